@@ -1,0 +1,52 @@
+using RummyNine.Engine;
+
+namespace RummyNine.Game.Localization;
+
+/// <summary>
+/// The scene's localization table: current language, lookup, language change event.
+/// Every visible text goes through <see cref="Localize"/>.
+/// </summary>
+public sealed class LocalizationManager : Manager<LocalizationManager>
+{
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>Raised after the language changes; localized texts refresh themselves.</summary>
+    public event Action? LanguageChanged;
+
+    public LocalizationTable Table { get; set; } = SharedTable.Value;
+
+    public string CurrentLanguage { get; private set; } = "English";
+
+    public void SetLanguage(string language)
+    {
+        var chosen = LocalizationTable.ChooseLanguage(language);
+        if (chosen == CurrentLanguage) return;
+        CurrentLanguage = chosen;
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>Lets the table choose from the device's language.</summary>
+    public void UseDeviceLanguage() => SetLanguage(Scene.Services.App.SystemLanguage);
+
+    public string Lookup(string key)
+    {
+        var text = Table.Lookup(key, CurrentLanguage);
+        if (text is not null) return text;
+        if (reportedMissing.Add(key)) Scene.Services.Log.Warning($"Localization key '{key}' is missing.");
+        return key;
+    }
+
+    /// <summary>
+    /// The text of a key in the current scene's language. Outside a scene (rule classes under test)
+    /// the shared English table answers.
+    /// </summary>
+    public static string Localize(string key)
+    {
+        if (Scene.Current?.GetInstance<LocalizationManager>() is { } m) return m.Lookup(key);
+        return SharedTable.Value.Lookup(key, "English") ?? key;
+    }
+
+    /// <summary>The table loaded once per process from the game's assets.</summary>
+    public static readonly Lazy<LocalizationTable> SharedTable = new(() =>
+        LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization"), Console.Error.WriteLine));
+}
