@@ -1,0 +1,33 @@
+using RummyNine.Engine;
+using RummyNine.Game.Localization;
+using RummyNine.Game.Managers;
+
+namespace RummyNine.Game.Scene;
+
+/// <summary>
+/// Builds the one game scene in code: every manager, every screen object and every setting that
+/// comes "with the scene". Each subsystem adds its objects through its own builder, called here in
+/// dependency order.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static Engine.Scene Build(SceneServices services, GameSceneOptions? options = null)
+    {
+        options ??= new GameSceneOptions();
+        var scene = new Engine.Scene(services, options.Seed);
+        using (scene.Enter())
+        {
+            var managers = new GameObject("Managers", scene.Root);
+            var canvas = new GameObject("Canvas", scene.Root);
+            canvas.Rect.Stretch();
+            var ctx = new SceneContext(scene, managers, canvas, options);
+
+            managers.AddComponent<LogManager>();
+            managers.AddComponent<LocalizationManager>();
+            managers.AddComponent<ReferenceManager>();
+
+            // Subsystem builders, in dependency order.
+        }
+        return scene;
+    }
+}

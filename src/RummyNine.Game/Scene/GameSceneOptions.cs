@@ -1,0 +1,10 @@
+namespace RummyNine.Game.Scene;
+
+/// <summary>How the one game scene is built: seed, and what the host wants it to open on.</summary>
+public sealed record GameSceneOptions
+{
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Headless runs (tests, simulations) skip pictures and sounds made at start-up.</summary>
+    public bool Headless { get; init; }
+}
