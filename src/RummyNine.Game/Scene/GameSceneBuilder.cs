@@ -2,7 +2,7 @@ using RummyNine.Engine;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 
-namespace RummyNine.Game.Scene;
+namespace RummyNine.Game.SceneSetup;
 
 /// <summary>
 /// Builds the one game scene in code: every manager, every screen object and every setting that
@@ -11,10 +11,10 @@ namespace RummyNine.Game.Scene;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static Engine.Scene Build(SceneServices services, GameSceneOptions? options = null)
+    public static RummyNine.Engine.Scene Build(SceneServices services, GameSceneOptions? options = null)
     {
         options ??= new GameSceneOptions();
-        var scene = new Engine.Scene(services, options.Seed);
+        var scene = new RummyNine.Engine.Scene(services, options.Seed);
         using (scene.Enter())
         {
             var managers = new GameObject("Managers", scene.Root);

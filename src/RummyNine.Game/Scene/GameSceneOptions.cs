@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Scene;
+namespace RummyNine.Game.SceneSetup;
 
 /// <summary>How the one game scene is built: seed, and what the host wants it to open on.</summary>
 public sealed record GameSceneOptions
