@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test of the solution on a fresh Debian machine with the .NET SDK.
+# Installs the few system packages the window tests need (software GL through EGL/Mesa).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
+done
+if [ ${#need[@]} -gt 0 ]; then
+  echo "Installing system packages: ${need[*]}"
+  SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq && $SUDO DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}"
+fi
+
+# Sound tests and the window test run without a sound device or display.
+export ALSOFT_DRIVERS=null
+export SDL_AUDIODRIVER=dummy
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build RummyNine.sln -c Release
+dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
