@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
+using RummyNine.Protocol.Account;
+using RummyNine.Server.Accounts.Mail;
+using RummyNine.Server.Accounts.Security;
+
+namespace RummyNine.Server.Accounts.Endpoints;
+
+/// <summary>Routes of the account service. Bodies are read here with a size bound so that malformed or
+/// oversized requests answer the usual <c>{"error": ...}</c> body instead of the framework's default.</summary>
+public static class AccountEndpoints
+{
+    private const long MaxBodyBytes = 256 * 1024;
+
+    public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder app)
+    {
+        var open = app.MapGroup("").AddEndpointFilter<AddressRateLimitFilter>();
+        open.MapPost(AccountRoutes.Register, async (HttpContext http, AccountService accounts) =>
+            await WithBody<RegisterRequest, AuthResponse>(http, body => accounts.RegisterAsync(body, http.RequestAborted)));
+        open.MapPost(AccountRoutes.Login, async (HttpContext http, AccountService accounts) =>
+            await WithBody<LoginRequest, AuthResponse>(http, body => accounts.LoginAsync(body, http.RequestAborted)));
+        open.MapPost(AccountRoutes.Recovery, async (HttpContext http, AccountService accounts, IMailSender mail, IServer server, IOptions<AccountOptions> options) =>
+            await WithBody<RecoveryRequest, Done>(http, body =>
+                accounts.RequestRecoveryAsync(body, PublicBaseUrl(options.Value, server), mail, http.RequestAborted)));
+        open.MapPost(AccountRoutes.ResetPage, ResetPasswordAsync);
+        app.MapGet(AccountRoutes.ResetPage, () => Html(ResetPasswordPage.Form()));
+
+        var signedIn = app.MapGroup("").AddEndpointFilter<SessionFilter>();
+        signedIn.MapPut(AccountRoutes.DisplayName, async (HttpContext http, AccountService accounts) =>
+            await WithBody<DisplayNameRequest, Done>(http, body => accounts.SetDisplayNameAsync(SessionFilter.Current(http), body, http.RequestAborted)));
+        signedIn.MapPut(AccountRoutes.AvatarUrl, async (HttpContext http, AccountService accounts) =>
+            await WithBody<AvatarUrlRequest, Done>(http, body => accounts.SetAvatarUrlAsync(SessionFilter.Current(http), body, http.RequestAborted)));
+        signedIn.MapGet(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
+            (await accounts.GetDataAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
+        signedIn.MapPatch(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
+            await WithBody<UpdateDataRequest, Done>(http, body => accounts.UpdateDataAsync(SessionFilter.Current(http), body, http.RequestAborted)));
+        signedIn.MapPut(AccountRoutes.Statistics + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
+            await WithBody<StatisticUpdateRequest, Done>(http, body => accounts.SetStatisticAsync(SessionFilter.Current(http), name, body, http.RequestAborted)));
+        signedIn.MapGet(AccountRoutes.Leaderboard + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
+            (await accounts.GetLeaderboardAsync(name, http.Request.Query["start"].FirstOrDefault(), http.Request.Query["max"].FirstOrDefault(), http.RequestAborted)).ToHttpResult());
+        signedIn.MapGet(AccountRoutes.Friends, () => AccountService.GetFriends().ToHttpResult());
+        signedIn.MapPost(AccountRoutes.Logout, async (HttpContext http, AccountService accounts) =>
+            (await accounts.LogoutAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
+        return app;
+    }
+
+    private static async Task<IResult> ResetPasswordAsync(HttpContext http, AccountService accounts)
+    {
+        if (!http.Request.HasFormContentType) return Html(ResetPasswordPage.Failed("The form was not sent."), StatusCodes.Status400BadRequest);
+        LimitBody(http);
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return Html(ResetPasswordPage.Failed("The form could not be read."), StatusCodes.Status400BadRequest);
+        }
+        var result = await accounts.ResetPasswordAsync(form["token"].FirstOrDefault(), form["password"].FirstOrDefault(),
+            form["confirmation"].FirstOrDefault(), http.RequestAborted);
+        if (result.Succeeded) return Html(ResetPasswordPage.Done());
+        // A bad password can be fixed on the same page; a dead link cannot.
+        return result.Status == StatusCodes.Status400BadRequest && !string.IsNullOrEmpty(form["token"].FirstOrDefault())
+            ? Html(ResetPasswordPage.Form(result.Error), result.Status)
+            : Html(ResetPasswordPage.Failed(result.Error!), result.Status);
+    }
+
+    private static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle)
+    {
+        LimitBody(http);
+        TRequest? body;
+        try
+        {
+            body = await http.Request.ReadFromJsonAsync<TRequest>(http.RequestAborted);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or BadHttpRequestException)
+        {
+            return new ServiceFailure(StatusCodes.Status400BadRequest, "The request could not be read.").ToHttpResult();
+        }
+        return (await handle(body)).ToHttpResult();
+    }
+
+    private static void LimitBody(HttpContext http)
+    {
+        var feature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = MaxBodyBytes;
+    }
+
+    private static IResult Html(string page, int status = StatusCodes.Status200OK) =>
+        Results.Content(page, "text/html; charset=utf-8", System.Text.Encoding.UTF8, status);
+
+    /// <summary>Recovery links point at the configured public address, else at the server's own first address,
+    /// never at the request's Host header, which a caller controls.</summary>
+    private static string PublicBaseUrl(AccountOptions options, IServer server)
+    {
+        if (!string.IsNullOrWhiteSpace(options.PublicBaseUrl)) return options.PublicBaseUrl;
+        var address = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? Hosting.ServerDefaults.LocalAddress;
+        return address.Replace("://0.0.0.0", "://localhost").Replace("://[::]", "://localhost").Replace("://+", "://localhost").Replace("://*", "://localhost");
+    }
+}
