@@ -1,0 +1,105 @@
+using System.Text.Json;
+using RummyNine.Engine;
+
+namespace RummyNine.Game.Persistence;
+
+/// <summary>
+/// The only access to the device's settings store: one read and one write per setting, each with a
+/// fixed key and a default the caller passes. Works on the settings of <see cref="Scene.Current"/>.
+/// The "PASSWORD" value lives apart in <see cref="credentialStore"/> (a private file on desktop) and only
+/// ever holds a session credential, never a typed password.
+/// </summary>
+public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
+{
+    public const string GAME_SOUND = "GAME_SOUND";
+    public const string INCOMPLETE_GAME = "INCOMPLETE_GAME";
+    public const string GAME_LANGUAGE = "GAME_LANGUAGE";
+    public const string EMAIL = "EMAIL";
+    public const string PASSWORD = "PASSWORD";
+    public const string PING_LIMIT = "PING_LIMIT";
+    public const string REGION = "REGION";
+    public const string WARNING_TIMER = "WARNING_TIMER";
+    public const string COINS = "COINS";
+    public const string NOTIFICATIONS = "NOTIFICATIONS";
+    public const string GUEST_PREFIX = "GUEST_";
+
+    /// <summary>Address of the game's server (account service, rooms, presence).</summary>
+    public const string SERVER_ADDRESS = "SERVER_ADDRESS";
+
+    /// <summary>Where the stored sign-in credential is kept; the scene's settings store when not set.</summary>
+    public ISettingsStore? credentialStore;
+
+    internal static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
+
+    private static ISettingsStore Settings =>
+        (Scene.Current ?? throw new InvalidOperationException("Settings are read through a scene: tick it or enter it first.")).Services.Settings;
+
+    private static ISettingsStore Credentials =>
+        Scene.Current?.GetInstance<PlayerPrefsManager>()?.credentialStore ?? Settings;
+
+    public static int GetGameSound(int defaultValue) => Settings.GetInt(GAME_SOUND, defaultValue);
+    public static void SetGameSound(int value) => SetInt(GAME_SOUND, value);
+
+    /// <summary>True only for a stored 1.</summary>
+    public static bool GetGameIncomplete(int defaultValue) => Settings.GetInt(INCOMPLETE_GAME, defaultValue) == 1;
+    public static void SetGameIncomplete(bool status) => SetInt(INCOMPLETE_GAME, status ? 1 : 0);
+
+    public static bool HasGameLanguage() => Settings.HasKey(GAME_LANGUAGE);
+    public static string GetGameLanguage(string defaultValue) => Settings.GetString(GAME_LANGUAGE, defaultValue);
+    public static void SetGameLanguage(string language) => SetString(GAME_LANGUAGE, language);
+
+    public static string GetEmail(string defaultValue) => Settings.GetString(EMAIL, defaultValue);
+    public static void SetEmail(string email) => SetString(EMAIL, email);
+
+    public static string GetPassword(string defaultValue) => Credentials.GetString(PASSWORD, defaultValue);
+
+    public static void SetPassword(string password)
+    {
+        var store = Credentials;
+        store.SetString(PASSWORD, password);
+        store.Save();
+    }
+
+    public static int GetPingLimit(int defaultValue) => Settings.GetInt(PING_LIMIT, defaultValue);
+    public static void SetPingLimit(int index) => SetInt(PING_LIMIT, index);
+
+    public static int GetRegion(int defaultValue) => Settings.GetInt(REGION, defaultValue);
+    public static void SetRegion(int index) => SetInt(REGION, index);
+
+    public static int GetWarningTimer(int defaultValue) => Settings.GetInt(WARNING_TIMER, defaultValue);
+    public static void SetWarningTimer(int index) => SetInt(WARNING_TIMER, index);
+
+    /// <summary>The coin mirror under prefix + "COINS" (the account's id and "_", or "GUEST_").</summary>
+    public static int GetCoins(string prefix, int defaultValue) => Settings.GetInt(prefix + COINS, defaultValue);
+    public static void SetCoins(string prefix, int coins) => SetInt(prefix + COINS, coins);
+
+    public static string GetServerAddress(string defaultValue) => Settings.GetString(SERVER_ADDRESS, defaultValue);
+    public static void SetServerAddress(string address) => SetString(SERVER_ADDRESS, address);
+
+    /// <summary>
+    /// The stored notifications record, or null when none is stored. Text that is not valid JSON for
+    /// the record fails the caller with <see cref="JsonException"/>.
+    /// </summary>
+    public static T? GetNotifications<T>() where T : class
+    {
+        if (!Settings.HasKey(NOTIFICATIONS)) return null;
+        return JsonSerializer.Deserialize<T>(Settings.GetString(NOTIFICATIONS), RecordJson);
+    }
+
+    public static void SetNotifications<T>(T notifications) where T : class =>
+        SetString(NOTIFICATIONS, JsonSerializer.Serialize(notifications, RecordJson));
+
+    private static void SetInt(string key, int value)
+    {
+        var settings = Settings;
+        settings.SetInt(key, value);
+        settings.Save();
+    }
+
+    private static void SetString(string key, string value)
+    {
+        var settings = Settings;
+        settings.SetString(key, value);
+        settings.Save();
+    }
+}
