@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Http.Json;
+using RummyNine.Protocol.Account;
+using RummyNine.Server.Tests.Support;
+
+namespace RummyNine.Server.Tests.Accounts;
+
+/// <summary>Account recovery: the e-mail in the outbox, the one-time link and the reset page.</summary>
+public sealed class RecoveryTests : IAsyncLifetime
+{
+    private AccountTestServer server = null!;
+
+    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    private Task<HttpResponseMessage> AskAsync(string email, string titleId = "RNINE") =>
+        server.Http.PostAsJsonAsync(AccountRoutes.Recovery, new RecoveryRequest(email, titleId));
+
+    private async Task<HttpStatusCode> LoginStatusAsync(string email, string password) =>
+        (await server.Http.PostAsJsonAsync(AccountRoutes.Login, new LoginRequest(email, password))).StatusCode;
+
+    [Fact]
+    public async Task Recovery_mail_link_sets_a_new_password_once_and_ends_every_session()
+    {
+        var account = await server.RegisterAsync("uma", "uma@example.com", "old-password");
+        Assert.Equal(HttpStatusCode.NoContent, (await AskAsync("UMA@example.com")).StatusCode);
+
+        var (page, token, message) = RecoveryOutbox.LatestLink(server);
+        Assert.Equal("uma@example.com", message.To.Mailboxes.Single().Address);
+        Assert.StartsWith(server.BaseAddress.ToString().TrimEnd('/'), page);
+        var form = await server.Http.GetStringAsync(page);
+        Assert.Contains("<form", form);
+
+        Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, token, "new-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, await LoginStatusAsync("uma@example.com", "old-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("uma@example.com", "new-password"));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, account.SessionToken)).StatusCode);
+
+        var reuse = await RecoveryOutbox.PostResetAsync(server, token, "third-password");
+        Assert.Equal(HttpStatusCode.Gone, reuse.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("uma@example.com", "new-password"));
+    }
+
+    [Fact]
+    public async Task A_link_older_than_thirty_minutes_does_nothing()
+    {
+        await server.RegisterAsync("vic", "vic@example.com", "old-password");
+        await AskAsync("vic@example.com");
+        var (_, token, _) = RecoveryOutbox.LatestLink(server);
+        server.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, token, "new-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("vic@example.com", "old-password"));
+    }
+
+    [Fact]
+    public async Task The_reset_also_lifts_a_lock()
+    {
+        await server.RegisterAsync("wes", "wes@example.com", "old-password");
+        for (var i = 0; i < 5; i++) await LoginStatusAsync("wes@example.com", "guess");
+        Assert.Equal(HttpStatusCode.Locked, await LoginStatusAsync("wes@example.com", "old-password"));
+        await AskAsync("wes@example.com");
+        await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server).Token, "new-password");
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("wes@example.com", "new-password"));
+    }
+
+    [Theory]
+    [InlineData("short", "short", HttpStatusCode.BadRequest)]
+    [InlineData("new-password", "other-password", HttpStatusCode.BadRequest)]
+    public async Task A_bad_new_password_keeps_the_link_usable(string password, string confirmation, HttpStatusCode expected)
+    {
+        await server.RegisterAsync("xena", "xena@example.com", "old-password");
+        await AskAsync("xena@example.com");
+        var token = RecoveryOutbox.LatestLink(server).Token;
+        Assert.Equal(expected, (await RecoveryOutbox.PostResetAsync(server, token, password, confirmation)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, token, "good-password")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("nobody@example.com", "RNINE", HttpStatusCode.NotFound)]
+    [InlineData("yuri@example.com", "WRONG", HttpStatusCode.BadRequest)]
+    [InlineData("not-an-email", "RNINE", HttpStatusCode.BadRequest)]
+    public async Task Recovery_requests_that_cannot_be_served_send_nothing(string email, string titleId, HttpStatusCode expected)
+    {
+        await server.RegisterAsync("yuri", "yuri@example.com");
+        var response = await AskAsync(email, titleId);
+        Assert.Equal(expected, response.StatusCode);
+        Assert.False(string.IsNullOrEmpty((await response.Content.ReadFromJsonAsync<ErrorResponse>())!.Error));
+        Assert.Empty(RecoveryOutbox.Files(server));
+    }
+
+    [Fact]
+    public async Task A_made_up_token_changes_nothing()
+    {
+        await server.RegisterAsync("zoe", "zoe@example.com", "old-password");
+        Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, "made-up-token", "new-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("zoe@example.com", "old-password"));
+    }
+}

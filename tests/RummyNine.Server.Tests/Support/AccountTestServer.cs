@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using RummyNine.Protocol.Account;
+
+namespace RummyNine.Server.Tests.Support;
+
+/// <summary>
+/// The real server (same Program) on Kestrel at 127.0.0.1 with a free port, a private data folder, a manual
+/// clock and a log of the account requests it received.
+/// </summary>
+public sealed class AccountTestServer : IAsyncDisposable
+{
+    private readonly Factory factory;
+
+    private AccountTestServer(Factory factory, string dataDir)
+    {
+        this.factory = factory;
+        DataDir = dataDir;
+        var address = factory.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        BaseAddress = new Uri(address);
+        Http = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public Uri BaseAddress { get; }
+    public HttpClient Http { get; }
+    public string DataDir { get; }
+    public ManualTimeProvider Clock => factory.Clock;
+    public IReadOnlyCollection<RecordedRequest> Requests => factory.Requests;
+    public IServiceProvider Services => factory.Services;
+
+    public string OutboxFolder => Path.Combine(DataDir, "outbox");
+
+    /// <summary>Starts a server. The per-address limit is off unless a test sets it.</summary>
+    public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "rn-account-tests", Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?>
+        {
+            ["DataDir"] = dataDir,
+            ["Accounts:AuthRequestsPerMinutePerAddress"] = "0",
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var factory = new Factory(all);
+        factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        factory.StartServer();
+        return Task.FromResult(new AccountTestServer(factory, dataDir));
+    }
+
+    public void ClearRequests() => factory.Requests.Clear();
+
+    public async Task<AuthResponse> RegisterAsync(string name, string email, string password = "secret1")
+    {
+        var response = await Http.PostAsJsonAsync(AccountRoutes.Register, new RegisterRequest(name, name, email, password));
+        Assert.True(response.IsSuccessStatusCode, $"register {email}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+        return (await response.Content.ReadFromJsonAsync<AuthResponse>())!;
+    }
+
+    public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, object? body = null)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token is not null) request.Headers.Authorization = new("Bearer", token);
+        if (body is not null) request.Content = JsonContent.Create(body, body.GetType());
+        return Http.SendAsync(request);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await factory.DisposeAsync();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private sealed class Factory(Dictionary<string, string?> settings) : WebApplicationFactory<Program>
+    {
+        public ManualTimeProvider Clock { get; } = new();
+        public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
+
+        protected override void ConfigureWebHost(IWebHostBuilder builder)
+        {
+            foreach (var (key, value) in settings) builder.UseSetting(key, value);
+            builder.ConfigureServices(services =>
+            {
+                services.RemoveAll<TimeProvider>();
+                services.AddSingleton<TimeProvider>(Clock);
+                services.AddSingleton<IStartupFilter>(new RecordingStartupFilter(Requests));
+            });
+        }
+    }
+
+    private sealed class RecordingStartupFilter(ConcurrentQueue<RecordedRequest> requests) : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use(async (context, nextMiddleware) =>
+            {
+                if (context.Request.Path.StartsWithSegments("/api"))
+                {
+                    context.Request.EnableBuffering();
+                    using var reader = new StreamReader(context.Request.Body, Encoding.UTF8, leaveOpen: true);
+                    var body = await reader.ReadToEndAsync();
+                    context.Request.Body.Position = 0;
+                    requests.Enqueue(new RecordedRequest(context.Request.Method, context.Request.Path.Value!, body));
+                }
+                await nextMiddleware(context);
+            });
+            next(app);
+        };
+    }
+}
