@@ -1,6 +1,7 @@
 using System.Runtime.Serialization;
 using System.Text.Json.Serialization;
 using RummyNine.Game.Cards;
+using RummyNine.Game.Economy;
 using RummyNine.Game.Localization;
 
 namespace RummyNine.Game.Match.Data;
@@ -10,7 +11,7 @@ namespace RummyNine.Game.Match.Data;
 /// run of the application and is reused by every match; the setup screens write the settings,
 /// the match engine the counters. The fields are declared in the order in which they travel.
 /// <para>
-/// The links to the rest of the game (<see cref="FeeTables"/>, <see cref="ActivePlayersCounter"/>,
+/// The links to the rest of the game (<see cref="Economy"/>, <see cref="ActivePlayersCounter"/>,
 /// <see cref="Log"/>, the bot events) are set by the scene that owns the
 /// instance; they never travel and a received record has none.
 /// </para>
@@ -87,9 +88,9 @@ public sealed partial class MatchData
 
     // ---- links to the rest of the game (not part of the record) ----
 
-    /// <summary>The match economy's fee tables; without them every fee is 0.</summary>
+    /// <summary>The match economy whose fee tables apply; null means the current scene's. Without one every fee is 0.</summary>
     [IgnoreDataMember, JsonIgnore]
-    public IMatchFeeTables? FeeTables { get; set; }
+    public EconomyManager? Economy { get; set; }
 
     /// <summary>Counts the seats of the match whose player has not left (the match engine sets it).</summary>
     [IgnoreDataMember, JsonIgnore]
@@ -217,11 +218,15 @@ public sealed partial class MatchData
     /// <summary>The text of a localization key in the current language.</summary>
     public string Localize(string key) => LocalizationManager.Localize(key);
 
-    private IMatchFeeTable? ModeFeeTable() => gameMode switch
+    private MatchEconomy? ModeFeeTable()
     {
-        GameMode.PracticeOffile => FeeTables?.PracticeOffline,
-        GameMode.Online => FeeTables?.PublicOnline,
-        GameMode.OnlinePrivate => FeeTables?.PrivateOnline,
-        _ => null,
-    };
+        var economy = Economy ?? (EconomyManager.HasInstance ? EconomyManager.Instance : null);
+        return gameMode switch
+        {
+            GameMode.PracticeOffile => economy?.PracticeOffline,
+            GameMode.Online => economy?.PublicOnline,
+            GameMode.OnlinePrivate => economy?.PrivateOnline,
+            _ => null,
+        };
+    }
 }
