@@ -27,6 +27,7 @@ public static class GameSceneBuilder
             managers.AddComponent<ReferenceManager>();
 
             // Subsystem builders, in dependency order.
+            RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
         }
         return scene;
     }
