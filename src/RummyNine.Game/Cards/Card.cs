@@ -1,3 +1,6 @@
+using System.Runtime.Serialization;
+using System.Text.Json.Serialization;
+
 namespace RummyNine.Game.Cards;
 
 /// <summary>
@@ -50,10 +53,13 @@ public sealed partial class Card : IEquatable<Card>
     }
 
     /// <summary>Suit text to symbol, used by the log form. Shared by every card.</summary>
+    [IgnoreDataMember, JsonIgnore]
     public IReadOnlyDictionary<string, string> unicodes => SuitSymbols;
 
+    [IgnoreDataMember, JsonIgnore]
     public bool IsJoker => suit == Suites.JOKER || name == CardNames.Joker;
 
+    [IgnoreDataMember, JsonIgnore]
     public bool IsAce => name == CardNames.Ace;
 
     /// <summary>Overwrites name, suit and value; nothing else.</summary>
@@ -119,7 +125,10 @@ public sealed partial class Card : IEquatable<Card>
     public void SetInfo(IReadOnlyList<Card> cards, int nextIndex, int prevIndex, bool forceUpdate = false) =>
         CardsManager.Instance.Rules.SetInfo(this, cards, nextIndex, prevIndex, forceUpdate);
 
+    // Derived values are not part of the record: serializers skip them.
+
     /// <summary>Short rank ("A", "2".."10", "J", "Q", "K"), or the joker's name.</summary>
+    [IgnoreDataMember, JsonIgnore]
     public string ShortName => name switch
     {
         CardNames.King => "K",
@@ -129,12 +138,14 @@ public sealed partial class Card : IEquatable<Card>
         _ => name,
     };
 
+    [IgnoreDataMember, JsonIgnore]
     public string SuitSymbol => SuitSymbols.TryGetValue(suit.ToString(), out var symbol) ? symbol : "?";
 
     /// <summary>
     /// The log form: short name and suit symbol; a joker adds the full name and suit symbol of the
     /// card it stands for, or ": null" when it is not resolved.
     /// </summary>
+    [IgnoreDataMember, JsonIgnore]
     public string LogForm
     {
         get

@@ -1,3 +1,6 @@
+using System.Runtime.Serialization;
+using System.Text.Json.Serialization;
+
 namespace RummyNine.Game.Cards;
 
 /// <summary>One 52-card deck (54 with two jokers). The end of <see cref="cards"/> is the top.</summary>
@@ -17,6 +20,7 @@ public sealed class Deck
         specialNames = new[] { CardNames.Jack, CardNames.Queen, CardNames.King };
     }
 
+    [IgnoreDataMember, JsonIgnore]
     public int Count => cards.Count;
 
     /// <summary>

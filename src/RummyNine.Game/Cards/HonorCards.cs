@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.Serialization;
+using System.Text.Json.Serialization;
 
 namespace RummyNine.Game.Cards;
 
@@ -26,6 +28,7 @@ public sealed class HonorCards
     public bool isChanged;
 
     /// <summary>Receives "name -> value" for every value set; null writes nothing.</summary>
+    [IgnoreDataMember, JsonIgnore]
     public Action<string>? Log { get; set; }
 
     public int GetCardValue(string cardName) => cardsValues[cardName];
