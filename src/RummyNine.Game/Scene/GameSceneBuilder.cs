@@ -28,6 +28,7 @@ public static class GameSceneBuilder
 
             // Subsystem builders, in dependency order.
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
+            MatchSceneBuilder.Build(ctx);
         }
         return scene;
     }

@@ -1,0 +1,278 @@
+using System.Collections;
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Localization;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+
+namespace RummyNine.Game.Dealing;
+
+/// <summary>
+/// The cutting panel: cards fly one by one from the deck to the cut pile until the cutter stops them;
+/// stopping at exactly the number of cards the deal uses is a correct cut and earns a bonus. The
+/// cutter's client (the master for a computer or departed cutter) drives the cut; every client runs
+/// its own count. The panel's picture is the child "Panel"; the component stays on an active object.
+/// </summary>
+public sealed class TapMenuEventListener : Behaviour
+{
+    public float slider;
+    public string cardNoTxt = "0";
+    public string startBtnTxt = "";
+    public bool startBtnInteractable;
+    public bool startBtnShown;
+    public string cuttingPlayerTxt = "", dealingPlayerTxt = "", startingPlayerTxt = "";
+    public bool allCardsShown = true, requiredCardShown;
+    public List<GameObject> cards = new();
+    public int taskNo;
+    public int totalCards;
+    public int cardsCounting;
+    public float cutResultDelay = 4f;
+
+    /// <summary>Seconds of one card's flight to the cut pile.</summary>
+    public float cutFlightDuration = 0.05f;
+
+    public bool isBotTurn;
+    public bool isMyTurn;
+    public bool isCardDealingStarted;
+    public int numberOfPlayer;
+    public Routine? cuttingRoutine;
+    public bool isLogsActive = true;
+    private readonly WaitForSeconds oneSecond = new(1f);
+    private int number;
+
+    /// <summary>The seat that cuts this hand (kept so a late answer to the result still rewards the cutter).</summary>
+    private PlayerController? cutter;
+
+    private NetworkView? view;
+
+    public GameObject Panel { get; private set; } = null!;
+
+    public bool IsOpen => Panel.ActiveSelf;
+
+    public NetworkView View => view ??= GameObject.GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
+
+    /// <summary>Raised when what the panel shows changes.</summary>
+    public event Action<TapMenuEventListener>? DisplayChanged;
+
+    private static MatchManager Match => MatchManager.Instance;
+
+    public bool IsBotTurn => isBotTurn && Match.MyPlayer.isMaster;
+
+    public bool IsLeftPlayerTurn => Match.CurrentPlayerOrNull is { isPlayerLeft: true };
+
+    /// <summary>This client drives the cut: the cutter's own, or the master for a computer or departed cutter.</summary>
+    public bool DrivesCut => isMyTurn || (Match.MyPlayer.isMaster && (isBotTurn || IsLeftPlayerTurn));
+
+    protected override void Awake()
+    {
+        Panel = GameObject.Find("Panel") ?? new GameObject("Panel", GameObject);
+        Panel.SetActive(false);
+        View.Register("CuttingAnimation", a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Register("ShowCuttingResults", a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
+            NetworkArgs.Get<string>(a, 2), NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), NetworkArgs.Get<bool>(a, 5), true));
+        View.Register("DealCards", _ => DealCards(true));
+    }
+
+    private void Changed() => DisplayChanged?.Invoke(this);
+
+    /// <summary>Opens the panel (every client).</summary>
+    public void Open()
+    {
+        Panel.SetActive(true);
+        InitValues();
+        if (DrivesCut) StartRoutine(StartCountdown(Localize("GameplayMenu.Key26"), 0));
+    }
+
+    public void Close()
+    {
+        StopAllRoutines();
+        Panel.SetActive(false);
+        Match.Sounds.Stop(MatchSoundNames.CuttingDeck);
+        Changed();
+    }
+
+    public void InitValues()
+    {
+        var m = Match;
+        taskNo = 0;
+        startBtnInteractable = false;
+        slider = 0;
+        isCardDealingStarted = false;
+        numberOfPlayer = m.InGamePlayers.Count(p => !p.isPlayerLeft);
+        totalCards = m.Rules.GetCardsCount(numberOfPlayer);
+        var cutSeat = m.InGamePlayers[m.GetNextPlayer(0)];
+        cutter = m.InGamePlayers[Math.Clamp(m.matchData.cuttingPlayerIndex, 0, m.InGamePlayers.Count - 1)];
+        LogManager.Log($"Cutting Player: {cutSeat.playerName}", !isLogsActive);
+        LogManager.Log("My Player: " + m.MyPlayer.playerName, !isLogsActive);
+        isMyTurn = ReferenceEquals(cutSeat, m.MyPlayer) || m.matchData.IsTutorialMode;
+        isBotTurn = !m.matchData.IsTutorialMode && cutter.isBot;
+        UpdatePlayersInfo();
+        requiredCardShown = false;
+        allCardsShown = true;
+        foreach (var c in cards) c.SetActive(false);
+        startBtnShown = isMyTurn;
+        cardNoTxt = "0";
+        Changed();
+    }
+
+    public void UpdatePlayersInfo()
+    {
+        var m = Match;
+        var cut = m.GetNextPlayerNew(0, -1);
+        var deal = m.GetNextPlayerNew(1, cut);
+        var first = m.GetNextPlayerNew(2, deal);
+        cuttingPlayerTxt = Line(m.InGamePlayers[cut], "GameplayMenu.Key63");
+        dealingPlayerTxt = Line(m.InGamePlayers[deal], "GameplayMenu.Key64");
+        startingPlayerTxt = Line(m.InGamePlayers[first], "GameplayMenu.Key65");
+        Changed();
+
+        static string Line(PlayerController p, string key) => "<color=#FFA500>" + p.playerName + "</color> " + Localize(key);
+    }
+
+    /// <summary>Counts 3, 2, 1 on the button, then presses it; a computer cutter may press earlier.</summary>
+    public IEnumerator StartCountdown(string text, float staringDelay)
+    {
+        if (staringDelay > 0) yield return new WaitForSeconds(staringDelay);
+        var bot = IsBotTurn;
+        if (bot) number = DrawBotCount();
+        for (var i = 3; i >= 1; i--)
+        {
+            startBtnTxt = $"{text} ({i})";
+            Changed();
+            yield return oneSecond;
+            if (bot && i == number)
+            {
+                OnClickStartButton(false);
+                yield break;
+            }
+        }
+        OnClickStartButton(false);
+    }
+
+    private int DrawBotCount() => Scene.Random.Range(0, Math.Max(1, (int)(0.4f * totalCards)));
+
+    public void OnClickStartButton(bool isButtonPressed)
+    {
+        LogManager.Log($"OnClickStartButton: {taskNo}", !isLogsActive);
+        StopAllRoutines();
+        cuttingRoutine = null;
+        var old = taskNo;
+        taskNo++;
+        switch (old)
+        {
+            case 0: StartCuttingCards(); break;
+            case 1: StopCuttingCards(); break;
+            case 2: DealCards(false); break;
+        }
+    }
+
+    public void StartCuttingCards()
+    {
+        LogManager.Log("StartCuttingCards", !isLogsActive);
+        cardsCounting = 0;
+        cardNoTxt = "0";
+        startBtnInteractable = true;
+        startBtnTxt = Localize("GameplayMenu.Key27");
+        totalCards = Match.Rules.GetCardsCount(numberOfPlayer);
+        CuttingAnimation(true, totalCards, taskNo, false);
+    }
+
+    public void CuttingAnimation(bool enable, int total, int step, bool recursive)
+    {
+        if (!recursive) View.Send("CuttingAnimation", NetworkTargets.Others, enable, total, step, true);
+        taskNo = step;
+        if (enable) Match.Sounds.Play(MatchSoundNames.CuttingDeck, true);
+        else Match.Sounds.Stop(MatchSoundNames.CuttingDeck);
+        StopRoutine(cuttingRoutine);
+        cuttingRoutine = null;
+        if (enable)
+        {
+            totalCards = total;
+            cuttingRoutine = StartRoutine(CuttingAnimationRoutine(total));
+        }
+    }
+
+    private IEnumerator CuttingAnimationRoutine(int total)
+    {
+        LogManager.Log("CuttingAnimationRoutine", !isLogsActive);
+        var m = Match;
+        var botOnMaster = IsBotTurn;
+        if (botOnMaster) number = DrawBotCount();
+        while (cardsCounting < total)
+        {
+            if (cards.Count > 0)
+            {
+                var image = cards[cardsCounting % cards.Count];
+                image.SetActive(true);
+            }
+            if (cardsCounting == 0) requiredCardShown = true;
+            if (cardsCounting == total - 1) allCardsShown = false;
+            yield return new WaitForSeconds(cutFlightDuration);
+            if (m.MyPlayer.isMaster && ((botOnMaster && cardsCounting == number) || IsLeftPlayerTurn)) break;
+            cardsCounting++;
+            cardNoTxt = cardsCounting.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            slider = total == 0 ? 0 : (float)cardsCounting / total;
+            Changed();
+        }
+        cuttingRoutine = null;
+        if (DrivesCut) OnClickStartButton(false);
+    }
+
+    public void StopCuttingCards()
+    {
+        LogManager.Log("StopCuttingCards", !isLogsActive);
+        CuttingAnimation(false, 0, taskNo, false);
+        var reqCards = Match.Rules.GetInHandCards(numberOfPlayer);
+        var won = cardsCounting == reqCards;
+        ShowCuttingResults(won ? Localize("GameplayMenu.Key66") : "Ok", Localize("GameplayMenu.Key7"),
+            cutter?.playerName ?? "", reqCards, cardsCounting, won, false);
+    }
+
+    public void ShowCuttingResults(string neutral, string title, string playername, int reqCards, int counted, bool won, bool recursive)
+    {
+        if (!recursive) View.Send("ShowCuttingResults", NetworkTargets.Others, neutral, title, playername, reqCards, counted, won, true);
+        var m = Match;
+        var message = won
+            ? playername + " " + Localize("GameplayMenu.Key29")
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}, {2} {3}", Localize("GameplayMenu.Key30"), reqCards, Localize("GameplayMenu.Key55"), counted);
+        Action<int> response = _ => m.Popups.Hide();
+        if (isMyTurn && won) response = OnWonResponse;
+        m.Popups.ShowInformation(title, message, neutral, response);
+        var botDrives = !isMyTurn && m.MyPlayer.isMaster && (isBotTurn || IsLeftPlayerTurn);
+        if (botDrives)
+        {
+            if (won) OnWonResponse(0);
+            else m.Popups.Hide();
+        }
+        if ((isMyTurn || botDrives) && IsOpen)
+            StartRoutine(StartCountdown(Localize("GameplayMenu.Key31"), cutResultDelay));
+    }
+
+    /// <summary>The correct-cut bonus for the cutter; the popup closes.</summary>
+    public void OnWonResponse(int response)
+    {
+        var m = Match;
+        var seat = cutter ?? m.CurrentPlayer;
+        seat.AdjustAccumulatedScore(-m.matchData.correctCutScore, GameConstants.AdjustScoreReason.CutCorrectly);
+        m.Popups.Hide();
+    }
+
+    public void DealCards(bool recursive)
+    {
+        LogManager.Log($"DealCards: {recursive}", !isLogsActive);
+        if (isCardDealingStarted) return;
+        isCardDealingStarted = true;
+        LogManager.Log($"isCardDealingStarted: {isCardDealingStarted}", !isLogsActive);
+        if (!recursive) View.Send("DealCards", NetworkTargets.Others, true);
+        var drives = DrivesCut;
+        Close();
+        if (!drives) return;
+        var m = Match;
+        if (m.matchData.IsTutorialMode) m.Hooks.Tutorial?.PerformTask();
+        else m.MasterStartDealing(m.InGamePlayers[m.GetNextPlayer(1)].ID, false);
+    }
+
+    private static string Localize(string key) => LocalizationManager.Localize(key);
+}

@@ -1,0 +1,18 @@
+namespace RummyNine.Game.Match;
+
+/// <summary>
+/// The shared popup and loading overlay as the table uses them. The screens subsystem supplies the real
+/// one; <see cref="MatchPopupLog"/> stands in until then and in headless runs.
+/// </summary>
+public interface IMatchPopups
+{
+    /// <summary>An information popup with one button; the response (0) goes to <paramref name="onResponse"/>.</summary>
+    void ShowInformation(string title, string message, string? buttonText = null, Action<int>? onResponse = null);
+
+    /// <summary>Closes the popup that is open, if any.</summary>
+    void Hide();
+
+    void ShowLoading(string text);
+
+    void HideLoading();
+}

@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Groups;
+using RummyNine.Game.Hand;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Online;
+
+namespace RummyNine.Game.Match;
+
+public sealed partial class MatchManager
+{
+    /// <summary>Seconds the last-card notice stays above a seat.</summary>
+    public float lastCardNoticeSeconds = 4f;
+
+    // ---- selection ----
+
+    /// <summary>Adding: the new number of selected cards. Removing: -1 (the later cards are renumbered).</summary>
+    public int AddInSelectedCards(bool add, CardHandler card)
+    {
+        selectedCards ??= new List<CardHandler>();
+        if (add)
+        {
+            selectedCards.Add(card);
+            return selectedCards.Count;
+        }
+        var at = selectedCards.IndexOf(card);
+        if (at < 0) return -1;
+        for (var i = at; i < selectedCards.Count; i++) selectedCards[i].SetOrderNumber(i);
+        selectedCards.RemoveAt(at);
+        return -1;
+    }
+
+    /// <summary>Empties the selection and forgets the newest taken card.</summary>
+    public void ClearSelectedCards()
+    {
+        DropSelection();
+        turnSettings.newestGrabbed = null;
+    }
+
+    /// <summary>Lowers and forgets the selected cards, keeping the newest taken card.</summary>
+    public void DropSelection()
+    {
+        foreach (var v in selectedCards) v.Lower();
+        selectedCards.Clear();
+    }
+
+    public void CardHandlerToCard(IReadOnlyList<CardHandler> cardHandlers, List<Card> cards, bool setInfos)
+    {
+        foreach (var h in cardHandlers) if (h.card is not null) cards.Add(h.card);
+        if (setInfos) Rules.EvaluateValues(cards);
+    }
+
+    /// <summary>Takes the selected cards out of the local hand in one step and returns their views to the pool.</summary>
+    public void RemoveSelectedFromHand()
+    {
+        var cards = new List<Card>();
+        CardHandlerToCard(selectedCards, cards, false);
+        var me = MyPlayer;
+        me.AddCardsInHand(false, cards, false, false, false, me.ID);
+        foreach (var v in selectedCards.ToList()) HandCards.Release(v);
+    }
+
+    // ---- meld ----
+
+    /// <summary>The meld button: lays the selection as a new sequence or set.</summary>
+    public void Meld()
+    {
+        turnSettings.individualMeld = false;
+        var title = Localize("GameplayMenu.Key32") + "!";
+        if (!turnSettings.CanMeld)
+        {
+            ShowInformation(title, turnSettings.MeldFailureReason());
+            return;
+        }
+        var selection = new List<Card>();
+        CardHandlerToCard(selectedCards, selection, false);
+        var result = Rules.TryMeld(selection);
+        LogManager.Log($"IsSequence: {result.Kind == MeldKind.Sequence}", !isLogsActive);
+        if (!result.IsMeld)
+        {
+            ShowInformation(title, Localize("GameplayMenu.Key54"));
+            return;
+        }
+        var type = result.Kind == MeldKind.Sequence ? CardsGroupHandler.Type.Sequence : CardsGroupHandler.Type.Set;
+        if (!tableCardsGroupHandler.HasFreeGroup(type))
+        {
+            // The layout has a fixed number of places; a full table refuses a new group instead of losing it.
+            ShowInformation(title, Localize("GameplayMenu.Key100"));
+            return;
+        }
+        AddGroupOnTable(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null);
+    }
+
+    public void AddGroupOnTable(CardsGroupHandler.Type type, List<Card> cards, int[]? indeces)
+    {
+        var me = MyPlayer;
+        me.meldedCount += cards.Count;
+        RemoveSelectedFromHand();
+        AddCardsAnimationBroadcaster(type, cards, indeces, CurrentPlayer.ID, tableCardsGroupHandler.GetCurrentIndex(type), false);
+        ClearSelectedCards();
+    }
+
+    /// <summary>Flies a new group from the player to its place and opens it there (every client).</summary>
+    public void AddCardsAnimationBroadcaster(CardsGroupHandler.Type type, List<Card> cards, int[]? indeces, int playerID, int groupIndex, bool recursive)
+    {
+        var target = tableCardsGroupHandler.GetGroup(groupIndex)?.Rect.WorldPosition ?? tableCardsGroupHandler.Rect.WorldPosition;
+        var player = GetPlayerByID(playerID);
+        var start = player?.collectingPoint ?? Vector2.Zero;
+        tableCardsGroupHandler.SetGroupIndex(type, groupIndex + 1);
+        lastMove.Set(player?.playerName, Localize("GameplayMenu.Key3"), cards, Enumerable.Range(0, cards.Count));
+        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, (int)type, cards, indeces, playerID, groupIndex, true);
+        var kept = indeces is null ? null : (int[])indeces.Clone();
+        var clones = cards.Select(c => c.Clone()).ToList();
+        Flights.FlyGroup(clones, start, target, () =>
+        {
+            if (isLogsActive) LogManager.Log("On Melding Animation Complete: " + string.Join(", ", clones), !isLogsActive);
+            tableCardsGroupHandler.AddNewGroup(type, clones, kept, groupIndex);
+            if (player is not null && player.GetCardsinHand() <= 0 && !player.isPlayerLeft && ReferenceEquals(CurrentPlayerOrNull, player))
+            {
+                Hooks.EnableFastForward?.Invoke(false);
+                LoadNextTurn(false);
+            }
+        });
+    }
+
+    // ---- additions to groups on the table (drop and group view) ----
+
+    /// <summary>
+    /// One hand card dropped on a table group: checked as a selection of one against the turn rules,
+    /// then offered to the group. True when the card went to the group; false leaves it in the hand.
+    /// </summary>
+    public bool DropCardOnGroup(CardHandler cardView, CardsGroupHandler group)
+    {
+        var title = Localize("GameplayMenu.Key32") + "!";
+        turnSettings.individualMeld = true;
+        var saved = selectedCards;
+        selectedCards = new List<CardHandler> { cardView };
+        var allowed = turnSettings.CanMeld;
+        var reason = allowed ? "" : turnSettings.MeldFailureReason();
+        selectedCards = saved;
+        if (!allowed)
+        {
+            ShowInformation(title, reason);
+            return false;
+        }
+        turnSettings.newestGrabbed = null;
+        if (!group.AddCards(new[] { cardView }))
+        {
+            ShowInformation(title, Localize("GameplayMenu.Key35"));
+            return false;
+        }
+        var me = MyPlayer;
+        AddInSelectedCards(false, cardView);
+        me.meldedCount += 1;
+        me.AddCardInHand(false, cardView.card!, false, false, false, me.ID);
+        HandCards.Release(cardView);
+        MeldSuccess?.Invoke(false, me);
+        return true;
+    }
+
+    /// <summary>
+    /// The group view's add button: the selected hand cards go to <paramref name="group"/>.
+    /// <paramref name="onDone"/> runs when the success popup is answered (the view closes then).
+    /// </summary>
+    public bool AddSelectedCardsToGroup(CardsGroupHandler group, Action? onDone = null)
+    {
+        var title = Localize("GameplayMenu.Key32") + "!";
+        turnSettings.individualMeld = true;
+        if (!turnSettings.CanMeld)
+        {
+            ShowInformation(title, turnSettings.MeldFailureReason());
+            return false;
+        }
+        if (selectedCards.Count == 0 || !group.AddCards(selectedCards.ToList()))
+        {
+            ShowInformation(title, Localize("GameplayMenu.Key35"));
+            return false;
+        }
+        var me = MyPlayer;
+        me.meldedCount += selectedCards.Count;
+        RemoveSelectedFromHand();
+        MeldSuccess?.Invoke(true, me);
+        ClearSelectedCards();
+        Popups.ShowInformation(Localize("GameplayMenu.Key36") + "!", Localize("GameplayMenu.Key34"), null, _ =>
+        {
+            Popups.Hide();
+            onDone?.Invoke();
+        });
+        return true;
+    }
+
+    // ---- discard ----
+
+    /// <summary>Discards <paramref name="grabbedCard"/> (a dropped card) or the one selected card; true when it went ahead.</summary>
+    public bool Discard(CardHandler? grabbedCard, bool autoDisable)
+    {
+        var title = Localize("GameplayMenu.Key32") + "!";
+        turnSettings.IsDiscardingNewest(selectedCards, grabbedCard);
+        if (!turnSettings.CanDiscard)
+        {
+            ShowInformation(title, turnSettings.DiscardFailureReason());
+            return false;
+        }
+        if (grabbedCard is not null)
+        {
+            DiscardHelper(grabbedCard, autoDisable, true);
+            return true;
+        }
+        if (selectedCards.Count == 1)
+        {
+            DiscardHelper(selectedCards[0], true, false);
+            return true;
+        }
+        ShowInformation(title, title);
+        return false;
+    }
+
+    private void DiscardHelper(CardHandler cardHandler, bool autoDisable, bool isGrabbed)
+    {
+        var card = cardHandler.card!;
+        var cardsCount = discardedCards.Count + 1;
+        var me = MyPlayer;
+        lastMove.Set(me.playerName, Localize("GameplayMenu.Key4"), new[] { card }, new[] { 0 });
+        BroadcastLastMove();
+        turnSettings.discardedCount++;
+        var from = cardHandler.Rect.WorldPosition;
+        if (autoDisable) HandCards.Release(cardHandler);
+        me.AddCardInHand(false, card, false, false, false, me.ID);
+        Sounds.Play(MatchSoundNames.DiscardingCard);
+        Flights.FlyCard(card, false, from, discardedCards.Rect.WorldPosition, () =>
+        {
+            StartRoutine(WaitForCard(cardsCount));
+            discardedCards.AddCard(card, false, false);
+            LoadNextTurn(false);
+            if (!isGrabbed) ClearSelectedCards();
+        });
+        if (me.GetCardsinHand() == 1) Lastcardmessge++;
+        View.Send("BroadCastDiscardingAnimation", NetworkTargets.Others, me.ID, card, cardsCount, Lastcardmessge);
+    }
+
+    /// <summary>Another client's discard: its flight to the pile and, once, the last-card notice.</summary>
+    public void BroadCastDiscardingAnimation(int playerID, Card discardedCard, int cardsCount, int lastCardCount)
+    {
+        Sounds.Play(MatchSoundNames.DiscardingCard);
+        var player = GetPlayerByID(playerID);
+        var from = player?.collectingPoint ?? Vector2.Zero;
+        Flights.FlyCard(discardedCard, false, from, discardedCards.Rect.WorldPosition, () => StartRoutine(WaitForCard(cardsCount)));
+        if (lastCardCount == 1 && player is not null && player.GetCardsinHand() == 1)
+        {
+            StartRoutine(Show_Last_card(playerID));
+            Sounds.Play(MatchSoundNames.ChatAlert);
+        }
+    }
+
+    /// <summary>Waits until the discard pile holds <paramref name="cardsCount"/> cards, then shows its top card.</summary>
+    public IEnumerator WaitForCard(int cardsCount)
+    {
+        while (discardedCards.Count < cardsCount) yield return null;
+        discardedCards.ManageCardsPile(true, false);
+    }
+
+    /// <summary>The short "last card" notice above a seat.</summary>
+    public IEnumerator Show_Last_card(int playerID)
+    {
+        var player = GetPlayerByID(playerID);
+        if (player is null) yield break;
+        player.ShowMessage(true, LastCardText(Localize("GameplayMenu.Key78")));
+        yield return new WaitForSeconds(lastCardNoticeSeconds);
+        player.ShowMessage(false, null);
+    }
+
+    /// <summary>At most 12 characters, then "...".</summary>
+    public static string LastCardText(string text) => text.Length > 12 ? text[..12] + "..." : text;
+
+    /// <summary>Sends the current last move to the other clients (online only).</summary>
+    public void BroadcastLastMove() =>
+        lastMove.BoradCast(matchData, lm => NetworkViewRegistry.Instance.RaiseEvent(matchData.IsOnline, EVENT_CODES.SEND_LAST_MOVE, lm));
+}

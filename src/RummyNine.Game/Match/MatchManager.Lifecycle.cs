@@ -1,0 +1,283 @@
+using RummyNine.Game.Cards;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+
+namespace RummyNine.Game.Match;
+
+public sealed partial class MatchManager
+{
+    /// <summary>Starts a hand (the master sends it to the others).</summary>
+    public void StartGame(bool recursive)
+    {
+        LogManager.Log($"IsMaster: {MyPlayer.isMaster}", !isLogsActive);
+        if (!recursive) View.Send("StartGame", NetworkTargets.Others, true);
+        InitPlayers();
+        tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
+        if (matchData.IsTutorialMode)
+        {
+            Hooks.Tutorial?.StartTutorial();
+            return;
+        }
+        StartMatch();
+    }
+
+    /// <summary>Resets the seats for a new hand (and binds them in the first hand).</summary>
+    public void InitPlayers()
+    {
+        Lastcardmessge = 0;
+        if (!matchData.IsOnline) OfflinePlayersInit();
+        var firstHand = matchData.matchNumber == 0;
+        for (var i = 0; i < 6; i++)
+        {
+            if (i < matchData.numberOfPlayer && i < inGamePlayers.Count)
+            {
+                var seat = inGamePlayers[i];
+                if (firstHand)
+                {
+                    seat.GameObject.SetActive(true);
+                    seat.SetupBot();
+                    seat.ClearScore();
+                    seat.SetCardsCount(-1);
+                    seat.SetPlayerActive(true);
+                    seat.isPlayerLeft = false;
+                    seat.rank = i + 1;
+                }
+                seat.ResetTimerDisplay();
+                seat.SetScore(seat.accumulatedScore);
+                seat.ClearCards();
+                seat.EndTurn(seat.ID);
+                seat.EnableFastForwardButton(false);
+                seat.turnsCount = 0;
+                seat.isPerfectHand = false;
+            }
+            else if (firstHand)
+            {
+                GetPlayer(i).GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Practice and tutorial: the local player is seat 0, computer players the others.</summary>
+    public void OfflinePlayersInit()
+    {
+        inGamePlayers = new List<PlayerController>();
+        var firstHand = matchData.matchNumber <= 0;
+        if (firstHand) matchData.bots.Clear();
+        var distinct = GetDistinctRandoms(matchData.numberOfPlayer, 10);
+        for (var s = 0; s < matchData.numberOfPlayer; s++)
+        {
+            var seat = GetPlayer(s);
+            inGamePlayers.Add(seat);
+            seat.isBot = s != 0;
+            seat.isMaster = true;
+            seat.isMine = s == 0;
+            seat.ID = s;
+            if (!firstHand) continue;
+            if (s == 0)
+            {
+                var profile = Hooks.LocalProfile?.Invoke() ?? new LocalProfile(Localize("GameplayMenu.Key1"), 0, 1);
+                seat.SetName(profile.Name);
+                seat.SetAvatar(profile.AvatarIndex);
+                seat.SetPlayerLevel(profile.Level);
+            }
+            else
+            {
+                var bot = new MatchData.Bot { index = s, avatarIndex = Scene.Random.Range(0, Math.Max(1, Hooks.BotAvatarCount)) };
+                bot.name = Hooks.BotName?.Invoke(distinct[s], bot.avatarIndex == 2) ?? Localize("GameplayMenu.Key2") + " " + s;
+                bot.SetLevel(players[0].playerLevel, Scene.Random.Range);
+                matchData.bots.Add(bot);
+                seat.SetName(bot.name);
+                seat.SetAvatar(bot.avatarIndex);
+                seat.SetPlayerLevel(bot.Level);
+            }
+        }
+        LogManager.Log($"InGanemPlayers: {inGamePlayers.Count}", !isLogsActive);
+    }
+
+    /// <summary>The hand proper: table cleared, decks built and the cutter chosen on the master.</summary>
+    public void StartMatch()
+    {
+        if (matchData.matchNumber == 0 && (Hooks.StaysSignedIn?.Invoke() ?? false))
+        {
+            Popups.ShowLoading(Localize("GameplayMenu.Key24") + "...");
+            Hooks.SavePlayerData?.Invoke();
+        }
+        idlePingTime = 0;
+        distributionCards.SetDeckPosition(shuffledCards.Rect.WorldPosition, false, null);
+        Hooks.SetGameIncomplete?.Invoke(true);
+        shuffledCards.GameObject.SetActive(false);
+        ResultsPanel?.Close();
+        discardedCards.ClearCards();
+        shuffledCards.ClearCards();
+        tableCardsGroupHandler.CleanData(true);
+        GameStatus = GameConstants.GameStatus.Inprogress;
+        lastMove = new LastMove();
+        if (MyPlayer.isMaster)
+        {
+            CreateShuffleDeck();
+            SelectFirstPlayer();
+        }
+    }
+
+    /// <summary>Master: builds and shuffles the decks for the seats still in the match.</summary>
+    public void CreateShuffleDeck()
+    {
+        var active = matchData.ActivePlayers;
+        var count = MeldRules.GetDecksCount(active);
+        LogManager.Log("Active Players: " + active, !isLogsActive);
+        LogManager.Log("Decks: " + count, !isLogsActive);
+        decks = new Deck[count];
+        for (var i = 0; i < count; i++)
+        {
+            decks[i] = new Deck();
+            decks[i].CreatDeck(matchData.IsJokerInGame, matchData.honorCards);
+            decks[i].Shuffle(Scene.Random.Range);
+        }
+        NetworkViewRegistry.Instance.RaiseEvent(matchData.IsOnline, EVENT_CODES.SEND_SHUFFLED_DECKS, decks);
+    }
+
+    /// <summary>Master: the cutter is random in the first hand, then moves one seat on each hand.</summary>
+    public void SelectFirstPlayer()
+    {
+        var n = inGamePlayers.Count;
+        if (matchData.matchNumber == 0)
+        {
+            var candidates = Enumerable.Range(0, n).Where(i => !inGamePlayers[i].isPlayerLeft).ToList();
+            matchData.cuttingPlayerIndex = candidates[Scene.Random.Range(0, candidates.Count)];
+        }
+        else
+        {
+            foreach (var p in inGamePlayers)
+                if (matchData.IsEliminating(p.accumulatedScore)) p.isPlayerLeft = true;
+            if (inGamePlayers.Any(p => !p.isPlayerLeft))
+            {
+                do matchData.cuttingPlayerIndex = (matchData.cuttingPlayerIndex + 1) % n;
+                while (inGamePlayers[matchData.cuttingPlayerIndex].isPlayerLeft);
+            }
+        }
+        LogManager.Log("cuttingPlayerIndex: " + matchData.cuttingPlayerIndex, !isLogsActive);
+        matchData.TurnIndex = matchData.cuttingPlayerIndex;
+        if (matchData.IsOnline)
+        {
+            var data = new[] { inGamePlayers[matchData.cuttingPlayerIndex].ID, matchData.TurnIndex };
+            NetworkViewRegistry.Instance.RaiseEvent(true, EVENT_CODES.GAMEPLAY_FIRST_PLAYER, data);
+            NominateDealerPlayer(data);
+        }
+        else
+        {
+            OfflineModeDealing();
+        }
+    }
+
+    /// <summary>Online: the cut (tournament) or the deal (single game) starts from the received turn index.</summary>
+    public void NominateDealerPlayer(int[] data)
+    {
+        matchData.TurnIndex = data[1];
+        matchData.cuttingPlayerIndex = matchData.TurnIndex;
+        if (matchData.IsTournament)
+        {
+            GameStatus = GameConstants.GameStatus.CuttingCards;
+            cuttingPanel?.Open();
+        }
+        else if (MyPlayer.isMaster)
+        {
+            StartDealing(inGamePlayers[GetNextPlayer(0)].ID, false);
+        }
+    }
+
+    /// <summary>Practice and tutorial: the cutting panel in a tournament, otherwise the deal at once.</summary>
+    public void OfflineModeDealing()
+    {
+        if (matchData.IsTournament) cuttingPanel?.Open();
+        else StartDealing(inGamePlayers[GetNextPlayer(0)].ID, false);
+    }
+
+    /// <summary>The hand is won: the perfect-hand bonus, then the end of the hand.</summary>
+    private void DeclareWinner()
+    {
+        var winner = CurrentPlayer;
+        if (winner.meldedCount >= matchData.startingCardsCount)
+            winner.AdjustAccumulatedScore(-matchData.perfectHandScore, GameConstants.AdjustScoreReason.PerfectHand);
+        LogManager.Log($"Victorious({winner.meldedCount}): {winner.playerName}", !isLogsActive);
+        GameStatus = GameConstants.GameStatus.Completed;
+        EndGame();
+    }
+
+    /// <summary>Ends the hand on every client: counts the hands and opens the results.</summary>
+    public void EndGame()
+    {
+        LogManager.Log("EndGame", !isLogsActive);
+        cuttingPanel?.Close();
+        distributionCards.Show(false);
+        Sounds.Stop(MatchSoundNames.DealingCards);
+        var shown = ResultsPanel?.IsShown ?? false;
+        if (!shown)
+        {
+            foreach (var p in inGamePlayers) p.CalculateScore();
+            tableCardsGroupHandler.CleanData(false);
+            turnSettings.Reset();
+            MyPlayer.turnsCount = 0;
+            shuffledCards.ClearCards();
+            discardedCards.ClearCards();
+            HandEnded?.Invoke();
+            ResultsPanel?.OnGameConcluded();
+            matchData.matchNumber++;
+            ClearPlayers();
+            StopMatchRoutines();
+        }
+        else if (gameStatus == GameConstants.GameStatus.InsufficientPlayers)
+        {
+            ResultsPanel!.RunOpeningSteps();
+        }
+    }
+
+    /// <summary>Clears the table and the seats (local only).</summary>
+    public void LeaveGame()
+    {
+        if (!matchData.IsOnline && inGamePlayers.Count > 0) CurrentPlayerOrNull?.EndTurn(CurrentPlayerOrNull.ID);
+        tableCardsGroupHandler.CleanData(false);
+        Sounds.Stop(MatchSoundNames.DealingCards);
+        turnSettings.Reset();
+        turnSettings.isMyTurn = false;
+        shuffledCards.ClearCards();
+        discardedCards.ClearCards();
+        matchData.matchNumber = 0;
+        distributionCards.Show(false);
+        for (var i = 0; i < matchData.numberOfPlayer && i < inGamePlayers.Count; i++) inGamePlayers[i].ClearCards();
+        foreach (var p in inGamePlayers) p.isMyTurn = false;
+        inGamePlayers = new List<PlayerController>();
+        decks = Array.Empty<Deck>();
+        selectedCards.Clear();
+        StopMatchRoutines();
+    }
+
+    public void ClearPlayers()
+    {
+        foreach (var p in inGamePlayers) p.ClearCards();
+    }
+
+    /// <summary>Stops the routines of the match: the engine's own, the deal, the cut and the flights in the air.</summary>
+    private void StopMatchRoutines()
+    {
+        StopAllRoutines();
+        distributionCards.StopAllRoutines();
+        cuttingPanel?.StopAllRoutines();
+        if (Flights is RummyNine.Engine.Behaviour flights) flights.StopAllRoutines();
+    }
+
+    // ---- tutorial hooks ----
+
+    public void InitTutorial() => cuttingPanel?.Open();
+
+    public void TutorialSettings() => StartRoutine(TutorialDealRoutine());
+
+    public void EndTutorial()
+    {
+        tableCardsGroupHandler.EnableGroups(true, new[] { 0, 1, 2 });
+        MyPlayer.EnableCards(true, null);
+        MyPlayer.stopTimer = false;
+        GameStatus = GameConstants.GameStatus.TutorialCompleted;
+        LeaveGame();
+    }
+}

@@ -1,0 +1,115 @@
+using RummyNine.Game.Cards;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Online;
+
+namespace RummyNine.Game.Match;
+
+public sealed partial class MatchManager
+{
+    /// <summary>Ends the current turn; declares the winner on an empty hand, otherwise gives the turn on.</summary>
+    public void LoadNextTurn(bool recursive)
+    {
+        if (inGamePlayers.Count == 0) return;
+        if (!matchData.IsOnline) CurrentPlayer.EnableFastForwardButton(false);
+        Hooks.EnableFastForward?.Invoke(false);
+        if (Hooks.Tutorial is { HasPendingTask: true } tutorial)
+        {
+            tutorial.PerformTask();
+            return;
+        }
+        if (!recursive) View.Send("LoadNextTurn", NetworkTargets.Others, true);
+        var current = CurrentPlayer;
+        LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}", !isLogsActive);
+        try
+        {
+            current.EndTurn(current.ID);
+        }
+        catch (Exception e)
+        {
+            // Ending a turn must never stop the turn from moving on.
+            LogManager.LogWarning("EndTurn failed: " + e.Message, !isLogsActive);
+        }
+        if (IsWinner(current.GetCardsinHand()))
+        {
+            DeclareWinner();
+            return;
+        }
+        if (inGamePlayers.All(p => p.isPlayerLeft)) return;
+        do matchData.TurnIndex = matchData.TurnIndex + 1;
+        while (CurrentPlayer.isPlayerLeft);
+        LogManager.Log("Turn Index: " + matchData.TurnIndex, !isLogsActive);
+        var next = CurrentPlayer;
+        next.TakeTurn(next.ID);
+        if (!matchData.IsOnline && next.isBot)
+        {
+            next.EnableFastForwardButton(true);
+            Hooks.ShowFastForwardButton?.Invoke(next, true);
+        }
+        turnSettings.isMyTurn = MyPlayer.ID == next.ID;
+        TurnStarted?.Invoke(next);
+    }
+
+    /// <summary>True when the hand count is 0 or less and the current player has not left.</summary>
+    public bool IsWinner(int inHandCards) => inHandCards <= 0 && CurrentPlayerOrNull is { isPlayerLeft: false };
+
+    /// <summary>The seat reached by counting <paramref name="count"/> seats on from the cutter, skipping seats that left.</summary>
+    public int GetNextPlayer(int count) => GetNextPlayerNew(count, -1);
+
+    /// <summary>The same, also stepping over seat <paramref name="Currentindex"/> (-1 skips nothing).</summary>
+    public int GetNextPlayerNew(int count, int Currentindex)
+    {
+        var n = matchData.numberOfPlayer;
+        if (n <= 0) return 0;
+        var seat = ((matchData.cuttingPlayerIndex + count) % n + n) % n;
+        for (var guard = 0; guard < n; guard++)
+        {
+            var left = seat < inGamePlayers.Count && inGamePlayers[seat].isPlayerLeft;
+            if (!left && seat != Currentindex) break;
+            seat = (seat + 1) % n;
+        }
+        return seat;
+    }
+
+    public PlayerController? GetPlayerByID(int id) => inGamePlayers.FirstOrDefault(p => p.ID == id);
+
+    /// <summary>The seat widget for layout position <paramref name="i"/>.</summary>
+    public PlayerController GetPlayer(int i)
+    {
+        var n = Math.Clamp(matchData.numberOfPlayer, 2, 6);
+        return players[playersPlacements.data[n - 2].positions[i]];
+    }
+
+    /// <summary>Master: draws the top card of the current deck, moving on when it is empty.</summary>
+    public Card? GetCard()
+    {
+        while (currentDeck < decks.Length)
+        {
+            var card = decks[currentDeck].GetCard(-1);
+            if (card is not null) return card;
+            currentDeck++;
+        }
+        return null;
+    }
+
+    public List<Card> GetCards(int count)
+    {
+        var list = new List<Card>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var c = GetCard();
+            if (c is null) break;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Master: the discard pile becomes the new stock in random order, its top card kept.</summary>
+    public void DiscardedToShuffledPile()
+    {
+        if (discardedCards.Count == 0) return;
+        var top = discardedCards.GetCard(false, false);
+        var remaining = discardedCards.Count;
+        for (var i = 0; i < remaining; i++) shuffledCards.AddCard(discardedCards.GetCard(true, false), true, false);
+        discardedCards.AddCard(top, true, false);
+    }
+}

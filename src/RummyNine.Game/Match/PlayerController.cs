@@ -1,0 +1,286 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Hand;
+using RummyNine.Game.Localization;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+
+namespace RummyNine.Game.Match;
+
+/// <summary>
+/// One seat at the table: the player's identity, hand, turn clock, scores and rejoin records, and what
+/// the seat widget shows. Every client holds every seat; hand and score changes travel by messages that
+/// name the seat by the player's <see cref="ID"/>, and a receiver applies them to the seat with that ID.
+/// A computer seat is played by its <see cref="IBotController"/> on the client that controls it.
+/// </summary>
+public sealed partial class PlayerController : Behaviour, IComparable<PlayerController>
+{
+    public static readonly Color LeftColor = Color.FromFloats(0.5f, 0.5f, 0.5f);
+    public static readonly Color MineColor = Color.FromFloats(1f, 0.92156863f, 0.015686275f);
+    public static readonly Color OtherColor = Color.FromFloats(1f, 1f, 1f);
+
+    public bool isLogsActive = true;
+    public bool isBot;
+    public bool isMine;
+    public bool isMaster;
+    public bool isMyTurn;
+    public bool isPlayerLeft;
+    public IBotController? botController;
+    public List<Card>? inHandCards = new();
+    public int ID;
+    public string playerName = "";
+    public int avatarIndex;
+    public int rank;
+    public int inHandScore;
+    public int accumulatedScore;
+    public int meldedCount;
+    public int grabbedCount;
+    public bool isPerfectHand;
+    public int playerLevel;
+    public float timer;
+    public float lastXSeconds = 5f;
+    public int turnsCount;
+    public List<int> matchesScore = new();
+    public List<RejoinInfo> rejoinInfos = new();
+    public bool stopTimer;
+    public Card? grabbedCard;
+    private bool lastXSecondsSoundPlayed;
+
+    /// <summary>The widget number of this seat (0 is the local player's place at the bottom).</summary>
+    public int widgetIndex;
+
+    /// <summary>The point from which this seat deals, and where other seats' cards fly.</summary>
+    public GameObject? dealingPoint;
+
+    /// <summary>The card-count fan of another seat.</summary>
+    public GameObject? cardsCountField;
+
+    private NetworkView? view;
+
+    // ---- what the seat widget shows ----
+
+    public string ShownName { get; private set; } = "";
+    public string ShownScore { get; private set; } = "";
+    public int ShownCardsCount { get; private set; }
+    public string ShownTimerText { get; private set; } = "";
+    public float ShownTimerFill { get; private set; } = 1f;
+    public bool TimerRingShown { get; private set; }
+    public bool IsShownActive { get; private set; } = true;
+    public string? ShownMessage { get; private set; }
+    public bool FastForwardButtonShown { get; private set; }
+
+    /// <summary>Raised when anything the seat widget shows changes.</summary>
+    public event Action<PlayerController>? DisplayChanged;
+
+    public NetworkView View => view ??= GameObject.GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
+
+    private static MatchManager Match => MatchManager.Instance;
+
+    public int TurnsCount => turnsCount;
+
+    public int LastMatchScore => matchesScore.Count == 0 ? 0 : matchesScore[^1];
+
+    /// <summary>Where cards fly to and from for this seat: the local hand, or the card-count fan.</summary>
+    public Vector2 collectingPoint => isMine
+        ? Match.HandCards.Row.Rect.WorldPosition
+        : (cardsCountField ?? GameObject).Rect.WorldPosition;
+
+    /// <summary>Where the dealing deck stands when this seat deals.</summary>
+    public Vector2 DealingPosition => (dealingPoint ?? GameObject).Rect.WorldPosition;
+
+    protected override void Awake()
+    {
+        View.Register("AddCardsInHand", a => AddCardsInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<List<Card>>(a, 1),
+            NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
+        View.Register("AddCardInHand", a => AddCardInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<Card>(a, 1),
+            NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
+        View.Register("BroadCastGameLeft", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.SetPlayerLeft(false));
+        View.Register("BroadCastScore", a => BroadCastScore(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
+            (GameConstants.AdjustScoreReason)NetworkArgs.Get<int>(a, 2)));
+        View.Register("AddInRejoinInfo", a => AddInRejoinInfo(NetworkArgs.Get<RejoinInfo>(a, 0), true, NetworkArgs.Get<int>(a, 2)));
+        View.Register("BroadCastBotGrabAnimation", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotGrabAnimation(
+            NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 2), NetworkArgs.Get<bool>(a, 3)));
+        View.Register("BroadCastBotDiscardingAnimation", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotDiscardAnimation(
+            NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 3)));
+    }
+
+    private bool Online => MatchManager.HasInstance && Match.matchData.IsOnline;
+
+    private void Changed() => DisplayChanged?.Invoke(this);
+
+    // ---- display and state ----
+
+    public void SetName(string name)
+    {
+        LogManager.Log("Initiating " + name, !isLogsActive);
+        playerName = name;
+        if (!isMine) ShownName = name;
+        else ShownName = name;
+        Changed();
+    }
+
+    public void SetPlayerLevel(int level) => playerLevel = level;
+
+    public void SetAvatar(int index)
+    {
+        avatarIndex = index;
+        LogManager.Log("avatarIndex: " + index, !isLogsActive);
+        Changed();
+    }
+
+    public void SetScore(int score)
+    {
+        inHandScore = score;
+        if (isMine) ShownScore = $"{score}/{Match.matchData.loosingScore - score}";
+        Changed();
+    }
+
+    public void SetCardsCount(int forcedCount)
+    {
+        if (isMine) return;
+        ShownCardsCount = forcedCount == -1 ? GetCardsinHand() : forcedCount;
+        Changed();
+    }
+
+    public void SetTimer(bool activate, float val, float total, int id)
+    {
+        if (id != ID) return;
+        ShownTimerFill = total <= 0 ? 0 : val / total;
+        if (isMine) ShownTimerText = ((int)val).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else TimerRingShown = activate;
+        Changed();
+    }
+
+    public void SetPlayerActive(bool isActive)
+    {
+        if (isMine) return;
+        IsShownActive = isActive;
+        Changed();
+    }
+
+    public void ShowMessage(bool enable, string? message)
+    {
+        if (isMine) return;
+        ShownMessage = enable ? message : null;
+        Changed();
+    }
+
+    /// <summary>Local hand: every card (empty list) or the cards at the given positions become draggable or not.</summary>
+    public void EnableCards(bool enable, IReadOnlyList<int>? indeces)
+    {
+        if (!isMine) return;
+        var views = Match.HandCards.Views;
+        if (indeces is null || indeces.Count == 0) foreach (var v in views) v.isDragable = enable;
+        else foreach (var i in indeces) if (i >= 0 && i < views.Count) views[i].isDragable = enable;
+    }
+
+    public void EnableFastForwardButton(bool enable)
+    {
+        if (isMine) return;
+        FastForwardButtonShown = enable;
+        Changed();
+    }
+
+    public int GetCardsinHand() => inHandCards?.Count ?? 0;
+
+    public Color GetColor() => isPlayerLeft ? LeftColor : isMine ? MineColor : OtherColor;
+
+    /// <summary>During a deal or after a take: shows hand card <paramref name="fixIndex"/> (local) or fixIndex + 1 as the count.</summary>
+    public void FixCardsDisplay(int fixIndex)
+    {
+        if (isMine)
+        {
+            var views = Match.HandCards.Views;
+            if (fixIndex >= 0 && fixIndex < views.Count) views[fixIndex].GameObject.SetActive(true);
+            Match.Sounds.Play(MatchSoundNames.AddingCard);
+        }
+        else
+        {
+            Match.Sounds.Play(MatchSoundNames.GrabCard);
+            ShownCardsCount = fixIndex + 1;
+        }
+        Changed();
+    }
+
+    public void ClearCards()
+    {
+        inHandCards ??= new List<Card>();
+        inHandCards.Clear();
+        if (isMine && MatchManager.HasInstance)
+        {
+            LogManager.Log("ClearCards: " + playerName, !isLogsActive);
+            var views = Match.HandCards.Views;
+            for (var i = views.Count - 1; i >= 0; i--) Match.HandCards.Release(views[i]);
+        }
+        if (isBot && isMaster) botController?.ClearCards();
+        if (!isMine) ShownCardsCount = 0;
+        Changed();
+    }
+
+    public void ClearScore()
+    {
+        matchesScore.Clear();
+        rejoinInfos.Clear();
+        accumulatedScore = 0;
+    }
+
+    /// <summary>Puts every hand card on the stock, last to first, shown.</summary>
+    public void HandToShuffledPile()
+    {
+        if (inHandCards is null) return;
+        for (var i = inHandCards.Count - 1; i >= 0; i--) Match.shuffledCards.AddCard(inHandCards[i], true, false);
+    }
+
+    /// <summary>Attaches the computer-player logic on the client that controls a computer seat, detaches it elsewhere.</summary>
+    public void SetupBot()
+    {
+        var m = Match;
+        if (!isMaster || !isBot)
+        {
+            if (botController is not null)
+            {
+                m.ReturnBot(botController);
+                botController = null;
+            }
+            return;
+        }
+        if (botController is not null) return;
+        var bot = m.TakeBot();
+        if (bot is null) return;
+        bot.GameObject.SetParent(GameObject);
+        bot.isLogsActive = isLogsActive;
+        botController = bot;
+    }
+
+    /// <summary>End of a hand: the value of every card left in hand.</summary>
+    public void CalculateScore()
+    {
+        LogManager.Log("Calculating score " + playerName, !isLogsActive);
+        var sum = 0;
+        if (inHandCards is not null)
+        {
+            foreach (var c in inHandCards)
+            {
+                LogManager.Log("Adding: " + c.value, !isLogsActive);
+                sum += c.value;
+            }
+        }
+        matchesScore.Add(sum);
+        accumulatedScore += sum;
+    }
+
+    public bool IsMeldingAllIn1stTurn(int count) => turnsCount == 1 && GetCardsinHand() - count < 2;
+
+    public int CompareTo(PlayerController? other)
+    {
+        if (other is null) return 1;
+        var c = accumulatedScore.CompareTo(other.accumulatedScore);
+        return c != 0 ? c : rejoinInfos.Count.CompareTo(other.rejoinInfos.Count);
+    }
+
+    public override string ToString() => $"{playerName} (ID {ID})";
+
+    private static string Localize(string key) => LocalizationManager.Localize(key);
+}
