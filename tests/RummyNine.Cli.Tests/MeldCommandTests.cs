@@ -82,4 +82,14 @@ public class MeldCommandTests
         Assert.Equal(0, code);
         Assert.Equal("set 7C 7D 7H 7C 7C columns 0 1 2 0 0", output.Trim());
     }
+
+    [Fact]
+    public void The_meld_benchmark_prints_a_line_per_selection()
+    {
+        var (code, output, _) = Run("meld-bench", "--iterations", "10");
+        Assert.Equal(0, code);
+        var lines = output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(8, lines.Length);
+        Assert.Contains(lines, l => l.EndsWith("sequence 3C JK=4C 5C", StringComparison.Ordinal));
+    }
 }
