@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace RummyNine.Engine.Graphics;
+
+/// <summary>
+/// The flat list of drawing commands of one frame, in draw order (earlier commands are covered by later ones).
+/// Buffers are reused between frames, so building a list every frame does not allocate once warmed up.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] commands = new DrawCommand[256];
+    private MeshVertex[] vertices = new MeshVertex[256];
+    private readonly Stack<RectF> clips = new();
+
+    public int Count { get; private set; }
+    public int VertexCount { get; private set; }
+
+    /// <summary>The commands of this frame (the first <see cref="Count"/> entries).</summary>
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
+
+    /// <summary>Mesh vertices referenced by <see cref="DrawKind.Mesh"/> commands, three per triangle.</summary>
+    public ReadOnlySpan<MeshVertex> Vertices => vertices.AsSpan(0, VertexCount);
+
+    /// <summary>The clip in force, in design space (null when nothing clips).</summary>
+    public RectF? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
+
+    public void Clear()
+    {
+        Array.Clear(commands, 0, Count);
+        Count = 0;
+        VertexCount = 0;
+        clips.Clear();
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        commands[Count++] = command;
+    }
+
+    /// <summary>A quad covering <paramref name="rect"/> (local units) showing <paramref name="source"/> of the sprite.</summary>
+    public void AddQuad(Sprite sprite, in Matrix3x2 transform, RectF rect, RectF source, Color color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Add(new DrawCommand { Kind = DrawKind.Quad, Sprite = sprite, Transform = transform, Rect = rect, Source = source, Color = color });
+    }
+
+    /// <summary>A plain-colour quad.</summary>
+    public void AddRect(in Matrix3x2 transform, RectF rect, Color color) =>
+        AddQuad(Sprite.White, transform, rect, new RectF(0, 0, 1, 1), color);
+
+    public void AddText(string text, in Matrix3x2 transform, Vector2 topLeft, float fontSize, bool bold, Color color)
+    {
+        if (color.A == 0 || text.Length == 0) return;
+        Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Transform = transform, Rect = new RectF(topLeft.X, topLeft.Y, 0, fontSize), FontSize = fontSize, Bold = bold, Color = color });
+    }
+
+    /// <summary>Starts a mesh; add its triangles with <see cref="AddVertex"/> and close it with <see cref="EndMesh"/>.</summary>
+    public int BeginMesh() => VertexCount;
+
+    public void AddVertex(Vector2 designPosition, Vector2 uv, Color color)
+    {
+        if (VertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        vertices[VertexCount++] = new MeshVertex(designPosition, uv, color);
+    }
+
+    public void EndMesh(int first, Sprite sprite)
+    {
+        var count = VertexCount - first;
+        if (count < 3) { VertexCount = first; return; }
+        Add(new DrawCommand { Kind = DrawKind.Mesh, Sprite = sprite, First = first, Count = count, Transform = Matrix3x2.Identity, Color = Color.White });
+    }
+
+    /// <summary>Clips what follows to a design-space rectangle (intersected with the current clip).</summary>
+    public void PushClip(RectF designRect)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(designRect) : designRect;
+        clips.Push(clip);
+        Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = clip, Transform = Matrix3x2.Identity });
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        Add(new DrawCommand { Kind = DrawKind.PopClip, Transform = Matrix3x2.Identity, Rect = clips.Count > 0 ? clips.Peek() : default });
+    }
+}
