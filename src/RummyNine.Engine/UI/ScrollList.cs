@@ -118,8 +118,9 @@ public sealed class ScrollList : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         dragging = true;
         velocity = Vector2.Zero;
+        // Measured from the press, so the content stays under the finger despite the drag threshold.
         dragStartContent = Offset;
-        dragStartPointer = e.Position;
+        dragStartPointer = e.PressPosition;
     }
 
     public void OnDrag(PointerEventData e)
