@@ -29,6 +29,7 @@ public static class GameSceneBuilder
             // Subsystem builders, in dependency order.
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
+            ConclusionSceneBuilder.Build(ctx);
         }
         return scene;
     }

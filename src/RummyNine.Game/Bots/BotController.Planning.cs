@@ -1,0 +1,278 @@
+using System.Collections;
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Groups;
+using RummyNine.Game.Match;
+
+namespace RummyNine.Game.Bots;
+
+// The planning routine: the take decision, runs per suit with single cards to table sequences, then sets.
+public sealed partial class BotController
+{
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
+
+    /// <summary>Set by the first-turn limit: the current step is carried out, then planning ends.</summary>
+    private bool stopPlanning;
+
+    private bool accepted;
+
+    private static MatchManager Match => MatchManager.Instance;
+
+    private static TableCardsGroupHandler Table => Match.tableCardsGroupHandler;
+
+    private IEnumerator Plan(PlayerController player)
+    {
+        stopPlanning = false;
+        yield return TakeDecision(player);
+        for (var s = 0; s < 4 && !stopPlanning; s++) yield return Sequences(player, s);
+        if (!stopPlanning) yield return Sets(player);
+        isBotThinking = false;
+        planning = null;
+    }
+
+    /// <summary>The first-turn limit: melding <paramref name="count"/> cards now would leave fewer than two in the first turn.</summary>
+    private void CheckFirstTurn(PlayerController player, int count)
+    {
+        if (!player.IsMeldingAllIn1stTurn(count)) return;
+        isBotThinking = false;
+        stopPlanning = true;
+    }
+
+    // ---- take decision ----
+
+    private IEnumerator TakeDecision(PlayerController player)
+    {
+        var m = Match;
+        if (Logging) Log("Make Grabbing dicision");
+        if (m.matchData.IsTutorialMode || m.discardedCards.Count == 0)
+        {
+            player.Grab(true);
+            yield return OneSecond;
+            yield break;
+        }
+        var wild = m.discardedCards.CardOnTop;
+        if (wild.IsJoker)
+        {
+            isJokerGrabbedFrom_DP = true;
+            player.Grab(false);
+            yield return OneSecond;
+            yield break;
+        }
+
+        view.AddCard(wild, true);
+        view.grabbedGroup.Clear();
+        if (view.CanGrabbedMakeSeq(wild, m.matchData.useJokerInSequence))
+        {
+            var run = new List<Card>(view.grabbedGroup);
+            if (Logging) Log("******* Grabbed Seq *******\n" + string.Join(", ", run));
+            view.AddCard(wild, false);
+            player.Grab(false);
+            yield return TwoSeconds;
+            yield return MeldSequence(player, run);
+            yield break;
+        }
+
+        view.grabbedGroup.Clear();
+        if (view.CanGrabbedMakeSet(SortedSuit.ColumnOf(wild), m.matchData.useJokerInSet))
+        {
+            var set = new List<Card>(view.grabbedGroup);
+            var columns = view.setColumns.ToArray();
+            view.AddCard(wild, false);
+            player.Grab(false);
+            yield return TwoSeconds;
+            MeldNewSet(player, set, columns);
+            yield break;
+        }
+
+        yield return Validate(CardsGroupHandler.Type.Sequence, wild);
+        if (accepted)
+        {
+            view.AddCard(wild, false);
+            player.Grab(false);
+            yield return TwoSeconds;
+            yield break;
+        }
+        yield return Validate(CardsGroupHandler.Type.Set, wild);
+        view.AddCard(wild, false);
+        player.Grab(!accepted);
+        yield return TwoSeconds;
+    }
+
+    /// <summary>Would a table group of the kind take the card as it is (nothing changes)?</summary>
+    private IEnumerator Validate(CardsGroupHandler.Type type, Card card)
+    {
+        var single = new List<Card>(1) { card };
+        if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, false, true);
+        else Table.MeldInPresentGroupNow(type, single, false, true);
+        accepted = MatchManager.MeldSuccess is not null;
+        MatchManager.MeldSuccess = null;
+    }
+
+    // ---- runs ----
+
+    /// <summary>Lays a run: onto a table sequence that takes it (moving a free joker if needed), otherwise as a new sequence.</summary>
+    public IEnumerator MeldSequence(PlayerController player, List<Card> sequence)
+    {
+        var m = Match;
+        CheckFirstTurn(player, sequence.Count);
+        // A table sequence that takes the run may slide one of its own jokers into the offered list.
+        var fromHand = new List<Card>(sequence);
+        if (stepByFrame) yield return Table.CanMeldInPresentGroup(CardsGroupHandler.Type.Sequence, sequence, true, false);
+        else Table.MeldInPresentGroupNow(CardsGroupHandler.Type.Sequence, sequence, true, false);
+        if (MatchManager.MeldSuccess is { } addition)
+        {
+            MatchManager.MeldSuccess = null;
+            addition(true, player);
+        }
+        else
+        {
+            // No free place left on the table: the run stays in the hand rather than vanish.
+            if (!Table.HasFreeGroup(CardsGroupHandler.Type.Sequence)) yield break;
+            for (var i = 0; i < sequence.Count; i++)
+            {
+                var card = sequence[i];
+                if (card.IsJoker || card.IsAce) m.Rules.SetInfo(card, sequence, i + 1, i - 1, false);
+            }
+            m.AddCardsAnimationBroadcaster(CardsGroupHandler.Type.Sequence, sequence, null, player.ID,
+                Table.GetCurrentIndex(CardsGroupHandler.Type.Sequence), false);
+        }
+        LeaveHand(player, fromHand);
+        if (Logging) Log("*************** List of cards ***************\n" + string.Join(", ", fromHand));
+    }
+
+    private void LeaveHand(PlayerController player, List<Card> cards)
+    {
+        player.meldedCount += cards.Count;
+        foreach (var c in cards)
+        {
+            if (c.IsJoker)
+            {
+                isJokerGrabbedFrom_DP = false;
+                break;
+            }
+        }
+        player.AddCardsInHand(false, cards, false, false, false, player.ID);
+    }
+
+    private IEnumerator Sequences(PlayerController player, int suitIndex)
+    {
+        var useJokers = Match.matchData.useJokerInSequence;
+        foreach (var run in view.ScanSuitRuns(suitIndex, useJokers, () => isJokerGrabbedFrom_DP))
+        {
+            if (run is not null)
+            {
+                isJokerGrabbedFrom_DP = false;
+                yield return MeldSequence(player, run);
+                if (stopPlanning) yield break;
+            }
+            if (stepByFrame) yield return null;
+        }
+        if (Table.GetSeqCount() > 0) yield return SingleCardsToSequences(player, suitIndex);
+    }
+
+    /// <summary>Offers one card to the table groups of the kind; an accepting group takes it (with animation).</summary>
+    private IEnumerator Offer(PlayerController player, CardsGroupHandler.Type type, Card card, SortedSuit? suit)
+    {
+        var single = new List<Card>(1) { card };
+        if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, true, false);
+        else Table.MeldInPresentGroupNow(type, single, true, false);
+        accepted = false;
+        if (MatchManager.MeldSuccess is not { } addition) yield break;
+        MatchManager.MeldSuccess = null;
+        accepted = true;
+        if (suit is not null) suit.meldCount++;
+        addition(true, player);
+        if (card.IsJoker) isJokerGrabbedFrom_DP = false;
+        if (Logging) Log("IM: " + card);
+        player.AddCardInHand(false, card, false, false, false, player.ID);
+        player.meldedCount++;
+    }
+
+    private IEnumerator SingleCardsToSequences(PlayerController player, int suitIndex)
+    {
+        var suit = view.sortedSuits[suitIndex];
+        if (isJokerGrabbedFrom_DP)
+        {
+            for (var attempt = 0; attempt < view.jokers.Count; attempt++)
+            {
+                var last = suit.meldCount > 0;
+                CheckFirstTurn(player, 1);
+                yield return Offer(player, CardsGroupHandler.Type.Sequence, view.jokers[0], suit);
+                if (last || stopPlanning) yield break;
+            }
+            yield break;
+        }
+        for (var col = 0; col < SortedSuit.ColumnCount; col++)
+        {
+            if (!suit.Has(col)) continue;
+            CheckFirstTurn(player, 1);
+            yield return Offer(player, CardsGroupHandler.Type.Sequence, suit.First(col)!, suit);
+            if (stopPlanning) yield break;
+        }
+    }
+
+    // ---- sets ----
+
+    private IEnumerator Sets(PlayerController player)
+    {
+        var m = Match;
+        if (Logging) Log("------------------- Bot Melding sets ------------------------");
+        if (MeldRules.GetDecksCount(m.matchData.numberOfPlayer) > 1 && Table.GetSetCount() > 0)
+        {
+            if (Logging) Log("******** Melding Induviduals **********");
+            for (var attempt = 0; attempt < view.jokers.Count; attempt++)
+            {
+                if (Logging) Log($"IM Joker: {view.jokers[0]}");
+                CheckFirstTurn(player, 1);
+                yield return Offer(player, CardsGroupHandler.Type.Set, view.jokers[0], null);
+                if (stopPlanning) yield break;
+            }
+            if (!isJokerGrabbedFrom_DP)
+            {
+                for (var col = 0; col < SortedSuit.ColumnCount; col++)
+                {
+                    var rankCount = 0;
+                    foreach (var s in view.sortedSuits) rankCount += s.columns[col].Count;
+                    if (rankCount == 0) continue;
+                    CheckFirstTurn(player, rankCount);
+                    for (var s = 0; s < 4; s++)
+                    {
+                        var suit = view.sortedSuits[s];
+                        for (var attempt = 0; attempt < suit.columns[col].Count; attempt++)
+                        {
+                            CheckFirstTurn(player, 1);
+                            yield return Offer(player, CardsGroupHandler.Type.Set, suit.First(col)!, null);
+                        }
+                    }
+                    if (stopPlanning) yield break;
+                }
+            }
+        }
+
+        var jokerInSet = m.matchData.useJokerInSet;
+        for (var col = 0; col < SortedSuit.ColumnCount; col++)
+        {
+            view.MakePureSet(col);
+            view.MakeSetImpure(jokerInSet);
+            if (view.grabbedGroup.Count > 2)
+            {
+                view.GrabNextCards(col);
+                var set = new List<Card>(view.grabbedGroup);
+                if (Logging) Log("New Set: " + string.Join(", ", set));
+                MeldNewSet(player, set, view.setColumns.ToArray());
+            }
+            if (stepByFrame) yield return null;
+        }
+    }
+
+    /// <summary>Opens a new set group with the set's columns; its cards leave the hand.</summary>
+    public void MeldNewSet(PlayerController player, List<Card> set, int[] columns)
+    {
+        // No free place left on the table: the set stays in the hand rather than vanish.
+        if (!Table.HasFreeGroup(CardsGroupHandler.Type.Set)) return;
+        LeaveHand(player, set);
+        Match.AddCardsAnimationBroadcaster(CardsGroupHandler.Type.Set, set, columns, player.ID,
+            Table.GetCurrentIndex(CardsGroupHandler.Type.Set), false);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using RummyNine.Engine;
+using RummyNine.Game.Economy;
+using RummyNine.Game.Match;
+
+namespace RummyNine.Game.Conclusion;
+
+/// <summary>The in-game rankings (gameplay sub-panel 2): one row per seat by accumulated score.</summary>
+public sealed class RankingsHandler : Behaviour
+{
+    /// <summary>The rows.</summary>
+    public List<GameplayRankingTile> cotainer = new();
+
+    public PanelText coinsTxt = new();
+
+    /// <summary>Fills the rows; called when the sub-panel opens.</summary>
+    public void Refresh()
+    {
+        var m = MatchManager.Instance;
+        coinsTxt.text = (Scene.Current?.GetInstance<EconomyManager>()?.coins.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        var seats = m.SortPlayers();
+        for (var i = 0; i < cotainer.Count; i++)
+        {
+            var tile = cotainer[i];
+            if (i >= seats.Count)
+            {
+                tile.Show(false);
+                continue;
+            }
+            var p = seats[i];
+            tile.ResetRow();
+            tile.Set(p.rank, p.avatarIndex, p.playerName, p.accumulatedScore.ToString(CultureInfo.InvariantCulture),
+                (m.matchData.loosingScore - p.accumulatedScore).ToString(CultureInfo.InvariantCulture),
+                p.rejoinInfos.Count.ToString(CultureInfo.InvariantCulture), p.GetColor(), p.isBot, null, false);
+            tile.Show(true);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (MatchManager.HasInstance) Refresh();
+    }
+}
