@@ -1,0 +1,114 @@
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Tests.Support;
+
+namespace RummyNine.Game.Tests.Match;
+
+public sealed class CutTests
+{
+    /// <summary>A tournament hand whose cut panel is reopened with the given seat as the cutter.</summary>
+    private static MatchTestTable TournamentWithCutter(int cutter, bool jokers = false)
+    {
+        var t = new MatchTestTable(4, tournament: true, jokers: jokers);
+        t.Start();
+        var panel = t.Match.cuttingPanel!;
+        Assert.True(panel.IsOpen);
+        panel.Close();
+        t.Data.cuttingPlayerIndex = cutter;
+        t.Data.TurnIndex = cutter;
+        panel.Open();
+        return t;
+    }
+
+    [Theory]
+    [InlineData(37, true)]
+    [InlineData(36, false)]
+    [InlineData(38, false)]
+    public void The_local_cutter_earns_the_bonus_only_when_stopping_at_the_cards_the_deal_uses(int stopAt, bool won)
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        t.Me.accumulatedScore = 20;
+        Assert.True(panel.isMyTurn && panel.startBtnShown);
+        Assert.Equal(37, t.Match.Rules.GetInHandCards(4));
+
+        t.TickUntil(() => panel.taskNo == 1, 5, "the countdown to start the cut");
+        t.TickUntil(() => panel.cardsCounting >= stopAt, 30, "the count");
+        Assert.Equal(stopAt, panel.cardsCounting);
+        panel.OnClickStartButton(true);
+
+        var popup = t.Popups.Open!;
+        Assert.Equal(MatchTestTableTexts.L("GameplayMenu.Key7"), popup.Title);
+        if (won)
+        {
+            Assert.Equal(MatchTestTableTexts.L("GameplayMenu.Key66"), popup.ButtonText);
+            Assert.Equal(t.Me.playerName + " " + MatchTestTableTexts.L("GameplayMenu.Key29"), popup.Message);
+        }
+        else
+        {
+            Assert.Equal("Ok", popup.ButtonText);
+            Assert.Equal($"{MatchTestTableTexts.L("GameplayMenu.Key30")} 37, {MatchTestTableTexts.L("GameplayMenu.Key55")} {stopAt}", popup.Message);
+        }
+        t.Popups.Answer();
+        Assert.Null(t.Popups.Open);
+        Assert.Equal(won ? 15 : 20, t.Me.accumulatedScore);
+
+        // The result stays 4 seconds, then a three-second countdown orders the deal.
+        t.AdvanceSeconds(6.5f);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, t.Match.GameStatus);
+        t.AdvanceSeconds(1f);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(GameConstants.GameStatus.DealingCards, t.Match.GameStatus);
+
+        t.WaitForDeal();
+        t.AssertCardTotal();
+        // Seat 0 cut, so seat 1 dealt and seat 2 plays first.
+        Assert.Equal(2, t.Data.TurnIndex);
+    }
+
+    [Fact]
+    public void A_cutter_who_never_stops_lets_every_card_fly_and_misses_the_bonus()
+    {
+        using var t = TournamentWithCutter(0, jokers: true);
+        var panel = t.Match.cuttingPanel!;
+        t.TickUntil(() => panel.taskNo == 2, 30, "the count to run out");
+        Assert.Equal(108, panel.cardsCounting);
+        Assert.Equal("Ok", t.Popups.Open!.ButtonText);
+    }
+
+    [Fact]
+    public void A_computer_cutter_stops_below_four_tenths_of_the_cards_and_the_master_deals_without_waiting_for_anyone()
+    {
+        using var t = TournamentWithCutter(3, jokers: true);
+        var panel = t.Match.cuttingPanel!;
+        Assert.False(panel.isMyTurn);
+        Assert.True(panel.IsBotTurn);
+        Assert.False(panel.startBtnShown);
+        t.TickUntil(() => panel.taskNo >= 2, 30, "the computer's cut");
+        Assert.InRange(panel.cardsCounting, 0, 42);
+        // Seat 3 cut: seat 0 deals and seat 1 plays first.
+        Assert.Contains("</color> " + MatchTestTableTexts.L("GameplayMenu.Key64"), panel.dealingPlayerTxt);
+        Assert.StartsWith("<color=#FFA500>" + t.Seat(0).playerName, panel.dealingPlayerTxt);
+        Assert.StartsWith("<color=#FFA500>" + t.Seat(1).playerName, panel.startingPlayerTxt);
+        t.WaitForDeal();
+        Assert.Equal(1, t.Data.TurnIndex);
+        t.AssertCardTotal();
+    }
+
+    [Fact]
+    public void Pressing_the_button_after_the_deal_was_ordered_does_nothing()
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        panel.OnClickStartButton(true);
+        panel.OnClickStartButton(true);
+        t.Popups.Answer();
+        panel.OnClickStartButton(true);
+        Assert.True(panel.isCardDealingStarted);
+        Assert.Equal(GameConstants.GameStatus.DealingCards, t.Match.GameStatus);
+        panel.OnClickStartButton(true);
+        panel.DealCards(true);
+        t.WaitForDeal();
+        Assert.All(t.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
+        t.AssertCardTotal();
+    }
+}
