@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Match;
+using RummyNine.Game.Presentation;
+
+namespace RummyNine.Game.Hand;
+
+/// <summary>
+/// The flying cards of every move on the table: single cards (takes, discards, a computer player's
+/// moves) and groups (new melds and additions). Flights run on scaled time, so fast-forward speeds
+/// them up. Each flying object is taken from a small set and goes back when it lands, so several
+/// moves may be in the air at once.
+/// </summary>
+public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
+{
+    public sealed class FlyingGroup
+    {
+        public GameObject root = null!;
+        public List<Image> cards = new();
+        public Text count = null!;
+        public bool busy;
+    }
+
+    public sealed class FlyingSingle
+    {
+        public GameObject root = null!;
+        public Image image = null!;
+        public bool busy;
+    }
+
+    public List<FlyingSingle> animatedSingles = new();
+    public List<FlyingGroup> animatedGroups = new();
+    public int animatedGroupIndex;
+
+    /// <summary>Seconds of one flight and the pause before a single card sets off.</summary>
+    public float flightDuration = 0.38f, singleDelay = 0.2f;
+
+    public Vector2 singleSize = new(85, 129);
+    public Vector2 groupCardSize = new(40, 61);
+    public float groupStep = 16f;
+    public const int GroupCapacity = 14;
+
+    private FlyingSingle? current;
+
+    public float FlightDuration => flightDuration + singleDelay;
+
+    /// <summary>Flights in the air (tests and the profile run read it).</summary>
+    public int InFlight { get; private set; }
+
+    public void Build(int singles, int groups)
+    {
+        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        for (var i = 0; i < singles; i++)
+        {
+            var o = Ui.Centered(GameObject, $"Single{i}", Vector2.Zero, singleSize);
+            var img = Ui.Image(o, sprites?.GetCard(null, true));
+            o.SetActive(false);
+            animatedSingles.Add(new FlyingSingle { root = o, image = img });
+        }
+        for (var g = 0; g < groups; g++)
+        {
+            var o = Ui.Centered(GameObject, $"Group{g}", Vector2.Zero, new Vector2(groupCardSize.X + groupStep * (GroupCapacity - 1), groupCardSize.Y));
+            var fg = new FlyingGroup { root = o };
+            for (var k = 0; k < GroupCapacity; k++)
+                fg.cards.Add(Ui.Image(o, $"Card{k}", new RectF(k * groupStep, 0, groupCardSize.X, groupCardSize.Y), sprites?.GetCard(null, true)));
+            var badge = Ui.Image(o, "CountBg", new RectF(-14, -14, 30, 30), sprites?.Disc, new Color(30, 30, 30));
+            fg.count = Ui.Label(badge.GameObject, "Count", new RectF(0, 0, 30, 30), "", 16, Color.White, TextAlignment.Center, true);
+            o.SetActive(false);
+            animatedGroups.Add(fg);
+        }
+    }
+
+    // ---- the operations of the table ----
+
+    /// <summary>The next free single card shows <paramref name="card"/> (a back when <paramref name="backSide"/>).</summary>
+    public void SetCard(Card? card, bool backSide)
+    {
+        current = animatedSingles.FirstOrDefault(s => !s.busy) ?? animatedSingles[0];
+        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        if (sprites is not null) current.image.Sprite = sprites.GetCard(card, backSide);
+    }
+
+    /// <summary>Shows the single card at <paramref name="from"/> and, after the pause, flies it to <paramref name="to"/>.</summary>
+    public void AnimateCardPos(Vector2 to, Vector2? from, Action? onComplete, bool moveNext = true)
+    {
+        var single = current ?? animatedSingles[0];
+        current = null;
+        single.busy = true;
+        single.root.Rect.KillTweens();
+        single.root.SetActive(true);
+        single.root.SetAsLastSibling();
+        if (from is { } f) single.root.Rect.WorldPosition = f;
+        InFlight++;
+        StartRoutine(Fly(single.root, to, singleDelay, () =>
+        {
+            single.root.SetActive(false);
+            single.busy = false;
+            InFlight--;
+            onComplete?.Invoke();
+        }));
+    }
+
+    /// <summary>The next flying group shows <paramref name="group"/>'s cards.</summary>
+    public void SetGroupCards(IReadOnlyList<Card> group)
+    {
+        var fg = animatedGroups[animatedGroupIndex % animatedGroups.Count];
+        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        for (var k = 0; k < fg.cards.Count; k++)
+        {
+            var shown = k < group.Count;
+            fg.cards[k].GameObject.SetActive(shown);
+            if (shown && sprites is not null) fg.cards[k].Sprite = sprites.GetCard(group[k], false, forTable: true);
+        }
+        fg.count.Content = group.Count.ToString();
+        // Centre the visible cards on the group's pivot.
+        var width = groupCardSize.X + groupStep * (Math.Min(group.Count, GroupCapacity) - 1);
+        fg.root.Rect.SizeDelta = new Vector2(width, groupCardSize.Y);
+    }
+
+    /// <summary>Shows the next flying group, advances the index and flies it at once.</summary>
+    public void AnimateCardsPos(Vector2 to, Vector2? from, Action? onComplete, bool moveNext = true)
+    {
+        var fg = animatedGroups[animatedGroupIndex % animatedGroups.Count];
+        animatedGroupIndex = (animatedGroupIndex + 1) % animatedGroups.Count;
+        fg.root.Rect.KillTweens();
+        fg.root.SetActive(true);
+        fg.root.SetAsLastSibling();
+        if (from is { } f) fg.root.Rect.WorldPosition = f;
+        fg.busy = true;
+        InFlight++;
+        StartRoutine(Fly(fg.root, to, 0f, () =>
+        {
+            fg.root.SetActive(false);
+            fg.busy = false;
+            InFlight--;
+            onComplete?.Invoke();
+        }));
+    }
+
+    /// <summary>Checks <paramref name="condition"/> once per frame and calls <paramref name="onComplete"/> as soon as it holds.</summary>
+    public void WaitToBecomeTrue(Func<bool> condition, Action onComplete) => StartRoutine(WaitFor(condition, onComplete));
+
+    // ---- what the match engine calls ----
+
+    public void FlyCard(Card? card, bool backSide, Vector2 from, Vector2 to, Action? onComplete)
+    {
+        SetCard(card, backSide);
+        AnimateCardPos(to, from, onComplete);
+    }
+
+    public void FlyGroup(IReadOnlyList<Card> cards, Vector2 from, Vector2 to, Action? onComplete)
+    {
+        SetGroupCards(cards);
+        AnimateCardsPos(to, from, onComplete);
+    }
+
+    private IEnumerator Fly(GameObject o, Vector2 to, float delay, Action done)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        var start = o.Rect.WorldPosition;
+        var t = 0f;
+        while (t < flightDuration)
+        {
+            t += Time.DeltaTime;
+            var k = Easing.Evaluate(Ease.OutCubic, Math.Clamp(t / flightDuration, 0f, 1f));
+            o.Rect.WorldPosition = Vector2.Lerp(start, to, k);
+            yield return null;
+        }
+        o.Rect.WorldPosition = to;
+        done();
+    }
+
+    private static IEnumerator WaitFor(Func<bool> condition, Action onComplete)
+    {
+        while (!condition()) yield return null;
+        onComplete();
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Groups;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match;
+using RummyNine.Game.Presentation;
+
+namespace RummyNine.Game.Hand;
+
+/// <summary>
+/// The hand card's touch: a tap selects, a drag moves the card along the row with the placeholder
+/// keeping its place, and a release over the discard pile discards it, over a table group adds it,
+/// anywhere else puts it at the placeholder's place. Only one card is dragged at a time.
+/// </summary>
+public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+{
+    /// <summary>The card's face (the part that rises when selected), its highlight frame and its selection badge.</summary>
+    public GameObject? face, HighLight, selectedCountBg;
+
+    public Text? selectedCountTxt;
+
+    /// <summary>The table group the dragged card is over.</summary>
+    public CardsGroupHandler? meldingGroup;
+
+    /// <summary>The card's place in the row while it is dragged.</summary>
+    public int siblingIndex = -1;
+
+    public CardHandler? prevCard, nextCard;
+
+    /// <summary>The layer above the table in which a dragged card moves.</summary>
+    private static GameObject? MovingLayer(HandCardsHolder hand) => hand.GameObject.GetComponent<HandRowView>()?.movingCardsHolder;
+
+    private static MatchManager? M => MatchManager.HasInstance ? MatchManager.Instance : null;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!isDragable) return;
+        isDragged = false;
+        isDiscarded = false;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (isDragging) return;
+        OnClickCardButton();
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!isDragable || M is not { } m) return;
+        var hand = m.HandCards;
+        if (!isDragging) BeginRowDrag(hand);
+        m.tableCardsGroupHandler.SetActiveGroups();
+        isDragged = true;
+        if (isSelected) HighlightCard(false);
+        Rect.WorldPosition += e.Delta;
+        MovePlace(hand);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!isDragging || M is not { } m) return;
+        m.Sounds.Play(MatchSoundNames.SlideCard);
+        var hand = m.HandCards;
+        isDragging = false;
+        m.discardedCards.ShowOutline(false);
+        var group = meldingGroup;
+        meldingGroup = null;
+        group?.Highlight(false);
+        prevCard = nextCard = null;
+        if (isDiscarded)
+        {
+            isDiscarded = false;
+            if (m.Discard(this, false))
+            {
+                LogManager.Log("Animation Completed", !isLogsActive);
+                LogManager.Log("Function Completed", !isLogsActive);
+                HidePlaceHolder(hand);
+                hand.Release(this);
+                return;
+            }
+            FlyBack(hand);
+            return;
+        }
+        if (group is not null && m.DropCardOnGroup(this, group))
+        {
+            HidePlaceHolder(hand);
+            return;
+        }
+        FlyBack(hand);
+    }
+
+    /// <summary>Every frame of a drag: the discard pile's test first, then the groups'.</summary>
+    protected override void Update()
+    {
+        if (!isDragging || M is not { } m) return;
+        var p = Rect.WorldRect.Center;
+        if (m.discardedCards.IsWithinCapture(p))
+        {
+            isDiscarded = true;
+            meldingGroup?.Highlight(false);
+            meldingGroup = null;
+            m.discardedCards.ShowOutline(true);
+            return;
+        }
+        isDiscarded = false;
+        m.discardedCards.ShowOutline(false);
+        if (meldingGroup is not null && !meldingGroup.IsWithinCapture(p))
+        {
+            meldingGroup.Highlight(false);
+            meldingGroup = null;
+        }
+        if (meldingGroup is null)
+        {
+            foreach (var g in m.tableCardsGroupHandler.GetActiveGroups())
+            {
+                if (!g.IsWithinCapture(p)) continue;
+                meldingGroup = g;
+                g.Highlight(true);
+                break;
+            }
+        }
+    }
+
+    private void BeginRowDrag(HandCardsHolder hand)
+    {
+        isDragging = true;
+        siblingIndex = GameObject.SiblingIndex;
+        var world = Rect.WorldPosition;
+        if (MovingLayer(hand) is { } layer) GameObject.SetParent(layer, keepWorldPosition: true);
+        var ph = hand.PlaceHolder;
+        ph.SetParent(hand.Row);
+        ph.SetSiblingIndex(siblingIndex);
+        ph.SetActive(true);
+        PlaceHolderShows?.Invoke(this);
+        Rect.WorldPosition = world;
+        NoteNeighbours(hand);
+    }
+
+    private void MovePlace(HandCardsHolder hand)
+    {
+        var ph = hand.PlaceHolder;
+        var x = Rect.WorldPosition.X;
+        if (prevCard is not null && prevCard.Rect.WorldPosition.X > x)
+        {
+            ph.SetSiblingIndex(prevCard.GameObject.SiblingIndex);
+            NoteNeighbours(hand);
+        }
+        else if (nextCard is not null && nextCard.Rect.WorldPosition.X < x)
+        {
+            ph.SetSiblingIndex(nextCard.GameObject.SiblingIndex);
+            NoteNeighbours(hand);
+        }
+    }
+
+    private void NoteNeighbours(HandCardsHolder hand)
+    {
+        var row = hand.Row.Children;
+        var at = hand.PlaceHolder.SiblingIndex;
+        prevCard = at > 0 ? row[at - 1].GetComponent<CardHandler>() : null;
+        nextCard = at + 1 < row.Count ? row[at + 1].GetComponent<CardHandler>() : null;
+    }
+
+    /// <summary>Flies the card back to the placeholder, then puts it in the row there.</summary>
+    private void FlyBack(HandCardsHolder hand)
+    {
+        var target = hand.PlaceHolder.Rect.WorldPosition;
+        var from = Rect.WorldPosition;
+        Rect.KillTweens();
+        Rect.TweenWorldPosition(target, 0.15f).OnComplete(() => ResetCards(hand));
+        if (Vector2.Distance(from, target) < 1f) ResetCards(hand);
+    }
+
+    /// <summary>Puts the card into the row at the placeholder's place and hides the placeholder.</summary>
+    public void ResetCards(HandCardsHolder hand)
+    {
+        if (GameObject.IsDestroyed || card is null) return;
+        var at = hand.PlaceHolder.ActiveSelf && hand.PlaceHolder.Parent == hand.Row ? hand.PlaceHolder.SiblingIndex : siblingIndex;
+        HidePlaceHolder(hand);
+        GameObject.SetParent(hand.Row, keepWorldPosition: true);
+        GameObject.SetSiblingIndex(Math.Max(0, at));
+        siblingIndex = -1;
+        hand.Layout();
+    }
+
+    private static void HidePlaceHolder(HandCardsHolder hand)
+    {
+        hand.PlaceHolder.SetActive(false);
+        hand.PlaceHolder.SetParent(hand.GameObject);
+    }
+
+    /// <summary>Raised when the placeholder takes a dragged card's face (the look shows it).</summary>
+    public static event Action<CardHandler>? PlaceHolderShows;
+}

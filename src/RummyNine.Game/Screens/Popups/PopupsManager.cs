@@ -1,0 +1,97 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Presentation;
+
+namespace RummyNine.Game.Screens.Popups;
+
+/// <summary>
+/// Holds the shared popup, the loading overlay and the short speech-bubble notice. Every screen
+/// shows its questions, notices and failures through <see cref="Popup"/>, following the protocol:
+/// reset with <c>Settings</c>, <c>Show</c>, and a callback that first closes the popup.
+/// </summary>
+public sealed class PopupsManager : Manager<PopupsManager>
+{
+    public static class Responses
+    {
+        public const int neutral = 0;
+        public const int positive = 1;
+        public const int negative = -1;
+    }
+
+    public PopupMenuEventListener Popup = null!;
+    public LoadingMenuEventListener Loading = null!;
+    public GameObject Bubble_message = null!;
+    public bool isLogsActive = true;
+
+    protected override void Awake() => Bubble_message?.SetActive(false);
+
+    /// <summary>The usual callback of notices: closes the popup.</summary>
+    public static void DefaultCallback(int response) =>
+        Instance.Popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
+
+    /// <summary>The usual callback of background saves: hides the loading overlay.</summary>
+    public static void DefaultCallback(string? message) => Instance.Loading.Show(false, "");
+
+    /// <summary>A short-lived speech-bubble notice.</summary>
+    public async void Show_text_message(string message)
+    {
+        if (Bubble_message.Find("Body/Panel/Text")?.GetComponent<Text>() is { } t) t.Content = message;
+        Bubble_message.SetActive(true);
+        Bubble_message.SetAsLastSibling();
+        await Task.Delay(1000);
+        Bubble_message.SetActive(false);
+    }
+
+    /// <summary>Builds the popup, the overlay and the bubble on top of the canvas.</summary>
+    public static PopupsManager Build(GameObject managers, GameObject canvas)
+    {
+        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        var m = managers.AddComponent<PopupsManager>();
+
+        var popupRoot = Ui.Stretch(canvas, "Popup");
+        var bg = Ui.Image(popupRoot, null, new Color(0, 0, 0, 153), raycast: true);
+        var popup = popupRoot.AddComponent<PopupMenuEventListener>();
+        popup.BG = bg;
+        var panel = Ui.Centered(popupRoot, "Panel", new Vector2(640, 360), new Vector2(600, 320));
+        Ui.Image(panel, sprites?.DarkPanel, sliced: true, raycast: true);
+        popup.panel = panel;
+        popup.header = Ui.Label(panel, "Header", new RectF(20, 16, 560, 48), "", 32, Ui.TextGold, TextAlignment.Center, true);
+        popup.body = Ui.Label(panel, "Body", new RectF(30, 72, 540, 160), "", 24, Ui.TextLight, TextAlignment.Center);
+        popup.body.Wrap = true;
+        popup.body.AutoSize = true;
+        popup.body.MinFontSize = 14;
+
+        Text MakeButton(string name, float x, int response, bool positive)
+        {
+            var face = sprites is null ? null : positive ? sprites.GreenButton : response == Responses.negative ? sprites.RedButton : sprites.BlueButton;
+            var b = Ui.Button(panel, name, new RectF(x, 244, 180, 56), face ?? Engine.Graphics.Sprite.White, "", null, null, () => popup.OnClickButton(response), 24);
+            return b.GameObject.Find("Label")!.GetComponent<Text>()!;
+        }
+        popup.neutralBtn = MakeButton("NeutralButton", 210, Responses.neutral, false);
+        popup.positiveBtn = MakeButton("PositiveButton", 90, Responses.positive, true);
+        popup.negativeBtn = MakeButton("NegativeButton", 330, Responses.negative, false);
+        popup.Settings();
+        popupRoot.SetActive(false);
+        m.Popup = popup;
+
+        var loadingRoot = Ui.Stretch(canvas, "Loading");
+        Ui.Image(loadingRoot, null, new Color(0, 0, 0, 140), raycast: true);
+        var loading = loadingRoot.AddComponent<LoadingMenuEventListener>();
+        var box = Ui.Centered(loadingRoot, "Menu", new Vector2(640, 360), new Vector2(420, 110));
+        Ui.Image(box, sprites?.DarkPanel, sliced: true);
+        loading.menu = box;
+        loading.title = Ui.Label(box, "Title", new RectF(10, 10, 400, 90), "", 26, Ui.TextLight);
+        loadingRoot.SetActive(false);
+        m.Loading = loading;
+
+        var bubble = Ui.Node(canvas, "Bubble", new RectF(440, 600, 400, 60));
+        var body = Ui.Node(bubble, "Body", new RectF(0, 0, 400, 60));
+        var bubblePanel = Ui.Node(body, "Panel", new RectF(0, 0, 400, 60));
+        Ui.Image(bubblePanel, sprites?.LightPanel, sliced: true);
+        Ui.Label(bubblePanel, "Text", new RectF(10, 5, 380, 50), "", 22, new Color(30, 30, 30));
+        bubble.SetActive(false);
+        m.Bubble_message = bubble;
+        return m;
+    }
+}
