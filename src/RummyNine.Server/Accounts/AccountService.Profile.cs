@@ -52,9 +52,23 @@ public sealed partial class AccountService
                 return BadRequest("A data value is too long.", $"The value of \"{key}\" has {value.Length} characters; at most {AccountLimits.MaxDataValueLength} are kept.");
         }
 
-        var existing = await db.DataEntries.Where(d => d.AccountId == session.AccountId).ToDictionaryAsync(d => d.Key, StringComparer.Ordinal, ct);
+        // Two writes of one account may race to add the same key; the loser reads again and retries.
+        for (var attempt = 1; ; attempt++)
+        {
+            var outcome = await WriteDataOnceAsync(session.AccountId, request.Data, ct);
+            if (outcome is not null) return outcome.Value;
+            db.ChangeTracker.Clear();
+            if (attempt == 3)
+                return ServiceResult<Done>.Fail(StatusCodes.Status409Conflict, "The data changed at the same time. Please try again.");
+        }
+    }
+
+    /// <summary>One attempt at a data write; null when it lost a race with another write.</summary>
+    private async Task<ServiceResult<Done>?> WriteDataOnceAsync(string accountId, IReadOnlyDictionary<string, string?> entries, CancellationToken ct)
+    {
+        var existing = await db.DataEntries.Where(d => d.AccountId == accountId).ToDictionaryAsync(d => d.Key, StringComparer.Ordinal, ct);
         var count = existing.Count;
-        foreach (var (key, value) in request.Data)
+        foreach (var (key, value) in entries)
         {
             existing.TryGetValue(key, out var entry);
             if (value is null)
@@ -65,7 +79,7 @@ public sealed partial class AccountService
             }
             else if (entry is null)
             {
-                db.DataEntries.Add(new AccountDataEntry { AccountId = session.AccountId, Key = key, Value = value });
+                db.DataEntries.Add(new AccountDataEntry { AccountId = accountId, Key = key, Value = value });
                 count++;
             }
             else
@@ -81,7 +95,7 @@ public sealed partial class AccountService
         }
         catch (DbUpdateException)
         {
-            return ServiceResult<Done>.Fail(StatusCodes.Status409Conflict, "The data changed at the same time. Please try again.");
+            return null;
         }
         return ServiceResult<Done>.Ok(Done.Value);
     }

@@ -100,8 +100,8 @@ public sealed partial class AccountService(
             }
             // A remembered device keeps its token: signing in with it extends the same session.
             session.ExpiresAtUnixMs = now + SessionLifetimeMs;
-            account.FailedLoginCount = 0;
             await db.SaveChangesAsync(ct);
+            await ClearFailuresAsync(account.Id, ct);
             return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, request.SessionToken!, session));
         }
 
@@ -114,11 +114,11 @@ public sealed partial class AccountService(
         {
             account.PasswordHash = hasher.HashPassword(account, request.Password!);
         }
-        account.FailedLoginCount = 0;
         var (token, newSession) = NewSession(account.Id);
         db.Sessions.Add(newSession);
-        await TrimSessionsAsync(account.Id, now, ct);
         await db.SaveChangesAsync(ct);
+        await ClearFailuresAsync(account.Id, ct);
+        await TrimSessionsAsync(account.Id, now, ct);
         return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, token, newSession));
     }
 
@@ -143,32 +143,36 @@ public sealed partial class AccountService(
         });
     }
 
-    /// <summary>Ends expired sessions of the account and the oldest ones beyond the allowed number.</summary>
+    /// <summary>Ends expired sessions of the account and the oldest ones beyond the allowed number.
+    /// Set-based deletes, so concurrent sign-ins of one account never trip over each other's rows.</summary>
     private async Task TrimSessionsAsync(string accountId, long now, CancellationToken ct)
     {
-        var sessions = await db.Sessions.Where(s => s.AccountId == accountId).OrderByDescending(s => s.CreatedAtUnixMs).ToListAsync(ct);
-        var keep = Math.Max(1, Options.MaxSessionsPerAccount) - 1; // one new session is being added
-        var live = 0;
-        foreach (var s in sessions)
-        {
-            if (s.ExpiresAtUnixMs <= now || live >= keep) db.Sessions.Remove(s);
-            else live++;
-        }
+        var keep = await db.Sessions.AsNoTracking()
+            .Where(s => s.AccountId == accountId && s.ExpiresAtUnixMs > now)
+            .OrderByDescending(s => s.CreatedAtUnixMs).ThenByDescending(s => s.TokenHash)
+            .Take(Math.Max(1, Options.MaxSessionsPerAccount))
+            .Select(s => s.TokenHash)
+            .ToListAsync(ct);
+        await db.Sessions.Where(s => s.AccountId == accountId && !keep.Contains(s.TokenHash)).ExecuteDeleteAsync(ct);
     }
 
+    private Task ClearFailuresAsync(string id, CancellationToken ct) =>
+        db.Accounts.Where(a => a.Id == id && a.FailedLoginCount != 0).ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, 0), ct);
+
+    /// <summary>Counts a failed sign-in with an atomic increment, so parallel guesses cannot slip past the lock.</summary>
     private async Task<ServiceResult<AuthResponse>> FailedSignInAsync(Account account, long now, string message, CancellationToken ct)
     {
-        account.FailedLoginCount++;
-        var locked = account.FailedLoginCount >= Options.MaxFailedLogins;
-        if (locked)
-        {
-            account.FailedLoginCount = 0;
-            account.LockedUntilUnixMs = now + (long)TimeSpan.FromMinutes(Options.LockoutMinutes).TotalMilliseconds;
-            log.LogWarning("Account {AccountId} locked for {Minutes} minutes after {Count} failed sign-ins",
-                account.Id, Options.LockoutMinutes, Options.MaxFailedLogins);
-        }
-        await db.SaveChangesAsync(ct);
-        return locked ? Locked(account, now) : Unauthorized(message);
+        var id = account.Id;
+        await db.Accounts.Where(a => a.Id == id).ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, a => a.FailedLoginCount + 1), ct);
+        var failures = await db.Accounts.Where(a => a.Id == id).Select(a => a.FailedLoginCount).SingleAsync(ct);
+        if (failures < Options.MaxFailedLogins) return Unauthorized(message);
+
+        account.LockedUntilUnixMs = now + (long)TimeSpan.FromMinutes(Options.LockoutMinutes).TotalMilliseconds;
+        await db.Accounts.Where(a => a.Id == id).ExecuteUpdateAsync(u => u
+            .SetProperty(a => a.FailedLoginCount, 0)
+            .SetProperty(a => a.LockedUntilUnixMs, account.LockedUntilUnixMs), ct);
+        log.LogWarning("Account {AccountId} locked for {Minutes} minutes after {Count} failed sign-ins", id, Options.LockoutMinutes, failures);
+        return Locked(account, now);
     }
 
     private static ServiceResult<AuthResponse> Locked(Account account, long now)

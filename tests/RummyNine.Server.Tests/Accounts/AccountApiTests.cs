@@ -71,6 +71,27 @@ public sealed class AccountApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Parallel_sign_ins_of_one_account_all_succeed_and_parallel_guesses_still_lock_it()
+    {
+        await server.RegisterAsync("una", "una@example.com");
+        var signIns = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync("una@example.com", "secret1")));
+        Assert.All(signIns, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync("una@example.com", "wrong-guess")));
+        Assert.All(guesses, r => Assert.Contains(r.StatusCode, new[] { HttpStatusCode.Unauthorized, HttpStatusCode.Locked }));
+        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync("una@example.com", "secret1")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Parallel_writes_adding_the_same_keys_all_succeed()
+    {
+        var a = await server.RegisterAsync("vera", "vera@example.com");
+        var writes = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = i.ToString(), ["Friends"] = "[]" }))));
+        Assert.All(writes, r => Assert.Equal(HttpStatusCode.NoContent, r.StatusCode));
+    }
+
+    [Fact]
     public async Task A_session_token_signs_in_again_keeps_its_value_and_ends_at_logout()
     {
         var registered = await server.RegisterAsync("erin", "erin@example.com");
