@@ -2,6 +2,7 @@ using RummyNine.Engine;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Presentation;
 
 namespace RummyNine.Game.Tests.Cards;
 
@@ -81,5 +82,21 @@ public class CardsManagerTests
         Assert.Equal(-1, cards.GetCardSpriteIndex(CardNotation.ParseMany("QS").Single(), backSide: true));
         Assert.Equal(-50, cards.higlightedPos.Y);
         Assert.Equal("11|10|10|10|11", cards.honorCards.ToString());
+    }
+
+    [Fact]
+    public void Card_images_come_from_the_scenes_pictures()
+    {
+        var (scene, cards, _) = Build();
+        using var _ = scene.Enter();
+        var pictures = cards.GameObject.AddComponent<SpritesManager>();
+        pictures.Build(headless: true);
+
+        Assert.Equal(53, cards.cards.Count);
+        var queen = CardNotation.ParseMany("QS").Single();
+        Assert.Same(cards.cards[24], cards.GetCardSprite(queen, backSide: false));
+        Assert.Same(cards.cards[52], cards.GetCardSprite(CardNotation.ParseMany("JK").Single(), backSide: false));
+        Assert.Same(cards.backs[0], cards.GetCardSprite(queen, backSide: true));
+        Assert.Same(pictures.GetCard(queen, backSide: false), cards.GetCardSprite(queen, backSide: false));
     }
 }
