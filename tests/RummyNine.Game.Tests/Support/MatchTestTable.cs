@@ -99,9 +99,18 @@ public sealed class MatchTestTable : IDisposable
     public void WaitForDeal() => TickUntil(() => Match.GameStatus == GameConstants.GameStatus.Inprogress
         && Match.shuffledCards.Count > 0 && Match.CurrentPlayer.isMyTurn, 120, "the end of the deal");
 
+    /// <summary>The hand has been won (the results take over).</summary>
+    public bool HandOver => Match.GameStatus == GameConstants.GameStatus.Completed;
+
     /// <summary>Every card of the hand's decks is in exactly one place.</summary>
     public void AssertCardTotal()
     {
+        if (HandOver)
+        {
+            // The end of the hand emptied the piles, the hands and the table.
+            Assert.Equal(0, Match.CountCardsInPlay());
+            return;
+        }
         Assert.Equal(DeckCards, Match.CountCardsInPlay());
         var all = Match.decks.SelectMany(d => d.cards)
             .Concat(Match.shuffledCards.Cards).Concat(Match.discardedCards.Cards)
