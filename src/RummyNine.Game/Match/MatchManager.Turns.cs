@@ -1,5 +1,6 @@
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
+using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 
 namespace RummyNine.Game.Match;
@@ -10,6 +11,13 @@ public sealed partial class MatchManager
     public void LoadNextTurn(bool recursive)
     {
         if (inGamePlayers.Count == 0) return;
+        if (gameStatus == GameConstants.GameStatus.Completed)
+        {
+            // The hand is already won: a late end of turn (a second client's meld message, a flight
+            // landing after the win) must not declare the winner and give the bonus twice.
+            LogManager.Log("LoadNextTurn ignored: the hand is over", !isLogsActive);
+            return;
+        }
         if (!matchData.IsOnline) CurrentPlayer.EnableFastForwardButton(false);
         Hooks.EnableFastForward?.Invoke(false);
         if (Hooks.Tutorial is { HasPendingTask: true } tutorial)

@@ -53,7 +53,7 @@ public sealed class MatchTestTable : IDisposable
     public TableCardsGroupHandler Groups => Match.tableCardsGroupHandler;
 
     /// <summary>The cards of all the hand's decks, fixed when the hand starts.</summary>
-    public int DeckCards { get; private set; }
+    public int DeckCards { get; set; }
 
     /// <summary>Computer seats take from the stock and discard one second into their turn.</summary>
     public void UseSimpleBots() => Match.CreateBotController = () =>
