@@ -16,7 +16,8 @@ public enum DrawKind
     /// <summary>Restricts drawing to <see cref="DrawCommand.Rect"/> (design space, already intersected with the enclosing clip).</summary>
     PushClip,
 
-    /// <summary>Restores the clip that was in force before the matching push.</summary>
+    /// <summary>Restores the clip that was in force before the matching push (<see cref="DrawCommand.Rect"/>;
+    /// <see cref="DrawCommand.Count"/> is the number of clips still in force, 0 when nothing clips any more).</summary>
     PopClip,
 }
 

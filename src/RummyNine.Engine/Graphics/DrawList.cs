@@ -83,6 +83,6 @@ public sealed class DrawList
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        Add(new DrawCommand { Kind = DrawKind.PopClip, Transform = Matrix3x2.Identity, Rect = clips.Count > 0 ? clips.Peek() : default });
+        Add(new DrawCommand { Kind = DrawKind.PopClip, Transform = Matrix3x2.Identity, Rect = clips.Count > 0 ? clips.Peek() : default, Count = clips.Count });
     }
 }

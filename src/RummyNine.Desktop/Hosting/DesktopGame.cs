@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RummyNine.Desktop.Input;
+using RummyNine.Desktop.Rendering;
+using RummyNine.Desktop.Services;
+using RummyNine.Engine;
+using RummyNine.Engine.Graphics;
+using RummyNine.Engine.UI;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace RummyNine.Desktop.Hosting;
+
+/// <summary>
+/// The window around one scene: ticks it at 60 frames per second, draws its draw list into a design-size render
+/// target that is scaled and letter-boxed into the (resizable) window, and feeds it mouse and keyboard input.
+/// The scene comes from a factory so the host does not know which game it runs.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int DesignWidth = 1280, DesignHeight = 720;
+    private const float FrameSeconds = 1f / 60f;
+
+    private readonly DesktopOptions options;
+    private readonly Func<SceneServices, Scene> sceneFactory;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopInput input = new();
+    private readonly DrawList drawList = new();
+    private readonly FrameProfiler? profiler;
+    private readonly Stopwatch frameWatch = new();
+    private readonly bool offscreen;
+    private GameFonts? fonts;
+    private DrawListRenderer? renderer;
+    private RenderTarget2D? designTarget;
+    private SpriteBatch? presentBatch;
+    private DesktopAudioService? audio;
+    private Scene? scene;
+    private double lastUpdateMs;
+    private int framesDrawn;
+
+    public DesktopGame(DesktopOptions options, Func<SceneServices, Scene> sceneFactory)
+    {
+        this.options = options;
+        this.sceneFactory = sceneFactory;
+        offscreen = options.Screenshot is not null;
+        if (options.Profile) profiler = new FrameProfiler();
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DesignWidth,
+            PreferredBackBufferHeight = DesignHeight,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        // Offscreen runs draw every frame as fast as they can; the window keeps a steady 60 frames per second.
+        IsFixedTimeStep = !offscreen;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "RummyNine";
+        Window.TextInput += (_, e) => { if (scene is not null) input.OnTextInput(EventSystem.For(scene).Input, e); };
+    }
+
+    /// <summary>The running scene (after the content has loaded).</summary>
+    public Scene? Scene => scene;
+
+    protected override void LoadContent()
+    {
+        var log = new ConsoleLogSink();
+        fonts = new GameFonts(GameFonts.DefaultFolder);
+        renderer = new DrawListRenderer(GraphicsDevice, fonts);
+        designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        presentBatch = new SpriteBatch(GraphicsDevice);
+        audio = new DesktopAudioService(log);
+        var services = new SceneServices
+        {
+            Log = log,
+            Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("RummyNine"), log),
+            Audio = audio,
+            Haptics = new IgnoredHaptics(),
+            App = new DesktopApplicationService(Exit, SetFrameRate, log),
+            Text = new FontTextMeasurer(fonts),
+        };
+        scene = sceneFactory(services);
+        EventSystem.For(scene).Clipboard = new SdlClipboard();
+        scene.MakeCurrent();
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (fps > 0 && !offscreen) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Min(fps, 240));
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (scene is null) return;
+        frameWatch.Restart();
+        var dt = offscreen ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        if (!offscreen)
+        {
+            var bounds = Window.ClientBounds;
+            input.Poll(EventSystem.For(scene).Input, LetterBox.Fit(bounds.Width, bounds.Height, DesignWidth, DesignHeight), IsActive, dt);
+        }
+        scene.Tick(dt);
+        if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();
+        lastUpdateMs = frameWatch.Elapsed.TotalMilliseconds;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (scene is null || renderer is null || designTarget is null || presentBatch is null) return;
+        frameWatch.Restart();
+        DrawListBuilder.Build(scene, drawList);
+        GraphicsDevice.SetRenderTarget(designTarget);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer.Render(drawList, DesignWidth, DesignHeight);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        if (!offscreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
+            var d = box.Destination;
+            presentBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+            presentBatch.Draw(designTarget, new Rectangle(d.X, d.Y, d.Width, d.Height), Microsoft.Xna.Framework.Color.White);
+            presentBatch.End();
+        }
+        framesDrawn++;
+        profiler?.FirstFrame();
+        profiler?.Frame(lastUpdateMs, frameWatch.Elapsed.TotalMilliseconds);
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames without a visible window and saves the design space as a PNG.</summary>
+    public void RunOffscreen(int frames, string pngPath)
+    {
+        while (framesDrawn < frames) RunOneFrame();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(pngPath);
+        designTarget!.SaveAsPng(stream, DesignWidth, DesignHeight);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        designTarget?.Dispose();
+        presentBatch?.Dispose();
+        fonts?.Dispose();
+        audio?.Dispose();
+        scene?.Services.Settings.Save();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,184 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RummyNine.Engine.Graphics;
+using EngineColor = RummyNine.Engine.Color;
+using Num = System.Numerics;
+
+namespace RummyNine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw list with one SpriteBatch: quads and text in order, meshes (radial fills) as triangles
+/// through a basic effect, clips as scissor rectangles. Sprites are uploaded to textures (premultiplied) and
+/// re-uploaded when their version changes.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly GameFonts fonts;
+    private readonly BasicEffect effect;
+    private readonly RasterizerState scissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly RasterizerState scissorOff = new() { ScissorTestEnable = false, CullMode = CullMode.None };
+    private readonly List<Texture2D> uploaded = new();
+    private VertexPositionColorTexture[] meshVertices = new VertexPositionColorTexture[96];
+    private byte[] scratch = Array.Empty<byte>();
+    private bool clipping;
+    private Rectangle target;
+
+    public DrawListRenderer(GraphicsDevice device, GameFonts fonts)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    public int TexturesUploaded { get; private set; }
+
+    /// <summary>Draws the list into the current render target, whose size is the design space.</summary>
+    public void Render(DrawList list, int width, int height)
+    {
+        target = new Rectangle(0, 0, width, height);
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        effect.View = Matrix.Identity;
+        effect.World = Matrix.Identity;
+        clipping = false;
+        device.ScissorRectangle = target;
+        Begin();
+        var vertices = list.Vertices;
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.Text: DrawText(c); break;
+                case DrawKind.Mesh:
+                    batch.End();
+                    DrawMesh(c, vertices);
+                    Begin();
+                    break;
+                case DrawKind.PushClip:
+                case DrawKind.PopClip:
+                    batch.End();
+                    clipping = c.Kind == DrawKind.PushClip || c.Count > 0;
+                    if (clipping) device.ScissorRectangle = ToRectangle(c.Rect);
+                    Begin();
+                    break;
+            }
+        }
+        batch.End();
+        device.ScissorRectangle = target;
+    }
+
+    private void Begin() =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipping ? scissorOn : scissorOff);
+
+    private Rectangle ToRectangle(RummyNine.Engine.RectF r)
+    {
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(r.Y);
+        var x1 = (int)MathF.Ceiling(r.Right);
+        var y1 = (int)MathF.Ceiling(r.Bottom);
+        return Rectangle.Intersect(new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), target);
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var texture = TextureOf(c.Sprite!);
+        var m = c.Transform;
+        var origin = Num.Vector2.Transform(new Num.Vector2(c.Rect.X, c.Rect.Y), m);
+        var axisX = new Num.Vector2(m.M11, m.M12);
+        var axisY = new Num.Vector2(m.M21, m.M22);
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var src = new Rectangle((int)MathF.Round(c.Source.X), (int)MathF.Round(c.Source.Y),
+            Math.Max(1, (int)MathF.Round(c.Source.Width)), Math.Max(1, (int)MathF.Round(c.Source.Height)));
+        var scale = new Vector2(c.Rect.Width * axisX.Length() / src.Width, c.Rect.Height * axisY.Length() / src.Height);
+        batch.Draw(texture, new Vector2(origin.X, origin.Y), src, Premultiplied(c.Color), rotation, Vector2.Zero, scale, SpriteEffects.None, 0);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var m = c.Transform;
+        var origin = Num.Vector2.Transform(new Num.Vector2(c.Rect.X, c.Rect.Y), m);
+        var sx = new Num.Vector2(m.M11, m.M12).Length();
+        var sy = new Num.Vector2(m.M21, m.M22).Length();
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        // Render at the on-screen size for crisp glyphs, not at the design size scaled.
+        var size = c.FontSize * sy;
+        var font = fonts.Get(size, c.Bold);
+        var fix = size > 0 ? c.FontSize * sy / MathF.Max(1f, MathF.Round(size * 2) / 2) : 1f;
+        font.DrawText(batch, c.Text!, new Vector2(origin.X, origin.Y), Premultiplied(c.Color), rotation, Vector2.Zero,
+            new Vector2(sx / sy * fix, fix));
+    }
+
+    private void DrawMesh(in DrawCommand c, ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (meshVertices.Length < c.Count) meshVertices = new VertexPositionColorTexture[c.Count * 2];
+        for (var i = 0; i < c.Count; i++)
+        {
+            var v = vertices[c.First + i];
+            meshVertices[i] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiplied(v.Color), new Vector2(v.Uv.X, v.Uv.Y));
+        }
+        effect.Texture = TextureOf(c.Sprite!);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = clipping ? scissorOn : scissorOff;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, meshVertices, 0, c.Count / 3);
+        }
+    }
+
+    private static Color Premultiplied(EngineColor c) => Color.FromNonPremultiplied(c.R, c.G, c.B, c.A);
+
+    private sealed class Upload(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int Version { get; set; } = version;
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.HostData is Upload u && !u.Texture.IsDisposed && u.Texture.GraphicsDevice == device)
+        {
+            if (u.Version != sprite.Version)
+            {
+                SetPixels(u.Texture, sprite);
+                u.Version = sprite.Version;
+            }
+            return u.Texture;
+        }
+        var texture = new Texture2D(device, sprite.Width, sprite.Height, false, SurfaceFormat.Color);
+        SetPixels(texture, sprite);
+        uploaded.Add(texture);
+        sprite.HostData = new Upload(texture, sprite.Version);
+        return texture;
+    }
+
+    private void SetPixels(Texture2D texture, Sprite sprite)
+    {
+        var src = sprite.Pixels;
+        if (scratch.Length < src.Length) scratch = new byte[src.Length];
+        for (var i = 0; i < src.Length; i += 4)
+        {
+            var a = src[i + 3];
+            scratch[i] = (byte)((src[i] * a + 127) / 255);
+            scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            scratch[i + 3] = a;
+        }
+        texture.SetData(scratch, 0, src.Length);
+        TexturesUploaded++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded) t.Dispose();
+        batch.Dispose();
+        effect.Dispose();
+        scissorOn.Dispose();
+        scissorOff.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+
+namespace RummyNine.Desktop.Services;
+
+/// <summary>
+/// The few SDL functions MonoGame does not expose (clipboard, screen saver), resolved from the SDL library MonoGame
+/// ships. Every call is optional: when the library or a function is missing the caller falls back.
+/// </summary>
+internal static unsafe class SdlNative
+{
+    private static readonly IntPtr Library = Load();
+
+    private static IntPtr Load()
+    {
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2-2.0.so", "SDL2.dll", "libSDL2.dylib",
+                     Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"),
+                     Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0") })
+            if (NativeLibrary.TryLoad(name, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    private static IntPtr Export(string name) =>
+        Library != IntPtr.Zero && NativeLibrary.TryGetExport(Library, name, out var f) ? f : IntPtr.Zero;
+
+    public static string? GetClipboardText()
+    {
+        var get = Export("SDL_GetClipboardText");
+        var free = Export("SDL_free");
+        if (get == IntPtr.Zero) return null;
+        var ptr = ((delegate* unmanaged[Cdecl]<IntPtr>)get)();
+        if (ptr == IntPtr.Zero) return null;
+        var text = Marshal.PtrToStringUTF8(ptr);
+        if (free != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, void>)free)(ptr);
+        return text;
+    }
+
+    public static bool SetClipboardText(string text)
+    {
+        var set = Export("SDL_SetClipboardText");
+        if (set == IntPtr.Zero) return false;
+        var ptr = Marshal.StringToCoTaskMemUTF8(text);
+        try { return ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)(ptr) == 0; }
+        finally { Marshal.FreeCoTaskMem(ptr); }
+    }
+
+    public static void SetScreenSaver(bool enabled)
+    {
+        var f = Export(enabled ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver");
+        if (f != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<void>)f)();
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>Sets a variable in the native environment (seen by SDL, unlike Environment.SetEnvironmentVariable).</summary>
+    public static void SetNativeEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsWindows())
+        {
+            try { SetEnv(name, value, 1); } catch (DllNotFoundException) { } catch (EntryPointNotFoundException) { }
+        }
+    }
+}
