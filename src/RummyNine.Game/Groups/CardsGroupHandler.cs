@@ -463,8 +463,10 @@ public sealed partial class CardsGroupHandler : Behaviour
         var m = Match;
         var player = m.GetPlayerByID(playerID);
         var from = player?.collectingPoint ?? Rect.WorldPosition;
+        m.BeginTransit(newCards.Count);
         m.Flights.FlyGroup(newCards, from, Rect.WorldPosition, () =>
         {
+            m.EndTransit(newCards.Count);
             LogManager.Log("Melding in MeldSuccess()", !isLogsActive);
             m.Sounds.Play(MatchSoundNames.MeldingCard);
             AddCardsBroadCaster(newCards, indeces, true);

@@ -113,8 +113,10 @@ public sealed partial class MatchManager
         if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, (int)type, cards, indeces, playerID, groupIndex, true);
         var kept = indeces is null ? null : (int[])indeces.Clone();
         var clones = cards.Select(c => c.Clone()).ToList();
+        BeginTransit(clones.Count);
         Flights.FlyGroup(clones, start, target, () =>
         {
+            EndTransit(clones.Count);
             if (isLogsActive) LogManager.Log("On Melding Animation Complete: " + string.Join(", ", clones), !isLogsActive);
             tableCardsGroupHandler.AddNewGroup(type, clones, kept, groupIndex);
             if (player is not null && player.GetCardsinHand() <= 0 && !player.isPlayerLeft && ReferenceEquals(CurrentPlayerOrNull, player))
@@ -229,8 +231,10 @@ public sealed partial class MatchManager
         if (autoDisable) HandCards.Release(cardHandler);
         me.AddCardInHand(false, card, false, false, false, me.ID);
         Sounds.Play(MatchSoundNames.DiscardingCard);
+        BeginTransit(1);
         Flights.FlyCard(card, false, from, discardedCards.Rect.WorldPosition, () =>
         {
+            EndTransit(1);
             StartRoutine(WaitForCard(cardsCount));
             discardedCards.AddCard(card, false, false);
             LoadNextTurn(false);

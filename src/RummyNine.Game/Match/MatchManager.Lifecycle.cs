@@ -112,6 +112,7 @@ public sealed partial class MatchManager
         shuffledCards.ClearCards();
         tableCardsGroupHandler.CleanData(true);
         GameStatus = GameConstants.GameStatus.Inprogress;
+        CardsInTransit = 0;
         lastMove = new LastMove();
         if (MyPlayer.isMaster)
         {
@@ -260,6 +261,7 @@ public sealed partial class MatchManager
     /// <summary>Stops the routines of the match: the engine's own, the deal, the cut and the flights in the air.</summary>
     private void StopMatchRoutines()
     {
+        CardsInTransit = 0;
         StopAllRoutines();
         distributionCards.StopAllRoutines();
         cuttingPanel?.StopAllRoutines();

@@ -203,8 +203,18 @@ public sealed partial class MatchManager : Manager<MatchManager>
         return result;
     }
 
-    /// <summary>Every card of the hand now: undealt deck cards, stock, discard pile, hands and table (for checks and tools).</summary>
+    /// <summary>Cards that have left a hand and are flying to the discard pile or a table group.</summary>
+    public int CardsInTransit { get; private set; }
+
+    internal void BeginTransit(int cards) => CardsInTransit += cards;
+
+    internal void EndTransit(int cards) => CardsInTransit = Math.Max(0, CardsInTransit - cards);
+
+    /// <summary>
+    /// Every card of the hand now: undealt deck cards, stock, discard pile, hands, table and the cards
+    /// in flight between a hand and the table (for checks and tools).
+    /// </summary>
     public int CountCardsInPlay() =>
         shuffledCards.Count + discardedCards.Count + inGamePlayers.Sum(p => p.GetCardsinHand())
-        + tableCardsGroupHandler.AllTableCards().Count() + decks.Sum(d => d.Count);
+        + tableCardsGroupHandler.AllTableCards().Count() + decks.Sum(d => d.Count) + CardsInTransit;
 }

@@ -183,6 +183,7 @@ public sealed class CardsPileHandler : Behaviour
         if (!TutorialAllows(true) || !TurnAllows(true) || !LastCardAllows(false) || Count == 0)
         {
             EndDrag();
+            HidePlaceHolder();
             return;
         }
         var card = GetCard(false, false);
@@ -191,6 +192,13 @@ public sealed class CardsPileHandler : Behaviour
         EndDrag();
         ManageCardsPile(false, false);
         Match.turnSettings.grabbedCount++;
+    }
+
+    private void HidePlaceHolder()
+    {
+        var hand = Match.HandCards;
+        hand.PlaceHolder.SetActive(false);
+        hand.PlaceHolder.SetParent(hand.GameObject);
     }
 
     private void EndDrag()
