@@ -1,0 +1,15 @@
+namespace RummyNine.Game.Bots.Simulation;
+
+/// <summary>One hand of a simulated match; seats are seat indexes of the match's seat list.</summary>
+public sealed record HandReport(
+    int Cutter,
+    int Dealer,
+    int FirstPlayer,
+    bool CorrectCut,
+    int Winner,
+    int Turns,
+    int[] Points,
+    int[] Accumulated,
+    int[] Eliminated,
+    int CardTotal,
+    int DeckTotal);
