@@ -43,7 +43,7 @@ public sealed partial class AccountServiceManager
             changed.Add((i, text));
             map[playerData.data[i].name] = text;
         }
-        var honorCards = honorCardsSource();
+        var honorCards = PlayerHonorCards;
         if (honorCards is { isChanged: true }) map[PlayerDataKeys.HonorCards] = honorCards.ToString();
 
         var scene = Scene;
@@ -110,7 +110,7 @@ public sealed partial class AccountServiceManager
                         break;
                 }
             }
-            if (record.TryGetValue(PlayerDataKeys.HonorCards, out var honorText) && honorCardsSource() is { } honorCards)
+            if (record.TryGetValue(PlayerDataKeys.HonorCards, out var honorText) && PlayerHonorCards is { } honorCards)
             {
                 if (!honorCards.SetFromString(honorText)) LogWarning("Stored honor-card values are damaged; keeping the current table.");
             }

@@ -34,8 +34,11 @@ public sealed partial class AccountServiceManager : Manager<AccountServiceManage
     /// <summary>How long one request may take before it fails.</summary>
     public float requestTimeoutSeconds = 15f;
 
-    /// <summary>The player's own honor-card table; the cards manager's table once the scene wires it.</summary>
-    public Func<HonorCards?> honorCardsSource = () => null;
+    /// <summary>Where the player's own honor-card table comes from; the scene's card manager when not set.</summary>
+    public Func<HonorCards?>? honorCardsSource;
+
+    /// <summary>The player's own honor-card table, saved and loaded as "HonorCards".</summary>
+    public HonorCards? PlayerHonorCards => honorCardsSource is not null ? honorCardsSource() : Scene.GetInstance<CardsManager>()?.honorCards;
 
     private readonly CallbackSlots callbacks = new();
     private AccountApiClient? api;

@@ -27,9 +27,11 @@ public static class GameSceneBuilder
             managers.AddComponent<ReferenceManager>();
 
             // Subsystem builders, in dependency order.
+            RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
+            TableSceneBuilder.Build(ctx);
         }
         return scene;
     }
