@@ -110,7 +110,7 @@ public sealed partial class MatchManager
         var start = player?.collectingPoint ?? Vector2.Zero;
         tableCardsGroupHandler.SetGroupIndex(type, groupIndex + 1);
         lastMove.Set(player?.playerName, Localize("GameplayMenu.Key3"), cards, Enumerable.Range(0, cards.Count));
-        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, (int)type, cards, indeces, playerID, groupIndex, true);
+        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, type, cards, indeces, playerID, groupIndex, true);
         var kept = indeces is null ? null : (int[])indeces.Clone();
         var clones = cards.Select(c => c.Clone()).ToList();
         BeginTransit(clones.Count);

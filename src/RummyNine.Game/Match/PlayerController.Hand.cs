@@ -52,7 +52,9 @@ public sealed partial class PlayerController
         }
         else
         {
-            var index = inHandCards.FindIndex(c => c.Equals(card));
+            // The very card object first (the local hand's views hold it), else the first equal card.
+            var index = inHandCards.FindIndex(c => ReferenceEquals(c, card));
+            if (index < 0) index = inHandCards.FindIndex(c => c.Equals(card));
             LogManager.Log($"RFH {playerName} {card}", !isLogsActive);
             if (index < 0)
             {

@@ -116,8 +116,7 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     {
         LogManager.Log("Initiating " + name, !isLogsActive);
         playerName = name;
-        if (!isMine) ShownName = name;
-        else ShownName = name;
+        ShownName = name;
         Changed();
     }
 
