@@ -17,6 +17,13 @@ public sealed partial class BotController
 
     private bool accepted;
 
+    /// <summary>
+    /// Until the cards sent to the table have landed. Offering the next card to a group whose last addition
+    /// is still in the air lets the group move a joker into a cell that the landing card then takes, and
+    /// the joker is lost; so each addition waits for the table to settle.
+    /// </summary>
+    private static readonly WaitWhile TableSettling = new(() => MatchManager.HasInstance && MatchManager.Instance.CardsInTransit > 0);
+
     private static MatchManager Match => MatchManager.Instance;
 
     private static TableCardsGroupHandler Table => Match.tableCardsGroupHandler;
@@ -139,6 +146,7 @@ public sealed partial class BotController
         }
         LeaveHand(player, fromHand);
         if (Logging) Log("*************** List of cards ***************\n" + string.Join(", ", fromHand));
+        yield return TableSettling;
     }
 
     private void LeaveHand(PlayerController player, List<Card> cards)
@@ -187,6 +195,7 @@ public sealed partial class BotController
         if (Logging) Log("IM: " + card);
         player.AddCardInHand(false, card, false, false, false, player.ID);
         player.meldedCount++;
+        yield return TableSettling;
     }
 
     private IEnumerator SingleCardsToSequences(PlayerController player, int suitIndex)

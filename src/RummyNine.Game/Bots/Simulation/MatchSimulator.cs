@@ -34,6 +34,9 @@ public sealed class MatchSimulator
     /// <summary>The table when the match was found stuck: hands, piles and groups.</summary>
     public string? StuckState { get; private set; }
 
+    /// <summary>Called after every frame of a hand in play with the card count, the decks' total and the table (diagnostics).</summary>
+    public Action<int, int, string>? TraceCards { get; set; }
+
     /// <summary>Frames ticked by the last run (for measurements).</summary>
     public long Frames { get; private set; }
 
@@ -59,10 +62,8 @@ public sealed class MatchSimulator
         match = MatchManager.Instance;
         results = scene.GetInstance<ReferenceManager>()?.gameConclusionHandler
             ?? throw new InvalidOperationException("The scene has no results panel.");
-        services.Inner = match.Flights;
         match.Sounds = services;
         match.Popups = services;
-        match.Flights = services;
         match.isLogsActive = false;
 
         var create = match.CreateBotController;
@@ -103,12 +104,11 @@ public sealed class MatchSimulator
             turnsThisHand = 0;
             firstPlayer = -1;
             winnerAtEnd = -1;
-            services.ResetFlights();
         }
         else if (now == GameConstants.GameStatus.Completed)
         {
             // Counted before the end of the hand clears the table.
-            cardTotalAtEnd = match.CountCardsInPlay() + services.CardsFlyingToGroups;
+            cardTotalAtEnd = match.CountCardsInPlay();
             winnerAtEnd = match.matchData.TurnIndex;
         }
     }
@@ -166,6 +166,8 @@ public sealed class MatchSimulator
         {
             scene.Tick(step);
             Frames++;
+            if (TraceCards is { } trace && match.decks.Length > 0 && match.GameStatus == GameConstants.GameStatus.Inprogress)
+                using (scene.Enter()) trace(match.CountCardsInPlay(), match.decks.Length * (match.matchData.IsJokerInGame ? 54 : 52), Describe());
             using (scene.Enter()) services.AnswerPending();
             if (scene.Time.Time - lastProgress > options.StallSeconds)
             {

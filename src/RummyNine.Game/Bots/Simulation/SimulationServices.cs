@@ -1,26 +1,15 @@
-using System.Numerics;
 using RummyNine.Engine;
-using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 
 namespace RummyNine.Game.Bots.Simulation;
 
 /// <summary>
-/// The stand-ins a simulated table uses: no sound, popups answered on the next frame, errors counted,
-/// and the card flights wrapped so the cards flying to a table group are counted with the table.
+/// The stand-ins a simulated table uses: no sound, popups answered on the next frame, errors counted.
 /// </summary>
-public sealed class SimulationServices : IMatchSounds, IMatchPopups, ILogSink, ICardFlights
+public sealed class SimulationServices : IMatchSounds, IMatchPopups, ILogSink
 {
     private Action<int>? pendingAnswer;
     private bool pending;
-
-    /// <summary>The table's own flights, which this wraps.</summary>
-    public ICardFlights? Inner { get; set; }
-
-    private ICardFlights Flights => Inner ?? throw new InvalidOperationException("No card flights to wrap.");
-
-    /// <summary>Cards on their way to a table group (taken out of a hand, not yet placed).</summary>
-    public int CardsFlyingToGroups { get; private set; }
 
     public int Errors { get; private set; }
 
@@ -65,23 +54,4 @@ public sealed class SimulationServices : IMatchSounds, IMatchPopups, ILogSink, I
         FirstError ??= message;
     }
 
-    // flights
-    public float FlightDuration => Flights.FlightDuration;
-
-    public void FlyCard(Card? card, bool backSide, Vector2 from, Vector2 to, Action? onComplete) =>
-        Flights.FlyCard(card, backSide, from, to, onComplete);
-
-    public void FlyGroup(IReadOnlyList<Card> cards, Vector2 from, Vector2 to, Action? onComplete)
-    {
-        var count = cards.Count;
-        CardsFlyingToGroups += count;
-        Flights.FlyGroup(cards, from, to, () =>
-        {
-            CardsFlyingToGroups -= count;
-            onComplete?.Invoke();
-        });
-    }
-
-    /// <summary>A new hand starts: flights of the last hand were stopped with it.</summary>
-    public void ResetFlights() => CardsFlyingToGroups = 0;
 }
