@@ -30,6 +30,28 @@ public sealed class HandStartTests
     }
 
     [Fact]
+    public void The_deal_shows_the_cards_one_at_a_time_round_the_table_starting_with_seat_0()
+    {
+        using var t = new MatchTestTable(4);
+        var shownOrder = new List<int>();
+        var shown = new Dictionary<int, int>();
+        t.Start();
+        foreach (var seat in t.Match.InGamePlayers)
+        {
+            shown[seat.ID] = 0;
+            seat.DisplayChanged += p =>
+            {
+                var now = p.isMine ? t.Hand.Views.Count(v => v.GameObject.ActiveSelf) : p.ShownCardsCount;
+                if (now > shown[p.ID]) shownOrder.Add(p.ID);
+                shown[p.ID] = now;
+            };
+        }
+        t.WaitForDeal();
+        Assert.Equal(Enumerable.Repeat(new[] { 0, 1, 2, 3 }, 9).SelectMany(x => x), shownOrder);
+        Assert.All(t.Hand.Views, v => Assert.True(v.isDragable));
+    }
+
+    [Fact]
     public void The_seat_list_puts_the_local_player_first_and_computer_players_after_with_their_seat_as_ID()
     {
         using var t = new MatchTestTable(4);
