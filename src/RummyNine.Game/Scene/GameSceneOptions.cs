@@ -7,4 +7,7 @@ public sealed record GameSceneOptions
 
     /// <summary>Headless runs (tests, simulations) skip pictures and sounds made at start-up.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Opens straight onto this practice match (until the menus exist); null opens nothing.</summary>
+    public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
 }

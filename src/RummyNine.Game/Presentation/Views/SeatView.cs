@@ -29,12 +29,14 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
     public Action<int>? OnFastForward { get; set; }
 
     private bool dirty = true;
+    private bool local;
 
     public static SeatView Decorate(PlayerController seat, bool local)
     {
         var o = seat.GameObject;
         var view = o.AddComponent<SeatView>();
         view.seat = seat;
+        view.local = local;
         view.Build(local);
         seat.DisplayChanged += _ => view.dirty = true;
         return view;
@@ -118,7 +120,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         timerFill.FillMethod = FillMethod.Radial360;
         timerFill.FillAmount = fill;
         timerFill.Color = fill > 0.5f ? new Color(90, 220, 110) : fill > 0.2f ? new Color(250, 200, 50) : new Color(240, 70, 50);
-        if (seat.isMine)
+        if (local)
         {
             timerFill.GameObject.SetActive(seat.isMyTurn);
             txt_Score.Content = seat.ShownScore;

@@ -1,0 +1,83 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Conclusion;
+using RummyNine.Game.Localization;
+
+namespace RummyNine.Game.Presentation.Views;
+
+/// <summary>
+/// The results panel drawn from the end-of-hand handler: the ranked rows, the hint, coins, the fee
+/// of the next rejoin and the prize, the last move, the continue (rejoin) button with its countdown
+/// and the quit button.
+/// </summary>
+public sealed class ResultsPanelView : Behaviour
+{
+    public GameConclusionHandler results = null!;
+    public GameObject panel = null!;
+    public Text hint = null!, coins = null!, fee = null!, prize = null!;
+    public Button continueButton = null!, quitButton = null!;
+    public GameObject lastMoveRoot = null!;
+    private readonly List<RankingRowView> rows = new();
+
+    public static ResultsPanelView Decorate(GameConclusionHandler results)
+    {
+        var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        var o = results.GameObject;
+        var v = o.AddComponent<ResultsPanelView>();
+        v.results = results;
+        var root = Ui.Stretch(o, "View");
+        Ui.Image(root, null, new Color(0, 0, 0, 150), raycast: true);
+        v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
+        Ui.Image(v.panel, s?.DarkPanel, sliced: true, raycast: true);
+        Ui.Label(v.panel, "Title", new RectF(20, 10, 860, 40), L("GameplayMenu.Key203"), 32, Ui.TextGold, TextAlignment.Center, true);
+        foreach (var tile in results.rankingTiles)
+        {
+            tile.GameObject.SetParent(v.panel);
+            v.rows.Add(RankingRowView.Decorate(tile, compact: false));
+        }
+        v.hint = Ui.Label(v.panel, "Hint", new RectF(20, 470, 860, 26), "", 18, Ui.TextLight);
+        v.coins = Ui.Label(v.panel, "Coins", new RectF(20, 500, 280, 28), "", 20, Ui.TextGold, TextAlignment.Left);
+        v.fee = Ui.Label(v.panel, "RejoinFee", new RectF(300, 500, 300, 28), "", 20, Ui.TextLight);
+        v.prize = Ui.Label(v.panel, "Prize", new RectF(600, 500, 280, 28), "", 20, Ui.TextGold, TextAlignment.Right);
+        v.lastMoveRoot = Ui.Node(v.panel, "LastMove", new RectF(20, 532, 860, 70));
+        v.continueButton = Ui.Button(v.panel, "ContinueButton", new RectF(200, 612, 300, 54), s?.GreenButton ?? Engine.Graphics.Sprite.White, "", null,
+            L("GameplayMenu.Key204"), () => results.continueBtn.Click(), 22);
+        v.quitButton = Ui.Button(v.panel, "QuitButton", new RectF(520, 612, 180, 54), s?.RedButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key205"), null,
+            L("GameplayMenu.Key206"), results.OnClickQuitButton, 22);
+        root.SetActive(false);
+        return v;
+    }
+
+    private static string L(string key) => LocalizationManager.Localize(key);
+
+    protected override void LateUpdate()
+    {
+        var view = panel.Parent!;
+        if (view.ActiveSelf != results.IsShown)
+        {
+            view.SetActive(results.IsShown);
+            if (results.IsShown)
+            {
+                view.SetAsLastSibling();
+                panel.Rect.LocalScale = new Vector2(0.7f);
+                panel.Rect.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack).SetUnscaled();
+            }
+        }
+        if (!results.IsShown) return;
+        var y = 56f;
+        foreach (var row in rows)
+        {
+            if (!row.tile.IsShown) continue;
+            row.Rect.AnchoredPosition = new Vector2(20, y);
+            y += row.tile.height / 2f + 6f;
+        }
+        hint.Content = results.hintTxt.text;
+        coins.Content = L("GameplayMenu.Key207") + ": " + results.coinsTxt.text;
+        fee.Content = results.continueBtn.isShown ? L("GameplayMenu.Key208") + ": " + results.rejoinFeeTxt.text : "";
+        prize.Content = L("GameplayMenu.Key209") + ": " + results.winnerPrizeTxt.text;
+        continueButton.GameObject.SetActive(results.continueBtn.isShown);
+        continueButton.Interactable = results.continueBtn.interactable;
+        Ui.SetButtonText(continueButton, results.continueTxt.text);
+    }
+}
