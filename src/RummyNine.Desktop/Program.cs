@@ -1,6 +1,9 @@
 using RummyNine.Desktop.Hosting;
 using RummyNine.Desktop.Sample;
+using RummyNine.Desktop.Scripting;
 using RummyNine.Desktop.Services;
+using RummyNine.Game.SceneSetup;
+using RummyNine.Game.Screens.Gameplay;
 
 DesktopOptions options;
 try
@@ -18,10 +21,35 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
     SdlNative.SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen");
 
-// The scene the window runs.
-Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = services => SampleScreen.Create(services, options.StressWidgets);
+// The scene the window runs: until the menus exist, a practice table; --sample opens the widget sample.
+var seats = options.Int("--seats") ?? 4;
+if (seats is < 2 or > 6)
+{
+    Console.Error.WriteLine("--seats needs a number from 2 to 6.");
+    return 2;
+}
+Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = options.Has("--sample") || options.StressWidgets > 0
+    ? services => SampleScreen.Create(services, options.StressWidgets)
+    : services => GameSceneBuilder.Build(services, new GameSceneOptions
+    {
+        Seed = options.Int("--seed") ?? Environment.TickCount,
+        Practice = new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") },
+    });
 
 using var game = new DesktopGame(options, sceneFactory);
+if (options.Value("--script") is { } scriptPath)
+{
+    if (!File.Exists(scriptPath))
+    {
+        Console.Error.WriteLine($"No script at {scriptPath}.");
+        return 2;
+    }
+    game.RunOneFrame();
+    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, game.RunOneFrame, game.SaveScreenshot, Console.WriteLine);
+    var result = script.Run();
+    if (options.Screenshot is { } last) game.SaveScreenshot(last);
+    return result;
+}
 if (options.Screenshot is { } png)
 {
     game.RunOffscreen(options.Frames, png);

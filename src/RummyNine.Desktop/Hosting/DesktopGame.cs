@@ -42,7 +42,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         this.sceneFactory = sceneFactory;
-        offscreen = options.Screenshot is not null;
+        offscreen = options.Screenshot is not null || options.Has("--script");
         if (options.Profile) profiler = new FrameProfiler();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -135,6 +135,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public void RunOffscreen(int frames, string pngPath)
     {
         while (framesDrawn < frames) RunOneFrame();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(pngPath);
+        designTarget!.SaveAsPng(stream, DesignWidth, DesignHeight);
+    }
+
+    /// <summary>Saves the design space as it was last drawn (scripted runs take several screenshots).</summary>
+    public void SaveScreenshot(string pngPath)
+    {
+        if (designTarget is null) RunOneFrame();
         var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var stream = File.Create(pngPath);

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Match;
+using RummyNine.Game.Screens.Popups;
+
+namespace RummyNine.Desktop.Scripting;
+
+/// <summary>
+/// A scripted run of the table: a text file of steps, one per line, played frame by frame with the
+/// host's fixed frame time. Coordinates are in the 1280 x 720 design space.
+/// <code>
+/// wait 1.5                 game seconds (frames of 1/60 s)
+/// until myturn 120         waits for a state (myturn, taken, popup, cutting, results, dealt) for at most N seconds
+/// click 640 255            press and release at a point
+/// clickobj Canvas/Table/StockPile   the centre of an object
+/// card 2                   taps the hand card at position 2 (from 0)
+/// drag 600 640 640 410     press, move in steps, release
+/// dragcard 0 640 410       drags hand card 0 to a point
+/// key Enter                presses a key
+/// answer 1                 presses the open popup's button (1 yes, -1 no, 0 ok)
+/// shot out/turn1.png       saves the screen
+/// # a comment
+/// </code>
+/// Lines that cannot be read stop the script with a message naming the line.
+/// </summary>
+public sealed class TableScript
+{
+    private readonly string[] lines;
+    private readonly Func<Scene?> scene;
+    private readonly Action frame;
+    private readonly Action<string> screenshot;
+    private readonly Action<string> log;
+
+    public TableScript(string[] lines, Func<Scene?> scene, Action frame, Action<string> screenshot, Action<string> log)
+    {
+        this.lines = lines;
+        this.scene = scene;
+        this.frame = frame;
+        this.screenshot = screenshot;
+        this.log = log;
+    }
+
+    public int Run()
+    {
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                if (!Step(parts))
+                {
+                    log($"script line {n + 1}: '{line}' did not complete");
+                    return 1;
+                }
+            }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or InvalidOperationException)
+            {
+                log($"script line {n + 1}: '{line}': {e.Message}");
+                return 2;
+            }
+        }
+        return 0;
+    }
+
+    private InputState Input => EventSystem.For(scene() ?? throw new InvalidOperationException("no scene")).Input;
+
+    private bool Step(string[] p)
+    {
+        switch (p[0].ToLowerInvariant())
+        {
+            case "wait":
+                Frames(Seconds(p[1]));
+                return true;
+            case "until":
+                return Until(p[1], p.Length > 2 ? F(p[2]) : 60f);
+            case "click":
+                Click(new Vector2(F(p[1]), F(p[2])));
+                return true;
+            case "clickobj":
+                Click(Center(p[1]));
+                return true;
+            case "card":
+                Click(HandCard(int.Parse(p[1], CultureInfo.InvariantCulture)) + new Vector2(0, 20));
+                return true;
+            case "drag":
+                Drag(new Vector2(F(p[1]), F(p[2])), new Vector2(F(p[3]), F(p[4])));
+                return true;
+            case "dragobj":
+                Drag(Center(p[1]), Center(p[2]));
+                return true;
+            case "dragcard":
+                Drag(HandCard(int.Parse(p[1], CultureInfo.InvariantCulture)) + new Vector2(0, 20), p.Length > 3 ? new Vector2(F(p[2]), F(p[3])) : Center(p[2]));
+                return true;
+            case "key":
+                var key = Enum.Parse<Key>(p[1], ignoreCase: true);
+                Input.KeyDown(key);
+                frame();
+                Input.KeyUp(key);
+                frame();
+                return true;
+            case "answer":
+                if (!PopupsManager.HasInstance || !PopupsManager.Instance.Popup.IsOpen) return false;
+                PopupsManager.Instance.Popup.OnClickButton(int.Parse(p[1], CultureInfo.InvariantCulture));
+                frame();
+                return true;
+            case "shot":
+                frame();
+                screenshot(p[1]);
+                log("saved " + p[1]);
+                return true;
+            default:
+                throw new FormatException("unknown step " + p[0]);
+        }
+    }
+
+    private bool Until(string what, float maxSeconds)
+    {
+        var frames = (int)(maxSeconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (Holds(what)) return true;
+            frame();
+        }
+        return Holds(what);
+    }
+
+    private bool Holds(string what)
+    {
+        if (!MatchManager.HasInstance) return false;
+        var m = MatchManager.Instance;
+        return what switch
+        {
+            "myturn" => m.turnSettings.isMyTurn && m.turnSettings.grabbedCount == 0 && m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.HandCards.Views.Count > 0,
+            "taken" => m.turnSettings.grabbedCount > 0 && m.HandCards.PlaceHolder.ActiveSelf == false,
+            "popup" => PopupsManager.HasInstance && PopupsManager.Instance.Popup.IsOpen,
+            "nopopup" => !PopupsManager.HasInstance || !PopupsManager.Instance.Popup.IsOpen,
+            "cutting" => m.cuttingPanel is { IsOpen: true } c && c.startBtnShown && c.startBtnInteractable,
+            "results" => m.ResultsPanel is { IsShown: true },
+            "dealt" => m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.MyPlayer.GetCardsinHand() > 0,
+            "notmyturn" => !m.turnSettings.isMyTurn,
+            _ => throw new FormatException("unknown state " + what),
+        };
+    }
+
+    private void Click(Vector2 at)
+    {
+        Input.MovePointer(at);
+        frame();
+        Input.PressPointer(at);
+        frame();
+        Input.ReleasePointer(at);
+        frame();
+    }
+
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        Input.MovePointer(from);
+        frame();
+        Input.PressPointer(from);
+        frame();
+        const int steps = 12;
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            frame();
+        }
+        frame();
+        Input.ReleasePointer(to);
+        frame();
+    }
+
+    private Vector2 Center(string path)
+    {
+        var o = scene()?.Root.Find(path) ?? throw new InvalidOperationException("no object " + path);
+        return o.Rect.WorldRect.Center;
+    }
+
+    private static Vector2 HandCard(int index)
+    {
+        var views = MatchManager.Instance.HandCards.Views;
+        if (index < 0 || index >= views.Count) throw new InvalidOperationException($"no hand card {index} (hand of {views.Count})");
+        return views[index].Rect.WorldRect.Center;
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) frame();
+    }
+
+    private static int Seconds(string s) => Math.Max(1, (int)MathF.Round(F(s) * 60));
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+}
