@@ -40,6 +40,14 @@ public sealed class AccountTestServer : IAsyncDisposable
 
     public string OutboxFolder => Path.Combine(DataDir, "outbox");
 
+    /// <summary>
+    /// With this variable set to a PostgreSQL connection string (without a database), every test server gets
+    /// a database of its own there instead of the SQLite file, and drops it when it stops.
+    /// </summary>
+    public const string PostgresVariable = "RUMMYNINE_TEST_POSTGRES";
+
+    public bool UsesPostgres { get; private init; }
+
     /// <summary>Starts a server. The per-address limit is off unless a test sets it.</summary>
     public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null)
     {
@@ -49,11 +57,14 @@ public sealed class AccountTestServer : IAsyncDisposable
             ["DataDir"] = dataDir,
             ["Accounts:AuthRequestsPerMinutePerAddress"] = "0",
         };
+        var postgres = Environment.GetEnvironmentVariable(PostgresVariable);
+        if (!string.IsNullOrWhiteSpace(postgres))
+            all["ConnectionStrings:Accounts"] = $"{postgres.TrimEnd(';')};Database=rn_test_{Guid.NewGuid():N}";
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var factory = new Factory(all);
         factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
         factory.StartServer();
-        return Task.FromResult(new AccountTestServer(factory, dataDir));
+        return Task.FromResult(new AccountTestServer(factory, dataDir) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
     }
 
     public void ClearRequests() => factory.Requests.Clear();
@@ -76,6 +87,11 @@ public sealed class AccountTestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        if (UsesPostgres)
+        {
+            using var scope = factory.Services.CreateScope();
+            await scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Data.AccountDbContext>().Database.EnsureDeletedAsync();
+        }
         await factory.DisposeAsync();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
