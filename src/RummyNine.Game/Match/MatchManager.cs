@@ -211,10 +211,10 @@ public sealed partial class MatchManager : Manager<MatchManager>
     internal void EndTransit(int cards) => CardsInTransit = Math.Max(0, CardsInTransit - cards);
 
     /// <summary>
-    /// Every card of the hand now: undealt deck cards, stock, discard pile, hands, table and the cards
-    /// in flight between a hand and the table (for checks and tools).
+    /// Every card of the hand now: undealt deck cards (on the master, the only client that draws from
+    /// them), stock, discard pile, hands, table and the cards in flight between a hand and the table.
     /// </summary>
     public int CountCardsInPlay() =>
         shuffledCards.Count + discardedCards.Count + inGamePlayers.Sum(p => p.GetCardsinHand())
-        + tableCardsGroupHandler.AllTableCards().Count() + decks.Sum(d => d.Count) + CardsInTransit;
+        + tableCardsGroupHandler.AllTableCards().Count() + (MyPlayer.isMaster ? decks.Sum(d => d.Count) : 0) + CardsInTransit;
 }

@@ -1,0 +1,183 @@
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Match;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+using RummyNine.Game.Persistence;
+using RummyNine.Game.Tests.Support;
+
+namespace RummyNine.Game.Tests.Match;
+
+/// <summary>
+/// Two clients of one online room joined by an in-process room: every call and event goes through the
+/// record serializer and arrives at the other scene's next frame, in the sender's order.
+/// </summary>
+public sealed class TwoClientTests
+{
+    private sealed class LoopbackRoom
+    {
+        private readonly List<(Scene Scene, NetworkViewRegistry Registry)> clients = new();
+
+        public int Delivered { get; private set; }
+
+        public INetworkTransport Join(Scene scene, NetworkViewRegistry registry)
+        {
+            clients.Add((scene, registry));
+            return new Transport(this, clients.Count - 1);
+        }
+
+        private static object? Copy(object? value) => value switch
+        {
+            null or bool or int or float or string => value,
+            int[] ints => ints.ToArray(),
+            Deck[] decks => decks.Select(d => (Deck)Utils.Deserialize(Utils.Serialize(d))).ToArray(),
+            Enum e => e,
+            _ => Utils.Deserialize(Utils.Serialize(value)),
+        };
+
+        private void Deliver(int from, NetworkTargets targets, Action<NetworkViewRegistry> work)
+        {
+            for (var i = 0; i < clients.Count; i++)
+            {
+                if (i == from && targets == NetworkTargets.Others) continue;
+                var (scene, registry) = clients[i];
+                scene.MainThread.Post(() =>
+                {
+                    Delivered++;
+                    work(registry);
+                });
+            }
+        }
+
+        private sealed class Transport(LoopbackRoom room, int index) : INetworkTransport
+        {
+            public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
+            {
+                var copy = args.Select(Copy).ToArray();
+                room.Deliver(index, targets, r => Assert.True(r.DispatchCall(viewId, method, copy), method));
+            }
+
+            public void RaiseEvent(byte code, object? content, NetworkTargets targets)
+            {
+                var copy = Copy(content);
+                room.Deliver(index, targets, r => Assert.True(r.DispatchEvent(code, copy), $"event {code}"));
+            }
+        }
+    }
+
+    private static void SeatClient(MatchTestTable t, int localActor, bool master, LoopbackRoom room)
+    {
+        using var _ = t.Scene.Enter();
+        var m = t.Match;
+        t.Data.gameMode = MatchData.GameMode.Online;
+        var actors = new[] { 1, 2 };
+        var mine = Array.IndexOf(actors, localActor);
+        var seats = new List<PlayerController>();
+        for (var s = 0; s < actors.Length; s++)
+        {
+            var seat = m.GetPlayer(((s - mine) % 2 + 2) % 2);
+            seat.ID = actors[s];
+            seat.isMine = actors[s] == localActor;
+            seat.isBot = false;
+            seat.isMaster = master;
+            seat.SetName("Player " + actors[s]);
+            seats.Add(seat);
+        }
+        m.InGamePlayers = seats;
+        m.myPlayer = seats[mine];
+        NetworkViewRegistry.Instance.Transport = room.Join(t.Scene, NetworkViewRegistry.Instance);
+    }
+
+    private static void TickBoth(MatchTestTable a, MatchTestTable b, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds * 60); i++)
+        {
+            a.Scene.Tick(MatchTestTable.Frame);
+            b.Scene.Tick(MatchTestTable.Frame);
+        }
+    }
+
+    private static string Table(MatchTestTable t)
+    {
+        using var _ = t.Scene.Enter();
+        var m = t.Match;
+        string Cards(IEnumerable<Card> cards) => string.Join(" ", cards.Select(CardNotation.Format));
+        var hands = m.InGamePlayers.OrderBy(p => p.ID).Select(p => $"{p.ID}: {Cards(p.inHandCards!)}");
+        return string.Join(" | ", hands) + $" || stock {Cards(m.shuffledCards.Cards)} || discard {Cards(m.discardedCards.Cards)} || turn {m.CurrentPlayer.ID}";
+    }
+
+    [Fact]
+    public void Two_clients_deal_and_play_a_turn_and_keep_equal_tables()
+    {
+        var room = new LoopbackRoom();
+        using var master = new MatchTestTable(2, seed: 11);
+        using var other = new MatchTestTable(2, seed: 99);
+        SeatClient(master, 1, true, room);
+        SeatClient(other, 2, false, room);
+
+        using (master.Scene.Enter()) master.Match.StartGame(false);
+        TickBoth(master, other, 12);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, master.Match.GameStatus);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
+        Assert.Equal(Table(master), Table(other));
+        using (other.Scene.Enter()) Assert.Equal(52, other.Match.CountCardsInPlay());
+
+        // Whoever has the turn takes from the stock by touch and discards the first card of the hand.
+        var mover = master.Match.CurrentPlayer.ID == 1 ? master : other;
+        using (mover.Scene.Enter())
+        {
+            Assert.True(mover.Turn.isMyTurn);
+            mover.Match.shuffledCards.OnPointerDown();
+            mover.Match.shuffledCards.OnClick();
+        }
+        TickBoth(master, other, 1);
+        using (mover.Scene.Enter())
+        {
+            mover.Hand.Views[0].OnClickCardButton();
+            Assert.True(mover.Match.Discard(null, true));
+        }
+        TickBoth(master, other, 2);
+
+        Assert.Equal(Table(master), Table(other));
+        using (master.Scene.Enter())
+        {
+            Assert.Equal(52, master.Match.CountCardsInPlay());
+            Assert.NotEqual(mover == master ? 1 : 2, master.Match.CurrentPlayer.ID);
+            Assert.Equal(2, master.Match.discardedCards.Count);
+        }
+        using (other.Scene.Enter()) Assert.Equal(master.Match.lastMove.playerName, other.Match.lastMove.playerName);
+        // At least one "AddCard" per stock card of the deal (52 - 2 x 9 - 1).
+        Assert.True(room.Delivered > 33);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void In_a_tournament_the_cutters_client_drives_the_cut_and_both_tables_end_the_deal_equal(int seed)
+    {
+        var room = new LoopbackRoom();
+        using var master = new MatchTestTable(2, tournament: true, seed: seed);
+        using var other = new MatchTestTable(2, tournament: true, seed: 100 + seed);
+        SeatClient(master, 1, true, room);
+        SeatClient(other, 2, false, room);
+
+        using (master.Scene.Enter()) master.Match.StartGame(false);
+        TickBoth(master, other, 1);
+        Assert.Equal(GameConstants.GameStatus.CuttingCards, other.Match.GameStatus);
+        var cutterId = master.Match.CurrentPlayer.ID;
+        Assert.Equal(cutterId == 1, master.Match.cuttingPanel!.isMyTurn);
+        Assert.Equal(cutterId == 2, other.Match.cuttingPanel!.isMyTurn);
+
+        TickBoth(master, other, 30);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, master.Match.GameStatus);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
+        Assert.False(master.Match.cuttingPanel.IsOpen || other.Match.cuttingPanel.IsOpen);
+        // Every card flew and nobody stopped: both clients showed the same missed cut.
+        Assert.Equal(master.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message,
+            other.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message);
+        Assert.Equal(Table(master), Table(other));
+        Assert.All(master.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
+    }
+}
