@@ -268,6 +268,24 @@ public sealed class AccountClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_later_request_of_the_same_kind_replaces_the_pending_callback()
+    {
+        SignedUpClient("Quin", "quin@example.com");
+        var client = NewClient();
+        var first = new List<string?>();
+        var second = new List<string?>();
+        client.Account.LoginWithEmail("quin@example.com", "secret1", first.Add);
+        Assert.NotNull(AccountServiceManager.Callback.OnLogin);
+        client.Account.LoginWithEmail("quin@example.com", "secret1", second.Add);
+        client.RunUntil(() => second.Count == 1);
+        client.RunUntil(() => server.Requests.Count(r => r.Path == AccountRoutes.Login) == 2);
+        client.PumpFor(TimeSpan.FromMilliseconds(500));
+        Assert.Empty(first);
+        Assert.Equal([null], second);
+        Assert.Null(AccountServiceManager.Callback.OnLogin);
+    }
+
+    [Fact]
     public void Callbacks_run_on_the_scenes_thread_inside_the_scene()
     {
         var client = NewClient();

@@ -96,4 +96,39 @@ public sealed class RecoveryTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, "made-up-token", "new-password")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("zoe@example.com", "old-password"));
     }
+
+    [Fact]
+    public async Task With_an_smtp_server_configured_the_mail_goes_out_by_smtp_and_not_to_the_outbox()
+    {
+        await using var smtp = new FakeSmtpServer();
+        await using var mailing = await AccountTestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Accounts:Smtp:Host"] = "127.0.0.1",
+            ["Accounts:Smtp:Port"] = smtp.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+        await mailing.RegisterAsync("ada", "ada@example.com");
+        var response = await mailing.Http.PostAsJsonAsync(AccountRoutes.Recovery, new RecoveryRequest("ada@example.com", "RNINE"));
+        Assert.Equal(HttpStatusCode.NoContent, response.StatusCode);
+        var message = Assert.Single(smtp.Messages);
+        Assert.Contains("ada@example.com", message);
+        Assert.Contains("/account/reset#token=", message);
+        Assert.Empty(RecoveryOutbox.Files(mailing));
+    }
+
+    [Fact]
+    public async Task An_smtp_server_that_cannot_be_reached_gives_an_error_not_a_success()
+    {
+        var closedPort = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closedPort.Start();
+        var port = ((IPEndPoint)closedPort.LocalEndpoint).Port;
+        closedPort.Stop();
+        await using var mailing = await AccountTestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Accounts:Smtp:Host"] = "127.0.0.1",
+            ["Accounts:Smtp:Port"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+        await mailing.RegisterAsync("bea", "bea@example.com");
+        var response = await mailing.Http.PostAsJsonAsync(AccountRoutes.Recovery, new RecoveryRequest("bea@example.com", "RNINE"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+    }
 }

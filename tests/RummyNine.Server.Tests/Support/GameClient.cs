@@ -71,6 +71,17 @@ public sealed class GameClient
         }
     }
 
+    /// <summary>Ticks the scene for a stretch of real time, so late answers have the chance to arrive.</summary>
+    public void PumpFor(TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            Harness.Tick();
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Runs async test set-up off the scene's synchronization context.</summary>
     public static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
 
