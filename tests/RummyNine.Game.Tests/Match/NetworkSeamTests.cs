@@ -122,4 +122,39 @@ public sealed class NetworkSeamTests
         Assert.Equal(EVENT_CODES.SEND_LAST_MOVE, Assert.Single(transport.Events).Code);
         Assert.Equal(new[] { "AddCardInHand", "BroadCastDiscardingAnimation", "AddCard", "LoadNextTurn" }, transport.Calls.Select(c => c.Method));
     }
+
+    private static object? Wire(object? value) => value is null or bool or int ? value : RummyNine.Game.Persistence.Utils.Deserialize(RummyNine.Game.Persistence.Utils.Serialize(value));
+
+    [Fact]
+    public void Received_group_messages_open_a_group_add_to_it_and_move_its_free_joker_without_sending()
+    {
+        var (t, transport) = DealtTable(online: true);
+        using var _ = t;
+        t.Data.useJokerInSequence = true;
+        var other = t.Seat(1);
+        var registry = NetworkViewRegistry.Instance;
+        var cards = t.Cards("JK 5C 6C");
+        t.Match.Rules.EvaluateValues(cards);
+
+        Assert.True(registry.DispatchCall(NetworkViewIds.MatchManager, "AddCardsAnimationBroadcaster", new[]
+        {
+            Wire(RummyNine.Game.Groups.CardsGroupHandler.Type.Sequence), Wire(cards), null, other.ID, 0, true,
+        }));
+        Assert.Equal(1, t.Groups.GetSeqCount());
+        Assert.Equal(other.playerName, t.Match.lastMove.playerName);
+        // The cards come from the message here, not from a hand of this table.
+        t.DeckCards += 3;
+        t.Settle();
+        var group = t.Groups.Current.groups[0];
+        Assert.Equal("JK 5C 6C", string.Join(" ", group.SimpleCards.Select(CardNotation.Format)));
+
+        var groupView = NetworkViewIds.GroupBase + 0 + group.groupIndex;
+        Assert.True(registry.DispatchCall(groupView, "SwitchFreeJoker", new object?[] { 0, true }));
+        Assert.True(registry.DispatchCall(groupView, "AddCardsAnimationBroadcaster", new[] { Wire(t.Cards("4C")), null, other.ID, true }));
+        t.DeckCards += 1;
+        t.Settle();
+        Assert.Equal("4C 5C 6C JK", string.Join(" ", group.SimpleCards.Select(CardNotation.Format)));
+        Assert.Empty(transport.Calls);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, t.Match.GameStatus);
+    }
 }
