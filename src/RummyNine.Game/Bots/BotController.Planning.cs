@@ -9,8 +9,9 @@ namespace RummyNine.Game.Bots;
 // The planning routine: the take decision, runs per suit with single cards to table sequences, then sets.
 public sealed partial class BotController
 {
-    private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly WaitForSeconds TwoSeconds = new(2f);
+    // A wait keeps its end time, so each controller owns its own (scenes may run on several threads).
+    private readonly WaitForSeconds OneSecond = new(1f);
+    private readonly WaitForSeconds TwoSeconds = new(2f);
 
     /// <summary>Set by the first-turn limit: the current step is carried out, then planning ends.</summary>
     private bool stopPlanning;
@@ -22,7 +23,7 @@ public sealed partial class BotController
     /// is still in the air lets the group move a joker into a cell that the landing card then takes, and
     /// the joker is lost; so each addition waits for the table to settle.
     /// </summary>
-    private static readonly WaitWhile TableSettling = new(() => MatchManager.HasInstance && MatchManager.Instance.CardsInTransit > 0);
+    private readonly WaitWhile TableSettling = new(() => MatchManager.HasInstance && MatchManager.Instance.CardsInTransit > 0);
 
     private static MatchManager Match => MatchManager.Instance;
 

@@ -16,7 +16,7 @@ public sealed partial class GameConclusionHandler
         var me = m.MyPlayer;
         if (!continueBtn.interactable || !Data.IsEliminating(me.accumulatedScore)) return;
         var fee = Data.GetRejoinFee(me.rejoinInfos.Count + 1);
-        var economy = Scene.Current?.GetInstance<EconomyManager>();
+        var economy = EconomyOf(Data);
         if (economy is not null && !economy.ConsumeCoins(fee))
         {
             m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());

@@ -92,7 +92,7 @@ public sealed partial class GameConclusionHandler
                 Localize("GameplayMenu.Key71"), -prize, Localize("Common.Key95"));
         }
         m.Popups.ShowInformation(title, message, button, OnPrizeResponse);
-        if (prize > 0) Scene.Current?.GetInstance<EconomyManager>()?.coins.UpdateCoins((int)prize, false);
+        if (prize > 0) EconomyOf(Data)?.coins.UpdateCoins((int)prize, false);
         if (StaysSignedIn) SavePlayerData();
     }
 

@@ -288,8 +288,12 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
         FillRow(rankingTiles[index], player, true);
     }
 
+    /// <summary>The economy whose fees the match uses.</summary>
+    internal static EconomyManager? EconomyOf(MatchData data) =>
+        data.Economy ?? Scene.Current?.GetInstance<EconomyManager>();
+
     private static int CoinsCount() =>
-        Scene.Current?.GetInstance<EconomyManager>()?.coins.Count ?? 0;
+        EconomyOf(MatchManager.Instance.matchData)?.coins.Count ?? 0;
 
     private static AccountServiceManager? Account => Scene.Current?.GetInstance<AccountServiceManager>();
 

@@ -17,7 +17,7 @@ public sealed class RankingsHandler : Behaviour
     public void Refresh()
     {
         var m = MatchManager.Instance;
-        coinsTxt.text = (Scene.Current?.GetInstance<EconomyManager>()?.coins.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = (GameConclusionHandler.EconomyOf(MatchManager.Instance.matchData)?.coins.Count ?? 0).ToString(CultureInfo.InvariantCulture);
         var seats = m.SortPlayers();
         for (var i = 0; i < cotainer.Count; i++)
         {

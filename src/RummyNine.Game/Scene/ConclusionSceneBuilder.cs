@@ -35,6 +35,7 @@ public static class ConclusionSceneBuilder
         if (match is not null)
         {
             match.ResultsPanel = conclusion;
+            match.RejoinShown += conclusion.Rejoin_Changes_Tiles;
             match.Hooks.BotName = names.GetName;
             var botsRoot = new GameObject("Bots", match.GameObject);
             botsRoot.SetActive(true);

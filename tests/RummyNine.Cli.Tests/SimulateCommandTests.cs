@@ -1,0 +1,76 @@
+using System.Text.Json;
+using RummyNine.Cli;
+
+namespace RummyNine.Cli.Tests;
+
+public class SimulateCommandTests
+{
+    private static (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Json_gives_one_line_per_match_with_every_key_and_a_summary_line()
+    {
+        var (code, output, _) = Run("simulate", "--seats", "3", "--type", "tournament", "--seed", "5", "--matches", "2", "--json");
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        for (var i = 0; i < 2; i++)
+        {
+            using var doc = JsonDocument.Parse(lines[i]);
+            var match = doc.RootElement;
+            Assert.Equal(5 + i, match.GetProperty("seed").GetInt32());
+            Assert.Equal(3, match.GetProperty("seats").GetInt32());
+            Assert.Equal("tournament", match.GetProperty("type").GetString());
+            foreach (var hand in match.GetProperty("hands").EnumerateArray())
+            {
+                foreach (var key in new[] { "cutter", "dealer", "firstPlayer", "correctCut", "winner", "turns", "points", "accumulated", "eliminated" })
+                    Assert.True(hand.TryGetProperty(key, out _), key);
+                Assert.Equal(hand.GetProperty("deckTotal").GetInt32(), hand.GetProperty("cardTotal").GetInt32());
+            }
+            Assert.True(match.TryGetProperty("winner", out _));
+            Assert.Equal(3, match.GetProperty("finalScores").GetArrayLength());
+        }
+        using var summary = JsonDocument.Parse(lines[2]);
+        Assert.Equal(2, summary.RootElement.GetProperty("matches").GetInt32());
+        Assert.True(summary.RootElement.GetProperty("hands").GetInt32() >= 2);
+        Assert.True(summary.RootElement.TryGetProperty("wallSeconds", out _));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_report()
+    {
+        static string Matches(string output) => string.Join('\n', output.Split('\n').Where(l => l.StartsWith("{\"seed\"", StringComparison.Ordinal)));
+        var first = Run("simulate", "--seats", "4", "--type", "single", "--seed", "42", "--matches", "3", "--json", "--joker-in-sequence");
+        var second = Run("simulate", "--seats", "4", "--type", "single", "--seed", "42", "--matches", "3", "--json", "--joker-in-sequence");
+        Assert.Equal(Matches(first.output), Matches(second.output));
+        Assert.NotEmpty(Matches(first.output));
+    }
+
+    [Theory]
+    [InlineData("--seats", "7", "--type", "single")]
+    [InlineData("--seats", "1", "--type", "single")]
+    [InlineData("--seats", "4", "--type", "league")]
+    [InlineData("--seats", "4", "--type", "single", "--matches", "0")]
+    public void Unusable_input_is_refused_with_exit_code_2(params string[] args)
+    {
+        var (code, _, error) = Run(new[] { "simulate" }.Concat(args).ToArray());
+        Assert.Equal(2, code);
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void The_text_report_names_every_hand_and_the_winner()
+    {
+        var (code, output, _) = Run("simulate", "--seats", "2", "--type", "single", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("Hand 1: cutter", output);
+        Assert.Contains("Winner", output);
+        Assert.Contains("hands per second", output);
+    }
+}

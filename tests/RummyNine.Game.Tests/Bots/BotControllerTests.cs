@@ -1,0 +1,86 @@
+using RummyNine.Game.Bots;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Groups;
+using RummyNine.Game.Match;
+using RummyNine.Game.Tests.Support;
+
+namespace RummyNine.Game.Tests.Bots;
+
+public class BotControllerTests
+{
+    // Nine cards with no two of one suit within two ranks and no two of one rank: nothing to lay, even with a joker.
+    private const string Loose = "2C 7C QC 4S 9S AD 6D JD 5H";
+
+    /// <summary>A dealt two-seat single game whose hands are fixed, with the turn just given to the computer seat.</summary>
+    private static MatchTestTable BotTurn(int turnTime, string botHand, string discard, bool jokers = false)
+    {
+        var table = new MatchTestTable(2, jokers: jokers, turnTime: turnTime);
+        table.StartAndDeal();
+        table.FixDeal(new[] { "3S 8S KS 5C 10C 2H 10D QD 9H", botHand }, discard);
+        // A fresh turn, so the fixed deal does not count as cards taken in it.
+        while (!ReferenceEquals(table.Match.CurrentPlayer, table.Seat(0))) table.Match.LoadNextTurn(false);
+        table.Match.LoadNextTurn(false);
+        return table;
+    }
+
+    private static string Text(IEnumerable<Card> cards) => string.Join(" ", cards.Select(CardNotation.Format));
+
+    [Fact]
+    public void With_a_10_second_turn_a_computer_player_takes_from_the_stock_and_discards_two_seconds_in()
+    {
+        using var table = BotTurn(10, Loose, "8H");
+        var bot = table.Seat(1);
+        Assert.IsType<BotController>(bot.botController);
+        var stock = table.Match.shuffledCards.Count;
+        table.AdvanceSeconds(1.9f);
+        Assert.Same(bot, table.Match.CurrentPlayer);
+        Assert.Equal(9, bot.GetCardsinHand());
+        table.AdvanceSeconds(0.2f);
+        Assert.NotSame(bot, table.Match.CurrentPlayer);
+        Assert.Equal(9, bot.GetCardsinHand());
+        Assert.Equal(stock - 1, table.Match.shuffledCards.Count);
+        Assert.Equal(2, table.Match.discardedCards.Count);
+        Assert.Equal(0, table.Groups.GetSeqCount() + table.Groups.GetSetCount());
+        table.Settle();
+    }
+
+    [Fact]
+    public void A_joker_on_the_discard_pile_is_always_taken_and_goes_back_when_no_run_with_it_is_laid()
+    {
+        using var table = BotTurn(50, Loose, "8H JK", jokers: true);
+        var bot = table.Seat(1);
+        table.AdvanceSeconds(2.5f);
+        Assert.Contains(bot.inHandCards!, c => c.IsJoker);
+        table.TickUntil(() => !ReferenceEquals(table.Match.CurrentPlayer, bot), 60, "the computer's turn to end");
+        Assert.True(table.Match.discardedCards.CardOnTop.IsJoker);
+        Assert.Equal(Loose, Text(bot.inHandCards!));
+        table.Settle();
+    }
+
+    [Fact]
+    public void Holding_5H_6H_with_7H_on_the_discard_pile_the_run_is_taken_and_laid()
+    {
+        using var table = BotTurn(50, "5H 6H 2C 9C 4S JS AD 8D KD", "3D 7H");
+        var bot = table.Seat(1);
+        table.TickUntil(() => !ReferenceEquals(table.Match.CurrentPlayer, bot), 60, "the computer's turn to end");
+        table.Settle();
+        var group = table.Groups.GetGroup(0)!;
+        Assert.Equal("5H 6H 7H", Text(group.SimpleCards));
+        Assert.Equal(6, bot.GetCardsinHand());
+        Assert.Equal(3, bot.meldedCount);
+    }
+
+    [Fact]
+    public void Planning_lays_runs_and_sets_from_the_hand_and_the_turn_closes_at_a_fifth_of_the_turn_time()
+    {
+        using var table = BotTurn(50, "JH QH KH 7C 7S 7D 2S 9D 4C", "3H");
+        var bot = table.Seat(1);
+        var start = table.Scene.Time.Time;
+        table.TickUntil(() => !ReferenceEquals(table.Match.CurrentPlayer, bot), 60, "the computer's turn to end");
+        Assert.InRange(table.Scene.Time.Time - start, 9.9, 10.1);
+        table.Settle();
+        var laid = table.Groups.Current.groups.Where(g => g.isActive).Select(g => Text(g.SimpleCards)).ToList();
+        Assert.Contains("JH QH KH", laid);
+        Assert.Contains(laid, g => g.StartsWith("7C 7S 7D", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,51 @@
+using RummyNine.Game.Bots.Simulation;
+
+namespace RummyNine.Game.Tests.Bots;
+
+public class WholeMatchTests
+{
+    [Theory]
+    [InlineData(2, false, false, 11)]
+    [InlineData(3, true, false, 12)]
+    [InlineData(4, true, true, 13)]
+    [InlineData(5, false, true, 14)]
+    [InlineData(6, true, true, 15)]
+    [InlineData(6, false, false, 16)]
+    [InlineData(2, true, true, 17)]
+    [InlineData(4, false, false, 18)]
+    public void A_practice_match_of_computer_players_runs_to_its_settled_end_with_every_card_accounted_for(
+        int seats, bool tournament, bool jokers, int seed)
+    {
+        var report = new MatchSimulator(new SimulationOptions
+        {
+            Seats = seats,
+            Tournament = tournament,
+            Seed = seed,
+            JokerInSequence = jokers,
+            JokerInSet = jokers,
+        }).Run();
+        Assert.Null(report.Stuck);
+        Assert.Equal(0, report.Errors);
+        Assert.NotEmpty(report.Hands);
+        Assert.All(report.Hands, h => Assert.Equal(h.DeckTotal, h.CardTotal));
+        Assert.InRange(report.Winner, 0, seats - 1);
+        if (!tournament) Assert.Single(report.Hands);
+        else Assert.True(report.Hands[^1].Eliminated.Length >= seats - 1 || report.Hands.Count > 1);
+        Assert.All(report.Hands, h => Assert.Equal(0, h.Points[h.Winner]));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_match()
+    {
+        var options = new SimulationOptions { Seats = 4, Tournament = true, Seed = 99, JokerInSequence = true };
+        var a = new MatchSimulator(options).Run();
+        var b = new MatchSimulator(options).Run();
+        Assert.Equal(a.Hands.Count, b.Hands.Count);
+        for (var i = 0; i < a.Hands.Count; i++)
+        {
+            Assert.Equal(a.Hands[i].Points, b.Hands[i].Points);
+            Assert.Equal(a.Hands[i].Turns, b.Hands[i].Turns);
+        }
+        Assert.Equal(a.FinalScores, b.FinalScores);
+    }
+}
