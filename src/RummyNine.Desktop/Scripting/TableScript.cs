@@ -12,7 +12,7 @@ namespace RummyNine.Desktop.Scripting;
 /// host's fixed frame time. Coordinates are in the 1280 x 720 design space.
 /// <code>
 /// wait 1.5                 game seconds (frames of 1/60 s)
-/// until myturn 120         waits for a state (myturn, taken, popup, cutting, results, dealt) for at most N seconds
+/// until myturn 120         waits for a state (myturn, notmyturn, taken, popup, nopopup, cutting, counting, results, dealt) for at most N seconds
 /// click 640 255            press and release at a point
 /// clickobj Canvas/Table/StockPile   the centre of an object
 /// card 2                   taps the hand card at position 2 (from 0)
@@ -49,13 +49,20 @@ public sealed class TableScript
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // "try STEP" goes on when the step does not complete (a state that may not come, a popup that may not open).
+            var optional = parts[0] == "try";
+            if (optional) parts = parts[1..];
             try
             {
-                if (!Step(parts))
+                if (!Step(parts) && !optional)
                 {
                     log($"script line {n + 1}: '{line}' did not complete");
                     return 1;
                 }
+            }
+            catch (Exception e) when (optional && e is InvalidOperationException)
+            {
+                log($"script line {n + 1}: skipped ({e.Message})");
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or InvalidOperationException)
             {
@@ -95,6 +102,8 @@ public sealed class TableScript
             case "dragcard":
                 Drag(HandCard(int.Parse(p[1], CultureInfo.InvariantCulture)) + new Vector2(0, 20), p.Length > 3 ? new Vector2(F(p[2]), F(p[3])) : Center(p[2]));
                 return true;
+            case "selectmeld":
+                return SelectMeld();
             case "key":
                 var key = Enum.Parse<Key>(p[1], ignoreCase: true);
                 Input.KeyDown(key);
@@ -138,12 +147,40 @@ public sealed class TableScript
             "taken" => m.turnSettings.grabbedCount > 0 && m.HandCards.PlaceHolder.ActiveSelf == false,
             "popup" => PopupsManager.HasInstance && PopupsManager.Instance.Popup.IsOpen,
             "nopopup" => !PopupsManager.HasInstance || !PopupsManager.Instance.Popup.IsOpen,
-            "cutting" => m.cuttingPanel is { IsOpen: true } c && c.startBtnShown && c.startBtnInteractable,
+            "cutting" => m.cuttingPanel is { IsOpen: true } c && c.startBtnShown,
+            "counting" => m.cuttingPanel is { IsOpen: true, taskNo: 1 } k && k.startBtnShown && k.startBtnInteractable,
             "results" => m.ResultsPanel is { IsShown: true },
             "dealt" => m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.MyPlayer.GetCardsinHand() > 0,
             "notmyturn" => !m.turnSettings.isMyTurn,
             _ => throw new FormatException("unknown state " + what),
         };
+    }
+
+    /// <summary>Taps three hand cards that form a sequence or a set, if the hand holds such cards.</summary>
+    private bool SelectMeld()
+    {
+        var m = MatchManager.Instance;
+        var views = m.HandCards.Views;
+        for (var a = 0; a < views.Count; a++)
+            for (var b = a + 1; b < views.Count; b++)
+                for (var c = b + 1; c < views.Count; c++)
+                {
+                    var trial = new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() };
+                    int[]? columns = null;
+                    m.EvaluateValues(trial);
+                    var ok = m.IsSequence(trial);
+                    if (!ok)
+                    {
+                        trial.Reverse();
+                        m.EvaluateValues(trial);
+                        ok = m.IsSequence(trial);
+                    }
+                    if (!ok) ok = m.IsSet(new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() }, ref columns);
+                    if (!ok) continue;
+                    foreach (var v in new[] { views[a], views[b], views[c] }) Click(v.Rect.WorldRect.Center + new Vector2(0, 20));
+                    return true;
+                }
+        return false;
     }
 
     private void Click(Vector2 at)

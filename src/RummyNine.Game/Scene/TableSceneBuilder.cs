@@ -108,7 +108,6 @@ public static class TableSceneBuilder
         var popups = PopupsManager.Build(ctx.Managers, ctx.Canvas);
         match.Popups = new SharedPopups(popups);
         match.Hooks.EnableFastForward = gameplay.EnableFastForward;
-        TooltipView.Build(ctx.Canvas);
         refs?.Register(gameplay);
         refs?.Register(groupView);
         refs?.Register(sprites);

@@ -1,0 +1,144 @@
+using System.Numerics;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Hand;
+using RummyNine.Game.Tests.Support;
+using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
+
+namespace RummyNine.Game.Tests.Hand;
+
+/// <summary>The local hand played with the mouse: taps select, drags reorder, drops discard or add to a group.</summary>
+public sealed class CardHandlerTouchTests
+{
+    private const string MyHand = "5H 6H 7H 8H 2C 9D KS QC 4S";
+
+    private static (MatchTestTable T, TableTouch Touch) MyTurn(string hand = MyHand, string stockTop = "3D")
+    {
+        var t = new MatchTestTable(2, jokers: true);
+        t.StartAndDeal();
+        t.FixDeal(new[] { hand, "2D 3C 4D 5D 6D 8S 9S 10S JD" }, "QD", stockTop);
+        t.GiveTurnToMe();
+        var touch = new TableTouch(t);
+        touch.Settle();
+        return (t, touch);
+    }
+
+    private static string Row(MatchTestTable t) => string.Join(" ", t.Hand.Views.Select(v => CardNotation.Format(v.card!)));
+
+    private static string? Badge(CardHandler v) => v.selectedCountBg!.ActiveSelf ? v.selectedCountTxt!.Content : null;
+
+    [Fact]
+    public void Tapping_three_cards_numbers_their_badges_and_untapping_the_second_renumbers_the_third()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var a = t.View("5H");
+        var b = t.View("9D");
+        var c = t.View("KS");
+        touch.Tap(a);
+        touch.Tap(b);
+        touch.Tap(c);
+        Assert.Equal(new[] { "1", "2", "3" }, new[] { Badge(a), Badge(b), Badge(c) });
+        Assert.Equal(CardHandler.higlightedPos, a.face!.Rect.AnchoredPosition);
+
+        touch.Tap(b);
+        Assert.Null(Badge(b));
+        Assert.Equal(Vector2.Zero, b.face!.Rect.AnchoredPosition);
+        Assert.Equal("2", Badge(c));
+        Assert.Equal(new[] { a, c }, t.Match.selectedCards);
+    }
+
+    [Fact]
+    public void Dragging_a_card_left_past_its_neighbour_moves_the_placeholder_and_a_release_on_the_felt_keeps_the_new_place()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var card = t.View("7H");
+        var left = t.View("6H");
+        var from = TableTouch.On(card);
+        var to = new Vector2(TableTouch.CenterOf(left.GameObject).X - 30, from.Y);
+        var placeholderAt = -1;
+        touch.Drag(from, to, () => placeholderAt = t.Hand.PlaceHolder.SiblingIndex);
+        Assert.Equal(1, placeholderAt);
+        t.Tick(20);
+        Assert.Equal("5H 7H 6H 8H 2C 9D KS QC 4S", Row(t));
+        Assert.False(t.Hand.PlaceHolder.ActiveSelf);
+        Assert.Equal(9, t.Me.GetCardsinHand());
+        Assert.False(card.isSelected);
+    }
+
+    [Fact]
+    public void A_card_that_does_not_react_ignores_taps_and_drags()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var card = t.View("8H");
+        card.isDragable = false;
+        touch.Tap(card);
+        Assert.False(card.isSelected);
+        Assert.Empty(t.Match.selectedCards);
+
+        touch.Drag(TableTouch.On(card), TableTouch.CenterOf(t.Match.discardedCards.GameObject));
+        t.Tick(20);
+        Assert.Equal(MyHand, Row(t));
+        Assert.Same(t.Hand.Row, card.GameObject.Parent);
+        Assert.Single(t.Match.discardedCards.Cards);
+    }
+
+    [Fact]
+    public void A_card_dropped_on_the_discard_pile_before_taking_is_refused_and_goes_back_to_its_place()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var card = t.View("2C");
+        var outlineShown = false;
+        touch.Drag(TableTouch.On(card), TableTouch.CenterOf(t.Match.discardedCards.GameObject), () => outlineShown = t.Match.discardedCards.outline!.ActiveSelf);
+        Assert.True(outlineShown);
+        Assert.Equal(L("GameplayMenu.Key49"), t.Popups.Last!.Message);
+        t.Tick(30);
+        Assert.Equal(MyHand, Row(t));
+        Assert.False(t.Match.discardedCards.outline!.ActiveSelf);
+        Assert.Equal("QD", CardNotation.Format(t.Match.discardedCards.CardOnTop));
+    }
+
+    [Fact]
+    public void After_taking_a_card_dropped_on_the_discard_pile_is_discarded_and_the_turn_passes()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        touch.Tap(t.Match.shuffledCards.GameObject);
+        t.Settle();
+        touch.Settle();
+        Assert.Equal(10, t.Me.GetCardsinHand());
+        var card = t.View("KS");
+        touch.Drag(TableTouch.On(card), TableTouch.CenterOf(t.Match.discardedCards.GameObject));
+        t.Settle();
+        Assert.Equal("KS", CardNotation.Format(t.Match.discardedCards.CardOnTop));
+        Assert.Equal(9, t.Me.GetCardsinHand());
+        Assert.Equal(9, t.Hand.Views.Count);
+        Assert.False(t.Turn.isMyTurn);
+        t.AssertCardTotal();
+    }
+
+    [Fact]
+    public void A_card_dropped_on_a_sequence_on_the_table_joins_it()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        touch.Tap(t.Match.shuffledCards.GameObject);
+        t.Settle();
+        touch.Settle();
+        foreach (var c in new[] { "5H", "6H", "7H" }) touch.Tap(t.View(c));
+        touch.Tap(t.Match.GameObject.Scene.Root.Find("Canvas/Table/MeldButton")!);
+        t.Settle();
+        touch.Settle();
+        var group = t.Groups.Current.groups[0];
+        Assert.Equal(3, group.SimpleCards.Count);
+
+        touch.Drag(TableTouch.On(t.View("8H")), group.Rect.WorldRect.Center);
+        t.Settle();
+        Assert.Equal("5H 6H 7H 8H", string.Join(" ", group.SimpleCards.Select(CardNotation.Format)));
+        Assert.Equal(6, t.Me.GetCardsinHand());
+        Assert.Equal(6, t.Hand.Views.Count);
+        t.AssertCardTotal();
+    }
+}
