@@ -196,6 +196,17 @@ public sealed class MatchTestTable : IDisposable
         Settle();
     }
 
+    /// <summary>Presses and releases the pointer on an object's centre through the scene's event system (two frames).</summary>
+    public void Click(GameObject o)
+    {
+        var p = o.Rect.WorldRect.Center;
+        var input = RummyNine.Engine.UI.EventSystem.For(Scene).Input;
+        input.PressPointer(p);
+        Tick();
+        input.ReleasePointer(p);
+        Tick();
+    }
+
     public string HandText() => string.Join(" ", Me.inHandCards!.Select(CardNotation.Format));
 
     public void Dispose()
