@@ -1,9 +1,10 @@
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Tests.Support;
+using Xunit.Abstractions;
 
 namespace RummyNine.Game.Tests.Match;
 
-public sealed class PracticeHandSmokeTests
+public sealed class PracticeHandSmokeTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(2, 1)]
@@ -19,8 +20,10 @@ public sealed class PracticeHandSmokeTests
             turns++;
             totals.Add(t.Match.CountCardsInPlay());
         };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         t.StartAndDeal();
         t.TickUntil(() => t.Match.GameStatus == GameConstants.GameStatus.Completed, 3000, "the end of the hand");
+        output.WriteLine($"{seats} seats: {turns} turns, {t.Scene.Time.Time:F0} s of game time, {t.Scene.Time.FrameCount} frames, {clock.ElapsedMilliseconds} ms");
         Assert.True(turns > 1);
         // At a turn change no card is in the air: every one of the decks' cards is somewhere.
         Assert.All(totals, total => Assert.Equal(t.DeckCards, total));
