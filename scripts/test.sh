@@ -21,3 +21,6 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build RummyNine.sln -c Release
 dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
+
+# The account service also runs on PostgreSQL: repeat its tests against a throw-away local cluster.
+bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build
