@@ -52,6 +52,30 @@ public sealed class HandStartTests
     }
 
     [Fact]
+    public void The_deal_and_the_turn_clock_run_on_the_scaled_clock()
+    {
+        double DealSeconds(float scale)
+        {
+            using var t = new MatchTestTable(3);
+            // The game speed is what fast-forward changes; it becomes the time scale every frame.
+            foreach (var speed in t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Screens.Gameplay.IGameSpeed>(true)) speed.gameSpeed = scale;
+            t.Scene.Time.TimeScale = scale;
+            var start = t.Scene.Time.UnscaledTime;
+            t.StartAndDeal();
+            var dealt = t.Scene.Time.UnscaledTime - start;
+            var clock = t.Match.CurrentPlayer.timer;
+            t.AdvanceSeconds(1f);
+            Assert.Equal(clock - scale, t.Match.CurrentPlayer.timer, 1);
+            return dealt;
+        }
+
+        var normal = DealSeconds(1f);
+        var fast = DealSeconds(4f);
+        // Each wait ends on a frame, so four times the speed is a little less than four times as fast.
+        Assert.InRange(fast, normal / 4, normal / 2.5);
+    }
+
+    [Fact]
     public void The_seat_list_puts_the_local_player_first_and_computer_players_after_with_their_seat_as_ID()
     {
         using var t = new MatchTestTable(4);
