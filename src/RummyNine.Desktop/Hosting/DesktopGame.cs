@@ -32,7 +32,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
     private RenderTarget2D? designTarget;
-    private SpriteBatch? presentBatch;
     private DesktopAudioService? audio;
     private Scene? scene;
     private double lastUpdateMs;
@@ -68,8 +67,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var log = new ConsoleLogSink();
         fonts = new GameFonts(GameFonts.DefaultFolder);
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
-        designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        presentBatch = new SpriteBatch(GraphicsDevice);
+        if (offscreen)
+            designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         audio = new DesktopAudioService(log);
         var services = new SceneServices
         {
@@ -108,25 +107,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (scene is null || renderer is null || designTarget is null || presentBatch is null) return;
+        if (scene is null || renderer is null) return;
         frameWatch.Restart();
         DrawListBuilder.Build(scene, drawList);
-        GraphicsDevice.SetRenderTarget(designTarget);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        renderer.Render(drawList, DesignWidth, DesignHeight);
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        if (!offscreen)
+        if (offscreen)
         {
+            // Screenshots capture the design space itself, whatever the window is.
+            GraphicsDevice.SetRenderTarget(designTarget!);
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            renderer.Render(drawList, DesignWidth, DesignHeight);
+            GraphicsDevice.SetRenderTarget(null);
+        }
+        else
+        {
+            // Straight into the window, scaled and letter-boxed: no extra full-screen copy per frame.
             var pp = GraphicsDevice.PresentationParameters;
             var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
-            var d = box.Destination;
-            presentBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-            presentBatch.Draw(designTarget, new Rectangle(d.X, d.Y, d.Width, d.Height), Microsoft.Xna.Framework.Color.White);
-            presentBatch.End();
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
         }
         framesDrawn++;
-        profiler?.FirstFrame();
+        profiler?.FirstFrame(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         profiler?.Frame(lastUpdateMs, frameWatch.Elapsed.TotalMilliseconds);
         base.Draw(gameTime);
     }
@@ -155,7 +156,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         renderer?.Dispose();
         designTarget?.Dispose();
-        presentBatch?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();
         scene?.Services.Settings.Save();

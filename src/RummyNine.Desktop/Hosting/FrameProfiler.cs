@@ -14,13 +14,13 @@ public sealed class FrameProfiler
 
     public FrameProfiler() => cpuStart = process.TotalProcessorTime;
 
-    public void FirstFrame()
+    public void FirstFrame(int surfaceWidth, int surfaceHeight)
     {
         if (firstFrameReported) return;
         firstFrameReported = true;
         process.Refresh();
         var sinceStart = DateTime.Now - process.StartTime;
-        Console.WriteLine($"profile: first frame {sinceStart.TotalMilliseconds:F0} ms after process start, rss {process.WorkingSet64 / 1048576.0:F0} MiB");
+        Console.WriteLine($"profile: first frame {sinceStart.TotalMilliseconds:F0} ms after process start, surface {surfaceWidth}x{surfaceHeight}, rss {process.WorkingSet64 / 1048576.0:F0} MiB");
     }
 
     public void Frame(double updateMilliseconds, double drawMilliseconds)

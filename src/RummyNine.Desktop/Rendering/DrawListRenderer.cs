@@ -17,13 +17,14 @@ public sealed class DrawListRenderer : IDisposable
     private readonly SpriteBatch batch;
     private readonly GameFonts fonts;
     private readonly BasicEffect effect;
-    private readonly RasterizerState scissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    private readonly RasterizerState scissorOff = new() { ScissorTestEnable = false, CullMode = CullMode.None };
+    private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<Texture2D> uploaded = new();
     private VertexPositionColorTexture[] meshVertices = new VertexPositionColorTexture[96];
     private byte[] scratch = Array.Empty<byte>();
-    private bool clipping;
+    private readonly BatchOrder batchOrder = new();
     private Rectangle target;
+    private Matrix view = Matrix.Identity;
+    private float hostScale = 1f;
 
     public DrawListRenderer(GraphicsDevice device, GameFonts fonts)
     {
@@ -35,19 +36,32 @@ public sealed class DrawListRenderer : IDisposable
 
     public int TexturesUploaded { get; private set; }
 
-    /// <summary>Draws the list into the current render target, whose size is the design space.</summary>
-    public void Render(DrawList list, int width, int height)
+    /// <summary>Runs of one texture in the last frame (about the number of draw calls).</summary>
+    public int LastBatches => batchOrder.Batches;
+
+    /// <summary>
+    /// Draws the list into the current target. The design space (<paramref name="designWidth"/> by
+    /// <paramref name="designHeight"/>) is scaled by <paramref name="scale"/> and moved by the offset, and nothing is
+    /// drawn outside it (the letter-box bars stay as cleared).
+    /// </summary>
+    public void Render(DrawList list, int designWidth, int designHeight, float scale = 1f, float offsetX = 0f, float offsetY = 0f)
     {
-        target = new Rectangle(0, 0, width, height);
-        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        hostScale = scale;
+        view = Matrix.CreateScale(scale, scale, 1) * Matrix.CreateTranslation(offsetX, offsetY, 0);
+        var surface = device.Viewport;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, surface.Width, surface.Height, 0, 0, 1);
         effect.View = Matrix.Identity;
-        effect.World = Matrix.Identity;
-        clipping = false;
+        effect.World = view;
+        target = Rectangle.Intersect(ToPixels(new RummyNine.Engine.RectF(0, 0, designWidth, designHeight)), surface.Bounds);
         device.ScissorRectangle = target;
         Begin();
         var vertices = list.Vertices;
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        // Regrouped by texture where nothing overlaps: far fewer draw calls, which software GL pays dearly for.
+        batchOrder.Compute(list, new System.Numerics.Vector2(designWidth, designHeight));
+        foreach (var index in batchOrder.Order)
         {
+            ref readonly var c = ref commands[index];
             switch (c.Kind)
             {
                 case DrawKind.Quad: DrawQuad(c); break;
@@ -60,26 +74,29 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.PushClip:
                 case DrawKind.PopClip:
                     batch.End();
-                    clipping = c.Kind == DrawKind.PushClip || c.Count > 0;
-                    if (clipping) device.ScissorRectangle = ToRectangle(c.Rect);
+                    var clipped = c.Kind == DrawKind.PushClip || c.Count > 0;
+                    device.ScissorRectangle = clipped ? Rectangle.Intersect(ToPixels(c.Rect), target) : target;
                     Begin();
                     break;
             }
         }
         batch.End();
-        device.ScissorRectangle = target;
+        device.ScissorRectangle = surface.Bounds;
     }
 
     private void Begin() =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipping ? scissorOn : scissorOff);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor, null, view);
 
-    private Rectangle ToRectangle(RummyNine.Engine.RectF r)
+    /// <summary>A design-space rectangle in pixels of the target.</summary>
+    private Rectangle ToPixels(RummyNine.Engine.RectF r)
     {
-        var x0 = (int)MathF.Floor(r.X);
-        var y0 = (int)MathF.Floor(r.Y);
-        var x1 = (int)MathF.Ceiling(r.Right);
-        var y1 = (int)MathF.Ceiling(r.Bottom);
-        return Rectangle.Intersect(new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), target);
+        var min = Vector2.Transform(new Vector2(r.X, r.Y), view);
+        var max = Vector2.Transform(new Vector2(r.Right, r.Bottom), view);
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(min.Y);
+        var x1 = (int)MathF.Ceiling(max.X);
+        var y1 = (int)MathF.Ceiling(max.Y);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -103,10 +120,11 @@ public sealed class DrawListRenderer : IDisposable
         var sx = new Num.Vector2(m.M11, m.M12).Length();
         var sy = new Num.Vector2(m.M21, m.M22).Length();
         var rotation = MathF.Atan2(m.M12, m.M11);
-        // Render at the on-screen size for crisp glyphs, not at the design size scaled.
-        var size = c.FontSize * sy;
+        // Glyphs are rasterized at their size on screen (window scale included) for crisp text; the batch's
+        // transform then scales them back by the window scale.
+        var size = c.FontSize * sy * hostScale;
         var font = fonts.Get(size, c.Bold);
-        var fix = size > 0 ? c.FontSize * sy / MathF.Max(1f, MathF.Round(size * 2) / 2) : 1f;
+        var fix = size > 0 ? size / MathF.Max(1f, MathF.Round(size * 2) / 2) / hostScale : 1f;
         font.DrawText(batch, c.Text!, new Vector2(origin.X, origin.Y), Premultiplied(c.Color), rotation, Vector2.Zero,
             new Vector2(sx / sy * fix, fix));
     }
@@ -122,7 +140,7 @@ public sealed class DrawListRenderer : IDisposable
         effect.Texture = TextureOf(c.Sprite!);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = clipping ? scissorOn : scissorOff;
+        device.RasterizerState = scissor;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
@@ -178,7 +196,6 @@ public sealed class DrawListRenderer : IDisposable
         foreach (var t in uploaded) t.Dispose();
         batch.Dispose();
         effect.Dispose();
-        scissorOn.Dispose();
-        scissorOff.Dispose();
+        scissor.Dispose();
     }
 }

@@ -49,10 +49,12 @@ public sealed class DrawList
     public void AddRect(in Matrix3x2 transform, RectF rect, Color color) =>
         AddQuad(Sprite.White, transform, rect, new RectF(0, 0, 1, 1), color);
 
-    public void AddText(string text, in Matrix3x2 transform, Vector2 topLeft, float fontSize, bool bold, Color color)
+    /// <summary>A run of text whose top-left corner is at <paramref name="topLeft"/> (local units) and which is
+    /// <paramref name="width"/> wide as measured (its bounds let the host batch around it).</summary>
+    public void AddText(string text, in Matrix3x2 transform, Vector2 topLeft, float width, float fontSize, bool bold, Color color)
     {
         if (color.A == 0 || text.Length == 0) return;
-        Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Transform = transform, Rect = new RectF(topLeft.X, topLeft.Y, 0, fontSize), FontSize = fontSize, Bold = bold, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Transform = transform, Rect = new RectF(topLeft.X, topLeft.Y, width, fontSize * 1.2f), FontSize = fontSize, Bold = bold, Color = color });
     }
 
     /// <summary>Starts a mesh; add its triangles with <see cref="AddVertex"/> and close it with <see cref="EndMesh"/>.</summary>

@@ -50,6 +50,6 @@ public static class DrawListBuilder
         pos.X = Math.Clamp(pos.X, 0, Math.Max(0, scene.DesignSize.X - size.X));
         if (pos.Y + size.Y > scene.DesignSize.Y) pos.Y = at.Y - size.Y - 8;
         list.AddRect(Matrix3x2.Identity, new RectF(pos.X, pos.Y, size.X, size.Y), TooltipBackground);
-        list.AddText(text, Matrix3x2.Identity, pos + new Vector2(pad, pad), fontSize, false, Color.White);
+        list.AddText(text, Matrix3x2.Identity, pos + new Vector2(pad, pad), size.X - pad * 2, fontSize, false, Color.White);
     }
 }

@@ -138,7 +138,7 @@ public sealed class Text : Graphic
             if (run.Sprite is { } sp)
                 list.AddQuad(sp, m, new RectF(origin.X + run.Position.X, origin.Y + run.Position.Y, run.Width, run.Height),
                     new RectF(0, 0, sp.Width, sp.Height), Color.White.Fade(c.A / 255f));
-            else list.AddText(run.Text, m, origin + run.Position, laidFontSize, run.Bold, c);
+            else list.AddText(run.Text, m, origin + run.Position, run.Width, laidFontSize, run.Bold, c);
         }
     }
 }
