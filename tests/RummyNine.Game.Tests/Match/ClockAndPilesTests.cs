@@ -61,6 +61,17 @@ public sealed class ClockAndPilesTests
     }
 
     [Fact]
+    public void The_timer_tick_plays_once_even_when_the_clock_is_frozen_below_its_mark()
+    {
+        using var t = MyTurn(turnTime: 10);
+        t.AdvanceSeconds(5.5f);
+        t.Me.stopTimer = true;
+        t.AdvanceSeconds(3f);
+        Assert.Equal(1, t.Sounds.Played.Count(s => s == MatchSoundNames.TimerTick));
+        Assert.True(t.Turn.isMyTurn);
+    }
+
+    [Fact]
     public void A_frozen_clock_never_forces_a_move()
     {
         using var t = MyTurn();

@@ -180,4 +180,29 @@ public sealed class TwoClientTests
         Assert.Equal(Table(master), Table(other));
         Assert.All(master.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
     }
+
+    [Fact]
+    public void A_players_clock_running_out_moves_for_them_only_on_their_own_client_and_the_other_table_follows()
+    {
+        var room = new LoopbackRoom();
+        using var master = new MatchTestTable(2, seed: 5, turnTime: 10);
+        using var other = new MatchTestTable(2, seed: 6, turnTime: 10);
+        SeatClient(master, 1, true, room);
+        SeatClient(other, 2, false, room);
+        using (master.Scene.Enter()) master.Match.StartGame(false);
+        TickBoth(master, other, 8);
+        var firstId = master.Match.CurrentPlayer.ID;
+        var (mover, watcher) = firstId == 1 ? (master, other) : (other, master);
+        var watcherSeat = watcher.Match.GetPlayerByID(firstId)!;
+        Assert.True(watcherSeat.isMyTurn);
+        Assert.False(watcher.Turn.isMyTurn);
+
+        TickBoth(master, other, 11);
+        Assert.NotEqual(firstId, master.Match.CurrentPlayer.ID);
+        Assert.Equal(Table(master), Table(other));
+        Assert.Equal(2, watcher.Match.discardedCards.Count);
+        Assert.Equal(9, watcherSeat.GetCardsinHand());
+        Assert.Equal(0, watcher.Turn.grabbedCount);
+        Assert.Equal(1, mover.Turn.discardedCount);
+    }
 }
