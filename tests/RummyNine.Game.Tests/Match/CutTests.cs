@@ -111,4 +111,18 @@ public sealed class CutTests
         Assert.All(t.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
         t.AssertCardTotal();
     }
+
+    [Fact]
+    public void A_computer_cutters_correct_cut_gets_the_bonus_at_once_on_the_master()
+    {
+        using var t = TournamentWithCutter(2);
+        var panel = t.Match.cuttingPanel!;
+        var cutter = t.Seat(2);
+        cutter.accumulatedScore = 30;
+        t.Match.StopAllRoutines();
+        panel.StopAllRoutines();
+        panel.ShowCuttingResults("Ok", "Cut", cutter.playerName, 37, 37, true, false);
+        Assert.Equal(25, cutter.accumulatedScore);
+        Assert.Null(t.Popups.Open);
+    }
 }

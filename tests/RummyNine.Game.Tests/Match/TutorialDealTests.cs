@@ -26,4 +26,40 @@ public sealed class TutorialDealTests
         Assert.Equal(0, t.Data.TurnIndex);
         Assert.All(t.Hand.Views, v => Assert.False(v.isDragable));
     }
+
+    [Fact]
+    public void In_the_tutorial_the_discard_pile_cannot_be_taken_and_its_release_explains_why()
+    {
+        using var t = new MatchTestTable(3, tournament: true, jokers: true);
+        t.Data.gameMode = MatchData.GameMode.Tutorial;
+        t.Start();
+        t.DeckCards = 108;
+        t.Match.TutorialSettings();
+        t.TickUntil(() => t.Match.shuffledCards.Count > 0 && t.Match.shuffledCards.GameObject.ActiveSelf, 60, "the tutorial deal");
+        t.Match.InGamePlayers[0].TakeTurn(t.Me.ID);
+        t.Turn.isMyTurn = true;
+        var pile = t.Match.discardedCards;
+        pile.OnPointerDown();
+        Assert.False(pile.isDragging);
+        Assert.Empty(t.Popups.Shown);
+        pile.OnClick();
+        Assert.Equal(MatchTestTableTexts.L("Common.Key60"), t.Popups.Last!.Title);
+        Assert.Equal(MatchTestTableTexts.L("TutorialMenu.Key90"), t.Popups.Last.Message);
+        Assert.Equal(9, t.Me.GetCardsinHand());
+        t.TouchTake(fromDiscardPile: false);
+        Assert.Equal(10, t.Me.GetCardsinHand());
+    }
+
+    [Fact]
+    public void Ending_the_tutorial_frees_the_table_and_leaves_the_match()
+    {
+        using var t = new MatchTestTable(3, tournament: true, jokers: true);
+        t.Data.gameMode = MatchData.GameMode.Tutorial;
+        t.Start();
+        t.Me.stopTimer = true;
+        t.Match.EndTutorial();
+        Assert.Equal(GameConstants.GameStatus.TutorialCompleted, t.Match.GameStatus);
+        Assert.False(t.Me.stopTimer);
+        Assert.Empty(t.Match.InGamePlayers);
+    }
 }
