@@ -53,6 +53,8 @@ public sealed class MatchSimulator
         }
         finally
         {
+            // Components subscribed to process-wide events let go of them, so finished scenes can be collected.
+            foreach (var child in scene.Root.Children.ToArray()) child.Destroy();
             previous?.MakeCurrent();
         }
     }
