@@ -26,6 +26,8 @@ public sealed partial class MatchManager
     public void InitPlayers()
     {
         Lastcardmessge = 0;
+        // The hand's views go back to the pool below; a selection left from the last hand must not outlive them.
+        ClearSelectedCards();
         if (!matchData.IsOnline) OfflinePlayersInit();
         var firstHand = matchData.matchNumber == 0;
         for (var i = 0; i < 6; i++)
@@ -224,6 +226,7 @@ public sealed partial class MatchManager
             HandEnded?.Invoke();
             ResultsPanel?.OnGameConcluded();
             matchData.matchNumber++;
+            ClearSelectedCards();
             ClearPlayers();
             StopMatchRoutines();
         }

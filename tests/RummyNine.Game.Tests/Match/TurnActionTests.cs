@@ -262,6 +262,22 @@ public sealed class TurnActionTests
         Assert.Equal(0, t.Match.shuffledCards.Count);
         Assert.All(t.Match.InGamePlayers, p => Assert.Equal(0, p.GetCardsinHand()));
         Assert.False(Sequence(t, 0).isActive);
+        Assert.Empty(t.Hand.Views);
+    }
+
+    [Fact]
+    public void A_selection_left_at_the_end_of_a_hand_does_not_reach_the_next_hand()
+    {
+        using var t = MyTurn();
+        t.Select("2C", "9D");
+        t.Match.GameStatus = GameConstants.GameStatus.Completed;
+        t.Match.EndGame();
+        Assert.Empty(t.Match.selectedCards);
+        t.Match.StartGame(false);
+        t.WaitForDeal();
+        Assert.Empty(t.Match.selectedCards);
+        Assert.All(t.Hand.Views, v => Assert.False(v.isSelected));
+        Assert.All(t.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
     }
 
     [Theory]
