@@ -181,7 +181,7 @@ public sealed partial class MatchManager : Manager<MatchManager>
         botsPool.Push(bot);
     }
 
-    // ---- rules the spec places on the match engine ----
+    // ---- meld rules reached through the match engine ----
 
     public bool IsSequence(IReadOnlyList<Card> cards) => Rules.IsSequence(cards);
 
