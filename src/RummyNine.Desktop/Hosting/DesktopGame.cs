@@ -31,7 +31,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly bool offscreen;
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
-    private RenderTarget2D? designTarget;
+    private RenderTarget2D? designTarget, frameCache;
+    private SpriteBatch? presentBatch;
+    private readonly DamageTracker damage = new();
+    private float sincePresent;
     private DesktopAudioService? audio;
     private Scene? scene;
     private double lastUpdateMs;
@@ -67,6 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var log = new ConsoleLogSink();
         fonts = new GameFonts(GameFonts.DefaultFolder);
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
+        presentBatch = new SpriteBatch(GraphicsDevice);
         if (offscreen)
             designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         audio = new DesktopAudioService(log);
@@ -79,7 +83,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             App = new DesktopApplicationService(Exit, SetFrameRate, log),
             Text = new FontTextMeasurer(fonts),
         };
+        var build = Stopwatch.StartNew();
         scene = sceneFactory(services);
+        if (options.Profile) Console.WriteLine($"profile: scene built in {build.Elapsed.TotalMilliseconds:F0} ms");
         EventSystem.For(scene).Clipboard = new SdlClipboard();
         scene.MakeCurrent();
     }
@@ -100,6 +106,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             input.Poll(EventSystem.For(scene).Input, LetterBox.Fit(bounds.Width, bounds.Height, DesignWidth, DesignHeight), IsActive, dt);
         }
         scene.Tick(dt);
+        DrawListBuilder.Build(scene, drawList);
+        if (!offscreen)
+        {
+            damage.Update(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), commit: false);
+            // Nothing changed: skip drawing and presenting; the window keeps showing the last frame. The kept frame
+            // is still presented twice a second, for windows that were covered and lost their contents.
+            sincePresent += dt;
+            var pp = GraphicsDevice.PresentationParameters;
+            var cacheFits = frameCache is not null && frameCache.Width == pp.BackBufferWidth && frameCache.Height == pp.BackBufferHeight;
+            if (cacheFits && !damage.FullRedraw && damage.Regions.Count == 0 && sincePresent < 0.5f) SuppressDraw();
+            else sincePresent = 0;
+        }
         if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();
         lastUpdateMs = frameWatch.Elapsed.TotalMilliseconds;
         base.Update(gameTime);
@@ -109,7 +127,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (scene is null || renderer is null) return;
         frameWatch.Restart();
-        DrawListBuilder.Build(scene, drawList);
         if (offscreen)
         {
             // Screenshots capture the design space itself, whatever the window is.
@@ -120,11 +137,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            // Straight into the window, scaled and letter-boxed: no extra full-screen copy per frame.
+            // The last frame is kept at window size and only what changed is drawn again; the copy to the window is
+            // one opaque pass. Software GL pays for every pixel drawn, and most frames change little.
             var pp = GraphicsDevice.PresentationParameters;
             var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
-            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-            renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+            // Compared with the frame last drawn (several updates may run between two draws).
+            damage.Update(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), commit: true);
+            var full = damage.FullRedraw;
+            if (frameCache is null || frameCache.Width != pp.BackBufferWidth || frameCache.Height != pp.BackBufferHeight)
+            {
+                frameCache?.Dispose();
+                frameCache = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                full = true;
+            }
+            if (full || damage.Regions.Count > 0)
+            {
+                GraphicsDevice.SetRenderTarget(frameCache);
+                if (full)
+                {
+                    GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                    renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+                }
+                else renderer.RenderRegions(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY, damage.Regions);
+                GraphicsDevice.SetRenderTarget(null);
+            }
+            presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            presentBatch.Draw(frameCache, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            presentBatch.End();
         }
         framesDrawn++;
         profiler?.FirstFrame(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
@@ -156,6 +195,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         renderer?.Dispose();
         designTarget?.Dispose();
+        frameCache?.Dispose();
+        presentBatch?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();
         scene?.Services.Settings.Save();

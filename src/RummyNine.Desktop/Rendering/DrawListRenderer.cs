@@ -44,7 +44,14 @@ public sealed class DrawListRenderer : IDisposable
     /// <paramref name="designHeight"/>) is scaled by <paramref name="scale"/> and moved by the offset, and nothing is
     /// drawn outside it (the letter-box bars stay as cleared).
     /// </summary>
-    public void Render(DrawList list, int designWidth, int designHeight, float scale = 1f, float offsetX = 0f, float offsetY = 0f)
+    public void Render(DrawList list, int designWidth, int designHeight, float scale = 1f, float offsetX = 0f, float offsetY = 0f) =>
+        RenderRegions(list, designWidth, designHeight, scale, offsetX, offsetY, null);
+
+    /// <summary>
+    /// Like <see cref="Render"/>, but only inside the given design-space regions (each first filled with black), leaving
+    /// the rest of the target as it was; null draws everything.
+    /// </summary>
+    public void RenderRegions(DrawList list, int designWidth, int designHeight, float scale, float offsetX, float offsetY, IReadOnlyList<RummyNine.Engine.RectF>? regions)
     {
         hostScale = scale;
         view = Matrix.CreateScale(scale, scale, 1) * Matrix.CreateTranslation(offsetX, offsetY, 0);
@@ -52,16 +59,35 @@ public sealed class DrawListRenderer : IDisposable
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, surface.Width, surface.Height, 0, 0, 1);
         effect.View = Matrix.Identity;
         effect.World = view;
-        target = Rectangle.Intersect(ToPixels(new RummyNine.Engine.RectF(0, 0, designWidth, designHeight)), surface.Bounds);
+        var design = new RummyNine.Engine.RectF(0, 0, designWidth, designHeight);
+        // Regrouped by texture where nothing overlaps: far fewer draw calls, which software GL pays dearly for.
+        batchOrder.Compute(list, new System.Numerics.Vector2(designWidth, designHeight));
+        if (regions is null) Pass(list, Rectangle.Intersect(ToPixels(design), surface.Bounds), null);
+        else
+            foreach (var region in regions)
+            {
+                var pixels = Rectangle.Intersect(ToPixels(region.Intersect(design)), surface.Bounds);
+                if (pixels.Width <= 0 || pixels.Height <= 0) continue;
+                device.ScissorRectangle = pixels;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissor);
+                batch.Draw(TextureOf(Sprite.White), pixels, Color.Black);
+                batch.End();
+                Pass(list, pixels, region);
+            }
+        device.ScissorRectangle = surface.Bounds;
+    }
+
+    private void Pass(DrawList list, Rectangle pixels, RummyNine.Engine.RectF? region)
+    {
+        target = pixels;
         device.ScissorRectangle = target;
         Begin();
         var vertices = list.Vertices;
         var commands = list.Commands;
-        // Regrouped by texture where nothing overlaps: far fewer draw calls, which software GL pays dearly for.
-        batchOrder.Compute(list, new System.Numerics.Vector2(designWidth, designHeight));
         foreach (var index in batchOrder.Order)
         {
             ref readonly var c = ref commands[index];
+            if (region is { } r && c.Kind is DrawKind.Quad or DrawKind.Text or DrawKind.Mesh && !batchOrder.BoundsOf(index).Overlaps(r)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Quad: DrawQuad(c); break;
@@ -81,7 +107,6 @@ public sealed class DrawListRenderer : IDisposable
             }
         }
         batch.End();
-        device.ScissorRectangle = surface.Bounds;
     }
 
     private void Begin() =>

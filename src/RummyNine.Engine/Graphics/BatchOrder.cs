@@ -28,6 +28,10 @@ public sealed class BatchOrder
 
     public int Count { get; private set; }
 
+    /// <summary>Design-space bounds of command <paramref name="index"/> as computed by the last <see cref="Compute"/>
+    /// (empty for clip commands).</summary>
+    public RectF BoundsOf(int index) => bounds[index];
+
     /// <summary>Number of runs of consecutive commands sharing a texture in the computed order (the draw calls).</summary>
     public int Batches { get; private set; }
 
@@ -48,6 +52,7 @@ public sealed class BatchOrder
             ref readonly var c = ref commands[i];
             if (c.Kind is DrawKind.PushClip or DrawKind.PopClip)
             {
+                bounds[i] = default;
                 FlushSegment(segmentStart, i);
                 order[Count++] = i;
                 segmentStart = i + 1;
@@ -110,7 +115,8 @@ public sealed class BatchOrder
         Batches = batches;
     }
 
-    private static RectF Bounds(in DrawCommand c, ReadOnlySpan<MeshVertex> vertices)
+    /// <summary>The design-space bounds of a quad, text or mesh command.</summary>
+    public static RectF Bounds(in DrawCommand c, ReadOnlySpan<MeshVertex> vertices)
     {
         if (c.Kind == DrawKind.Mesh)
         {

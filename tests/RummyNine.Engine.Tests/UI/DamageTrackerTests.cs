@@ -1,0 +1,78 @@
+using System.Numerics;
+using RummyNine.Engine.Graphics;
+using RummyNine.Engine.UI;
+
+namespace RummyNine.Engine.Tests.UI;
+
+public class DamageTrackerTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    private static (UiTestScene Scene, DamageTracker Damage, DrawList List) Drawn()
+    {
+        var t = new UiTestScene();
+        t.Box("Back", 0, 0, 1280, 720).Color = new Color(20, 90, 40);
+        t.Box("Card", 100, 100, 120, 170);
+        UiTestScene.At(UiFactory.CreateText(t.Canvas, "Clock", "10", 20), 1000, 20, 60, 30);
+        t.Harness.Tick();
+        var damage = new DamageTracker();
+        var list = t.Harness.BuildDrawList();
+        damage.Update(list, Screen);
+        Assert.True(damage.FullRedraw);
+        return (t, damage, list);
+    }
+
+    [Fact]
+    public void An_unchanged_frame_has_nothing_to_redraw()
+    {
+        var (t, damage, list) = Drawn();
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        Assert.False(damage.HasChanges);
+    }
+
+    [Fact]
+    public void A_moved_card_dirties_where_it_was_and_where_it_is()
+    {
+        var (t, damage, list) = Drawn();
+        t.Harness.Find("Canvas/Card").Rect.AnchoredPosition = new Vector2(600, 400);
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+
+        Assert.False(damage.FullRedraw);
+        Assert.Equal(2, damage.Regions.Count);
+        Assert.Contains(damage.Regions, r => r.Contains(new Vector2(100, 100)) && r.Contains(new Vector2(220, 270)));
+        Assert.Contains(damage.Regions, r => r.Contains(new Vector2(600, 400)) && r.Contains(new Vector2(720, 570)));
+        Assert.DoesNotContain(damage.Regions, r => r.Contains(new Vector2(1030, 35)));
+    }
+
+    [Fact]
+    public void Changes_seen_without_committing_are_still_reported_when_the_frame_is_drawn()
+    {
+        var (t, damage, list) = Drawn();
+        t.Harness.Find("Canvas/Clock").GetComponent<Text>()!.Content = "9";
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen, commit: false);
+        Assert.True(damage.HasChanges);
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen, commit: true);
+
+        var region = Assert.Single(damage.Regions);
+        Assert.True(region.Contains(new Vector2(1030, 35)));
+    }
+
+    [Fact]
+    public void A_new_widget_or_a_big_change_asks_for_a_full_redraw()
+    {
+        var (t, damage, list) = Drawn();
+        t.Box("Popup", 400, 300, 200, 100);
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        Assert.True(damage.FullRedraw);
+
+        t.Harness.Find("Canvas/Back").GetComponent<Image>()!.Color = Color.Black;
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        Assert.True(damage.FullRedraw);
+    }
+}
