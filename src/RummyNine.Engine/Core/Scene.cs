@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly Dictionary<Type, object> instances = new();
     private readonly List<ISceneSystem> systems = new();
     private bool needsCompaction;
+    private bool startPending;
     private long layoutVersion;
 
     public Scene(SceneServices? services = null, int seed = 0, Vector2? designSize = null)
@@ -80,8 +81,9 @@ public sealed class Scene
         MainThread.RunPending();
         foreach (var s in systems) s.BeforeUpdate(this);
 
-        if (pendingStart.Count > 0)
+        if (pendingStart.Count > 0 && startPending)
         {
+            startPending = false;
             var starting = pendingStart.ToArray();
             pendingStart.Clear();
             foreach (var b in starting)
@@ -152,6 +154,9 @@ public sealed class Scene
         if (want == c.isEnabledState) return;
         using var _ = Enter();
         c.isEnabledState = want;
+        // Components of inactive objects wait for their Start for as long as they stay inactive; the
+        // waiting list is only gone through once one of them (or a new one) can start.
+        if (want && !c.started) startPending = true;
         if (want) Guard(c, static x => x.OnEnable());
         else Guard(c, static x => x.OnDisable());
     }

@@ -5,10 +5,13 @@ namespace RummyNine.Engine;
 /// <summary>A running routine: a stack of nested enumerators and the wait it is paused on.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    private readonly Stack<IEnumerator> stack = new(4);
     private RoutineWait? wait;
     private Routine? awaited;
     private readonly RoutineRunner runner;
+
+    private static int nextId;
+    private readonly int id = Interlocked.Increment(ref nextId);
 
     internal Routine(RoutineRunner runner, Behaviour? owner, IEnumerator body)
     {
@@ -92,4 +95,7 @@ public sealed class Routine
             runner.Forget(this);
         }
     }
+
+    /// <summary>A cheap, stable hash: the runner keeps finished routines in a set every frame.</summary>
+    public override int GetHashCode() => id;
 }

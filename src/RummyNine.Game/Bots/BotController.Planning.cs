@@ -47,6 +47,40 @@ public sealed partial class BotController
         stopPlanning = true;
     }
 
+    /// <summary>
+    /// Whether any table group of the kind could take this card at all: a sequence only takes cards of its
+    /// own suit, a set only cards of its rank; jokers go anywhere. Offers that cannot
+    /// succeed are not made, which saves their work and changes nothing: such an offer neither lands nor
+    /// moves a joker.
+    /// </summary>
+    private static bool MayTake(CardsGroupHandler.Type type, Card card)
+    {
+        if (card.IsJoker) return true;
+        foreach (var group in Table.GroupsOfType(type))
+        {
+            if (!group.isActive || group.cards is not { } cells) continue;
+            if (type == CardsGroupHandler.Type.Sequence)
+            {
+                foreach (var cell in cells)
+                    if (cell.card is { } c && !c.IsJoker && c.suit == card.suit) return true;
+            }
+            else
+            {
+                for (var i = 0; i < 3 && i < cells.Count; i++)
+                    if (cells[i].card is { } c && (c.IsJoker || c.name == card.name)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The first card of the list that is not a joker (a run's suit), or null.</summary>
+    private static Card? FirstPlain(List<Card> cards)
+    {
+        foreach (var c in cards)
+            if (!c.IsJoker) return c;
+        return null;
+    }
+
     // ---- take decision ----
 
     private IEnumerator TakeDecision(PlayerController player)
@@ -110,6 +144,8 @@ public sealed partial class BotController
     /// <summary>Would a table group of the kind take the card as it is (nothing changes)?</summary>
     private IEnumerator Validate(CardsGroupHandler.Type type, Card card)
     {
+        accepted = false;
+        if (!MayTake(type, card)) yield break;
         var single = new List<Card>(1) { card };
         if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, false, true);
         else Table.MeldInPresentGroupNow(type, single, false, true);
@@ -126,8 +162,12 @@ public sealed partial class BotController
         CheckFirstTurn(player, sequence.Count);
         // A table sequence that takes the run may slide one of its own jokers into the offered list.
         var fromHand = new List<Card>(sequence);
-        if (stepByFrame) yield return Table.CanMeldInPresentGroup(CardsGroupHandler.Type.Sequence, sequence, true, false);
-        else Table.MeldInPresentGroupNow(CardsGroupHandler.Type.Sequence, sequence, true, false);
+        MatchManager.MeldSuccess = null;
+        if (FirstPlain(sequence) is not { } plain || MayTake(CardsGroupHandler.Type.Sequence, plain))
+        {
+            if (stepByFrame) yield return Table.CanMeldInPresentGroup(CardsGroupHandler.Type.Sequence, sequence, true, false);
+            else Table.MeldInPresentGroupNow(CardsGroupHandler.Type.Sequence, sequence, true, false);
+        }
         if (MatchManager.MeldSuccess is { } addition)
         {
             MatchManager.MeldSuccess = null;
@@ -183,10 +223,11 @@ public sealed partial class BotController
     /// <summary>Offers one card to the table groups of the kind; an accepting group takes it (with animation).</summary>
     private IEnumerator Offer(PlayerController player, CardsGroupHandler.Type type, Card card, SortedSuit? suit)
     {
+        accepted = false;
+        if (!MayTake(type, card)) yield break;
         var single = new List<Card>(1) { card };
         if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, true, false);
         else Table.MeldInPresentGroupNow(type, single, true, false);
-        accepted = false;
         if (MatchManager.MeldSuccess is not { } addition) yield break;
         MatchManager.MeldSuccess = null;
         accepted = true;
