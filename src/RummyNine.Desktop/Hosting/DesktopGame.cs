@@ -60,6 +60,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "RummyNine";
         Window.TextInput += (_, e) => { if (scene is not null) input.OnTextInput(EventSystem.For(scene).Input, e); };
+        Window.KeyDown += (_, e) => { if (scene is not null) input.OnKeyDown(EventSystem.For(scene).Input, e); };
+        Window.KeyUp += (_, e) => { if (scene is not null) input.OnKeyUp(EventSystem.For(scene).Input, e); };
     }
 
     /// <summary>The running scene (after the content has loaded).</summary>
@@ -103,7 +105,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!offscreen)
         {
             var bounds = Window.ClientBounds;
-            input.Poll(EventSystem.For(scene).Input, LetterBox.Fit(bounds.Width, bounds.Height, DesignWidth, DesignHeight), IsActive, dt);
+            input.Poll(EventSystem.For(scene).Input, LetterBox.Fit(bounds.Width, bounds.Height, DesignWidth, DesignHeight), IsActive);
         }
         scene.Tick(dt);
         DrawListBuilder.Build(scene, drawList);

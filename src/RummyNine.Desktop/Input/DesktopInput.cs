@@ -6,15 +6,11 @@ using Xna = Microsoft.Xna.Framework.Input;
 namespace RummyNine.Desktop.Input;
 
 /// <summary>
-/// Polls mouse and keyboard once per update and feeds the engine's <see cref="InputState"/>: the mouse acts as a
-/// single touch in design space, keys go down and up (edit keys repeat while held), and the window's text events
-/// bring typed characters.
+/// Feeds the engine's <see cref="InputState"/>: the mouse, polled once per update, acts as a single touch in design
+/// space; the window's key events bring keys down and up (with the system's repeat) and its text events typed characters.
 /// </summary>
 public sealed class DesktopInput
 {
-    private const float RepeatDelay = 0.45f, RepeatInterval = 0.04f;
-    private readonly HashSet<Xna.Keys> previous = new();
-    private readonly Dictionary<Key, float> heldFor = new();
     private int lastWheel;
     private bool wheelKnown, wasDown;
 
@@ -23,7 +19,19 @@ public sealed class DesktopInput
         if (!char.IsControl(e.Character)) input.TypeText(e.Character.ToString());
     }
 
-    public void Poll(InputState input, LetterBox box, bool windowActive, float dt)
+    /// <summary>A key went down (again for each of the system's key repeats): events, not polling, so quick taps
+    /// between two frames are not lost.</summary>
+    public void OnKeyDown(InputState input, InputKeyEventArgs e)
+    {
+        if (KeyMap.Keys.TryGetValue(e.Key, out var key)) input.KeyDown(key);
+    }
+
+    public void OnKeyUp(InputState input, InputKeyEventArgs e)
+    {
+        if (KeyMap.Keys.TryGetValue(e.Key, out var key)) input.KeyUp(key);
+    }
+
+    public void Poll(InputState input, LetterBox box, bool windowActive)
     {
         var mouse = Xna.Mouse.GetState();
         if (windowActive)
@@ -44,34 +52,10 @@ public sealed class DesktopInput
         lastWheel = mouse.ScrollWheelValue;
         wheelKnown = true;
 
-        var keyboard = Xna.Keyboard.GetState();
-        var now = keyboard.GetPressedKeys();
-        foreach (var k in now)
+        if (!windowActive)
         {
-            if (!KeyMap.Keys.TryGetValue(k, out var key)) continue;
-            if (!previous.Contains(k))
-            {
-                input.KeyDown(key);
-                heldFor[key] = 0;
-            }
-            else if (KeyMap.Repeats(key))
-            {
-                var t = heldFor.GetValueOrDefault(key) + dt;
-                if (t >= RepeatDelay)
-                {
-                    input.KeyDown(key);
-                    t -= RepeatInterval;
-                }
-                heldFor[key] = t;
-            }
+            // Keys released while another window had the focus never report it.
+            foreach (var key in input.HeldKeys.ToArray()) input.KeyUp(key);
         }
-        foreach (var k in previous)
-            if (Array.IndexOf(now, k) < 0 && KeyMap.Keys.TryGetValue(k, out var key))
-            {
-                input.KeyUp(key);
-                heldFor.Remove(key);
-            }
-        previous.Clear();
-        foreach (var k in now) previous.Add(k);
     }
 }

@@ -41,7 +41,4 @@ public static class KeyMap
         map[Xna.Keys.RightAlt] = Key.RightAlt;
         return map;
     }
-
-    /// <summary>Keys that repeat while held (editing and moving the caret).</summary>
-    public static bool Repeats(Key k) => k is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down;
 }

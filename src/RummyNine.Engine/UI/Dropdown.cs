@@ -122,6 +122,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var item = UiFactory.CreateButton(list.Content!.GameObject, "Item " + i, Options[i].Text,
                 i == value ? SelectedItemColor : ListColor, ItemTextColor, fontSize);
             item.Rect.SizeDelta = new Vector2(world.Width, itemHeight);
+            if (item.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            {
+                label.Alignment = TextAlignment.Left;
+                label.Rect.Stretch(12, 2, 12, 2);
+            }
             item.OnClick.AddListener(() => Choose(index));
         }
         list.Content!.GameObject.GetComponent<LayoutGroup>()?.Rebuild();
