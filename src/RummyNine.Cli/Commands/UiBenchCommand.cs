@@ -11,7 +11,8 @@ namespace RummyNine.Cli.Commands;
 /// <summary>
 /// <c>ui-bench [--widgets N] [--frames N]</c>: the engine's cost of one frame (tick plus building the draw list)
 /// for an empty scene and for a scene of N widgets, headless (text measured by the font-free estimate):
-/// mean, median and 99th percentile in microseconds, and bytes allocated per frame.
+/// mean, median and 99th percentile in microseconds, and bytes allocated per frame; a third line adds the desktop
+/// host's own work on the list (grouping by texture, finding what changed).
 /// </summary>
 public sealed class UiBenchCommand : ICliCommand
 {
@@ -25,19 +26,24 @@ public sealed class UiBenchCommand : ICliCommand
             var output = parse.InvocationConfiguration.Output;
             var n = Math.Max(10, parse.GetValue(frames));
             var count = Math.Max(1, parse.GetValue(widgets));
-            Measure(output, "empty scene", 0, n);
-            Measure(output, $"{count} widgets", count, n);
+            Measure(output, "empty scene", 0, n, hostWork: false);
+            Measure(output, $"{count} widgets", count, n, hostWork: false);
+            Measure(output, $"  + host order", count, n, hostWork: true);
             return 0;
         });
         return command;
     }
 
-    private static void Measure(TextWriter output, string label, int widgets, int frames)
+    /// <param name="hostWork">Also the desktop host's per-frame work on the list: texture batching and damage.</param>
+    private static void Measure(TextWriter output, string label, int widgets, int frames, bool hostWork)
     {
+        var order = new BatchOrder();
+        var damage = new DamageTracker();
         var scene = new Scene(SceneServices.Recording(), seed: 1);
         var canvas = new GameObject("Canvas", scene.Root);
         canvas.Rect.Stretch();
-        if (widgets > 0) WidgetGrid.Build(canvas, widgets);
+        // Nine-sliced panels, as the game's panels and buttons are: nine quads each.
+        if (widgets > 0) WidgetGrid.Build(canvas, widgets, new Sprite("Panel", 48, 48) { Border = SpriteBorder.All(16) });
         var list = new DrawList();
         for (var i = 0; i < 300; i++) Frame(); // warm-up: caches, JIT, list capacity
 
@@ -61,6 +67,9 @@ public sealed class UiBenchCommand : ICliCommand
         {
             scene.Tick(1f / 60f);
             DrawListBuilder.Build(scene, list);
+            if (!hostWork) return;
+            order.Compute(list, scene.DesignSize);
+            damage.Update(list, scene.DesignSize);
         }
     }
 

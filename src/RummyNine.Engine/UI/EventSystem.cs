@@ -183,6 +183,8 @@ public sealed class EventSystem : ISceneSystem
         press.PointerPress = downTarget ?? clickTarget;
 
         var focusable = FindComponent<IKeyboardFocusable>(hit);
+        // A field that cannot be used (switched off, or in a group that is not interactable) takes no focus.
+        if (focusable is Selectable selectable && !selectable.IsInteractable()) focusable = null;
         SetFocus(focusable);
         if (downTarget is not null) Send<IPointerDownHandler>(downTarget, press, static (h, e) => h.OnPointerDown(e));
         UpdateHover(p);
@@ -226,9 +228,9 @@ public sealed class EventSystem : ISceneSystem
         if (scratchChain.Count == hoverChain.Count && (hoverChain.Count == 0 || scratchChain[0] == hoverChain[0])) return;
         var e = new PointerEventData { Position = p, ObjectUnderPointer = hit, PointerPress = press?.PointerPress, Dragging = press?.Dragging ?? false };
         foreach (var old in hoverChain)
-            if (!scratchChain.Contains(old) && !old.IsDestroyed) Send<IPointerExitHandler>(old, e, static (h, ev) => h.OnPointerExit(ev), onlyThis: true);
+            if (!scratchChain.Contains(old) && !old.IsDestroyed) Send<IPointerExitHandler>(old, e, static (h, ev) => h.OnPointerExit(ev));
         for (var i = scratchChain.Count - 1; i >= 0; i--)
-            if (!hoverChain.Contains(scratchChain[i])) Send<IPointerEnterHandler>(scratchChain[i], e, static (h, ev) => h.OnPointerEnter(ev), onlyThis: true);
+            if (!hoverChain.Contains(scratchChain[i])) Send<IPointerEnterHandler>(scratchChain[i], e, static (h, ev) => h.OnPointerEnter(ev));
         hoverChain.Clear();
         hoverChain.AddRange(scratchChain);
         hoverSince = scene.Time.UnscaledTime;
@@ -279,7 +281,7 @@ public sealed class EventSystem : ISceneSystem
         return null;
     }
 
-    private void Send<T>(GameObject target, PointerEventData e, Action<T, PointerEventData> call, bool onlyThis = false) where T : class
+    private void Send<T>(GameObject target, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         if (target.IsDestroyed) return;
         foreach (var c in target.Components.ToArray())

@@ -173,6 +173,18 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_field_in_a_group_that_is_not_interactable_takes_no_focus_or_text()
+    {
+        var t = new UiTestScene();
+        var field = UiTestScene.At(UiFactory.CreateInputField(t.Canvas, "Name"), 100, 100, 300, 48);
+        t.Canvas.AddComponent<CanvasGroup>().Interactable = false;
+        t.Harness.Click("Canvas/Name");
+        t.Harness.Type("x");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Content);
+    }
+
+    [Fact]
     public void Clicking_inside_the_text_places_the_caret_near_the_click()
     {
         var (t, field) = Focused();
