@@ -51,7 +51,7 @@ public sealed partial class BotController : Behaviour, IBotController
     /// Without it a table where no card can be added any more, with every hand down to cards whose
     /// fellows lie in closed groups, would go round for ever: one card in, one card out.
     /// </summary>
-    public int stalledTurnsForExtraTake = 10;
+    public int stalledTurnsForExtraTake = 20;
 
     private int stalledTurns;
 
