@@ -21,6 +21,7 @@ namespace RummyNine.Desktop.Scripting;
 /// key Enter                presses a key
 /// answer 1                 presses the open popup's button (1 yes, -1 no, 0 ok)
 /// shot out/turn1.png       saves the screen
+/// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -101,6 +102,10 @@ public sealed class TableScript
                 return true;
             case "dragcard":
                 Drag(HandCard(int.Parse(p[1], CultureInfo.InvariantCulture)) + new Vector2(0, 20), p.Length > 3 ? new Vector2(F(p[2]), F(p[3])) : Center(p[2]));
+                return true;
+            case "stress":
+                TableStress.Fill(MatchManager.Instance);
+                frame();
                 return true;
             case "selectmeld":
                 return SelectMeld();

@@ -1,0 +1,102 @@
+using RummyNine.Game.Cards;
+using RummyNine.Game.Groups;
+using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Tests.Support;
+using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
+
+namespace RummyNine.Game.Tests.Screens;
+
+/// <summary>The group view opened from a group on the table: its two buttons, the joker exchange and the add.</summary>
+public sealed class GroupViewTests
+{
+    private static (MatchTestTable T, DetailedCardsMenuEventListener View) TableWithGroup(string group, string hand = "4C 8H 2C 9D KS QC 4S")
+    {
+        var t = new MatchTestTable(2, jokers: true);
+        t.StartAndDeal();
+        t.FixDeal(new[] { hand, "2D 3C 4D 5D 6D 8S 9S 10S JD" }, "QD", "3D");
+        // The group's cards come out of the stock, so every card of the decks stays accounted for.
+        var cards = t.Cards(group).Select(wanted =>
+        {
+            var stock = t.Match.shuffledCards.Cards;
+            var c = stock.First(s => s.Equals(wanted));
+            stock.Remove(c);
+            return c;
+        }).ToList();
+        t.Match.EvaluateValues(cards);
+        t.Groups.AddNewGroup(CardsGroupHandler.Type.Sequence, cards, null, 0);
+        var view = t.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.Get<DetailedCardsMenuEventListener>()!;
+        return (t, view);
+    }
+
+    private static CardsGroupHandler First(MatchTestTable t) => t.Groups.Current.groups[0];
+
+    [Fact]
+    public void Tapping_a_group_opens_the_view_with_both_buttons_inactive_when_nothing_is_selected_and_no_joker_is_free()
+    {
+        var (t, view) = TableWithGroup("5H 6H 7H");
+        using var _ = t;
+        t.Groups.OnClickGroupButton(0);
+        Assert.True(view.IsOpen);
+        Assert.Same(First(t), view.selectedGroup);
+        Assert.Equal(-1, view.freeJokerIndex);
+        Assert.False(view.btns[DetailedCardsMenuEventListener.SwitchJokerButton].Interactable);
+        Assert.False(view.btns[DetailedCardsMenuEventListener.AddButton].Interactable);
+        Assert.Equal(3, view.sequenceImages.Count(i => i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_free_joker_is_exchanged_during_the_turn_and_then_the_card_it_freed_can_be_added()
+    {
+        var (t, view) = TableWithGroup("JK 5C 6C");
+        using var _ = t;
+        t.GiveTurnToMe();
+        t.TouchTake(fromDiscardPile: false);
+        t.Groups.OnClickGroupButton(0);
+        Assert.Equal(0, view.freeJokerIndex);
+        Assert.True(view.btns[DetailedCardsMenuEventListener.SwitchJokerButton].Interactable);
+
+        view.OnClickSwitchFreeJokerButton();
+        Assert.Equal("5C 6C JK", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
+        Assert.Equal("7", First(t).SimpleCards[2].jokerInfo!.name);
+
+        t.Select("4C");
+        view.OnScreenOpened();
+        Assert.True(view.btns[DetailedCardsMenuEventListener.AddButton].Interactable);
+        view.OnClickMeldButton();
+        t.TickUntil(() => First(t).SimpleCards.Count == 4, 5f, "the added card lands in the group");
+        Assert.Equal("4C 5C 6C JK", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
+        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Last!.Title);
+        t.Popups.Answer();
+        Assert.False(view.IsOpen);
+    }
+
+    [Fact]
+    public void Outside_the_turn_the_joker_exchange_is_refused_with_its_popup()
+    {
+        var (t, view) = TableWithGroup("JK 5C 6C");
+        using var _ = t;
+        t.GiveTurnToMe();
+        t.Match.LoadNextTurn(false);
+        t.Groups.OnClickGroupButton(0);
+        view.OnClickSwitchFreeJokerButton();
+        Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
+        Assert.Equal(L("GameplayMenu.Key33") + "!", t.Popups.Last.Message);
+        Assert.Equal("JK 5C 6C", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
+    }
+
+    [Fact]
+    public void Closing_the_view_resumes_a_paused_fast_forward()
+    {
+        var (t, view) = TableWithGroup("5H 6H 7H");
+        using var _ = t;
+        var screen = view.gameplay!;
+        t.GiveTurnToMe();
+        t.Match.LoadNextTurn(false);
+        screen.OnClickFastForwardButton(1);
+        t.Groups.OnClickGroupButton(0);
+        Assert.Equal(RummyNine.Game.Match.Data.GameConstants.FastForwardState.Paused, screen.fastForwardState);
+        view.OnClickDoneGroupButton();
+        Assert.False(view.IsOpen);
+        Assert.Equal(RummyNine.Game.Match.Data.GameConstants.FastForwardState.Enabled, screen.fastForwardState);
+    }
+}

@@ -1,0 +1,89 @@
+using RummyNine.Engine;
+using RummyNine.Game.Presentation;
+using RummyNine.Game.Tests.Support;
+
+namespace RummyNine.Game.Tests.Screens;
+
+/// <summary>Where the table's parts sit: nothing overlaps for any table size, everything stays on screen and legible.</summary>
+public sealed class TableLayoutTests
+{
+    private static readonly RectF Screen = new(0, 0, 1280, 720);
+
+    public static TheoryData<int> Sizes => new() { 2, 3, 4, 5, 6 };
+
+    private static void AssertApart(IReadOnlyList<(string Name, RectF Rect)> parts)
+    {
+        foreach (var (name, r) in parts)
+            Assert.True(r.Left >= Screen.Left && r.Top >= Screen.Top && r.Right <= Screen.Right && r.Bottom <= Screen.Bottom, $"{name} {r} leaves the screen");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Rect.Overlaps(parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Seats_piles_group_places_hand_and_buttons_never_overlap(int seats)
+    {
+        var layout = new TableLayout();
+        var parts = new List<(string, RectF)>
+        {
+            ("hand", layout.HandArea),
+            ("stock", layout.StockRect),
+            ("discard", layout.DiscardRect),
+            ("action buttons", layout.actionButtons),
+            ("corner buttons", layout.cornerButtons),
+        };
+        var seatRects = layout.SeatRects(seats);
+        Assert.Equal(seats, seatRects.Count);
+        parts.AddRange(seatRects.Select((r, i) => ($"seat {i}", r)));
+        parts.AddRange(layout.GroupPlaces().Select((r, i) => ($"group place {i}", r)));
+        AssertApart(parts);
+        Assert.True(layout.GroupPlaces().Count >= 12);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(16)]
+    public void A_full_hand_stays_inside_its_row_and_every_card_shows_its_corner(int cards)
+    {
+        var layout = new TableLayout();
+        var xs = layout.HandCardXs(cards);
+        Assert.True(xs[0] >= layout.handRow.Left);
+        Assert.True(xs[^1] + layout.HandCardWidth <= layout.handRow.Right + 0.01f);
+        // The corner index takes about a quarter of a card's width; each card shows at least that much.
+        for (var i = 1; i < xs.Length; i++) Assert.True(xs[i] - xs[i - 1] >= layout.HandCardWidth * 0.3f);
+    }
+
+    [Fact]
+    public void At_960_by_540_the_smallest_card_index_is_still_several_pixels_high()
+    {
+        var layout = new TableLayout();
+        const float scale = 960f / 1280f;
+        // Table cards show a strip of one step; their index is 19 percent of the card's height.
+        Assert.True(layout.sequenceStep * scale >= 11, "visible strip of a card in a sequence");
+        Assert.True(layout.groupCardSize.Y * 0.19f * scale >= 8.5f, "height of a table card's rank");
+        Assert.True(layout.handCardHeight * 0.135f * scale >= 12, "height of a hand card's rank");
+    }
+
+    [Fact]
+    public void On_a_six_seat_table_the_scene_puts_seats_group_places_and_hand_where_the_layout_says()
+    {
+        using var t = new MatchTestTable(6);
+        t.StartAndDeal();
+        var layout = new TableLayout();
+        var seats = t.Match.InGamePlayers.Select(p => p.GameObject.Rect.WorldRect).ToList();
+        Assert.Equal(6, t.Match.players.Count(p => p.GameObject.ActiveInHierarchy));
+        var groups = t.Groups.Current.groups.Select(g => g.Rect.WorldRect).ToList();
+        var hand = t.Hand.Views.Select(v => v.Rect.WorldRect).ToList();
+        Assert.Equal(9, hand.Count);
+        var parts = seats.Select((r, i) => ($"seat {i}", r))
+            .Concat(groups.Select((r, i) => ($"group place {i}", r)))
+            .Append(("hand", RectF.FromMinMax(new(hand.Min(r => r.Left), hand.Min(r => r.Top)), new(hand.Max(r => r.Right), hand.Max(r => r.Bottom)))))
+            .Append(("stock", t.Match.shuffledCards.Rect.WorldRect))
+            .Append(("discard", t.Match.discardedCards.Rect.WorldRect))
+            .ToList();
+        AssertApart(parts);
+        Assert.All(hand, r => Assert.True(layout.HandArea.Contains(r.Center)));
+    }
+}
