@@ -44,7 +44,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         this.sceneFactory = sceneFactory;
-        offscreen = options.Screenshot is not null || options.Has("--script");
+        // --windowed keeps a scripted run in the window's own drawing path (redrawing only what changed), for profiling.
+        offscreen = options.Screenshot is not null || (options.Has("--script") && !options.Windowed);
         if (options.Profile) profiler = new FrameProfiler();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -186,6 +187,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Saves the design space as it was last drawn (scripted runs take several screenshots).</summary>
     public void SaveScreenshot(string pngPath)
     {
+        if (!offscreen)
+        {
+            Console.WriteLine($"skipped {pngPath}: a windowed run takes no screenshots");
+            return;
+        }
         if (designTarget is null) RunOneFrame();
         var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     /// <summary>Print frame time, frames per second, CPU and resident memory once a second.</summary>
     public bool Profile => Has("--profile");
 
+    /// <summary>A scripted run draws into the window as an ordinary run does (profiling), not offscreen.</summary>
+    public bool Windowed => Has("--windowed");
+
     /// <summary>Exit after this many seconds (profiling runs).</summary>
     public double? QuitAfter => Double("--quit-after");
 

@@ -4,9 +4,10 @@ namespace RummyNine.Engine.Graphics;
 
 /// <summary>
 /// Finds what changed on screen between two frames' draw lists, as a few design-space rectangles, so a host can keep
-/// the last frame and redraw only those parts (software GL pays for every pixel). Commands are compared position by
-/// position; a changed command dirties its old and new bounds (clipped to their clips, widened a little for smoothing).
-/// A different number of commands, or changes over much of the screen, ask for a full redraw.
+/// the last frame and redraw only those parts (software GL pays for every pixel). The two lists are aligned in order:
+/// equal commands are matched, a command that appeared, disappeared or changed dirties its bounds (clipped to its clip,
+/// widened a little for smoothing). Outside the dirty rectangles only matched commands paint, in the same order, so
+/// those pixels are unchanged. A changed clip, or changes over much of the screen, ask for a full redraw.
 /// </summary>
 public sealed class DamageTracker
 {
@@ -16,7 +17,7 @@ public sealed class DamageTracker
     private RectF[] previousBounds = new RectF[256];
     private MeshVertex[] previousVertices = new MeshVertex[256];
     private RectF[] currentBounds = new RectF[256];
-    private int previousCount = -1;
+    private int previousCount = -1, previousVertexCount;
     private readonly List<RectF> regions = new();
     private readonly Stack<RectF> clips = new();
 
@@ -50,24 +51,72 @@ public sealed class DamageTracker
         if (currentBounds.Length < n) currentBounds = new RectF[Math.Max(n, currentBounds.Length * 2)];
         ComputeBounds(commands, vertices, designSize);
         regions.Clear();
-        FullRedraw = previousCount != n;
+        FullRedraw = previousCount < 0;
         if (!FullRedraw)
         {
-            var previousMesh = previousVertices.AsSpan();
-            for (var i = 0; i < n; i++)
-            {
-                ref readonly var c = ref commands[i];
-                if (Same(c, previous[i], previousVersions[i], vertices, previousMesh)) continue;
-                if (c.Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; break; }
-                Add(previousBounds[i]);
-                Add(currentBounds[i]);
-            }
+            Align(commands, vertices, n);
             var area = 0f;
             foreach (var r in regions) area += r.Width * r.Height;
             if (area > designSize.X * designSize.Y * FullRedrawShare) FullRedraw = true;
         }
         if (FullRedraw) regions.Clear();
         if (commit) Snapshot(commands, vertices, n);
+    }
+
+    /// <summary>Commands looked ahead for a match when two differ (a card that started or stopped flying).</summary>
+    private const int Lookahead = 24;
+
+    /// <summary>
+    /// Walks both lists in order. Where they differ, a short look-ahead finds whether commands were inserted (the new
+    /// command matches an old one further on) or removed; otherwise the pair is a change. Sets
+    /// <see cref="FullRedraw"/> when a clip is involved.
+    /// </summary>
+    private void Align(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<MeshVertex> vertices, int n)
+    {
+        var previousMesh = previousVertices.AsSpan(0, previousVertexCount);
+        int i = 0, j = 0, m = previousCount;
+        while (i < m && j < n)
+        {
+            if (Same(commands[j], previous[i], previousVersions[i], vertices, previousMesh)) { i++; j++; continue; }
+            var inserted = -1;
+            for (var k = 1; k <= Lookahead && j + k < n; k++)
+                if (Same(commands[j + k], previous[i], previousVersions[i], vertices, previousMesh)) { inserted = k; break; }
+            var removed = -1;
+            for (var k = 1; k <= Lookahead && i + k < m; k++)
+                if (Same(commands[j], previous[i + k], previousVersions[i + k], vertices, previousMesh)) { removed = k; break; }
+            if (inserted > 0 && (removed < 0 || inserted <= removed))
+            {
+                for (var k = 0; k < inserted; k++) if (!DirtyNew(commands, j + k)) return;
+                j += inserted;
+            }
+            else if (removed > 0)
+            {
+                for (var k = 0; k < removed; k++) if (!DirtyOld(i + k)) return;
+                i += removed;
+            }
+            else
+            {
+                if (!DirtyOld(i) || !DirtyNew(commands, j)) return;
+                i++;
+                j++;
+            }
+        }
+        for (; i < m; i++) if (!DirtyOld(i)) return;
+        for (; j < n; j++) if (!DirtyNew(commands, j)) return;
+    }
+
+    private bool DirtyOld(int i)
+    {
+        if (previous[i].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; return false; }
+        Add(previousBounds[i]);
+        return true;
+    }
+
+    private bool DirtyNew(ReadOnlySpan<DrawCommand> commands, int j)
+    {
+        if (commands[j].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; return false; }
+        Add(currentBounds[j]);
+        return true;
     }
 
     private void ComputeBounds(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<MeshVertex> vertices, Vector2 designSize)
@@ -113,6 +162,7 @@ public sealed class DamageTracker
         Array.Copy(currentBounds, previousBounds, n);
         if (previousVertices.Length < vertices.Length) previousVertices = new MeshVertex[Math.Max(vertices.Length, previousVertices.Length * 2)];
         vertices.CopyTo(previousVertices);
+        previousVertexCount = vertices.Length;
         previousCount = n;
     }
 

@@ -62,14 +62,31 @@ public class DamageTrackerTests
     }
 
     [Fact]
-    public void A_new_widget_or_a_big_change_asks_for_a_full_redraw()
+    public void A_widget_that_appears_or_goes_dirties_only_its_own_area_even_with_other_changes_after_it()
     {
         var (t, damage, list) = Drawn();
-        t.Box("Popup", 400, 300, 200, 100);
+        var popup = t.Box("Popup", 400, 300, 200, 100);
+        popup.GameObject.SetSiblingIndex(1); // between the back and the card, as a flying card is drawn
+        t.Harness.Find("Canvas/Clock").GetComponent<Text>()!.Content = "9";
         t.Harness.Tick();
         damage.Update(t.Harness.BuildDrawList(list), Screen);
-        Assert.True(damage.FullRedraw);
 
+        Assert.False(damage.FullRedraw);
+        Assert.Contains(damage.Regions, r => r.Contains(new Vector2(410, 310)) && r.Contains(new Vector2(590, 390)));
+        Assert.Contains(damage.Regions, r => r.Contains(new Vector2(1030, 35)));
+        Assert.DoesNotContain(damage.Regions, r => r.Contains(new Vector2(150, 150)));
+
+        popup.GameObject.SetActive(false);
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        var gone = Assert.Single(damage.Regions);
+        Assert.True(gone.Contains(new Vector2(410, 310)) && gone.Contains(new Vector2(590, 390)));
+    }
+
+    [Fact]
+    public void A_big_change_asks_for_a_full_redraw()
+    {
+        var (t, damage, list) = Drawn();
         t.Harness.Find("Canvas/Back").GetComponent<Image>()!.Color = Color.Black;
         t.Harness.Tick();
         damage.Update(t.Harness.BuildDrawList(list), Screen);
