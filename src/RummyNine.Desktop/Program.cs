@@ -45,6 +45,7 @@ if (options.Value("--script") is { } scriptPath)
         return 2;
     }
     game.RunOneFrame();
+    if (options.Windowed) game.ShowWindow();
     var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, game.RunOneFrame, game.SaveScreenshot, Console.WriteLine);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);

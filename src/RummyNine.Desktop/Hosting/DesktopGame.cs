@@ -174,6 +174,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>Shows the window for a scripted run that draws into it (<c>--windowed</c>).</summary>
+    public void ShowWindow() => SdlNative.ShowWindow(Window.Handle);
+
     /// <summary>Runs <paramref name="frames"/> frames without a visible window and saves the design space as a PNG.</summary>
     public void RunOffscreen(int frames, string pngPath)
     {

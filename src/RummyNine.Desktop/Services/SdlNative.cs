@@ -22,6 +22,13 @@ internal static unsafe class SdlNative
     private static IntPtr Export(string name) =>
         Library != IntPtr.Zero && NativeLibrary.TryGetExport(Library, name, out var f) ? f : IntPtr.Zero;
 
+    /// <summary>Shows a window that MonoGame has not shown yet (it does so only in its own run loop).</summary>
+    public static void ShowWindow(IntPtr window)
+    {
+        var show = Export("SDL_ShowWindow");
+        if (show != IntPtr.Zero && window != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, void>)show)(window);
+    }
+
     public static string? GetClipboardText()
     {
         var get = Export("SDL_GetClipboardText");
