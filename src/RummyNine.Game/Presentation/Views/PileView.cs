@@ -56,9 +56,12 @@ public sealed class PileView : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     public void OnDrag(PointerEventData e) => pile.OnDrag(e.Delta);
 
+    /// <summary>
+    /// Every release reaches the pile, a refused press included: the release is where the refusal
+    /// is explained (not the player's turn, the tutorial's closed discard pile).
+    /// </summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (!pile.isDragging && restoreIndex < 0) return;
         pile.OnClick();
         if (restoreIndex >= 0) GameObject.SetSiblingIndex(restoreIndex);
         restoreIndex = -1;
