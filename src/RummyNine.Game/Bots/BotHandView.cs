@@ -50,13 +50,17 @@ public sealed class BotHandView
     /// Adds (add true) a card to its column, or a joker to <see cref="jokers"/>; or removes (add false) the
     /// first card of the card's column, or the first joker. Returns the card's place (x the suit index,
     /// y the rank column), or null for a joker.
+    /// <para>When the view holds the very card object being removed, that object goes rather than the first
+    /// copy. With two decks the wild card is added for the take decision and removed again while the hand
+    /// may hold its twin; removing the twin instead would leave the view pointing at the card that is then
+    /// laid on the table, and a later offer or run would move that card a second time.</para>
     /// </summary>
     public (int x, int y)? AddCard(Card card, bool add)
     {
         if (card.IsJoker)
         {
             if (add) jokers.Add(card);
-            else if (jokers.Count > 0) jokers.RemoveAt(0);
+            else if (jokers.Count > 0) jokers.RemoveAt(SortedSuit.IndexOf(jokers, card));
             else Log?.Invoke("Card not found");
             return null;
         }
@@ -73,7 +77,7 @@ public sealed class BotHandView
             if (suit.name is null && Logging) Log!($"Suit: {card.suit}");
             suit.Add(card, y);
         }
-        else if (!suit.RemoveFirst(y))
+        else if (!suit.Remove(y, card))
         {
             Log?.Invoke("Card not found");
         }

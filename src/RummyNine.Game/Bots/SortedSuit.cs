@@ -35,13 +35,25 @@ public sealed class SortedSuit
         columns[column].rows.Add(card);
     }
 
-    /// <summary>Removes the first card of the column; false when the column is empty.</summary>
-    public bool RemoveFirst(int column)
+    /// <summary>
+    /// Removes <paramref name="card"/> itself when the column holds that very object, otherwise the first card
+    /// of the column; false when the column is empty.
+    /// </summary>
+    public bool Remove(int column, Card? card = null)
     {
         var rows = columns[column].rows;
         if (rows.Count == 0) return false;
-        rows.RemoveAt(0);
+        rows.RemoveAt(IndexOf(rows, card));
         return true;
+    }
+
+    /// <summary>Where <paramref name="card"/> itself sits in the list; 0 (the first) when it is not there.</summary>
+    internal static int IndexOf(List<Card> rows, Card? card)
+    {
+        if (card is null) return 0;
+        for (var i = 0; i < rows.Count; i++)
+            if (ReferenceEquals(rows[i], card)) return i;
+        return 0;
     }
 
     public bool Has(int column) => column >= 0 && column < ColumnCount && columns[column].rows.Count > 0;

@@ -12,11 +12,12 @@ public class BotControllerTests
     private const string Loose = "2C 7C QC 4S 9S AD 6D JD 5H";
 
     /// <summary>A dealt two-seat single game whose hands are fixed, with the turn just given to the computer seat.</summary>
-    private static MatchTestTable BotTurn(int turnTime, string botHand, string discard, bool jokers = false)
+    private static MatchTestTable BotTurn(int turnTime, string botHand, string discard, bool jokers = false, int seats = 2)
     {
-        var table = new MatchTestTable(2, jokers: jokers, turnTime: turnTime);
+        var table = new MatchTestTable(seats, jokers: jokers, turnTime: turnTime);
         table.StartAndDeal();
-        table.FixDeal(new[] { "3S 8S KS 5C 10C 2H 10D QD 9H", botHand }, discard);
+        var others = Enumerable.Repeat("3D 4D 6C 8C JC QS KH AH 4H", seats - 2);
+        table.FixDeal(new[] { "3S 8S KS 5C 10C 2H 10D QD 9H", botHand }.Concat(others).ToArray(), discard);
         // A fresh turn, so the fixed deal does not count as cards taken in it.
         while (!ReferenceEquals(table.Match.CurrentPlayer, table.Seat(0))) table.Match.LoadNextTurn(false);
         table.Match.LoadNextTurn(false);
@@ -82,5 +83,24 @@ public class BotControllerTests
         var laid = table.Groups.Current.groups.Where(g => g.isActive).Select(g => Text(g.SimpleCards)).ToList();
         Assert.Contains("JH QH KH", laid);
         Assert.Contains(laid, g => g.StartsWith("7C 7S 7D", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_two_decks_a_run_taken_with_the_twin_of_a_held_card_leaves_the_held_card_in_the_view()
+    {
+        // Three seats play with two decks: the bot holds one 7H and the other lies on the discard pile.
+        using var table = BotTurn(50, "5H 6H 7H 2C 9C 4S JS AD 8D", "3D 7H", seats: 3);
+        var bot = table.Seat(1);
+        var wild = table.Match.discardedCards.CardOnTop;
+        table.TickUntil(() => bot.meldedCount >= 3, 30, "the run to be laid");
+        var view = ((BotController)bot.botController!).View;
+        var held = bot.inHandCards!.Single(c => c.name == "7" && c.suit == wild.suit);
+        Assert.NotSame(wild, held);
+        Assert.Same(held, view.sortedSuits[3].columns[6].rows.Single());
+        // Every card of the view is a card of the hand, object for object.
+        var inView = view.sortedSuits.SelectMany(su => su.columns).SelectMany(c => c.rows).Concat(view.jokers).ToList();
+        Assert.Equal(bot.inHandCards!.Count, inView.Count);
+        Assert.All(inView, c => Assert.Contains(bot.inHandCards!, h => ReferenceEquals(h, c)));
+        table.Settle();
     }
 }

@@ -55,6 +55,21 @@ public class BotHandViewTests
     }
 
     [Theory]
+    [InlineData("7C")]
+    [InlineData("JK")]
+    public void Removing_the_very_card_held_takes_that_object_not_its_twin(string card)
+    {
+        // The take decision adds the wild card and removes it again while the hand holds its twin.
+        var view = new BotHandView();
+        var (held, wild) = (Cards(card)[0], Cards(card)[0]);
+        view.AddCard(held, true);
+        view.AddCard(wild, true);
+        view.AddCard(wild, false);
+        var left = wild.IsJoker ? view.jokers.Single() : view.sortedSuits[0].columns[6].rows.Single();
+        Assert.Same(held, left);
+    }
+
+    [Theory]
     [InlineData("5H 6H", "7H", false, true, "5H 6H 7H")]
     [InlineData("5H JK", "7H", true, true, "5H JK 7H")]
     [InlineData("5H JK", "7H", false, false, "7H")]
