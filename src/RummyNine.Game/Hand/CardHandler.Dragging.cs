@@ -58,9 +58,21 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         MovePlace(hand);
     }
 
+    /// <summary>Every release of a card that reacts slides audibly; only the release after a drag moves it.</summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (!isDragging || M is not { } m) return;
+        if (M is not { } m) return;
+        if (!isDragging)
+        {
+            if (isDragable) m.Sounds.Play(MatchSoundNames.SlideCard);
+            return;
+        }
+        // A drag in progress always ends here, even when the card stopped reacting meanwhile.
+        if (!InHand(m))
+        {
+            DropLostCard(m);
+            return;
+        }
         m.Sounds.Play(MatchSoundNames.SlideCard);
         var hand = m.HandCards;
         isDragging = false;
@@ -95,6 +107,11 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
     protected override void Update()
     {
         if (!isDragging || M is not { } m) return;
+        if (!InHand(m))
+        {
+            DropLostCard(m);
+            return;
+        }
         var p = Rect.WorldRect.Center;
         if (m.discardedCards.IsWithinCapture(p))
         {
@@ -121,6 +138,30 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
                 break;
             }
         }
+    }
+
+    /// <summary>The card is still in the local hand (the very object: two decks hold equal cards).</summary>
+    private bool InHand(MatchManager m) =>
+        card is not null && m.MyPlayer.inHandCards is { } cards && cards.Exists(c => ReferenceEquals(c, card));
+
+    /// <summary>
+    /// The hand was cleared while this card was held (the hand ended, the match was left): the hand's
+    /// clearing only sees the row, so the held card goes back to the pool here instead of returning
+    /// to the next hand's row on release.
+    /// </summary>
+    private void DropLostCard(MatchManager m)
+    {
+        var hand = m.HandCards;
+        isDragging = false;
+        isDiscarded = false;
+        m.discardedCards.ShowOutline(false);
+        meldingGroup?.Highlight(false);
+        meldingGroup = null;
+        prevCard = nextCard = null;
+        siblingIndex = -1;
+        Rect.KillTweens();
+        HidePlaceHolder(hand);
+        hand.Release(this);
     }
 
     private void BeginRowDrag(HandCardsHolder hand)
@@ -168,14 +209,25 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         var target = hand.PlaceHolder.Rect.WorldPosition;
         var from = Rect.WorldPosition;
         Rect.KillTweens();
+        // Already there: no flight, whose completion would put the card in the row a second time.
+        if (Vector2.Distance(from, target) < 1f)
+        {
+            ResetCards(hand);
+            return;
+        }
         Rect.TweenWorldPosition(target, 0.15f).OnComplete(() => ResetCards(hand));
-        if (Vector2.Distance(from, target) < 1f) ResetCards(hand);
     }
 
     /// <summary>Puts the card into the row at the placeholder's place and hides the placeholder.</summary>
     public void ResetCards(HandCardsHolder hand)
     {
         if (GameObject.IsDestroyed || card is null) return;
+        if (M is { } m && !InHand(m))
+        {
+            // Cleared from the hand while flying back.
+            DropLostCard(m);
+            return;
+        }
         var at = hand.PlaceHolder.ActiveSelf && hand.PlaceHolder.Parent == hand.Row ? hand.PlaceHolder.SiblingIndex : siblingIndex;
         HidePlaceHolder(hand);
         GameObject.SetParent(hand.Row, keepWorldPosition: true);

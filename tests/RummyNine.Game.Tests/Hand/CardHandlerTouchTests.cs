@@ -45,6 +45,7 @@ public sealed class CardHandlerTouchTests
         Assert.Equal(Vector2.Zero, b.face!.Rect.AnchoredPosition);
         Assert.Equal("2", Badge(c));
         Assert.Equal(new[] { a, c }, t.Match.selectedCards);
+        Assert.Equal(4, t.Sounds.Played.Count(n => n == RummyNine.Game.Match.MatchSoundNames.SlideCard));
     }
 
     [Fact]
@@ -140,5 +141,54 @@ public sealed class CardHandlerTouchTests
         Assert.Equal(6, t.Me.GetCardsinHand());
         Assert.Equal(6, t.Hand.Views.Count);
         t.AssertCardTotal();
+    }
+    [Fact]
+    public void A_card_held_when_the_hand_is_cleared_goes_with_the_hand_and_does_not_come_back_on_release()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        t.Match.LoadNextTurn(false);
+        var card = t.View("9D");
+        var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+        var from = TableTouch.On(card);
+        input.MovePointer(from);
+        t.Tick();
+        input.PressPointer(from);
+        t.Tick();
+        input.MovePointer(from + new Vector2(0, -150));
+        t.Tick();
+        Assert.True(card.isDragging);
+
+        // The end of the hand (or leaving) clears the local hand while the card is held.
+        t.Match.ClearPlayers();
+        t.Tick();
+        input.ReleasePointer(from + new Vector2(0, -150));
+        t.Tick(30);
+        Assert.Empty(t.Hand.Views);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+        Assert.False(card.isDragging);
+        Assert.False(t.Hand.PlaceHolder.ActiveSelf);
+    }
+    [Fact]
+    public void A_card_dragged_away_and_released_back_on_its_own_place_keeps_that_place()
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var card = t.View("9D");
+        var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+        var from = TableTouch.On(card);
+        input.MovePointer(from);
+        t.Tick();
+        input.PressPointer(from);
+        t.Tick();
+        input.MovePointer(from + new Vector2(0, -120));
+        t.Tick();
+        input.MovePointer(from);
+        // Held until the placeholder has glided under the card.
+        t.Tick(40);
+        input.ReleasePointer(from);
+        t.Tick(30);
+        Assert.Equal(MyHand, Row(t));
+        Assert.False(t.Hand.PlaceHolder.ActiveSelf);
     }
 }
