@@ -103,4 +103,43 @@ public class BotControllerTests
         Assert.All(inView, c => Assert.Contains(bot.inHandCards!, h => ReferenceEquals(h, c)));
         table.Settle();
     }
+
+    /// <summary>
+    /// Seconds into the turn when planning starts and when the turn is closed, around the limits of the
+    /// timing constants: nothing for two seconds, planning once the timer is below 70, closing once 20% of
+    /// the turn has passed and planning is not running. -1 for planning: it never starts; -1 for closing:
+    /// right when planning ends.
+    /// </summary>
+    [Theory]
+    [InlineData(10, -1, 2.0)]
+    [InlineData(11, 2.0, -1)]
+    [InlineData(72, 2.0, 14.4)]
+    [InlineData(73, 3.0, 14.6)]
+    [InlineData(87, 17.0, -1)]
+    [InlineData(88, -1, 17.6)]
+    public void Planning_and_closing_follow_the_turn_time(int turnTime, double planningAt, double closedAt)
+    {
+        using var table = BotTurn(turnTime, Loose, "8H");
+        var bot = table.Seat(1);
+        var controller = (BotController)bot.botController!;
+        var start = table.Scene.Time.Time;
+        double planned = -1, planningEnded = -1, closed = -1;
+        while (closed < 0)
+        {
+            table.Tick();
+            var now = table.Scene.Time.Time - start;
+            if (planned < 0 && controller.grabTime == BotController.PlanningStarted) planned = now;
+            if (planned >= 0 && planningEnded < 0 && !controller.isBotThinking) planningEnded = now;
+            if (!ReferenceEquals(table.Match.CurrentPlayer, bot)) closed = now;
+            Assert.True(now < turnTime, "the turn did not close");
+        }
+        const double frame = MatchTestTable.Frame * 1.5;
+        if (planningAt < 0) Assert.Equal(-1, planned);
+        else Assert.InRange(planned, planningAt - frame, planningAt + frame);
+        if (closedAt >= 0) Assert.InRange(closed, closedAt - frame, closedAt + frame);
+        else Assert.InRange(closed, planningEnded, planningEnded + frame);
+        // A turn that closes without planning takes from the stock itself; planning took the one card otherwise.
+        Assert.Equal(9, bot.GetCardsinHand());
+        table.Settle();
+    }
 }

@@ -1,3 +1,4 @@
+using RummyNine.Game.Account;
 using RummyNine.Game.Conclusion;
 using RummyNine.Game.Economy;
 using RummyNine.Game.Managers;
@@ -219,5 +220,203 @@ public class GameConclusionHandlerTests
         Assert.Equal(0, starts);
         table.AdvanceSeconds(1f);
         Assert.Equal(1, starts);
+    }
+
+    private static string L(string key) => MatchTestTableTexts.L(key);
+
+    private static PlayerData Stats(MatchTestTable table) => table.Scene.GetInstance<AccountServiceManager>()!.playerData;
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void With_a_losing_score_of_100_only_a_total_above_it_is_marked_out_and_offered_the_rejoin(int total, bool isOut)
+    {
+        var (table, results, _) = Table();
+        using var _ = table;
+        Assert.Equal(100, table.Data.loosingScore);
+        Score(table.Seat(0), 30, total);
+        Score(table.Seat(1), 0, 20);
+        Score(table.Seat(2), 10, 50);
+        results.OnGameConcluded();
+        var row = results.rankingTiles.Single(t => t.playerName.text == table.Me.playerName);
+        Assert.Equal(isOut ? GameConclusionHandler.EliminatedColor : null, row.rowColor);
+        Assert.Equal(isOut, row.points.text.Contains("color=red", StringComparison.Ordinal));
+        Assert.Equal(isOut, results.continueBtn.interactable);
+        Assert.Equal(L(isOut ? "GameplayMenu.Key60" : "GameplayMenu.Key26") + " (15)", results.continueTxt.text);
+    }
+
+    [Fact]
+    public void The_second_rejoin_costs_twice_the_step_and_both_fees_count_in_the_loss()
+    {
+        var (table, results, economy) = Table();
+        using var _ = table;
+        var me = table.Seat(0);
+        Score(me, 40, 120);
+        Score(table.Seat(1), 0, 60);
+        Score(table.Seat(2), 20, 80);
+        results.OnGameConcluded();
+        Assert.Equal("50", results.rejoinFeeTxt.text);
+        results.continueBtn.Click();
+        Assert.Equal((950, 80), (economy.coins.Count, me.accumulatedScore));
+
+        // The next hand puts the player out again.
+        results.Close();
+        Score(me, 45, 125);
+        Score(table.Seat(1), 5, 65);
+        Score(table.Seat(2), 10, 90);
+        results.OnGameConcluded();
+        Assert.Equal("100", results.rejoinFeeTxt.text);
+        results.continueBtn.Click();
+        Assert.Equal((850, 90), (economy.coins.Count, me.accumulatedScore));
+        Assert.Equal(new[] { (80, 40, 80), (80, 45, 90) }, me.rejoinInfos.Select(r => (r.prevScore, r.currentScore, r.changedScore)));
+        Assert.Equal(250, results.GetLooserPenalty());
+        var row = results.rankingTiles.Single(t => t.playerName.text == me.playerName);
+        Assert.EndsWith(L("GameplayMenu.Key82") + ": 2", row.label.text);
+    }
+
+    [Fact]
+    public void A_match_whose_opponents_all_left_counts_as_won_and_pays_the_pot_to_the_remaining_player()
+    {
+        var (table, results, economy) = Table();
+        using var _ = table;
+        table.Data.gameType = MatchData.GameType.Single;
+        var other = table.Seat(1);
+        other.isBot = false;
+        other.isPlayerLeft = true;
+        Score(table.Seat(0), 30, 30);
+        Score(other, 0, 0);
+        Score(table.Seat(2), 10, 10);
+        table.Match.GameStatus = GameConstants.GameStatus.InsufficientPlayers;
+        var (played, won) = (Stats(table).MatchesPlayed, Stats(table).MatchesWon);
+        results.OnGameConcluded();
+        // The computer seat scored less, yet the remaining human wins the pot of both humans.
+        Assert.NotSame(table.Me, results.SortedPlayers[0]);
+        Assert.Equal((played + 1, won + 1), (Stats(table).MatchesPlayed, Stats(table).MatchesWon));
+        Assert.Equal(1200, economy.coins.Count);
+        Assert.Equal(L("FOM.Key7") + "!", table.Popups.Last!.Title);
+        Assert.Equal(table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch), GameConclusionHandler.WinningMatch);
+    }
+
+    [Theory]
+    [InlineData(true, GameConstants.GameStatus.Left, 1)]
+    [InlineData(false, GameConstants.GameStatus.Completed, 0)]
+    public void Quitting_while_the_match_goes_on_counts_it_as_lost_and_after_its_end_counts_nothing_more(
+        bool matchGoesOn, GameConstants.GameStatus status, int countedByQuit)
+    {
+        var (table, results, economy) = Table();
+        using var _ = table;
+        if (!matchGoesOn) table.Data.gameType = MatchData.GameType.Single;
+        Score(table.Seat(0), 0, 10);
+        Score(table.Seat(1), 30, 30);
+        Score(table.Seat(2), 12, 12);
+        var incomplete = new List<bool>();
+        table.Match.Hooks.SetGameIncomplete = incomplete.Add;
+        var menus = 0;
+        results.Hooks.GoToMainMenu = () => menus++;
+        results.OnGameConcluded();
+        Assert.Equal(matchGoesOn, results.continueBtn.isShown);
+        var (played, won) = (Stats(table).MatchesPlayed, Stats(table).MatchesWon);
+        incomplete.Clear();
+
+        results.OnClickQuitButton();
+        Assert.False(results.IsShown);
+        Assert.Equal(status, table.Match.GameStatus);
+        Assert.Equal((played + countedByQuit, won), (Stats(table).MatchesPlayed, Stats(table).MatchesWon));
+        Assert.Equal(new[] { false }, incomplete);
+        Assert.Equal(1, menus);
+        Assert.Empty(table.Match.InGamePlayers);
+    }
+
+    [Fact]
+    public void A_failed_leave_shows_the_error_and_changes_nothing_else()
+    {
+        var (table, results, _) = Table();
+        using var _ = table;
+        Score(table.Seat(0), 0, 10);
+        Score(table.Seat(1), 30, 30);
+        Score(table.Seat(2), 12, 12);
+        results.OnGameConcluded();
+        var played = Stats(table).MatchesPlayed;
+        results.OnGameLeft("No connection");
+        Assert.Equal((L("StartMenu.Key22") + "!", "No connection"), (table.Popups.Open!.Title, table.Popups.Open.Message));
+        table.Popups.Answer();
+        Assert.Null(table.Popups.Open);
+        Assert.Equal(played, Stats(table).MatchesPlayed);
+        Assert.Equal(3, table.Match.InGamePlayers.Count);
+    }
+
+    [Fact]
+    public void The_perfect_hand_and_correct_cut_bonuses_reach_the_rows()
+    {
+        var table = new MatchTestTable(3);
+        using var _ = table;
+        table.StartAndDeal();
+        table.FixDeal(new[] { "5H 6H 7H 8H 9H 2C 3C 4C 5C", "2D 3D 4D 5D 6D 8S 9S 10S JD", "2S 3S 4S 5S 6S 8D 9D 10D QD" }, "QD 3H", "6C");
+        table.GiveTurnToMe();
+        table.Data.gameType = MatchData.GameType.Tournament;
+        table.Me.accumulatedScore = 20;
+        table.Me.AdjustAccumulatedScore(-table.Data.correctCutScore, GameConstants.AdjustScoreReason.CutCorrectly);
+        table.TouchTake(false);
+        foreach (var meld in new[] { "5H 6H 7H 8H 9H", "2C 3C 4C 5C" })
+        {
+            table.Select(meld.Split(' '));
+            table.Match.Meld();
+        }
+        table.Settle();
+        table.Select("6C");
+        Assert.True(table.Match.Discard(null, true));
+        table.Settle();
+
+        var results = table.Scene.GetInstance<ReferenceManager>()!.gameConclusionHandler!;
+        Assert.True(results.IsShown);
+        var rows = results.rankingTiles;
+        Assert.Equal(table.Me.playerName, rows[0].playerName.text);
+        Assert.Equal("0 | 5", rows[0].points.text);
+        Assert.True(rows[0].perfectHandBadge);
+        Assert.False(rows[0].cardsShown);
+        Assert.All(rows.Skip(1).Take(2), r =>
+        {
+            Assert.False(r.perfectHandBadge);
+            Assert.True(r.cardsShown);
+            Assert.Equal(9, r.cardsCountField.Count);
+        });
+
+        // A perfect-hand score that arrives while the results are shown gives that row the badge.
+        var second = table.Match.InGamePlayers.Single(p => p.playerName == rows[1].playerName.text);
+        second.AdjustAccumulatedScore(-table.Data.perfectHandScore, GameConstants.AdjustScoreReason.PerfectHand);
+        Assert.True(rows[1].perfectHandBadge);
+        Assert.False(rows[1].cardsShown);
+        Assert.False(rows[2].perfectHandBadge);
+    }
+
+    [Fact]
+    public void The_rankings_order_by_total_then_fewer_rejoins_with_the_seats_that_left_last_in_seat_order()
+    {
+        var (table, _, economy) = Table(5);
+        using var _ = table;
+        Score(table.Seat(0), 40, 50);
+        table.Seat(0).rejoinInfos.Add(new RejoinInfo(80, 40, 50, 1));
+        Score(table.Seat(1), 10, 50);
+        Score(table.Seat(2), 0, 10);
+        Score(table.Seat(3), 5, 70);
+        Score(table.Seat(4), 0, 5);
+        table.Seat(2).isPlayerLeft = true;
+        table.Seat(4).isPlayerLeft = true;
+        for (var i = 0; i < 5; i++) table.Seat(i).rank = i + 1;
+
+        Assert.Equal(new[] { 1, 0, 3, 2, 4 }, table.Match.SortPlayers().Select(p => table.Match.InGamePlayers.IndexOf(p)));
+        Assert.Equal(new[] { 3, 1, 0, 2, 4 }, table.Match.SortPlayers_LastMatch().Select(p => table.Match.InGamePlayers.IndexOf(p)));
+
+        var rankings = table.Scene.GetInstance<ReferenceManager>()!.rankingsHandler!;
+        rankings.Refresh();
+        var rows = rankings.cotainer;
+        Assert.Equal(new[] { 1, 0, 3, 2, 4 }.Select(i => table.Seat(i).playerName), rows.Take(5).Select(r => r.playerName.text));
+        Assert.Equal(new[] { "2", "1", "4", "3", "5" }, rows.Take(5).Select(r => r.rank.text));
+        Assert.Equal(new[] { "50", "50", "70", "10", "5" }, rows.Take(5).Select(r => r.points.text));
+        Assert.Equal(new[] { "50", "50", "30", "90", "95" }, rows.Take(5).Select(r => r.margin.text));
+        Assert.Equal(new[] { "0", "1", "0", "0", "0" }, rows.Take(5).Select(r => r.rejoinsCount.text));
+        Assert.Equal(economy.coins.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rankings.coinsTxt.text);
+        Assert.All(rows.Take(5), r => Assert.True(r.IsShown));
+        Assert.All(rows.Skip(5), r => Assert.False(r.IsShown));
     }
 }
