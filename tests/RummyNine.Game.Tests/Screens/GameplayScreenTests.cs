@@ -173,4 +173,20 @@ public sealed class GameplayScreenTests
         Assert.All(screen.btns, b => Assert.False(string.IsNullOrEmpty(b.TooltipText)));
         Assert.DoesNotContain(screen.btns, b => b.TooltipText!.StartsWith("GameplayMenu.", StringComparison.Ordinal));
     }
+    [Theory]
+    [InlineData(MatchData.GameMode.PracticeOffile, 300f, false)]
+    [InlineData(MatchData.GameMode.Online, 300f, true)]
+    [InlineData(MatchData.GameMode.OnlinePrivate, 300f, true)]
+    [InlineData(MatchData.GameMode.Online, 0f, false)]
+    public void The_ping_box_shows_only_online_with_a_ping_limit(MatchData.GameMode mode, float pingLimit, bool shown)
+    {
+        using var t = new MatchTestTable(2);
+        var screen = t.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.Get<GameplayMenuEventListener>()!;
+        t.Data.gameMode = mode;
+        t.Data.pingLimit = pingLimit;
+        // A client that is not the master only shows the screen; the master's messages start the match.
+        t.Me.isMaster = mode == MatchData.GameMode.PracticeOffile;
+        screen.OnScreenOpened();
+        Assert.Equal(shown, screen.pingBox!.ActiveSelf);
+    }
 }

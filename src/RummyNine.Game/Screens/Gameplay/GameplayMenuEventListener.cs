@@ -61,7 +61,8 @@ public sealed class GameplayMenuEventListener : Behaviour
         RegisterPlayerLeftEvent(true);
         MatchesPlayedThisRun++;
         onlineToggle?.SetActive(!m.matchData.IsOnline);
-        EnablePingNotifier(m.matchData.IsOnline && m.matchData.pingLimit > -1);
+        // The box shows what the ping watch writes, and the watch runs only online with a limit set.
+        EnablePingNotifier(m.matchData.IsOnline && m.matchData.pingLimit > 0);
         if (m.MyPlayer.isMaster || !m.matchData.IsOnline) m.StartGame(false);
     }
 

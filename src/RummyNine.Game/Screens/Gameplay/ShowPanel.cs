@@ -28,7 +28,7 @@ public sealed class ShowPanel : Behaviour
         Line("GameplayMenu.Key233", d.loosingScore.ToString(CultureInfo.InvariantCulture));
         Line("GameplayMenu.Key234", d.turnTime.ToString(CultureInfo.InvariantCulture));
         var h = d.honorCards;
-        Line("GameplayMenu.Key235", $"J {h.GetCardValue(Cards.CardNames.Jack)}  Q {h.GetCardValue(Cards.CardNames.Queen)}  K {h.GetCardValue(Cards.CardNames.King)}  A {h.GetCardValue(Cards.CardNames.Ace)}  Joker {h.GetCardValue(Cards.CardNames.Joker)}");
+        Line("GameplayMenu.Key235", $"J {h.GetCardValue(Cards.CardNames.Jack)}  Q {h.GetCardValue(Cards.CardNames.Queen)}  K {h.GetCardValue(Cards.CardNames.King)}  A {h.GetCardValue(Cards.CardNames.Ace)}  {L("GameplayMenu.Key247")} {h.GetCardValue(Cards.CardNames.Joker)}");
         sb.Append('\n').Append(L("GameplayMenu.Key236"));
         body.Content = sb.ToString();
     }
