@@ -4,6 +4,8 @@ namespace RummyNine.Game.Tests.Bots;
 
 public class WholeMatchTests
 {
+    private static readonly int LosingScore = new RummyNine.Game.Match.Data.MatchData().loosingScore;
+
     [Theory]
     [InlineData(2, false, false, 11)]
     [InlineData(3, true, false, 12)]
@@ -13,6 +15,19 @@ public class WholeMatchTests
     [InlineData(6, false, false, 16)]
     [InlineData(2, true, true, 17)]
     [InlineData(4, false, false, 18)]
+    // The rest of the table of seats, kind of match and jokers, so every combination plays once.
+    [InlineData(2, false, true, 19)]
+    [InlineData(2, true, false, 20)]
+    [InlineData(3, false, false, 21)]
+    [InlineData(3, false, true, 22)]
+    [InlineData(3, true, true, 23)]
+    [InlineData(4, false, true, 24)]
+    [InlineData(4, true, false, 25)]
+    [InlineData(5, false, false, 26)]
+    [InlineData(5, true, false, 27)]
+    [InlineData(5, true, true, 28)]
+    [InlineData(6, false, true, 29)]
+    [InlineData(6, true, false, 30)]
     public void A_practice_match_of_computer_players_runs_to_its_settled_end_with_every_card_accounted_for(
         int seats, bool tournament, bool jokers, int seed)
     {
@@ -31,6 +46,8 @@ public class WholeMatchTests
         Assert.InRange(report.Winner, 0, seats - 1);
         if (!tournament) Assert.Single(report.Hands);
         else Assert.True(report.Hands[^1].Eliminated.Length >= seats - 1 || report.Hands.Count > 1);
+        // A tournament is settled only when fewer than two players are left under the losing score.
+        if (tournament) Assert.True(report.FinalScores.Count(s => s <= LosingScore) < 2, string.Join(" ", report.FinalScores));
         Assert.All(report.Hands, h => Assert.Equal(0, h.Points[h.Winner]));
     }
 
