@@ -13,7 +13,9 @@ public sealed class ProfilePanelView : Behaviour
     public Text info = null!, accumulatedScore = null!, rejoinedTimes = null!;
     public GameObject scoreTilesContainer = null!, rejoinTilesContainer = null!;
     public float tileHeight = 26f;
-    private readonly List<GameObject> pool = new();
+
+    /// <summary>Tiles that fit the panel's lists.</summary>
+    public const int MaxTiles = 11;
 
     public void Attach(PlayerProfileHandler p)
     {
@@ -31,22 +33,14 @@ public sealed class ProfilePanelView : Behaviour
         FillTiles(rejoinTilesContainer, p.rejoinTiles);
     }
 
+    /// <summary>Tile i is the container's child i, made when missing; the ones not needed are hidden.</summary>
     private void FillTiles(GameObject container, IReadOnlyList<PlayerProfileHandler.Tile> tiles)
     {
-        foreach (var child in container.Children.ToArray())
-        {
-            child.SetActive(false);
-            pool.Add(child);
-        }
-        for (var i = 0; i < tiles.Count && i < 11; i++)
+        var shown = Math.Min(tiles.Count, MaxTiles);
+        for (var i = 0; i < shown; i++)
         {
             GameObject tile;
-            if (pool.Count > 0)
-            {
-                tile = pool[^1];
-                pool.RemoveAt(pool.Count - 1);
-                tile.SetParent(container);
-            }
+            if (i < container.Children.Count) tile = container.Children[i];
             else
             {
                 tile = Ui.Node(container, "Tile", new RectF(0, 0, container.Rect.Size.X, tileHeight));
@@ -58,5 +52,6 @@ public sealed class ProfilePanelView : Behaviour
             tile.Find("Value")!.GetComponent<Text>()!.Content = tiles[i].Value;
             tile.SetActive(true);
         }
+        for (var i = shown; i < container.Children.Count; i++) container.Children[i].SetActive(false);
     }
 }
