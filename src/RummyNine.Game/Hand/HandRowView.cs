@@ -79,7 +79,8 @@ public sealed class HandRowView : Behaviour
             // The badge grows with the card, as the hand's card size may change.
             var h = o.Rect.Size.Y;
             var bs = (h - 85f) / 106f * 25f + 25f;
-            badge.Rect.Place(Vector2.Zero, new Vector2(-5, -bs * 0.4f), new Vector2(bs, bs), Vector2.Zero);
+            // Just above the raised card's top-left corner, so the card's own index stays readable.
+            badge.Rect.Place(Vector2.Zero, new Vector2(-5, -bs), new Vector2(bs, bs), Vector2.Zero);
             badgeText.Rect.Stretch();
             badgeText.FontSize = bs * 0.6f;
             badgeText.Content = v.OrderNumber.ToString();
