@@ -64,7 +64,9 @@ public sealed class SimulateCommand : ICliCommand
                 var report = simulator.Run();
                 if (simulator.StuckState is { } state) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);
                 handsTotal += report.Hands.Count;
-                if (report.Stuck is not null || !report.CardTotalsMatch) failed = true;
+                // A logged error means the match broke a rule somewhere even if it ended: the run fails.
+                if (report.Errors > 0) error.WriteLine(Format("CliSimulate.Key25", report.Seed, report.Errors));
+                if (report.Stuck is not null || !report.CardTotalsMatch || report.Errors > 0) failed = true;
                 if (asJson) output.WriteLine(JsonSerializer.Serialize(ToJson(report)));
                 else WriteText(output, report);
             }
@@ -120,6 +122,7 @@ public sealed class SimulateCommand : ICliCommand
             ["finalScores"] = report.FinalScores,
         };
         if (report.Stuck is not null) result["stuck"] = report.Stuck;
+        if (report.Errors > 0) result["errors"] = report.Errors;
         return result;
     }
 
