@@ -100,6 +100,13 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
             selectedCards[i].GameObject.SetActive(shown);
             if (shown && sprites is not null) selectedCards[i].Sprite = sprites.GetCard(sel[i].card, false);
         }
+        // Centred under the group, as the group's row is.
+        if (selectedCards.Count > 0 && selectedCards[0].GameObject.Parent is { } row)
+        {
+            var count = Math.Min(sel.Count, selectedCards.Count);
+            var width = count == 0 ? 0 : 70 + (count - 1) * 52f;
+            row.Rect.AnchoredPosition = new Vector2((900 - width) / 2, row.Rect.AnchoredPosition.Y);
+        }
     }
 
     public void OnClickSwitchFreeJokerButton()
