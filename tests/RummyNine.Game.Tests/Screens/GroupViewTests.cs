@@ -99,4 +99,25 @@ public sealed class GroupViewTests
         Assert.False(view.IsOpen);
         Assert.Equal(RummyNine.Game.Match.Data.GameConstants.FastForwardState.Enabled, screen.fastForwardState);
     }
+    [Fact]
+    public void Enter_in_the_view_adds_the_selection_but_does_nothing_while_the_add_button_is_inactive()
+    {
+        var (t, view) = TableWithGroup("5H 6H 7H", hand: "4C 8H 2C 9D KS QC 4S");
+        using var _ = t;
+        var touch = new RummyNine.Game.Tests.Hand.TableTouch(t);
+        t.GiveTurnToMe();
+        t.TouchTake(fromDiscardPile: false);
+        t.Groups.OnClickGroupButton(0);
+        var shown = t.Popups.Shown.Count;
+        touch.Key(RummyNine.Engine.UI.Key.Enter);
+        Assert.Equal(shown, t.Popups.Shown.Count);
+        Assert.True(view.IsOpen);
+
+        view.OnClickDoneGroupButton();
+        t.Select("8H");
+        t.Groups.OnClickGroupButton(0);
+        touch.Key(RummyNine.Engine.UI.Key.Enter);
+        t.TickUntil(() => First(t).SimpleCards.Count == 4, 5f, "the added card lands in the group");
+        Assert.Equal("5H 6H 7H 8H", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
+    }
 }

@@ -289,7 +289,8 @@ public sealed class GameplayMenuEventListener : Behaviour
         if (Match.ResultsPanel is { IsShown: true }) return;
         if (es.GetKeyDown(Key.Enter))
         {
-            if (groupView is { IsOpen: true }) groupView.OnClickMeldButton();
+            // The group view's add button, so the keyboard obeys the button's state (nothing selected, the tutorial).
+            if (groupView is { IsOpen: true }) groupView.btns[DetailedCardsMenuEventListener.AddButton].Press();
             else PressButton(MeldButton);
         }
         else if (es.GetKeyDown(Key.Delete) || es.GetKeyDown(Key.Backspace))
