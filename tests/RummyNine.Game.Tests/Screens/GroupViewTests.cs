@@ -120,4 +120,25 @@ public sealed class GroupViewTests
         t.TickUntil(() => First(t).SimpleCards.Count == 4, 5f, "the added card lands in the group");
         Assert.Equal("5H 6H 7H 8H", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
     }
+    [Theory]
+    [InlineData("Delete")]
+    [InlineData("S")]
+    [InlineData("R")]
+    public void While_the_view_is_open_the_tables_keys_do_nothing(string key)
+    {
+        var (t, view) = TableWithGroup("5H 6H 7H");
+        using var _ = t;
+        var touch = new RummyNine.Game.Tests.Hand.TableTouch(t);
+        t.GiveTurnToMe();
+        t.TouchTake(fromDiscardPile: false);
+        t.Select("KS");
+        t.Groups.OnClickGroupButton(0);
+        touch.Key(Enum.Parse<RummyNine.Engine.UI.Key>(key));
+        t.Tick(30);
+        Assert.True(view.IsOpen);
+        Assert.Equal(8, t.Me.GetCardsinHand());
+        Assert.True(t.Turn.isMyTurn);
+        Assert.False(view.gameplay!.IsPanelOpen(GameplayMenuEventListener.ShowPanel));
+        Assert.False(view.gameplay.IsPanelOpen(GameplayMenuEventListener.RankingsPanel));
+    }
 }

@@ -287,12 +287,13 @@ public sealed class GameplayMenuEventListener : Behaviour
             return;
         }
         if (Match.ResultsPanel is { IsShown: true }) return;
-        if (es.GetKeyDown(Key.Enter))
+        if (groupView is { IsOpen: true })
         {
-            // The group view's add button, so the keyboard obeys the button's state (nothing selected, the tutorial).
-            if (groupView is { IsOpen: true }) groupView.btns[DetailedCardsMenuEventListener.AddButton].Press();
-            else PressButton(MeldButton);
+            // The group view covers the table: only its own add button answers (and obeys its state).
+            if (es.GetKeyDown(Key.Enter)) groupView.btns[DetailedCardsMenuEventListener.AddButton].Press();
+            return;
         }
+        if (es.GetKeyDown(Key.Enter)) PressButton(MeldButton);
         else if (es.GetKeyDown(Key.Delete) || es.GetKeyDown(Key.Backspace))
         {
             if (Match.selectedCards.Count == 1) PressButton(DiscardButton);
