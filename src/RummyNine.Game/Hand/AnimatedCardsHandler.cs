@@ -22,6 +22,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         public List<Image> cards = new();
         public Text count = null!;
         public bool busy;
+        public Routine? flight;
     }
 
     public sealed class FlyingSingle
@@ -29,6 +30,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         public GameObject root = null!;
         public Image image = null!;
         public bool busy;
+        public Routine? flight;
     }
 
     public List<FlyingSingle> animatedSingles = new();
@@ -52,25 +54,53 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
 
     public void Build(int singles, int groups)
     {
+        for (var i = 0; i < singles; i++) AddSingle();
+        for (var g = 0; g < groups; g++) AddGroup();
+    }
+
+    private FlyingSingle AddSingle()
+    {
         var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
-        for (var i = 0; i < singles; i++)
+        var o = Ui.Centered(GameObject, $"Single{animatedSingles.Count}", Vector2.Zero, singleSize);
+        var img = Ui.Image(o, sprites?.GetCard(null, true));
+        o.SetActive(false);
+        var single = new FlyingSingle { root = o, image = img };
+        animatedSingles.Add(single);
+        return single;
+    }
+
+    private FlyingGroup AddGroup()
+    {
+        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
+        var o = Ui.Centered(GameObject, $"Group{animatedGroups.Count}", Vector2.Zero, new Vector2(groupCardSize.X + groupStep * (GroupCapacity - 1), groupCardSize.Y));
+        var fg = new FlyingGroup { root = o };
+        for (var k = 0; k < GroupCapacity; k++)
+            fg.cards.Add(Ui.Image(o, $"Card{k}", new RectF(k * groupStep, 0, groupCardSize.X, groupCardSize.Y), sprites?.GetCard(null, true)));
+        var badge = Ui.Image(o, "CountBg", new RectF(-14, -14, 30, 30), sprites?.Disc, new Color(30, 30, 30));
+        fg.count = Ui.Label(badge.GameObject, "Count", new RectF(0, 0, 30, 30), "", 16, Color.White, TextAlignment.Center, true);
+        o.SetActive(false);
+        animatedGroups.Add(fg);
+        return fg;
+    }
+
+    /// <summary>
+    /// The flying group whose turn it is; when that one is still in the air, a free one, or a new one:
+    /// a flight is never cut short, since its landing moves the game on.
+    /// </summary>
+    private FlyingGroup NextGroup()
+    {
+        if (animatedGroups.Count == 0) AddGroup();
+        animatedGroupIndex %= animatedGroups.Count;
+        var fg = animatedGroups[animatedGroupIndex];
+        if (!fg.busy) return fg;
+        var free = animatedGroups.FindIndex(g => !g.busy);
+        if (free < 0)
         {
-            var o = Ui.Centered(GameObject, $"Single{i}", Vector2.Zero, singleSize);
-            var img = Ui.Image(o, sprites?.GetCard(null, true));
-            o.SetActive(false);
-            animatedSingles.Add(new FlyingSingle { root = o, image = img });
+            AddGroup();
+            free = animatedGroups.Count - 1;
         }
-        for (var g = 0; g < groups; g++)
-        {
-            var o = Ui.Centered(GameObject, $"Group{g}", Vector2.Zero, new Vector2(groupCardSize.X + groupStep * (GroupCapacity - 1), groupCardSize.Y));
-            var fg = new FlyingGroup { root = o };
-            for (var k = 0; k < GroupCapacity; k++)
-                fg.cards.Add(Ui.Image(o, $"Card{k}", new RectF(k * groupStep, 0, groupCardSize.X, groupCardSize.Y), sprites?.GetCard(null, true)));
-            var badge = Ui.Image(o, "CountBg", new RectF(-14, -14, 30, 30), sprites?.Disc, new Color(30, 30, 30));
-            fg.count = Ui.Label(badge.GameObject, "Count", new RectF(0, 0, 30, 30), "", 16, Color.White, TextAlignment.Center, true);
-            o.SetActive(false);
-            animatedGroups.Add(fg);
-        }
+        animatedGroupIndex = free;
+        return animatedGroups[free];
     }
 
     // ---- the operations of the table ----
@@ -78,7 +108,8 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     /// <summary>The next free single card shows <paramref name="card"/> (a back when <paramref name="backSide"/>).</summary>
     public void SetCard(Card? card, bool backSide)
     {
-        current = animatedSingles.FirstOrDefault(s => !s.busy) ?? animatedSingles[0];
+        // A free one: several cards may be in the air at once (a computer's take while a discard lands).
+        current = animatedSingles.FirstOrDefault(s => !s.busy) ?? AddSingle();
         var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         if (sprites is not null) current.image.Sprite = sprites.GetCard(card, backSide);
     }
@@ -86,7 +117,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     /// <summary>Shows the single card at <paramref name="from"/> and, after the pause, flies it to <paramref name="to"/>.</summary>
     public void AnimateCardPos(Vector2 to, Vector2? from, Action? onComplete, bool moveNext = true)
     {
-        var single = current ?? animatedSingles[0];
+        var single = current ?? animatedSingles.FirstOrDefault(s => !s.busy) ?? AddSingle();
         current = null;
         single.busy = true;
         single.root.Rect.KillTweens();
@@ -94,10 +125,11 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         single.root.SetAsLastSibling();
         if (from is { } f) single.root.Rect.WorldPosition = f;
         InFlight++;
-        StartRoutine(Fly(single.root, to, singleDelay, () =>
+        single.flight = StartRoutine(Fly(single.root, to, singleDelay, () =>
         {
             single.root.SetActive(false);
             single.busy = false;
+            single.flight = null;
             InFlight--;
             onComplete?.Invoke();
         }));
@@ -106,7 +138,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     /// <summary>The next flying group shows <paramref name="group"/>'s cards.</summary>
     public void SetGroupCards(IReadOnlyList<Card> group)
     {
-        var fg = animatedGroups[animatedGroupIndex % animatedGroups.Count];
+        var fg = NextGroup();
         var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         for (var k = 0; k < fg.cards.Count; k++)
         {
@@ -123,7 +155,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     /// <summary>Shows the next flying group, advances the index and flies it at once.</summary>
     public void AnimateCardsPos(Vector2 to, Vector2? from, Action? onComplete, bool moveNext = true)
     {
-        var fg = animatedGroups[animatedGroupIndex % animatedGroups.Count];
+        var fg = NextGroup();
         animatedGroupIndex = (animatedGroupIndex + 1) % animatedGroups.Count;
         fg.root.Rect.KillTweens();
         fg.root.SetActive(true);
@@ -131,10 +163,11 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         if (from is { } f) fg.root.Rect.WorldPosition = f;
         fg.busy = true;
         InFlight++;
-        StartRoutine(Fly(fg.root, to, 0f, () =>
+        fg.flight = StartRoutine(Fly(fg.root, to, 0f, () =>
         {
             fg.root.SetActive(false);
             fg.busy = false;
+            fg.flight = null;
             InFlight--;
             onComplete?.Invoke();
         }));
@@ -155,6 +188,30 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     {
         SetGroupCards(cards);
         AnimateCardsPos(to, from, onComplete);
+    }
+
+    /// <summary>
+    /// Flights stopped from outside (the match stops its routines when a hand ends or the match is
+    /// left) never land: their cards are taken off the table here, without their landing.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        foreach (var single in animatedSingles)
+        {
+            if (!single.busy || single.flight is not { IsDone: true }) continue;
+            single.root.SetActive(false);
+            single.busy = false;
+            single.flight = null;
+            InFlight--;
+        }
+        foreach (var fg in animatedGroups)
+        {
+            if (!fg.busy || fg.flight is not { IsDone: true }) continue;
+            fg.root.SetActive(false);
+            fg.busy = false;
+            fg.flight = null;
+            InFlight--;
+        }
     }
 
     private IEnumerator Fly(GameObject o, Vector2 to, float delay, Action done)
