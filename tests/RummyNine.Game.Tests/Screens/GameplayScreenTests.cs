@@ -189,4 +189,24 @@ public sealed class GameplayScreenTests
         screen.OnScreenOpened();
         Assert.Equal(shown, screen.pingBox!.ActiveSelf);
     }
+    [Fact]
+    public void Tapping_a_seat_opens_its_profile_and_pauses_fast_forward_until_the_profile_closes()
+    {
+        var (t, screen, touch) = Table();
+        using var _t = t;
+        GiveTurnToComputer(t);
+        screen.OnClickFastForwardButton(1);
+        var seat = t.Seat(2);
+        seat.accumulatedScore = 37;
+        touch.Tap(seat.GameObject);
+        Assert.True(screen.IsPanelOpen(GameplayMenuEventListener.ProfilePanel));
+        Assert.Equal(FF.Paused, screen.fastForwardState);
+        Assert.StartsWith(seat.playerName + "\n", screen.profile!.info);
+        Assert.Contains(">" + (t.Data.loosingScore - 37) + "<", screen.profile.info);
+        Assert.Equal("37", screen.profile.accumulatedScore);
+
+        touch.Key(Key.Escape);
+        Assert.False(screen.IsPanelOpen(GameplayMenuEventListener.ProfilePanel));
+        Assert.Equal(FF.Enabled, screen.fastForwardState);
+    }
 }
