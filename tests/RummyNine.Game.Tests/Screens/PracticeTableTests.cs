@@ -86,4 +86,17 @@ public sealed class PracticeTableTests
         Assert.True(((RecordingApplication)t.Services.App).QuitRequested);
         Assert.Equal(1, t.Starter.MatchesStarted);
     }
+    [Fact]
+    public void Quitting_from_the_results_offers_the_next_match_too()
+    {
+        var t = new Table(new PracticeTableOptions { Seats = 2, SingleGame = true });
+        t.Scene.GetInstance<ReferenceManager>()!.gameConclusionHandler!.OnClickQuitButton();
+        t.Tick();
+        Assert.True(t.Popup.IsOpen);
+        Assert.Equal(PopupMenuEventListener.Type.Question, t.Popup.ShownType);
+        t.Popup.OnClickButton(PopupsManager.Responses.positive);
+        t.Tick(5);
+        Assert.Equal(2, t.Starter.MatchesStarted);
+        Assert.Equal(2, t.Match.InGamePlayers.Count);
+    }
 }
