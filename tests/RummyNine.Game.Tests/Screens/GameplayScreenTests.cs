@@ -209,4 +209,27 @@ public sealed class GameplayScreenTests
         Assert.False(screen.IsPanelOpen(GameplayMenuEventListener.ProfilePanel));
         Assert.Equal(FF.Enabled, screen.fastForwardState);
     }
+    [Theory]
+    [InlineData("Delete")]
+    [InlineData("Enter")]
+    public void Meld_and_discard_keys_do_nothing_while_a_side_panel_covers_the_table(string key)
+    {
+        var (t, screen, touch) = Table("5H 6H 7H 8H 2C 9D KS QC 4S");
+        using var _t = t;
+        t.GiveTurnToMe();
+        t.TouchTake(fromDiscardPile: false);
+        t.Select(key == "Delete" ? new[] { "KS" } : new[] { "5H", "6H", "7H" });
+        touch.Key(Key.R);
+        var shown = t.Popups.Shown.Count;
+        touch.Key(Enum.Parse<Key>(key));
+        t.Tick(30);
+        Assert.Equal(10, t.Me.GetCardsinHand());
+        Assert.Equal(shown, t.Popups.Shown.Count);
+        Assert.True(screen.IsPanelOpen(GameplayMenuEventListener.RankingsPanel));
+
+        touch.Key(Key.R);
+        touch.Key(Enum.Parse<Key>(key));
+        t.Settle();
+        Assert.True(t.Me.GetCardsinHand() < 10);
+    }
 }

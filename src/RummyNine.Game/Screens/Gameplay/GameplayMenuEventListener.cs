@@ -293,10 +293,15 @@ public sealed class GameplayMenuEventListener : Behaviour
             if (es.GetKeyDown(Key.Enter)) groupView.btns[DetailedCardsMenuEventListener.AddButton].Press();
             return;
         }
-        if (es.GetKeyDown(Key.Enter)) PressButton(MeldButton);
+        // Meld and discard act on the table only while no side panel covers it, as for the mouse.
+        var covered = subMenus.Any(p => p is { ActiveSelf: true });
+        if (es.GetKeyDown(Key.Enter))
+        {
+            if (!covered) PressButton(MeldButton);
+        }
         else if (es.GetKeyDown(Key.Delete) || es.GetKeyDown(Key.Backspace))
         {
-            if (Match.selectedCards.Count == 1) PressButton(DiscardButton);
+            if (!covered && Match.selectedCards.Count == 1) PressButton(DiscardButton);
         }
         else if (es.GetKeyDown(Key.S)) Toggle(ShowPanel);
         else if (es.GetKeyDown(Key.R)) Toggle(RankingsPanel);
