@@ -8,7 +8,7 @@ namespace RummyNine.Game.Tests.Hand;
 /// <summary>The table's flying cards: every flight lands once, however many are in the air, and a stopped one leaves the table.</summary>
 public sealed class AnimatedCardsHandlerTests
 {
-    private static (Scene Scene, AnimatedCardsHandler Flights) Flights(int singles, int groups)
+    private static (Scene Scene, AnimatedCardsHandler Flights, IDisposable Entered) Flights(int singles, int groups)
     {
         var scene = new Scene(SceneServices.Recording(), 1);
         AnimatedCardsHandler flights;
@@ -18,9 +18,10 @@ public sealed class AnimatedCardsHandlerTests
             flights = o.AddComponent<AnimatedCardsHandler>();
             flights.Build(singles, groups);
         }
-        scene.MakeCurrent();
+        // Entered, not made current: the scene must not stay current for the next test on this thread.
+        var entered = scene.Enter();
         scene.Tick(1f / 60f);
-        return (scene, flights);
+        return (scene, flights, entered);
     }
 
     private static void Run(Scene scene, float seconds)
@@ -36,7 +37,8 @@ public sealed class AnimatedCardsHandlerTests
     [Fact]
     public void More_flights_than_flying_objects_are_all_seen_in_the_air_and_each_lands_once()
     {
-        var (scene, f) = Flights(singles: 1, groups: 2);
+        var (scene, f, entered) = Flights(singles: 1, groups: 2);
+        using var _ = entered;
         var landed = new List<string>();
         for (var i = 0; i < 3; i++)
         {
@@ -62,7 +64,8 @@ public sealed class AnimatedCardsHandlerTests
     [Fact]
     public void Flights_stopped_in_the_air_leave_the_table_without_landing()
     {
-        var (scene, f) = Flights(singles: 2, groups: 2);
+        var (scene, f, entered) = Flights(singles: 2, groups: 2);
+        using var _ = entered;
         var landed = 0;
         f.FlyCard(null, true, Vector2.Zero, new Vector2(300, 300), () => landed++);
         f.FlyGroup(Group, Vector2.Zero, new Vector2(300, 300), () => landed++);

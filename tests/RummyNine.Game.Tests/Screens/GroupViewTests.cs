@@ -141,4 +141,19 @@ public sealed class GroupViewTests
         Assert.False(view.gameplay!.IsPanelOpen(GameplayMenuEventListener.ShowPanel));
         Assert.False(view.gameplay.IsPanelOpen(GameplayMenuEventListener.RankingsPanel));
     }
+    [Fact]
+    public void A_card_another_seat_adds_while_the_view_is_open_shows_in_the_view()
+    {
+        var (t, view) = TableWithGroup("5H 6H 7H");
+        using var _ = t;
+        t.Groups.OnClickGroupButton(0);
+        Assert.Equal(3, view.sequenceImages.Count(i => i.GameObject.ActiveSelf));
+        var stock = t.Match.shuffledCards.Cards;
+        var four = stock.First(c => c.Equals(t.Cards("4H")[0]));
+        stock.Remove(four);
+        // As a received addition of another seat arrives.
+        First(t).AddCardsAnimationBroadcaster(new List<Card> { four }, null, t.Seat(1).ID, true);
+        t.TickUntil(() => First(t).SimpleCards.Count == 4, 5f, "the added card lands in the group");
+        Assert.Equal(4, view.sequenceImages.Count(i => i.GameObject.ActiveSelf));
+    }
 }

@@ -11,13 +11,16 @@ namespace RummyNine.Game.Tests.Screens;
 /// <summary>The practice table the game opens onto: its settings, and play again or quit when the match is over.</summary>
 public sealed class PracticeTableTests
 {
-    private sealed class Table
+    private sealed class Table : IDisposable
     {
+        private readonly IDisposable entered;
+
         public Table(PracticeTableOptions practice)
         {
             Services = SceneServices.Recording();
             Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = 99, Headless = true, Practice = practice });
-            Scene.MakeCurrent();
+            // Entered, not made current: the scene must not stay current for the next test on this thread.
+            entered = Scene.Enter();
             Tick(5);
         }
 
@@ -32,6 +35,8 @@ public sealed class PracticeTableTests
         {
             for (var i = 0; i < frames; i++) Scene.Tick(1f / 60f);
         }
+
+        public void Dispose() => entered.Dispose();
 
         /// <summary>Leaves the running match from the screen, answering yes.</summary>
         public void Leave()
@@ -48,7 +53,7 @@ public sealed class PracticeTableTests
     [InlineData(6, false)]
     public void The_game_opens_onto_a_practice_match_of_the_player_and_computer_players_with_jokers_everywhere(int seats, bool single)
     {
-        var t = new Table(new PracticeTableOptions { Seats = seats, SingleGame = single });
+        using var t = new Table(new PracticeTableOptions { Seats = seats, SingleGame = single });
         var d = t.Match.matchData;
         Assert.Equal(MatchData.GameMode.PracticeOffile, d.gameMode);
         Assert.Equal(single ? MatchData.GameType.Single : MatchData.GameType.Tournament, d.gameType);
@@ -65,7 +70,7 @@ public sealed class PracticeTableTests
     [Fact]
     public void After_leaving_one_answer_play_again_starts_exactly_one_new_match()
     {
-        var t = new Table(new PracticeTableOptions { Seats = 3 });
+        using var t = new Table(new PracticeTableOptions { Seats = 3 });
         t.Leave();
         Assert.True(t.Popup.IsOpen);
         Assert.Equal(PopupMenuEventListener.Type.Question, t.Popup.ShownType);
@@ -80,7 +85,7 @@ public sealed class PracticeTableTests
     [Fact]
     public void After_leaving_the_answer_quit_closes_the_game()
     {
-        var t = new Table(new PracticeTableOptions { Seats = 4 });
+        using var t = new Table(new PracticeTableOptions { Seats = 4 });
         t.Leave();
         t.Popup.OnClickButton(PopupsManager.Responses.negative);
         Assert.True(((RecordingApplication)t.Services.App).QuitRequested);
@@ -89,7 +94,7 @@ public sealed class PracticeTableTests
     [Fact]
     public void Quitting_from_the_results_offers_the_next_match_too()
     {
-        var t = new Table(new PracticeTableOptions { Seats = 2, SingleGame = true });
+        using var t = new Table(new PracticeTableOptions { Seats = 2, SingleGame = true });
         t.Scene.GetInstance<ReferenceManager>()!.gameConclusionHandler!.OnClickQuitButton();
         t.Tick();
         Assert.True(t.Popup.IsOpen);

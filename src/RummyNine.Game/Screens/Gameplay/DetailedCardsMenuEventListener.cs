@@ -40,7 +40,10 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
     public void Open(CardsGroupHandler g)
     {
         gameplay?.PauseFastForward(true);
+        Watch(null);
         selectedGroup = g;
+        // Another seat may add to the group or move its joker while the view is open.
+        Watch(g);
         GameObject.SetActive(true);
         GameObject.SetAsLastSibling();
         panel.Rect.LocalScale = new Vector2(0.8f);
@@ -132,8 +135,25 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
     /// <summary>The answer to the success popup: the view closes.</summary>
     public void OnMeldSuccess(int response) => Close();
 
+    private CardsGroupHandler? watched;
+
+    private void Watch(CardsGroupHandler? g)
+    {
+        if (watched is not null) watched.DisplayChanged -= OnGroupChanged;
+        watched = g;
+        if (g is not null) g.DisplayChanged += OnGroupChanged;
+    }
+
+    private void OnGroupChanged(CardsGroupHandler g)
+    {
+        if (IsOpen && ReferenceEquals(g, selectedGroup)) OnScreenOpened();
+    }
+
+    protected override void OnDestroy() => Watch(null);
+
     public void OnClickDoneGroupButton()
     {
+        Watch(null);
         selectedGroup = null;
         if (Match.Hooks.Tutorial is { HasPendingTask: true } t) t.PerformTask();
         Close();
@@ -144,6 +164,7 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
     {
         if (!IsOpen) return;
         GameObject.SetActive(false);
+        Watch(null);
         selectedGroup = null;
         gameplay?.PauseFastForward(false);
     }
