@@ -91,6 +91,8 @@ public sealed class HandRowView : Behaviour
 
     private void OnPlaceHolderShows(CardHandler view)
     {
+        // The event is shared by every scene of the process (several clients in one test run).
+        if (view.Scene != Scene) return;
         if (view.card is not null && SpritesManager.HasInstance) placeholderImage.Sprite = SpritesManager.Instance.GetCard(view.card, false);
     }
 

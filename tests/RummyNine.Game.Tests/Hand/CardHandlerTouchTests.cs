@@ -191,4 +191,17 @@ public sealed class CardHandlerTouchTests
         Assert.Equal(MyHand, Row(t));
         Assert.False(t.Hand.PlaceHolder.ActiveSelf);
     }
+    [Fact]
+    public void A_drag_on_one_table_leaves_the_placeholder_of_another_table_in_the_same_process_alone()
+    {
+        var (other, _) = MyTurn();
+        using var _o = other;
+        var otherPlaceholder = other.Hand.PlaceHolder.GetComponent<RummyNine.Engine.UI.Image>()!;
+        var before = otherPlaceholder.Sprite;
+        var (t, touch) = MyTurn();
+        using var _t = t;
+        touch.Drag(TableTouch.On(t.View("KS")), TableTouch.On(t.View("KS")) + new Vector2(0, -150));
+        Assert.Same(before, otherPlaceholder.Sprite);
+        Assert.NotSame(before, t.Hand.PlaceHolder.GetComponent<RummyNine.Engine.UI.Image>()!.Sprite);
+    }
 }
