@@ -36,6 +36,7 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
     public void OnPointerDown(PointerEventData e)
     {
         if (!isDragable) return;
+        dragEndedByGame = false;
         isDragged = false;
         isDiscarded = false;
     }
@@ -46,9 +47,12 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         OnClickCardButton();
     }
 
+    /// <summary>The drag was ended by the game (the turn's clock ran out); the rest of this press is ignored.</summary>
+    private bool dragEndedByGame;
+
     public void OnDrag(PointerEventData e)
     {
-        if (!isDragable || M is not { } m) return;
+        if (!isDragable || dragEndedByGame || M is not { } m) return;
         var hand = m.HandCards;
         if (!isDragging) BeginRowDrag(hand);
         m.tableCardsGroupHandler.SetActiveGroups();
@@ -112,6 +116,13 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
             DropLostCard(m);
             return;
         }
+        if (m.turnSettings.isMyTurn && m.MyPlayer.timer <= 0)
+        {
+            // The clock ran out: the forced take and discard choose among the row's cards, so the held
+            // card goes back to its place at once.
+            EndDragAtPlace(m);
+            return;
+        }
         var p = Rect.WorldRect.Center;
         if (m.discardedCards.IsWithinCapture(p))
         {
@@ -162,6 +173,19 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         Rect.KillTweens();
         HidePlaceHolder(hand);
         hand.Release(this);
+    }
+
+    private void EndDragAtPlace(MatchManager m)
+    {
+        isDragging = false;
+        isDiscarded = false;
+        dragEndedByGame = true;
+        m.discardedCards.ShowOutline(false);
+        meldingGroup?.Highlight(false);
+        meldingGroup = null;
+        prevCard = nextCard = null;
+        Rect.KillTweens();
+        ResetCards(m.HandCards);
     }
 
     private void BeginRowDrag(HandCardsHolder hand)

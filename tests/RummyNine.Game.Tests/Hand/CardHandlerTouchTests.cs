@@ -204,4 +204,41 @@ public sealed class CardHandlerTouchTests
         Assert.Same(before, otherPlaceholder.Sprite);
         Assert.NotSame(before, t.Hand.PlaceHolder.GetComponent<RummyNine.Engine.UI.Image>()!.Sprite);
     }
+    [Fact]
+    public void A_card_taken_from_the_discard_pile_and_held_when_the_clock_runs_out_goes_back_and_is_the_forced_discard()
+    {
+        var t = new MatchTestTable(2, jokers: true, turnTime: 10);
+        using var _ = t;
+        t.StartAndDeal();
+        t.FixDeal(new[] { MyHand, "2D 3C 4D 5D 6D 8S 9S 10S JD" }, "QD", "3D");
+        t.GiveTurnToMe();
+        var touch = new TableTouch(t);
+        t.TouchTake(fromDiscardPile: true);
+        touch.Settle();
+        var card = t.View("QD");
+        var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+        var from = TableTouch.On(card);
+        var held = from + new Vector2(0, -150);
+        input.MovePointer(from);
+        t.Tick();
+        input.PressPointer(from);
+        t.Tick();
+        input.MovePointer(held);
+        t.Tick();
+        Assert.True(card.isDragging);
+        var shown = t.Popups.Shown.Count;
+
+        t.TickUntil(() => !t.Turn.isMyTurn, 12, "the clock to end the turn");
+        // Moving on with the same press starts no new drag.
+        input.MovePointer(held + new Vector2(40, 0));
+        t.Tick();
+        Assert.False(card.isDragging);
+        input.ReleasePointer(held);
+        t.Tick();
+        Assert.Equal("QD", CardNotation.Format(t.Match.discardedCards.CardOnTop));
+        Assert.Equal(9, t.Me.GetCardsinHand());
+        Assert.DoesNotContain(t.Hand.Views, v => ReferenceEquals(v, card));
+        // The forced discard's first try, in the frame the clock runs out, may still find the card held.
+        Assert.True(t.Popups.Shown.Count - shown <= 1, $"{t.Popups.Shown.Count - shown} refusals while the card was held");
+    }
 }
