@@ -28,6 +28,9 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
 
     public CardHandler? prevCard, nextCard;
 
+    /// <summary>The drag was ended by the game (the turn's clock ran out); the rest of this press is ignored.</summary>
+    private bool dragEndedByGame;
+
     /// <summary>The layer above the table in which a dragged card moves.</summary>
     private static GameObject? MovingLayer(HandCardsHolder hand) => hand.GameObject.GetComponent<HandRowView>()?.movingCardsHolder;
 
@@ -46,9 +49,6 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         if (isDragging) return;
         OnClickCardButton();
     }
-
-    /// <summary>The drag was ended by the game (the turn's clock ran out); the rest of this press is ignored.</summary>
-    private bool dragEndedByGame;
 
     public void OnDrag(PointerEventData e)
     {
