@@ -120,6 +120,8 @@ public class MatchDataTests
     [Fact]
     public void Without_an_economy_every_fee_is_zero()
     {
+        // Inside a scene of its own without an economy: other tests may leave a table's scene current on this thread.
+        using var _ = new Scene().Enter();
         var data = new MatchData { gameMode = MatchData.GameMode.Online };
         Assert.Equal(0, data.EntryFee);
         Assert.Equal(0, data.GetRejoinFee(2));
