@@ -65,6 +65,14 @@ public sealed class Scene
         SynchronizationContext.SetSynchronizationContext(SyncContext);
     }
 
+    /// <summary>Undoes <see cref="MakeCurrent"/> when this scene is still current on the calling thread.</summary>
+    public void LeaveCurrent()
+    {
+        if (!ReferenceEquals(current, this)) return;
+        current = null;
+        if (ReferenceEquals(SynchronizationContext.Current, SyncContext)) SynchronizationContext.SetSynchronizationContext(null);
+    }
+
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
     public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();

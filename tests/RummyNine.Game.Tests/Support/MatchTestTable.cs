@@ -209,7 +209,6 @@ public sealed class MatchTestTable : IDisposable
 
     public string HandText() => string.Join(" ", Me.inHandCards!.Select(CardNotation.Format));
 
-    public void Dispose()
-    {
-    }
+    /// <summary>The table's scene stops being current, so later tests on this thread do not see it.</summary>
+    public void Dispose() => Scene.LeaveCurrent();
 }
