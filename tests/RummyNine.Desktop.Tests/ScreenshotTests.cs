@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace RummyNine.Desktop.Tests;
 
+/// <summary>The game run as a program without a display: a screenshot, and a scripted hand played with the mouse.</summary>
 public class ScreenshotTests
 {
     [RequiresGlFact]
@@ -12,44 +13,75 @@ public class ScreenshotTests
         try
         {
             var png = Path.Combine(dir.FullName, "out.png");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"), "--screenshot", png, "--frames", "30" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = dir.FullName,
-            };
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-            start.Environment["XDG_CONFIG_HOME"] = dir.FullName;
-            // No sound device here: OpenAL's null driver keeps the run quiet either way.
-            start.Environment["ALSOFT_DRIVERS"] = "null";
-
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-            try { await process.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The screenshot run did not finish within 120 s.");
-            }
-
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{await stdout}\n{await stderr}");
-            var bytes = await File.ReadAllBytesAsync(png);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }, bytes[..8]);
-            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
-            Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
-            Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
-            // A blank frame compresses to almost nothing; the sample screen does not.
-            Assert.True(bytes.Length > 20_000, $"PNG of {bytes.Length} bytes looks empty");
+            await RunGame(dir.FullName, TimeSpan.FromSeconds(120), "--screenshot", png, "--frames", "30");
+            AssertPicture(png);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [RequiresGlFact]
+    public async Task The_first_turns_script_plays_two_turns_and_saves_its_six_screenshots()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-script-");
+        try
+        {
+            var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "first-turns.txt");
+            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seed", "7", "--script", script);
+            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
+            Assert.True(shots.Length == 6, $"{shots.Length} screenshots\n{output}");
+            foreach (var png in shots) AssertPicture(png);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Runs the built game in <paramref name="folder"/> with its own settings and no display; the exit code must be 0.</summary>
+    private static async Task<string> RunGame(string folder, TimeSpan limit, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["XDG_CONFIG_HOME"] = folder;
+        // No sound device here: OpenAL's null driver keeps the run quiet either way.
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(limit);
+        try { await process.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The run did not finish within {limit.TotalSeconds:F0} s.");
+        }
+        var output = $"exit {process.ExitCode}\n{await stdout}\n{await stderr}";
+        Assert.True(process.ExitCode == 0, output);
+        return output;
+    }
+
+    private static void AssertPicture(string png)
+    {
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }, bytes[..8]);
+        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+        Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        // A blank frame compresses to almost nothing; the table does not.
+        Assert.True(bytes.Length > 20_000, $"{Path.GetFileName(png)}: PNG of {bytes.Length} bytes looks empty");
     }
 }
