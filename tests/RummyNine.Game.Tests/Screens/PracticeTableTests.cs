@@ -1,7 +1,9 @@
 using RummyNine.Engine;
+using RummyNine.Game.Economy;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Persistence;
 using RummyNine.Game.SceneSetup;
 using RummyNine.Game.Screens.Gameplay;
 using RummyNine.Game.Screens.Popups;
@@ -103,5 +105,33 @@ public sealed class PracticeTableTests
         t.Tick(5);
         Assert.Equal(2, t.Starter.MatchesStarted);
         Assert.Equal(2, t.Match.InGamePlayers.Count);
+    }
+
+    [Fact]
+    public void Each_practice_match_pays_its_entry_fee_from_the_guests_stored_coins()
+    {
+        using var t = new Table(new PracticeTableOptions { Seats = 3 });
+        var economy = t.Scene.GetInstance<EconomyManager>()!;
+        var fee = t.Match.matchData.EntryFee;
+        Assert.True(fee > 0);
+        Assert.Equal(economy.defaultCoins - fee, economy.coins.Count);
+        Assert.Equal(economy.coins.Count, PlayerPrefsManager.GetCoins(PlayerPrefsManager.GUEST_PREFIX, -1));
+
+        t.Leave();
+        t.Popup.OnClickButton(PopupsManager.Responses.positive);
+        t.Tick(5);
+        Assert.Equal(economy.defaultCoins - 2 * fee, economy.coins.Count);
+    }
+
+    [Fact]
+    public void A_guest_who_cannot_pay_the_fee_starts_again_from_the_default_coins()
+    {
+        using var t = new Table(new PracticeTableOptions { Seats = 2 });
+        var economy = t.Scene.GetInstance<EconomyManager>()!;
+        economy.coins.UpdateCoins(10, true);
+        t.Leave();
+        t.Popup.OnClickButton(PopupsManager.Responses.positive);
+        t.Tick(5);
+        Assert.Equal(economy.defaultCoins - t.Match.matchData.EntryFee, economy.coins.Count);
     }
 }

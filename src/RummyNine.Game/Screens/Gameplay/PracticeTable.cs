@@ -1,7 +1,9 @@
 using RummyNine.Engine;
+using RummyNine.Game.Economy;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Persistence;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.Screens.Gameplay;
@@ -21,7 +23,16 @@ public sealed class PracticeTable : Behaviour
     /// <summary>Matches started by this table (the first and every "play again").</summary>
     public int MatchesStarted { get; private set; }
 
-    protected override void Start() => StartPractice();
+    protected override void Start()
+    {
+        // As a guest sign-in does: the balance is the guest's stored coins, the default coins the first time.
+        if (EconomyManager.HasInstance)
+        {
+            var economy = EconomyManager.Instance;
+            economy.coins.UpdateCoins(PlayerPrefsManager.GetCoins(PlayerPrefsManager.GUEST_PREFIX, economy.defaultCoins), true);
+        }
+        StartPractice();
+    }
 
     /// <summary>Writes the practice settings into the match record and opens the table.</summary>
     public void StartPractice()
@@ -35,8 +46,23 @@ public sealed class PracticeTable : Behaviour
         data.useJokerInSet = true;
         data.turnTime = turnTime;
         data.matchNumber = 0;
+        PayEntryFee(data.EntryFee);
         MatchesStarted++;
         gameplay.OnScreenOpened();
+    }
+
+    /// <summary>
+    /// Pays the practice entry fee as the practice button does. With no shop yet, a guest who cannot pay is given
+    /// the default coins again (logged) instead of being locked out of the only table there is.
+    /// </summary>
+    private void PayEntryFee(int fee)
+    {
+        if (!EconomyManager.HasInstance) return;
+        var economy = EconomyManager.Instance;
+        if (economy.ConsumeCoins(fee)) return;
+        Scene.Services.Log.Info($"PracticeTable: {economy.coins.Count} coins do not cover the fee of {fee}; the balance starts again at {economy.defaultCoins}");
+        economy.coins.UpdateCoins(Math.Max(economy.defaultCoins, fee), true);
+        economy.ConsumeCoins(fee);
     }
 
     /// <summary>The match is over or was left: play again or quit.</summary>
