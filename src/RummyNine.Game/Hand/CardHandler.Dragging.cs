@@ -175,6 +175,14 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         hand.Release(this);
     }
 
+    /// <summary>Puts every hand card being dragged back in its place (the turn's clock ran out).</summary>
+    public static void ReturnHeldCards(MatchManager m)
+    {
+        if (MovingLayer(m.HandCards) is not { } layer) return;
+        foreach (var child in layer.Children.ToList())
+            if (child.GetComponent<CardHandler>() is { isDragging: true } held) held.EndDragAtPlace(m);
+    }
+
     private void EndDragAtPlace(MatchManager m)
     {
         isDragging = false;

@@ -141,6 +141,8 @@ public sealed class MyTurnSettings
     {
         LogManager.Log("ForcedDiscard", !isLogsActive);
         var m = M;
+        // A card still held by the pointer is not in the row the choice is made from: it goes back first.
+        CardHandler.ReturnHeldCards(m);
         var selected = m.selectedCards;
         CardHandler? chosen = null;
         if (selected.Count > 0)

@@ -238,7 +238,6 @@ public sealed class CardHandlerTouchTests
         Assert.Equal("QD", CardNotation.Format(t.Match.discardedCards.CardOnTop));
         Assert.Equal(9, t.Me.GetCardsinHand());
         Assert.DoesNotContain(t.Hand.Views, v => ReferenceEquals(v, card));
-        // The forced discard's first try, in the frame the clock runs out, may still find the card held.
-        Assert.True(t.Popups.Shown.Count - shown <= 1, $"{t.Popups.Shown.Count - shown} refusals while the card was held");
+        Assert.True(t.Popups.Shown.Count == shown, $"{t.Popups.Shown.Count - shown} refusals while the card was held");
     }
 }
