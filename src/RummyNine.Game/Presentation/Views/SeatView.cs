@@ -124,7 +124,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         {
             timerFill.GameObject.SetActive(seat.isMyTurn);
             txt_Score.Content = seat.ShownScore;
-            txt_Timer.Content = seat.isMyTurn && seat.ShownTimerText.Length > 0 ? seat.ShownTimerText + " s" : "";
+            txt_Timer.Content = seat.isMyTurn && seat.ShownTimerText.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("GameplayMenu.Key248"), seat.ShownTimerText) : "";
             txt_cardsCount.Content = "";
             inactiveOverlay.GameObject.SetActive(false);
             message.SetActive(false);
