@@ -32,6 +32,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
     private RenderTarget2D? designTarget, frameCache;
+    private bool frameCacheValid;
     private SpriteBatch? presentBatch;
     private readonly DamageTracker damage = new();
     private float sincePresent;
@@ -146,27 +147,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
             // Compared with the frame last drawn (several updates may run between two draws).
             damage.Update(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), commit: true);
-            var full = damage.FullRedraw;
             if (frameCache is null || frameCache.Width != pp.BackBufferWidth || frameCache.Height != pp.BackBufferHeight)
             {
                 frameCache?.Dispose();
                 frameCache = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                full = true;
+                frameCacheValid = false;
             }
-            if (full || damage.Regions.Count > 0)
+            if (damage.FullRedraw)
             {
-                GraphicsDevice.SetRenderTarget(frameCache);
-                if (full)
-                {
-                    GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-                    renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
-                }
-                else renderer.RenderRegions(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY, damage.Regions);
-                GraphicsDevice.SetRenderTarget(null);
+                // A whole new frame (a fade, a panel opening) goes straight to the window: keeping it would cost a
+                // second full-screen pass. The copy is brought up to date by the next frame that changes only parts.
+                GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+                frameCacheValid = false;
             }
-            presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            presentBatch.Draw(frameCache, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-            presentBatch.End();
+            else
+            {
+                if (!frameCacheValid || damage.Regions.Count > 0)
+                {
+                    GraphicsDevice.SetRenderTarget(frameCache);
+                    if (!frameCacheValid)
+                    {
+                        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                        renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+                        frameCacheValid = true;
+                    }
+                    else renderer.RenderRegions(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY, damage.Regions);
+                    GraphicsDevice.SetRenderTarget(null);
+                }
+                presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                presentBatch.Draw(frameCache, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+                presentBatch.End();
+            }
         }
         framesDrawn++;
         profiler?.FirstFrame(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
