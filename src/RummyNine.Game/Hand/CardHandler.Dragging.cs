@@ -116,13 +116,6 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
             DropLostCard(m);
             return;
         }
-        if (m.turnSettings.isMyTurn && m.MyPlayer.timer <= 0)
-        {
-            // The clock ran out: the forced take and discard choose among the row's cards, so the held
-            // card goes back to its place at once.
-            EndDragAtPlace(m);
-            return;
-        }
         var p = Rect.WorldRect.Center;
         if (m.discardedCards.IsWithinCapture(p))
         {
@@ -175,7 +168,10 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         hand.Release(this);
     }
 
-    /// <summary>Puts every hand card being dragged back in its place (the turn's clock ran out).</summary>
+    /// <summary>
+    /// Puts every hand card being dragged back in its place: the turn's clock ran out, and the forced discard
+    /// chooses among the row's cards. The rest of that press is ignored.
+    /// </summary>
     public static void ReturnHeldCards(MatchManager m)
     {
         if (MovingLayer(m.HandCards) is not { } layer) return;
