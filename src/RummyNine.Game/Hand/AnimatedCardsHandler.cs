@@ -16,21 +16,31 @@ namespace RummyNine.Game.Hand;
 /// </summary>
 public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
 {
-    public sealed class FlyingGroup
+    /// <summary>A flying object: shown while its flight runs, free again once it is put away.</summary>
+    public abstract class Flyer
     {
         public GameObject root = null!;
-        public List<Image> cards = new();
-        public Text count = null!;
         public bool busy;
         public Routine? flight;
+
+        /// <summary>Hides the object and frees it for the next flight.</summary>
+        public void PutAway()
+        {
+            root.SetActive(false);
+            busy = false;
+            flight = null;
+        }
     }
 
-    public sealed class FlyingSingle
+    public sealed class FlyingGroup : Flyer
     {
-        public GameObject root = null!;
+        public List<Image> cards = new();
+        public Text count = null!;
+    }
+
+    public sealed class FlyingSingle : Flyer
+    {
         public Image image = null!;
-        public bool busy;
-        public Routine? flight;
     }
 
     public List<FlyingSingle> animatedSingles = new();
@@ -127,9 +137,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         InFlight++;
         single.flight = StartRoutine(Fly(single.root, to, singleDelay, () =>
         {
-            single.root.SetActive(false);
-            single.busy = false;
-            single.flight = null;
+            single.PutAway();
             InFlight--;
             onComplete?.Invoke();
         }));
@@ -165,9 +173,7 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
         InFlight++;
         fg.flight = StartRoutine(Fly(fg.root, to, 0f, () =>
         {
-            fg.root.SetActive(false);
-            fg.busy = false;
-            fg.flight = null;
+            fg.PutAway();
             InFlight--;
             onComplete?.Invoke();
         }));
@@ -196,20 +202,16 @@ public sealed class AnimatedCardsHandler : Behaviour, ICardFlights
     /// </summary>
     protected override void LateUpdate()
     {
-        foreach (var single in animatedSingles)
+        PutAwayStopped(animatedSingles);
+        PutAwayStopped(animatedGroups);
+    }
+
+    private void PutAwayStopped(IEnumerable<Flyer> flyers)
+    {
+        foreach (var f in flyers)
         {
-            if (!single.busy || single.flight is not { IsDone: true }) continue;
-            single.root.SetActive(false);
-            single.busy = false;
-            single.flight = null;
-            InFlight--;
-        }
-        foreach (var fg in animatedGroups)
-        {
-            if (!fg.busy || fg.flight is not { IsDone: true }) continue;
-            fg.root.SetActive(false);
-            fg.busy = false;
-            fg.flight = null;
+            if (!f.busy || f.flight is not { IsDone: true }) continue;
+            f.PutAway();
             InFlight--;
         }
     }
