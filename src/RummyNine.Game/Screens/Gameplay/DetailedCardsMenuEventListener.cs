@@ -40,7 +40,6 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
     public void Open(CardsGroupHandler g)
     {
         gameplay?.PauseFastForward(true);
-        Watch(null);
         selectedGroup = g;
         // Another seat may add to the group or move its joker while the view is open.
         Watch(g);
