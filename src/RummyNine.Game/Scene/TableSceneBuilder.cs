@@ -49,7 +49,7 @@ public static class TableSceneBuilder
                 GroupView.Decorate(group, match.tableCardsGroupHandler);
 
         var hand = match.HandCards;
-        HandCardsHolder.OnViewCreated = HandRowView.Decorate;
+        hand.OnViewCreated = HandRowView.Decorate;
         var handView = hand.GameObject.AddComponent<HandRowView>();
         handView.layout = layout;
         DealingDeckView.Decorate(match.distributionCards);
