@@ -30,9 +30,9 @@ public static class GameSceneBuilder
             RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
-            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
         }
         return scene;
     }
