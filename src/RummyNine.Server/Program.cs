@@ -6,7 +6,7 @@ builder.AddServerDefaults(args);
 builder.Services.AddAccounts(builder.Configuration);
 
 var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+app.MapServerHealth();
 app.MapAccounts();
 app.Run();
 
