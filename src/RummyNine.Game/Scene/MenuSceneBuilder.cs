@@ -23,6 +23,7 @@ public static class MenuSceneBuilder
     /// <summary>One line per full screen: its state and the builder of its object.</summary>
     private static readonly Dictionary<States, Func<ScreenContext, GameObject>> Screens = new()
     {
+        [States.Start] = RummyNine.Game.Screens.Start.StartScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)
