@@ -58,7 +58,9 @@ public sealed class SoundManager : Manager<SoundManager>
     protected override void Awake()
     {
         effectsSource = GetSource();
+        effectsSource.GameObject.Name = "EffectsSource";
         musicsSource = GetSource();
+        musicsSource.GameObject.Name = "MusicsSource";
         isMute = PlayerPrefsManager.GetGameSound(0) == 1;
         if (!synthesizeAtStart)
         {
