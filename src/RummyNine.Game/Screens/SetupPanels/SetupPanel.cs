@@ -21,13 +21,21 @@ public abstract class SetupPanel : Behaviour
     {
         isInitialized = true;
         opacityHandler.GameObject.SetActive(true);
+        BlockClicks(true);
         opacityHandler.Fade(0.5f);
         selfPanel.Animate(true);
+    }
+
+    private void BlockClicks(bool block)
+    {
+        if (opacityHandler.GetComponent<RummyNine.Engine.UI.Graphic>() is { } g) g.RaycastTarget = block;
     }
 
     /// <summary>Closes the panel; with <paramref name="refund"/> the entry fee taken for it goes back to the coins.</summary>
     public void OnClickCloseButton(bool refund)
     {
+        // While it fades out the screen below already answers.
+        BlockClicks(false);
         opacityHandler.Fade(0f, 0.5f, true);
         selfPanel.Animate(false);
         if (refund && EconomyManager.HasInstance && MatchManager.HasInstance)
