@@ -13,7 +13,7 @@ builder.Services.AddPush(builder.Configuration);
 builder.Services.AddVersionService(builder.Configuration);
 
 var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+app.MapServerHealth();
 app.MapAccounts();
 app.MapPresence();
 app.MapPush();
