@@ -22,6 +22,7 @@ namespace RummyNine.Desktop.Scripting;
 /// answer 1                 presses the open popup's button (1 yes, -1 no, 0 ok)
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
+/// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -105,6 +106,12 @@ public sealed class TableScript
                 return true;
             case "stress":
                 TableStress.Fill(MatchManager.Instance);
+                frame();
+                return true;
+            case "speed":
+                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.GameSpeedKeeper>(true)
+                    ?? throw new InvalidOperationException("no game speed in this scene");
+                keeper.gameSpeed = Math.Max(1f, F(p[1]));
                 frame();
                 return true;
             case "selectmeld":
