@@ -109,7 +109,7 @@ public sealed class TableScript
                 frame();
                 return true;
             case "speed":
-                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.GameSpeedKeeper>(true)
+                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
                     ?? throw new InvalidOperationException("no game speed in this scene");
                 keeper.gameSpeed = Math.Max(1f, F(p[1]));
                 frame();

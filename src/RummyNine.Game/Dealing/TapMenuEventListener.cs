@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -72,10 +73,10 @@ public sealed class TapMenuEventListener : Behaviour
     {
         Panel = GameObject.Find("Panel") ?? new GameObject("Panel", GameObject);
         Panel.SetActive(false);
-        View.Register("CuttingAnimation", a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
-        View.Register("ShowCuttingResults", a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
+        View.Register(nameof(ICuttingPanelCalls.CuttingAnimation), a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Register(nameof(ICuttingPanelCalls.ShowCuttingResults), a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
             NetworkArgs.Get<string>(a, 2), NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), NetworkArgs.Get<bool>(a, 5), true));
-        View.Register("DealCards", _ => DealCards(true));
+        View.Register(nameof(ICuttingPanelCalls.DealCards), _ => DealCards(true));
     }
 
     private void Changed() => DisplayChanged?.Invoke(this);
@@ -188,7 +189,7 @@ public sealed class TapMenuEventListener : Behaviour
 
     public void CuttingAnimation(bool enable, int total, int step, bool recursive)
     {
-        if (!recursive) View.Send("CuttingAnimation", NetworkTargets.Others, enable, total, step, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.CuttingAnimation), NetworkTargets.Others, enable, total, step, true);
         taskNo = step;
         if (enable) Match.Sounds.Play(MatchSoundNames.CuttingDeck, true);
         else Match.Sounds.Stop(MatchSoundNames.CuttingDeck);
@@ -239,7 +240,7 @@ public sealed class TapMenuEventListener : Behaviour
 
     public void ShowCuttingResults(string neutral, string title, string playername, int reqCards, int counted, bool won, bool recursive)
     {
-        if (!recursive) View.Send("ShowCuttingResults", NetworkTargets.Others, neutral, title, playername, reqCards, counted, won, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.ShowCuttingResults), NetworkTargets.Others, neutral, title, playername, reqCards, counted, won, true);
         var m = Match;
         var message = ResultMessage(playername, ReferenceEquals(cutter, m.MyPlayer), reqCards, counted, won, m.matchData.correctCutScore);
         Action<int> response = _ =>
@@ -281,7 +282,7 @@ public sealed class TapMenuEventListener : Behaviour
         if (isCardDealingStarted) return;
         isCardDealingStarted = true;
         LogManager.Log($"isCardDealingStarted: {isCardDealingStarted}", !isLogsActive);
-        if (!recursive) View.Send("DealCards", NetworkTargets.Others, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.DealCards), NetworkTargets.Others, true);
         var drives = DrivesCut;
         CloseResult();
         Close();

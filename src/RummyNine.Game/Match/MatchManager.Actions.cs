@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
@@ -6,6 +7,7 @@ using RummyNine.Game.Groups;
 using RummyNine.Game.Hand;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Match;
 
@@ -120,7 +122,7 @@ public sealed partial class MatchManager
         var start = player?.collectingPoint ?? Vector2.Zero;
         tableCardsGroupHandler.SetGroupIndex(type, groupIndex + 1);
         lastMove.Set(player?.playerName, Localize("GameplayMenu.Key3"), cards, Enumerable.Range(0, cards.Count));
-        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, type, cards, indeces, playerID, groupIndex, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), NetworkTargets.Others, type, cards, indeces, playerID, groupIndex, true);
         var kept = indeces is null ? null : (int[])indeces.Clone();
         var clones = cards.Select(c => c.Clone()).ToList();
         BeginTransit(clones.Count);
@@ -252,7 +254,7 @@ public sealed partial class MatchManager
             if (!isGrabbed) ClearSelectedCards();
         });
         if (me.GetCardsinHand() == 1) Lastcardmessge++;
-        View.Send("BroadCastDiscardingAnimation", NetworkTargets.Others, me.ID, card, cardsCount, Lastcardmessge);
+        View.Send(nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), NetworkTargets.Others, me.ID, card, cardsCount, Lastcardmessge);
     }
 
     /// <summary>Another client's discard: its flight to the pile and, once, the last-card notice.</summary>

@@ -3,6 +3,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.Tests.Support;
 
