@@ -33,6 +33,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
+            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
         }
         return scene;
     }
