@@ -1,13 +1,23 @@
 using RummyNine.Server.Accounts;
 using RummyNine.Server.Hosting;
+using RummyNine.Server.Presence;
+using RummyNine.Server.Push;
+using RummyNine.Server.Version;
 
 var builder = WebApplication.CreateBuilder(args);
 builder.AddServerDefaults(args);
+builder.AddOrleansSilo();
 builder.Services.AddAccounts(builder.Configuration);
+builder.Services.AddPresence(builder.Configuration);
+builder.Services.AddPush(builder.Configuration);
+builder.Services.AddVersionService(builder.Configuration);
 
 var app = builder.Build();
 app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
 app.MapAccounts();
+app.MapPresence();
+app.MapPush();
+app.MapVersionService();
 app.Run();
 
 /// <summary>Entry point marker so tests can host the server in-process.</summary>

@@ -1,7 +1,9 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Match;
 
@@ -11,7 +13,7 @@ public sealed partial class MatchManager
     public void StartGame(bool recursive)
     {
         LogManager.Log($"IsMaster: {MyPlayer.isMaster}", !isLogsActive);
-        if (!recursive) View.Send("StartGame", NetworkTargets.Others, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
         if (matchData.IsTutorialMode)

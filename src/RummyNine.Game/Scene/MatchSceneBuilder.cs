@@ -6,6 +6,7 @@ using RummyNine.Game.Hand;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Piles;
 using RummyNine.Game.Presentation;
 

@@ -3,6 +3,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.Tests.Support;
 
@@ -175,8 +176,10 @@ public sealed class TwoClientTests
         Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
         Assert.False(master.Match.cuttingPanel.IsOpen || other.Match.cuttingPanel.IsOpen);
         // Every card flew and nobody stopped: both clients showed the same missed cut.
-        Assert.Equal(master.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message,
-            other.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message);
+        // The cutter's own client says "You", the other names the cutter: the rest must agree.
+        static string AfterCutter(string? text) => text is null ? "" : text[text.IndexOf(" stopped the cut", StringComparison.Ordinal)..];
+        Assert.Equal(AfterCutter(master.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message),
+            AfterCutter(other.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message));
         Assert.Equal(Table(master), Table(other));
         Assert.All(master.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
     }
