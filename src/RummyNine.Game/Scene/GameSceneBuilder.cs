@@ -36,6 +36,7 @@ public static class GameSceneBuilder
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
             MenuSceneBuilder.Build(ctx);
+            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
         }
         return scene;
     }
