@@ -32,6 +32,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
