@@ -49,7 +49,7 @@ public sealed class AccountTestServer : IAsyncDisposable
     public bool UsesPostgres { get; private init; }
 
     /// <summary>Starts a server. The per-address limit is off unless a test sets it.</summary>
-    public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null)
+    public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configureServices = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "rn-account-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?>
@@ -61,7 +61,7 @@ public sealed class AccountTestServer : IAsyncDisposable
         if (!string.IsNullOrWhiteSpace(postgres))
             all["ConnectionStrings:Accounts"] = $"{postgres.TrimEnd(';')};Database=rn_test_{Guid.NewGuid():N}";
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var factory = new Factory(all);
+        var factory = new Factory(all, configureServices);
         factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
         factory.StartServer();
         return Task.FromResult(new AccountTestServer(factory, dataDir) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
@@ -96,7 +96,7 @@ public sealed class AccountTestServer : IAsyncDisposable
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private sealed class Factory(Dictionary<string, string?> settings) : WebApplicationFactory<Program>
+    private sealed class Factory(Dictionary<string, string?> settings, Action<IServiceCollection>? configureServices) : WebApplicationFactory<Program>
     {
         public ManualTimeProvider Clock { get; } = new();
         public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
@@ -109,6 +109,7 @@ public sealed class AccountTestServer : IAsyncDisposable
                 services.RemoveAll<TimeProvider>();
                 services.AddSingleton<TimeProvider>(Clock);
                 services.AddSingleton<IStartupFilter>(new RecordingStartupFilter(Requests));
+                configureServices?.Invoke(services);
             });
         }
     }
