@@ -24,6 +24,7 @@ namespace RummyNine.Desktop.Scripting;
 /// until screen Main 5      waits for a screen of the menus (a state name) to be shown and settled
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
+/// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -109,6 +110,12 @@ public sealed class TableScript
                 return true;
             case "stress":
                 TableStress.Fill(MatchManager.Instance);
+                frame();
+                return true;
+            case "speed":
+                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
+                    ?? throw new InvalidOperationException("no game speed in this scene");
+                keeper.gameSpeed = Math.Max(1f, F(p[1]));
                 frame();
                 return true;
             case "selectmeld":

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Online;
+namespace RummyNine.Protocol.Rooms;
 
 /// <summary>
 /// The fixed identities of the networked objects of the table, equal on every client because the

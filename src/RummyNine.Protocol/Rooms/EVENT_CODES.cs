@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Online;
+namespace RummyNine.Protocol.Rooms;
 
 /// <summary>The raised-event codes of a match room. Codes outside 1 to 10 are ignored on receipt.</summary>
 public static class EVENT_CODES
