@@ -23,6 +23,8 @@ namespace RummyNine.Desktop.Scripting;
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
 /// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
+/// lay 9C JK JC QC          lays these cards (from the stock) on the table as a new sequence or set
+/// hover 800 657            rests the pointer on a point (tooltips show after a moment)
 /// point card 0             prints "point card 0 X Y" (the card's centre) and remembers the card, for a driver outside
 /// pointobj Canvas/Table/DiscardPile   prints "point PATH X Y" (the object's centre)
 ///                          states for until, besides: dealing, notice (the turn line shows), timedout (it tells of a
@@ -122,6 +124,12 @@ public sealed class TableScript
                 var c = Center(p[1]);
                 log(FormattableString.Invariant($"point {p[1]} {c.X:F0} {c.Y:F0}"));
                 return true;
+            case "lay":
+                return Lay(string.Join(' ', p[1..]));
+            case "hover":
+                Input.MovePointer(new Vector2(F(p[1]), F(p[2])));
+                frame();
+                return true;
             case "speed":
                 var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
                     ?? throw new InvalidOperationException("no game speed in this scene");
@@ -184,6 +192,29 @@ public sealed class TableScript
             "discarded" => pointed is not null && !m.turnSettings.isMyTurn && m.discardedCards.Count > 0 && ReferenceEquals(m.discardedCards.CardOnTop, pointed),
             _ => throw new FormatException("unknown state " + what),
         };
+    }
+
+    /// <summary>Lays cards taken from the stock on the table as a new group, as a meld would place them.</summary>
+    private static bool Lay(string text)
+    {
+        var m = MatchManager.Instance;
+        var stock = m.shuffledCards.Cards;
+        var cards = new List<Game.Cards.Card>();
+        foreach (var wanted in Game.Cards.CardNotation.ParseMany(text, m.matchData.honorCards))
+        {
+            var c = stock.FirstOrDefault(x => x.Equals(wanted)) ?? throw new InvalidOperationException("no " + wanted + " in the stock");
+            stock.Remove(c);
+            cards.Add(c);
+        }
+        var result = m.Rules.TryMeld(cards);
+        if (!result.IsMeld) return false;
+        var type = result.Kind == Game.Cards.MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
+        var table = m.tableCardsGroupHandler;
+        var index = table.GetCurrentIndex(type);
+        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == Game.Cards.MeldKind.Set ? result.Columns.ToArray() : null, index);
+        table.SetGroupIndex(type, index + 1);
+        m.shuffledCards.ManageCardsPile(false, true);
+        return true;
     }
 
     /// <summary>The hand card last named by "point card".</summary>
