@@ -16,6 +16,8 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Has("--sound-check")) return await SoundCheck.Run(Console.Out);
+
 // Without a display SDL renders through EGL offscreen; it must see the variable in the native environment.
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))

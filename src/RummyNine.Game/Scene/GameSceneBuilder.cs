@@ -30,12 +30,15 @@ public static class GameSceneBuilder
 
             // Subsystem builders, in dependency order.
             RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
+            RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
             MenuSceneBuilder.Build(ctx);
+            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
         }
         return scene;
     }

@@ -94,7 +94,7 @@ public sealed class SoundManager : Manager<SoundManager>
             effectClips = bank.Effects;
             musicClips = bank.Musics;
             SynthesisTime = bank.MakingTime;
-            LogManager.Log($"Sounds made in {bank.MakingTime.TotalMilliseconds:F0} ms", !isLogsActive);
+            Scene.Services.Log.Info($"Sounds made in {bank.MakingTime.TotalMilliseconds:F0} ms (off the frame loop)");
         }
         ready.TrySetResult();
     }

@@ -1,7 +1,7 @@
 using RummyNine.Engine;
 using RummyNine.Game.Sound;
 using RummyNine.Game.SceneSetup;
-using Effects = RummyNine.Game.Sound.SoundManager.Effects;
+using Effect = RummyNine.Game.Sound.SoundManager.Effects;
 using Musics = RummyNine.Game.Sound.SoundManager.Musics;
 
 namespace RummyNine.Game.Tests.Sound;
@@ -31,7 +31,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(new[] { "EffectsSource", "MusicsSource" }, Sound.activeSources.Children.Select(c => c.Name));
         Assert.All(Sound.activeSources.Children, c => Assert.True(c.ActiveSelf));
         Assert.Equal(SoundSceneBuilder.PooledSources - 2, Sound.pool.Children.Count);
-        foreach (var e in Enum.GetValues<Effects>()) Assert.Equal(e.ToString(), Sound.effectClips[(int)e].Name);
+        foreach (var e in Enum.GetValues<Effect>()) Assert.Equal(e.ToString(), Sound.effectClips[(int)e].Name);
         foreach (var m in Enum.GetValues<Musics>()) Assert.Equal(m.ToString(), Sound.musicClips[(int)m].Name);
     }
 
@@ -44,7 +44,7 @@ public sealed class SoundManagerTests : IDisposable
     {
         var source = withSource ? Sound.GetSource() : null;
         Sound.isMute = true;
-        Sound.Play(Effects.TurnBell, source, loop);
+        Sound.Play(Effect.TurnBell, source, loop);
         Sound.Play(Musics.WinningMatch, source, loop);
         Assert.Empty(Audio.Events);
     }
@@ -52,26 +52,26 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void One_shots_overlap_on_the_effects_player_and_a_looping_effect_takes_it_over()
     {
-        Sound.Play(Effects.TimerTick);
-        Sound.Play(Effects.TimerTick);
-        Sound.Play(Effects.DealingCards, null, true);
+        Sound.Play(Effect.TimerTick);
+        Sound.Play(Effect.TimerTick);
+        Sound.Play(Effect.DealingCards, null, true);
         Assert.Equal(
             [new AudioEvent("EffectsSource", "TimerTick", false), new AudioEvent("EffectsSource", "TimerTick", false), new AudioEvent("EffectsSource", "DealingCards", true)],
             Audio.Events);
         Assert.Equal(["DealingCards"], Audio.Looping);
-        Assert.Same(Sound.effectClips[(int)Effects.DealingCards], Sound.effectsSource.clip);
+        Assert.Same(Sound.effectClips[(int)Effect.DealingCards], Sound.effectsSource.clip);
     }
 
     [Fact]
     public void Stop_with_no_effect_and_no_source_stops_the_music_and_leaves_the_effects_playing()
     {
-        Sound.Play(Effects.CuttingDeck, null, true);
+        Sound.Play(Effect.CuttingDeck, null, true);
         Sound.Play(Musics.LoosingTournament, null, true);
-        Sound.Stop(Effects.None);
+        Sound.Stop(Effect.None);
         Assert.Equal(["CuttingDeck"], Audio.Looping);
         Assert.Equal(new AudioEvent("MusicsSource", null, false, Stopped: true), Audio.Events[^1]);
 
-        Sound.Stop(Effects.CuttingDeck);
+        Sound.Stop(Effect.CuttingDeck);
         Assert.Empty(Audio.Looping);
     }
 
@@ -82,12 +82,12 @@ public sealed class SoundManagerTests : IDisposable
         var own = Sound.GetSource();
         Assert.Same(Sound.activeSources, own.GameObject.Parent);
         Assert.Equal(before - 1, Sound.pool.Children.Count);
-        Sound.Play(Effects.DealingCards, own, true);
-        Sound.Play(Effects.SlideCard, own, false);
+        Sound.Play(Effect.DealingCards, own, true);
+        Sound.Play(Effect.SlideCard, own, false);
         Assert.False(own.loop);
         Assert.Equal(new AudioEvent("AudioSource", "SlideCard", false), Audio.Events[^1]);
 
-        Sound.Play(Effects.CuttingDeck, own, true);
+        Sound.Play(Effect.CuttingDeck, own, true);
         Sound.FreeSource(own);
         Assert.Empty(Audio.Looping);
         Assert.Same(Sound.pool, own.GameObject.Parent);
@@ -106,7 +106,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Nothing_plays_for_the_effect_and_music_called_None()
     {
-        Sound.Play(Effects.None);
+        Sound.Play(Effect.None);
         Sound.Play(Musics.None, null, true);
         Assert.Empty(Audio.Events);
     }
@@ -114,7 +114,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_sound_status_mutes_at_once_is_stored_and_is_read_back_by_the_next_start()
     {
-        Sound.Play(Effects.DealingCards, null, true);
+        Sound.Play(Effect.DealingCards, null, true);
         Sound.SetSoundStatus(1);
         Assert.True(Sound.isMute);
         // What already plays goes on.

@@ -1,5 +1,5 @@
 using RummyNine.Game.Sound;
-using Effects = RummyNine.Game.Sound.SoundManager.Effects;
+using Effect = RummyNine.Game.Sound.SoundManager.Effects;
 using Musics = RummyNine.Game.Sound.SoundManager.Musics;
 
 namespace RummyNine.Game.Tests.Sound;
@@ -11,11 +11,11 @@ public sealed class SoundSynthesisTests
     [Fact]
     public void Every_effect_is_a_short_clip_and_every_music_a_few_bars_all_within_full_scale()
     {
-        foreach (var e in Enum.GetValues<Effects>())
+        foreach (var e in Enum.GetValues<Effect>())
         {
             var clip = Bank.Effects[(int)e];
             Assert.Equal(e.ToString(), clip.Name);
-            if (e == Effects.None) { Assert.Empty(clip.Samples); continue; }
+            if (e == Effect.None) { Assert.Empty(clip.Samples); continue; }
             Assert.InRange(clip.Length, 0.05f, 2f);
             AssertAudible(clip.Samples, e.ToString());
         }
@@ -32,9 +32,9 @@ public sealed class SoundSynthesisTests
     }
 
     [Theory]
-    [InlineData(Effects.DealingCards)]
-    [InlineData(Effects.CuttingDeck)]
-    public void Looping_effects_end_where_they_begin_so_the_loop_has_no_click(Effects e)
+    [InlineData(Effect.DealingCards)]
+    [InlineData(Effect.CuttingDeck)]
+    public void Looping_effects_end_where_they_begin_so_the_loop_has_no_click(Effect e)
     {
         var s = Bank.Effects[(int)e].Samples;
         Assert.InRange(Math.Abs(s[0]), 0f, 0.05f);

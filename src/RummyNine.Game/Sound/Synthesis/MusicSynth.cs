@@ -14,9 +14,9 @@ public static class MusicSynth
     public static float[] Make(SoundManager.Musics music) => music switch
     {
         SoundManager.Musics.WinningMatch => Render(150, WinMelody, WinBass, [3, 7, 10], 1f),
-        SoundManager.Musics.WinningTournament => Render(150, [.. WinMelody, .. WinTournamentCoda], [.. WinBass, new(12, 4, -21)], [3, 7, 10, 15], 1f),
-        SoundManager.Musics.LoosingMatch => Render(84, LoseMelody, LoseBass, [0, 3, 7], 0.8f),
-        SoundManager.Musics.LoosingTournament => Render(84, [.. LoseMelody, .. LoseTournamentCoda], [.. LoseBass, new(8, 4, -29)], [0, 3, 7, 12], 0.8f),
+        SoundManager.Musics.WinningTournament => Render(150, [.. WinMelody, .. WinTournamentCoda], [.. WinBass, new(8, 4, -21)], [3, 7, 10, 15], 1f),
+        SoundManager.Musics.LoosingMatch => Render(100, LoseMelody, LoseBass, [0, 3, 7], 0.8f),
+        SoundManager.Musics.LoosingTournament => Render(100, [.. LoseMelody, .. LoseTournamentCoda], [.. LoseBass, new(8, 4, -29)], [0, 3, 7, 12], 0.8f),
         _ => [],
     };
 
@@ -27,7 +27,7 @@ public static class MusicSynth
         new(3, 0.5f, 10), new(3.5f, 0.5f, 15), new(4, 0.5f, 14), new(4.5f, 0.5f, 15), new(5, 0.5f, 17), new(5.5f, 0.5f, 19),
         new(6, 2, 22),
     ];
-    private static readonly N[] WinBass = [new(0, 2, -21), new(2, 2, -14), new(4, 2, -16), new(6, 2, -9), new(8, 4, -21)];
+    private static readonly N[] WinBass = [new(0, 2, -21), new(2, 2, -14), new(4, 2, -16), new(6, 2, -9)];
     private static readonly N[] WinTournamentCoda = [new(8, 0.5f, 19), new(8.5f, 0.5f, 22), new(9, 0.5f, 19), new(9.5f, 0.5f, 22), new(10, 2, 27)];
 
     // A G F E | D (held) E: falling, unresolved.
