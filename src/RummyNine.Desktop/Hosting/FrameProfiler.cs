@@ -8,7 +8,8 @@ public enum FrameKind { Still, Slow, Moving }
 /// <summary>
 /// Prints frame time, frames per second, CPU use and resident memory once a second (--profile), and at the end a
 /// summary by kind of frame: CPU share (all threads of the process, GL's included) while the screen is still, while
-/// only slow changes are shown, and while something moves, with the frames presented per second in each.
+/// only slow changes are shown, and while something moves, with the frames presented per second in each and the
+/// moving frames that came more than half a frame late.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -24,6 +25,8 @@ public sealed class FrameProfiler
     private FrameKind lastKind;
     private double lastTickWall = -1, lastTickCpu;
     private bool lastDrawn;
+    private double countFrom = -1;
+    private int lateFrames;
 
     public FrameProfiler() => cpuStart = process.TotalProcessorTime;
 
@@ -41,13 +44,15 @@ public sealed class FrameProfiler
     {
         var now = wall.Elapsed.TotalSeconds;
         var cpu = Environment.CpuUsage.TotalTime.TotalSeconds;
-        // The time and CPU from the last tick to this one belong to the last tick's kind (counted once the first
-        // frame is up, so start-up does not count as play).
-        if (lastTickWall >= 0 && firstFrameReported)
+        // The time and CPU from the last tick to this one belong to the last tick's kind, counted from two seconds
+        // after the first frame: start-up and its tail (pictures made in the background) are not play.
+        if (firstFrameReported && countFrom < 0) countFrom = now + 2;
+        if (lastTickWall >= 0 && countFrom >= 0 && now >= countFrom)
         {
             kindSeconds[(int)lastKind] += now - lastTickWall;
             kindCpu[(int)lastKind] += cpu - lastTickCpu;
             if (lastDrawn) kindFrames[(int)lastKind]++;
+            if (lastKind == FrameKind.Moving && now - lastTickWall > 1.5 / 60) lateFrames++;
         }
         lastTickWall = now;
         lastTickCpu = cpu;
@@ -87,6 +92,6 @@ public sealed class FrameProfiler
             return s <= 0 ? $"{k.ToString().ToLowerInvariant()} 0.0 s"
                 : $"{k.ToString().ToLowerInvariant()} {s:F1} s cpu {kindCpu[i] / s * 100:F1}% fps {kindFrames[i] / s:F1}";
         }
-        return $"profile: summary {total:F1} s cpu {(total > 0 ? cpu / total * 100 : 0):F1}%; {Part(FrameKind.Still)}; {Part(FrameKind.Slow)}; {Part(FrameKind.Moving)}";
+        return $"profile: summary {total:F1} s cpu {(total > 0 ? cpu / total * 100 : 0):F1}%; {Part(FrameKind.Still)}; {Part(FrameKind.Slow)}; {Part(FrameKind.Moving)} late {lateFrames}";
     }
 }
