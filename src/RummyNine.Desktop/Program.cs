@@ -63,5 +63,9 @@ if (options.Screenshot is { } png)
     game.RunOffscreen(options.Frames, png);
     Console.WriteLine($"Saved {png}");
 }
-else game.Run();
+else
+{
+    game.PaceFrames = true;
+    game.Run();
+}
 return 0;
