@@ -18,7 +18,7 @@ public sealed class InvitationTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await AccountTestServer.StartAsync(configureServices: services =>
+        server = await AccountTestServer.StartAsync(services: services =>
         {
             services.RemoveAll<IRoomHostLookup>();
             services.AddSingleton<IRoomHostLookup>(hosts);

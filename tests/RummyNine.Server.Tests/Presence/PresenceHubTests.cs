@@ -10,7 +10,7 @@ public sealed class PresenceHubTests : IAsyncLifetime
 {
     private AccountTestServer server = null!;
 
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync(configureServices: PresenceServerControl.AddConnectionControl);
+    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync(services: PresenceServerControl.AddConnectionControl);
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
