@@ -15,7 +15,7 @@ public sealed class ResultsPanelView : Behaviour
 {
     public GameConclusionHandler results = null!;
     public GameObject panel = null!;
-    public Text hint = null!, coins = null!, fee = null!, prize = null!;
+    public Text hint = null!, coins = null!, fee = null!, prize = null!, notice = null!;
     public Button continueButton = null!, quitButton = null!;
     public GameObject lastMoveRoot = null!;
     private readonly List<RankingRowView> rows = new();
@@ -31,6 +31,7 @@ public sealed class ResultsPanelView : Behaviour
         v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
         Ui.Image(v.panel, s?.DarkPanel, sliced: true, raycast: true);
         Ui.Label(v.panel, "Title", new RectF(20, 10, 860, 40), L("GameplayMenu.Key203"), 32, Ui.TextGold, TextAlignment.Center, true);
+        v.notice = Ui.Label(v.panel, "HandEndNotice", new RectF(20, 44, 860, 20), "", 16, Ui.TextGold);
         foreach (var tile in results.rankingTiles)
         {
             tile.GameObject.SetParent(v.panel);
@@ -65,12 +66,17 @@ public sealed class ResultsPanelView : Behaviour
             }
         }
         if (!results.IsShown) return;
-        var y = 56f;
+        // The notice of a stalled hand takes a line under the title; the rows close up to keep six above the hint.
+        var noticeShown = results.handEndNotice.isShown;
+        notice.GameObject.SetActive(noticeShown);
+        notice.Content = results.handEndNotice.text;
+        var y = noticeShown ? 66f : 56f;
+        var gap = noticeShown ? 4f : 6f;
         foreach (var row in rows)
         {
             if (!row.tile.IsShown) continue;
             row.Rect.AnchoredPosition = new Vector2(20, y);
-            y += row.tile.height / 2f + 6f;
+            y += row.tile.height / 2f + gap;
         }
         hint.Content = results.hintTxt.text;
         coins.Content = L("GameplayMenu.Key207") + ": " + results.coinsTxt.text;
