@@ -33,6 +33,7 @@ public sealed partial class PlayerController
         if (add)
         {
             inHandCards.Add(card);
+            if (isMyTurn) CardsTakenThisTurn++;
             if (!dontDisplay)
             {
                 if (isMine) Match.Sounds.Play(card.IsJoker ? MatchSoundNames.GettingJoker : MatchSoundNames.AddingCard);
