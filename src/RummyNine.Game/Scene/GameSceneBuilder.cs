@@ -33,6 +33,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
+            managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
             MenuSceneBuilder.Build(ctx);
