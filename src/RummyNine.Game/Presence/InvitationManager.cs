@@ -4,6 +4,7 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Screens.Popups;
+using RummyNine.Game.Sound;
 using RummyNine.Protocol.Presence;
 
 namespace RummyNine.Game.Presence;
@@ -80,6 +81,7 @@ public sealed class InvitationManager : Manager<InvitationManager>
         PendingInvitation = true;
         receivedInvite = invitation;
         invitationTile?.Show(invitation);
+        if (SoundManager.HasInstance) SoundManager.Instance.Play(SoundManager.Effects.InvitationReceived);
     }
 
     /// <summary>The player viewed (true, once the lobby is reached) or rejected (false) the shown invitation.</summary>
@@ -207,6 +209,7 @@ public sealed class InvitationManager : Manager<InvitationManager>
         if (isAccepted && currentInvite.senderName == hostName)
         {
             isAccepted = false;
+            if (SoundManager.HasInstance) SoundManager.Instance.Play(SoundManager.Effects.PLayerLeft);
             OnCloseRoomDetails?.Invoke();
             OnHostLeftRoom?.Invoke(hostName);
         }
