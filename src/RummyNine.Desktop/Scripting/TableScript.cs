@@ -20,8 +20,11 @@ namespace RummyNine.Desktop.Scripting;
 /// dragcard 0 640 410       drags hand card 0 to a point
 /// key Enter                presses a key
 /// answer 1                 presses the open popup's button (1 yes, -1 no, 0 ok)
+/// type Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Email a@b.com   clicks a field and types into it
+/// until screen Main 5      waits for a screen of the menus (a state name) to be shown and settled
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
+/// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -83,6 +86,8 @@ public sealed class TableScript
             case "wait":
                 Frames(Seconds(p[1]));
                 return true;
+            case "until" when p[1] == "screen":
+                return UntilScreen(Enum.Parse<Game.Screens.Menus.MenuManager.States>(p[2], ignoreCase: true), p.Length > 3 ? F(p[3]) : 10f);
             case "until":
                 return Until(p[1], p.Length > 2 ? F(p[2]) : 60f);
             case "click":
@@ -107,6 +112,12 @@ public sealed class TableScript
                 TableStress.Fill(MatchManager.Instance);
                 frame();
                 return true;
+            case "speed":
+                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
+                    ?? throw new InvalidOperationException("no game speed in this scene");
+                keeper.gameSpeed = Math.Max(1f, F(p[1]));
+                frame();
+                return true;
             case "selectmeld":
                 return SelectMeld();
             case "key":
@@ -119,6 +130,11 @@ public sealed class TableScript
             case "answer":
                 if (!PopupsManager.HasInstance || !PopupsManager.Instance.Popup.IsOpen) return false;
                 PopupsManager.Instance.Popup.OnClickButton(int.Parse(p[1], CultureInfo.InvariantCulture));
+                frame();
+                return true;
+            case "type":
+                Click(Center(p[1]));
+                Input.TypeText(string.Join(' ', p[2..]));
                 frame();
                 return true;
             case "shot":
@@ -140,6 +156,18 @@ public sealed class TableScript
             frame();
         }
         return Holds(what);
+    }
+
+    private bool UntilScreen(Game.Screens.Menus.MenuManager.States state, float maxSeconds)
+    {
+        var frames = (int)(maxSeconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (Game.Screens.Menus.MenuManager.HasInstance && Game.Screens.Menus.MenuManager.Instance is { } m
+                && m.currentState == state && m.transitionC is null or { IsDone: true }) return true;
+            frame();
+        }
+        return false;
     }
 
     private bool Holds(string what)

@@ -30,6 +30,10 @@ public sealed class PhraseTranslator
             }
             else if (Regex.Count(old, @"\p{L}") >= 2) phrases.TryAdd(old, now);
         }
+        // A text that is also a word of the other language ("Update" in German) is only ever taken as a whole text.
+        var newTexts = table.Keys.Select(k => table.Lookup(k, to) ?? "").Where(t => t.Length > 0).Distinct().ToList();
+        foreach (var phrase in phrases.Keys.ToList())
+            if (newTexts.Any(t => ContainsWord(t, phrase))) phrases.Remove(phrase);
         if (phrases.Count > 0)
         {
             var alternatives = phrases.Keys.OrderByDescending(p => p.Length).ThenBy(p => p, StringComparer.Ordinal).Select(Regex.Escape);
@@ -59,6 +63,18 @@ public sealed class PhraseTranslator
         found = "";
         if (exact.ContainsKey(text)) { found = text; return true; }
         if (anyPhrase?.Match(text) is { Success: true } m) { found = m.Value; return true; }
+        return false;
+    }
+
+    private static bool ContainsWord(string text, string phrase)
+    {
+        for (var at = text.IndexOf(phrase, StringComparison.Ordinal); at >= 0; at = text.IndexOf(phrase, at + 1, StringComparison.Ordinal))
+        {
+            var before = at == 0 || !char.IsLetterOrDigit(text[at - 1]);
+            var end = at + phrase.Length;
+            var after = end == text.Length || !char.IsLetterOrDigit(text[end]);
+            if (before && after) return true;
+        }
         return false;
     }
 

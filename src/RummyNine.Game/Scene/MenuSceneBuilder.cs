@@ -24,6 +24,9 @@ public static class MenuSceneBuilder
     private static readonly Dictionary<States, Func<ScreenContext, GameObject>> Screens = new()
     {
         [States.Start] = RummyNine.Game.Screens.Start.StartScreenBuilder.Build,
+        [States.Main] = RummyNine.Game.Screens.MainMenu.MainMenuScreenBuilder.Build,
+        [States.GameMode] = RummyNine.Game.Screens.GameMode.GameModeScreenBuilder.Build,
+        [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)
@@ -91,6 +94,8 @@ public static class MenuSceneBuilder
         gameplay.LeftToMenu = inviteOnly => menu.ChangeState(inviteOnly ? States.OnlinePlayers : States.GameMode);
         if (refs?.gameConclusionHandler is { } results) results.Hooks.GoToMainMenu = () => menu.ChangeState(States.Main);
 
+        // A first practice table plays with jokers in sequences and in sets.
+        if (ctx.Scene.GetInstance<RummyNine.Game.Cards.CardsManager>() is { } cards) cards.useJokerInSet = cards.useJokerInSequence = true;
         var match = ctx.Scene.GetInstance<MatchManager>();
         var account = ctx.Scene.GetInstance<AccountServiceManager>();
         if (match is null || account is null) return;

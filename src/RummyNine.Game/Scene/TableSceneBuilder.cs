@@ -53,6 +53,8 @@ public static class TableSceneBuilder
         var handView = hand.GameObject.AddComponent<HandRowView>();
         handView.layout = layout;
         DealingDeckView.Decorate(match.distributionCards);
+        var notice = TurnNotice.Build(table, layout.turnNotice);
+        notice.GameObject.SetSiblingIndex(table.Children.ToList().IndexOf(hand.GameObject));
 
         var flights = Ui.Stretch(table, "AnimatedCards").AddComponent<AnimatedCardsHandler>();
         flights.Build(6, 4);
@@ -108,6 +110,7 @@ public static class TableSceneBuilder
         var popups = PopupsManager.Build(ctx.Managers, ctx.Canvas);
         match.Popups = new SharedPopups(popups);
         match.Hooks.EnableFastForward = gameplay.EnableFastForward;
+        match.Hooks.BotAvatarCount = AvatarArt.Bots.Length;
         refs?.Register(gameplay);
         refs?.Register(groupView);
         refs?.Register(sprites);

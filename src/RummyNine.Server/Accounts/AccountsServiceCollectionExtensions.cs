@@ -38,7 +38,8 @@ public static class AccountsServiceCollectionExtensions
         services.AddHostedService<AccountDatabaseInitializer>();
         services.AddScoped<AccountService>();
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
-        services.AddSingleton<AddressRateLimiter>();
+        services.AddSingleton<AccountRateLimits>();
+        services.AddHealthChecks().AddCheck<AccountDatabaseHealthCheck>("accounts");
         services.AddSingleton<OutboxMailSender>();
         services.AddSingleton<SmtpMailSender>();
         services.AddSingleton<IMailSender>(sp => string.IsNullOrWhiteSpace(sp.GetRequiredService<IOptions<AccountOptions>>().Value.Smtp.Host)

@@ -51,7 +51,7 @@ public sealed class MenuKeyboard : Behaviour
         else if (es.GetKeyDown(Key.Escape))
         {
             if (CloseExpandedDropdown(screen)) { }
-            else scope?.back?.Invoke();
+            else Inherited(scope, x => x.back)?.Invoke();
         }
         if (focused is not null && !focused.IsInteractable()) focused = null;
         ShowFrame();
@@ -80,7 +80,15 @@ public sealed class MenuKeyboard : Behaviour
                 else d.Show();
                 return;
         }
-        scope?.defaultButton?.Press();
+        Inherited(scope, x => x.defaultButton)?.Press();
+    }
+
+    /// <summary>A scope's own setting, or the nearest enclosing scope's when it has none (a tab page keeps its screen's back).</summary>
+    private static T? Inherited<T>(FocusScope? scope, Func<FocusScope, T?> pick) where T : class
+    {
+        for (var o = scope?.GameObject; o is not null; o = o.Parent)
+            if (o.GetComponent<FocusScope>() is { } s && pick(s) is { } value) return value;
+        return null;
     }
 
     /// <summary>The top-most active scope of a screen: the highest layer, the last in the tree among equals.</summary>

@@ -56,6 +56,12 @@ public sealed class MenuManager : Manager<MenuManager>, IGameSpeed
     /// <summary>The running screen change, if any.</summary>
     public Routine? transitionC;
 
+    /// <summary>What the menus ask of the services around them.</summary>
+    public MenuHooks Hooks { get; } = new();
+
+    /// <summary>What those services report to the menus.</summary>
+    public MenuEvents Events { get; } = new();
+
     /// <summary>Raised after every change of the current state (previous, current).</summary>
     public event Action<States, States>? StateChanged;
 
