@@ -43,6 +43,8 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
 
     public PresenceHubHandler mobileHandler = null!;
 
+    public const int MachineIdLength = 12;
+
     public event RegisterResponse? OnRegisterResponse;
     public event PlayerStatus? OnPlayerStatus;
     public event FetchPlayersCount? OnPlayersCountFetched;
@@ -75,7 +77,8 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
 
     protected override void Awake()
     {
-        id = Utils.RandomString(12);
+        // Not from the scene's seeded generator: every start of every copy of the game would draw the same text.
+        id = System.Security.Cryptography.RandomNumberGenerator.GetString(Utils.Alphabet, MachineIdLength);
         mobileHandler = new PresenceHubHandler(this, Scene);
     }
 
