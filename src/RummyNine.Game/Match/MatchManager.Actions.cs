@@ -82,7 +82,7 @@ public sealed partial class MatchManager
         LogManager.Log($"IsSequence: {result.Kind == MeldKind.Sequence}", !isLogsActive);
         if (!result.IsMeld)
         {
-            ShowInformation(title, Localize("GameplayMenu.Key54"));
+            ShowInformation(title, MeldRefusalText(selection));
             return;
         }
         var type = result.Kind == MeldKind.Sequence ? CardsGroupHandler.Type.Sequence : CardsGroupHandler.Type.Set;
@@ -93,6 +93,16 @@ public sealed partial class MatchManager
             return;
         }
         AddGroupOnTable(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null);
+    }
+
+    /// <summary>The general refusal, followed by the plain reason when the cards show one.</summary>
+    public string MeldRefusalText(IReadOnlyList<Card> selection)
+    {
+        var (reason, card) = MeldRefusal.Explain(selection, matchData.useJokerInSequence, matchData.useJokerInSet);
+        var text = Localize("GameplayMenu.Key54");
+        if (MeldRefusal.TextKey(reason) is { } key)
+            text += " " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(key), card is null ? "" : card.ShortName + card.SuitSymbol);
+        return text;
     }
 
     public void AddGroupOnTable(CardsGroupHandler.Type type, List<Card> cards, int[]? indeces)
@@ -217,7 +227,8 @@ public sealed partial class MatchManager
             DiscardHelper(selectedCards[0], true, false);
             return true;
         }
-        ShowInformation(title, title);
+        // Saying what to do helps more than repeating the title.
+        ShowInformation(title, Localize("TableHelp.Key19"));
         return false;
     }
 

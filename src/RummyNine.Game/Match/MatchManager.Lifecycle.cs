@@ -72,6 +72,7 @@ public sealed partial class MatchManager
         var firstHand = matchData.matchNumber <= 0;
         if (firstHand) matchData.bots.Clear();
         var distinct = GetDistinctRandoms(matchData.numberOfPlayer, 10);
+        var freeAvatars = Enumerable.Range(0, Math.Max(1, Hooks.BotAvatarCount)).ToList();
         for (var s = 0; s < matchData.numberOfPlayer; s++)
         {
             var seat = GetPlayer(s);
@@ -90,7 +91,10 @@ public sealed partial class MatchManager
             }
             else
             {
-                var bot = new MatchData.Bot { index = s, avatarIndex = Scene.Random.Range(0, Math.Max(1, Hooks.BotAvatarCount)) };
+                // Each computer seat gets a picture of its own while there are pictures left.
+                var avatar = freeAvatars.Count > 0 ? freeAvatars[Scene.Random.Range(0, freeAvatars.Count)] : Scene.Random.Range(0, Math.Max(1, Hooks.BotAvatarCount));
+                freeAvatars.Remove(avatar);
+                var bot = new MatchData.Bot { index = s, avatarIndex = avatar };
                 bot.name = Hooks.BotName?.Invoke(distinct[s], bot.avatarIndex == 2) ?? Localize("GameplayMenu.Key2") + " " + s;
                 bot.SetLevel(players[0].playerLevel, Scene.Random.Range);
                 matchData.bots.Add(bot);
@@ -120,6 +124,7 @@ public sealed partial class MatchManager
         tableCardsGroupHandler.CleanData(true);
         GameStatus = GameConstants.GameStatus.Inprogress;
         CardsInTransit = 0;
+        ResetStallWatch();
         lastMove = new LastMove();
         if (MyPlayer.isMaster)
         {
@@ -213,7 +218,10 @@ public sealed partial class MatchManager
     }
 
     /// <summary>Ends the hand on every client: counts the hands and opens the results.</summary>
-    public void EndGame()
+    public void EndGame() => EndGame(null);
+
+    /// <summary>Ends the hand; <paramref name="points"/> (by seat-list order) replaces counting the hands when given.</summary>
+    private void EndGame(IReadOnlyList<int>? points)
     {
         LogManager.Log("EndGame", !isLogsActive);
         cuttingPanel?.Close();
@@ -222,7 +230,11 @@ public sealed partial class MatchManager
         var shown = ResultsPanel?.IsShown ?? false;
         if (!shown)
         {
-            foreach (var p in inGamePlayers) p.CalculateScore();
+            for (var i = 0; i < inGamePlayers.Count; i++)
+            {
+                if (points is null) inGamePlayers[i].CalculateScore();
+                else inGamePlayers[i].CalculateScore(points[i]);
+            }
             tableCardsGroupHandler.CleanData(false);
             turnSettings.Reset();
             MyPlayer.turnsCount = 0;

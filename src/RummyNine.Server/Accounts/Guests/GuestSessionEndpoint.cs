@@ -13,7 +13,7 @@ public static class GuestSessionEndpoint
             if (guests.Create() is not { } created)
                 return Results.Json(new ErrorResponse("The server is busy. Please try again later."), statusCode: StatusCodes.Status503ServiceUnavailable);
             return Results.Json(new AuthResponse(created.Session.PlayerId, created.Token, created.Session.ExpiresAtUnixMs, GuestSessionRoutes.GuestDisplayName));
-        }).AddEndpointFilter<AddressRateLimitFilter>();
+        }).AddEndpointFilter(RateLimitFilter.OpenRoutes());
         return app;
     }
 }
