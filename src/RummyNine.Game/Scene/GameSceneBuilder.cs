@@ -31,7 +31,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
-            TableSceneBuilder.Build(ctx);
+            if (options.Views) TableSceneBuilder.Build(ctx);
         }
         return scene;
     }
