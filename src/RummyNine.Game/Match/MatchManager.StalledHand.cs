@@ -1,6 +1,7 @@
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms.Calls;
 
 namespace RummyNine.Game.Match;
 
@@ -27,7 +28,7 @@ namespace RummyNine.Game.Match;
 public sealed partial class MatchManager
 {
     /// <summary>The remote call that ends a stalled hand on the other clients: (points by seat-list order, reason, recursive).</summary>
-    public const string EndStalledHandCall = "EndStalledHand";
+    public const string EndStalledHandCall = nameof(IMatchManagerCalls.EndStalledHand);
 
     /// <summary>Rounds of turns that took the top of the discard pile back without a move, after which the hand ends.</summary>
     public const int RoundsWithoutMove = 2;

@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
@@ -33,7 +34,7 @@ public sealed partial class MatchManager
             EndStalledHand(null, stalled, false);
             return;
         }
-        if (!recursive && View.CanSend) View.Send("LoadNextTurn", NetworkTargets.Others, true);
+        if (!recursive && View.CanSend) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
         if (isLogsActive) LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}");
         EndCurrentTurn(current);
         if (IsWinner(current.GetCardsinHand()))

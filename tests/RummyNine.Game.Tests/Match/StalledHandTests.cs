@@ -9,6 +9,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.Tests.Support;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Tests.Match;
 

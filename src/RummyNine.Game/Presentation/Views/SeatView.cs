@@ -16,8 +16,15 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
     public const int FanCards = 5;
 
     public PlayerController seat = null!;
+    /// <summary>The turn clock's ring moves a few pixels a second: ten redraws a second show it smoothly, and the
+    /// window need not draw every frame for it.</summary>
+    public const float ClockRedrawRate = 10f;
+
     public Image avatar = null!, timerFill = null!, inactiveOverlay = null!, panel = null!;
     public Text txt_PlayerName = null!, txt_cardsCount = null!, txt_Score = null!, txt_Timer = null!, messageTxt = null!;
+
+    /// <summary>What the local seat's "31/69" means, under the avatar.</summary>
+    public Text? scoreCaption;
     public GameObject message = null!, fan = null!;
     public Button skipButton = null!;
     public readonly List<Image> fanCards = new();
@@ -53,6 +60,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             var ring = Ui.Node(o, "Ring", new RectF(8, 8, 104, 104));
             var ringBack = Ui.Image(ring, s?.Ring, new Color(0, 0, 0, 90));
             timerFill = Ui.Image(Ui.Node(ring, "Fill", new RectF(0, 0, 104, 104)), s?.Ring, new Color(90, 220, 110));
+            timerFill.RedrawRate = ClockRedrawRate;
             avatar = Ui.Image(Ui.Node(ring, "Avatar", new RectF(10, 10, 84, 84)), s?.GetAvatar(0, false));
             txt_PlayerName = Ui.Label(o, "Name", new RectF(118, 8, size.X - 124, 30), "", 22, Ui.TextLight, TextAlignment.Left, true);
             txt_PlayerName.Overflow = TextOverflow.Ellipsis;
@@ -60,6 +68,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             txt_Score = Ui.Label(o, "Score", new RectF(118, 42, size.X - 124, 34), "", 26, Ui.TextGold, TextAlignment.Left, true);
             txt_Timer = Ui.Label(o, "Timer", new RectF(118, 80, size.X - 124, 30), "", 22, Ui.TextLight, TextAlignment.Left);
             txt_cardsCount = Ui.Label(o, "CardsCountText", new RectF(8, 116, size.X - 16, 28), "", 18, Ui.TextLight, TextAlignment.Left);
+            scoreCaption = Ui.Label(o, "ScoreCaption", new RectF(10, 118, size.X - 20, 26), "", 15, new Color(200, 200, 190), TextAlignment.Left);
             fan = Ui.Node(o, "Fan", new RectF(0, 0, 1, 1));
             fan.SetActive(false);
         }
@@ -68,6 +77,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             var ring = Ui.Node(o, "Ring", new RectF((size.X - 84) / 2 - 14, 4, 84, 84));
             Ui.Image(ring, s?.Ring, new Color(0, 0, 0, 90));
             timerFill = Ui.Image(Ui.Node(ring, "Fill", new RectF(0, 0, 84, 84)), s?.Ring, new Color(90, 220, 110));
+            timerFill.RedrawRate = ClockRedrawRate;
             avatar = Ui.Image(Ui.Node(ring, "Avatar", new RectF(8, 8, 68, 68)), s?.GetAvatar(0, true));
             txt_PlayerName = Ui.Label(o, "Name", new RectF(4, 90, size.X - 8, 28), "", 19, Ui.TextLight, TextAlignment.Center, true);
             txt_PlayerName.Overflow = TextOverflow.Ellipsis;
@@ -124,6 +134,9 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         {
             timerFill.GameObject.SetActive(seat.isMyTurn);
             txt_Score.Content = seat.ShownScore;
+            if (scoreCaption is not null && MatchManager.HasInstance)
+                scoreCaption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("TableHelp.Key34"),
+                    MatchManager.Instance.matchData.loosingScore);
             txt_Timer.Content = seat.isMyTurn && seat.ShownTimerText.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("GameplayMenu.Key248"), seat.ShownTimerText) : "";
             txt_cardsCount.Content = "";
             inactiveOverlay.GameObject.SetActive(false);
