@@ -1,5 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -21,26 +22,24 @@ public sealed class StalledHandOnlineTests : IAsyncLifetime
     {
         using var table = await OnlineTable.OpenAsync(server.BaseAddress, humans: 2, bots: 0, tournament: false);
         var other = table.Clients[1];
+        // Nobody lays a card: the seats are played by their clocks alone (a take from the stock and a discard).
+        foreach (var client in table.Clients)
+            client.Do(_ =>
+            {
+                foreach (var pilot in client.Scene.Root.GetComponentsInChildren<HumanSeatAutopilot>(true)) pilot.Enabled = false;
+            });
         table.Start();
-        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress
-            && c.Match.shuffledCards.Count > 0 && c.Match.CurrentPlayerOrNull is not null), "the end of the deal");
+        await table.Until(() => table.Master.Read(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress
+            && c.Match.shuffledCards.Count > 0 && c.Match.CurrentPlayerOrNull is { isMyTurn: true }), "the end of the deal");
 
         // The master renews the stock twice with nothing laid in between (the other table follows its pile
-        // messages); the turn then ends without a card laid and the master ends the hand. A turn whose
-        // player lays a card keeps the hand going, so the renewals are made again for the next turn.
-        for (var attempt = 0; attempt < 10 && table.Hands[table.Master].Count == 0; attempt++)
+        // messages); the turn then ends by the clock without a card laid, and the master ends the hand.
+        table.Master.Do(_ =>
         {
-            var turn = table.Master.Read(c => (c.Match.matchData.TurnIndex, c.Match.CurrentPlayerOrNull!.turnsCount));
-            table.Master.Do(_ =>
-            {
-                table.Master.Match.DiscardedToShuffledPile();
-                table.Master.Match.DiscardedToShuffledPile();
-            });
-            await table.Until(() => table.Hands[table.Master].Count > 0
-                || table.Master.Read(c => (c.Match.matchData.TurnIndex, c.Match.CurrentPlayerOrNull!.turnsCount)) != turn,
-                "the end of the turn", seconds: 30);
-        }
-        await table.Until(() => table.Hands.Values.All(h => h.Count == 1), "the end of the hand on both tables", seconds: 30);
+            table.Master.Match.DiscardedToShuffledPile();
+            table.Master.Match.DiscardedToShuffledPile();
+        });
+        await table.Until(() => table.Hands.Values.All(h => h.Count == 1), "the end of the hand on both tables", seconds: 90);
 
         Assert.Equal(table.Hands[table.Master][0], table.Hands[other][0]);
         foreach (var client in table.Clients)
