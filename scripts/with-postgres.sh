@@ -17,6 +17,6 @@ cleanup() { as_pg "$PGBIN/pg_ctl" -D "$PGDATA" -m immediate stop >/dev/null 2>&1
 trap cleanup EXIT
 as_pg "$PGBIN/initdb" -D "$PGDATA" -A trust -U rn >/dev/null
 as_pg "$PGBIN/pg_ctl" -D "$PGDATA" -l "$PGDATA/server.log" -w \
-  -o "-p $PORT -k $PGDATA -c listen_addresses=127.0.0.1 -c fsync=off" start >/dev/null
+  -o "-p $PORT -k $PGDATA -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400" start >/dev/null
 export RUMMYNINE_TEST_POSTGRES="Host=127.0.0.1;Port=$PORT;Username=rn"
 "$@"

@@ -16,24 +16,29 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Has("--sound-check")) return await SoundCheck.Run(Console.Out);
+
 // Without a display SDL renders through EGL offscreen; it must see the variable in the native environment.
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
     SdlNative.SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen");
 
-// The scene the window runs: until the menus exist, a practice table; --sample opens the widget sample.
+// The scene the window runs: the start screen; the table flags open a practice table straight away (scripts and
+// tests), unless --menus asks for the menus; --sample opens the widget sample.
 var seats = options.Int("--seats") ?? 4;
 if (seats is < 2 or > 6)
 {
     Console.Error.WriteLine("--seats needs a number from 2 to 6.");
     return 2;
 }
+var directTable = !options.Has("--menus") && (options.Has("--seats") || options.Has("--single") || options.Has("--seed") || options.Has("--script"));
 Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = options.Has("--sample") || options.StressWidgets > 0
     ? services => SampleScreen.Create(services, options.StressWidgets)
     : services => GameSceneBuilder.Build(services, new GameSceneOptions
     {
         Seed = options.Int("--seed") ?? Environment.TickCount,
-        Practice = new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") },
+        Menus = !directTable,
+        Practice = directTable ? new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") } : null,
     });
 
 using var game = new DesktopGame(options, sceneFactory);
@@ -46,7 +51,9 @@ if (options.Value("--script") is { } scriptPath)
     }
     game.RunOneFrame();
     if (options.Windowed) game.ShowWindow();
-    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, game.RunOneFrame, game.SaveScreenshot, Console.WriteLine);
+    // In the window, each scripted frame first reads the window's events, so real pointer input plays along.
+    var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
+    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);
     return result;

@@ -10,6 +10,7 @@ namespace RummyNine.Desktop.Services;
 public sealed class DesktopAudioService : IAudioService, IDisposable
 {
     private readonly ILogSink log;
+    private readonly List<DesktopVoice> voices = new();
     private SoundEffectInstance? music;
     private float musicVolume = 1f;
 
@@ -72,24 +73,38 @@ public sealed class DesktopAudioService : IAudioService, IDisposable
         if (m is not null) Try(() => { m.Stop(); m.Dispose(); });
     }
 
-    private static SoundEffect? EffectOf(AudioClip clip)
+    public IAudioVoice CreateVoice(string name)
+    {
+        var v = new DesktopVoice(this, name);
+        voices.Add(v);
+        return v;
+    }
+
+    /// <summary>Turns a clip into a sound effect once (16-bit mono PCM); later plays reuse it.</summary>
+    internal static SoundEffect? EffectOf(AudioClip clip)
     {
         if (clip.HostData is SoundEffect cached) return cached;
         if (clip.Samples.Length == 0) return null;
-        var pcm = new byte[clip.Samples.Length * 2];
-        for (var i = 0; i < clip.Samples.Length; i++)
-        {
-            var s = (short)Math.Clamp(clip.Samples[i] * 32767f, short.MinValue, short.MaxValue);
-            pcm[i * 2] = (byte)s;
-            pcm[i * 2 + 1] = (byte)(s >> 8);
-        }
-        var effect = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
+        var effect = new SoundEffect(Pcm16(clip.Samples), clip.SampleRate, AudioChannels.Mono);
         clip.HostData = effect;
         return effect;
     }
 
-    private void Try(Action action)
+    internal static byte[] Pcm16(float[] samples)
     {
+        var pcm = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = (short)Math.Clamp(samples[i] * 32767f, short.MinValue, short.MaxValue);
+            pcm[i * 2] = (byte)s;
+            pcm[i * 2 + 1] = (byte)(s >> 8);
+        }
+        return pcm;
+    }
+
+    internal void Try(Action action)
+    {
+        if (!IsAvailable) return;
         try { action(); }
         catch (Exception e) { GoSilent(e); }
     }
@@ -101,5 +116,91 @@ public sealed class DesktopAudioService : IAudioService, IDisposable
         music = null;
     }
 
-    public void Dispose() => StopMusic();
+    internal void Forget(DesktopVoice voice) => voices.Remove(voice);
+
+    public void Dispose()
+    {
+        StopMusic();
+        foreach (var v in voices.ToArray()) v.Dispose();
+    }
+}
+
+/// <summary>
+/// One audio player of the desktop: its own clip on one sound instance, and one-shots on instances of their own that
+/// are kept until they end so <see cref="Stop"/> can silence them too.
+/// </summary>
+internal sealed class DesktopVoice(DesktopAudioService owner, string name) : IAudioVoice
+{
+    // More overlapping one-shots than this on one voice are inaudible anyway; the oldest is cut.
+    private const int MaxOneShots = 12;
+    private readonly List<SoundEffectInstance> oneShots = new();
+    private SoundEffectInstance? current;
+
+    public string Name => name;
+
+    public bool IsLooping { get; private set; }
+
+    public void Play(AudioClip clip, bool loop, float volume = 1f)
+    {
+        StopCurrent();
+        IsLooping = loop;
+        owner.Try(() =>
+        {
+            if (DesktopAudioService.EffectOf(clip) is not { } effect) return;
+            current = effect.CreateInstance();
+            current.IsLooped = loop;
+            current.Volume = Math.Clamp(volume, 0f, 1f);
+            current.Play();
+        });
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    {
+        owner.Try(() =>
+        {
+            if (DesktopAudioService.EffectOf(clip) is not { } effect) return;
+            Prune();
+            if (oneShots.Count >= MaxOneShots)
+            {
+                oneShots[0].Dispose();
+                oneShots.RemoveAt(0);
+            }
+            var shot = effect.CreateInstance();
+            shot.Volume = Math.Clamp(volume, 0f, 1f);
+            shot.Play();
+            oneShots.Add(shot);
+        });
+    }
+
+    public void Stop()
+    {
+        StopCurrent();
+        var shots = oneShots.ToArray();
+        oneShots.Clear();
+        owner.Try(() => { foreach (var s in shots) { s.Stop(); s.Dispose(); } });
+    }
+
+    private void StopCurrent()
+    {
+        IsLooping = false;
+        var c = current;
+        current = null;
+        if (c is not null) owner.Try(() => { c.Stop(); c.Dispose(); });
+    }
+
+    private void Prune()
+    {
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].State == SoundState.Stopped)
+            {
+                oneShots[i].Dispose();
+                oneShots.RemoveAt(i);
+            }
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        owner.Forget(this);
+    }
 }

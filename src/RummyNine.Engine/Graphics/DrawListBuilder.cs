@@ -17,7 +17,7 @@ public static class DrawListBuilder
     {
         list.Clear();
         if (scene.Root.ActiveSelf) Walk(scene.Root, list, 1f);
-        if (scene.GetSystem<EventSystem>()?.CurrentTooltip is { } tip) AddTooltip(scene, list, tip.Text, tip.Position);
+        if (scene.GetSystem<EventSystem>()?.CurrentTooltip is { } tip) AddTooltip(scene, list, tip.Text, tip.Position, tip.Area);
     }
 
     private static void Walk(GameObject node, DrawList list, float alpha)
@@ -42,13 +42,15 @@ public static class DrawListBuilder
             if (components[i] is IDrawListSource { DrawsAfterChildren: true } s && components[i].IsActiveAndEnabled) s.Populate(list, alpha);
     }
 
-    private static void AddTooltip(Scene scene, DrawList list, string text, Vector2 at)
+    private static void AddTooltip(Scene scene, DrawList list, string text, Vector2 at, RectF area)
     {
-        const float fontSize = 18f, pad = 8f;
+        const float fontSize = 18f, pad = 8f, gap = 6f;
         var size = scene.Services.Text.Measure(text, fontSize, false) + new Vector2(pad * 2, pad * 2);
-        var pos = at + new Vector2(16, 20);
+        // Below the widget, or above it at the bottom of the screen: never over its own label.
+        var pos = new Vector2(at.X - size.X / 2, area.Bottom + gap);
         pos.X = Math.Clamp(pos.X, 0, Math.Max(0, scene.DesignSize.X - size.X));
-        if (pos.Y + size.Y > scene.DesignSize.Y) pos.Y = at.Y - size.Y - 8;
+        if (pos.Y + size.Y > scene.DesignSize.Y) pos.Y = area.Y - size.Y - gap;
+        if (pos.Y < 0) pos.Y = Math.Clamp(at.Y + 20, 0, Math.Max(0, scene.DesignSize.Y - size.Y));
         list.AddRect(Matrix3x2.Identity, new RectF(pos.X, pos.Y, size.X, size.Y), TooltipBackground);
         list.AddText(text, Matrix3x2.Identity, pos + new Vector2(pad, pad), size.X - pad * 2, fontSize, false, Color.White);
     }

@@ -65,8 +65,11 @@ public sealed class EventSystem : ISceneSystem
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => upThisFrame.Contains(key);
 
-    /// <summary>The tooltip to show now (null when none): text and the pointer position.</summary>
-    public (string Text, Vector2 Position)? CurrentTooltip
+    /// <summary>
+    /// The tooltip to show now (null when none): text, the pointer position and the rectangle of the
+    /// widget it explains (the tooltip goes beside that rectangle, never over the widget's own label).
+    /// </summary>
+    public (string Text, Vector2 Position, RectF Area)? CurrentTooltip
     {
         get
         {
@@ -74,7 +77,7 @@ public sealed class EventSystem : ISceneSystem
             if (scene.Time.UnscaledTime - hoverSince < TooltipDelay) return null;
             foreach (var o in hoverChain)
                 foreach (var c in o.Components)
-                    if (c is ITooltipSource { TooltipText: { Length: > 0 } t } && c.IsActiveAndEnabled) return (t, Input.PointerPosition);
+                    if (c is ITooltipSource { TooltipText: { Length: > 0 } t } && c.IsActiveAndEnabled) return (t, Input.PointerPosition, o.Rect.WorldRect);
             return null;
         }
     }

@@ -106,6 +106,14 @@ public sealed partial class AccountServiceManager : Manager<AccountServiceManage
             scene.MainThread.Post(() => onAnswer(ApiResult<T>.Fail(notSignedIn, notSignedIn, 401)));
             return;
         }
+        var address = ResolveServerAddress();
+        if (!ServerAddressPolicy.IsAllowed(address, Scene.Current is not null && PlayerPrefsManager.GetAllowPlainHttp()))
+        {
+            var refused = LocalizationManager.Localize("Account.Key4").Replace("{0}", address.ToString(), StringComparison.Ordinal);
+            LogWarning(refused);
+            scene.MainThread.Post(() => onAnswer(ApiResult<T>.Fail(refused, refused, 0)));
+            return;
+        }
         var client = Api;
         var token = withSession ? playerData.sessionToken : null;
         _ = Run();

@@ -91,18 +91,7 @@ public sealed class PlayerData
     /// <summary>0 for negative wins; otherwise the largest L ≥ 1 with (L − 1)(L + 3) ≤ matches won.</summary>
     public int Level => LevelFor(MatchesWon);
 
-    public static int LevelFor(int matchesWon)
-    {
-        if (matchesWon < 0) return 0;
-        long sum = 0;
-        var level = 1;
-        for (var step = 5; sum + step <= matchesWon; step += 2)
-        {
-            sum += step;
-            level++;
-        }
-        return level;
-    }
+    public static int LevelFor(int matchesWon) => RummyNine.Protocol.Presence.PlayerLevel.For(matchesWon);
 
     public string Email { get => PlayerPrefsManager.GetEmail(CustomVar.NotAvailable); set => PlayerPrefsManager.SetEmail(value); }
 

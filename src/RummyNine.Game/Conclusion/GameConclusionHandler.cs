@@ -76,16 +76,21 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
         continueBtn.onClick = OnClickRejoinButton;
     }
 
-    protected override void OnEnable() => PlayerController.PerfectHandScored += OnPerfectHandScored;
+    private MatchManager? perfectHandSource;
 
-    protected override void OnDisable() => PlayerController.PerfectHandScored -= OnPerfectHandScored;
-
-    private void OnPerfectHandScored(PlayerController player)
+    protected override void OnEnable()
     {
-        // The event is shared by every scene in the process: only this scene's seats concern this panel.
-        if (player.GameObject.Scene != Scene) return;
-        using (Scene.Enter()) SetPerfectHandBadge(player);
+        perfectHandSource = Scene.GetInstance<MatchManager>();
+        if (perfectHandSource is not null) perfectHandSource.PerfectHandScored += OnPerfectHandScored;
     }
+
+    protected override void OnDisable()
+    {
+        if (perfectHandSource is not null) perfectHandSource.PerfectHandScored -= OnPerfectHandScored;
+        perfectHandSource = null;
+    }
+
+    private void OnPerfectHandScored(PlayerController player) => SetPerfectHandBadge(player);
 
     private static string Localize(string key) => LocalizationManager.Localize(key);
 

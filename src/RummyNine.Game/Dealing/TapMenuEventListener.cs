@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -47,6 +48,9 @@ public sealed class TapMenuEventListener : Behaviour
 
     private NetworkView? view;
 
+    /// <summary>The result popup is open; a correct cut of the local cutter is not yet claimed.</summary>
+    private bool resultOpen, bonusPending;
+
     public GameObject Panel { get; private set; } = null!;
 
     public bool IsOpen => Panel.ActiveSelf;
@@ -69,10 +73,10 @@ public sealed class TapMenuEventListener : Behaviour
     {
         Panel = GameObject.Find("Panel") ?? new GameObject("Panel", GameObject);
         Panel.SetActive(false);
-        View.Register("CuttingAnimation", a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
-        View.Register("ShowCuttingResults", a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
+        View.Register(nameof(ICuttingPanelCalls.CuttingAnimation), a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Register(nameof(ICuttingPanelCalls.ShowCuttingResults), a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
             NetworkArgs.Get<string>(a, 2), NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), NetworkArgs.Get<bool>(a, 5), true));
-        View.Register("DealCards", _ => DealCards(true));
+        View.Register(nameof(ICuttingPanelCalls.DealCards), _ => DealCards(true));
     }
 
     private void Changed() => DisplayChanged?.Invoke(this);
@@ -97,6 +101,7 @@ public sealed class TapMenuEventListener : Behaviour
     {
         var m = Match;
         taskNo = 0;
+        resultOpen = bonusPending = false;
         startBtnInteractable = false;
         slider = 0;
         isCardDealingStarted = false;
@@ -123,12 +128,15 @@ public sealed class TapMenuEventListener : Behaviour
         var cut = m.GetNextPlayerNew(0, -1);
         var deal = m.GetNextPlayerNew(1, cut);
         var first = m.GetNextPlayerNew(2, deal);
-        cuttingPlayerTxt = Line(m.InGamePlayers[cut], "GameplayMenu.Key63");
-        dealingPlayerTxt = Line(m.InGamePlayers[deal], "GameplayMenu.Key64");
-        startingPlayerTxt = Line(m.InGamePlayers[first], "GameplayMenu.Key65");
+        cuttingPlayerTxt = Line(m.InGamePlayers[cut], "GameplayMenu.Key63", "TableHelp.Key5");
+        dealingPlayerTxt = Line(m.InGamePlayers[deal], "GameplayMenu.Key64", "TableHelp.Key6");
+        startingPlayerTxt = Line(m.InGamePlayers[first], "GameplayMenu.Key65", "TableHelp.Key7");
         Changed();
 
-        static string Line(PlayerController p, string key) => "<color=#FFA500>" + p.playerName + "</color> " + Localize(key);
+        // The local player is addressed as "You", with the verb that goes with it.
+        string Line(PlayerController p, string key, string ownKey) => ReferenceEquals(p, m.MyPlayer)
+            ? "<color=#FFA500>" + Localize("GameplayMenu.Key1") + "</color> " + Localize(ownKey)
+            : "<color=#FFA500>" + p.playerName + "</color> " + Localize(key);
     }
 
     /// <summary>Counts 3, 2, 1 on the button, then presses it; a computer cutter may press earlier.</summary>
@@ -181,7 +189,7 @@ public sealed class TapMenuEventListener : Behaviour
 
     public void CuttingAnimation(bool enable, int total, int step, bool recursive)
     {
-        if (!recursive) View.Send("CuttingAnimation", NetworkTargets.Others, enable, total, step, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.CuttingAnimation), NetworkTargets.Others, enable, total, step, true);
         taskNo = step;
         if (enable) Match.Sounds.Play(MatchSoundNames.CuttingDeck, true);
         else Match.Sounds.Stop(MatchSoundNames.CuttingDeck);
@@ -232,13 +240,20 @@ public sealed class TapMenuEventListener : Behaviour
 
     public void ShowCuttingResults(string neutral, string title, string playername, int reqCards, int counted, bool won, bool recursive)
     {
-        if (!recursive) View.Send("ShowCuttingResults", NetworkTargets.Others, neutral, title, playername, reqCards, counted, won, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.ShowCuttingResults), NetworkTargets.Others, neutral, title, playername, reqCards, counted, won, true);
         var m = Match;
-        var message = won
-            ? playername + " " + Localize("GameplayMenu.Key29")
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}, {2} {3}", Localize("GameplayMenu.Key30"), reqCards, Localize("GameplayMenu.Key55"), counted);
-        Action<int> response = _ => m.Popups.Hide();
-        if (isMyTurn && won) response = OnWonResponse;
+        var message = ResultMessage(playername, ReferenceEquals(cutter, m.MyPlayer), reqCards, counted, won, m.matchData.correctCutScore);
+        Action<int> response = _ =>
+        {
+            resultOpen = false;
+            m.Popups.Hide();
+        };
+        if (isMyTurn && won)
+        {
+            bonusPending = true;
+            response = OnWonResponse;
+        }
+        resultOpen = true;
         m.Popups.ShowInformation(title, message, neutral, response);
         var botDrives = !isMyTurn && m.MyPlayer.isMaster && (isBotTurn || IsLeftPlayerTurn);
         if (botDrives)
@@ -254,6 +269,8 @@ public sealed class TapMenuEventListener : Behaviour
     public void OnWonResponse(int response)
     {
         var m = Match;
+        bonusPending = false;
+        resultOpen = false;
         var seat = cutter ?? m.CurrentPlayer;
         seat.AdjustAccumulatedScore(-m.matchData.correctCutScore, GameConstants.AdjustScoreReason.CutCorrectly);
         m.Popups.Hide();
@@ -265,13 +282,42 @@ public sealed class TapMenuEventListener : Behaviour
         if (isCardDealingStarted) return;
         isCardDealingStarted = true;
         LogManager.Log($"isCardDealingStarted: {isCardDealingStarted}", !isLogsActive);
-        if (!recursive) View.Send("DealCards", NetworkTargets.Others, true);
+        if (!recursive) View.Send(nameof(ICuttingPanelCalls.DealCards), NetworkTargets.Others, true);
         var drives = DrivesCut;
+        CloseResult();
         Close();
         if (!drives) return;
         var m = Match;
         if (m.matchData.IsTutorialMode) m.Hooks.Tutorial?.PerformTask();
         else m.MasterStartDealing(m.InGamePlayers[m.GetNextPlayer(1)].ID, false);
+    }
+
+    /// <summary>
+    /// The result popup closes when the deal starts, so it never covers the hand and the first turn's
+    /// clock; a correct cut not yet claimed is claimed then, so the cutter keeps the bonus.
+    /// </summary>
+    private void CloseResult()
+    {
+        if (!resultOpen) return;
+        if (bonusPending) OnWonResponse(0);
+        else
+        {
+            resultOpen = false;
+            Match.Popups.Hide();
+        }
+    }
+
+    /// <summary>The result in plain words: how many cards the deal needs, where the cut stopped, and the bonus.</summary>
+    public static string ResultMessage(string playerName, bool isLocalPlayer, int reqCards, int counted, bool won, int bonus)
+    {
+        var key = (won, isLocalPlayer) switch
+        {
+            (true, false) => "TableHelp.Key1",
+            (true, true) => "TableHelp.Key2",
+            (false, false) => "TableHelp.Key3",
+            _ => "TableHelp.Key4",
+        };
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(key), playerName, reqCards, counted, bonus);
     }
 
     private static string Localize(string key) => LocalizationManager.Localize(key);

@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -58,8 +59,8 @@ public sealed partial class CardsGroupHandler : Behaviour
     protected override void Awake()
     {
         outline = GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
-        View.Register("SwitchFreeJoker", a => SwitchFreeJoker(NetworkArgs.Get<int>(a, 0), true));
-        View.Register("AddCardsAnimationBroadcaster", a => AddCardsAnimationBroadcaster(
+        View.Register(nameof(IGroupSlotCalls.SwitchFreeJoker), a => SwitchFreeJoker(NetworkArgs.Get<int>(a, 0), true));
+        View.Register(nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
             NetworkArgs.Get<List<Card>>(a, 0), NetworkArgs.Get<int[]?>(a, 1), NetworkArgs.Get<int>(a, 2), true));
     }
 
@@ -335,7 +336,7 @@ public sealed partial class CardsGroupHandler : Behaviour
     {
         LogManager.Log($"SwitchFreeJoker: {freeJokerindex}", !isLogsActive);
         if (freeJokerindex == -1) return;
-        if (!recursive) View.Send("SwitchFreeJoker", NetworkTargets.Others, freeJokerindex, true);
+        if (!recursive) View.Send(nameof(IGroupSlotCalls.SwitchFreeJoker), NetworkTargets.Others, freeJokerindex, true);
         var l = SimpleCards;
         if (freeJokerindex < 0 || freeJokerindex >= l.Count) return;
         var joker = l[freeJokerindex];
@@ -442,7 +443,7 @@ public sealed partial class CardsGroupHandler : Behaviour
         LogManager.Log(type == Type.Sequence ? "Melding Seq in MeldSuccess()" : "Melding Set in MeldSuccess()", !isLogsActive);
         Match.Sounds.Play(MatchSoundNames.MeldingCard);
         AddCardsBroadCaster(clones, columns, true);
-        View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, clones, columns, player.ID, true);
+        View.Send(nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), NetworkTargets.Others, clones, columns, player.ID, true);
         EndTurnWhenHandEmpty(player);
     }
 
@@ -459,7 +460,7 @@ public sealed partial class CardsGroupHandler : Behaviour
     /// <summary>Flies the cards from the player to this place, then places them.</summary>
     public void AddCardsAnimationBroadcaster(List<Card> newCards, int[]? indeces, int playerID, bool recursive)
     {
-        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, newCards, indeces, playerID, true);
+        if (!recursive) View.Send(nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), NetworkTargets.Others, newCards, indeces, playerID, true);
         var m = Match;
         var player = m.GetPlayerByID(playerID);
         var from = player?.collectingPoint ?? Rect.WorldPosition;

@@ -202,7 +202,7 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         ph.SetParent(hand.Row);
         ph.SetSiblingIndex(siblingIndex);
         ph.SetActive(true);
-        PlaceHolderShows?.Invoke(this);
+        hand.RaisePlaceHolderShows(this);
         Rect.WorldPosition = world;
         NoteNeighbours(hand);
     }
@@ -269,7 +269,4 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         hand.PlaceHolder.SetActive(false);
         hand.PlaceHolder.SetParent(hand.GameObject);
     }
-
-    /// <summary>Raised when the placeholder takes a dragged card's face (the look shows it).</summary>
-    public static event Action<CardHandler>? PlaceHolderShows;
 }

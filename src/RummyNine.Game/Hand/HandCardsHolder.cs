@@ -25,7 +25,12 @@ public sealed class HandCardsHolder : Behaviour
     public float cardWidth = 78f, cardHeight = 118f, spacing = -18f;
 
     /// <summary>Called for every new view, so the table's look can add its widgets.</summary>
-    public static Action<CardHandler>? OnViewCreated { get; set; }
+    public Action<CardHandler>? OnViewCreated { get; set; }
+
+    /// <summary>Raised when the placeholder takes a dragged card's face (the look shows it).</summary>
+    public event Action<CardHandler>? PlaceHolderShows;
+
+    internal void RaisePlaceHolderShows(CardHandler view) => PlaceHolderShows?.Invoke(view);
 
     protected override void Awake()
     {

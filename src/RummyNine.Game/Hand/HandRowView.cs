@@ -32,10 +32,10 @@ public sealed class HandRowView : Behaviour
         ph.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(layout.HandCardWidth, layout.handCardHeight), Vector2.Zero);
         placeholderImage = Ui.Image(ph, null, new Color(255, 255, 255, 128));
         ph.SetActive(false);
-        CardHandler.PlaceHolderShows += OnPlaceHolderShows;
+        hand.PlaceHolderShows += OnPlaceHolderShows;
     }
 
-    protected override void OnDestroy() => CardHandler.PlaceHolderShows -= OnPlaceHolderShows;
+    protected override void OnDestroy() => hand.PlaceHolderShows -= OnPlaceHolderShows;
 
     /// <summary>Gives a new hand card view its widgets.</summary>
     public static void Decorate(CardHandler view)
@@ -91,8 +91,6 @@ public sealed class HandRowView : Behaviour
 
     private void OnPlaceHolderShows(CardHandler view)
     {
-        // The event is shared by every scene of the process (several clients in one test run).
-        if (view.Scene != Scene) return;
         if (view.card is not null && SpritesManager.HasInstance) placeholderImage.Sprite = SpritesManager.Instance.GetCard(view.card, false);
     }
 

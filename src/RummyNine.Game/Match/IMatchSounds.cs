@@ -25,6 +25,7 @@ public static class MatchSoundNames
     public const string CuttingDeck = "CuttingDeck";
     public const string ChatAlert = "ChatAlert";
     public const string SlideCard = "SlideCard";
+    public const string PlayerLeft = "PlayerLeft";
 }
 
 /// <summary>Records the sounds instead of playing them (headless runs, tests).</summary>

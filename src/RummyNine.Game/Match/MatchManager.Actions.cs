@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
@@ -6,6 +7,7 @@ using RummyNine.Game.Groups;
 using RummyNine.Game.Hand;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Match;
 
@@ -80,7 +82,7 @@ public sealed partial class MatchManager
         LogManager.Log($"IsSequence: {result.Kind == MeldKind.Sequence}", !isLogsActive);
         if (!result.IsMeld)
         {
-            ShowInformation(title, Localize("GameplayMenu.Key54"));
+            ShowInformation(title, MeldRefusalText(selection));
             return;
         }
         var type = result.Kind == MeldKind.Sequence ? CardsGroupHandler.Type.Sequence : CardsGroupHandler.Type.Set;
@@ -91,6 +93,16 @@ public sealed partial class MatchManager
             return;
         }
         AddGroupOnTable(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null);
+    }
+
+    /// <summary>The general refusal, followed by the plain reason when the cards show one.</summary>
+    public string MeldRefusalText(IReadOnlyList<Card> selection)
+    {
+        var (reason, card) = MeldRefusal.Explain(selection, matchData.useJokerInSequence, matchData.useJokerInSet);
+        var text = Localize("GameplayMenu.Key54");
+        if (MeldRefusal.TextKey(reason) is { } key)
+            text += " " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(key), card is null ? "" : card.ShortName + card.SuitSymbol);
+        return text;
     }
 
     public void AddGroupOnTable(CardsGroupHandler.Type type, List<Card> cards, int[]? indeces)
@@ -110,7 +122,7 @@ public sealed partial class MatchManager
         var start = player?.collectingPoint ?? Vector2.Zero;
         tableCardsGroupHandler.SetGroupIndex(type, groupIndex + 1);
         lastMove.Set(player?.playerName, Localize("GameplayMenu.Key3"), cards, Enumerable.Range(0, cards.Count));
-        if (!recursive) View.Send("AddCardsAnimationBroadcaster", NetworkTargets.Others, type, cards, indeces, playerID, groupIndex, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), NetworkTargets.Others, type, cards, indeces, playerID, groupIndex, true);
         var kept = indeces is null ? null : (int[])indeces.Clone();
         var clones = cards.Select(c => c.Clone()).ToList();
         BeginTransit(clones.Count);
@@ -215,7 +227,8 @@ public sealed partial class MatchManager
             DiscardHelper(selectedCards[0], true, false);
             return true;
         }
-        ShowInformation(title, title);
+        // Saying what to do helps more than repeating the title.
+        ShowInformation(title, Localize("TableHelp.Key19"));
         return false;
     }
 
@@ -241,7 +254,7 @@ public sealed partial class MatchManager
             if (!isGrabbed) ClearSelectedCards();
         });
         if (me.GetCardsinHand() == 1) Lastcardmessge++;
-        View.Send("BroadCastDiscardingAnimation", NetworkTargets.Others, me.ID, card, cardsCount, Lastcardmessge);
+        View.Send(nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), NetworkTargets.Others, me.ID, card, cardsCount, Lastcardmessge);
     }
 
     /// <summary>Another client's discard: its flight to the pile and, once, the last-card notice.</summary>

@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -25,14 +26,14 @@ public sealed partial class MatchManager
     {
         LogManager.Log("MasterStartDealing", !isLogsActive);
         if (MyPlayer.isMaster) StartDealing(dealingPlayerID, false);
-        else if (!recursive) View.Send("MasterStartDealing", NetworkTargets.Others, dealingPlayerID, true);
+        else if (!recursive) View.Send(nameof(IMatchManagerCalls.MasterStartDealing), NetworkTargets.Others, dealingPlayerID, true);
     }
 
     public void StartDealing(int dealingPlayerID, bool recursive)
     {
         LogManager.Log("StartDealing", !isLogsActive);
         GameStatus = GameConstants.GameStatus.DealingCards;
-        if (!recursive) View.Send("StartDealing", NetworkTargets.Others, dealingPlayerID, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartDealing), NetworkTargets.Others, dealingPlayerID, true);
         currentDeck = 0;
         StartRoutine(DealingRoutine(dealingPlayerID));
     }

@@ -1,7 +1,9 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Match;
 
@@ -11,7 +13,7 @@ public sealed partial class MatchManager
     public void StartGame(bool recursive)
     {
         LogManager.Log($"IsMaster: {MyPlayer.isMaster}", !isLogsActive);
-        if (!recursive) View.Send("StartGame", NetworkTargets.Others, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
         if (matchData.IsTutorialMode)
@@ -67,6 +69,7 @@ public sealed partial class MatchManager
         var firstHand = matchData.matchNumber <= 0;
         if (firstHand) matchData.bots.Clear();
         var distinct = GetDistinctRandoms(matchData.numberOfPlayer, 10);
+        var freeAvatars = Enumerable.Range(0, Math.Max(1, Hooks.BotAvatarCount)).ToList();
         for (var s = 0; s < matchData.numberOfPlayer; s++)
         {
             var seat = GetPlayer(s);
@@ -85,7 +88,10 @@ public sealed partial class MatchManager
             }
             else
             {
-                var bot = new MatchData.Bot { index = s, avatarIndex = Scene.Random.Range(0, Math.Max(1, Hooks.BotAvatarCount)) };
+                // Each computer seat gets a picture of its own while there are pictures left.
+                var avatar = freeAvatars.Count > 0 ? freeAvatars[Scene.Random.Range(0, freeAvatars.Count)] : Scene.Random.Range(0, Math.Max(1, Hooks.BotAvatarCount));
+                freeAvatars.Remove(avatar);
+                var bot = new MatchData.Bot { index = s, avatarIndex = avatar };
                 bot.name = Hooks.BotName?.Invoke(distinct[s], bot.avatarIndex == 2) ?? Localize("GameplayMenu.Key2") + " " + s;
                 bot.SetLevel(players[0].playerLevel, Scene.Random.Range);
                 matchData.bots.Add(bot);

@@ -1,8 +1,10 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Groups;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Game.Match;
 
@@ -24,22 +26,22 @@ public sealed partial class MatchManager
             registry.RegisterEvent(EVENT_CODES.SET_GROUP_INDEX, content => tableCardsGroupHandler.SetSetIndex(Convert.ToInt32(content, System.Globalization.CultureInfo.InvariantCulture)));
             registry.RegisterEvent(EVENT_CODES.PLAY_MELD_SOUND, _ => Sounds.Play(MatchSoundNames.MeldingCard));
         }
-        View.Register("StartGame", _ => StartGame(true));
-        View.Register("MasterStartDealing", a => MasterStartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register("StartDealing", a => StartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register("LoadNextTurn", _ => LoadNextTurn(true));
-        View.Register("BroadCastDiscardingAnimation", a => BroadCastDiscardingAnimation(NetworkArgs.Get<int>(a, 0),
+        View.Register(nameof(IMatchManagerCalls.StartGame), _ => StartGame(true));
+        View.Register(nameof(IMatchManagerCalls.MasterStartDealing), a => MasterStartDealing(NetworkArgs.Get<int>(a, 0), true));
+        View.Register(nameof(IMatchManagerCalls.StartDealing), a => StartDealing(NetworkArgs.Get<int>(a, 0), true));
+        View.Register(nameof(IMatchManagerCalls.LoadNextTurn), _ => LoadNextTurn(true));
+        View.Register(nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), a => BroadCastDiscardingAnimation(NetworkArgs.Get<int>(a, 0),
             NetworkArgs.Get<Card>(a, 1), NetworkArgs.Get<int>(a, 2), NetworkArgs.Get<int>(a, 3)));
-        View.Register("AddCardsAnimationBroadcaster", a => AddCardsAnimationBroadcaster(
+        View.Register(nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
             (CardsGroupHandler.Type)NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<List<Card>>(a, 1), NetworkArgs.Get<int[]?>(a, 2),
             NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), true));
-        View.Register("RejoinPlayer", a => RejoinPlayer(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<RejoinInfo>(a, 1), true));
+        View.Register(nameof(IMatchManagerCalls.RejoinPlayer), a => RejoinPlayer(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<RejoinInfo>(a, 1), true));
     }
 
     /// <summary>Shows a player's rejoin on every client's results.</summary>
     public void RejoinPlayer(int playerID, RejoinInfo info, bool recursive)
     {
-        if (!recursive) View.Send("RejoinPlayer", NetworkTargets.Others, playerID, info, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.RejoinPlayer), NetworkTargets.Others, playerID, info, true);
         RejoinShown?.Invoke(playerID, info.changedScore);
     }
 

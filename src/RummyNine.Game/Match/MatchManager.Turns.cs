@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
@@ -25,7 +26,7 @@ public sealed partial class MatchManager
             tutorial.PerformTask();
             return;
         }
-        if (!recursive) View.Send("LoadNextTurn", NetworkTargets.Others, true);
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
         var current = CurrentPlayer;
         LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}", !isLogsActive);
         try

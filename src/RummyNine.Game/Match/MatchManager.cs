@@ -34,6 +34,16 @@ public sealed partial class MatchManager : Manager<MatchManager>
 
     private Action<bool, PlayerController>? meldSuccess;
 
+    /// <summary>A seat scored a perfect hand (the results panel shows the badge).</summary>
+    public event Action<PlayerController>? PerfectHandScored;
+
+    /// <summary>A seat shows an emoji: the seat, the emoji set and the emoji's index (the chat subsystem animates it).</summary>
+    public event Action<PlayerController, int, int>? EmojiShown;
+
+    internal void RaisePerfectHandScored(PlayerController seat) => PerfectHandScored?.Invoke(seat);
+
+    internal void RaiseEmojiShown(PlayerController seat, int set, int emoji) => EmojiShown?.Invoke(seat, set, emoji);
+
     public bool isLogsActive = true;
     private GameConstants.GameStatus gameStatus = GameConstants.GameStatus.notStated;
     public CardsPileHandler shuffledCards = null!;

@@ -22,6 +22,14 @@ public sealed class MyTurnSettings
 
     public bool isLogsActive = true;
 
+    /// <summary>
+    /// The clock ran out and the turn was played for the player: the card taken from the stock (none when
+    /// the player had taken already) and the card discarded (none when the discard was refused).
+    /// </summary>
+    public event Action<Cards.Card?, Cards.Card?>? TimedOut;
+
+    private Cards.Card? forcedTake;
+
     /// <summary>The match this turn belongs to (selection, piles, the local seat).</summary>
     public MatchManager? Match { get; set; }
 
@@ -94,6 +102,7 @@ public sealed class MyTurnSettings
         LogManager.Log("InitNewTurn", !isLogsActive);
         grabbedCount = 0;
         discardedCount = 0;
+        forcedTake = null;
         if (myPlayer is not null)
         {
             myPlayer.turnsCount++;
@@ -125,6 +134,7 @@ public sealed class MyTurnSettings
             var card = m.shuffledCards.GetCard(false, false);
             var me = m.MyPlayer;
             me.AddCardInHand(true, card, false, false, false, me.ID);
+            forcedTake = card;
         }
         else
         {
@@ -150,7 +160,9 @@ public sealed class MyTurnSettings
             IsDiscardingNewest(selected, null);
             if (selected.Count == 1 && isDiscardingNewest)
             {
-                m.Discard(null, true);
+                var card = selected[0].card;
+                var done = m.Discard(null, true);
+                TimedOut?.Invoke(forcedTake, done ? card : null);
                 return;
             }
             // The selection cannot be the discard (several cards, or not the card taken from the
@@ -165,7 +177,9 @@ public sealed class MyTurnSettings
             chosen.Lower();
             m.AddInSelectedCards(false, chosen);
         }
-        m.Discard(chosen, true);
+        var discarded = chosen?.card;
+        var went = m.Discard(chosen, true);
+        TimedOut?.Invoke(forcedTake, went ? discarded : null);
     }
 
     private static string Localize(string key) => LocalizationManager.Localize(key);

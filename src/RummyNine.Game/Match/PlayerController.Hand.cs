@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
@@ -15,7 +16,7 @@ public sealed partial class PlayerController
             Match.GetPlayerByID(id)?.AddCardsInHand(add, cards, customCreation, dontDisplay, true, id);
             return;
         }
-        if (!recursive) View.Send("AddCardsInHand", NetworkTargets.Others, add, cards, customCreation, dontDisplay, true, ID);
+        if (!recursive) View.Send(nameof(ISeatCalls.AddCardsInHand), NetworkTargets.Others, add, cards, customCreation, dontDisplay, true, ID);
         foreach (var card in cards.ToList()) AddCardInHand(add, card, customCreation, dontDisplay, true, ID);
     }
 
@@ -27,7 +28,7 @@ public sealed partial class PlayerController
             Match.GetPlayerByID(id)?.AddCardInHand(add, card, customCreation, dontDisplay, true, id);
             return;
         }
-        if (!recursive) View.Send("AddCardInHand", NetworkTargets.Others, add, card, customCreation, dontDisplay, true, ID);
+        if (!recursive) View.Send(nameof(ISeatCalls.AddCardInHand), NetworkTargets.Others, add, card, customCreation, dontDisplay, true, ID);
         inHandCards ??= new List<Card>();
         if (add)
         {
@@ -72,7 +73,7 @@ public sealed partial class PlayerController
     /// <summary>Marks the seat as gone: greyed, hand emptied, count 0.</summary>
     public void SetPlayerLeft(bool broadCast)
     {
-        if (broadCast) View.Send("BroadCastGameLeft", NetworkTargets.Others, ID);
+        if (broadCast) View.Send(nameof(ISeatCalls.BroadCastGameLeft), NetworkTargets.Others, ID);
         isPlayerLeft = true;
         SetPlayerActive(false);
         ClearCards();
@@ -90,12 +91,10 @@ public sealed partial class PlayerController
             ShownScore = result.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Changed();
         }
-        View.Send("BroadCastScore", NetworkTargets.Others, result, ID, (int)reason);
+        View.Send(nameof(ISeatCalls.BroadCastScore), NetworkTargets.Others, result, ID, (int)reason);
         BroadCastScore(result, ID, reason);
     }
 
-    /// <summary>Perfect-hand badge on the results panel (the end-of-hand subsystem listens).</summary>
-    public static event Action<PlayerController>? PerfectHandScored;
 
     public void BroadCastScore(int score, int id, GameConstants.AdjustScoreReason reason)
     {
@@ -103,7 +102,7 @@ public sealed partial class PlayerController
         if (seat is null) return;
         seat.isPerfectHand = reason == GameConstants.AdjustScoreReason.PerfectHand;
         seat.accumulatedScore = score;
-        if (reason == GameConstants.AdjustScoreReason.PerfectHand) PerfectHandScored?.Invoke(seat);
+        if (reason == GameConstants.AdjustScoreReason.PerfectHand) Match.RaisePerfectHandScored(seat);
         seat.Changed();
     }
 
@@ -112,7 +111,7 @@ public sealed partial class PlayerController
         if (!recursive && Online && View.CanSend)
         {
             // The record comes back to every client, this one included, so all copies keep one order.
-            View.Send("AddInRejoinInfo", NetworkTargets.All, info, true, ID);
+            View.Send(nameof(ISeatCalls.AddInRejoinInfo), NetworkTargets.All, info, true, ID);
             return;
         }
         var seat = id == ID ? this : Match.GetPlayerByID(id);

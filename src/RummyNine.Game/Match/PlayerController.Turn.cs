@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
@@ -98,7 +99,7 @@ public sealed partial class PlayerController
         AddCardInHand(true, card, false, true, false, ID);
         var cardsCount = GetCardsinHand() + 1;
         PlayBotGrabAnimation(cardsCount, card, fromShuffled);
-        View.Send("BroadCastBotGrabAnimation", NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
+        View.Send(nameof(ISeatCalls.BroadCastBotGrabAnimation), NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
     }
 
     /// <summary>The flight of a computer player's take (every client).</summary>
@@ -141,7 +142,7 @@ public sealed partial class PlayerController
         m.discardedCards.AddCard(card, false, false);
         AddCardInHand(false, card, false, false, false, ID);
         PlayBotDiscardAnimation(discardedCount, card);
-        View.Send("BroadCastBotDiscardingAnimation", NetworkTargets.Others, ID, discardedCount, inHandCount, card);
+        View.Send(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), NetworkTargets.Others, ID, discardedCount, inHandCount, card);
         return card;
     }
 
@@ -156,8 +157,6 @@ public sealed partial class PlayerController
         });
     }
 
-    /// <summary>Shows an emoji on this seat when it is the sender's (the chat subsystem animates it).</summary>
-    public static event Action<PlayerController, int, int>? EmojiShown;
 
     public void ReciveEmoji(int playerID, int avatarID, int Emoji_index, string? avatarImageName = null)
     {
@@ -169,6 +168,6 @@ public sealed partial class PlayerController
         }
         var prefix = avatarImageName is { Length: >= 2 } ? avatarImageName[..2] : "";
         var set = prefix switch { "Ki" => 0, "Qu" => 1, "Ja" => 2, "Jo" => 3, _ => 0 };
-        EmojiShown?.Invoke(this, set, Emoji_index);
+        Match.RaiseEmojiShown(this, set, Emoji_index);
     }
 }

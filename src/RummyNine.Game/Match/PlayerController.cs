@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -92,17 +93,17 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
 
     protected override void Awake()
     {
-        View.Register("AddCardsInHand", a => AddCardsInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<List<Card>>(a, 1),
+        View.Register(nameof(ISeatCalls.AddCardsInHand), a => AddCardsInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<List<Card>>(a, 1),
             NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
-        View.Register("AddCardInHand", a => AddCardInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<Card>(a, 1),
+        View.Register(nameof(ISeatCalls.AddCardInHand), a => AddCardInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<Card>(a, 1),
             NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
-        View.Register("BroadCastGameLeft", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.SetPlayerLeft(false));
-        View.Register("BroadCastScore", a => BroadCastScore(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
+        View.Register(nameof(ISeatCalls.BroadCastGameLeft), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.SetPlayerLeft(false));
+        View.Register(nameof(ISeatCalls.BroadCastScore), a => BroadCastScore(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
             (GameConstants.AdjustScoreReason)NetworkArgs.Get<int>(a, 2)));
-        View.Register("AddInRejoinInfo", a => AddInRejoinInfo(NetworkArgs.Get<RejoinInfo>(a, 0), true, NetworkArgs.Get<int>(a, 2)));
-        View.Register("BroadCastBotGrabAnimation", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotGrabAnimation(
+        View.Register(nameof(ISeatCalls.AddInRejoinInfo), a => AddInRejoinInfo(NetworkArgs.Get<RejoinInfo>(a, 0), true, NetworkArgs.Get<int>(a, 2)));
+        View.Register(nameof(ISeatCalls.BroadCastBotGrabAnimation), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotGrabAnimation(
             NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 2), NetworkArgs.Get<bool>(a, 3)));
-        View.Register("BroadCastBotDiscardingAnimation", a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotDiscardAnimation(
+        View.Register(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotDiscardAnimation(
             NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 3)));
     }
 

@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms;
 using RummyNine.Engine;
 using RummyNine.Game.Managers;
 

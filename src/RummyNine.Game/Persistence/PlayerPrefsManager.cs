@@ -26,6 +26,9 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
     /// <summary>Address of the game's server (account service, rooms, presence).</summary>
     public const string SERVER_ADDRESS = "SERVER_ADDRESS";
 
+    /// <summary>1 lets the game sign in over plain http to a server on the public internet.</summary>
+    public const string ALLOW_PLAIN_HTTP = "ALLOW_PLAIN_HTTP";
+
     /// <summary>Where the stored sign-in credential is kept; the scene's settings store when not set.</summary>
     public ISettingsStore? credentialStore;
 
@@ -75,6 +78,9 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
 
     public static string GetServerAddress(string defaultValue) => Settings.GetString(SERVER_ADDRESS, defaultValue);
     public static void SetServerAddress(string address) => SetString(SERVER_ADDRESS, address);
+
+    /// <summary>True only for a stored 1.</summary>
+    public static bool GetAllowPlainHttp() => Settings.GetInt(ALLOW_PLAIN_HTTP, 0) == 1;
 
     /// <summary>
     /// The stored notifications record, or null when none is stored. Text that is not valid JSON for

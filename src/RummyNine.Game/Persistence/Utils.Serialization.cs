@@ -1,42 +1,37 @@
-using System.Buffers;
-using MessagePack;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Groups;
 using RummyNine.Game.Match.Data;
+using RummyNine.Protocol.Rooms.Records;
 
 namespace RummyNine.Game.Persistence;
 
-// The serializer pair of the match messages' custom types. Only the eight record types below are
-// written or read; bytes naming anything else, or bytes that do not fit, are refused with an error.
+// The serializer pair of the match messages' custom types: the game's records through their wire form
+// and the shared codec. Only the eight record types are written or read; bytes naming anything else,
+// bytes that do not fit and values outside what a table holds are refused with an error.
 public static partial class Utils
 {
     /// <summary>The custom types of the match messages with their one-byte codes, as every client registers them.</summary>
     public static readonly IReadOnlyList<RecordType> RecordTypes =
     [
-        new(1, RecordCodec.MatchDataName, typeof(MatchData)),
-        new(2, RecordCodec.BotName, typeof(MatchData.Bot)),
-        new(3, RecordCodec.CardName, typeof(Card)),
-        new(4, RecordCodec.RejoinInfoName, typeof(RejoinInfo)),
-        new(5, RecordCodec.CardListName, typeof(List<Card>)),
-        new(6, RecordCodec.GroupTypeName, typeof(CardsGroupHandler.Type)),
-        new(7, RecordCodec.LastMoveName, typeof(LastMove)),
-        new(8, RecordCodec.DeckName, typeof(Deck)),
+        new(RecordTypeCodes.MatchData, RecordCodec.MatchDataName, typeof(MatchData)),
+        new(RecordTypeCodes.Bot, RecordCodec.BotName, typeof(MatchData.Bot)),
+        new(RecordTypeCodes.Card, RecordCodec.CardName, typeof(Card)),
+        new(RecordTypeCodes.RejoinInfo, RecordCodec.RejoinInfoName, typeof(RejoinInfo)),
+        new(RecordTypeCodes.CardList, RecordCodec.CardListName, typeof(List<Card>)),
+        new(RecordTypeCodes.GroupKind, RecordCodec.GroupTypeName, typeof(CardsGroupHandler.Type)),
+        new(RecordTypeCodes.LastMove, RecordCodec.LastMoveName, typeof(LastMove)),
+        new(RecordTypeCodes.Deck, RecordCodec.DeckName, typeof(Deck)),
     ];
 
     /// <summary>Most bytes one record may have; a received payload beyond it is refused unread.</summary>
-    public const int MaxRecordBytes = 256 * 1024;
-
-    private static readonly Dictionary<string, RecordType> RecordTypesByName = RecordTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
+    public const int MaxRecordBytes = RecordLimits.MaxRecordBytes;
 
     /// <summary>The bytes of one of the eight record types; any other object fails with <see cref="RecordSerializationException"/>.</summary>
     public static byte[] Serialize(object obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var buffer = new ArrayBufferWriter<byte>(256);
-        var writer = new MessagePackWriter(buffer);
-        RecordCodec.Write(ref writer, obj);
-        writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var wire = RecordMapping.ToWire(obj) ?? throw new RecordSerializationException($"{obj.GetType().Name} is not a record of the match messages.");
+        return RecordCodec.Serialize(wire);
     }
 
     /// <summary>
@@ -46,21 +41,7 @@ public static partial class Utils
     public static object Deserialize(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length > MaxRecordBytes) throw new RecordSerializationException($"Refused a record of {bytes.Length} bytes.");
-        try
-        {
-            var name = PeekName(bytes);
-            if (name is null || !RecordTypesByName.TryGetValue(name, out var type))
-                throw new RecordSerializationException($"Refused a record named '{name}': not a record of the match messages.");
-            var reader = new MessagePackReader(bytes);
-            var record = RecordCodec.Read(ref reader, type);
-            if (!reader.End) throw new RecordSerializationException("Refused a record: bytes left after its end.");
-            return record;
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException or ArgumentException)
-        {
-            throw new RecordSerializationException($"Refused a record: {e.Message}", e);
-        }
+        return RecordMapping.FromWire(RecordCodec.Deserialize(bytes)) ?? throw new RecordSerializationException("Refused a record of no game type.");
     }
 
     /// <summary>The same as <see cref="Deserialize"/> for a caller that wants a result instead of an exception.</summary>
@@ -82,11 +63,4 @@ public static partial class Utils
 
     /// <summary>The record type with this code, or null.</summary>
     public static RecordType? RecordTypeOf(byte code) => RecordTypes.FirstOrDefault(t => t.Code == code);
-
-    private static string? PeekName(byte[] bytes)
-    {
-        var reader = new MessagePackReader(bytes);
-        if (reader.NextMessagePackType != MessagePackType.Array || reader.ReadArrayHeader() != 2) return null;
-        return reader.NextMessagePackType == MessagePackType.String ? reader.ReadString() : null;
-    }
 }

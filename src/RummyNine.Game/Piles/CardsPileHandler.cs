@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Calls;
 using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
@@ -60,16 +61,16 @@ public sealed class CardsPileHandler : Behaviour
 
     protected override void Awake()
     {
-        View.Register("AddCard", a => AddCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<bool>(a, 1), true));
-        View.Register("RemoveCard", a => RemoveCard(NetworkArgs.Get<int>(a, 0)));
-        View.Register("CreateNewCard", a => CreateNewCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Register(nameof(IPileCalls.AddCard), a => AddCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<bool>(a, 1), true));
+        View.Register(nameof(IPileCalls.RemoveCard), a => RemoveCard(NetworkArgs.Get<int>(a, 0)));
+        View.Register(nameof(IPileCalls.CreateNewCard), a => CreateNewCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
     }
 
     // ---- pile operations ----
 
     public void AddCard(Card card, bool show, bool recursive)
     {
-        if (!recursive) View.Send("AddCard", NetworkTargets.Others, card, show, true);
+        if (!recursive) View.Send(nameof(IPileCalls.AddCard), NetworkTargets.Others, card, show, true);
         Cards.Add(card);
         if (show) ManageCardsPile(true, true);
     }
@@ -78,7 +79,7 @@ public sealed class CardsPileHandler : Behaviour
     public Card GetCard(bool random, bool recursive)
     {
         var index = random ? Scene.Random.Range(0, Count) : Count - 1;
-        if (!recursive) View.Send("RemoveCard", NetworkTargets.Others, index);
+        if (!recursive) View.Send(nameof(IPileCalls.RemoveCard), NetworkTargets.Others, index);
         LogManager.Log("GetCard -> " + Name, !isLogsActive);
         return RemoveCard(index);
     }
@@ -214,7 +215,7 @@ public sealed class CardsPileHandler : Behaviour
 
     public void CreateNewCard(Card newestGrabbed, int playerID, int cardsCount, bool recursive)
     {
-        if (!recursive) View.Send("CreateNewCard", NetworkTargets.Others, newestGrabbed, playerID, cardsCount, true);
+        if (!recursive) View.Send(nameof(IPileCalls.CreateNewCard), NetworkTargets.Others, newestGrabbed, playerID, cardsCount, true);
         LogManager.Log("Cards Count: " + cardsCount, !isLogsActive);
         var player = Match.GetPlayerByID(playerID);
         if (player is null) return;

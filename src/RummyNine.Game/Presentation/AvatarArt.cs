@@ -28,13 +28,20 @@ public static class AvatarArt
         new("Joker_Ruby", Headgear.Joker, new Color(160, 30, 50), new Color(120, 80, 60), new Color(230, 180, 40), false),
     };
 
-    /// <summary>The computer players' avatars; number 2 is the female one (the name lists follow it).</summary>
+    /// <summary>
+    /// The computer players' avatars; number 2 is the female one (the name lists follow it). There are
+    /// more than the five computer seats of a full table, so every seat can have its own.
+    /// </summary>
     public static readonly Look[] Bots =
     {
         new("KingBot", Headgear.King, new Color(70, 80, 100), new Color(180, 190, 200), new Color(200, 60, 50), true),
         new("JackBot", Headgear.Jack, new Color(50, 100, 120), new Color(170, 200, 200), new Color(230, 150, 40), true),
         new("QueenBot", Headgear.Queen, new Color(120, 70, 120), new Color(220, 200, 220), new Color(80, 50, 150), true),
         new("JokerBot", Headgear.Joker, new Color(60, 110, 70), new Color(200, 210, 170), new Color(150, 50, 160), true),
+        new("KingBot_Ruby", Headgear.King, new Color(150, 36, 48), new Color(200, 200, 210), new Color(40, 90, 170), true),
+        new("JackBot_Gold", Headgear.Jack, new Color(196, 146, 40), new Color(176, 206, 210), new Color(60, 50, 130), true),
+        new("JokerBot_Ice", Headgear.Joker, new Color(80, 160, 210), new Color(220, 226, 236), new Color(200, 60, 60), true),
+        new("JackBot_Night", Headgear.Jack, new Color(34, 34, 58), new Color(190, 176, 220), new Color(210, 80, 150), true),
     };
 
     public static ShapePainter Paint(Look look, int size)

@@ -60,11 +60,7 @@ public static class CardArt
         for (var turn = 0; turn < (full ? 2 : 1); turn++)
         {
             if (turn == 1) p.Transform = q => new Vector2(w - q.X, h - q.Y);
-            if (joker)
-            {
-                SuitShapes.Paint(p, Card.Suites.JOKER, new Vector2(left + pipHalf, top + pipHalf), pipHalf * 1.15f, Red);
-                StrokeFont.Paint(p, "J", new Vector2(left + pipHalf * 0.25f, top + pipHalf * 2.5f), rankH * 0.8f, stroke, JokerPurple);
-            }
+            if (joker) PaintJokerCorner(p, new Vector2(left + pipHalf, top + pipHalf * 1.3f), pipHalf * 1.3f, full ? h * 0.052f : h * 0.088f);
             else
             {
                 var rank = RankText(name);
@@ -161,6 +157,25 @@ public static class CardArt
         var lw = StrokeFont.Measure(letter, letterH);
         StrokeFont.Paint(p, letter, new Vector2(cx - lw / 2 + letterH * 0.05f, frame.Y + frame.Height * 0.34f), letterH, letterH * 0.13f, color);
         SuitShapes.Paint(p, suit, new Vector2(cx, frame.Bottom - frame.Height * 0.13f), frame.Width * 0.13f, color);
+    }
+
+    /// <summary>
+    /// The joker's corner: its star emblem where other cards have their rank, and "JOKER" spelled
+    /// downwards under it, so a joker half hidden in a table group never reads as a Jack.
+    /// </summary>
+    private static void PaintJokerCorner(ShapePainter p, Vector2 star, float radius, float letterH)
+    {
+        SuitShapes.Paint(p, Card.Suites.JOKER, star, radius * 1.1f, JokerPurple);
+        SuitShapes.Paint(p, Card.Suites.JOKER, star, radius * 0.82f, Gold);
+        p.Circle(star, radius * 0.2f, Red);
+        var y = star.Y + radius * 1.2f;
+        foreach (var letter in "JOKER")
+        {
+            var text = letter.ToString();
+            var lw = StrokeFont.Measure(text, letterH);
+            StrokeFont.Paint(p, text, new Vector2(star.X - lw / 2, y), letterH, letterH * 0.18f, JokerPurple);
+            y += letterH * 1.32f;
+        }
     }
 
     private static void PaintJoker(ShapePainter p, float w, float h, bool full)

@@ -24,6 +24,9 @@ public sealed class TableLayout
     /// <summary>The hand row: the cards are centred in it.</summary>
     public RectF handRow = new(250, 580, 780, 130);
 
+    /// <summary>The line that tells the local player what to do, between the lowest groups and the hand.</summary>
+    public RectF turnNotice = new(280, 503, 720, 32);
+
     /// <summary>The local player's seat widget (left of the hand).</summary>
     public RectF localSeat = new(12, 560, 226, 150);
 
@@ -108,6 +111,27 @@ public sealed class TableLayout
         foreach (var place in OpponentPlacesBySize[Math.Clamp(seats, 2, 6) - 2])
             list.Add(Centered(OpponentPlaces[place], opponentSeatSize));
         return list;
+    }
+
+    /// <summary>The middle of the table, where the dealing deck heads from a dealer's seat.</summary>
+    public Vector2 TableCenter => new(groupsArea.X + groupsArea.Width / 2, groupsArea.Y + groupsArea.Height / 2);
+
+    /// <summary>
+    /// Where the dealing deck stands for the dealer at <paramref name="seat"/>: beside the seat on the
+    /// side of the table's middle, clear of the seat so its name stays readable.
+    /// </summary>
+    public Vector2 DealingPoint(RectF seat)
+    {
+        const float gap = 10f;
+        var center = seat.Center;
+        var toMiddle = TableCenter - center;
+        if (toMiddle.LengthSquared() < 1f) return center;
+        var d = Vector2.Normalize(toMiddle);
+        // The shortest step along d that takes the deck's rectangle out of the seat's on one axis.
+        var half = seat.Size / 2 + pileSize / 2 + new Vector2(gap);
+        var tx = MathF.Abs(d.X) > 1e-4f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-4f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return center + d * MathF.Min(tx, ty);
     }
 
     /// <summary>The table place (0 left .. 4 right) of the opponent at layout position <paramref name="position"/> (from 1).</summary>

@@ -25,13 +25,20 @@ public static class GameSceneBuilder
             managers.AddComponent<LogManager>();
             managers.AddComponent<LocalizationManager>();
             managers.AddComponent<ReferenceManager>();
+            // The screen state machine holds the game speed the table reads, and picks the language first.
+            canvas.AddComponent<RummyNine.Game.Screens.Menus.MenuManager>();
 
             // Subsystem builders, in dependency order.
             RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
+            RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
+            RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
+            MenuSceneBuilder.Build(ctx);
+            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
         }
         return scene;
     }

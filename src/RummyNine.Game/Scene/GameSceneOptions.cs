@@ -8,6 +8,9 @@ public sealed record GameSceneOptions
     /// <summary>Headless runs (tests, simulations) skip pictures and sounds made at start-up.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Opens straight onto this practice match (until the menus exist); null opens nothing.</summary>
+    /// <summary>Opens on the start screen and plays through the menus; otherwise the scene opens on the table.</summary>
+    public bool Menus { get; init; }
+
+    /// <summary>Opens straight onto this practice match (the table flags of the desktop); null starts no match by itself.</summary>
     public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
 }

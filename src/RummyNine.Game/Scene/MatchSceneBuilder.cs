@@ -6,6 +6,7 @@ using RummyNine.Game.Hand;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Piles;
 using RummyNine.Game.Presentation;
 
@@ -69,7 +70,7 @@ public static class MatchSceneBuilder
             var o = new GameObject($"Seat{k}", root);
             Place(o, rects[k]);
             new GameObject("CardsCount", o).Rect.Place(Vector2.Zero, new Vector2(0, rects[k].Height * 0.5f), new Vector2(40, 60));
-            new GameObject("DealingPoint", o).Rect.Place(Vector2.Zero, new Vector2(rects[k].Width * 0.5f, rects[k].Height * 0.5f), Vector2.One);
+            new GameObject("DealingPoint", o).Rect.Place(Vector2.Zero, layout.DealingPoint(rects[k]) - new Vector2(rects[k].X, rects[k].Y), Vector2.One);
             var seat = o.AddComponent<PlayerController>();
             seat.widgetIndex = k;
             seat.cardsCountField = o.Find("CardsCount");

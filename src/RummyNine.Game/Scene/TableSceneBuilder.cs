@@ -28,7 +28,7 @@ public static class TableSceneBuilder
         var match = ctx.Scene.GetInstance<MatchManager>() ?? throw new InvalidOperationException("The match objects are built first.");
         var layout = new TableLayout();
         var table = ctx.Canvas.Find("Table")!;
-        var speed = ctx.Managers.AddComponent<GameSpeedKeeper>();
+        var speed = ctx.Scene.GetInstance<RummyNine.Game.Screens.Menus.MenuManager>();
 
         // The felt is the table object's own picture, so it draws under everything on the table.
         Ui.Image(table, sprites.Felt);
@@ -49,10 +49,12 @@ public static class TableSceneBuilder
                 GroupView.Decorate(group, match.tableCardsGroupHandler);
 
         var hand = match.HandCards;
-        HandCardsHolder.OnViewCreated = HandRowView.Decorate;
+        hand.OnViewCreated = HandRowView.Decorate;
         var handView = hand.GameObject.AddComponent<HandRowView>();
         handView.layout = layout;
         DealingDeckView.Decorate(match.distributionCards);
+        var notice = TurnNotice.Build(table, layout.turnNotice);
+        notice.GameObject.SetSiblingIndex(table.Children.ToList().IndexOf(hand.GameObject));
 
         var flights = Ui.Stretch(table, "AnimatedCards").AddComponent<AnimatedCardsHandler>();
         flights.Build(6, 4);
@@ -108,6 +110,7 @@ public static class TableSceneBuilder
         var popups = PopupsManager.Build(ctx.Managers, ctx.Canvas);
         match.Popups = new SharedPopups(popups);
         match.Hooks.EnableFastForward = gameplay.EnableFastForward;
+        match.Hooks.BotAvatarCount = AvatarArt.Bots.Length;
         refs?.Register(gameplay);
         refs?.Register(groupView);
         refs?.Register(sprites);

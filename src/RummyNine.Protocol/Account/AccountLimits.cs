@@ -23,6 +23,8 @@ public static class AccountLimits
     public const int MaxDataKeyLength = 64;
     /// <summary>Longest data value (the friends and avatar tables are the large ones).</summary>
     public const int MaxDataValueLength = 32 * 1024;
+    /// <summary>Most characters (keys and values together) one account's whole data record may hold.</summary>
+    public const int MaxDataTotalLength = 256 * 1024;
     /// <summary>Most statistics one account may hold.</summary>
     public const int MaxStatistics = 16;
     /// <summary>Longest statistic name.</summary>

@@ -23,6 +23,8 @@ public static class AccountRoutes
     public const string Friends = "/api/account/friends";
     /// <summary>Ends the session whose token the request carries.</summary>
     public const string Logout = "/api/account/logout";
+    /// <summary>Ends every session of the session's account, on every device.</summary>
+    public const string LogoutEverywhere = "/api/account/logout-everywhere";
     /// <summary>The small page, linked from the recovery e-mail, where a new password is set.</summary>
     public const string ResetPage = "/account/reset";
 

@@ -14,6 +14,9 @@ public sealed class AccountOptions
     /// <summary>A session ends this long after the last sign-in that used it.</summary>
     public int SessionLifetimeDays { get; set; } = 30;
 
+    /// <summary>A session ends this long after it began, however often it was renewed.</summary>
+    public int SessionMaxAgeDays { get; set; } = 90;
+
     /// <summary>Oldest sessions of an account are ended beyond this many.</summary>
     public int MaxSessionsPerAccount { get; set; } = 10;
 
@@ -25,6 +28,12 @@ public sealed class AccountOptions
 
     /// <summary>Requests per minute one address may make to the sign-in, registration and recovery routes (0 turns the limit off).</summary>
     public int AuthRequestsPerMinutePerAddress { get; set; } = 30;
+
+    /// <summary>Accounts one address may register per hour (0 turns the limit off).</summary>
+    public int RegistrationsPerHourPerAddress { get; set; } = 10;
+
+    /// <summary>Data and statistic writes per minute one account may make (0 turns the limit off).</summary>
+    public int WritesPerMinutePerAccount { get; set; } = 60;
 
     /// <summary>How long a recovery link stays valid.</summary>
     public int RecoveryLinkMinutes { get; set; } = 30;

@@ -52,25 +52,19 @@ public sealed partial class AccountService
                 return BadRequest("A data value is too long.", $"The value of \"{key}\" has {value.Length} characters; at most {AccountLimits.MaxDataValueLength} are kept.");
         }
 
-        // Two writes of one account may race to add the same key; the loser reads again and retries.
-        for (var attempt = 1; ; attempt++)
-        {
-            var outcome = await WriteDataOnceAsync(session.AccountId, request.Data, ct);
-            if (outcome is not null) return outcome.Value;
-            db.ChangeTracker.Clear();
-            if (attempt == 3)
-                return ServiceResult<Done>.Fail(StatusCodes.Status409Conflict, "The data changed at the same time. Please try again.");
-        }
+        return await WithAccountLockedAsync(session.AccountId, () => WriteDataAsync(session.AccountId, request.Data, ct), ct);
     }
 
-    /// <summary>One attempt at a data write; null when it lost a race with another write.</summary>
-    private async Task<ServiceResult<Done>?> WriteDataOnceAsync(string accountId, IReadOnlyDictionary<string, string?> entries, CancellationToken ct)
+    /// <summary>Applies the entries and checks the record's bounds; runs with the account locked.</summary>
+    private async Task<ServiceResult<Done>> WriteDataAsync(string accountId, IReadOnlyDictionary<string, string?> entries, CancellationToken ct)
     {
         var existing = await db.DataEntries.Where(d => d.AccountId == accountId).ToDictionaryAsync(d => d.Key, StringComparer.Ordinal, ct);
         var count = existing.Count;
+        var size = existing.Values.Sum(e => (long)e.Key.Length + e.Value.Length);
         foreach (var (key, value) in entries)
         {
             existing.TryGetValue(key, out var entry);
+            if (entry is not null) size -= entry.Key.Length + entry.Value.Length;
             if (value is null)
             {
                 if (entry is null) continue;
@@ -81,22 +75,19 @@ public sealed partial class AccountService
             {
                 db.DataEntries.Add(new AccountDataEntry { AccountId = accountId, Key = key, Value = value });
                 count++;
+                size += key.Length + value.Length;
             }
             else
             {
                 entry.Value = value;
+                size += key.Length + value.Length;
             }
         }
         if (count > AccountLimits.MaxDataKeys)
             return BadRequest("The data record is full.", $"An account keeps at most {AccountLimits.MaxDataKeys} keys.");
-        try
-        {
-            await db.SaveChangesAsync(ct);
-        }
-        catch (DbUpdateException)
-        {
-            return null;
-        }
+        if (size > AccountLimits.MaxDataTotalLength)
+            return BadRequest("The data record is full.", $"An account keeps at most {AccountLimits.MaxDataTotalLength} characters of keys and values.");
+        await db.SaveChangesAsync(ct);
         return ServiceResult<Done>.Ok(Done.Value);
     }
 
@@ -104,27 +95,23 @@ public sealed partial class AccountService
     {
         if (!AccountLimits.IsValidKey(name, AccountLimits.MaxStatisticNameLength)) return BadRequest("The statistic name is not valid.");
         if (request is null) return BadRequest("The request holds no value.");
-        var statistic = await db.Statistics.SingleOrDefaultAsync(s => s.AccountId == session.AccountId && s.Name == name, ct);
-        if (statistic is null)
+        return await WithAccountLockedAsync<Done>(session.AccountId, async () =>
         {
-            if (await db.Statistics.CountAsync(s => s.AccountId == session.AccountId, ct) >= AccountLimits.MaxStatistics)
-                return BadRequest($"An account keeps at most {AccountLimits.MaxStatistics} statistics.");
-            db.Statistics.Add(new AccountStatistic { AccountId = session.AccountId, Name = name, Value = request.Value, UpdatedAtUnixMs = Now });
-        }
-        else if (statistic.Value != request.Value)
-        {
-            statistic.Value = request.Value;
-            statistic.UpdatedAtUnixMs = Now;
-        }
-        try
-        {
+            var statistic = await db.Statistics.SingleOrDefaultAsync(s => s.AccountId == session.AccountId && s.Name == name, ct);
+            if (statistic is null)
+            {
+                if (await db.Statistics.CountAsync(s => s.AccountId == session.AccountId, ct) >= AccountLimits.MaxStatistics)
+                    return BadRequest($"An account keeps at most {AccountLimits.MaxStatistics} statistics.");
+                db.Statistics.Add(new AccountStatistic { AccountId = session.AccountId, Name = name, Value = request.Value, UpdatedAtUnixMs = Now });
+            }
+            else if (statistic.Value != request.Value)
+            {
+                statistic.Value = request.Value;
+                statistic.UpdatedAtUnixMs = Now;
+            }
             await db.SaveChangesAsync(ct);
-        }
-        catch (DbUpdateException)
-        {
-            return ServiceResult<Done>.Fail(StatusCodes.Status409Conflict, "The statistic changed at the same time. Please try again.");
-        }
-        return ServiceResult<Done>.Ok(Done.Value);
+            return ServiceResult<Done>.Ok(Done.Value);
+        }, ct);
     }
 
     /// <summary>Highest value first; among equal values the one reached earlier, then the player identifier. Display names only.</summary>

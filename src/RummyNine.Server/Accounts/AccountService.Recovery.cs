@@ -9,8 +9,8 @@ namespace RummyNine.Server.Accounts;
 // Account recovery: a one-time link, valid for a limited time, to a page where a new password is set.
 public sealed partial class AccountService
 {
-    /// <summary>Outstanding links kept per account; asking again retires the oldest.</summary>
-    private const int MaxOpenRecoveryLinks = 3;
+    private static ServiceResult<Done> LinkGone => ServiceResult<Done>.Fail(StatusCodes.Status410Gone,
+        "This link has expired or was already used. Please ask for a new recovery e-mail.");
 
     public async Task<ServiceResult<Done>> RequestRecoveryAsync(RecoveryRequest? request, string baseUrl, IMailSender mail, CancellationToken ct)
     {
@@ -25,22 +25,22 @@ public sealed partial class AccountService
         if (account is null)
             return ServiceResult<Done>.Fail(StatusCodes.Status404NotFound, "No account is registered with this e-mail address.");
 
-        var now = Now;
-        var open = await db.RecoveryTickets.Where(t => t.AccountId == account.Id).OrderByDescending(t => t.CreatedAtUnixMs).ToListAsync(ct);
-        var kept = 0;
-        foreach (var ticket in open)
-        {
-            if (ticket.UsedAtUnixMs != 0 || ticket.ExpiresAtUnixMs <= now || ++kept >= MaxOpenRecoveryLinks) db.RecoveryTickets.Remove(ticket);
-        }
+        // Only the newest link works: asking again ends every older one.
         var token = SecretTokens.Create();
-        db.RecoveryTickets.Add(new RecoveryTicket
+        var now = Now;
+        await WithAccountLockedAsync<Done>(account.Id, async () =>
         {
-            TokenHash = SecretTokens.Hash(token),
-            AccountId = account.Id,
-            CreatedAtUnixMs = now,
-            ExpiresAtUnixMs = now + (long)TimeSpan.FromMinutes(Options.RecoveryLinkMinutes).TotalMilliseconds,
-        });
-        await db.SaveChangesAsync(ct);
+            await db.RecoveryTickets.Where(t => t.AccountId == account.Id).ExecuteDeleteAsync(ct);
+            db.RecoveryTickets.Add(new RecoveryTicket
+            {
+                TokenHash = SecretTokens.Hash(token),
+                AccountId = account.Id,
+                CreatedAtUnixMs = now,
+                ExpiresAtUnixMs = now + (long)TimeSpan.FromMinutes(Options.RecoveryLinkMinutes).TotalMilliseconds,
+            });
+            await db.SaveChangesAsync(ct);
+            return ServiceResult<Done>.Ok(Done.Value);
+        }, ct);
 
         // The token travels in the fragment, which browsers never send to a server, so it stays out of request logs.
         var link = $"{baseUrl.TrimEnd('/')}{AccountRoutes.ResetPage}#token={token}";
@@ -69,18 +69,25 @@ public sealed partial class AccountService
 
         var now = Now;
         var hash = SecretTokens.Hash(token);
-        var ticket = await db.RecoveryTickets.SingleOrDefaultAsync(t => t.TokenHash == hash, ct);
-        if (ticket is null || ticket.UsedAtUnixMs != 0 || ticket.ExpiresAtUnixMs <= now)
-            return ServiceResult<Done>.Fail(StatusCodes.Status410Gone, "This link has expired or was already used. Please ask for a new recovery e-mail.");
+        var ticket = await db.RecoveryTickets.AsNoTracking().SingleOrDefaultAsync(t => t.TokenHash == hash, ct);
+        if (ticket is null || ticket.UsedAtUnixMs != 0 || ticket.ExpiresAtUnixMs <= now) return LinkGone;
 
-        var account = await db.Accounts.SingleAsync(a => a.Id == ticket.AccountId, ct);
-        account.PasswordHash = hasher.HashPassword(account, password!);
-        account.FailedLoginCount = 0;
-        account.LockedUntilUnixMs = 0;
-        ticket.UsedAtUnixMs = now;
-        db.Sessions.RemoveRange(await db.Sessions.Where(s => s.AccountId == account.Id).ToListAsync(ct));
-        await db.SaveChangesAsync(ct);
-        log.LogInformation("Password of account {AccountId} reset by recovery link", account.Id);
+        // Hashed before the transaction, which then stays short.
+        var passwordHash = hasher.HashPassword(new Account { Id = ticket.AccountId }, password!);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        // Spending the link is one conditional update: of requests racing with one link, exactly one wins.
+        var spent = await db.RecoveryTickets.Where(t => t.TokenHash == hash && t.UsedAtUnixMs == 0 && t.ExpiresAtUnixMs > now)
+            .ExecuteUpdateAsync(u => u.SetProperty(t => t.UsedAtUnixMs, now), ct);
+        if (spent == 0) return LinkGone;
+        await db.Accounts.Where(a => a.Id == ticket.AccountId).ExecuteUpdateAsync(u => u
+            .SetProperty(a => a.PasswordHash, passwordHash)
+            .SetProperty(a => a.FailedLoginCount, 0)
+            .SetProperty(a => a.LockedUntilUnixMs, 0L), ct);
+        await db.Sessions.Where(s => s.AccountId == ticket.AccountId).ExecuteDeleteAsync(ct);
+        // The reset ends this link and any other the account still has.
+        await db.RecoveryTickets.Where(t => t.AccountId == ticket.AccountId).ExecuteDeleteAsync(ct);
+        await transaction.CommitAsync(ct);
+        log.LogInformation("Password of account {AccountId} reset by recovery link", ticket.AccountId);
         return ServiceResult<Done>.Ok(Done.Value);
     }
 }

@@ -80,39 +80,57 @@ public sealed partial class AccountService(
         if (byPassword && request.Password!.Length > AccountLimits.MaxPasswordLength) return Unauthorized(WrongSignIn);
 
         var email = AccountValidation.NormalizeEmail(request.Email);
-        var account = await db.Accounts.SingleOrDefaultAsync(a => a.Email == email, ct);
+        return byToken
+            ? await LoginWithTokenAsync(email, request.SessionToken!, ct)
+            : await LoginWithPasswordAsync(email, request.Password!, ct);
+    }
+
+    /// <summary>
+    /// A saved session signs in even while password sign-ins are locked, and a wrong token does not count toward
+    /// that lock: a token has 256 random bits, so guessing one is hopeless, while counting them would let anyone who
+    /// knows an e-mail keep its account locked. One query, whether or not the e-mail exists, so timing tells nothing.
+    /// </summary>
+    private async Task<ServiceResult<AuthResponse>> LoginWithTokenAsync(string email, string token, CancellationToken ct)
+    {
+        var hash = SecretTokens.Hash(token);
+        var now = Now;
+        var found = await db.Sessions.AsNoTracking()
+            .Where(s => s.TokenHash == hash)
+            .Join(db.Accounts.AsNoTracking(), s => s.AccountId, a => a.Id, (s, a) => new { Session = s, Account = a })
+            .Where(x => x.Account.Email == email)
+            .SingleOrDefaultAsync(ct);
+        if (found is null || !IsLive(found.Session, now))
+            return Unauthorized("Your saved sign-in has ended. Please sign in again.");
+
+        // A remembered device keeps its token: signing in with it extends the same session, up to its fixed end.
+        var session = found.Session;
+        session.ExpiresAtUnixMs = SessionEnd(session.CreatedAtUnixMs, now);
+        var extended = await db.Sessions.Where(s => s.TokenHash == hash)
+            .ExecuteUpdateAsync(u => u.SetProperty(s => s.ExpiresAtUnixMs, session.ExpiresAtUnixMs), ct);
+        if (extended == 0) return Unauthorized("Your saved sign-in has ended. Please sign in again.");
+        return ServiceResult<AuthResponse>.Ok(ToAuthResponse(found.Account, token, session));
+    }
+
+    private async Task<ServiceResult<AuthResponse>> LoginWithPasswordAsync(string email, string password, CancellationToken ct)
+    {
+        var account = await db.Accounts.AsNoTracking().SingleOrDefaultAsync(a => a.Email == email, ct);
         if (account is null)
         {
-            if (byPassword) hasher.VerifyHashedPassword(new Account(), DummyHash.Value, request.Password!);
+            hasher.VerifyHashedPassword(new Account(), DummyHash.Value, password);
             return Unauthorized(WrongSignIn);
         }
 
+        var refused = await AdmitGuessAsync(account.Id, ct);
+        if (refused is not null) return refused.Value;
+
+        var verdict = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
+        if (verdict == PasswordVerificationResult.Failed) return await FailedSignInAsync(account.Id, ct);
+
         var now = Now;
-        if (account.LockedUntilUnixMs > now) return Locked(account, now);
-
-        if (byToken)
-        {
-            var hash = SecretTokens.Hash(request.SessionToken!);
-            var session = await db.Sessions.SingleOrDefaultAsync(s => s.TokenHash == hash && s.AccountId == account.Id, ct);
-            if (session is null || session.ExpiresAtUnixMs <= now)
-            {
-                return await FailedSignInAsync(account, now, "Your saved sign-in has ended. Please sign in again.", ct);
-            }
-            // A remembered device keeps its token: signing in with it extends the same session.
-            session.ExpiresAtUnixMs = now + SessionLifetimeMs;
-            await db.SaveChangesAsync(ct);
-            await ClearFailuresAsync(account.Id, ct);
-            return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, request.SessionToken!, session));
-        }
-
-        var verdict = hasher.VerifyHashedPassword(account, account.PasswordHash, request.Password!);
-        if (verdict == PasswordVerificationResult.Failed)
-        {
-            return await FailedSignInAsync(account, now, WrongSignIn, ct);
-        }
         if (verdict == PasswordVerificationResult.SuccessRehashNeeded)
         {
-            account.PasswordHash = hasher.HashPassword(account, request.Password!);
+            var rehashed = hasher.HashPassword(account, password);
+            await db.Accounts.Where(a => a.Id == account.Id).ExecuteUpdateAsync(u => u.SetProperty(a => a.PasswordHash, rehashed), ct);
         }
         var (token, newSession) = NewSession(account.Id);
         db.Sessions.Add(newSession);
@@ -128,7 +146,23 @@ public sealed partial class AccountService(
         return ServiceResult<Done>.Ok(Done.Value);
     }
 
+    /// <summary>Ends every session of the account, this one included.</summary>
+    public async Task<ServiceResult<Done>> LogoutEverywhereAsync(SessionContext session, CancellationToken ct)
+    {
+        var count = await db.Sessions.Where(s => s.AccountId == session.AccountId).ExecuteDeleteAsync(ct);
+        log.LogInformation("Account {AccountId} signed out everywhere ({Count} sessions ended)", session.AccountId, count);
+        return ServiceResult<Done>.Ok(Done.Value);
+    }
+
     private long SessionLifetimeMs => (long)TimeSpan.FromDays(Options.SessionLifetimeDays).TotalMilliseconds;
+
+    private long SessionMaxAgeMs => (long)TimeSpan.FromDays(Options.SessionMaxAgeDays).TotalMilliseconds;
+
+    /// <summary>When a session renewed now ends: its usual lifetime from now, but never past its fixed end.</summary>
+    private long SessionEnd(long createdAtUnixMs, long now) => Math.Min(now + SessionLifetimeMs, createdAtUnixMs + SessionMaxAgeMs);
+
+    private bool IsLive(AccountSession session, long now) =>
+        session.ExpiresAtUnixMs > now && session.CreatedAtUnixMs + SessionMaxAgeMs > now;
 
     private (string Token, AccountSession Session) NewSession(string accountId)
     {
@@ -139,7 +173,7 @@ public sealed partial class AccountService(
             TokenHash = SecretTokens.Hash(token),
             AccountId = accountId,
             CreatedAtUnixMs = now,
-            ExpiresAtUnixMs = now + SessionLifetimeMs,
+            ExpiresAtUnixMs = SessionEnd(now, now),
         });
     }
 
@@ -159,25 +193,64 @@ public sealed partial class AccountService(
     private Task ClearFailuresAsync(string id, CancellationToken ct) =>
         db.Accounts.Where(a => a.Id == id && a.FailedLoginCount != 0).ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, 0), ct);
 
-    /// <summary>Counts a failed sign-in with an atomic increment, so parallel guesses cannot slip past the lock.</summary>
-    private async Task<ServiceResult<AuthResponse>> FailedSignInAsync(Account account, long now, string message, CancellationToken ct)
-    {
-        var id = account.Id;
-        await db.Accounts.Where(a => a.Id == id).ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, a => a.FailedLoginCount + 1), ct);
-        var failures = await db.Accounts.Where(a => a.Id == id).Select(a => a.FailedLoginCount).SingleAsync(ct);
-        if (failures < Options.MaxFailedLogins) return Unauthorized(message);
+    private int MaxFailedLogins => Math.Max(1, Options.MaxFailedLogins);
 
-        account.LockedUntilUnixMs = now + (long)TimeSpan.FromMinutes(Options.LockoutMinutes).TotalMilliseconds;
-        await db.Accounts.Where(a => a.Id == id).ExecuteUpdateAsync(u => u
-            .SetProperty(a => a.FailedLoginCount, 0)
-            .SetProperty(a => a.LockedUntilUnixMs, account.LockedUntilUnixMs), ct);
-        log.LogWarning("Account {AccountId} locked for {Minutes} minutes after {Count} failed sign-ins", id, Options.LockoutMinutes, failures);
-        return Locked(account, now);
+    private long LockoutMs => (long)TimeSpan.FromMinutes(Options.LockoutMinutes).TotalMilliseconds;
+
+    /// <summary>
+    /// Each password guess takes its place in the failure count before the password is checked, with one atomic
+    /// update, so guesses that arrive together cannot all slip past a lock that only their slow checks would set:
+    /// at most <see cref="AccountOptions.MaxFailedLogins"/> checks per lock window. A success gives the places back
+    /// (the count starts over, as after any success). A guess that finds every place taken waits for a place or
+    /// the lock, so parallel sign-ins with the right password still get in. Null when admitted.
+    /// </summary>
+    private async Task<ServiceResult<AuthResponse>?> AdmitGuessAsync(string id, CancellationToken ct)
+    {
+        var max = MaxFailedLogins;
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var now = Now;
+            var admitted = await db.Accounts
+                .Where(a => a.Id == id && a.LockedUntilUnixMs <= now && a.FailedLoginCount < max)
+                .ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, a => a.FailedLoginCount + 1), ct);
+            if (admitted == 1) return null;
+            var lockedUntil = await db.Accounts.Where(a => a.Id == id).Select(a => a.LockedUntilUnixMs).SingleAsync(ct);
+            if (lockedUntil > now) return Locked(lockedUntil, now);
+            if (waiting.Elapsed > MaxWaitForGuessPlace)
+            {
+                // Places that are never given back (a server stopped mid-check) end in an ordinary lock, not a shut account.
+                var lockedNow = await LockAsync(id, now, ct);
+                if (lockedNow is not null) return lockedNow;
+            }
+            await Task.Delay(GuessPlacePollInterval, ct);
+        }
     }
 
-    private static ServiceResult<AuthResponse> Locked(Account account, long now)
+    private static readonly TimeSpan MaxWaitForGuessPlace = TimeSpan.FromSeconds(5);
+
+    private static readonly TimeSpan GuessPlacePollInterval = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>A checked guess was wrong: its place stays counted, and the guess that finds the count full locks the account.</summary>
+    private async Task<ServiceResult<AuthResponse>> FailedSignInAsync(string id, CancellationToken ct) =>
+        await LockAsync(id, Now, ct) ?? Unauthorized(WrongSignIn);
+
+    /// <summary>Locks the account when its failure count is full and it is not locked yet; the lock empties the count.</summary>
+    private async Task<ServiceResult<AuthResponse>?> LockAsync(string id, long now, CancellationToken ct)
     {
-        var minutes = (int)Math.Ceiling((account.LockedUntilUnixMs - now) / 60000.0);
+        var max = MaxFailedLogins;
+        var until = now + LockoutMs;
+        var locked = await db.Accounts
+            .Where(a => a.Id == id && a.FailedLoginCount >= max && a.LockedUntilUnixMs <= now)
+            .ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, 0).SetProperty(a => a.LockedUntilUnixMs, until), ct);
+        if (locked == 0) return null;
+        log.LogWarning("Account {AccountId} locked for {Minutes} minutes after {Count} failed sign-ins", id, Options.LockoutMinutes, max);
+        return Locked(until, now);
+    }
+
+    private static ServiceResult<AuthResponse> Locked(long lockedUntilUnixMs, long now)
+    {
+        var minutes = (int)Math.Ceiling((lockedUntilUnixMs - now) / 60000.0);
         return ServiceResult<AuthResponse>.Fail(StatusCodes.Status423Locked,
             $"Too many failed sign-ins. This account is locked for {Math.Max(1, minutes)} minute(s).");
     }

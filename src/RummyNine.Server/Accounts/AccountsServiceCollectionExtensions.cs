@@ -28,7 +28,7 @@ public static class AccountsServiceCollectionExtensions
             if (string.IsNullOrWhiteSpace(connectionString))
             {
                 var file = Path.Combine(sp.GetRequiredService<ServerDataDirectory>().FullPath, SqliteFileName);
-                db.UseSqlite($"Data Source={file};Pooling=True");
+                db.UseSqlite($"Data Source={file};Pooling=True").AddInterceptors(new SqliteBusyTimeout());
             }
             else
             {
@@ -38,7 +38,8 @@ public static class AccountsServiceCollectionExtensions
         services.AddHostedService<AccountDatabaseInitializer>();
         services.AddScoped<AccountService>();
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
-        services.AddSingleton<AddressRateLimiter>();
+        services.AddSingleton<AccountRateLimits>();
+        services.AddHealthChecks().AddCheck<AccountDatabaseHealthCheck>("accounts");
         services.AddSingleton<OutboxMailSender>();
         services.AddSingleton<SmtpMailSender>();
         services.AddSingleton<IMailSender>(sp => string.IsNullOrWhiteSpace(sp.GetRequiredService<IOptions<AccountOptions>>().Value.Smtp.Host)

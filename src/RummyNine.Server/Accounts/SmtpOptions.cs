@@ -11,5 +11,8 @@ public sealed class SmtpOptions
     /// <summary>Use TLS from the first byte (port 465 style) instead of upgrading with STARTTLS when offered.</summary>
     public bool UseSsl { get; set; }
 
+    /// <summary>Send over a connection without TLS when the server offers none. Off: recovery links are live credentials.</summary>
+    public bool AllowPlainText { get; set; }
+
     public override string ToString() => $"{Host}:{Port} (user {(string.IsNullOrEmpty(UserName) ? "none" : UserName)})";
 }

@@ -1,12 +1,13 @@
 namespace RummyNine.Server.Hosting;
 
-/// <summary>The folder holding the server's files (the SQLite database, the mail outbox). Created on first use.</summary>
+/// <summary>The folder holding the server's files (the SQLite database, the mail outbox). Created on first use,
+/// for the server's user only; the sub-folders are the server's own and are kept that way.</summary>
 public sealed class ServerDataDirectory
 {
     public ServerDataDirectory(string path)
     {
         FullPath = Path.GetFullPath(path);
-        Directory.CreateDirectory(FullPath);
+        PrivateFiles.CreateFolder(FullPath);
     }
 
     public string FullPath { get; }
@@ -15,7 +16,8 @@ public sealed class ServerDataDirectory
     public string SubFolder(string name)
     {
         var folder = Path.Combine(FullPath, name);
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
+        PrivateFiles.Restrict(folder);
         return folder;
     }
 

@@ -26,6 +26,8 @@ public static class ServerDefaults
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(sp => ServerDataDirectory.From(sp.GetRequiredService<IConfiguration>()));
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddTrustedProxies();
+        builder.Services.AddHealthChecks();
         return builder;
     }
 }

@@ -191,5 +191,9 @@ public class WidgetTests
         Assert.Null(t.Harness.Events.CurrentTooltip);
         t.Harness.AdvanceSeconds(1f);
         Assert.Equal("How to play", t.Harness.Events.CurrentTooltip?.Text);
+        // The tooltip is drawn under the button, clear of the button's own label.
+        Assert.Equal(new RectF(100, 100, 60, 60), t.Harness.Events.CurrentTooltip?.Area);
+        var tip = t.Harness.BuildDrawList().Commands.ToArray().Last(c => c.Text == "How to play");
+        Assert.True(tip.Rect.Y >= 160, $"tooltip text at {tip.Rect}");
     }
 }

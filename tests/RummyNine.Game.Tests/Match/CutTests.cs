@@ -41,12 +41,12 @@ public sealed class CutTests
         if (won)
         {
             Assert.Equal(MatchTestTableTexts.L("GameplayMenu.Key66"), popup.ButtonText);
-            Assert.Equal(t.Me.playerName + " " + MatchTestTableTexts.L("GameplayMenu.Key29"), popup.Message);
+            Assert.Equal("You stopped the cut at exactly 37 cards, the number the deal needs, and win the bonus: 5 points off your score.", popup.Message);
         }
         else
         {
             Assert.Equal("Ok", popup.ButtonText);
-            Assert.Equal($"{MatchTestTableTexts.L("GameplayMenu.Key30")} 37, {MatchTestTableTexts.L("GameplayMenu.Key55")} {stopAt}", popup.Message);
+            Assert.Equal($"The deal needs 37 cards. You stopped the cut at {stopAt}, so there is no bonus this time.", popup.Message);
         }
         t.Popups.Answer();
         Assert.Null(t.Popups.Open);
@@ -63,6 +63,47 @@ public sealed class CutTests
         t.AssertCardTotal();
         // Seat 0 cut, so seat 1 dealt and seat 2 plays first.
         Assert.Equal(2, t.Data.TurnIndex);
+    }
+
+    [Theory]
+    [InlineData(37, 15)]
+    [InlineData(20, 20)]
+    public void A_result_left_open_closes_when_the_deal_starts_and_a_correct_cut_still_earns_its_bonus(int stopAt, int scoreAfter)
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        t.Me.accumulatedScore = 20;
+        t.TickUntil(() => panel.taskNo == 1, 5, "the countdown to start the cut");
+        t.TickUntil(() => panel.cardsCounting >= stopAt, 30, "the count");
+        panel.OnClickStartButton(true);
+        Assert.NotNull(t.Popups.Open);
+
+        // Nobody answers: the countdown orders the deal, and the popup goes with the panel.
+        t.TickUntil(() => t.Match.GameStatus == GameConstants.GameStatus.DealingCards, 10, "the deal");
+        Assert.Null(t.Popups.Open);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(scoreAfter, t.Me.accumulatedScore);
+        t.WaitForDeal();
+        Assert.Null(t.Popups.Open);
+        Assert.Equal(scoreAfter, t.Me.accumulatedScore);
+    }
+
+    [Fact]
+    public void The_panel_names_the_local_player_as_you_with_the_verb_that_goes_with_it()
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        Assert.Equal("<color=#FFA500>You</color> cut the deck", panel.cuttingPlayerTxt);
+        Assert.Equal("<color=#FFA500>" + t.Seat(1).playerName + "</color> deals", panel.dealingPlayerTxt);
+        panel.Close();
+        t.Data.cuttingPlayerIndex = 3;
+        t.Data.TurnIndex = 3;
+        panel.Open();
+        Assert.Equal("<color=#FFA500>You</color> deal", panel.dealingPlayerTxt);
+        t.Data.cuttingPlayerIndex = 2;
+        t.Data.TurnIndex = 2;
+        panel.InitValues();
+        Assert.Equal("<color=#FFA500>You</color> play first", panel.startingPlayerTxt);
     }
 
     [Fact]
@@ -86,8 +127,7 @@ public sealed class CutTests
         t.TickUntil(() => panel.taskNo >= 2, 30, "the computer's cut");
         Assert.InRange(panel.cardsCounting, 0, 42);
         // Seat 3 cut: seat 0 deals and seat 1 plays first.
-        Assert.Contains("</color> " + MatchTestTableTexts.L("GameplayMenu.Key64"), panel.dealingPlayerTxt);
-        Assert.StartsWith("<color=#FFA500>" + t.Seat(0).playerName, panel.dealingPlayerTxt);
+        Assert.Equal("<color=#FFA500>You</color> deal", panel.dealingPlayerTxt);
         Assert.StartsWith("<color=#FFA500>" + t.Seat(1).playerName, panel.startingPlayerTxt);
         t.WaitForDeal();
         Assert.Equal(1, t.Data.TurnIndex);

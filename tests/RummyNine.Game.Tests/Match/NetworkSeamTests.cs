@@ -1,6 +1,7 @@
 using RummyNine.Game.Cards;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Tests.Support;
 
 namespace RummyNine.Game.Tests.Match;

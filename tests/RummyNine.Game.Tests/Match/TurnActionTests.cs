@@ -127,9 +127,27 @@ public sealed class TurnActionTests
             return;
         }
         Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
-        Assert.Equal(L(refusal), t.Popups.Last.Message);
+        Assert.StartsWith(L(refusal), t.Popups.Last.Message);
         Assert.False(Sequence(t, 0).isActive);
         Assert.Equal(selection.Split('|')[0].Split(' ').Length, t.Match.selectedCards.Count);
+    }
+
+    [Fact]
+    public void A_refused_set_says_why_and_a_discard_with_nothing_selected_says_what_to_do()
+    {
+        using var t = MyTurn(hand: "KD KC KC 7D 7S 2C 9D 5S 4H");
+        t.TouchTake(false);
+        t.Select("KD", "KC");
+        t.Hand.Views.Last(v => v.card!.name == "King" && v.card.suit == RummyNine.Game.Cards.Card.Suites.Clubs).OnClickCardButton();
+        t.Match.Meld();
+        Assert.Equal(L("GameplayMenu.Key54") + " A set starts with three different suits (copies from other decks join only after them): KC is there twice.",
+            t.Popups.Last!.Message.Replace("♣", "C"));
+        t.Match.ClearSelectedCards();
+
+        Assert.False(t.Match.Discard(null, true));
+        Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
+        Assert.Equal("Select exactly one card and press Discard, or drag a card onto the discard pile.", t.Popups.Last.Message);
+        Assert.Equal(10, t.Me.GetCardsinHand());
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.Tests.Support;
 
@@ -174,9 +175,17 @@ public sealed class TwoClientTests
         Assert.Equal(GameConstants.GameStatus.Inprogress, master.Match.GameStatus);
         Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
         Assert.False(master.Match.cuttingPanel.IsOpen || other.Match.cuttingPanel.IsOpen);
-        // Every card flew and nobody stopped: both clients showed the same missed cut.
-        Assert.Equal(master.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message,
-            other.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message);
+        // Every card flew and nobody stopped: both clients showed the same missed cut, each in its own player's words,
+        // and neither popup outlived the deal.
+        var cutter = master.Match.GetPlayerByID(cutterId)!.playerName;
+        var cutterTable = cutterId == 1 ? master : other;
+        var watcher = cutterId == 1 ? other : master;
+        Assert.Equal("The deal needs 19 cards. You stopped the cut at 52, so there is no bonus this time.",
+            cutterTable.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message);
+        Assert.Equal($"The deal needs 19 cards. {cutter} stopped the cut at 52, so there is no bonus this time.",
+            watcher.Popups.Shown.Last(p => p.Title == MatchTestTableTexts.L("GameplayMenu.Key7")).Message);
+        Assert.Null(master.Popups.Open);
+        Assert.Null(other.Popups.Open);
         Assert.Equal(Table(master), Table(other));
         Assert.All(master.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
     }

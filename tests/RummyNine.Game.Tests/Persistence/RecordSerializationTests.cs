@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Rooms.Records;
 using System.Buffers;
 using MessagePack;
 using RummyNine.Game.Cards;

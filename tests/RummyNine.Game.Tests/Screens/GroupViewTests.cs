@@ -44,6 +44,20 @@ public sealed class GroupViewTests
         Assert.Equal(3, view.sequenceImages.Count(i => i.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("8C JK 10C")]
+    [InlineData("JK 5C 6C JK")]
+    public void A_group_without_a_free_joker_shows_its_joker_button_faded_with_the_reason(string group)
+    {
+        var (t, view) = TableWithGroup(group);
+        using var _ = t;
+        t.Groups.OnClickGroupButton(0);
+        var button = view.btns[DetailedCardsMenuEventListener.SwitchJokerButton];
+        Assert.False(button.Interactable);
+        Assert.Equal(DetailedCardsMenuEventListener.InactiveAlpha, button.GameObject.GetComponent<RummyNine.Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(L("TableHelp.Key40"), button.TooltipText);
+    }
+
     [Fact]
     public void A_free_joker_is_exchanged_during_the_turn_and_then_the_card_it_freed_can_be_added()
     {
@@ -54,6 +68,7 @@ public sealed class GroupViewTests
         t.Groups.OnClickGroupButton(0);
         Assert.Equal(0, view.freeJokerIndex);
         Assert.True(view.btns[DetailedCardsMenuEventListener.SwitchJokerButton].Interactable);
+        Assert.Equal(1f, view.btns[DetailedCardsMenuEventListener.SwitchJokerButton].GameObject.GetComponent<RummyNine.Engine.UI.CanvasGroup>()!.Alpha);
 
         view.OnClickSwitchFreeJokerButton();
         Assert.Equal("5C 6C JK", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));

@@ -30,7 +30,7 @@ public sealed class LastMoveNotifierTests
         var results = t.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.gameConclusionHandler!;
         var text = results.Hooks.LastMoveText!();
         var notifier = results.GameObject.Find("View/Panel/LastMove/LastMoveNotifier")!.GetComponent<LastMoveNotifier>()!;
-        Assert.Equal("<color=#FFA500>" + L("GameplayMenu.Key73") + ":</color> " + t.Me.playerName + " [" + L("GameplayMenu.Key3") + "]", text);
+        Assert.Equal("<color=#FFA500>" + L("GameplayMenu.Key73") + ":</color> " + t.Me.playerName + " " + L("GameplayMenu.Key3"), text);
         Assert.Equal(text, notifier.label.Content);
         var shown = notifier.cards.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(4, shown.Count);

@@ -42,6 +42,35 @@ public sealed class TableLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_dealing_deck_stands_clear_of_every_seat_whoever_deals(int seats)
+    {
+        var layout = new TableLayout();
+        var seatRects = layout.SeatRects(6);
+        foreach (var dealer in seatRects.Take(seats))
+        {
+            var deck = TableLayout.Centered(layout.DealingPoint(dealer), layout.pileSize);
+            for (var i = 0; i < seats; i++)
+                Assert.False(deck.Overlaps(seatRects[i]), $"deck {deck} of dealer {dealer} covers seat {i} {seatRects[i]}");
+            Assert.True(deck.Left >= 0 && deck.Top >= 0 && deck.Right <= 1280 && deck.Bottom <= 720, $"deck {deck} leaves the screen");
+        }
+    }
+
+    [Fact]
+    public void In_the_scene_each_seats_dealing_point_is_where_the_layout_puts_it()
+    {
+        using var t = new MatchTestTable(6);
+        var layout = new TableLayout();
+        var rects = layout.SeatRects(6);
+        for (var k = 0; k < 6; k++)
+        {
+            var at = t.Match.players[k].DealingPosition;
+            var want = layout.DealingPoint(rects[k]);
+            Assert.True(System.Numerics.Vector2.Distance(at, want) < 1f, $"seat {k}: {at} instead of {want}");
+        }
+    }
+
+    [Theory]
     [InlineData(9)]
     [InlineData(11)]
     [InlineData(16)]

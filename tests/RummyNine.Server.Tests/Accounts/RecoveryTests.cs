@@ -43,6 +43,96 @@ public sealed class RecoveryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_link_ends_every_older_link()
+    {
+        await server.RegisterAsync("ivy", "ivy@example.com", "old-password");
+        await AskAsync("ivy@example.com");
+        var older = RecoveryOutbox.LatestLink(server).Token;
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await AskAsync("ivy@example.com");
+        var newer = RecoveryOutbox.LatestLink(server).Token;
+        Assert.NotEqual(older, newer);
+
+        Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, older, "older-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, newer, "newer-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("ivy@example.com", "newer-password"));
+    }
+
+    [Fact]
+    public async Task One_link_used_in_parallel_sets_exactly_one_password()
+    {
+        await server.RegisterAsync("jude", "jude@example.com", "old-password");
+        await AskAsync("jude@example.com");
+        var token = RecoveryOutbox.LatestLink(server).Token;
+        var clients = Enumerable.Range(0, 15).Select(_ => new HttpClient { BaseAddress = server.BaseAddress }).ToList();
+        try
+        {
+            var uses = await Task.WhenAll(clients.Select((c, i) => c.PostAsync(AccountRoutes.ResetPage, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["token"] = token, ["password"] = $"password-{i}", ["confirmation"] = $"password-{i}",
+            }))));
+            var statuses = uses.Select(r => r.StatusCode).ToList();
+            Assert.Equal(1, statuses.Count(s => s == HttpStatusCode.OK));
+            Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.Gone }));
+            var winner = statuses.IndexOf(HttpStatusCode.OK);
+            Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("jude@example.com", $"password-{winner}"));
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task The_reset_page_is_never_cached_sniffed_framed_or_given_foreign_content()
+    {
+        await server.RegisterAsync("kim", "kim@example.com", "old-password");
+        await AskAsync("kim@example.com");
+        var answers = new[]
+        {
+            await server.Http.GetAsync(AccountRoutes.ResetPage),
+            await RecoveryOutbox.PostResetAsync(server, "made-up-token", "new-password"),
+            await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server).Token, "new-password"),
+        };
+        foreach (var answer in answers)
+        {
+            Assert.Contains("no-store", answer.Headers.CacheControl?.ToString() ?? "");
+            Assert.Equal("nosniff", answer.Headers.GetValues("X-Content-Type-Options").Single());
+            var policy = answer.Headers.GetValues("Content-Security-Policy").Single();
+            Assert.Contains("default-src 'none'", policy);
+            Assert.Contains("frame-ancestors 'none'", policy);
+        }
+        // The policy still lets the page's own script copy the token into the form.
+        var page = await server.Http.GetStringAsync(AccountRoutes.ResetPage);
+        var script = System.Text.RegularExpressions.Regex.Match(page, "<script>(.*?)</script>", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
+        var hash = Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(script)));
+        Assert.Contains($"'sha256-{hash}'", answers[0].Headers.GetValues("Content-Security-Policy").Single());
+    }
+
+    [Fact]
+    public async Task A_multipart_body_to_the_reset_page_is_refused_as_a_bad_request()
+    {
+        await server.RegisterAsync("lou", "lou@example.com", "old-password");
+        await AskAsync("lou@example.com");
+        var token = RecoveryOutbox.LatestLink(server).Token;
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(token), "token" },
+            { new StringContent("new-password"), "password" },
+            { new StringContent("new-password"), "confirmation" },
+        };
+        using var noBoundary = new StringContent($"token={token}&password=new-password&confirmation=new-password");
+        noBoundary.Headers.ContentType = new("multipart/form-data");
+        foreach (var body in new HttpContent[] { form, noBoundary })
+        {
+            var response = await server.Http.PostAsync(AccountRoutes.ResetPage, body);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.DoesNotContain(" at ", await response.Content.ReadAsStringAsync());
+        }
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("lou@example.com", "old-password"));
+    }
+
+    [Fact]
     public async Task A_link_older_than_thirty_minutes_does_nothing()
     {
         await server.RegisterAsync("vic", "vic@example.com", "old-password");
@@ -105,6 +195,7 @@ public sealed class RecoveryTests : IAsyncLifetime
         {
             ["Accounts:Smtp:Host"] = "127.0.0.1",
             ["Accounts:Smtp:Port"] = smtp.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Accounts:Smtp:AllowPlainText"] = "true",
         });
         await mailing.RegisterAsync("ada", "ada@example.com");
         var response = await mailing.Http.PostAsJsonAsync(AccountRoutes.Recovery, new RecoveryRequest("ada@example.com", "RNINE"));

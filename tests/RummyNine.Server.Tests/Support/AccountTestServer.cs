@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Account;
@@ -22,13 +23,13 @@ public sealed class AccountTestServer : IAsyncDisposable
 {
     private readonly Factory factory;
 
-    private AccountTestServer(Factory factory, string dataDir)
+    private AccountTestServer(Factory factory, string dataDir, HttpMessageHandler? handler)
     {
         this.factory = factory;
         DataDir = dataDir;
         var address = factory.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         BaseAddress = new Uri(address);
-        Http = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Http = new HttpClient(handler ?? new SocketsHttpHandler()) { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public Uri BaseAddress { get; }
@@ -48,23 +49,33 @@ public sealed class AccountTestServer : IAsyncDisposable
 
     public bool UsesPostgres { get; private init; }
 
-    /// <summary>Starts a server. The per-address limit is off unless a test sets it.</summary>
-    public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null)
+    /// <summary>
+    /// Starts a server. The per-address and per-account limits are off unless a test sets them;
+    /// <paramref name="services"/> adds to the server's services, <paramref name="https"/> serves TLS with the
+    /// default certificate of the settings and <paramref name="handler"/> is what <see cref="Http"/> sends through.
+    /// </summary>
+    public static Task<AccountTestServer> StartAsync(IDictionary<string, string?>? settings = null,
+        Action<IServiceCollection>? services = null, bool https = false, HttpMessageHandler? handler = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "rn-account-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?>
         {
             ["DataDir"] = dataDir,
             ["Accounts:AuthRequestsPerMinutePerAddress"] = "0",
+            ["Accounts:RegistrationsPerHourPerAddress"] = "0",
+            ["Accounts:WritesPerMinutePerAccount"] = "0",
         };
         var postgres = Environment.GetEnvironmentVariable(PostgresVariable);
         if (!string.IsNullOrWhiteSpace(postgres))
-            all["ConnectionStrings:Accounts"] = $"{postgres.TrimEnd(';')};Database=rn_test_{Guid.NewGuid():N}";
+            all["ConnectionStrings:Accounts"] = $"{postgres.TrimEnd(';')};Database=rn_test_{Guid.NewGuid():N};Maximum Pool Size=40";
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var factory = new Factory(all);
-        factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        var factory = new Factory(all, services);
+        factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0, listen =>
+        {
+            if (https) listen.UseHttps();
+        }));
         factory.StartServer();
-        return Task.FromResult(new AccountTestServer(factory, dataDir) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
+        return Task.FromResult(new AccountTestServer(factory, dataDir, handler) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
     }
 
     public void ClearRequests() => factory.Requests.Clear();
@@ -90,13 +101,16 @@ public sealed class AccountTestServer : IAsyncDisposable
         if (UsesPostgres)
         {
             using var scope = factory.Services.CreateScope();
-            await scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Data.AccountDbContext>().Database.EnsureDeletedAsync();
+            var db = scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Data.AccountDbContext>().Database;
+            await db.EnsureDeletedAsync();
+            // Idle connections of a dropped database would otherwise linger and use up the test cluster's slots.
+            Npgsql.NpgsqlConnection.ClearPool(new Npgsql.NpgsqlConnection(db.GetConnectionString()));
         }
         await factory.DisposeAsync();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private sealed class Factory(Dictionary<string, string?> settings) : WebApplicationFactory<Program>
+    private sealed class Factory(Dictionary<string, string?> settings, Action<IServiceCollection>? extraServices) : WebApplicationFactory<Program>
     {
         public ManualTimeProvider Clock { get; } = new();
         public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
@@ -109,6 +123,7 @@ public sealed class AccountTestServer : IAsyncDisposable
                 services.RemoveAll<TimeProvider>();
                 services.AddSingleton<TimeProvider>(Clock);
                 services.AddSingleton<IStartupFilter>(new RecordingStartupFilter(Requests));
+                extraServices?.Invoke(services);
             });
         }
     }

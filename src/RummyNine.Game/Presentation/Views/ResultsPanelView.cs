@@ -15,7 +15,7 @@ public sealed class ResultsPanelView : Behaviour
 {
     public GameConclusionHandler results = null!;
     public GameObject panel = null!;
-    public Text hint = null!, coins = null!, fee = null!, prize = null!;
+    public Text hint = null!, coins = null!, fee = null!, prize = null!, pointsHeader = null!, cardsHeader = null!;
     public Button continueButton = null!, quitButton = null!;
     public GameObject lastMoveRoot = null!;
     private readonly List<RankingRowView> rows = new();
@@ -31,16 +31,20 @@ public sealed class ResultsPanelView : Behaviour
         v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
         Ui.Image(v.panel, s?.DarkPanel, sliced: true, raycast: true);
         Ui.Label(v.panel, "Title", new RectF(20, 10, 860, 40), L("GameplayMenu.Key203"), 32, Ui.TextGold, TextAlignment.Center, true);
+        // Column headings over the rows, so "21 | 21" reads as this hand's points and the total.
+        var header = Ui.Node(v.panel, "Header", new RectF(20, 54, 860, 24));
+        v.pointsHeader = Ui.Label(header, "Points", new RectF(232, 0, 240, 24), "", 16, Ui.TextGold);
+        v.cardsHeader = Ui.Label(header, "Cards", new RectF(420, 0, 400, 24), L("TableHelp.Key31"), 16, Ui.TextGold, TextAlignment.Left);
         foreach (var tile in results.rankingTiles)
         {
             tile.GameObject.SetParent(v.panel);
             v.rows.Add(RankingRowView.Decorate(tile, compact: false));
         }
-        v.hint = Ui.Label(v.panel, "Hint", new RectF(20, 470, 860, 26), "", 18, Ui.TextLight);
-        v.coins = Ui.Label(v.panel, "Coins", new RectF(20, 500, 280, 28), "", 20, Ui.TextGold, TextAlignment.Left);
-        v.fee = Ui.Label(v.panel, "RejoinFee", new RectF(300, 500, 300, 28), "", 20, Ui.TextLight);
-        v.prize = Ui.Label(v.panel, "Prize", new RectF(600, 500, 280, 28), "", 20, Ui.TextGold, TextAlignment.Right);
-        v.lastMoveRoot = Ui.Node(v.panel, "LastMove", new RectF(20, 532, 860, 70));
+        v.hint = Ui.Label(v.panel, "Hint", new RectF(20, 478, 860, 26), "", 18, Ui.TextLight);
+        v.coins = Ui.Label(v.panel, "Coins", new RectF(20, 506, 280, 28), "", 20, Ui.TextGold, TextAlignment.Left);
+        v.fee = Ui.Label(v.panel, "RejoinFee", new RectF(300, 506, 300, 28), "", 20, Ui.TextLight);
+        v.prize = Ui.Label(v.panel, "Prize", new RectF(600, 506, 280, 28), "", 20, Ui.TextGold, TextAlignment.Right);
+        v.lastMoveRoot = Ui.Node(v.panel, "LastMove", new RectF(20, 536, 860, 70));
         v.continueButton = Ui.Button(v.panel, "ContinueButton", new RectF(200, 612, 300, 54), s?.GreenButton ?? Engine.Graphics.Sprite.White, "", null,
             L("GameplayMenu.Key204"), () => results.continueBtn.Click(), 22);
         v.quitButton = Ui.Button(v.panel, "QuitButton", new RectF(520, 612, 180, 54), s?.RedButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key205"), null,
@@ -65,7 +69,9 @@ public sealed class ResultsPanelView : Behaviour
             }
         }
         if (!results.IsShown) return;
-        var y = 56f;
+        var tournament = Match.MatchManager.HasInstance && Match.MatchManager.Instance.matchData.IsTournament;
+        pointsHeader.Content = L(tournament ? "TableHelp.Key30" : "GameplayMenu.Key211");
+        var y = 80f;
         foreach (var row in rows)
         {
             if (!row.tile.IsShown) continue;

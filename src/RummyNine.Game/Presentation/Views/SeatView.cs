@@ -22,6 +22,9 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
 
     public Image avatar = null!, timerFill = null!, inactiveOverlay = null!, panel = null!;
     public Text txt_PlayerName = null!, txt_cardsCount = null!, txt_Score = null!, txt_Timer = null!, messageTxt = null!;
+
+    /// <summary>What the local seat's "31/69" means, under the avatar.</summary>
+    public Text? scoreCaption;
     public GameObject message = null!, fan = null!;
     public Button skipButton = null!;
     public readonly List<Image> fanCards = new();
@@ -65,6 +68,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             txt_Score = Ui.Label(o, "Score", new RectF(118, 42, size.X - 124, 34), "", 26, Ui.TextGold, TextAlignment.Left, true);
             txt_Timer = Ui.Label(o, "Timer", new RectF(118, 80, size.X - 124, 30), "", 22, Ui.TextLight, TextAlignment.Left);
             txt_cardsCount = Ui.Label(o, "CardsCountText", new RectF(8, 116, size.X - 16, 28), "", 18, Ui.TextLight, TextAlignment.Left);
+            scoreCaption = Ui.Label(o, "ScoreCaption", new RectF(10, 118, size.X - 20, 26), "", 15, new Color(200, 200, 190), TextAlignment.Left);
             fan = Ui.Node(o, "Fan", new RectF(0, 0, 1, 1));
             fan.SetActive(false);
         }
@@ -130,6 +134,9 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         {
             timerFill.GameObject.SetActive(seat.isMyTurn);
             txt_Score.Content = seat.ShownScore;
+            if (scoreCaption is not null && MatchManager.HasInstance)
+                scoreCaption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("TableHelp.Key34"),
+                    MatchManager.Instance.matchData.loosingScore);
             txt_Timer.Content = seat.isMyTurn && seat.ShownTimerText.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("GameplayMenu.Key248"), seat.ShownTimerText) : "";
             txt_cardsCount.Content = "";
             inactiveOverlay.GameObject.SetActive(false);

@@ -170,8 +170,29 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
 
     public void EnableButtons(bool enable, IReadOnlyList<int>? indeces)
     {
-        if (indeces is null || indeces.Count == 0) foreach (var b in btns) b.Interactable = enable;
-        else foreach (var i in indeces) if (i >= 0 && i < btns.Count) btns[i].Interactable = enable;
+        if (indeces is null || indeces.Count == 0) for (var i = 0; i < btns.Count; i++) SetButton(i, enable);
+        else foreach (var i in indeces) if (i >= 0 && i < btns.Count) SetButton(i, enable);
+    }
+
+    /// <summary>Opacity of a button that cannot act now: plainly faded, label and icon too.</summary>
+    public const float InactiveAlpha = 0.38f;
+
+    // A tint of the face alone leaves the white label and icon looking ready; the whole button fades
+    // instead, and its help says why it cannot act.
+    private void SetButton(int index, bool enable)
+    {
+        var b = btns[index];
+        b.Interactable = enable;
+        var group = b.GameObject.GetComponent<CanvasGroup>() ?? b.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = enable ? 1f : InactiveAlpha;
+        b.TooltipText = (index, enable) switch
+        {
+            (SwitchJokerButton, true) => L("GameplayMenu.Key216"),
+            (SwitchJokerButton, false) => L("TableHelp.Key40"),
+            (AddButton, true) => L("GameplayMenu.Key218"),
+            (AddButton, false) => L("TableHelp.Key41"),
+            _ => b.TooltipText,
+        };
     }
 
     private static string L(string key) => LocalizationManager.Localize(key);

@@ -40,9 +40,17 @@ public sealed class LastMoveNotifier : Behaviour
         }
     }
 
-    /// <summary>"Last move: name [action]" with the heading in orange.</summary>
-    public static string MoveText(Match.Data.LastMove move) =>
-        "<color=#FFA500>" + LocalizationManager.Localize("GameplayMenu.Key73") + ":</color> " + (move.playerName ?? "") + " [" + (move.action ?? "") + "]";
+    /// <summary>
+    /// "Last move: name action" with the heading in orange, read as a sentence ("Jonas discarded"); the
+    /// card row below shows the cards. Brackets round the action read as a text never filled in.
+    /// </summary>
+    public static string MoveText(Match.Data.LastMove move)
+    {
+        var text = "<color=#FFA500>" + LocalizationManager.Localize("GameplayMenu.Key73") + ":</color>";
+        if (!string.IsNullOrEmpty(move.playerName)) text += " " + move.playerName;
+        if (!string.IsNullOrEmpty(move.action)) text += " " + move.action;
+        return text;
+    }
 
     public static LastMoveNotifier Build(GameObject parent)
     {

@@ -1,4 +1,6 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using RummyNine.Server.Hosting;
 
 namespace RummyNine.Server.Accounts.Data;
 
@@ -25,11 +27,19 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
 
     public static async Task InitializeAsync(AccountDbContext db, ILogger log, CancellationToken cancellationToken)
     {
+        var file = db.Database.IsSqlite() ? SqliteFile(db) : null;
+        if (file is not null)
+        {
+            PrepareSqliteFile(file);
+            await QuickCheckAsync(db, file, log, cancellationToken);
+        }
         var created = await db.Database.EnsureCreatedAsync(cancellationToken);
-        if (db.Database.IsSqlite())
+        if (file is not null)
         {
             // WAL lets readers go on while one writer commits; the setting stays with the file.
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
+            // SQLite gives its -wal and -shm files the database's mode; ones left by earlier versions are tightened here.
+            foreach (var side in new[] { file, file + "-wal", file + "-shm" }) PrivateFiles.Restrict(side);
         }
 
         var info = await db.SchemaInfo.SingleOrDefaultAsync(cancellationToken);
@@ -54,6 +64,65 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
             await transaction.CommitAsync(cancellationToken);
             log.LogInformation("Account database upgraded to schema version {Version}", info.Version);
         }
+    }
+
+    /// <summary>The database file of a SQLite connection, or null for an in-memory one.</summary>
+    private static string? SqliteFile(AccountDbContext db)
+    {
+        var source = new SqliteConnectionStringBuilder(db.Database.GetConnectionString()).DataSource;
+        return string.IsNullOrEmpty(source) || source == ":memory:" || source.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : Path.GetFullPath(source);
+    }
+
+    /// <summary>Creates a missing database file empty and for the server's user only, before SQLite creates it with its own mode.</summary>
+    private static void PrepareSqliteFile(string file)
+    {
+        if (File.Exists(file)) return;
+        try
+        {
+            using var created = new FileStream(file, PrivateFiles.NewFile());
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // Another process created it first.
+        }
+    }
+
+    /// <summary>
+    /// A damaged database is refused at start, with a line that says which file and what to do, rather than
+    /// answering requests with errors or writing more into a broken file.
+    /// </summary>
+    private static async Task QuickCheckAsync(AccountDbContext db, string file, ILogger log, CancellationToken cancellationToken)
+    {
+        string verdict;
+        try
+        {
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                await using var command = db.Database.GetDbConnection().CreateCommand();
+                command.CommandText = "PRAGMA quick_check(5);";
+                var lines = new List<string>();
+                await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+                {
+                    while (await reader.ReadAsync(cancellationToken)) lines.Add(reader.GetString(0));
+                }
+                verdict = string.Join("; ", lines);
+            }
+            finally
+            {
+                await db.Database.CloseConnectionAsync();
+            }
+        }
+        catch (SqliteException e)
+        {
+            verdict = e.Message;
+        }
+        if (verdict == "ok") return;
+        log.LogCritical("The account database {File} is damaged ({Verdict}). The server does not start on it: restore the file from a backup, " +
+            "or move it away to start with an empty account database.", file, verdict);
+        throw new InvalidOperationException($"The account database {file} is damaged: {verdict}");
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -17,18 +17,20 @@ public static class AccountEndpoints
 
     public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder app)
     {
-        var open = app.MapGroup("").AddEndpointFilter<AddressRateLimitFilter>();
+        var all = app.MapGroup("").AddEndpointFilter<StorageFailureFilter>();
+        var open = all.MapGroup("").AddEndpointFilter(RateLimitFilter.OpenRoutes());
         open.MapPost(AccountRoutes.Register, async (HttpContext http, AccountService accounts) =>
-            await WithBody<RegisterRequest, AuthResponse>(http, body => accounts.RegisterAsync(body, http.RequestAborted)));
+            await WithBody<RegisterRequest, AuthResponse>(http, body => accounts.RegisterAsync(body, http.RequestAborted)))
+            .AddEndpointFilter(RateLimitFilter.Registrations());
         open.MapPost(AccountRoutes.Login, async (HttpContext http, AccountService accounts) =>
             await WithBody<LoginRequest, AuthResponse>(http, body => accounts.LoginAsync(body, http.RequestAborted)));
         open.MapPost(AccountRoutes.Recovery, async (HttpContext http, AccountService accounts, IMailSender mail, IServer server, IOptions<AccountOptions> options) =>
             await WithBody<RecoveryRequest, Done>(http, body =>
                 accounts.RequestRecoveryAsync(body, PublicBaseUrl(options.Value, server), mail, http.RequestAborted)));
         open.MapPost(AccountRoutes.ResetPage, ResetPasswordAsync);
-        app.MapGet(AccountRoutes.ResetPage, () => Html(ResetPasswordPage.Form()));
+        app.MapGet(AccountRoutes.ResetPage, (HttpContext http) => ResetPage(http, ResetPasswordPage.Form()));
 
-        var signedIn = app.MapGroup("").AddEndpointFilter<SessionFilter>();
+        var signedIn = all.MapGroup("").AddEndpointFilter<SessionFilter>();
         signedIn.MapPut(AccountRoutes.DisplayName, async (HttpContext http, AccountService accounts) =>
             await WithBody<DisplayNameRequest, Done>(http, body => accounts.SetDisplayNameAsync(SessionFilter.Current(http), body, http.RequestAborted)));
         signedIn.MapPut(AccountRoutes.AvatarUrl, async (HttpContext http, AccountService accounts) =>
@@ -36,38 +38,48 @@ public static class AccountEndpoints
         signedIn.MapGet(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
             (await accounts.GetDataAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
         signedIn.MapPatch(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
-            await WithBody<UpdateDataRequest, Done>(http, body => accounts.UpdateDataAsync(SessionFilter.Current(http), body, http.RequestAborted)));
+            await WithBody<UpdateDataRequest, Done>(http, body => accounts.UpdateDataAsync(SessionFilter.Current(http), body, http.RequestAborted)))
+            .AddEndpointFilter(RateLimitFilter.Writes());
         signedIn.MapPut(AccountRoutes.Statistics + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
-            await WithBody<StatisticUpdateRequest, Done>(http, body => accounts.SetStatisticAsync(SessionFilter.Current(http), name, body, http.RequestAborted)));
+            await WithBody<StatisticUpdateRequest, Done>(http, body => accounts.SetStatisticAsync(SessionFilter.Current(http), name, body, http.RequestAborted)))
+            .AddEndpointFilter(RateLimitFilter.Writes());
         signedIn.MapGet(AccountRoutes.Leaderboard + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
             (await accounts.GetLeaderboardAsync(name, http.Request.Query["start"].FirstOrDefault(), http.Request.Query["max"].FirstOrDefault(), http.RequestAborted)).ToHttpResult());
         signedIn.MapGet(AccountRoutes.Friends, () => AccountService.GetFriends().ToHttpResult());
         signedIn.MapPost(AccountRoutes.Logout, async (HttpContext http, AccountService accounts) =>
             (await accounts.LogoutAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
+        signedIn.MapPost(AccountRoutes.LogoutEverywhere, async (HttpContext http, AccountService accounts) =>
+            (await accounts.LogoutEverywhereAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
         return app;
     }
 
     private static async Task<IResult> ResetPasswordAsync(HttpContext http, AccountService accounts)
     {
-        if (!http.Request.HasFormContentType) return Html(ResetPasswordPage.Failed("The form was not sent."), StatusCodes.Status400BadRequest);
+        // The page's form sends url-encoded fields and nothing else; multipart bodies are not read at all.
+        if (!IsUrlEncodedForm(http.Request.ContentType))
+            return ResetPage(http, ResetPasswordPage.Failed("The form was not sent."), StatusCodes.Status400BadRequest);
         LimitBody(http);
         IFormCollection form;
         try
         {
             form = await http.Request.ReadFormAsync(http.RequestAborted);
         }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or InvalidOperationException or IOException)
         {
-            return Html(ResetPasswordPage.Failed("The form could not be read."), StatusCodes.Status400BadRequest);
+            return ResetPage(http, ResetPasswordPage.Failed("The form could not be read."), StatusCodes.Status400BadRequest);
         }
         var result = await accounts.ResetPasswordAsync(form["token"].FirstOrDefault(), form["password"].FirstOrDefault(),
             form["confirmation"].FirstOrDefault(), http.RequestAborted);
-        if (result.Succeeded) return Html(ResetPasswordPage.Done());
+        if (result.Succeeded) return ResetPage(http, ResetPasswordPage.Done());
         // A bad password can be fixed on the same page; a dead link cannot.
         return result.Status == StatusCodes.Status400BadRequest && !string.IsNullOrEmpty(form["token"].FirstOrDefault())
-            ? Html(ResetPasswordPage.Form(result.Error), result.Status)
-            : Html(ResetPasswordPage.Failed(result.Error!), result.Status);
+            ? ResetPage(http, ResetPasswordPage.Form(result.Error), result.Status)
+            : ResetPage(http, ResetPasswordPage.Failed(result.Error!), result.Status);
     }
+
+    private static bool IsUrlEncodedForm(string? contentType) =>
+        Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
     private static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle)
     {
@@ -90,8 +102,19 @@ public static class AccountEndpoints
         if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = MaxBodyBytes;
     }
 
-    private static IResult Html(string page, int status = StatusCodes.Status200OK) =>
-        Results.Content(page, "text/html; charset=utf-8", System.Text.Encoding.UTF8, status);
+    /// <summary>
+    /// The reset page holds a live link's token for a moment: nothing may keep a copy of it, guess its type, frame it
+    /// or run anything on it but its own script and style.
+    /// </summary>
+    private static IResult ResetPage(HttpContext http, string page, int status = StatusCodes.Status200OK)
+    {
+        var headers = http.Response.Headers;
+        headers.CacheControl = "no-store";
+        headers.Pragma = "no-cache";
+        headers.XContentTypeOptions = "nosniff";
+        headers.ContentSecurityPolicy = ResetPasswordPage.ContentSecurityPolicy;
+        return Results.Content(page, "text/html; charset=utf-8", System.Text.Encoding.UTF8, status);
+    }
 
     /// <summary>Recovery links point at the configured public address, else at the server's own first address,
     /// never at the request's Host header, which a caller controls.</summary>

@@ -14,7 +14,8 @@ public sealed class OutboxMailSender(ServerDataDirectory dataDirectory, TimeProv
     {
         var stamp = time.GetUtcNow().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(Folder, $"{stamp}-{Guid.NewGuid():N}.eml");
-        await using (var file = File.Create(path))
+        // The mail holds a live recovery link: for the server's user only.
+        await using (var file = new FileStream(path, PrivateFiles.NewFile()))
         {
             await message.WriteToAsync(file, cancellationToken);
         }

@@ -13,7 +13,9 @@ public sealed class SmtpMailSender(IOptions<AccountOptions> options, ILogger<Smt
         var smtp = options.Value.Smtp;
         using var client = new SmtpClient();
         await client.ConnectAsync(smtp.Host!, smtp.Port,
-            smtp.UseSsl ? SecureSocketOptions.SslOnConnect : SecureSocketOptions.StartTlsWhenAvailable, cancellationToken);
+            smtp.UseSsl ? SecureSocketOptions.SslOnConnect
+            : smtp.AllowPlainText ? SecureSocketOptions.StartTlsWhenAvailable
+            : SecureSocketOptions.StartTls, cancellationToken);
         if (!string.IsNullOrEmpty(smtp.UserName))
         {
             await client.AuthenticateAsync(smtp.UserName, smtp.Password ?? "", cancellationToken);

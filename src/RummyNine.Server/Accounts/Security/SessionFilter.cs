@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Account;
 using RummyNine.Server.Accounts.Data;
 
@@ -8,7 +9,7 @@ namespace RummyNine.Server.Accounts.Security;
 /// Admits a request only with a live bearer session token and records whose session it is;
 /// every handler behind it acts on that account alone.
 /// </summary>
-public sealed class SessionFilter(AccountDbContext db, TimeProvider time) : IEndpointFilter
+public sealed class SessionFilter(AccountDbContext db, TimeProvider time, IOptions<AccountOptions> options) : IEndpointFilter
 {
     private const string ItemKey = "RummyNine.Session";
 
@@ -23,7 +24,9 @@ public sealed class SessionFilter(AccountDbContext db, TimeProvider time) : IEnd
         var hash = SecretTokens.Hash(token);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var session = await db.Sessions.AsNoTracking().SingleOrDefaultAsync(s => s.TokenHash == hash, http.RequestAborted);
-        if (session is null || session.ExpiresAtUnixMs <= now)
+        // Past its fixed end a session is over, whatever its last renewal said.
+        var maxAgeMs = (long)TimeSpan.FromDays(options.Value.SessionMaxAgeDays).TotalMilliseconds;
+        if (session is null || session.ExpiresAtUnixMs <= now || session.CreatedAtUnixMs + maxAgeMs <= now)
         {
             return Unauthorized("Your session has ended. Please sign in again.");
         }

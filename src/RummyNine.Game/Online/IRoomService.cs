@@ -1,0 +1,36 @@
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Game.Online;
+
+/// <summary>
+/// One connection to the room service. Answers and server calls arrive on network threads: the room
+/// session posts them to its scene. Sends keep the order they were made in.
+/// </summary>
+public interface IRoomService : IAsyncDisposable
+{
+    bool IsConnected { get; }
+
+    /// <summary>Connects with the bearer token of a session; the server calls go to <paramref name="receiver"/>.</summary>
+    Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel);
+
+    Task DisconnectAsync();
+
+    Task<RoomListEntry[]> JoinLobbyAsync();
+
+    Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request);
+
+    Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request);
+
+    Task<string?> LeaveRoomAsync();
+
+    Task<string?> SetRoomFlagsAsync(bool open, bool visible);
+
+    /// <summary>Queues a relayed call; queued sends leave in order.</summary>
+    void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+
+    /// <summary>Queues a raised event; queued sends leave in order.</summary>
+    void RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
+
+    /// <summary>One round trip to the server.</summary>
+    Task<long> PingAsync(long stamp);
+}

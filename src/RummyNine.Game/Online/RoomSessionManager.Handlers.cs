@@ -1,0 +1,289 @@
+using System.Collections;
+using System.Diagnostics;
+using RummyNine.Engine;
+using RummyNine.Game.Account;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Persistence;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Game.Online;
+
+// The service's callbacks, each on the scene's thread, in the order the service sent them.
+public sealed partial class RoomSessionManager
+{
+    private string? guestToken;
+    private RoomDisconnectCause? announcedCause;
+
+    private void Connect()
+    {
+        if (connecting) return;
+        connecting = true;
+        var scene = Scene;
+        var address = serverAddress ?? Scene.GetInstance<AccountServiceManager>()?.ResolveServerAddress() ?? new Uri(AccountServiceManager.DefaultServerAddress);
+        var tokens = sessionTokenSource ?? DefaultSessionToken;
+        var next = createService();
+        var receiver = new Receiver(this, scene, next);
+        var timeout = TimeSpan.FromSeconds(connectTimeoutSeconds);
+        Log($"Connecting to {address}");
+        _ = ConnectAsync();
+
+        async Task ConnectAsync()
+        {
+            using var cancel = new CancellationTokenSource(timeout);
+            try
+            {
+                var (token, error) = await tokens(address, cancel.Token).ConfigureAwait(false);
+                if (token is null)
+                {
+                    scene.MainThread.Post(() =>
+                    {
+                        connecting = false;
+                        Log($"No session for the room service: {error}");
+                        Disconnected(RoomDisconnectCause.InvalidAuthentication);
+                    });
+                    return;
+                }
+                await next.ConnectAsync(address, token, receiver, e => scene.MainThread.Post(() => OnConnectionClosed(next, e)), cancel.Token).ConfigureAwait(false);
+                scene.MainThread.Post(() =>
+                {
+                    connecting = false;
+                    service = next;
+                    announcedCause = null;
+                    pingRoutine = StartRoutine(PingWatch(next));
+                    OnConnectedToMaster();
+                });
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                await next.DisposeAsync().ConfigureAwait(false);
+                scene.MainThread.Post(() =>
+                {
+                    connecting = false;
+                    Log($"Connection failed: {e.Message}");
+                    Disconnected(RoomDisconnectCause.ExceptionOnConnect);
+                });
+            }
+        }
+    }
+
+    private async Task<(string? Token, string? Error)> DefaultSessionToken(Uri address, CancellationToken cancel)
+    {
+        var account = Scene.GetInstance<AccountServiceManager>();
+        if (account is { IsSignedIn: true }) return (account.playerData.sessionToken, null);
+        if (guestToken is not null) return (guestToken, null);
+        var result = await GuestSessionClient.RequestAsync(address, TimeSpan.FromSeconds(connectTimeoutSeconds), cancel).ConfigureAwait(false);
+        guestToken = result.Token;
+        return result;
+    }
+
+    /// <summary>Connected to the master server: after every connection and each time the client leaves a room.</summary>
+    public void OnConnectedToMaster()
+    {
+        Log("OnConnectedToMaster");
+        // The eight record types are fixed by the shared codec, the same on every client; nothing to register.
+        JoinLobby(callback);
+    }
+
+    public void OnJoinedLobby()
+    {
+        Log("OnJoinedLobby");
+        if (takeInvitationCallback?.Invoke() is { } invitation)
+        {
+            invitation(null);
+            return;
+        }
+        Answer(null);
+    }
+
+    public void OnRoomListUpdate(IEnumerable<RoomListEntry> rooms)
+    {
+        roomList = rooms.ToList();
+        events.RoomListUpdated?.Invoke(roomList);
+    }
+
+    /// <summary>The lobby was left (the service does so on entering a room); nothing to do.</summary>
+    public void OnLeftLobby()
+    {
+    }
+
+    private void OnConnectionClosed(IRoomService closed, Exception? error)
+    {
+        if (!ReferenceEquals(service, closed)) return;
+        service = null;
+        if (pingRoutine is not null) StopRoutine(pingRoutine);
+        pingRoutine = null;
+        LeftRoomLocally();
+        var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
+        announcedCause = null;
+        Disconnected(cause);
+    }
+
+    /// <summary>The connection ended for this cause.</summary>
+    public void Disconnected(RoomDisconnectCause cause)
+    {
+        Log($"Disconnected: {cause}");
+        if (reconnect)
+        {
+            reconnect = false;
+            Popups?.ShowLoading(Localize("Common.Key8") + "...");
+            Connect();
+            return;
+        }
+        var message = cause.ToString();
+        var pending = callback;
+        callback = null;
+        if (pending is not null) pending(message);
+        else OnErrorDefaultImplementation(message);
+    }
+
+    public void OnCreatedRoom()
+    {
+        Log("OnCreatedRoom");
+        Answer(null);
+    }
+
+    public void OnCreateRoomFailed(short returnCode, string message)
+    {
+        Log($"OnCreateRoomFailed {returnCode}: {message}");
+        AnswerFailure(message);
+    }
+
+    public void OnJoinedRoom(RoomSnapshot room)
+    {
+        Log($"OnJoinedRoom {room.Name} as {room.MyActorNumber}");
+        CurrentRoom = room;
+        players.Clear();
+        players.AddRange(room.Players.OrderBy(p => p.ActorNumber));
+        LocalActorNumber = room.MyActorNumber;
+        MasterActorNumber = room.MasterActorNumber;
+        IsRoomOpen = room.IsOpen;
+        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry) registry.Transport = transport ??= new RoomTransport(this);
+        if (room.MatchData is { } bytes && MatchData is { } local)
+        {
+            if (Utils.TryDeserialize(bytes, out var record, out var error) && record is MatchData shared) local.Copy(shared);
+            else LogManager.LogWarning($"[Rooms] The room's settings were refused: {error}", !isLogsActive);
+        }
+        OnLeftLobby();
+        Answer(null);
+    }
+
+    public void OnJoinRoomFailed(short returnCode, string message)
+    {
+        Log($"OnJoinRoomFailed {returnCode}: {message}");
+        AnswerFailure(message);
+    }
+
+    public void OnLeftRoom()
+    {
+        Log("OnLeftRoom");
+        Answer(null);
+        if (IsConnected) OnConnectedToMaster();
+    }
+
+    public void OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        if (!InRoom) return;
+        players.RemoveAll(p => p.ActorNumber == player.ActorNumber);
+        players.Add(player);
+        players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
+        events.PlayersUpdated?.Invoke(true);
+    }
+
+    public void OnPlayerLeftRoom(int actorNumber, int masterActorNumber)
+    {
+        if (!InRoom) return;
+        players.RemoveAll(p => p.ActorNumber == actorNumber);
+        MasterActorNumber = masterActorNumber;
+        events.PlayersUpdated?.Invoke(false);
+        events.PlayerLeft?.Invoke(actorNumber);
+    }
+
+    /// <summary>An arriving event goes to its code's handler; codes outside the table are ignored.</summary>
+    public void OnEvent(byte code, object? content) => Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content);
+
+    private void AnswerFailure(string message)
+    {
+        var pending = callback;
+        callback = null;
+        if (pending is not null) pending(message);
+        else OnErrorDefaultImplementation(message);
+    }
+
+    private void OnServiceFailed(Exception e)
+    {
+        Log($"Room service request failed: {e.Message}");
+        if (service is { IsConnected: true }) AnswerFailure(e.Message);
+    }
+
+    private void LeftRoomLocally()
+    {
+        CurrentRoom = null;
+        players.Clear();
+        LocalActorNumber = 0;
+        MasterActorNumber = 0;
+        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry && ReferenceEquals(registry.Transport, transport)) registry.Transport = null;
+    }
+
+    private IEnumerator PingWatch(IRoomService s)
+    {
+        while (ReferenceEquals(service, s))
+        {
+            var watch = Stopwatch.StartNew();
+            var done = false;
+            var scene = Scene;
+            _ = Measure();
+            yield return new WaitUntil(() => done);
+            yield return new WaitForSecondsRealtime(pingIntervalSeconds);
+
+            async Task Measure()
+            {
+                try
+                {
+                    await s.PingAsync(watch.ElapsedTicks).ConfigureAwait(false);
+                    var ms = (int)watch.ElapsedMilliseconds;
+                    scene.MainThread.Post(() =>
+                    {
+                        measuredRoundTrip = ms;
+                        done = true;
+                    });
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    scene.MainThread.Post(() => done = true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Hands the service's calls to the scene's thread; nothing here touches game state directly.</summary>
+    private sealed class Receiver(RoomSessionManager session, Scene scene, IRoomService source) : IRoomHubClient
+    {
+        private Task Post(Action work)
+        {
+            scene.MainThread.Post(() =>
+            {
+                if (ReferenceEquals(session.service, source) || session.service is null) work();
+            });
+            return Task.CompletedTask;
+        }
+
+        public Task RoomListUpdated(RoomListEntry[] rooms) => Post(() => session.OnRoomListUpdate(rooms));
+
+        public Task PlayerEntered(RoomPlayer player) => Post(() => session.OnPlayerEnteredRoom(player));
+
+        public Task PlayerLeft(int actorNumber, int masterActorNumber) => Post(() => session.OnPlayerLeftRoom(actorNumber, masterActorNumber));
+
+        public Task RoomFlagsChanged(bool open, bool visible) => Post(() => session.IsRoomOpen = open);
+
+        public Task CallReceived(int senderActorNumber, int viewId, string method, byte[] args) => Post(() => session.ReceiveCall(senderActorNumber, viewId, method, args));
+
+        public Task EventReceived(int senderActorNumber, byte code, byte[] content) => Post(() => session.ReceiveEvent(senderActorNumber, code, content));
+
+        public Task MessageRefused(string reason) => Post(() => LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !session.isLogsActive));
+
+        public Task Disconnecting(string cause) => Post(() =>
+            session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);
+    }
+}

@@ -1,0 +1,64 @@
+using RummyNine.Game.Managers;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Game.Online;
+
+// The match's remote calls and raised events over the room: what the networked objects send goes out
+// through the room's connection, and what arrives is decoded and dispatched on the scene's thread.
+public sealed partial class RoomSessionManager
+{
+    private RoomTransport? transport;
+
+    /// <summary>Messages received and dispatched in this room (for tests and the load tool).</summary>
+    public long ReceivedMessages { get; private set; }
+
+    /// <summary>Raised after every dispatched message (sender actor number); tests compare tables here.</summary>
+    public event Action<int>? MessageDispatched;
+
+    private void ReceiveCall(int sender, int viewId, string method, byte[] args)
+    {
+        if (!InRoom) return;
+        object?[] decoded;
+        try
+        {
+            decoded = NetworkPayload.DecodeArguments(args);
+        }
+        catch (InvalidNetworkPayloadException e)
+        {
+            LogManager.LogError($"[Rooms] Call {viewId}.{method} from {sender} dropped: {e.Message}", !isLogsActive);
+            return;
+        }
+        ReceivedMessages++;
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded);
+        MessageDispatched?.Invoke(sender);
+    }
+
+    private void ReceiveEvent(int sender, byte code, byte[] content)
+    {
+        if (!InRoom) return;
+        object? decoded;
+        try
+        {
+            decoded = NetworkPayload.Decode(content);
+        }
+        catch (InvalidNetworkPayloadException e)
+        {
+            LogManager.LogError($"[Rooms] Event {code} from {sender} dropped: {e.Message}", !isLogsActive);
+            return;
+        }
+        ReceivedMessages++;
+        OnEvent(code, decoded);
+        MessageDispatched?.Invoke(sender);
+    }
+
+    private sealed class RoomTransport(RoomSessionManager session) : INetworkTransport
+    {
+        public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
+        {
+            if (!session.InRoom || session.service is not { IsConnected: true } s) return;
+            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
+        }
+
+        public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);
+    }
+}

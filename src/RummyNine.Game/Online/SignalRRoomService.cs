@@ -1,0 +1,94 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Game.Online;
+
+/// <summary>
+/// The room service over SignalR with the MessagePack protocol. Server calls are bound by nameof of
+/// <see cref="IRoomHubClient"/> and hub methods by nameof of <see cref="IRoomHubServer"/>, so a renamed call
+/// breaks the build. Relayed messages go through one queue and leave one after another, in order.
+/// </summary>
+public sealed class SignalRRoomService : IRoomService
+{
+    private readonly Channel<Func<HubConnection, Task>> outgoing = Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private HubConnection? connection;
+    private Task? pump;
+
+    public bool IsConnected => connection?.State == HubConnectionState.Connected;
+
+    public async Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel)
+    {
+        var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, RoomHubRoutes.Path), o => o.AccessTokenProvider = () => Task.FromResult<string?>(sessionToken))
+            .AddMessagePackProtocol()
+            .Build();
+        hub.On<RoomListEntry[]>(nameof(IRoomHubClient.RoomListUpdated), receiver.RoomListUpdated);
+        hub.On<RoomPlayer>(nameof(IRoomHubClient.PlayerEntered), receiver.PlayerEntered);
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerLeft), receiver.PlayerLeft);
+        hub.On<bool, bool>(nameof(IRoomHubClient.RoomFlagsChanged), receiver.RoomFlagsChanged);
+        hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), receiver.CallReceived);
+        hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), receiver.EventReceived);
+        hub.On<string>(nameof(IRoomHubClient.MessageRefused), receiver.MessageRefused);
+        hub.On<string>(nameof(IRoomHubClient.Disconnecting), receiver.Disconnecting);
+        hub.Closed += e =>
+        {
+            closed(e);
+            return Task.CompletedTask;
+        };
+        await hub.StartAsync(cancel).ConfigureAwait(false);
+        connection = hub;
+        pump = Task.Run(() => PumpAsync(hub), CancellationToken.None);
+    }
+
+    public async Task DisconnectAsync()
+    {
+        if (connection is not { } hub) return;
+        connection = null;
+        outgoing.Writer.TryComplete();
+        await hub.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public Task<RoomListEntry[]> JoinLobbyAsync() =>
+        Hub.InvokeAsync<RoomListEntry[]>(nameof(IRoomHubServer.JoinLobby));
+
+    public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) =>
+        Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), request);
+
+    public Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request) =>
+        Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), request);
+
+    public Task<string?> LeaveRoomAsync() => Hub.InvokeAsync<string?>(nameof(IRoomHubServer.LeaveRoom));
+
+    public Task<string?> SetRoomFlagsAsync(bool open, bool visible) =>
+        Hub.InvokeAsync<string?>(nameof(IRoomHubServer.SetRoomFlags), open, visible);
+
+    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
+
+    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers));
+
+    public Task<long> PingAsync(long stamp) => Hub.InvokeAsync<long>(nameof(IRoomHubServer.Ping), stamp);
+
+    public async ValueTask DisposeAsync() => await DisconnectAsync().ConfigureAwait(false);
+
+    private HubConnection Hub => connection ?? throw new InvalidOperationException("Not connected to the room service.");
+
+    private async Task PumpAsync(HubConnection hub)
+    {
+        await foreach (var send in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                await send(hub).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or OperationCanceledException)
+            {
+                // The connection is closing: its Closed notice tells the session.
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Screens.Popups;
+
+namespace RummyNine.Game.Screens.Menus;
+
+/// <summary>
+/// The keyboard on every screen but the table (which answers its own keys): the open popup first (Enter its main
+/// button, Escape its "no"), then the top-most <see cref="FocusScope"/> of the shown screen: Tab and Shift+Tab walk its
+/// fields and buttons with a visible frame, Enter presses the focused button or the scope's default one, Escape is the
+/// scope's back.
+/// </summary>
+public sealed class MenuKeyboard : Behaviour
+{
+    public MenuManager menu = null!;
+
+    /// <summary>The frame drawn around the widget that Tab reached.</summary>
+    public Image? focusFrame;
+
+    private Selectable? focused;
+    private readonly List<KeyEventData> pressed = new();
+    private bool listening;
+
+    /// <summary>The widget Tab reached last (a field has the keyboard focus too).</summary>
+    public Selectable? Focused => focused;
+
+    protected override void OnEnable()
+    {
+        if (listening) return;
+        // Keys a focused field did not take (Tab with its Shift, an Escape that was not the field's own).
+        EventSystem.For(Scene).KeyPressed += pressed.Add;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening) EventSystem.For(Scene).KeyPressed -= pressed.Add;
+    }
+
+    protected override void Update()
+    {
+        try { Keys(); }
+        finally { pressed.Clear(); }
+    }
+
+    private bool Pressed(Key key, out KeyEventData? data)
+    {
+        data = pressed.LastOrDefault(k => k.Key == key);
+        return data is not null;
+    }
+
+    private void Keys()
+    {
+        var es = EventSystem.For(Scene);
+        if (menu.currentState == MenuManager.States.Gameplay && menu.MenuOf(MenuManager.States.Gameplay) is { ActiveSelf: true })
+        {
+            ClearFocus();
+            return;
+        }
+        if (es.CurrentPress is not null) focused = null;
+        if (PopupsManager.HasInstance)
+        {
+            var popups = PopupsManager.Instance;
+            if (popups.Popup.IsOpen)
+            {
+                AnswerPopup(es, popups.Popup);
+                ShowFrame();
+                return;
+            }
+            if (popups.Loading.IsOpen) return;
+        }
+        var screen = menu.MenuOf(menu.currentState);
+        if (screen is not { ActiveInHierarchy: true }) return;
+        var scope = TopScope(screen);
+        if (Pressed(Key.Tab, out var tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, tab!.Shift);
+        else if (es.GetKeyDown(Key.Enter)) Press(scope);
+        else if (Pressed(Key.Escape, out _))
+        {
+            if (CloseExpandedDropdown(screen)) { }
+            else Inherited(scope, x => x.back)?.Invoke();
+        }
+        if (focused is not null && !focused.IsInteractable()) focused = null;
+        ShowFrame();
+    }
+
+    private void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
+    {
+        var question = popup.ShownType == PopupMenuEventListener.Type.Question;
+        if (es.GetKeyDown(Key.Enter)) popup.OnClickButton(question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
+        else if (Pressed(Key.Escape, out _) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
+            popup.OnClickButton(question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
+    }
+
+    private void Press(FocusScope? scope)
+    {
+        switch (focused)
+        {
+            case Button b when b.IsInteractable():
+                b.Press();
+                return;
+            case Toggle t when t.IsInteractable():
+                t.IsOn = !t.IsOn;
+                return;
+            case Dropdown d when d.IsInteractable():
+                if (d.IsExpanded) d.Hide();
+                else d.Show();
+                return;
+        }
+        Inherited(scope, x => x.defaultButton)?.Press();
+    }
+
+    /// <summary>A scope's own setting, or the nearest enclosing scope's when it has none (a tab page keeps its screen's back).</summary>
+    private static T? Inherited<T>(FocusScope? scope, Func<FocusScope, T?> pick) where T : class
+    {
+        for (var o = scope?.GameObject; o is not null; o = o.Parent)
+            if (o.GetComponent<FocusScope>() is { } s && pick(s) is { } value) return value;
+        return null;
+    }
+
+    /// <summary>The top-most active scope of a screen: the highest layer, the last in the tree among equals.</summary>
+    public static FocusScope? TopScope(GameObject screen)
+    {
+        FocusScope? best = null;
+        foreach (var s in screen.GetComponentsInChildren<FocusScope>())
+            if (s.IsActiveAndEnabled && (best is null || s.layer >= best.layer)) best = s;
+        return best;
+    }
+
+    /// <summary>The fields and buttons Tab walks in a part of a screen, in tree order.</summary>
+    public static List<Selectable> Walkable(GameObject root) =>
+        root.GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToList();
+
+    private void Walk(EventSystem es, GameObject root, bool backwards)
+    {
+        var list = Walkable(root);
+        if (list.Count == 0) return;
+        var current = focused ?? es.Focused as Selectable;
+        var at = current is null ? -1 : list.IndexOf(current);
+        var next = at < 0 ? (backwards ? list.Count - 1 : 0) : (at + (backwards ? -1 : 1) + list.Count) % list.Count;
+        focused = list[next];
+        if (focused is IKeyboardFocusable field) es.SetFocus(field);
+        else es.SetFocus(null);
+    }
+
+    private static bool CloseExpandedDropdown(GameObject screen)
+    {
+        foreach (var d in screen.GetComponentsInChildren<Dropdown>())
+        {
+            if (!d.IsExpanded) continue;
+            d.Hide();
+            return true;
+        }
+        return false;
+    }
+
+    private void ClearFocus()
+    {
+        focused = null;
+        focusFrame?.GameObject.SetActive(false);
+    }
+
+    private void ShowFrame()
+    {
+        if (focusFrame is null) return;
+        var target = focused is { IsActiveAndEnabled: true } ? focused : null;
+        if (target is null)
+        {
+            if (focusFrame.GameObject.ActiveSelf) focusFrame.GameObject.SetActive(false);
+            return;
+        }
+        var r = target.Rect.WorldRect;
+        var frame = focusFrame.GameObject;
+        var parent = frame.Parent!.Rect.WorldRect;
+        frame.Rect.Place(Vector2.Zero, new Vector2(r.X - parent.X - 5, r.Y - parent.Y - 5), new Vector2(r.Width + 10, r.Height + 10), Vector2.Zero);
+        if (!frame.ActiveSelf) frame.SetActive(true);
+        frame.SetAsLastSibling();
+    }
+}

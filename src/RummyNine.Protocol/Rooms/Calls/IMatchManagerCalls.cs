@@ -1,0 +1,61 @@
+using RummyNine.Protocol.Rooms.Records;
+
+namespace RummyNine.Protocol.Rooms.Calls;
+
+// Each interface lists the remote calls of one networked object with their wire arguments. Clients send
+// and register calls by nameof of these members; the server relays only the names they list, for the
+// objects that have them, with the number of arguments they take.
+
+/// <summary>The match manager (view <see cref="NetworkViewIds.MatchManager"/>).</summary>
+public interface IMatchManagerCalls
+{
+    void StartGame(bool recursive);
+    void MasterStartDealing(int dealerID, bool recursive);
+    void StartDealing(int dealerID, bool recursive);
+    void LoadNextTurn(bool recursive);
+    void BroadCastDiscardingAnimation(int playerID, CardRecord card, int discardPileSize, int lastCardCounter);
+    void AddCardsAnimationBroadcaster(GroupKindRecord type, CardListRecord cards, int[]? columns, int playerID, int groupIndex, bool recursive);
+    void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive);
+}
+
+/// <summary>A seat (views <see cref="NetworkViewIds.SeatBase"/> + k); the receiver acts on the seat with the ID argument.</summary>
+public interface ISeatCalls
+{
+    void AddCardsInHand(bool add, CardListRecord cards, bool customCreation, bool dontDisplay, bool recursive, int ID);
+    void AddCardInHand(bool add, CardRecord card, bool customCreation, bool dontDisplay, bool recursive, int ID);
+    void BroadCastGameLeft(int ID);
+    void BroadCastScore(int score, int ID, int reason);
+    void AddInRejoinInfo(RejoinInfoRecord info, bool recursive, int ID);
+    void BroadCastBotGrabAnimation(int ID, int cardsInHand, CardRecord card, bool fromStock);
+    void BroadCastBotDiscardingAnimation(int ID, int discardPileSize, int cardsInHand, CardRecord card);
+}
+
+/// <summary>The stock and the discard pile (views <see cref="NetworkViewIds.StockPile"/> and <see cref="NetworkViewIds.DiscardPile"/>).</summary>
+public interface IPileCalls
+{
+    void AddCard(CardRecord card, bool show, bool recursive);
+    void RemoveCard(int index);
+    void CreateNewCard(CardRecord card, int playerID, int cardsInHand, bool recursive);
+}
+
+/// <summary>A table group slot (views from <see cref="NetworkViewIds.GroupBase"/>).</summary>
+public interface IGroupSlotCalls
+{
+    void SwitchFreeJoker(int freeJokerIndex, bool recursive);
+    void AddCardsAnimationBroadcaster(CardListRecord cards, int[]? columns, int playerID, bool recursive);
+}
+
+/// <summary>The cutting and dealing panel (view <see cref="NetworkViewIds.CuttingPanel"/>).</summary>
+public interface ICuttingPanelCalls
+{
+    void CuttingAnimation(bool start, int cards, int step, bool recursive);
+    void ShowCuttingResults(string caption, string title, string playerName, int required, int counted, bool cutCorrectly, bool recursive);
+    void DealCards(bool recursive);
+}
+
+/// <summary>The finding-opponent screen (view <see cref="NetworkViewIds.FindingOpponentScreen"/>).</summary>
+public interface IFindingOpponentCalls
+{
+    void StartGame(bool recursive);
+    void Send_Updatelist(Dictionary<string, int> invitationStatus);
+}

@@ -1,0 +1,70 @@
+namespace RummyNine.Protocol.Rooms;
+
+/// <summary>
+/// What a client asks of the room service (hub at <see cref="RoomHubRoutes.Path"/>). The caller's identity
+/// is the session of its bearer token; nothing here names the caller. Operations answer an error text, or
+/// null on success; refusals of relayed messages come back as <see cref="IRoomHubClient.MessageRefused"/>.
+/// </summary>
+public interface IRoomHubServer
+{
+    /// <summary>Joins the lobby: room-list updates follow. Answers the current list.</summary>
+    Task<RoomListEntry[]> JoinLobby();
+
+    /// <summary>Creates a room and joins it as its first member and master.</summary>
+    Task<RoomOperationResult> CreateRoom(CreateRoomRequest request);
+
+    /// <summary>Joins a room by its exact name, with its password when it has one.</summary>
+    Task<RoomOperationResult> JoinRoom(JoinRoomRequest request);
+
+    /// <summary>Leaves the current room and returns to the lobby.</summary>
+    Task<string?> LeaveRoom();
+
+    /// <summary>The master opens or closes the room and shows or hides it in the list.</summary>
+    Task<string?> SetRoomFlags(bool open, bool visible);
+
+    /// <summary>The master replaces the room's "MatchData" property (a custom record of type 1).</summary>
+    Task<string?> SetRoomMatchData(byte[] matchData);
+
+    /// <summary>A remote call of a networked object's method to the other clients of the room (or all).</summary>
+    Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+
+    /// <summary>A raised event with a one-byte code and one content value.</summary>
+    Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
+
+    /// <summary>Answers the stamp at once, so the client can time the round trip.</summary>
+    Task<long> Ping(long stamp);
+}
+
+/// <summary>What the room service tells a client.</summary>
+public interface IRoomHubClient
+{
+    /// <summary>The lobby's rooms changed; the whole list follows.</summary>
+    Task RoomListUpdated(RoomListEntry[] rooms);
+
+    /// <summary>A player entered the caller's room.</summary>
+    Task PlayerEntered(RoomPlayer player);
+
+    /// <summary>A player left the caller's room; <paramref name="masterActorNumber"/> is the room's master afterwards.</summary>
+    Task PlayerLeft(int actorNumber, int masterActorNumber);
+
+    /// <summary>The room's open and visible flags changed.</summary>
+    Task RoomFlagsChanged(bool open, bool visible);
+
+    /// <summary>A remote call from another client of the room, in its sender's order.</summary>
+    Task CallReceived(int senderActorNumber, int viewId, string method, byte[] args);
+
+    /// <summary>A raised event from a client of the room, in its sender's order.</summary>
+    Task EventReceived(int senderActorNumber, byte code, byte[] content);
+
+    /// <summary>A message of this client was not relayed, and why.</summary>
+    Task MessageRefused(string reason);
+
+    /// <summary>The service is about to close the connection, for this cause (a <see cref="RoomDisconnectCause"/> name).</summary>
+    Task Disconnecting(string cause);
+}
+
+/// <summary>The hub's address on the server.</summary>
+public static class RoomHubRoutes
+{
+    public const string Path = "/rooms";
+}

@@ -1,0 +1,142 @@
+namespace RummyNine.Server.Presence;
+
+/// <summary>
+/// The presence directory. An account has at most one current connection: a newer one from the same machine
+/// replaces it quietly (a reconnect), one from another machine replaces it and the older connection is told
+/// it is a duplicate. State lives in memory: after a restart every client connects again.
+/// </summary>
+public sealed class PresenceGrain : Grain, IPresenceGrain
+{
+    private readonly Dictionary<string, Player> byAccount = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Player> byConnection = new(StringComparer.Ordinal);
+    private readonly HashSet<string> watchers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Invitation> invitationsByHost = new(StringComparer.Ordinal);
+    private int shownCount;
+
+    public Task<ConnectOutcome> Connect(PresenceEntry entry)
+    {
+        var duplicates = Array.Empty<string>();
+        if (byAccount.TryGetValue(entry.AccountId, out var old))
+        {
+            if (old.Entry.MachineId != entry.MachineId) duplicates = [old.Entry.ConnectionId];
+            Remove(old);
+        }
+        var player = new Player(entry) { ShowOnline = true };
+        byAccount[entry.AccountId] = player;
+        byConnection[entry.ConnectionId] = player;
+        shownCount++;
+        return Task.FromResult(new ConnectOutcome(duplicates, Notice(player, isOnline: true)));
+    }
+
+    public Task<StatusNotice?> Disconnect(string accountId, string connectionId)
+    {
+        if (!IsCurrent(accountId, connectionId, out var player)) return Task.FromResult<StatusNotice?>(null);
+        var wasShown = player.ShowOnline;
+        Remove(player);
+        player.Version++;
+        return Task.FromResult(wasShown ? Notice(player, isOnline: false) : null);
+    }
+
+    public Task<PlayerCard[]> Register(string accountId, string connectionId, bool register)
+    {
+        if (!IsCurrent(accountId, connectionId, out var player)) return Task.FromResult(Array.Empty<PlayerCard>());
+        player.Registered = register;
+        if (!register)
+        {
+            watchers.Remove(connectionId);
+            return Task.FromResult(Array.Empty<PlayerCard>());
+        }
+        watchers.Add(connectionId);
+        var list = byAccount.Values.Where(p => p.ShowOnline && !ReferenceEquals(p, player)).Select(p => p.Card()).ToArray();
+        return Task.FromResult(list);
+    }
+
+    public Task<int> CountOnline() => Task.FromResult(shownCount);
+
+    public Task<int> CountConnected() => Task.FromResult(byAccount.Count);
+
+    public Task<bool> IsConnected(string accountId) => Task.FromResult(byAccount.ContainsKey(accountId));
+
+    public Task<StatusNotice?> ChangeOnlineStatus(string accountId, string connectionId, bool showOnline)
+    {
+        if (!IsCurrent(accountId, connectionId, out var player) || player.ShowOnline == showOnline)
+            return Task.FromResult<StatusNotice?>(null);
+        player.ShowOnline = showOnline;
+        shownCount += showOnline ? 1 : -1;
+        player.Version++;
+        return Task.FromResult<StatusNotice?>(Notice(player, showOnline));
+    }
+
+    public Task<InviteOutcome?> Invite(string hostAccountId, string hostConnectionId, string roomName, string[] connectionIds)
+    {
+        if (!IsCurrent(hostAccountId, hostConnectionId, out var host)) return Task.FromResult<InviteOutcome?>(null);
+        var invitees = connectionIds.Distinct(StringComparer.Ordinal)
+            .Select(id => byConnection.GetValueOrDefault(id))
+            .Where(p => p is not null && p.ShowOnline && !ReferenceEquals(p, host))
+            .Select(p => p!)
+            .ToList();
+        var invitation = new Invitation(roomName, host.Entry.Name);
+        foreach (var p in invitees) invitation.Pending[p.Entry.AccountId] = p.Entry.Name;
+        invitationsByHost[hostAccountId] = invitation;
+        return Task.FromResult<InviteOutcome?>(new InviteOutcome(
+            invitees.Select(p => p.Entry.ConnectionId).ToArray(), host.Entry.Name, host.Entry.AvatarIndex));
+    }
+
+    public Task<AnswerOutcome?> Answer(string inviteeAccountId, string inviteeConnectionId, string senderName, string roomName, bool accepted)
+    {
+        if (!IsCurrent(inviteeAccountId, inviteeConnectionId, out var invitee)) return Task.FromResult<AnswerOutcome?>(null);
+        foreach (var (hostAccount, invitation) in invitationsByHost)
+        {
+            if (invitation.RoomName != roomName || invitation.HostName != senderName) continue;
+            if (!invitation.Pending.Remove(inviteeAccountId)) continue;
+            if (invitation.Pending.Count == 0) invitationsByHost.Remove(hostAccount);
+            if (!byAccount.TryGetValue(hostAccount, out var host)) return Task.FromResult<AnswerOutcome?>(null);
+            return Task.FromResult<AnswerOutcome?>(new AnswerOutcome(host.Entry.ConnectionId, invitee.Entry.Name));
+        }
+        return Task.FromResult<AnswerOutcome?>(null);
+    }
+
+    public Task<HostLeftOutcome?> HostLeft(string hostAccountId, string hostConnectionId, string roomName)
+    {
+        if (!IsCurrent(hostAccountId, hostConnectionId, out var host)
+            || !invitationsByHost.TryGetValue(hostAccountId, out var invitation) || invitation.RoomName != roomName)
+            return Task.FromResult<HostLeftOutcome?>(null);
+        invitationsByHost.Remove(hostAccountId);
+        var connections = invitation.Pending.Keys
+            .Select(account => byAccount.GetValueOrDefault(account)?.Entry.ConnectionId)
+            .OfType<string>().ToArray();
+        return Task.FromResult<HostLeftOutcome?>(new HostLeftOutcome(connections, host.Entry.Name));
+    }
+
+    private bool IsCurrent(string accountId, string connectionId, out Player player) =>
+        byAccount.TryGetValue(accountId, out player!) && player.Entry.ConnectionId == connectionId;
+
+    private void Remove(Player player)
+    {
+        byAccount.Remove(player.Entry.AccountId);
+        byConnection.Remove(player.Entry.ConnectionId);
+        watchers.Remove(player.Entry.ConnectionId);
+        if (player.ShowOnline) shownCount--;
+    }
+
+    private StatusNotice? Notice(Player player, bool isOnline)
+    {
+        var to = watchers.Where(c => c != player.Entry.ConnectionId).ToArray();
+        return to.Length == 0 ? null : new StatusNotice(player.Card(), isOnline, to);
+    }
+
+    private sealed class Player(PresenceEntry entry)
+    {
+        public PresenceEntry Entry { get; } = entry;
+        public bool ShowOnline { get; set; }
+        public bool Registered { get; set; }
+        public int Version { get; set; }
+
+        public PlayerCard Card() => new(Entry.ConnectionId, Entry.Name, Entry.AvatarIndex, Entry.Level, ShowOnline, Registered, Version);
+    }
+
+    private sealed record Invitation(string RoomName, string HostName)
+    {
+        public Dictionary<string, string> Pending { get; } = new(StringComparer.Ordinal);
+    }
+}

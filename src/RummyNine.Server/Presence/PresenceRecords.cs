@@ -1,0 +1,29 @@
+namespace RummyNine.Server.Presence;
+
+/// <summary>A connected player as the presence grain keeps it. The account identifier never leaves the server.</summary>
+[GenerateSerializer, Immutable]
+public sealed record PresenceEntry(string AccountId, string ConnectionId, string MachineId, string Name, int AvatarIndex, string Level);
+
+/// <summary>What others may see of a connected player.</summary>
+[GenerateSerializer, Immutable]
+public sealed record PlayerCard(string ConnectionId, string Name, int AvatarIndex, string Level, bool ShowOnline, bool Registered, int Version);
+
+/// <summary>A player's status change and the connections that are to hear of it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record StatusNotice(PlayerCard Player, bool IsOnline, string[] Watchers);
+
+/// <summary>The outcome of a connection: older connections of the account on other machines, and the notice for watchers.</summary>
+[GenerateSerializer, Immutable]
+public sealed record ConnectOutcome(string[] Duplicates, StatusNotice? Notice);
+
+/// <summary>An accepted invitation: the invitees' connections and the host as the server knows it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record InviteOutcome(string[] InviteeConnections, string HostName, int HostAvatarIndex);
+
+/// <summary>An invitee's answer, to be told to the host's connection.</summary>
+[GenerateSerializer, Immutable]
+public sealed record AnswerOutcome(string HostConnection, string InviteeName);
+
+/// <summary>A host left its room: the invitees still holding the invitation, and the host's name.</summary>
+[GenerateSerializer, Immutable]
+public sealed record HostLeftOutcome(string[] InviteeConnections, string HostName);

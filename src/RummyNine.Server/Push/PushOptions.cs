@@ -1,0 +1,13 @@
+namespace RummyNine.Server.Push;
+
+/// <summary>Settings of the push-message service (configuration section "Push").</summary>
+public sealed class PushOptions
+{
+    public const string SectionName = "Push";
+
+    /// <summary>The operator key that <c>POST /api/admin/push</c> requires. Empty (the default) turns the route off.</summary>
+    public string OperatorKey { get; set; } = "";
+
+    /// <summary>SQLite file of the stored messages inside the data folder (with PostgreSQL the accounts' database holds them).</summary>
+    public const string SqliteFileName = "push.db";
+}

@@ -1,0 +1,39 @@
+namespace RummyNine.Server.Rooms.Grains;
+
+/// <summary>
+/// One room, keyed by its name: members with their actor numbers, the master, the open and visible flags,
+/// the password hash and the "MatchData" property. A grain handles one call at a time, so joins, leaves and
+/// master switches never interleave.
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomEntry> Create(RoomCreation creation, RoomMember creator);
+
+    /// <summary>Joins by name; the password is checked here against the kept hash and never stored.</summary>
+    Task<RoomEntry> Join(RoomMember member, string? password);
+
+    /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
+    Task<RoomDeparture?> Leave(string connectionId);
+
+    /// <summary>The master changes the flags; answers the refusal text or null.</summary>
+    Task<string?> SetFlags(string connectionId, bool open, bool visible);
+
+    /// <summary>The master replaces the "MatchData" property; answers the refusal text or null.</summary>
+    Task<string?> SetMatchData(string connectionId, byte[] matchData);
+
+    /// <summary>The actor number of this connection in the room, or 0.</summary>
+    Task<int> ActorOf(string connectionId);
+
+    /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
+    Task<bool> IsMaster(string playerId);
+}
+
+/// <summary>The lobby's list of rooms; it pushes the whole list to the lobby's connections when it changed.</summary>
+public interface ILobbyGrain : IGrainWithIntegerKey
+{
+    Task Update(LobbyRoom room);
+
+    Task Remove(string name);
+
+    Task<LobbyRoom[]> List();
+}

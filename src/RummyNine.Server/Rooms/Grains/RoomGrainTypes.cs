@@ -1,0 +1,62 @@
+namespace RummyNine.Server.Rooms.Grains;
+
+// What the room and lobby grains take and answer. Kept in the server (they carry connection ids and
+// player ids that never leave it); the hub turns them into the protocol's records.
+
+/// <summary>
+/// A member of a room. The player id stays with the member so a player who comes back after a dropped
+/// connection can be recognised as the same member later.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomMember(
+    [property: Id(0)] int ActorNumber,
+    [property: Id(1)] string ConnectionId,
+    [property: Id(2)] string PlayerId,
+    [property: Id(3)] string NickName,
+    [property: Id(4)] int AvatarIndex,
+    [property: Id(5)] int? PlayerLevel);
+
+/// <summary>A new room's options; the password is already hashed by the hub.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomCreation(
+    [property: Id(0)] int MaxPlayers,
+    [property: Id(1)] bool IsOpen,
+    [property: Id(2)] bool IsVisible,
+    [property: Id(3)] byte[]? MatchData,
+    [property: Id(4)] string? PasswordHash);
+
+/// <summary>The room as a member sees it when it joins.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomView(
+    [property: Id(0)] string Name,
+    [property: Id(1)] int MyActorNumber,
+    [property: Id(2)] int MasterActorNumber,
+    [property: Id(3)] RoomMember[] Members,
+    [property: Id(4)] int MaxPlayers,
+    [property: Id(5)] bool IsOpen,
+    [property: Id(6)] bool IsVisible,
+    [property: Id(7)] byte[]? MatchData);
+
+/// <summary>The answer to creating or joining: the room, or the refusal's text.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomEntry(
+    [property: Id(0)] string? Error,
+    [property: Id(1)] RoomView? Room);
+
+/// <summary>What a departure changed: who left, the master afterwards, the connections still in the room.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomDeparture(
+    [property: Id(0)] int ActorNumber,
+    [property: Id(1)] int MasterActorNumber,
+    [property: Id(2)] bool RoomRemoved);
+
+/// <summary>A room as the lobby lists it (no password, only whether there is one).</summary>
+[GenerateSerializer, Immutable]
+public sealed record LobbyRoom(
+    [property: Id(0)] string Name,
+    [property: Id(1)] int PlayerCount,
+    [property: Id(2)] int MaxPlayers,
+    [property: Id(3)] bool IsOpen,
+    [property: Id(4)] bool IsVisible,
+    [property: Id(5)] bool HasPassword,
+    [property: Id(6)] byte[]? MatchData);

@@ -1,0 +1,16 @@
+namespace RummyNine.Server.Rooms;
+
+/// <summary>What the hub keeps for one connection: who it is, the room it is in and its message budget.</summary>
+public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter limiter)
+{
+    public RoomIdentity Identity { get; } = identity;
+    public ConnectionRateLimiter Limiter { get; } = limiter;
+
+    /// <summary>The room this connection is in, or null.</summary>
+    public string? Room { get; set; }
+
+    public int ActorNumber { get; set; }
+
+    /// <summary>Refused messages since the last relayed one.</summary>
+    public int Refusals { get; set; }
+}

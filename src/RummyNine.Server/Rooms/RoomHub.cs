@@ -1,0 +1,210 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Server.Rooms.Grains;
+
+namespace RummyNine.Server.Rooms;
+
+/// <summary>
+/// The room service's hub. The caller is the session of its bearer token (checked when it connects);
+/// membership lives in the room grains and the hub keeps the connection's room to relay without asking
+/// them. A connection's calls run one at a time, so each sender's messages reach every receiver in the
+/// order sent.
+/// </summary>
+public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identities, IOptions<RoomServiceOptions> options,
+    TimeProvider time, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+{
+    public const string LobbyGroup = "lobby";
+
+    private static string RoomGroup(string room) => "room:" + room;
+
+    private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
+
+    private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
+
+    public override async Task OnConnectedAsync()
+    {
+        var identity = await identities.ResolveAsync(RoomIdentityResolver.TokenOf(Context.GetHttpContext()), Context.ConnectionAborted);
+        if (identity is null)
+        {
+            log.LogInformation("Room connection {Connection} refused: no live session", Context.ConnectionId);
+            await Clients.Caller.Disconnecting(nameof(RoomDisconnectCause.InvalidAuthentication));
+            Context.Abort();
+            return;
+        }
+        var o = options.Value;
+        Context.Items[typeof(RoomConnection)] = new RoomConnection(identity, new ConnectionRateLimiter(o.MessagesPerSecond, o.MessageBurst, time));
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (State is { Room: not null } state) await LeaveCurrentAsync(state);
+    }
+
+    public async Task<RoomListEntry[]> JoinLobby()
+    {
+        if (State is null) return [];
+        await Groups.AddToGroupAsync(Context.ConnectionId, LobbyGroup);
+        return (await Lobby.List()).Select(ToEntry).ToArray();
+    }
+
+    public async Task<RoomOperationResult> CreateRoom(CreateRoomRequest request)
+    {
+        if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
+        if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
+        if (!ValidName(request.Name)) return Refused(RoomMessages.BadName);
+        if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.BadPassword);
+        if (request.MaxPlayers is < RecordLimits.MinSeats or > RecordLimits.MaxSeats) return Refused(RoomMessages.BadSize);
+        if (request.MatchData is not null && !IsMatchData(request.MatchData)) return Refused(RoomMessages.BadMatchData);
+        var hash = string.IsNullOrEmpty(request.Password) ? null : RoomPasswordHasher.Hash(request.Password);
+        var creation = new RoomCreation(request.MaxPlayers, request.IsOpen, request.IsVisible, request.MatchData, hash);
+        var entry = await grains.GetGrain<IRoomGrain>(request.Name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
+        return await EnteredAsync(state, entry);
+    }
+
+    public async Task<RoomOperationResult> JoinRoom(JoinRoomRequest request)
+    {
+        if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
+        if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
+        if (!ValidName(request.Name)) return Refused(RoomMessages.RoomMissing);
+        if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.WrongPassword);
+        var entry = await grains.GetGrain<IRoomGrain>(request.Name).Join(Member(state, request.AvatarIndex, request.PlayerLevel), request.Password);
+        return await EnteredAsync(state, entry);
+    }
+
+    public async Task<string?> LeaveRoom()
+    {
+        if (State is not { Room: not null } state) return RoomMessages.NotInRoom;
+        await LeaveCurrentAsync(state);
+        return null;
+    }
+
+    public async Task<string?> SetRoomFlags(bool open, bool visible)
+    {
+        if (State is not { Room: { } room }) return RoomMessages.NotInRoom;
+        var refusal = await grains.GetGrain<IRoomGrain>(room).SetFlags(Context.ConnectionId, open, visible);
+        if (refusal is null) await Clients.OthersInGroup(RoomGroup(room)).RoomFlagsChanged(open, visible);
+        return refusal;
+    }
+
+    public async Task<string?> SetRoomMatchData(byte[] matchData)
+    {
+        if (State is not { Room: { } room }) return RoomMessages.NotInRoom;
+        if (!IsMatchData(matchData)) return RoomMessages.BadMatchData;
+        return await grains.GetGrain<IRoomGrain>(room).SetMatchData(Context.ConnectionId, matchData);
+    }
+
+    public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers)
+    {
+        if (await AdmitAsync() is not { } state) return;
+        if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
+        {
+            await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
+            return;
+        }
+        state.Refusals = 0;
+        await Receivers(state.Room!, receivers).CallReceived(state.ActorNumber, viewId, method, args);
+    }
+
+    public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
+    {
+        if (await AdmitAsync() is not { } state) return;
+        if (RelayGuard.CheckEvent(code, content) is { } refusal)
+        {
+            await RefuseAsync(state, refusal, $"event {code}");
+            return;
+        }
+        state.Refusals = 0;
+        await Receivers(state.Room!, receivers).EventReceived(state.ActorNumber, code, content);
+    }
+
+    public Task<long> Ping(long stamp) => Task.FromResult(stamp);
+
+    // ---- helpers ----
+
+    /// <summary>The connection's state when it may relay now: in a room and within its rate.</summary>
+    private async ValueTask<RoomConnection?> AdmitAsync()
+    {
+        if (State is not { } state) return null;
+        if (state.Room is null)
+        {
+            await RefuseAsync(state, RoomMessages.NotInRoom, "a message outside a room");
+            return null;
+        }
+        if (!state.Limiter.TryTake())
+        {
+            await RefuseAsync(state, RoomMessages.TooFast, "a message over the rate");
+            return null;
+        }
+        return state;
+    }
+
+    private async Task RefuseAsync(RoomConnection state, string reason, string what)
+    {
+        state.Refusals++;
+        if (state.Refusals == 1 || state.Refusals % 50 == 0)
+            log.LogWarning("Refused {What} from {Player} ({Refusals} in a row): {Reason}", what, state.Identity.PlayerId, state.Refusals, reason);
+        await Clients.Caller.MessageRefused(reason);
+        if (state.Refusals >= options.Value.RefusalsBeforeDisconnect)
+        {
+            await Clients.Caller.Disconnecting(nameof(RoomDisconnectCause.DisconnectByServerLogic));
+            Context.Abort();
+        }
+    }
+
+    private IRoomHubClient Receivers(string room, RoomReceivers receivers) =>
+        receivers == Protocol.Rooms.RoomReceivers.All ? Clients.Group(RoomGroup(room)) : Clients.OthersInGroup(RoomGroup(room));
+
+    private RoomMember Member(RoomConnection state, int avatarIndex, int? level) =>
+        new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level);
+
+    private async Task<RoomOperationResult> EnteredAsync(RoomConnection state, RoomEntry entry)
+    {
+        if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.RoomMissing);
+        state.Room = room.Name;
+        state.ActorNumber = room.MyActorNumber;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
+        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
+        var snapshot = new RoomSnapshot(room.Name, room.MyActorNumber, room.MasterActorNumber, room.Members.Select(ToPlayer).ToArray(),
+            room.MaxPlayers, room.IsOpen, room.IsVisible, room.MatchData);
+        return new RoomOperationResult(null, snapshot);
+    }
+
+    private async Task LeaveCurrentAsync(RoomConnection state)
+    {
+        var room = state.Room!;
+        state.Room = null;
+        state.ActorNumber = 0;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        var departure = await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
+        if (departure is { RoomRemoved: false })
+            await Clients.Group(RoomGroup(room)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+    }
+
+    private static RoomOperationResult Refused(string error) => new(error, null);
+
+    private static bool ValidName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name.Length <= RoomLimits.MaxRoomNameLength && !name.Any(char.IsControl);
+
+    private static bool IsMatchData(byte[] bytes)
+    {
+        try
+        {
+            return RecordCodec.Deserialize(bytes, RecordTypeCodes.MatchData) is MatchDataRecord;
+        }
+        catch (RecordSerializationException)
+        {
+            return false;
+        }
+    }
+
+    private static string Shorten(string? text) => text is null ? "" : text.Length <= 32 ? text : text[..32] + "...";
+
+    internal static RoomPlayer ToPlayer(RoomMember m) => new(m.ActorNumber, m.NickName, m.AvatarIndex, m.PlayerLevel);
+
+    internal static RoomListEntry ToEntry(LobbyRoom r) =>
+        new(r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen, r.IsVisible, false, r.HasPassword, r.MatchData);
+}

@@ -1,0 +1,19 @@
+namespace RummyNine.Server.Rooms;
+
+/// <summary>Settings of the room service (section "Rooms").</summary>
+public sealed class RoomServiceOptions
+{
+    public const string SectionName = "Rooms";
+
+    /// <summary>Relayed messages one connection may send per second, on average.</summary>
+    public double MessagesPerSecond { get; set; } = 100;
+
+    /// <summary>Messages one connection may send at once (a deal sends about a hundred in a row).</summary>
+    public double MessageBurst { get; set; } = 400;
+
+    /// <summary>Refusals in a row after which a flooding connection is closed.</summary>
+    public int RefusalsBeforeDisconnect { get; set; } = 200;
+
+    /// <summary>How often the lobby pushes a changed room list.</summary>
+    public int LobbyPushMilliseconds { get; set; } = 250;
+}

@@ -1,0 +1,30 @@
+using RummyNine.Protocol.Rooms;
+using RummyNine.Server.Accounts.Guests;
+
+namespace RummyNine.Server.Rooms;
+
+/// <summary>Composition of the room service: <c>services.AddRooms(config)</c> and <c>app.MapRooms()</c>.</summary>
+public static class RoomsServiceCollectionExtensions
+{
+    public static IServiceCollection AddRooms(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddOptions<RoomServiceOptions>().Bind(configuration.GetSection(RoomServiceOptions.SectionName));
+        services.AddSingleton<GuestSessionStore>();
+        services.AddScoped<RoomIdentityResolver>();
+        services.AddSignalR(o =>
+            {
+                // A relayed payload is bounded by the protocol; the frame around it needs a little more.
+                o.MaximumReceiveMessageSize = RoomLimits.MaxPayloadBytes + 4096;
+                o.EnableDetailedErrors = false;
+            })
+            .AddMessagePackProtocol();
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapRooms(this IEndpointRouteBuilder app)
+    {
+        app.MapHub<RoomHub>(RoomHubRoutes.Path);
+        app.MapGuestSessions();
+        return app;
+    }
+}

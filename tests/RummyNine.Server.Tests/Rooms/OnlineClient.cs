@@ -1,0 +1,105 @@
+using RummyNine.Engine;
+using RummyNine.Game.Match;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+using RummyNine.Game.SceneSetup;
+
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>
+/// One game client: a whole headless game scene whose room session talks to the test server. Steps read
+/// as a player's: connect, create or join, wait for an answer. Waiting ticks the scene (the network's
+/// answers are handled at the start of a frame) and gives the network real time between ticks.
+/// </summary>
+public sealed class OnlineClient : IDisposable
+{
+    public const float Frame = 1f / 20f;
+
+    public OnlineClient(Uri server, int seed = 1, string? token = null)
+    {
+        Services = SceneServices.Recording();
+        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true });
+        using (Scene.Enter())
+        {
+            Session = Scene.GetInstance<RoomSessionManager>()!;
+            Match = Scene.GetInstance<MatchManager>()!;
+            Session.serverAddress = server;
+            Session.pingIntervalSeconds = 0.5f;
+            if (token is not null) Session.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>((token, null));
+            Popups = new MatchPopupLog();
+            Match.Popups = Popups;
+        }
+    }
+
+    public SceneServices Services { get; }
+    public Scene Scene { get; }
+    public RoomSessionManager Session { get; }
+    public MatchManager Match { get; }
+    public MatchPopupLog Popups { get; }
+    public MatchData Data => Match.matchData;
+
+    /// <summary>Every answer the session gave a callback, in order (null for success).</summary>
+    public List<string?> Answers { get; } = new();
+
+    public Action<string?> Record => a => Answers.Add(a);
+
+    public void Do(Action<RoomSessionManager> step)
+    {
+        using var _ = Scene.Enter();
+        step(Session);
+    }
+
+    public T Read<T>(Func<OnlineClient, T> read)
+    {
+        using var _ = Scene.Enter();
+        return read(this);
+    }
+
+    public void Tick() => Scene.Tick(Frame);
+
+    /// <summary>Ticks (with real time in between) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
+    public Task Until(Func<bool> condition, string what, double seconds = 10) => Until([this], condition, what, seconds);
+
+    public static async Task Until(IReadOnlyList<OnlineClient> clients, Func<bool> condition, string what, double seconds = 10)
+    {
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var c in clients) c.Tick();
+            if (Check()) return;
+            if (deadline.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting for {what}");
+            await Task.Delay(1);
+        }
+
+        bool Check()
+        {
+            using var _ = clients[0].Scene.Enter();
+            return condition();
+        }
+    }
+
+    /// <summary>Connects (the session joins the lobby) and waits for the answer.</summary>
+    public async Task ConnectAsync()
+    {
+        var before = Answers.Count;
+        Do(s => s.ConnectToServer(Record));
+        await Until(() => Answers.Count > before, "the connection");
+        Assert.Null(Answers[^1]);
+    }
+
+    /// <summary>Runs an operation and waits for its callback's answer.</summary>
+    public async Task<string?> AnswerOf(Action<RoomSessionManager, Action<string?>> operation, string what)
+    {
+        var before = Answers.Count;
+        Do(s => operation(s, Record));
+        await Until(() => Answers.Count > before, what);
+        return Answers[^1];
+    }
+
+    public void Dispose()
+    {
+        using (Scene.Enter()) Session.Disconnect();
+        for (var i = 0; i < 3; i++) Tick();
+        Scene.LeaveCurrent();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Json;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using RummyNine.Protocol.Account;
+using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>Raw hub clients that misbehave: the server refuses what it must not relay, and the others are unharmed.</summary>
+public sealed class RelayGuardTests : IAsyncLifetime
+{
+    private RoomTestServer server = null!;
+    private readonly List<HubConnection> connections = new();
+
+    public Task InitializeAsync()
+    {
+        server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:MessageBurst"] = "50", ["Rooms:MessagesPerSecond"] = "5" });
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var c in connections) await c.DisposeAsync();
+        await server.DisposeAsync();
+    }
+
+    private sealed class Peer(HubConnection hub)
+    {
+        public HubConnection Hub { get; } = hub;
+        public ConcurrentQueue<(int Sender, int View, string Method, object?[] Args)> Calls { get; } = new();
+        public ConcurrentQueue<string> Refusals { get; } = new();
+        public ConcurrentQueue<string> Disconnects { get; } = new();
+    }
+
+    private async Task<string> GuestToken()
+    {
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var response = await http.PostAsync(GuestSessionRoutes.Guest, null);
+        response.EnsureSuccessStatusCode();
+        var session = (await response.Content.ReadFromJsonAsync<AuthResponse>())!;
+        Assert.Equal(GuestSessionRoutes.GuestDisplayName, session.DisplayName);
+        return session.SessionToken;
+    }
+
+    private async Task<Peer> Connect(string? token = null)
+    {
+        token ??= await GuestToken();
+        var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(server.BaseAddress, RoomHubRoutes.Path), o => o.AccessTokenProvider = () => Task.FromResult<string?>(token))
+            .AddMessagePackProtocol().Build();
+        var peer = new Peer(hub);
+        hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, v, m, a) => peer.Calls.Enqueue((s, v, m, PayloadCodec.DecodeArguments(a))));
+        hub.On<string>(nameof(IRoomHubClient.MessageRefused), r => peer.Refusals.Enqueue(r));
+        hub.On<string>(nameof(IRoomHubClient.Disconnecting), r => peer.Disconnects.Enqueue(r));
+        connections.Add(hub);
+        await hub.StartAsync();
+        return peer;
+    }
+
+    private static Task<RoomOperationResult> Create(Peer p, string name) =>
+        p.Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), new CreateRoomRequest(name, null, 4, true, true, null, 0, null));
+
+    private static Task<RoomOperationResult> Join(Peer p, string name) =>
+        p.Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), new JoinRoomRequest(name, null, 0, null));
+
+    private static Task Send(Peer p, int view, string method, byte[] args) =>
+        p.Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, args, RoomReceivers.Others);
+
+    private static async Task Eventually(Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
+        Assert.True(condition(), what);
+    }
+
+    private static byte[] Args(params object?[] args) => PayloadCodec.EncodeArguments(args);
+
+    [Fact]
+    public async Task Unknown_calls_huge_or_malformed_payloads_and_calls_outside_a_room_are_refused_and_the_room_plays_on()
+    {
+        var a = await Connect();
+        var b = await Connect();
+        var stranger = await Connect();
+        Assert.Null((await Create(a, "Den")).Error);
+        Assert.Null((await Join(b, "Den")).Error);
+
+        var card = new CardRecord { Name = "7", Suit = 39, Value = 7 };
+        var bad = new (int View, string Method, byte[] Args, string Reason)[]
+        {
+            (NetworkViewIds.MatchManager, "Quit", Args(true), RoomMessages.UnknownCall),
+            (NetworkViewIds.StockPile, nameof(ISeatCalls.AddCardInHand), Args(true, card, false, false, true, 1), RoomMessages.UnknownCall),
+            (77, nameof(IPileCalls.RemoveCard), Args(0), RoomMessages.UnknownCall),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0, 1), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), [0xC1, 0x00, 0xFF], RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(new CardRecord { Name = "99", Suit = 0 }, true, true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), new byte[RoomLimits.MaxPayloadBytes + 1], RoomMessages.PayloadTooLarge),
+        };
+        foreach (var (view, method, args, _) in bad) await Send(a, view, method, args);
+        await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)11, PayloadCodec.Encode(1), RoomReceivers.Others);
+        await Send(stranger, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0));
+        // A good call after the bad ones still arrives.
+        await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, true, true));
+
+        await Eventually(() => b.Calls.Count == 1, "the good call to arrive");
+        var (sender, v, m, got) = Assert.Single(b.Calls);
+        Assert.Equal((1, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard)), (sender, v, m));
+        Assert.Equal("7", ((CardRecord)got[0]!).Name);
+        await Eventually(() => a.Refusals.Count == bad.Length + 1, "a refusal for every bad message");
+        Assert.Equal(bad.Select(x => x.Reason).Append(RoomMessages.UnknownEvent), a.Refusals);
+        await Eventually(() => stranger.Refusals.Count == 1, "the stranger's refusal");
+        Assert.Equal(RoomMessages.NotInRoom, stranger.Refusals.Single());
+        Assert.Empty(stranger.Calls);
+        Assert.Equal(HubConnectionState.Connected, b.Hub.State);
+    }
+
+    [Fact]
+    public async Task A_flooding_connection_is_held_to_its_rate_and_the_others_see_its_messages_in_order()
+    {
+        var a = await Connect();
+        var b = await Connect();
+        Assert.Null((await Create(a, "Flood")).Error);
+        Assert.Null((await Join(b, "Flood")).Error);
+        for (var i = 0; i < 80; i++) await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(i));
+        await Eventually(() => b.Calls.Count >= 50 && a.Refusals.Count >= 25, "the burst to be spent");
+        await Task.Delay(100);
+        Assert.InRange(b.Calls.Count, 50, 52);
+        Assert.Equal(Enumerable.Range(0, b.Calls.Count), b.Calls.Select(c => (int)c.Args[0]!));
+        Assert.All(a.Refusals, r => Assert.Equal(RoomMessages.TooFast, r));
+    }
+
+    [Fact]
+    public async Task A_connection_without_a_live_session_is_turned_away()
+    {
+        var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(server.BaseAddress, RoomHubRoutes.Path), o => o.AccessTokenProvider = () => Task.FromResult<string?>("made-up"))
+            .AddMessagePackProtocol().Build();
+        connections.Add(hub);
+        var causes = new ConcurrentQueue<string>();
+        hub.On<string>(nameof(IRoomHubClient.Disconnecting), causes.Enqueue);
+        var closed = new TaskCompletionSource();
+        hub.Closed += _ => { closed.TrySetResult(); return Task.CompletedTask; };
+        try { await hub.StartAsync(); } catch (Exception e) when (e is HttpRequestException or InvalidOperationException) { closed.TrySetResult(); }
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.NotEqual(HubConnectionState.Connected, hub.State);
+    }
+
+    [Fact]
+    public async Task A_signed_in_players_name_in_the_room_is_the_accounts_display_name()
+    {
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var registered = await http.PostAsJsonAsync(AccountRoutes.Register, new RegisterRequest("alice", "Alice A", "alice@example.com", "secret1"));
+        registered.EnsureSuccessStatusCode();
+        var session = (await registered.Content.ReadFromJsonAsync<AuthResponse>())!;
+        var a = await Connect(session.SessionToken);
+        var room = await Create(a, "Named");
+        Assert.Equal("Alice A", room.Room!.Players.Single().NickName);
+        var guest = await Connect();
+        var joined = await Join(guest, "Named");
+        Assert.Equal(["Alice A", "Guest"], joined.Room!.Players.Select(p => p.NickName));
+    }
+}

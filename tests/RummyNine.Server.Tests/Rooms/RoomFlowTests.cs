@@ -1,0 +1,202 @@
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>Room sessions of real game clients against the real server: names, passwords, full and closed rooms, lists, callbacks.</summary>
+public sealed class RoomFlowTests : IAsyncLifetime
+{
+    private RoomTestServer server = null!;
+    private readonly List<OnlineClient> clients = new();
+
+    public Task InitializeAsync()
+    {
+        server = RoomTestServer.Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var c in clients) c.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private async Task<OnlineClient> Connected(int seats = 4, Action<MatchData>? settings = null)
+    {
+        var c = new OnlineClient(server.BaseAddress, seed: clients.Count + 1);
+        clients.Add(c);
+        c.Do(_ =>
+        {
+            c.Data.numberOfPlayer = seats;
+            c.Data.gameMode = MatchData.GameMode.Online;
+            settings?.Invoke(c.Data);
+        });
+        await c.ConnectAsync();
+        return c;
+    }
+
+    [Fact]
+    public async Task A_public_room_is_numbered_after_the_rooms_listed_and_a_joiner_copies_its_settings()
+    {
+        var a = await Connected(seats: 3, d => { d.turnTime = 30; d.useJokerInSet = true; });
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "", ""), "create"));
+        Assert.Equal("Room 1", a.Read(c => c.Session.CurrentRoom!.Name));
+        Assert.True(a.Read(c => c.Session.IsMasterClient));
+
+        var b = await Connected();
+        await b.Until(() => b.Session.roomList.Count == 1, "the room list");
+        Assert.Null(await b.AnswerOf((s, cb) => s.CreateRoom(cb, "", ""), "second create"));
+        Assert.Equal("Room 2", b.Read(c => c.Session.CurrentRoom!.Name));
+
+        var c = await Connected(seats: 6);
+        await c.Until(() => c.Session.roomList.Count == 2, "two rooms listed");
+        Assert.All(c.Session.roomList, r => Assert.False(r.HasPassword));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Room 1", cb), "join"));
+        Assert.Equal((3, 30, true), c.Read(x => (x.Data.numberOfPlayer, x.Data.turnTime, x.Data.useJokerInSet)));
+        Assert.Equal(2, c.Read(x => x.Session.LocalActorNumber));
+        Assert.False(c.Read(x => x.Session.IsMasterClient));
+        await a.Until(() => a.Session.PlayerList.Count == 2, "the joiner to show on the creator");
+    }
+
+    [Fact]
+    public async Task A_private_room_lets_in_the_right_password_only_and_the_list_never_carries_it()
+    {
+        var a = await Connected();
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Table", "abc"), "create"));
+        Assert.Equal("Table", a.Read(c => c.Session.CurrentRoom!.Name));
+
+        var b = await Connected();
+        await b.Until(() => b.Session.roomList.Count == 1, "the room list");
+        var entry = b.Session.roomList[0];
+        Assert.True(entry.HasPassword);
+        Assert.DoesNotContain("abc", System.Text.Encoding.UTF8.GetString(entry.MatchData ?? []));
+        Assert.DoesNotContain("abc", entry.Name);
+
+        Assert.Equal(RoomMessages.WrongPassword, await b.AnswerOf((s, cb) => s.JoinRoom("Table", cb, "abd"), "wrong password"));
+        Assert.Equal(RoomMessages.WrongPassword, await b.AnswerOf((s, cb) => s.JoinRoom("Table", cb), "no password"));
+        Assert.False(b.Read(c => c.Session.InRoom));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Table", cb, "abc"), "right password"));
+        Assert.True(b.Read(c => c.Session.InRoom));
+    }
+
+    [Fact]
+    public async Task Full_closed_and_missing_rooms_are_refused_with_a_message()
+    {
+        var a = await Connected(seats: 2);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Pair", ""), "create"));
+        var b = await Connected();
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Pair", cb), "join"));
+        var c = await Connected();
+        Assert.Equal(RoomMessages.RoomFull, await c.AnswerOf((s, cb) => s.JoinRoom("Pair", cb), "join a full room"));
+        Assert.Equal(RoomMessages.RoomMissing, await c.AnswerOf((s, cb) => s.JoinRoom("Nowhere", cb), "join a missing room"));
+        Assert.Equal(RoomMessages.NameTaken, await c.AnswerOf((s, cb) => s.CreateRoom(cb, "Pair", ""), "create a taken name"));
+
+        var d = await Connected(seats: 4);
+        Assert.Null(await d.AnswerOf((s, cb) => s.CreateRoom(cb, "Quartet", ""), "create"));
+        var flags = new List<string?>();
+        d.Do(s => s.SetRoomFlags(false, false, flags.Add));
+        await d.Until(() => flags.Count == 1, "closing the room");
+        Assert.Null(flags[0]);
+        Assert.Equal(RoomMessages.RoomClosed, await c.AnswerOf((s, cb) => s.JoinRoom("Quartet", cb), "join a closed room"));
+        await c.Until(() => c.Session.roomList.All(r => r.Name != "Quartet"), "the hidden room to leave the list");
+
+        // Only the master may close a room.
+        var refused = new List<string?>();
+        b.Do(s => s.SetRoomFlags(false, false, refused.Add));
+        await b.Until(() => refused.Count == 1, "the refusal");
+        Assert.Equal(RoomMessages.NotMaster, refused[0]);
+    }
+
+    [Fact]
+    public async Task Two_operations_in_a_row_answer_only_the_second_caller()
+    {
+        var a = await Connected();
+        var first = new List<string?>();
+        var second = new List<string?>();
+        a.Do(s =>
+        {
+            s.CreateRoom(first.Add, "One", "");
+            s.JoinRoom("Two", second.Add);
+        });
+        await a.Until(() => second.Count > 0, "an answer");
+        for (var i = 0; i < 20; i++) a.Tick();
+        Assert.Empty(first);
+        Assert.Single(second);
+
+        // Connecting while connected answers at once and keeps the slot.
+        var now = new List<string?>();
+        a.Do(s => s.ConnectToServer(now.Add));
+        Assert.Equal([null], now);
+    }
+
+    [Fact]
+    public async Task Leaving_moves_the_master_to_the_lowest_actor_and_the_last_one_out_removes_the_room()
+    {
+        var a = await Connected();
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Ring", ""), "create"));
+        var b = await Connected();
+        var c = await Connected();
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Ring", cb), "join b"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Ring", cb), "join c"));
+        var order = new List<string>();
+        c.Do(_ =>
+        {
+            RoomSessionManager.OnPlayersUpdated += entered => order.Add(entered ? "entered" : "updated");
+            RoomSessionManager.OnPlayerLeft += id => order.Add("left " + id);
+        });
+
+        Assert.Null(await a.AnswerOf((s, cb) => s.LeaveRoom(cb), "leave"));
+        await c.Until(() => c.Session.PlayerList.Count == 2, "the departure");
+        Assert.Equal(["updated", "left 1"], order);
+        Assert.Equal(2, c.Read(x => x.Session.MasterActorNumber));
+        Assert.True(b.Read(x => x.Session.IsMasterClient) || await Eventually(b, () => b.Session.IsMasterClient));
+
+        b.Dispose();
+        clients.Remove(b);
+        await c.Until(() => c.Session.IsMasterClient, "the dropped master's seat to pass on");
+        Assert.Null(await c.AnswerOf((s, cb) => s.LeaveRoom(cb), "last leave"));
+        await a.Until(() => a.Session.roomList.All(r => r.Name != "Ring"), "the empty room to leave the list");
+        Assert.Equal(RoomMessages.RoomMissing, await a.AnswerOf((s, cb) => s.JoinRoom("Ring", cb), "join the removed room"));
+    }
+
+    private static async Task<bool> Eventually(OnlineClient c, Func<bool> condition)
+    {
+        await c.Until(condition, "the condition");
+        return true;
+    }
+
+    [Fact]
+    public async Task Invite_only_rooms_get_no_tile_and_the_list_follows_joins()
+    {
+        var a = await Connected(settings: d => { d.IsInviteOnly = true; d.gameMode = MatchData.GameMode.OnlinePrivate; });
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Xy12ab", "pw"), "create the invitation room"));
+        var b = await Connected();
+        Assert.Null(await b.AnswerOf((s, cb) => s.CreateRoom(cb, "", ""), "create a public room"));
+        var watcher = await Connected();
+        await watcher.Until(() => watcher.Session.roomList.Count == 2, "both rooms listed");
+
+        var handler = watcher.Read(w =>
+        {
+            var o = new RummyNine.Engine.GameObject("Rooms", w.Scene.Root);
+            return o.AddComponent<AvailibleRoomsHandler>();
+        });
+        watcher.Do(_ =>
+        {
+            handler.Clear();
+            foreach (var r in watcher.Session.roomList) handler.Add(r, r.Name, "");
+        });
+        var tile = Assert.Single(handler.Tiles);
+        Assert.Equal(("Room 2", 1, 4), (tile.roomName, tile.playerCount, tile.maxPlayers));
+
+        var c = await Connected();
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Room 2", cb), "join"));
+        await watcher.Until(() => watcher.Session.roomList.Any(r => r.Name == "Room 2" && r.PlayerCount == 2), "the count to follow");
+        watcher.Do(_ =>
+        {
+            for (var i = 0; i < 5; i++) handler.Add(watcher.Session.roomList.First(r => r.Name == "Room 2"), "Room 2", "");
+            handler.Remove("Room 2");
+        });
+        Assert.Empty(handler.Tiles);
+    }
+}
