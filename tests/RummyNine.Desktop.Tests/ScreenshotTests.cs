@@ -105,6 +105,7 @@ public class ScreenshotTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         start.Environment["XDG_CONFIG_HOME"] = folder;
+        start.Environment["XDG_CACHE_HOME"] = folder; // pictures painted and kept in the run's own cache
         // No sound device here: OpenAL's null driver keeps the run quiet either way.
         start.Environment["ALSOFT_DRIVERS"] = "null";
 
