@@ -51,7 +51,9 @@ if (options.Value("--script") is { } scriptPath)
     }
     game.RunOneFrame();
     if (options.Windowed) game.ShowWindow();
-    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, game.RunOneFrame, game.SaveScreenshot, Console.WriteLine);
+    // In the window, each scripted frame first reads the window's events, so real pointer input plays along.
+    var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
+    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);
     return result;
@@ -61,5 +63,9 @@ if (options.Screenshot is { } png)
     game.RunOffscreen(options.Frames, png);
     Console.WriteLine($"Saved {png}");
 }
-else game.Run();
+else
+{
+    game.PaceFrames = true;
+    game.Run();
+}
 return 0;

@@ -41,6 +41,34 @@ public class ScreenshotTests
     }
 
     [RequiresGlFact]
+    public async Task The_table_tour_shows_the_cut_result_the_turn_line_a_time_out_and_labelled_results()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-tour-");
+        try
+        {
+            // Two seats, seed 3: the player cuts. The script itself checks each state before its screenshot.
+            var tour = Path.Combine(AppContext.BaseDirectory, "Scripts", "table-tour.txt");
+            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "2", "--seed", "3", "--script", tour);
+            var six = Path.Combine(AppContext.BaseDirectory, "Scripts", "six-seat-deal.txt");
+            output += await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "6", "--seed", "3", "--script", six);
+            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Select(Path.GetFileName).Order().ToArray();
+            Assert.True(shots.SequenceEqual(new[] { "01-cut-result.png", "02-your-turn.png", "03-timed-out.png", "04-results.png", "05-six-seat-deal.png" }),
+                string.Join(", ", shots) + "\n" + output);
+            foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) AssertPicture(png);
+            // Kept for a person to look at: RN_TOUR_SHOTS=folder copies them there.
+            if (Environment.GetEnvironmentVariable("RN_TOUR_SHOTS") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [RequiresGlFact]
     public async Task The_start_screen_main_menu_and_table_are_drawn_in_each_language_the_system_asks_for()
     {
         var dir = Directory.CreateTempSubdirectory("rn-languages-");
@@ -70,10 +98,11 @@ public class ScreenshotTests
         }
     }
 
-    private static Task<string> RunGame(string folder, TimeSpan limit, params string[] args) => RunGameWith(folder, limit, new(), args);
-
     /// <summary>Runs the built game in <paramref name="folder"/> with its own settings and no display; the exit code must be 0.</summary>
-    private static async Task<string> RunGameWith(string folder, TimeSpan limit, Dictionary<string, string?> environment, params string[] args)
+    internal static Task<string> RunGame(string folder, TimeSpan limit, params string[] args) => RunGameWith(folder, limit, new(), args);
+
+    /// <summary>As <see cref="RunGame"/>, with environment variables set (a value) or removed (null).</summary>
+    internal static async Task<string> RunGameWith(string folder, TimeSpan limit, Dictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -109,7 +138,7 @@ public class ScreenshotTests
         return output;
     }
 
-    private static void AssertPicture(string png)
+    internal static void AssertPicture(string png)
     {
         var bytes = File.ReadAllBytes(png);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }, bytes[..8]);

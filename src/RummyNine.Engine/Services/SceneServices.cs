@@ -10,6 +10,9 @@ public sealed class SceneServices
     public ILogSink Log { get; init; } = new RecordingLogSink();
     public ITextMeasurer Text { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>Where pictures made by code are kept between runs; null paints them on every run.</summary>
+    public IPictureCache? Pictures { get; init; }
+
     /// <summary>Wall clock for things that are truly about real dates (stored notifications, sessions).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

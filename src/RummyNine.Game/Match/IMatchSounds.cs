@@ -26,7 +26,8 @@ public static class MatchSoundNames
     public const string ChatAlert = "ChatAlert";
     public const string SlideCard = "SlideCard";
     public const string SendEmoji = "SendEmoji";
-    public const string PLayerLeft = "PLayerLeft";
+    // The effect is spelled this way in the sound manager's list.
+    public const string PlayerLeft = "PLayerLeft";
 }
 
 /// <summary>Records the sounds instead of playing them (headless runs, tests).</summary>

@@ -15,6 +15,7 @@ public sealed partial class PlayerController
         LogManager.Log("Turn Started: " + playerName, !isLogsActive);
         timer = m.matchData.turnTime;
         lastXSecondsSoundPlayed = false;
+        CardsTakenThisTurn = 0;
         if (isMine && id == ID)
         {
             m.Sounds.Vibrate();

@@ -3,6 +3,8 @@ using RummyNine.Game.Account;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Online;
+using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Sound;
 using RummyNine.Protocol.Presence;
@@ -30,8 +32,21 @@ public sealed class InvitationManager : Manager<InvitationManager>
     /// <summary>This client is in an invitation flow: it accepted one, or it sent one.</summary>
     public bool isAccepted;
 
-    /// <summary>Runs when the room service is back in its lobby after leaving the current game.</summary>
-    public Action<string?>? invitationCallback;
+    /// <summary>
+    /// Runs when the room service is back in its lobby after leaving the current game. Kept in the menus' hooks
+    /// when the scene has menus, so the game-mode screen and this manager never hold two copies of it.
+    /// </summary>
+    public Action<string?>? invitationCallback
+    {
+        get => Scene.GetInstance<MenuManager>() is { } menu ? menu.Hooks.InvitationCallback : ownCallback;
+        set
+        {
+            if (Scene.GetInstance<MenuManager>() is { } menu) menu.Hooks.InvitationCallback = value;
+            else ownCallback = value;
+        }
+    }
+
+    private Action<string?>? ownCallback;
 
     /// <summary>The invitation being sent (host) or the one accepted (invitee).</summary>
     public HubInvitation currentInvite = new();
@@ -70,6 +85,20 @@ public sealed class InvitationManager : Manager<InvitationManager>
     /// confirmation does and answers true, so the continuation waits in <see cref="invitationCallback"/>.
     /// </summary>
     public Func<bool>? leaveCurrentGame;
+
+    protected override void Start()
+    {
+        // The room service hands a kept continuation back when it is in its lobby again.
+        if (Scene.GetInstance<RoomSessionManager>() is { } rooms) rooms.takeInvitationCallback ??= TakeInvitationCallback;
+    }
+
+    /// <summary>Takes (and clears) the kept continuation.</summary>
+    public Action<string?>? TakeInvitationCallback()
+    {
+        var callback = invitationCallback;
+        invitationCallback = null;
+        return callback;
+    }
 
     public void OnInvitationReceived(HubInvitation invitation)
     {
@@ -138,14 +167,6 @@ public sealed class InvitationManager : Manager<InvitationManager>
             return;
         }
         callback(null);
-    }
-
-    /// <summary>Runs a kept continuation once the room service is back in its lobby.</summary>
-    public void OnBackInLobby(string? error)
-    {
-        var callback = invitationCallback;
-        invitationCallback = null;
-        callback?.Invoke(error);
     }
 
     /// <summary>The join of the invited room ended: "yes" to the hub and hidden on success; shown again on failure.</summary>

@@ -1,5 +1,6 @@
 using RummyNine.Game.Notifications;
 using RummyNine.Game.SceneSetup;
+using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Version;
 
 namespace RummyNine.Game.Presence;
@@ -11,8 +12,9 @@ public static class PresenceSceneBuilder
     {
         var hub = ctx.Managers.AddComponent<PresenceHubManager>();
         ctx.Managers.AddComponent<InvitationManager>();
-        ctx.Managers.AddComponent<PushMessageManager>();
-        ctx.Managers.AddComponent<VersionControlManager>();
+        var push = ctx.Managers.AddComponent<PushMessageManager>();
+        var version = ctx.Managers.AddComponent<VersionControlManager>();
+        if (ctx.Scene.GetInstance<MenuManager>() is { } menu) PresenceMenuBinding.Bind(menu, hub, push, version);
         return hub;
     }
 }

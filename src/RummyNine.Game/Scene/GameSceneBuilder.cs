@@ -33,11 +33,11 @@ public static class GameSceneBuilder
             RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
-            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             MenuSceneBuilder.Build(ctx);
             RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
         }

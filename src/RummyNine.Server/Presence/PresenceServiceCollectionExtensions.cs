@@ -14,7 +14,7 @@ public static class PresenceServiceCollectionExtensions
         services.AddAuthorization();
         services.AddSignalR();
         services.AddScoped<PlayerIdentityReader>();
-        services.TryAddSingleton<IRoomHostLookup, OpenRoomHostLookup>();
+        services.TryAddSingleton<IRoomHostLookup, RoomHostLookup>();
         return services;
     }
 

@@ -13,7 +13,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// </summary>
 public sealed class OnlineClient : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = 1f / 20f;
 
     public OnlineClient(Uri server, int seed = 1, string? token = null)
     {
@@ -68,7 +68,7 @@ public sealed class OnlineClient : IDisposable
             foreach (var c in clients) c.Tick();
             if (Check()) return;
             if (deadline.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting for {what}");
-            await Task.Delay(2);
+            await Task.Delay(1);
         }
 
         bool Check()

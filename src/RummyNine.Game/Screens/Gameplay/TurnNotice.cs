@@ -67,7 +67,8 @@ public sealed class TurnNotice : Behaviour
         timedOutText = null;
         color = TurnColor;
         var turn = m.turnSettings;
-        if (!turn.isMyTurn || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
+        // The tutorial's own steps say what to do there.
+        if (!turn.isMyTurn || m.matchData.IsTutorialMode || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
         if (turn.grabbedCount == 0) return L("TableHelp.Key20");
         if (turn.discardedCount == 0) return L("TableHelp.Key21");
         return "";

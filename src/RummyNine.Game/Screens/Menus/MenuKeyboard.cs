@@ -19,11 +19,38 @@ public sealed class MenuKeyboard : Behaviour
     public Image? focusFrame;
 
     private Selectable? focused;
+    private readonly List<KeyEventData> pressed = new();
+    private bool listening;
 
     /// <summary>The widget Tab reached last (a field has the keyboard focus too).</summary>
     public Selectable? Focused => focused;
 
+    protected override void OnEnable()
+    {
+        if (listening) return;
+        // Keys a focused field did not take (Tab with its Shift, an Escape that was not the field's own).
+        EventSystem.For(Scene).KeyPressed += pressed.Add;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening) EventSystem.For(Scene).KeyPressed -= pressed.Add;
+    }
+
     protected override void Update()
+    {
+        try { Keys(); }
+        finally { pressed.Clear(); }
+    }
+
+    private bool Pressed(Key key, out KeyEventData? data)
+    {
+        data = pressed.LastOrDefault(k => k.Key == key);
+        return data is not null;
+    }
+
+    private void Keys()
     {
         var es = EventSystem.For(Scene);
         if (menu.currentState == MenuManager.States.Gameplay && menu.MenuOf(MenuManager.States.Gameplay) is { ActiveSelf: true })
@@ -46,9 +73,9 @@ public sealed class MenuKeyboard : Behaviour
         var screen = menu.MenuOf(menu.currentState);
         if (screen is not { ActiveInHierarchy: true }) return;
         var scope = TopScope(screen);
-        if (es.GetKeyDown(Key.Tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, es.GetKey(Key.LeftShift) || es.GetKey(Key.RightShift));
+        if (Pressed(Key.Tab, out var tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, tab!.Shift);
         else if (es.GetKeyDown(Key.Enter)) Press(scope);
-        else if (es.GetKeyDown(Key.Escape))
+        else if (Pressed(Key.Escape, out _))
         {
             if (CloseExpandedDropdown(screen)) { }
             else Inherited(scope, x => x.back)?.Invoke();
@@ -57,11 +84,11 @@ public sealed class MenuKeyboard : Behaviour
         ShowFrame();
     }
 
-    private static void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
+    private void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
     {
         var question = popup.ShownType == PopupMenuEventListener.Type.Question;
         if (es.GetKeyDown(Key.Enter)) popup.OnClickButton(question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
-        else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
+        else if (Pressed(Key.Escape, out _) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
             popup.OnClickButton(question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
     }
 

@@ -23,6 +23,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The actor number of this connection in the room, or 0.</summary>
     Task<int> ActorOf(string connectionId);
+
+    /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
+    Task<bool> IsMaster(string playerId);
 }
 
 /// <summary>The lobby's list of rooms; it pushes the whole list to the lobby's connections when it changed.</summary>

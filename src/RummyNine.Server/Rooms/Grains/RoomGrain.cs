@@ -85,6 +85,16 @@ public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
         return null;
     }
 
+    public Task<bool> IsMaster(string playerId)
+    {
+        if (options is null)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult(false);
+        }
+        return Task.FromResult(members.Any(m => m.ActorNumber == master && m.PlayerId == playerId));
+    }
+
     public Task<int> ActorOf(string connectionId) =>
         Task.FromResult(members.FirstOrDefault(m => m.ConnectionId == connectionId)?.ActorNumber ?? 0);
 
