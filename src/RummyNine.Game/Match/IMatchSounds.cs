@@ -26,8 +26,7 @@ public static class MatchSoundNames
     public const string ChatAlert = "ChatAlert";
     public const string SlideCard = "SlideCard";
     public const string SendEmoji = "SendEmoji";
-    // The effect is spelled this way in the sound manager's list.
-    public const string PlayerLeft = "PLayerLeft";
+    public const string PLayerLeft = "PLayerLeft";
 }
 
 /// <summary>Records the sounds instead of playing them (headless runs, tests).</summary>

@@ -75,6 +75,7 @@ public sealed partial class PlayerController
     public void SetPlayerLeft(bool broadCast)
     {
         if (broadCast) View.Send(nameof(ISeatCalls.BroadCastGameLeft), NetworkTargets.Others, ID);
+        if (!isMine && !isPlayerLeft) Match.Sounds.Play(MatchSoundNames.PLayerLeft);
         isPlayerLeft = true;
         SetPlayerActive(false);
         ClearCards();

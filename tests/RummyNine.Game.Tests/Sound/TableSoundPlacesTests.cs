@@ -67,12 +67,15 @@ public sealed class TableSoundPlacesTests
     }
 
     [Fact]
-    public void A_player_leaving_the_room_during_the_match_plays_the_leaving_sound()
+    public void Another_player_leaving_the_match_plays_the_leaving_sound_once_and_the_local_player_leaving_does_not()
     {
         using var t = TableWithRealSounds(3);
         t.StartAndDeal();
-        t.Match.OnPlayerLeft(t.Seat(1).ID);
-        Assert.Equal(1, Audio(t).Effects.Count(e => e == "PLayerLeft"));
+        var audio = Audio(t);
+        t.Seat(1).SetPlayerLeft(false);
+        t.Seat(1).SetPlayerLeft(false);
+        t.Me.SetPlayerLeft(false);
+        Assert.Equal(1, audio.Effects.Count(e => e == "PLayerLeft"));
     }
 
     [Fact]
