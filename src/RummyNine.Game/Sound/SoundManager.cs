@@ -96,7 +96,7 @@ public sealed class SoundManager : Manager<SoundManager>
             musicClips = bank.Musics;
             // A loop started before the sounds were made (a deal in the first second) goes on with the real sound.
             foreach (var source in activeSources.Children.Select(c => c.GetComponent<AudioSource>()))
-                if (source is { isLooping: true, clip: { } silent } && placeholders.Contains(silent))
+                if (source is { IsLooping: true, clip: { } silent } && placeholders.Contains(silent))
                 {
                     source.clip = effectClips.Concat(musicClips).First(c => c.Name == silent.Name);
                     source.Play();
