@@ -44,6 +44,8 @@ public sealed class TurnNotice : Behaviour
             watched.TimedOut += OnTimedOut;
         }
         var line = Line(m, out var color);
+        if (line == shown) return;
+        shown = line;
         text.Content = line;
         text.Color = color;
         back.GameObject.SetActive(line.Length > 0);
@@ -54,6 +56,8 @@ public sealed class TurnNotice : Behaviour
             back.Rect.SizeDelta = new System.Numerics.Vector2(width, back.Rect.SizeDelta.Y);
         }
     }
+
+    private string? shown;
 
     protected override void OnDestroy()
     {
