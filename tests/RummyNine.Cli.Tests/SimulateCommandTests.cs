@@ -29,7 +29,7 @@ public class SimulateCommandTests
             Assert.Equal("tournament", match.GetProperty("type").GetString());
             foreach (var hand in match.GetProperty("hands").EnumerateArray())
             {
-                foreach (var key in new[] { "cutter", "dealer", "firstPlayer", "correctCut", "winner", "turns", "points", "accumulated", "eliminated" })
+                foreach (var key in new[] { "cutter", "dealer", "firstPlayer", "correctCut", "winner", "turns", "points", "accumulated", "eliminated", "stalled" })
                     Assert.True(hand.TryGetProperty(key, out _), key);
                 Assert.Equal(hand.GetProperty("deckTotal").GetInt32(), hand.GetProperty("cardTotal").GetInt32());
             }
@@ -40,6 +40,7 @@ public class SimulateCommandTests
         Assert.Equal(2, summary.RootElement.GetProperty("matches").GetInt32());
         Assert.True(summary.RootElement.GetProperty("hands").GetInt32() >= 2);
         Assert.True(summary.RootElement.TryGetProperty("wallSeconds", out _));
+        Assert.True(summary.RootElement.TryGetProperty("stalledHands", out _));
     }
 
     [Fact]
@@ -62,6 +63,19 @@ public class SimulateCommandTests
         var (code, _, error) = Run(new[] { "simulate" }.Concat(args).ToArray());
         Assert.Equal(2, code);
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void A_hand_that_went_round_for_ever_ends_stalled_and_the_report_says_so()
+    {
+        var (code, output, error) = Run("simulate", "--seats", "2", "--type", "tournament", "--seed", "55035", "--json");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("STUCK", error);
+        using var match = JsonDocument.Parse(output.Split('\n')[0]);
+        var first = match.RootElement.GetProperty("hands")[0];
+        Assert.True(first.GetProperty("stalled").GetBoolean());
+        var points = first.GetProperty("points").EnumerateArray().Select(p => p.GetInt32()).ToArray();
+        Assert.Equal(points.Min(), points[first.GetProperty("winner").GetInt32()]);
     }
 
     [Fact]

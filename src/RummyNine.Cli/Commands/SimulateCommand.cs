@@ -48,6 +48,7 @@ public sealed class SimulateCommand : ICliCommand
             var first = parse.GetValue(seed);
             var watch = Stopwatch.StartNew();
             var handsTotal = 0;
+            var stalledTotal = 0;
             var failed = false;
             for (var i = 0; i < count; i++)
             {
@@ -64,6 +65,7 @@ public sealed class SimulateCommand : ICliCommand
                 var report = simulator.Run();
                 if (simulator.StuckState is { } state) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);
                 handsTotal += report.Hands.Count;
+                stalledTotal += report.Hands.Count(h => h.Stalled);
                 // A logged error means the match broke a rule somewhere even if it ended: the run fails.
                 if (report.Errors > 0) error.WriteLine(Format("CliSimulate.Key25", report.Seed, report.Errors));
                 if (report.Stuck is not null || !report.CardTotalsMatch || report.Errors > 0) failed = true;
@@ -77,13 +79,15 @@ public sealed class SimulateCommand : ICliCommand
                 {
                     ["matches"] = count,
                     ["hands"] = handsTotal,
+                    ["stalledHands"] = stalledTotal,
                     ["wallSeconds"] = Math.Round(seconds, 3),
                 }));
             }
             else
             {
                 output.WriteLine(Format("CliSimulate.Key20", count, handsTotal, seconds.ToString("0.000", CultureInfo.InvariantCulture),
-                    (handsTotal / Math.Max(seconds, 1e-9)).ToString("0", CultureInfo.InvariantCulture)));
+                    (handsTotal / Math.Max(seconds, 1e-9)).ToString("0", CultureInfo.InvariantCulture))
+                    + ", " + Format("CliSimulate.Key27", stalledTotal));
             }
             return failed ? Failed : 0;
         });
@@ -117,6 +121,7 @@ public sealed class SimulateCommand : ICliCommand
                 ["eliminated"] = h.Eliminated,
                 ["cardTotal"] = h.CardTotal,
                 ["deckTotal"] = h.DeckTotal,
+                ["stalled"] = h.Stalled,
             }).ToList(),
             ["winner"] = report.Winner,
             ["finalScores"] = report.FinalScores,
@@ -133,7 +138,8 @@ public sealed class SimulateCommand : ICliCommand
         {
             var h = report.Hands[i];
             output.WriteLine(Format("CliSimulate.Key15", i + 1, h.Cutter, h.Dealer, h.FirstPlayer,
-                T(h.CorrectCut ? "CliSimulate.Key21" : "CliSimulate.Key22"), h.Winner, h.Turns));
+                T(h.CorrectCut ? "CliSimulate.Key21" : "CliSimulate.Key22"), h.Winner, h.Turns)
+                + (h.Stalled ? T("CliSimulate.Key26") : ""));
             output.WriteLine(Format("CliSimulate.Key16", string.Join(" ", h.Points), string.Join(" ", h.Accumulated),
                 h.Eliminated.Length == 0 ? "-" : string.Join(" ", h.Eliminated), h.CardTotal, h.DeckTotal,
                 T(h.CardTotal == h.DeckTotal ? "CliSimulate.Key23" : "CliSimulate.Key24")));

@@ -236,7 +236,7 @@ public sealed class TapMenuEventListener : Behaviour
         CuttingAnimation(false, 0, taskNo, false);
         var reqCards = Match.Rules.GetInHandCards(numberOfPlayer);
         var won = cardsCounting == reqCards;
-        ShowCuttingResults(won ? Localize("GameplayMenu.Key66") : "Ok", Localize("GameplayMenu.Key7"),
+        ShowCuttingResults(won ? Localize("GameplayMenu.Key66") : Localize("Conclusion.Key1"), Localize("GameplayMenu.Key7"),
             cutter?.playerName ?? "", reqCards, cardsCounting, won, false);
     }
 

@@ -121,6 +121,7 @@ public sealed partial class MatchManager
         tableCardsGroupHandler.CleanData(true);
         GameStatus = GameConstants.GameStatus.Inprogress;
         CardsInTransit = 0;
+        ResetStallWatch();
         lastMove = new LastMove();
         if (MyPlayer.isMaster)
         {
@@ -214,7 +215,10 @@ public sealed partial class MatchManager
     }
 
     /// <summary>Ends the hand on every client: counts the hands and opens the results.</summary>
-    public void EndGame()
+    public void EndGame() => EndGame(null);
+
+    /// <summary>Ends the hand; <paramref name="points"/> (by seat-list order) replaces counting the hands when given.</summary>
+    private void EndGame(IReadOnlyList<int>? points)
     {
         LogManager.Log("EndGame", !isLogsActive);
         cuttingPanel?.Close();
@@ -223,7 +227,11 @@ public sealed partial class MatchManager
         var shown = ResultsPanel?.IsShown ?? false;
         if (!shown)
         {
-            foreach (var p in inGamePlayers) p.CalculateScore();
+            for (var i = 0; i < inGamePlayers.Count; i++)
+            {
+                if (points is null) inGamePlayers[i].CalculateScore();
+                else inGamePlayers[i].CalculateScore(points[i]);
+            }
             tableCardsGroupHandler.CleanData(false);
             turnSettings.Reset();
             MyPlayer.turnsCount = 0;

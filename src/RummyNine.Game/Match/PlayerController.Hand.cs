@@ -33,6 +33,7 @@ public sealed partial class PlayerController
         if (add)
         {
             inHandCards.Add(card);
+            if (isMyTurn) CardsTakenThisTurn++;
             if (!dontDisplay)
             {
                 if (isMine) Match.Sounds.Play(card.IsJoker ? MatchSoundNames.GettingJoker : MatchSoundNames.AddingCard);
@@ -74,6 +75,7 @@ public sealed partial class PlayerController
     public void SetPlayerLeft(bool broadCast)
     {
         if (broadCast) View.Send(nameof(ISeatCalls.BroadCastGameLeft), NetworkTargets.Others, ID);
+        if (!isMine && !isPlayerLeft) Match.Sounds.Play(MatchSoundNames.PLayerLeft);
         isPlayerLeft = true;
         SetPlayerActive(false);
         ClearCards();

@@ -15,6 +15,7 @@ public sealed partial class PlayerController
         LogManager.Log("Turn Started: " + playerName, !isLogsActive);
         timer = m.matchData.turnTime;
         lastXSecondsSoundPlayed = false;
+        CardsTakenThisTurn = 0;
         if (isMine && id == ID)
         {
             m.Sounds.Vibrate();
@@ -160,7 +161,7 @@ public sealed partial class PlayerController
 
     public void ReciveEmoji(int playerID, int avatarID, int Emoji_index, string? avatarImageName = null)
     {
-        Match.Sounds.Play("SendEmoji");
+        Match.Sounds.Play(MatchSoundNames.SendEmoji);
         if (playerID != ID)
         {
             LogManager.Log("ReciveEmoji for " + playerID, !isLogsActive);

@@ -34,6 +34,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
+            managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
             TableSceneBuilder.Build(ctx);
             RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);

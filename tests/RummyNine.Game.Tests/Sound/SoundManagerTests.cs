@@ -139,3 +139,15 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Single(((RecordingLogSink)services.Log).Lines, l => l.Message.Contains("Kazoo"));
     }
 }
+
+public sealed class TableSoundNamesTests
+{
+    [Fact]
+    public void Every_sound_name_the_table_uses_is_an_effect_or_a_music()
+    {
+        var names = typeof(RummyNine.Game.Match.MatchSoundNames).GetFields().Select(f => (string)f.GetRawConstantValue()!)
+            .Concat([RummyNine.Game.Conclusion.GameConclusionHandler.WinningMatch, RummyNine.Game.Conclusion.GameConclusionHandler.LoosingMatch,
+                RummyNine.Game.Conclusion.GameConclusionHandler.PlayerJoined, RummyNine.Game.Conclusion.GameConclusionHandler.Fireworks]);
+        Assert.All(names, n => Assert.True(Enum.TryParse<Effect>(n, out _) || Enum.TryParse<Musics>(n, out _), n));
+    }
+}

@@ -132,12 +132,14 @@ public sealed class MatchSimulator
         var correctCut = data.IsTournament && cut is not null
             && cut.cardsCounting == match.Rules.GetInHandCards(cut.numberOfPlayer);
         var deckTotal = match.decks.Length * (data.IsJokerInGame ? 54 : 52);
+        var stalled = match.HandEndedStalled;
+        var winner = stalled ? seats.IndexOf(match.SortPlayers_LastMatch()[0]) : winnerAtEnd;
         hands.Add(new HandReport(
-            cutter, dealer, firstPlayer, correctCut, winnerAtEnd, turnsThisHand,
+            cutter, dealer, firstPlayer, correctCut, winner, turnsThisHand,
             seats.Select(p => p.LastMatchScore).ToArray(),
             seats.Select(p => p.accumulatedScore).ToArray(),
             Enumerable.Range(0, seats.Count).Where(i => !seats[i].isPlayerLeft && data.IsEliminating(seats[i].accumulatedScore)).ToArray(),
-            cardTotalAtEnd, deckTotal));
+            cardTotalAtEnd, deckTotal, stalled));
         lastProgress = scene.Time.Time;
     }
 
