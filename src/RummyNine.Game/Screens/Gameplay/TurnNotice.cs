@@ -74,7 +74,8 @@ public sealed class TurnNotice : Behaviour
         // The tutorial's own steps say what to do there.
         if (!turn.isMyTurn || m.matchData.IsTutorialMode || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
         if (turn.grabbedCount == 0) return L("TableHelp.Key20");
-        if (turn.discardedCount == 0) return L("TableHelp.Key21");
+        if (turn.discardedCount == 0)
+            return L(turn.newestGrabbed is { isFromDiscardedPile: true } ? "TableHelp.Key26" : "TableHelp.Key21");
         return "";
     }
 
