@@ -46,6 +46,9 @@ public sealed partial class MatchManager
                     seat.SetPlayerActive(true);
                     seat.isPlayerLeft = false;
                     seat.rank = i + 1;
+                    // Online, a player may leave the room before this client hears that the match started.
+                    if (matchData.IsOnline && !seat.isBot && Session is { InRoom: true } session && session.PlayerList.All(p => p.ActorNumber != seat.ID))
+                        seat.SetPlayerLeft(false);
                 }
                 seat.ResetTimerDisplay();
                 seat.SetScore(seat.accumulatedScore);
