@@ -50,7 +50,12 @@ if (options.Value("--script") is { } scriptPath)
         return 2;
     }
     game.RunOneFrame();
-    if (options.Windowed) game.ShowWindow();
+    if (options.Windowed)
+    {
+        game.ShowWindow();
+        // Drawn into the window, the frames keep real time, as the window's own loop does, so real input plays along.
+        game.PaceFrames = true;
+    }
     // In the window, each scripted frame first reads the window's events, so real pointer input plays along.
     var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
     var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);

@@ -117,7 +117,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (scene is null) return;
         frameWatch.Restart();
-        var dt = offscreen ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        // Scripts count frames of 1/60 s, in the window too (which paces them to real time for real input).
+        var dt = offscreen || options.Has("--script") ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
         if (!offscreen)
         {
             var bounds = Window.ClientBounds;
