@@ -39,6 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? presentBatch;
     private readonly FramePacer pacer = new();
     private readonly StrongBox<int> exposed = new(1);
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DesktopAudioService? audio;
     private Scene? scene;
     private double lastUpdateMs;
@@ -94,6 +95,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var services = new SceneServices
         {
             Log = log,
+            FirstFrameShown = firstFrameShown.Task,
             Pictures = options.Has("--no-picture-cache") ? null : new FilePictureCache(FilePictureCache.DefaultFolder("RummyNine"), log),
             Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("RummyNine"), log),
             Audio = audio,
@@ -161,8 +163,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        // The first screen is up: the pictures it did not need are made now, in the background.
-        if (framesDrawn == 1 && scene?.GetSystem<PictureLoader>() is { } loader) loader.MakeAll();
+        // The first screen is up: what it did not need (pictures, sounds) is made now, in the background.
+        if (framesDrawn == 1) firstFrameShown.TrySetResult();
         if (PaceFrames) pacer.WaitForNextFrame();
     }
 
