@@ -39,6 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? presentBatch;
     private readonly FramePacer pacer = new();
     private readonly StrongBox<int> exposed = new(1);
+    private readonly Queue<Sprite> toUpload = new();
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DesktopAudioService? audio;
     private Scene? scene;
@@ -107,6 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = sceneFactory(services);
         if (options.Profile) Console.WriteLine($"profile: scene built in {build.Elapsed.TotalMilliseconds:F0} ms");
         EventSystem.For(scene).Clipboard = new SdlClipboard();
+        PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
     }
 
@@ -136,7 +138,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // A window shown again or uncovered needs its picture, changed or not; otherwise only changes are drawn.
             var mustPresent = Interlocked.Exchange(ref exposed.Value, 0) == 1 || !cacheFits;
             drawing = pacer.NeedsDraw(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), dt, mustPresent);
-            if (!drawing) SuppressDraw();
+            if (!drawing)
+            {
+                SuppressDraw();
+                // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
+                for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+            }
         }
         profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
         if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();

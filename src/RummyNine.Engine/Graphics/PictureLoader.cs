@@ -114,6 +114,9 @@ public sealed class PictureLoader : ISceneSystem
         return WhenMade(bySprite.Keys.ToArray());
     }
 
+    /// <summary>A picture got its pixels (on the scene's thread): a host may prepare it (upload a texture) while idle.</summary>
+    public event Action<Sprite>? Made;
+
     /// <summary>Gives made pictures their pixels; on the scene's thread. Returns how many.</summary>
     public int ApplyMade()
     {
@@ -123,6 +126,7 @@ public sealed class PictureLoader : ISceneSystem
             bySprite.Remove(job.Sprite);
             job.Sprite.Complete(job.Pixels!);
             job.Pixels = null;
+            Made?.Invoke(job.Sprite);
             n++;
         }
         return n;
