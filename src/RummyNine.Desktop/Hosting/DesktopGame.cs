@@ -79,8 +79,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Frames drawn and presented so far.</summary>
     public int FramesPresented => framesDrawn;
 
-    /// <summary>Sleep between ticks to keep the frame rate (the ordinary window loop; scripted and offscreen runs
-    /// advance as fast as they are called).</summary>
+    /// <summary>Sleep between ticks to keep the frame rate (the window's own loop and scripts drawn into the window;
+    /// offscreen runs advance as fast as they are called).</summary>
     public bool PaceFrames { get; set; }
 
     protected override void LoadContent()
@@ -110,6 +110,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         EventSystem.For(scene).Clipboard = new SdlClipboard();
         PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
+        if (!offscreen) RestoreWindowSize(services.Settings);
+    }
+
+    /// <summary>Opens the window at the size it had when the game last closed, and keeps every new size.</summary>
+    private void RestoreWindowSize(ISettingsStore settings)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (w, h) = WindowSizeMemory.Restore(settings, display.Width, display.Height, DesignWidth, DesignHeight);
+        if (w != graphics.PreferredBackBufferWidth || h != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            var bounds = Window.ClientBounds;
+            WindowSizeMemory.Remember(settings, bounds.Width, bounds.Height);
+        };
     }
 
     private void SetFrameRate(int fps)

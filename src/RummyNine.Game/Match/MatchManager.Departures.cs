@@ -40,7 +40,6 @@ public sealed partial class MatchManager
     public void OnPlayerLeft(int ID)
     {
         LogManager.Log($"Match.OnPlayerLeft: {ID}", !isLogsActive);
-        Sounds.Play(MatchSoundNames.PlayerLeft);
         if (inGamePlayers.Count == 0 || GetPlayerByID(ID) is null) return;
         if (matchData.matchNumber > 0 && !matchData.IsTournament) return;
         if ((Session?.PlayerList.Count ?? 0) < minPlayers)
@@ -213,6 +212,8 @@ public sealed partial class MatchManager
     /// <summary>Runs the ping watch while an online match is on screen.</summary>
     protected override void Update()
     {
-        if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0) ManagePing();
+        // Once kicked the player is on the way out: no second warning.
+        if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0
+            && gameStatus != GameConstants.GameStatus.KickedDueToHighPing) ManagePing();
     }
 }

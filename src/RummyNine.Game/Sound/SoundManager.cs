@@ -92,8 +92,16 @@ public sealed class SoundManager : Manager<SoundManager>
         }
         else
         {
+            var placeholders = effectClips.Concat(musicClips).ToList();
             effectClips = bank.Effects;
             musicClips = bank.Musics;
+            // A loop started before the sounds were made (a deal in the first second) goes on with the real sound.
+            foreach (var source in activeSources.Children.Select(c => c.GetComponent<AudioSource>()))
+                if (source is { IsLooping: true, clip: { } silent } && placeholders.Contains(silent))
+                {
+                    source.clip = effectClips.Concat(musicClips).First(c => c.Name == silent.Name);
+                    source.Play();
+                }
             SynthesisTime = bank.MakingTime;
             Scene.Services.Log.Info($"Sounds made in {bank.MakingTime.TotalMilliseconds:F0} ms (off the frame loop)");
         }
