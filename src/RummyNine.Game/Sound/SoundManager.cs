@@ -69,7 +69,8 @@ public sealed class SoundManager : Manager<SoundManager>
         }
         // Making the clips takes a few tens of milliseconds: kept off the first frame, swapped in by the scene's thread.
         var main = Scene.MainThread;
-        _ = Task.Run(() =>
+        // Started once the first frame is shown: on one core it would otherwise delay that frame.
+        _ = Scene.Services.FirstFrameShown.ContinueWith(_ =>
         {
             try
             {
@@ -80,7 +81,7 @@ public sealed class SoundManager : Manager<SoundManager>
             {
                 main.Post(() => UseBank(null, e));
             }
-        });
+        }, TaskScheduler.Default);
     }
 
     private void UseBank(SoundBank? bank, Exception? failure)
