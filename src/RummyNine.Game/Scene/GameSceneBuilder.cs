@@ -42,6 +42,7 @@ public static class GameSceneBuilder
             {
                 MenuSceneBuilder.Build(ctx);
                 RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+                RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
             }
         }
         return scene;
