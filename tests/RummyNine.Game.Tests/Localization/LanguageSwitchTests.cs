@@ -190,6 +190,9 @@ public sealed class LanguageSwitchTests
         var box = t.Rect.Size;
         if (box.X <= 1 || box.Y <= 1) return true;
         var need = Needed(t);
-        return need.X <= box.X + 0.5f && need.Y <= box.Y + 0.5f;
+        if (need.X > box.X + 0.5f || need.Y > box.Y + 0.5f) return false;
+        // Wrapping breaks a word that is wider than the box in the middle: that does not fit either.
+        var words = RichText.Strip(t.Content).Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        return words.All(w => t.Scene.Services.Text.Measure(w, t.ResolvedFontSize, t.Bold).X <= box.X + 0.5f);
     }
 }
