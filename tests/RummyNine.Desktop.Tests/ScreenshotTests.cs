@@ -41,6 +41,27 @@ public class ScreenshotTests
     }
 
     [RequiresGlFact]
+    public async Task The_menus_script_walks_from_the_start_screen_into_a_practice_hand_and_saves_its_ten_screenshots()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-menus-");
+        try
+        {
+            var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "menus-to-practice.txt");
+            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--menus", "--seed", "7", "--script", script);
+            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
+            Assert.True(shots.Length == 10, $"{shots.Length} screenshots\n{output}");
+            foreach (var png in shots) AssertPicture(png);
+            // Each screen looks different from the one before it.
+            for (var i = 1; i < shots.Length; i++)
+                Assert.False(File.ReadAllBytes(shots[i]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[i - 1])), $"{Path.GetFileName(shots[i])} equals the screenshot before it");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [RequiresGlFact]
     public async Task The_table_tour_shows_the_cut_result_the_turn_line_a_time_out_and_labelled_results()
     {
         var dir = Directory.CreateTempSubdirectory("rn-tour-");
@@ -118,6 +139,7 @@ public class ScreenshotTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         start.Environment["XDG_CONFIG_HOME"] = folder;
+        start.Environment["XDG_CACHE_HOME"] = folder; // pictures painted and kept in the run's own cache
         // No sound device here: OpenAL's null driver keeps the run quiet either way.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (k, v) in environment)

@@ -106,6 +106,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Profile) Console.WriteLine($"profile: scene built in {build.Elapsed.TotalMilliseconds:F0} ms");
         EventSystem.For(scene).Clipboard = new SdlClipboard();
         scene.MakeCurrent();
+        if (!offscreen) RestoreWindowSize(services.Settings);
+    }
+
+    /// <summary>Opens the window at the size it had when the game last closed, and keeps every new size.</summary>
+    private void RestoreWindowSize(ISettingsStore settings)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (w, h) = WindowSizeMemory.Restore(settings, display.Width, display.Height, DesignWidth, DesignHeight);
+        if (w != graphics.PreferredBackBufferWidth || h != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            var bounds = Window.ClientBounds;
+            WindowSizeMemory.Remember(settings, bounds.Width, bounds.Height);
+        };
     }
 
     private void SetFrameRate(int fps)

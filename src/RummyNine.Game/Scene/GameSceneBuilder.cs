@@ -36,10 +36,13 @@ public static class GameSceneBuilder
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
-            TableSceneBuilder.Build(ctx);
+            if (options.Views) TableSceneBuilder.Build(ctx);
             RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
-            MenuSceneBuilder.Build(ctx);
-            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+            if (options.Views)
+            {
+                MenuSceneBuilder.Build(ctx);
+                RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+            }
         }
         return scene;
     }

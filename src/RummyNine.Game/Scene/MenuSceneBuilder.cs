@@ -27,6 +27,8 @@ public static class MenuSceneBuilder
         [States.Main] = RummyNine.Game.Screens.MainMenu.MainMenuScreenBuilder.Build,
         [States.GameMode] = RummyNine.Game.Screens.GameMode.GameModeScreenBuilder.Build,
         [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
+        [States.OnlinePlayers] = RummyNine.Game.Screens.OnlinePlayers.OnlinePlayersScreenBuilder.Build,
+        [States.Notifications] = RummyNine.Game.Screens.Notifications.NotificationsScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)
@@ -47,6 +49,7 @@ public static class MenuSceneBuilder
             Register(menu, state, screen);
         }
         BuildGameplayScreen(ctx, menu);
+        RummyNine.Game.Screens.Invitation.InvitationOverlayBuilder.Build(screens);
 
         var keyboard = root.AddComponent<MenuKeyboard>();
         keyboard.menu = menu;

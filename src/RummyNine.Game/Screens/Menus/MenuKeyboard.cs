@@ -172,8 +172,14 @@ public sealed class MenuKeyboard : Behaviour
         var r = target.Rect.WorldRect;
         var frame = focusFrame.GameObject;
         var parent = frame.Parent!.Rect.WorldRect;
-        frame.Rect.Place(Vector2.Zero, new Vector2(r.X - parent.X - 5, r.Y - parent.Y - 5), new Vector2(r.Width + 10, r.Height + 10), Vector2.Zero);
-        if (!frame.ActiveSelf) frame.SetActive(true);
-        frame.SetAsLastSibling();
+        var at = new Vector2(r.X - parent.X - 5, r.Y - parent.Y - 5);
+        var size = new Vector2(r.Width + 10, r.Height + 10);
+        // Placed again only when the widget moved, so a still screen stays still.
+        if (frame.Rect.AnchoredPosition != at || frame.Rect.SizeDelta != size) frame.Rect.Place(Vector2.Zero, at, size, Vector2.Zero);
+        if (!frame.ActiveSelf)
+        {
+            frame.SetActive(true);
+            frame.SetAsLastSibling();
+        }
     }
 }
