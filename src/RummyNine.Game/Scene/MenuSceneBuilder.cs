@@ -27,6 +27,9 @@ public static class MenuSceneBuilder
         [States.Main] = RummyNine.Game.Screens.MainMenu.MainMenuScreenBuilder.Build,
         [States.GameMode] = RummyNine.Game.Screens.GameMode.GameModeScreenBuilder.Build,
         [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
+        [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
+        [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
+        [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)
