@@ -26,6 +26,7 @@ public sealed partial class RoomSessionManager
         var next = createService();
         var receiver = new Receiver(this, scene, next);
         var timeout = TimeSpan.FromSeconds(connectTimeoutSeconds);
+        var localServer = Scene.GetInstance<RummyNine.Game.LocalServer.LocalServerManager>();
         Log($"Connecting to {address}");
         _ = ConnectAsync();
 
@@ -34,6 +35,8 @@ public sealed partial class RoomSessionManager
             using var cancel = new CancellationTokenSource(timeout);
             try
             {
+                // Online play on a local address that nobody serves starts the server here.
+                if (localServer is not null) await localServer.EnsureServerAsync(address, cancel.Token).ConfigureAwait(false);
                 var (token, error) = await tokens(address, cancel.Token).ConfigureAwait(false);
                 if (token is null)
                 {

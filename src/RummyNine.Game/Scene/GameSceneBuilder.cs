@@ -40,6 +40,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             MenuSceneBuilder.Build(ctx);
             RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+            RummyNine.Game.LocalServer.LocalServerSceneBuilder.Build(ctx);
         }
         return scene;
     }

@@ -28,11 +28,11 @@ public static class JoinRoomScreenBuilder
         l.searchFiled.OnSubmit.AddListener(_ => l.OnClickSearchButton());
         Button(search, "SearchButton", new RectF(640, 0, 180, 54), Face.Blue, L("Lobby.Key5"), l.OnClickSearchButton, 22);
         l.searchBlocker = Ui.Node(search, "SearchBlocker", new RectF(0, 0, 820, 54));
-        Ui.Image(l.searchBlocker, null, new Color(0, 0, 0, 150), raycast: true);
+        Ui.Image(l.searchBlocker, null, new Color(12, 40, 24, 235), raycast: true);
         Label(l.searchBlocker, "Text", new RectF(0, 0, 820, 54), L("Lobby.Key6"), 20, Muted, TextAlignment.Center);
 
         var scroll = UiFactory.CreateScrollList(screen, "RoomList", new Color(0, 0, 0, 90), spacing: 8);
-        scroll.Rect.Place(Vector2.Zero, new Vector2(40, 176), new Vector2(820, 520), Vector2.Zero);
+        scroll.Rect.Place(Vector2.Zero, new Vector2(40, 176), new Vector2(820, 500), Vector2.Zero);
         var content = scroll.Content!.GameObject;
         var layout = content.GetComponent<LayoutGroup>()!;
         layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8;
@@ -42,12 +42,12 @@ public static class JoinRoomScreenBuilder
         l.availibleRooms.btnsPool = new GameObjectPool(holder, h => Tile(h, l));
         l.emptyTxt = Label(screen, "NoRooms", new RectF(60, 380, 780, 40), L("Lobby.Key7"), 22, Muted, TextAlignment.Center);
 
-        var side = Panel(screen, "Side", new RectF(890, 176, 350, 520));
+        var side = Panel(screen, "Side", new RectF(890, 176, 350, 500));
         l.coinsTxt = Label(side, "Coins", new RectF(24, 30, 302, 34), "", 22, Accent, TextAlignment.Left, true);
         l.entryFeeTxt = Label(side, "EntryFee", new RectF(24, 74, 302, 34), "", 22, null);
         var hint = Label(side, "Hint", new RectF(24, 130, 302, 200), L("Lobby.Key8"), 19, Muted);
         hint.Wrap = true;
-        var newRoom = Button(side, "NewRoomButton", new RectF(24, 420, 302, 72), Face.Green, L("Menus.Key106"), l.OnClickNewRoomButton, 26);
+        var newRoom = Button(side, "NewRoomButton", new RectF(24, 404, 302, 72), Face.Green, L("Menus.Key106"), l.OnClickNewRoomButton, 26);
 
         var scope = screen.AddComponent<FocusScope>();
         scope.defaultButton = newRoom;
