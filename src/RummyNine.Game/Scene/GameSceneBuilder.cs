@@ -44,6 +44,7 @@ public static class GameSceneBuilder
                 RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
                 RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
             }
+            RummyNine.Game.LocalServer.LocalServerSceneBuilder.Build(ctx);
         }
         return scene;
     }
