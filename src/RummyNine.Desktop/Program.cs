@@ -63,8 +63,10 @@ if (options.Value("--script") is { } scriptPath)
     }
     game.RunOneFrame();
     if (options.Windowed) game.ShowWindow();
-    // In the window, each scripted frame first reads the window's events, so real pointer input plays along.
+    // In the window, each scripted frame first reads the window's events, so real pointer input plays along, and
+    // frames keep the window's pace: a window's frame time is the real time passed, and the steps count frames.
     var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
+    game.PaceFrames = options.Windowed;
     var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);

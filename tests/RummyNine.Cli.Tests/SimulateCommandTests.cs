@@ -54,6 +54,27 @@ public class SimulateCommandTests
     }
 
     [Theory]
+    [InlineData("--seats", "4", "--type", "tournament", "--seed", "7", "--matches", "4", "--joker-in-sequence")]
+    [InlineData("--seats", "2", "--type", "tournament", "--seed", "55035", "--matches", "2")]
+    [InlineData("--seats", "6", "--type", "single", "--seed", "3", "--matches", "5", "--joker-in-set")]
+    [InlineData("--seats", "3", "--type", "tournament", "--seed", "21", "--matches", "3", "--joker-in-sequence", "--joker-in-set")]
+    public void The_same_seed_gives_the_same_report_byte_for_byte_with_and_without_the_views(params string[] args)
+    {
+        static string Text(string output) => string.Join('\n', output.Split('\n').Where(l => !l.Contains("hands per second", StringComparison.Ordinal)));
+        static string Json(string output) => string.Join('\n', output.Split('\n').Where(l => l.StartsWith("{\"seed\"", StringComparison.Ordinal)));
+        var bare = Run(new[] { "simulate" }.Concat(args).ToArray());
+        var viewed = Run(new[] { "simulate", "--views" }.Concat(args).ToArray());
+        Assert.Equal(0, bare.code);
+        Assert.Equal(Text(bare.output), Text(viewed.output));
+        Assert.Contains("Hand 1: cutter", bare.output);
+
+        var bareJson = Run(new[] { "simulate", "--json" }.Concat(args).ToArray());
+        var viewedJson = Run(new[] { "simulate", "--json", "--views" }.Concat(args).ToArray());
+        Assert.Equal(Json(bareJson.output), Json(viewedJson.output));
+        Assert.NotEmpty(Json(bareJson.output));
+    }
+
+    [Theory]
     [InlineData("--seats", "7", "--type", "single")]
     [InlineData("--seats", "1", "--type", "single")]
     [InlineData("--seats", "4", "--type", "league")]

@@ -9,8 +9,9 @@ namespace RummyNine.Cli.Commands;
 
 /// <summary>
 /// <c>simulate --seats N --type single|tournament [--seed S] [--matches M] [--joker-in-sequence]
-/// [--joker-in-set] [--turn-time T] [--json]</c>: whole practice matches with a computer player in every
-/// seat, on the headless scene with its clock advanced in large steps. Match i uses seed S + i, so the
+/// [--joker-in-set] [--turn-time T] [--json] [--views]</c>: whole practice matches with a computer player
+/// in every seat, on the headless scene with its clock advanced in large steps and, unless --views asks
+/// for them, without the table's views (the report is the same either way). Match i uses seed S + i, so the
 /// same seed gives the same report. Exit code 1 when a match got stuck or a card total did not match,
 /// 2 for input it cannot use.
 /// </summary>
@@ -29,8 +30,9 @@ public sealed class SimulateCommand : ICliCommand
         var jokerInSet = new Option<bool>("--joker-in-set") { Description = T("CliSimulate.Key7") };
         var turnTime = new Option<int>("--turn-time") { Description = T("CliSimulate.Key8"), DefaultValueFactory = _ => 50 };
         var json = new Option<bool>("--json") { Description = T("CliSimulate.Key9") };
+        var views = new Option<bool>("--views") { Description = T("CliSimulate.Key28") };
 
-        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json };
+        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json, views };
         command.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -60,6 +62,7 @@ public sealed class SimulateCommand : ICliCommand
                     JokerInSequence = parse.GetValue(jokerInSequence),
                     JokerInSet = parse.GetValue(jokerInSet),
                     TurnTime = time,
+                    Views = parse.GetValue(views),
                 };
                 var simulator = new MatchSimulator(options);
                 var report = simulator.Run();

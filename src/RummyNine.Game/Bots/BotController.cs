@@ -88,13 +88,13 @@ public sealed partial class BotController : Behaviour, IBotController
 
     /// <summary>True when another card may be taken this turn.</summary>
     public bool CanGrab(int grabbedCount) =>
-        grabbedCount < grabbingLimit && grabbedCount < MatchManager.Instance.matchData.startingCardsCount + 1;
+        grabbedCount < grabbingLimit && grabbedCount < Match.matchData.startingCardsCount + 1;
 
     // ---- the turn ----
 
     public void TakeTurn(PlayerController player)
     {
-        var m = MatchManager.Instance;
+        var m = Match;
         SyncLog();
         if (Logging)
         {
@@ -116,7 +116,7 @@ public sealed partial class BotController : Behaviour, IBotController
     public void TurnUpdate(PlayerController player)
     {
         if (closed) return;
-        var total = MatchManager.Instance.matchData.turnTime;
+        var total = Match.matchData.turnTime;
         var t = player.timer;
         if (t >= total - StartDelay) return;
         if (t <= turnTime && (t < 0 || !isBotThinking))
@@ -140,7 +140,7 @@ public sealed partial class BotController : Behaviour, IBotController
         closed = true;
         StopPlanning();
         isBotThinking = false;
-        var m = MatchManager.Instance;
+        var m = Match;
         if (CanGrab(player.grabbedCount) && player.GetCardsinHand() <= m.matchData.startingCardsCount)
         {
             if (Logging) Log($"{player.playerName} Grab -=-=-=-=-> {player.timer} turntime {turnTime}");

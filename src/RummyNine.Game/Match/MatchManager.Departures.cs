@@ -212,6 +212,8 @@ public sealed partial class MatchManager
     /// <summary>Runs the ping watch while an online match is on screen.</summary>
     protected override void Update()
     {
-        if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0) ManagePing();
+        // Once kicked the player is on the way out: no second warning.
+        if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0
+            && gameStatus != GameConstants.GameStatus.KickedDueToHighPing) ManagePing();
     }
 }

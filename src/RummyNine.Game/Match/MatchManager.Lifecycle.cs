@@ -12,7 +12,7 @@ public sealed partial class MatchManager
     /// <summary>Starts a hand (the master sends it to the others).</summary>
     public void StartGame(bool recursive)
     {
-        LogManager.Log($"IsMaster: {MyPlayer.isMaster}", !isLogsActive);
+        if (isLogsActive) LogManager.Log($"IsMaster: {MyPlayer.isMaster}");
         if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
@@ -46,6 +46,9 @@ public sealed partial class MatchManager
                     seat.SetPlayerActive(true);
                     seat.isPlayerLeft = false;
                     seat.rank = i + 1;
+                    // Online, a player may leave the room before this client hears that the match started.
+                    if (matchData.IsOnline && !seat.isBot && Session is { InRoom: true } session && session.PlayerList.All(p => p.ActorNumber != seat.ID))
+                        seat.SetPlayerLeft(false);
                 }
                 seat.ResetTimerDisplay();
                 seat.SetScore(seat.accumulatedScore);
@@ -209,7 +212,7 @@ public sealed partial class MatchManager
         var winner = CurrentPlayer;
         if (winner.meldedCount >= matchData.startingCardsCount)
             winner.AdjustAccumulatedScore(-matchData.perfectHandScore, GameConstants.AdjustScoreReason.PerfectHand);
-        LogManager.Log($"Victorious({winner.meldedCount}): {winner.playerName}", !isLogsActive);
+        if (isLogsActive) LogManager.Log($"Victorious({winner.meldedCount}): {winner.playerName}");
         GameStatus = GameConstants.GameStatus.Completed;
         EndGame();
     }

@@ -71,8 +71,21 @@ public sealed partial class MatchManager
         TurnsWithoutMove = 0;
     }
 
-    /// <summary>The cards lying on the table.</summary>
-    public int TableCardCount => tableCardsGroupHandler.AllTableCards().Count();
+    /// <summary>The cards lying on the table (counted in place: this runs at the end of every turn).</summary>
+    public int TableCardCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var group in tableCardsGroupHandler.Current.groups)
+            {
+                if (!group.isActive || group.cards is not { } cells) continue;
+                foreach (var cell in cells)
+                    if (cell.card is not null) count++;
+            }
+            return count;
+        }
+    }
 
     /// <summary>Master: a renewal of the stock (also one that found nothing to move).</summary>
     private void NoteStockRenewal()
@@ -99,13 +112,21 @@ public sealed partial class MatchManager
         if (shuffledCards.Count == 0 && discardedCards.Count >= 2) DiscardedToShuffledPile();
         var reason = StalledHandReason.None;
         if (renewedWithoutProgress && onTable == tableCardsAtRenewal) reason = StalledHandReason.StockWentRound;
-        else if (TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, inGamePlayers.Count(p => !p.isPlayerLeft))) reason = StalledHandReason.RoundWithoutMove;
+        else if (TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, PlayersStillIn())) reason = StalledHandReason.RoundWithoutMove;
         renewedWithoutProgress = false;
 
         tableCardsAtTurnEnd = onTable;
         stockAtTurnEnd = shuffledCards.Count;
         renewalsAtTurnEnd = StockRenewals;
         return reason;
+    }
+
+    private int PlayersStillIn()
+    {
+        var count = 0;
+        foreach (var p in inGamePlayers)
+            if (!p.isPlayerLeft) count++;
+        return count;
     }
 
     /// <summary>

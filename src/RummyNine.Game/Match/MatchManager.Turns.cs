@@ -34,8 +34,8 @@ public sealed partial class MatchManager
             EndStalledHand(null, stalled, false);
             return;
         }
-        if (!recursive) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
-        LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}", !isLogsActive);
+        if (!recursive && View.CanSend) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
+        if (isLogsActive) LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}");
         EndCurrentTurn(current);
         if (IsWinner(current.GetCardsinHand()))
         {
@@ -45,7 +45,7 @@ public sealed partial class MatchManager
         if (inGamePlayers.All(p => p.isPlayerLeft)) return;
         do matchData.TurnIndex = matchData.TurnIndex + 1;
         while (CurrentPlayer.isPlayerLeft);
-        LogManager.Log("Turn Index: " + matchData.TurnIndex, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Turn Index: " + matchData.TurnIndex);
         var next = CurrentPlayer;
         next.TakeTurn(next.ID);
         if (!matchData.IsOnline && next.isBot)

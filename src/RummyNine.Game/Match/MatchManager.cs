@@ -127,7 +127,7 @@ public sealed partial class MatchManager : Manager<MatchManager>
         set
         {
             var old = gameStatus;
-            LogManager.Log($"Gamestatus {old} -> {value}", !isLogsActive);
+            if (isLogsActive) LogManager.Log($"Gamestatus {old} -> {value}");
             gameStatus = value;
             if (old != value) GameStatusChanged?.Invoke(old, value);
         }

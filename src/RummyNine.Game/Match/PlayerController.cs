@@ -261,13 +261,13 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     /// <summary>End of a hand: the value of every card left in hand.</summary>
     public void CalculateScore()
     {
-        LogManager.Log("Calculating score " + playerName, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Calculating score " + playerName);
         var sum = 0;
         if (inHandCards is not null)
         {
             foreach (var c in inHandCards)
             {
-                LogManager.Log("Adding: " + c.value, !isLogsActive);
+                if (isLogsActive) LogManager.Log("Adding: " + c.value);
                 sum += c.value;
             }
         }

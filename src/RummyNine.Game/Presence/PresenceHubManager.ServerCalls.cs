@@ -65,6 +65,7 @@ public sealed partial class PresenceHubManager
 
     internal void HandleHostDisconnected(string hostName)
     {
+        if (Sound.SoundManager.HasInstance) Sound.SoundManager.Instance.Play(Sound.SoundManager.Effects.PLayerLeft);
         OnHostDisconnected?.Invoke(hostName);
         if (InvitationManager.HasInstance) InvitationManager.Instance.OnHostDisconnected(hostName);
     }

@@ -36,11 +36,16 @@ public static class GameSceneBuilder
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
-            TableSceneBuilder.Build(ctx);
+            if (options.Views) TableSceneBuilder.Build(ctx);
             RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
-            MenuSceneBuilder.Build(ctx);
-            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+            // Before the menus and effects: confetti and the tutorial's frames stay above the hosting line.
             RummyNine.Game.LocalServer.LocalServerSceneBuilder.Build(ctx);
+            if (options.Views)
+            {
+                MenuSceneBuilder.Build(ctx);
+                RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+                RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
+            }
         }
         return scene;
     }

@@ -27,6 +27,9 @@ public static class MenuSceneBuilder
         [States.Main] = RummyNine.Game.Screens.MainMenu.MainMenuScreenBuilder.Build,
         [States.GameMode] = RummyNine.Game.Screens.GameMode.GameModeScreenBuilder.Build,
         [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
+        [States.OnlinePlayers] = RummyNine.Game.Screens.OnlinePlayers.OnlinePlayersScreenBuilder.Build,
+        [States.Notifications] = RummyNine.Game.Screens.Notifications.NotificationsScreenBuilder.Build,
+        [States.HowToPlay] = RummyNine.Game.Screens.HowToPlay.HowToPlayScreenBuilder.Build,
         [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
         [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
         [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
@@ -50,6 +53,7 @@ public static class MenuSceneBuilder
             Register(menu, state, screen);
         }
         BuildGameplayScreen(ctx, menu);
+        RummyNine.Game.Screens.Invitation.InvitationOverlayBuilder.Build(screens);
 
         var keyboard = root.AddComponent<MenuKeyboard>();
         keyboard.menu = menu;

@@ -119,7 +119,7 @@ public sealed class LanguageSwitchTests
     }
 
     [Fact]
-    public void What_the_player_typed_stays_as_typed()
+    public void What_players_typed_or_wrote_stays_as_written()
     {
         using var g = new Game(new GameSceneOptions { Headless = true });
         InputField field;
@@ -130,11 +130,19 @@ public sealed class LanguageSwitchTests
             field.TextComponent = new GameObject("Text", o).AddComponent<Text>();
             field.Content = "Player";
         }
+        Text chat;
+        using (g.Scene.Enter())
+        {
+            chat = new GameObject("ChatLine", g.Scene.Root).AddComponent<Text>();
+            chat.Content = "Leave Match";
+            chat.GameObject.AddComponent<PlayerWrittenText>();
+        }
         g.Tick();
         g.Localization.SetLanguage("Spanish");
         g.Tick();
         Assert.Equal("Player", field.Content);
         Assert.Equal("Player", field.TextComponent.Content);
+        Assert.Equal("Leave Match", chat.Content);
     }
 
     [Theory]
@@ -190,6 +198,9 @@ public sealed class LanguageSwitchTests
         var box = t.Rect.Size;
         if (box.X <= 1 || box.Y <= 1) return true;
         var need = Needed(t);
-        return need.X <= box.X + 0.5f && need.Y <= box.Y + 0.5f;
+        if (need.X > box.X + 0.5f || need.Y > box.Y + 0.5f) return false;
+        // Wrapping breaks a word that is wider than the box in the middle: that does not fit either.
+        var words = RichText.Strip(t.Content).Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        return words.All(w => t.Scene.Services.Text.Measure(w, t.ResolvedFontSize, t.Bold).X <= box.X + 0.5f);
     }
 }

@@ -3,6 +3,7 @@ using RummyNine.Game.Conclusion;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
+using GameConstants = RummyNine.Game.Match.Data.GameConstants;
 using RummyNine.Game.Online;
 using RummyNine.Game.Screens.Gameplay;
 
@@ -60,7 +61,11 @@ public sealed class OnlineTable : IDisposable
             {
                 OnlineSeating.Seat(c.Match, c.Session);
                 new RummyNine.Engine.GameObject("Autopilot", c.Match.GameObject).AddComponent<HumanSeatAutopilot>();
-                c.Match.HandEnded += () => table.Hands[c].Add(Snapshot(c.Match));
+                // Taken when the hand is won, before the end of the hand clears piles and groups.
+                c.Match.GameStatusChanged += (_, now) =>
+                {
+                    if (now == GameConstants.GameStatus.Completed) table.Hands[c].Add(Snapshot(c.Match));
+                };
             });
         }
         return table;
@@ -81,6 +86,9 @@ public sealed class OnlineTable : IDisposable
         }
         catch (Xunit.Sdk.FailException e)
         {
+            var dump = Path.Combine(Path.GetTempPath(), "rn-online-failure.txt");
+            File.WriteAllText(dump, string.Join("\n\n", Clients.Select(c => c.Read(x => $"client {x.Session.LocalActorNumber}\n"
+                + string.Join("\n", ((RummyNine.Engine.RecordingLogSink)x.Services.Log).Lines.Select(l => l.Message))))));
             Assert.Fail(e.Message + "\n" + Describe());
         }
     }
@@ -96,14 +104,33 @@ public sealed class OnlineTable : IDisposable
     public static string Snapshot(MatchManager m)
     {
         string Cards(IEnumerable<Card> cards) => string.Join(" ", cards.Select(CardNotation.Format));
+        // A hand's order is each client's own (a player arranges it); its cards are what must agree.
         var seats = m.InGamePlayers.OrderBy(p => p.ID).Select(p =>
-            $"{p.ID}{(p.isPlayerLeft ? " gone" : "")} [{Cards(p.inHandCards ?? new List<Card>())}] {p.accumulatedScore}");
+            $"{p.ID}{(p.isPlayerLeft ? " gone" : "")} [{Cards((p.inHandCards ?? new List<Card>()).OrderBy(CardNotation.Format, StringComparer.Ordinal))}] {p.accumulatedScore}");
         var groups = m.tableCardsGroupHandler.Current.groups.Where(g => g.isActive).Select(g => $"{g.type}: {Cards(g.SimpleCards)}");
         return string.Join(" | ", seats) + $" || stock {Cards(m.shuffledCards.Cards)} || discard {Cards(m.discardedCards.Cards)}"
             + $" || groups {string.Join(" ; ", groups)} || turn {m.matchData.TurnIndex} hand {m.matchData.matchNumber}";
     }
 
     public string TableOf(OnlineClient c) => c.Read(x => Snapshot(x.Match));
+
+    /// <summary>Every remaining client shows the same table now.</summary>
+    public bool TablesEqual() => Clients.Select(TableOf).Distinct().Count() == 1;
+
+    /// <summary>Waits until every remaining client shows the same table (messages still in flight settle).</summary>
+    public Task Settled(string what, double seconds = 20) => Until(TablesEqual, what, seconds);
+
+    /// <summary>The client whose player has this actor number.</summary>
+    public OnlineClient Of(int actor) => Clients.Single(c => c.Read(x => x.Session.LocalActorNumber) == actor);
+
+    /// <summary>The player leaves the room; its client stops taking part.</summary>
+    public void Leave(OnlineClient c)
+    {
+        c.Do(s => s.LeaveRoom(null));
+        for (var i = 0; i < 3; i++) c.Tick();
+        Clients.Remove(c);
+        c.Dispose();
+    }
 
     public void Dispose()
     {
