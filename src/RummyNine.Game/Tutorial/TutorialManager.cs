@@ -237,7 +237,7 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
         gameplay?.EnableButtons(true, null);
         groupView?.EnableButtons(true, null);
         groupView?.Close();
-        MenuManager.Instance.ChangeState(MenuManager.States.Main);
+        StartRoutine(ToMainMenu());
         task = 0;
         highlightersIndex = 0;
         DisableHighlighters();
@@ -254,6 +254,16 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
     public const string TitleKey = "TutorialMenu.Key63";
 
     private static string L(string key) => LocalizationManager.Localize(key);
+
+    /// <summary>
+    /// The main menu comes a frame later: the key that answered the last popup or the leave question is still down
+    /// in this frame, and the menus' keyboard would take it as a press of the main menu's own default button.
+    /// </summary>
+    private static IEnumerator ToMainMenu()
+    {
+        yield return null;
+        MenuManager.Instance.ChangeState(MenuManager.States.Main);
+    }
 
     /// <summary>Sets <see cref="blocked"/> and waits until an answer or a report clears it.</summary>
     private IEnumerator Wait()

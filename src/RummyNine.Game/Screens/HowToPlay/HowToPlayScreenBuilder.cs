@@ -45,7 +45,7 @@ public static class HowToPlayScreenBuilder
             var page = Ui.Node(pagesRoot, "Page" + i, new RectF(0, 0, 860, 310));
             var text = Label(page, "Text", new RectF(0, 0, 860, 310), "", 21, null, TextAlignment.TopLeft);
             text.Wrap = true;
-            var paragraph = page.AddComponent<LocalizedParagraph>();
+            var paragraph = text.GameObject.AddComponent<LocalizedParagraph>();
             paragraph.range = (Pages[i].First, Pages[i].End);
             paragraph.preFix = "\u2022 ";
             paragraph.postFix = "\n";
