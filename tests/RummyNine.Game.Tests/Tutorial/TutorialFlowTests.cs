@@ -72,6 +72,9 @@ public sealed class TutorialFlowTests
         {
             AssertPopup(t, i, title, next, i - 1);
             Assert.Equal(i + 1, t.Task);
+            // The popup moves out of the way of what it explains (the table's group places fill the middle: no way round them).
+            var framed = t.Tutorial.highlighters[i - 1].Area;
+            if (i != 6) Assert.False(t.Popup.panel.Rect.WorldRect.Overlaps(framed), $"popup {i} covers its frame {framed}");
             t.AnswerPopup();
         }
         AssertPopup(t, 8, title, L("TutorialMenu.Key65") + "!");
