@@ -30,6 +30,9 @@ public static class MenuSceneBuilder
         [States.OnlinePlayers] = RummyNine.Game.Screens.OnlinePlayers.OnlinePlayersScreenBuilder.Build,
         [States.Notifications] = RummyNine.Game.Screens.Notifications.NotificationsScreenBuilder.Build,
         [States.HowToPlay] = RummyNine.Game.Screens.HowToPlay.HowToPlayScreenBuilder.Build,
+        [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
+        [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
+        [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)

@@ -80,8 +80,27 @@ public sealed class MenuKeyboard : Behaviour
             if (CloseExpandedDropdown(screen)) { }
             else Inherited(scope, x => x.back)?.Invoke();
         }
+        else if (focused is not null) Adjust(es, focused);
         if (focused is not null && !focused.IsInteractable()) focused = null;
         ShowFrame();
+    }
+
+    /// <summary>Arrow keys change the focused list, slider or toggle as a desktop program's do; Space flips a toggle.</summary>
+    private static void Adjust(EventSystem es, Selectable widget)
+    {
+        var step = es.GetKeyDown(Key.Down) || es.GetKeyDown(Key.Right) ? 1 : es.GetKeyDown(Key.Up) || es.GetKeyDown(Key.Left) ? -1 : 0;
+        switch (widget)
+        {
+            case Dropdown d when step != 0 && !d.IsExpanded && d.Options.Count > 0:
+                d.Value = Math.Clamp(d.Value + step, 0, d.Options.Count - 1);
+                break;
+            case Slider s when step != 0 && (es.GetKeyDown(Key.Left) || es.GetKeyDown(Key.Right)):
+                s.Value = Math.Clamp(s.Value + step * (s.WholeNumbers ? 1 : (s.MaxValue - s.MinValue) / 10), s.MinValue, s.MaxValue);
+                break;
+            case Toggle t when es.GetKeyDown(Key.Space):
+                t.IsOn = !t.IsOn;
+                break;
+        }
     }
 
     private void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
