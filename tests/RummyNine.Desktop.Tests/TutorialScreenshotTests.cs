@@ -1,3 +1,9 @@
+using RummyNine.Desktop.Rendering;
+using RummyNine.Engine;
+using RummyNine.Game.Localization;
+using RummyNine.Game.SceneSetup;
+using RummyNine.Game.Screens.Popups;
+using RummyNine.Game.Tutorial;
 using static RummyNine.Desktop.Tests.ScreenshotTests;
 
 namespace RummyNine.Desktop.Tests;
@@ -34,5 +40,32 @@ public class TutorialScreenshotTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void Every_tutorial_message_fits_the_popup_at_a_readable_size_in_every_language_with_the_real_fonts()
+    {
+        using var fonts = new GameFonts(GameFonts.DefaultFolder);
+        var services = new SceneServices { Text = new FontTextMeasurer(fonts) };
+        var scene = GameSceneBuilder.Build(services, new GameSceneOptions { Seed = 5, Headless = true, Menus = true });
+        using var _ = scene.Enter();
+        scene.Tick(1 / 60f);
+        var body = scene.GetInstance<PopupsManager>()!.Popup.body;
+        var tutorial = scene.GetInstance<TutorialManager>()!;
+        var faults = new List<string>();
+        var smallest = float.MaxValue;
+        foreach (var language in LocalizationTable.Languages)
+        {
+            scene.GetInstance<LocalizationManager>()!.SetLanguage(language);
+            for (var i = 0; i < tutorial.messages.Length; i++)
+            {
+                body.Content = tutorial.messages[i];
+                smallest = Math.Min(smallest, body.ResolvedFontSize);
+                if (body.ResolvedFontSize < 18) faults.Add($"{language} message {i}: {body.ResolvedFontSize}px");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The longest ones are shrunk to fit: the measure is the fonts', not a fixed guess.
+        Assert.InRange(smallest, 18f, 23f);
     }
 }
