@@ -46,7 +46,7 @@ public sealed class TestStoreDialog : Behaviour
         // Warning stripes along the top: this box must not look like any real store.
         for (var i = 0; i < 16; i++) Ui.Image(panel, "Stripe" + i, new RectF(i * 40, 0, 20, 20), null, new Color(30, 30, 30));
         var d = root.AddComponent<TestStoreDialog>();
-        Ui.Label(panel, "Title", new RectF(20, 34, 580, 46), L("Shop.Key1"), 32, new Color(150, 20, 20), TextAlignment.Center, true);
+        Ui.Label(panel, "Title", new RectF(20, 30, 580, 50), L("Shop.Key1"), 30, new Color(150, 20, 20), TextAlignment.Center, true).AutoSize = true;
         var note = Ui.Label(panel, "Note", new RectF(30, 86, 560, 80), L("Shop.Key2"), 20, new Color(40, 40, 40), TextAlignment.Center);
         note.Wrap = true;
         d.product = Ui.Label(panel, "Product", new RectF(30, 172, 560, 60), "", 22, new Color(20, 20, 20), TextAlignment.Center, true);
