@@ -31,6 +31,17 @@ if (seats is < 2 or > 6)
     Console.Error.WriteLine("--seats needs a number from 2 to 6.");
     return 2;
 }
+// The game server runs inside this process when online play or an account first needs it and nobody serves the local
+// address; --host-address chooses where it listens (loopback unless told), so other computers can join.
+var hostAddress = options.Value("--host-address") ?? "127.0.0.1";
+if (Uri.CheckHostName(hostAddress) == UriHostNameType.Unknown)
+{
+    Console.Error.WriteLine("--host-address needs an IP address or a host name to listen on.");
+    return 2;
+}
+var serverData = Path.Combine(Path.GetDirectoryName(RummyNine.Engine.JsonFileSettingsStore.DefaultPath("RummyNine"))!, "server");
+await using var embeddedServer = new RummyNine.Desktop.LocalServer.EmbeddedServer(hostAddress, serverData, Console.WriteLine);
+
 var directTable = !options.Has("--menus") && (options.Has("--seats") || options.Has("--single") || options.Has("--seed") || options.Has("--script"));
 Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = options.Has("--sample") || options.StressWidgets > 0
     ? services => SampleScreen.Create(services, options.StressWidgets)
@@ -39,6 +50,7 @@ Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = opti
         Seed = options.Int("--seed") ?? Environment.TickCount,
         Menus = !directTable,
         Practice = directTable ? new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") } : null,
+        LocalServer = embeddedServer,
     });
 
 using var game = new DesktopGame(options, sceneFactory);

@@ -97,12 +97,13 @@ public class ScreenshotTests
         {
             var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "languages.txt");
             var languages = new[] { "en_GB.UTF-8", "es_ES.UTF-8", "de_DE.UTF-8" };
-            await Task.WhenAll(languages.Select(lang =>
+            // One after another: software rendering takes every core it gets, and other tests run beside this one.
+            foreach (var lang in languages)
             {
                 var folder = Directory.CreateDirectory(Path.Combine(dir.FullName, lang)).FullName;
-                return RunGameWith(folder, TimeSpan.FromSeconds(240), new() { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null },
+                await RunGameWith(folder, TimeSpan.FromSeconds(240), new() { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null },
                     "--menus", "--seed", "7", "--script", script);
-            }));
+            }
             foreach (var shot in new[] { "1-start.png", "2-main-menu.png", "3-gameplay.png" })
             {
                 var pictures = languages.Select(l => Path.Combine(dir.FullName, l, "SHOTS", shot)).ToArray();

@@ -7,12 +7,13 @@ using RummyNine.Game.Localization;
 namespace RummyNine.Cli.Commands;
 
 /// <summary>
-/// <c>desktop-bench [--runs 5] [--core 0] [--seconds 40] [--seed 1] [--cold] [--desktop PATH]</c>: starts the built
+/// <c>desktop-bench [--runs 5] [--core 0] [--seconds 40] [--seed 1] [--cold] [--start-screen] [--desktop PATH]</c>: starts the built
 /// desktop game with <c>--profile</c> and reports, as the median of the runs, the time from process start to the
 /// first frame (pinned to one core with taskset) and, over a practice table that plays itself for the given seconds
 /// (not pinned), the CPU share of all the process's threads overall, while the screen is still, and the frames per
 /// second while something moves. One run before the measured ones fills the picture cache unless <c>--cold</c> gives
-/// every run an empty one. Run it where the game can open a window (under xvfb-run) or offscreen.
+/// every run an empty one; the start-up runs open the practice table unless <c>--start-screen</c> launches the game as a
+/// player does. Run it where the game can open a window (under xvfb-run) or offscreen.
 /// </summary>
 public sealed partial class DesktopBenchCommand : ICliCommand
 {
@@ -24,7 +25,8 @@ public sealed partial class DesktopBenchCommand : ICliCommand
         var seed = new Option<int>("--seed") { Description = T("CliDesktopBench.Key5"), DefaultValueFactory = _ => 1 };
         var desktop = new Option<string?>("--desktop") { Description = T("CliDesktopBench.Key6") };
         var cold = new Option<bool>("--cold") { Description = T("CliDesktopBench.Key7") };
-        var command = new Command("desktop-bench", T("CliDesktopBench.Key1")) { runs, core, seconds, seed, desktop, cold };
+        var startScreen = new Option<bool>("--start-screen") { Description = T("CliDesktopBench.Key15") };
+        var command = new Command("desktop-bench", T("CliDesktopBench.Key1")) { runs, core, seconds, seed, desktop, cold, startScreen };
         command.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -35,7 +37,7 @@ public sealed partial class DesktopBenchCommand : ICliCommand
                 error.WriteLine(string.Format(CultureInfo.InvariantCulture, T("CliDesktopBench.Key8"), dll));
                 return 2;
             }
-            var bench = new Bench(dll, parse.GetValue(seed), parse.GetValue(cold), output, error);
+            var bench = new Bench(dll, parse.GetValue(seed), parse.GetValue(cold), parse.GetValue(startScreen), output, error);
             return bench.Run(Math.Max(1, parse.GetValue(runs)), parse.GetValue(core), parse.GetValue(seconds));
         });
         return command;
@@ -51,7 +53,7 @@ public sealed partial class DesktopBenchCommand : ICliCommand
         return Path.Combine(src, "RummyNine.Desktop", "bin", configuration, framework, "RummyNine.Desktop.dll");
     }
 
-    private sealed class Bench(string dll, int seed, bool cold, TextWriter output, TextWriter error)
+    private sealed class Bench(string dll, int seed, bool cold, bool startScreen, TextWriter output, TextWriter error)
     {
         public int Run(int runs, int core, int seconds)
         {
@@ -59,12 +61,12 @@ public sealed partial class DesktopBenchCommand : ICliCommand
             try
             {
                 // Fills the picture cache (and the disk cache) so the measured runs start as a player's second start does.
-                if (!cold && Start(core, 0.3, cache.FullName) is null) return 1;
+                if (!cold && Start(core, 0.3, cache.FullName, startScreen) is null) return 1;
                 var firstFrames = new List<double>();
                 for (var i = 0; i < runs; i++)
                 {
                     var folder = cold ? Directory.CreateTempSubdirectory("rn-bench-cold-").FullName : cache.FullName;
-                    var lines = Start(core, 0.3, folder);
+                    var lines = Start(core, 0.3, folder, startScreen);
                     if (cold) Directory.Delete(folder, recursive: true);
                     if (lines is null || Number(lines, FirstFrame()) is not { } ms) return 1;
                     firstFrames.Add(ms);
@@ -80,7 +82,7 @@ public sealed partial class DesktopBenchCommand : ICliCommand
                 var late = new List<double>();
                 for (var i = 0; i < runs; i++)
                 {
-                    var lines = Start(-1, seconds, cache.FullName);
+                    var lines = Start(-1, seconds, cache.FullName, startScreen: false);
                     var summary = lines?.LastOrDefault(l => l.StartsWith("profile: summary", StringComparison.Ordinal));
                     if (summary is null) return 1;
                     var m = SummaryLine().Match(summary);
@@ -101,7 +103,8 @@ public sealed partial class DesktopBenchCommand : ICliCommand
         }
 
         /// <summary>Runs the game once with its profile; the output lines, or null (reported) when it failed.</summary>
-        private List<string>? Start(int core, double quitAfter, string cacheFolder)
+        /// <param name="startScreen">Launched as a player does (the start screen) instead of straight onto the table.</param>
+        private List<string>? Start(int core, double quitAfter, string cacheFolder, bool startScreen)
         {
             var pin = core >= 0 && OperatingSystem.IsLinux() && File.Exists("/usr/bin/taskset");
             var start = new ProcessStartInfo(pin ? "/usr/bin/taskset" : "dotnet")
@@ -117,8 +120,14 @@ public sealed partial class DesktopBenchCommand : ICliCommand
                 start.ArgumentList.Add("dotnet");
             }
             start.ArgumentList.Add(dll);
-            foreach (var a in new[] { "--profile", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture) })
-                start.ArgumentList.Add(a);
+            foreach (var a in new[] { "--profile", "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            if (!startScreen)
+            {
+                start.ArgumentList.Add("--seed");
+                start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+            }
+            // Its own settings too: a stored sign-in or setting of the player's does not change what is measured.
+            start.Environment["XDG_CONFIG_HOME"] = cacheFolder;
             start.Environment["XDG_CACHE_HOME"] = cacheFolder;
             start.Environment.TryAdd("ALSOFT_DRIVERS", "null");
             using var process = Process.Start(start)!;

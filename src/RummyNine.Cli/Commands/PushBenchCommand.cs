@@ -42,12 +42,14 @@ public sealed class PushBenchCommand : ICliCommand
             var accounts = await BenchPlayers.RegisterAsync(http, count, workers, error, ct);
             output.WriteLine(F("CliPush.Key21", accounts.Count, clock.Elapsed.TotalSeconds));
 
-            var arrivals = new ConcurrentDictionary<long, ConcurrentBag<long>>();
+            // First arrival per message and player: a message stored while a connection was still starting may come twice.
+            var arrivals = new ConcurrentDictionary<long, ConcurrentDictionary<string, long>>();
             await using var bench = new BenchPlayers();
             await bench.ConnectAsync(baseAddress, accounts, workers, player =>
                 player.Hub.On<PushMessage>(nameof(IPresenceClient.PushMessageReceived), m =>
-                    arrivals.GetOrAdd(m.Id, _ => new ConcurrentBag<long>()).Add(Stopwatch.GetTimestamp())), ct);
+                    arrivals.GetOrAdd(m.Id, _ => new ConcurrentDictionary<string, long>()).TryAdd(player.Name, Stopwatch.GetTimestamp())), ct);
             output.WriteLine(F("CliPush.Key22", bench.Players.Count, bench.Failures, clock.Elapsed.TotalSeconds));
+            await Task.Delay(1000, ct);
 
             var all = new List<double>();
             for (var round = 1; round <= Math.Max(1, parse.GetValue(rounds)); round++)
@@ -67,7 +69,7 @@ public sealed class PushBenchCommand : ICliCommand
                 var id = (await response.Content.ReadFromJsonAsync<AdminPushResponse>(ct))!.MessageId;
                 var wait = Stopwatch.StartNew();
                 while ((arrivals.GetValueOrDefault(id)?.Count ?? 0) < bench.Players.Count && wait.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(2, ct);
-                var times = (arrivals.GetValueOrDefault(id) ?? new()).Select(t => Stopwatch.GetElapsedTime(start, t).TotalMilliseconds).ToList();
+                var times = (arrivals.GetValueOrDefault(id) ?? new()).Values.Select(t => Stopwatch.GetElapsedTime(start, t).TotalMilliseconds).ToList();
                 times.Sort();
                 all.AddRange(times);
                 output.WriteLine(F("CliPush.Key27", round, times.Count, bench.Players.Count, BenchPlayers.Percentile(times, 0.5),

@@ -39,6 +39,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? presentBatch;
     private readonly FramePacer pacer = new();
     private readonly StrongBox<int> exposed = new(1);
+    private readonly Queue<Sprite> toUpload = new();
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DesktopAudioService? audio;
     private Scene? scene;
     private double lastUpdateMs;
@@ -77,8 +79,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Frames drawn and presented so far.</summary>
     public int FramesPresented => framesDrawn;
 
-    /// <summary>Sleep between ticks to keep the frame rate (the ordinary window loop; scripted and offscreen runs
-    /// advance as fast as they are called).</summary>
+    /// <summary>Sleep between ticks to keep the frame rate (the window's own loop and scripts drawn into the window;
+    /// offscreen runs advance as fast as they are called).</summary>
     public bool PaceFrames { get; set; }
 
     protected override void LoadContent()
@@ -94,6 +96,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var services = new SceneServices
         {
             Log = log,
+            FirstFrameShown = firstFrameShown.Task,
             Pictures = options.Has("--no-picture-cache") ? null : new FilePictureCache(FilePictureCache.DefaultFolder("RummyNine"), log),
             Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("RummyNine"), log),
             Audio = audio,
@@ -105,6 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = sceneFactory(services);
         if (options.Profile) Console.WriteLine($"profile: scene built in {build.Elapsed.TotalMilliseconds:F0} ms");
         EventSystem.For(scene).Clipboard = new SdlClipboard();
+        PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
         if (!offscreen) RestoreWindowSize(services.Settings);
     }
@@ -136,7 +140,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (scene is null) return;
         frameWatch.Restart();
-        var dt = offscreen ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        // Scripts count frames of 1/60 s, in the window too (which paces them to real time for real input).
+        var dt = offscreen || options.Has("--script") ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
         if (!offscreen)
         {
             var bounds = Window.ClientBounds;
@@ -152,7 +157,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // A window shown again or uncovered needs its picture, changed or not; otherwise only changes are drawn.
             var mustPresent = Interlocked.Exchange(ref exposed.Value, 0) == 1 || !cacheFits;
             drawing = pacer.NeedsDraw(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), dt, mustPresent);
-            if (!drawing) SuppressDraw();
+            if (!drawing)
+            {
+                SuppressDraw();
+                // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
+                for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+            }
         }
         profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
         if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();
@@ -179,8 +189,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        // The first screen is up: the pictures it did not need are made now, in the background.
-        if (framesDrawn == 1 && scene?.GetSystem<PictureLoader>() is { } loader) loader.MakeAll();
+        // The first screen is up: what it did not need (pictures, sounds) is made now, in the background.
+        if (framesDrawn == 1) firstFrameShown.TrySetResult();
         if (PaceFrames) pacer.WaitForNextFrame();
     }
 

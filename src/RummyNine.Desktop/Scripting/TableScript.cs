@@ -31,6 +31,10 @@ namespace RummyNine.Desktop.Scripting;
 /// pointobj Canvas/Table/DiscardPile   prints "point PATH X Y" (the object's centre)
 ///                          states for until, besides: dealing, notice (the turn line shows), timedout (it tells of a
 ///                          time-out), discarded (the remembered card lies on the discard pile and the turn passed)
+/// jointile               presses the join button of the first room of the room list
+/// print table              prints "table" and the seats' IDs in turn order, the first discard and the stock's size
+///                          online states for until: roomtile (the room list shows a room), seats2 to seats6 (that many
+///                          players in the room), dealtall (every seat holds its hand and a card lies on the discard pile)
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -128,6 +132,13 @@ public sealed class TableScript
                 var c = Center(p[1]);
                 log(FormattableString.Invariant($"point {p[1]} {c.X:F0} {c.Y:F0}"));
                 return true;
+            case "jointile":
+                var tile = RoomTiles().FirstOrDefault() ?? throw new InvalidOperationException("no room in the list");
+                Click(tile.GameObject.Find("JoinButton")!.Rect.WorldRect.Center);
+                return true;
+            case "print" when p.Length > 1 && p[1] == "table":
+                log(TableLine());
+                return true;
             case "lay":
                 return Lay(string.Join(' ', p[1..]));
             case "hover":
@@ -196,6 +207,12 @@ public sealed class TableScript
     {
         if (!MatchManager.HasInstance) return false;
         var m = MatchManager.Instance;
+        if (what == "roomtile") return RoomTiles().Any();
+        if (what.StartsWith("seats", StringComparison.Ordinal) && int.TryParse(what[5..], out var seats))
+            return Game.Online.RoomSessionManager.HasInstance && Game.Online.RoomSessionManager.Instance.PlayerList.Count >= seats;
+        if (what == "dealtall")
+            return m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.InGamePlayers.Count > 0
+                && m.InGamePlayers.All(p => p.GetCardsinHand() >= m.matchData.startingCardsCount) && m.discardedCards.Count > 0;
         return what switch
         {
             "myturn" => m.turnSettings.isMyTurn && m.turnSettings.grabbedCount == 0 && m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.HandCards.Views.Count > 0,
@@ -213,6 +230,17 @@ public sealed class TableScript
             "discarded" => pointed is not null && !m.turnSettings.isMyTurn && m.discardedCards.Count > 0 && ReferenceEquals(m.discardedCards.CardOnTop, pointed),
             _ => throw new FormatException("unknown state " + what),
         };
+    }
+
+    private IEnumerable<Game.Online.RoomButtonTile> RoomTiles() =>
+        scene()?.Root.GetComponentsInChildren<Game.Online.AvailibleRoomsHandler>(false).SelectMany(h => h.Tiles) ?? [];
+
+    /// <summary>The table as every client must see it: the seats' IDs in turn order, the first discard and the stock's size.</summary>
+    private static string TableLine()
+    {
+        var m = MatchManager.Instance;
+        var top = m.discardedCards.CardOnTop is { } c ? Game.Cards.CardNotation.Format(c) : "-";
+        return $"table {string.Join(",", m.InGamePlayers.Select(p => p.ID))} discard {top} stock {m.shuffledCards.Cards.Count}";
     }
 
     /// <summary>Lays cards taken from the stock on the table as a new group, as a meld would place them.</summary>

@@ -9,7 +9,8 @@ namespace RummyNine.Engine.Graphics;
 /// with <see cref="Add"/> gives at once a pending sprite of the right size, so the scene can be built around it.
 /// <para>Order: nothing is made until asked. <see cref="WhenMade"/> makes the pictures a frame needs first (a host
 /// waits for it before showing the frame; the draw list names them), and <see cref="MakeAll"/> lets the rest follow
-/// in the background, in the order added, on as many workers as there are cores. Made pictures get their pixels on
+/// in the background, in the order added, on as many workers as there are cores; a scene's loader calls it once
+/// the first frame is shown (<see cref="SceneServices.FirstFrameShown"/>). Made pictures get their pixels on
 /// the scene's thread, at the start of its next tick or when the host calls <see cref="ApplyMade"/>.</para>
 /// </summary>
 public sealed class PictureLoader : ISceneSystem
@@ -42,6 +43,8 @@ public sealed class PictureLoader : ISceneSystem
         if (scene.GetSystem<PictureLoader>() is { } existing) return existing;
         var loader = new PictureLoader(scene.Services.Pictures, scene.Services.Log, scene.Services.Clock);
         scene.AddSystem(loader);
+        // What the first frame does not ask for is made once that frame is shown.
+        scene.Services.FirstFrameShown.ContinueWith(static (_, l) => ((PictureLoader)l!).MakeAll(), loader, TaskScheduler.Default);
         return loader;
     }
 
@@ -111,6 +114,9 @@ public sealed class PictureLoader : ISceneSystem
         return WhenMade(bySprite.Keys.ToArray());
     }
 
+    /// <summary>A picture got its pixels (on the scene's thread): a host may prepare it (upload a texture) while idle.</summary>
+    public event Action<Sprite>? Made;
+
     /// <summary>Gives made pictures their pixels; on the scene's thread. Returns how many.</summary>
     public int ApplyMade()
     {
@@ -120,6 +126,7 @@ public sealed class PictureLoader : ISceneSystem
             bySprite.Remove(job.Sprite);
             job.Sprite.Complete(job.Pixels!);
             job.Pixels = null;
+            Made?.Invoke(job.Sprite);
             n++;
         }
         return n;

@@ -116,10 +116,13 @@ public sealed partial class AccountServiceManager : Manager<AccountServiceManage
         }
         var client = Api;
         var token = withSession ? playerData.sessionToken : null;
+        var localServer = Scene.GetInstance<RummyNine.Game.LocalServer.LocalServerManager>();
         _ = Run();
 
         async Task Run()
         {
+            // The first request to a local address that nobody serves starts the server here.
+            if (localServer is not null) await localServer.EnsureServerAsync(address).ConfigureAwait(false);
             var result = await client.SendAsync<T>(method, path, body, token, unreachable, unexpected).ConfigureAwait(false);
             scene.MainThread.Post(() => onAnswer(result));
         }

@@ -18,6 +18,9 @@ public sealed partial class BotController
 
     private bool accepted;
 
+    /// <summary>Whether a run must hold a joker now (asked by the run scan at each run's end).</summary>
+    private Func<bool>? needsJoker;
+
     /// <summary>
     /// Until the cards sent to the table have landed. Offering the next card to a group whose last addition
     /// is still in the air lets the group move a joker into a cell that the landing card then takes, and
@@ -59,8 +62,10 @@ public sealed partial class BotController
     private bool MayTake(CardsGroupHandler.Type type, Card card)
     {
         if (card.IsJoker) return true;
-        foreach (var group in Table.GroupsOfType(type))
+        var (groups, from, to) = Places(type);
+        for (var g = from; g < to; g++)
         {
+            var group = groups[g];
             if (!group.isActive || group.cards is not { } cells) continue;
             if (type == CardsGroupHandler.Type.Sequence)
             {
@@ -162,11 +167,24 @@ public sealed partial class BotController
         }
         MatchManager.MeldSuccess = null;
         var order = MeldRules.GetOrder(card.name);
-        foreach (var group in Table.GroupsOfType(type))
+        var (groups, from, to) = Places(type);
+        for (var g = from; g < to; g++)
         {
+            var group = groups[g];
             if (!group.isActive || (isSequence ? Refuses(group, card.suit, order) : Refuses(group, card))) continue;
             if (group.AddCards(single, switchJoker, validateOnly)) return;
         }
+    }
+
+    /// <summary>
+    /// The places of the kind in use, as <see cref="TableCardsGroupHandler.GroupsOfType"/> walks them, read
+    /// without an iterator: planning asks for them at every offer.
+    /// </summary>
+    private (List<CardsGroupHandler> Groups, int From, int To) Places(CardsGroupHandler.Type type)
+    {
+        var c = Table.Current;
+        var (from, to) = type == CardsGroupHandler.Type.Sequence ? (0, c.sequenceIndex) : (c.setOffset, c.setIndex);
+        return (c.groups, from, Math.Min(to, c.groups.Count));
     }
 
     /// <summary>
@@ -273,7 +291,7 @@ public sealed partial class BotController
     private IEnumerator Sequences(PlayerController player, int suitIndex)
     {
         var useJokers = Match.matchData.useJokerInSequence;
-        foreach (var run in view.ScanSuitRuns(suitIndex, useJokers, () => isJokerGrabbedFrom_DP))
+        foreach (var run in view.ScanSuitRuns(suitIndex, useJokers, needsJoker ??= () => isJokerGrabbedFrom_DP))
         {
             if (run is not null)
             {

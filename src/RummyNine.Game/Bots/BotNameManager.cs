@@ -23,6 +23,9 @@ public sealed class BotNameManager : Manager<BotNameManager>
     /// <summary>Appended to every name given out.</summary>
     public string postFix = "";
 
+    /// <summary>The next entry of the shuffled lists the waiting room's add-bot button takes.</summary>
+    public int nameIndex;
+
     public List<string> randomFemaleNames = new();
     public List<string> randomMaleNames = new();
 

@@ -5,8 +5,8 @@ namespace RummyNine.Game.Localization;
 
 /// <summary>
 /// After a change of language, rewrites every text of the scene (shown or hidden) and every drop-down option that
-/// still holds the old language's texts. What the player typed and texts kept by <see cref="CustomLocalizedText"/>
-/// are left alone.
+/// still holds the old language's texts. What the player typed, texts players wrote (<see cref="PlayerWrittenText"/>)
+/// and texts kept by <see cref="CustomLocalizedText"/> are left alone.
 /// </summary>
 public static class LocalizedTextRefresher
 {
@@ -20,7 +20,7 @@ public static class LocalizedTextRefresher
         var changed = 0;
         foreach (var text in All<Text>(root))
         {
-            if (typed.Contains(text) || text.GetComponent<CustomLocalizedText>() is not null) continue;
+            if (typed.Contains(text) || text.GetComponent<CustomLocalizedText>() is not null || text.GetComponent<PlayerWrittenText>() is not null) continue;
             var now = translator.Translate(text.Content);
             if (now == text.Content) continue;
             text.Content = now;

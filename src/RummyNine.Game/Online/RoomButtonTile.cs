@@ -14,6 +14,9 @@ public sealed class RoomButtonTile : Behaviour
     public Text? nameText;
     public Text? playersText;
 
+    /// <summary>The lock shown on a room that has a password.</summary>
+    public GameObject? privateLock;
+
     public string roomName = "";
     public string password = "";
     public int playerCount;
@@ -32,5 +35,6 @@ public sealed class RoomButtonTile : Behaviour
         matchData.Copy(data);
         if (nameText is not null) nameText.Content = roomName;
         if (playersText is not null) playersText.Content = $"{playerCount}/{maxPlayers}";
+        privateLock?.SetActive(hasPassword);
     }
 }

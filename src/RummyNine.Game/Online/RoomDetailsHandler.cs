@@ -53,6 +53,7 @@ public sealed class RoomDetailsHandler : Behaviour
             blocker?.SetActive(true);
             if (isOpen) return;
             isOpen = true;
+            animatedPanel.SetActive(true);
             panel.KillTweens();
             panel.LocalScale = Vector2.Zero;
             panel.TweenScale(Vector2.One, animationSeconds);
@@ -60,7 +61,12 @@ public sealed class RoomDetailsHandler : Behaviour
         }
         isOpen = false;
         panel.KillTweens();
-        panel.TweenScale(Vector2.Zero, animationSeconds).OnComplete(() => blocker?.SetActive(false));
+        panel.TweenScale(Vector2.Zero, animationSeconds).OnComplete(() =>
+        {
+            blocker?.SetActive(false);
+            // A panel of its own goes away when closed, so nothing on it answers the keyboard meanwhile.
+            if (!isOpen) animatedPanel.SetActive(false);
+        });
     }
 
     private static void SetText(Text? text, string content)

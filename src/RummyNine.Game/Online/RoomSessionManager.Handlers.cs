@@ -26,6 +26,7 @@ public sealed partial class RoomSessionManager
         var next = createService();
         var receiver = new Receiver(this, scene, next);
         var timeout = TimeSpan.FromSeconds(connectTimeoutSeconds);
+        var localServer = Scene.GetInstance<RummyNine.Game.LocalServer.LocalServerManager>();
         Log($"Connecting to {address}");
         _ = ConnectAsync();
 
@@ -34,6 +35,8 @@ public sealed partial class RoomSessionManager
             using var cancel = new CancellationTokenSource(timeout);
             try
             {
+                // Online play on a local address that nobody serves starts the server here.
+                if (localServer is not null) await localServer.EnsureServerAsync(address, cancel.Token).ConfigureAwait(false);
                 var (token, error) = await tokens(address, cancel.Token).ConfigureAwait(false);
                 if (token is null)
                 {
@@ -153,13 +156,7 @@ public sealed partial class RoomSessionManager
     public void OnJoinedRoom(RoomSnapshot room)
     {
         Log($"OnJoinedRoom {room.Name} as {room.MyActorNumber}");
-        CurrentRoom = room;
-        players.Clear();
-        players.AddRange(room.Players.OrderBy(p => p.ActorNumber));
-        LocalActorNumber = room.MyActorNumber;
-        MasterActorNumber = room.MasterActorNumber;
-        IsRoomOpen = room.IsOpen;
-        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry) registry.Transport = transport ??= new RoomTransport(this);
+        TakeRoom(room);
         if (room.MatchData is { } bytes && MatchData is { } local)
         {
             if (Utils.TryDeserialize(bytes, out var record, out var error) && record is MatchData shared) local.Copy(shared);
@@ -167,6 +164,18 @@ public sealed partial class RoomSessionManager
         }
         OnLeftLobby();
         Answer(null);
+    }
+
+    /// <summary>The room joined becomes the current one: its players, the local and the master actor numbers, its open flag.</summary>
+    private void TakeRoom(RoomSnapshot room)
+    {
+        CurrentRoom = room;
+        players.Clear();
+        players.AddRange(room.Players.OrderBy(p => p.ActorNumber));
+        LocalActorNumber = room.MyActorNumber;
+        MasterActorNumber = room.MasterActorNumber;
+        IsRoomOpen = room.IsOpen;
+        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry) registry.Transport = transport ??= new RoomTransport(this);
     }
 
     public void OnJoinRoomFailed(short returnCode, string message)

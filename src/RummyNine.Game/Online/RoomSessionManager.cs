@@ -183,6 +183,8 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
                 OnCreateRoomFailed(1, result.Error ?? "CreateRoom failed");
                 return;
             }
+            // The room's players are known before the creator hears of the room, so its waiting room shows them at once.
+            TakeRoom(result.Room);
             OnCreatedRoom();
             OnJoinedRoom(result.Room);
         });

@@ -8,7 +8,8 @@ namespace RummyNine.Game.Online;
 /// <summary>
 /// The room service over SignalR with the MessagePack protocol. Server calls are bound by nameof of
 /// <see cref="IRoomHubClient"/> and hub methods by nameof of <see cref="IRoomHubServer"/>, so a renamed call
-/// breaks the build. Relayed messages go through one queue and leave one after another, in order.
+/// breaks the build. Every request (relayed messages, and operations such as leaving) goes through one
+/// queue and leaves one after another, so a leave never overtakes the moves sent before it.
 /// </summary>
 public sealed class SignalRRoomService : IRoomService
 {
@@ -46,23 +47,21 @@ public sealed class SignalRRoomService : IRoomService
     {
         if (connection is not { } hub) return;
         connection = null;
+        // What was queued before the disconnection still leaves first.
         outgoing.Writer.TryComplete();
+        if (pump is not null) await pump.ConfigureAwait(false);
         await hub.DisposeAsync().ConfigureAwait(false);
     }
 
-    public Task<RoomListEntry[]> JoinLobbyAsync() =>
-        Hub.InvokeAsync<RoomListEntry[]>(nameof(IRoomHubServer.JoinLobby));
+    public Task<RoomListEntry[]> JoinLobbyAsync() => Invoke<RoomListEntry[]>(nameof(IRoomHubServer.JoinLobby));
 
-    public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) =>
-        Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), request);
+    public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), request);
 
-    public Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request) =>
-        Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), request);
+    public Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), request);
 
-    public Task<string?> LeaveRoomAsync() => Hub.InvokeAsync<string?>(nameof(IRoomHubServer.LeaveRoom));
+    public Task<string?> LeaveRoomAsync() => Invoke<string?>(nameof(IRoomHubServer.LeaveRoom));
 
-    public Task<string?> SetRoomFlagsAsync(bool open, bool visible) =>
-        Hub.InvokeAsync<string?>(nameof(IRoomHubServer.SetRoomFlags), open, visible);
+    public Task<string?> SetRoomFlagsAsync(bool open, bool visible) => Invoke<string?>(nameof(IRoomHubServer.SetRoomFlags), open, visible);
 
     public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
@@ -70,7 +69,29 @@ public sealed class SignalRRoomService : IRoomService
     public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers));
 
+    // The round trip is measured apart from the queue: it must not wait behind a deal's messages.
     public Task<long> PingAsync(long stamp) => Hub.InvokeAsync<long>(nameof(IRoomHubServer.Ping), stamp);
+
+    /// <summary>Queues a hub method with an answer; it is sent after everything queued before it.</summary>
+    private Task<T> Invoke<T>(string method, params object?[] args)
+    {
+        if (connection is null) return Task.FromException<T>(new InvalidOperationException("Not connected to the room service."));
+        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Awaited whole in the queue: operations are rare, and the order must hold for the messages behind them.
+        var queued = outgoing.Writer.TryWrite(async h =>
+        {
+            try
+            {
+                answer.TrySetResult(await h.InvokeCoreAsync<T>(method, args).ConfigureAwait(false));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                answer.TrySetException(e);
+            }
+        });
+        if (!queued) answer.TrySetException(new InvalidOperationException("Not connected to the room service."));
+        return answer.Task;
+    }
 
     public async ValueTask DisposeAsync() => await DisconnectAsync().ConfigureAwait(false);
 

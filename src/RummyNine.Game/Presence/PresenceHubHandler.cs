@@ -166,6 +166,9 @@ public sealed class PresenceHubHandler
         string? error = null;
         try
         {
+            // A start already under way is waited for rather than answered as done.
+            for (var waited = 0; hub.State is HubConnectionState.Connecting or HubConnectionState.Reconnecting && waited < 15_000; waited += 20)
+                await Task.Delay(20).ConfigureAwait(false);
             if (hub.State == HubConnectionState.Disconnected) await hub.StartAsync().ConfigureAwait(false);
         }
         catch (Exception e)

@@ -38,12 +38,15 @@ public static class GameSceneBuilder
             ConclusionSceneBuilder.Build(ctx);
             if (options.Views) TableSceneBuilder.Build(ctx);
             RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
+            // Before the menus and effects: confetti and the tutorial's frames stay above the hosting line.
+            RummyNine.Game.LocalServer.LocalServerSceneBuilder.Build(ctx);
             if (options.Views)
             {
                 MenuSceneBuilder.Build(ctx);
                 RummyNine.Game.Screens.Shop.ShopSceneBuilder.Build(ctx);
                 RummyNine.Game.Chat.ChatSceneBuilder.Build(ctx);
                 RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+                RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
             }
         }
         return scene;

@@ -25,4 +25,7 @@ public sealed record GameSceneOptions
 
     /// <summary>Opens straight onto this practice match (the table flags of the desktop); null starts no match by itself.</summary>
     public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
+
+    /// <summary>Starts the game's server in this process when it is needed and nothing answers locally; null never does.</summary>
+    public RummyNine.Game.LocalServer.ILocalServerHost? LocalServer { get; init; }
 }

@@ -29,6 +29,10 @@ public static class MenuSceneBuilder
         [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
         [States.OnlinePlayers] = RummyNine.Game.Screens.OnlinePlayers.OnlinePlayersScreenBuilder.Build,
         [States.Notifications] = RummyNine.Game.Screens.Notifications.NotificationsScreenBuilder.Build,
+        [States.HowToPlay] = RummyNine.Game.Screens.HowToPlay.HowToPlayScreenBuilder.Build,
+        [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
+        [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
+        [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
         [States.Shop] = RummyNine.Game.Screens.Shop.ShopScreenBuilder.Build,
     };
 

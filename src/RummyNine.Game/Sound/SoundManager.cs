@@ -67,9 +67,19 @@ public sealed class SoundManager : Manager<SoundManager>
             ready.TrySetResult();
             return;
         }
-        // Making the clips takes a few tens of milliseconds: kept off the first frame, swapped in by the scene's thread.
+        StartRoutine(SynthesizeAfterFirstFrame());
+    }
+
+    // Making the clips takes about a hundred milliseconds of one core. The first frame waits for its pictures, made on
+    // worker threads; the sounds are made after those (and after the first frame), so even a single core shows the
+    // first frame without waiting for them. The scene's thread swaps the clips in.
+    private System.Collections.IEnumerator SynthesizeAfterFirstFrame()
+    {
+        yield return null;
+        var pictures = Scene.GetSystem<RummyNine.Engine.Graphics.PictureLoader>();
+        yield return new WaitUntil(() => pictures is null || pictures.PendingCount == 0);
         var main = Scene.MainThread;
-        _ = Task.Run(() =>
+        var worker = new Thread(() =>
         {
             try
             {
@@ -80,7 +90,9 @@ public sealed class SoundManager : Manager<SoundManager>
             {
                 main.Post(() => UseBank(null, e));
             }
-        });
+        })
+        { IsBackground = true, Name = "Sound synthesis" };
+        worker.Start();
     }
 
     private void UseBank(SoundBank? bank, Exception? failure)

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Storage;
@@ -14,15 +13,11 @@ public sealed class PushDatabaseInitializer(IServiceScopeFactory scopes, ILogger
         var db = scope.ServiceProvider.GetRequiredService<PushDbContext>();
         var creator = db.Database.GetService<IRelationalDatabaseCreator>();
         if (!await creator.ExistsAsync(cancellationToken)) await creator.CreateAsync(cancellationToken);
-        try
-        {
-            await db.Messages.AnyAsync(cancellationToken);
-            return;
-        }
-        catch (DbException)
-        {
-            // No tables yet.
-        }
+        // Asked of the catalogue, so a first start logs no failed query.
+        var sql = db.Database.IsSqlite()
+            ? "SELECT COUNT(*) AS \"Value\" FROM sqlite_master WHERE type = 'table' AND name = 'PushMessages'"
+            : "SELECT COUNT(*)::int AS \"Value\" FROM information_schema.tables WHERE table_name = 'PushMessages'";
+        if (await db.Database.SqlQueryRaw<int>(sql).SingleAsync(cancellationToken) > 0) return;
         await creator.CreateTablesAsync(cancellationToken);
         if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
         log.LogInformation("Push-message tables created");

@@ -119,7 +119,7 @@ public sealed class LanguageSwitchTests
     }
 
     [Fact]
-    public void What_the_player_typed_stays_as_typed()
+    public void What_players_typed_or_wrote_stays_as_written()
     {
         using var g = new Game(new GameSceneOptions { Headless = true });
         InputField field;
@@ -130,11 +130,19 @@ public sealed class LanguageSwitchTests
             field.TextComponent = new GameObject("Text", o).AddComponent<Text>();
             field.Content = "Player";
         }
+        Text chat;
+        using (g.Scene.Enter())
+        {
+            chat = new GameObject("ChatLine", g.Scene.Root).AddComponent<Text>();
+            chat.Content = "Leave Match";
+            chat.GameObject.AddComponent<PlayerWrittenText>();
+        }
         g.Tick();
         g.Localization.SetLanguage("Spanish");
         g.Tick();
         Assert.Equal("Player", field.Content);
         Assert.Equal("Player", field.TextComponent.Content);
+        Assert.Equal("Leave Match", chat.Content);
     }
 
     [Theory]

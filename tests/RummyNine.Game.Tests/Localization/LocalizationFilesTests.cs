@@ -19,7 +19,7 @@ public sealed class LocalizationFilesTests
     private static readonly HashSet<string> SameInGerman = new(StringComparer.Ordinal)
     {
         "Joker", "Start", "Name", "Normal", "RummyNine", "Version {0}", "{0} s", "Online", "Chat", "Tutorial", "Emoji",
-        "Ping", "Offline", "Shop", "E-Mail", "Level", "Login", "Logout", "Region", "Status", "Profil", "Team", "OK", "Minuten",
+        "Ping", "Offline", "Shop", "E-Mail", "Level", "Login", "Logout", "Region", "Status", "Profil", "Team", "OK", "Minuten", "+ Computer",
     };
 
     private static LocalizationTable Table() => LocalizationTable.LoadFolder(Folder);

@@ -103,8 +103,8 @@ public sealed class NetworkSeamTests
         Assert.Contains("AddCardsInHand", views[NetworkViewIds.SeatBase + 5].Methods);
         Assert.Contains("DealCards", views[NetworkViewIds.CuttingPanel].Methods);
         Assert.Contains("SwitchFreeJoker", views[NetworkViewIds.GroupBase + 4 * 100 + 15].Methods);
-        // 1 match manager + 2 piles + 6 seats + 1 cutting panel + 5 layouts of 16 group places.
-        Assert.Equal(1 + 2 + 6 + 1 + 5 * 16, views.Count);
+        // 1 match manager + 2 piles + 6 seats + 1 cutting panel + 5 layouts of 16 group places + the waiting room.
+        Assert.Equal(1 + 2 + 6 + 1 + 5 * 16 + 1, views.Count);
     }
 
     [Fact]

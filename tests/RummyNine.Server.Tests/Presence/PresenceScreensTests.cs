@@ -76,6 +76,22 @@ public sealed class PresenceScreensTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_same_account_connecting_on_another_computer_shows_the_notice_here_and_ends_presence()
+    {
+        var phone = await Player("Ann");
+        phone.Do(() => phone.Version.Enabled = false);
+        phone.Show(States.Main);
+        var laptop = new MenuClient(server.BaseAddress, seed: 99);
+        clients.Add(laptop);
+        laptop.SignIn("Ann@example.com");
+        laptop.Connect();
+        MenuClient.Until([phone, laptop], () => phone.Popup.IsOpen);
+        Assert.Equal("Signed in elsewhere!", phone.Popup.header.Content);
+        phone.Until(() => !phone.Hub.IsConnected);
+        Assert.True(laptop.Hub.IsConnected);
+    }
+
+    [Fact]
     public async Task At_most_five_players_are_picked_and_unpicking_gives_the_invite_back()
     {
         var ann = await Player("Ann");

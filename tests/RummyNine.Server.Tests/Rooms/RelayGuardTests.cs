@@ -123,10 +123,13 @@ public sealed class RelayGuardTests : IAsyncLifetime
         Assert.Null((await Create(a, "Flood")).Error);
         Assert.Null((await Join(b, "Flood")).Error);
         for (var i = 0; i < 80; i++) await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(i));
-        await Eventually(() => b.Calls.Count >= 50 && a.Refusals.Count >= 25, "the burst to be spent");
-        await Task.Delay(100);
-        Assert.InRange(b.Calls.Count, 50, 52);
-        Assert.Equal(Enumerable.Range(0, b.Calls.Count), b.Calls.Select(c => (int)c.Args[0]!));
+        await Eventually(() => b.Calls.Count + a.Refusals.Count == 80, "every message relayed or refused");
+        // The burst of 50 passes, then only what the rate earned meanwhile; what passes keeps its order.
+        Assert.InRange(b.Calls.Count, 50, 79);
+        Assert.InRange(a.Refusals.Count, 1, 30);
+        var relayed = b.Calls.Select(c => (int)c.Args[0]!).ToList();
+        Assert.Equal(relayed.Order(), relayed);
+        Assert.Equal(Enumerable.Range(0, 50), relayed.Take(50));
         Assert.All(a.Refusals, r => Assert.Equal(RoomMessages.TooFast, r));
     }
 

@@ -131,6 +131,30 @@ public sealed class RoomFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_an_invitation_callback_pending_joining_the_lobby_answers_only_that_callback()
+    {
+        var c = new OnlineClient(server.BaseAddress, seed: 77);
+        clients.Add(c);
+        var invitation = new List<string?>();
+        Action<string?>? pending = invitation.Add;
+        var own = new List<string?>();
+        c.Do(s =>
+        {
+            s.takeInvitationCallback = () =>
+            {
+                var taken = pending;
+                pending = null;
+                return taken;
+            };
+            s.ConnectToServer(own.Add);
+        });
+        await c.Until(() => invitation.Count == 1, "the invitation's answer");
+        for (var i = 0; i < 20; i++) c.Tick();
+        Assert.Equal([null], invitation);
+        Assert.Empty(own);
+    }
+
+    [Fact]
     public async Task Leaving_moves_the_master_to_the_lowest_actor_and_the_last_one_out_removes_the_room()
     {
         var a = await Connected();

@@ -293,8 +293,12 @@ public sealed class OnlinePlayersMenuEventListener : Behaviour
         }
         if (tile.addFriendBtn is { } a) a.Interactable = false;
         if (tile.unfriendBtn is { } r) r.Interactable = false;
+        var answered = false;
         AccountServiceManager.Instance.SaveData(error =>
         {
+            // The save may answer again for its follow-up writes; the first answer decides.
+            if (answered) return;
+            answered = true;
             if (!string.IsNullOrEmpty(error))
             {
                 if (tile.addFriendBtn is { } a2) a2.Interactable = addWas;

@@ -5,8 +5,10 @@ namespace RummyNine.Server.Rooms.Grains;
 /// <summary>
 /// A room's membership. Actor numbers start at 1 and are never reused within a room; the master is the
 /// creator, and when the master leaves the lowest remaining actor number. The last member leaving removes
-/// the room (from the lobby too) and ends the activation.
+/// the room (from the lobby too); the empty activation is collected after a short idle time, never ended
+/// from inside, so a new room of the same name created at that moment is not lost.
 /// </summary>
+[CollectionAgeLimit(Minutes = 2)]
 public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
 {
     private readonly List<RoomMember> members = new();
@@ -35,12 +37,8 @@ public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
 
     public async Task<RoomEntry> Join(RoomMember member, string? password)
     {
-        if (options is null)
-        {
-            // Nobody created it: this activation was made by the question alone.
-            DeactivateOnIdle();
-            return new RoomEntry(RoomMessages.RoomMissing, null);
-        }
+        // Nobody created it (or it emptied): the idle activation goes by itself; ending it here would race a create.
+        if (options is null) return new RoomEntry(RoomMessages.RoomMissing, null);
         if (members.Any(m => m.ConnectionId == member.ConnectionId)) return new RoomEntry(RoomMessages.AlreadyInRoom, null);
         if (!open) return new RoomEntry(RoomMessages.RoomClosed, null);
         if (members.Count >= options.MaxPlayers) return new RoomEntry(RoomMessages.RoomFull, null);
@@ -60,7 +58,6 @@ public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
         {
             options = null;
             await Lobby.Remove(Name);
-            DeactivateOnIdle();
             return new RoomDeparture(actor, 0, true);
         }
         if (master == actor) master = members.Min(m => m.ActorNumber);

@@ -1,0 +1,89 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using RummyNine.Game.Localization;
+
+namespace RummyNine.Cli.Commands.Online;
+
+/// <summary>
+/// <c>online --server URL --rooms N --humans H --bots B --matches M</c>: plays online matches through a running
+/// server, a computer player in every human seat, and prints per match whether all tables stayed equal.
+/// With <c>--load</c> it is the load generator: <c>--connections N</c> bare connections in rooms of four, each
+/// relaying an event every <c>--interval-ms</c> for <c>--seconds</c>, reporting relay latency from send to delivery.
+/// </summary>
+public sealed class OnlineCommand : ICliCommand
+{
+    public Command Create()
+    {
+        var server = new Option<string>("--server") { Description = T("CliOnline.Key2"), DefaultValueFactory = _ => "http://127.0.0.1:5080" };
+        var rooms = new Option<int>("--rooms") { Description = T("CliOnline.Key3"), DefaultValueFactory = _ => 1 };
+        var humans = new Option<int>("--humans") { Description = T("CliOnline.Key4"), DefaultValueFactory = _ => 2 };
+        var bots = new Option<int>("--bots") { Description = T("CliOnline.Key5"), DefaultValueFactory = _ => 2 };
+        var matches = new Option<int>("--matches") { Description = T("CliOnline.Key6"), DefaultValueFactory = _ => 1 };
+        var type = new Option<string>("--type") { Description = T("CliOnline.Key7"), DefaultValueFactory = _ => "single" };
+        var turnTime = new Option<int>("--turn-time") { Description = T("CliOnline.Key8"), DefaultValueFactory = _ => 10 };
+        var seed = new Option<int>("--seed") { Description = T("CliOnline.Key9"), DefaultValueFactory = _ => 1 };
+        var json = new Option<bool>("--json") { Description = T("CliOnline.Key10") };
+        var load = new Option<bool>("--load") { Description = T("CliOnline.Key11") };
+        var connections = new Option<int>("--connections") { Description = T("CliOnline.Key12"), DefaultValueFactory = _ => 1000 };
+        var seconds = new Option<int>("--seconds") { Description = T("CliOnline.Key13"), DefaultValueFactory = _ => 30 };
+        var interval = new Option<int>("--interval-ms") { Description = T("CliOnline.Key14"), DefaultValueFactory = _ => 2000 };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval };
+        command.SetAction(async (parse, cancel) =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            var error = parse.InvocationConfiguration.Error;
+            if (!Uri.TryCreate(parse.GetValue(server), UriKind.Absolute, out var address))
+            {
+                error.WriteLine(Format("CliOnline.Key15", parse.GetValue(server)));
+                return 2;
+            }
+            if (parse.GetValue(load))
+                return await RelayLoad.RunAsync(address, parse.GetValue(connections), parse.GetValue(seconds), parse.GetValue(interval), output, error, cancel);
+
+            var h = parse.GetValue(humans);
+            var b = parse.GetValue(bots);
+            if (h < 2 || h + b > 6 || b < 0)
+            {
+                error.WriteLine(T("CliOnline.Key16"));
+                return 2;
+            }
+            var tournament = string.Equals(parse.GetValue(type), "tournament", StringComparison.OrdinalIgnoreCase);
+            var allEqual = true;
+            var results = new List<object>();
+            var run = Guid.NewGuid().ToString("N")[..6];
+            for (var match = 1; match <= Math.Max(1, parse.GetValue(matches)); match++)
+            {
+                var watch = Stopwatch.StartNew();
+                var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
+                    .Select(r => OnlineTableRunner.Create(address, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
+                    .ToList();
+                while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
+                {
+                    foreach (var t in tables) t.Step(120);
+                    await Task.Delay(1, cancel);
+                }
+                for (var r = 0; r < tables.Count; r++)
+                {
+                    var t = tables[r];
+                    var equal = t.Failure is null && t.TablesEqual;
+                    allEqual &= equal;
+                    results.Add(new { match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, failure = t.Failure, seconds = Math.Round(watch.Elapsed.TotalSeconds, 1) });
+                    if (!parse.GetValue(json))
+                        output.WriteLine(t.Failure is null
+                            ? Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, watch.Elapsed.TotalSeconds)
+                            : Format("CliOnline.Key19", match, r + 1, t.Failure));
+                    t.Dispose();
+                }
+            }
+            if (parse.GetValue(json)) output.WriteLine(JsonSerializer.Serialize(results));
+            return allEqual ? 0 : 1;
+        });
+        return command;
+    }
+
+    internal static string T(string key) => LocalizationManager.Localize(key);
+
+    internal static string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, T(key), args);
+}

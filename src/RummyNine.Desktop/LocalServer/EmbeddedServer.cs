@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using RummyNine.Game.LocalServer;
+using RummyNine.Server.Hosting;
+
+namespace RummyNine.Desktop.LocalServer;
+
+/// <summary>
+/// The game server inside the desktop game's process: accounts in the player's data folder, rooms in memory. It
+/// listens on <c>--host-address</c> (loopback unless told otherwise) at the port of the game's server address, and
+/// says in one line that it is hosting and where others reach it.
+/// </summary>
+public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<string> say) : ILocalServerHost, IAsyncDisposable
+{
+    private WebApplication? app;
+
+    /// <summary>How long the last start took, and how much the process grew by it (bytes of working set).</summary>
+    public TimeSpan StartTime { get; private set; }
+    public long MemoryCost { get; private set; }
+
+    public async Task<LocalServerStart> StartAsync(Uri address, CancellationToken cancel)
+    {
+        if (app is not null) return new LocalServerStart(Reachable(address.Port), null);
+        var listen = new UriBuilder(Uri.UriSchemeHttp, listenHost.Contains(':') ? "[" + listenHost + "]" : listenHost, address.Port).Uri;
+        var watch = Stopwatch.StartNew();
+        var before = Environment.WorkingSet;
+        WebApplication? started = null;
+        try
+        {
+            started = ServerApp.Build(
+                ["--urls", listen.ToString().TrimEnd('/'), "--data-dir", dataFolder,
+                 "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Orleans=Error"],
+                new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory, ApplicationName = typeof(ServerApp).Assembly.GetName().Name },
+                // The game owns its process: Ctrl+C and SIGTERM end the game, not just the server inside it.
+                b => b.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
+            await started.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or OperationCanceledException or UnauthorizedAccessException)
+        {
+            if (started is not null) await started.DisposeAsync().ConfigureAwait(false);
+            return new LocalServerStart(null, e.Message);
+        }
+        app = started;
+        StartTime = watch.Elapsed;
+        MemoryCost = Environment.WorkingSet - before;
+        var reachable = Reachable(address.Port);
+        say(FormattableString.Invariant(
+            $"Hosting the game server on this computer at {Text(listen)}; others can join at {Text(reachable)} (started in {StartTime.TotalMilliseconds:F0} ms, {MemoryCost / (1024 * 1024)} MiB)"));
+        return new LocalServerStart(reachable, null);
+    }
+
+    private static string Text(Uri address) => address.GetLeftPart(UriPartial.Authority);
+
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
+    /// <summary>Where other computers reach the server: the listening address, or this computer's network address when it listens on all.</summary>
+    private Uri Reachable(int port)
+    {
+        var host = listenHost;
+        if (IPAddress.TryParse(listenHost, out var ip) && (ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any)))
+            host = NetworkAddress()?.ToString() ?? "127.0.0.1";
+        return new UriBuilder(Uri.UriSchemeHttp, host.Contains(':') ? "[" + host + "]" : host, port).Uri;
+    }
+
+    private static IPAddress? NetworkAddress() =>
+        NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app is null) return;
+        var a = app;
+        app = null;
+        try { await a.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false); } catch (OperationCanceledException) { }
+        await a.DisposeAsync().ConfigureAwait(false);
+    }
+}
