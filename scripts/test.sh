@@ -5,7 +5,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need=()
-for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2; do
+# xvfb and xdotool: the window test that drags a card with real X pointer events under a virtual screen.
+for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2 xvfb xdotool; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -51,7 +51,11 @@ if (options.Value("--script") is { } scriptPath)
     }
     game.RunOneFrame();
     if (options.Windowed) game.ShowWindow();
-    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, game.RunOneFrame, game.SaveScreenshot, Console.WriteLine);
+    // In the window, each scripted frame first reads the window's events, so real pointer input plays along, and
+    // frames keep the window's pace: a window's frame time is the real time passed, and the steps count frames.
+    var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
+    game.PaceFrames = options.Windowed;
+    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);
     return result;
@@ -61,5 +65,9 @@ if (options.Screenshot is { } png)
     game.RunOffscreen(options.Frames, png);
     Console.WriteLine($"Saved {png}");
 }
-else game.Run();
+else
+{
+    game.PaceFrames = true;
+    game.Run();
+}
 return 0;

@@ -29,7 +29,7 @@ public class SimulateCommandTests
             Assert.Equal("tournament", match.GetProperty("type").GetString());
             foreach (var hand in match.GetProperty("hands").EnumerateArray())
             {
-                foreach (var key in new[] { "cutter", "dealer", "firstPlayer", "correctCut", "winner", "turns", "points", "accumulated", "eliminated" })
+                foreach (var key in new[] { "cutter", "dealer", "firstPlayer", "correctCut", "winner", "turns", "points", "accumulated", "eliminated", "stalled" })
                     Assert.True(hand.TryGetProperty(key, out _), key);
                 Assert.Equal(hand.GetProperty("deckTotal").GetInt32(), hand.GetProperty("cardTotal").GetInt32());
             }
@@ -40,6 +40,7 @@ public class SimulateCommandTests
         Assert.Equal(2, summary.RootElement.GetProperty("matches").GetInt32());
         Assert.True(summary.RootElement.GetProperty("hands").GetInt32() >= 2);
         Assert.True(summary.RootElement.TryGetProperty("wallSeconds", out _));
+        Assert.True(summary.RootElement.TryGetProperty("stalledHands", out _));
     }
 
     [Fact]
@@ -53,6 +54,27 @@ public class SimulateCommandTests
     }
 
     [Theory]
+    [InlineData("--seats", "4", "--type", "tournament", "--seed", "7", "--matches", "4", "--joker-in-sequence")]
+    [InlineData("--seats", "2", "--type", "tournament", "--seed", "55035", "--matches", "2")]
+    [InlineData("--seats", "6", "--type", "single", "--seed", "3", "--matches", "5", "--joker-in-set")]
+    [InlineData("--seats", "3", "--type", "tournament", "--seed", "21", "--matches", "3", "--joker-in-sequence", "--joker-in-set")]
+    public void The_same_seed_gives_the_same_report_byte_for_byte_with_and_without_the_views(params string[] args)
+    {
+        static string Text(string output) => string.Join('\n', output.Split('\n').Where(l => !l.Contains("hands per second", StringComparison.Ordinal)));
+        static string Json(string output) => string.Join('\n', output.Split('\n').Where(l => l.StartsWith("{\"seed\"", StringComparison.Ordinal)));
+        var bare = Run(new[] { "simulate" }.Concat(args).ToArray());
+        var viewed = Run(new[] { "simulate", "--views" }.Concat(args).ToArray());
+        Assert.Equal(0, bare.code);
+        Assert.Equal(Text(bare.output), Text(viewed.output));
+        Assert.Contains("Hand 1: cutter", bare.output);
+
+        var bareJson = Run(new[] { "simulate", "--json" }.Concat(args).ToArray());
+        var viewedJson = Run(new[] { "simulate", "--json", "--views" }.Concat(args).ToArray());
+        Assert.Equal(Json(bareJson.output), Json(viewedJson.output));
+        Assert.NotEmpty(Json(bareJson.output));
+    }
+
+    [Theory]
     [InlineData("--seats", "7", "--type", "single")]
     [InlineData("--seats", "1", "--type", "single")]
     [InlineData("--seats", "4", "--type", "league")]
@@ -62,6 +84,19 @@ public class SimulateCommandTests
         var (code, _, error) = Run(new[] { "simulate" }.Concat(args).ToArray());
         Assert.Equal(2, code);
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void A_hand_that_went_round_for_ever_ends_stalled_and_the_report_says_so()
+    {
+        var (code, output, error) = Run("simulate", "--seats", "2", "--type", "tournament", "--seed", "55035", "--json");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("STUCK", error);
+        using var match = JsonDocument.Parse(output.Split('\n')[0]);
+        var first = match.RootElement.GetProperty("hands")[0];
+        Assert.True(first.GetProperty("stalled").GetBoolean());
+        var points = first.GetProperty("points").EnumerateArray().Select(p => p.GetInt32()).ToArray();
+        Assert.Equal(points.Min(), points[first.GetProperty("winner").GetInt32()]);
     }
 
     [Fact]

@@ -61,3 +61,28 @@ public class HostTests
         Assert.True(log.Contains("Refused"));
     }
 }
+
+public class WindowSizeMemoryTests
+{
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 1280, 720)]
+    [InlineData(1600, 900, 1920, 1080, 1600, 900)]
+    [InlineData(1600, 900, 1366, 768, 1280, 720)]
+    [InlineData(300, 200, 1920, 1080, 1280, 720)]
+    [InlineData(1600, 900, 0, 0, 1600, 900)]
+    public void The_window_opens_at_its_last_size_when_that_size_is_usable_on_this_screen(int storedW, int storedH, int screenW, int screenH, int w, int h)
+    {
+        var settings = new RummyNine.Engine.MemorySettingsStore();
+        if (storedW > 0) RummyNine.Desktop.Hosting.WindowSizeMemory.Remember(settings, storedW, storedH);
+        Assert.Equal((w, h), RummyNine.Desktop.Hosting.WindowSizeMemory.Restore(settings, screenW, screenH, 1280, 720));
+    }
+
+    [Fact]
+    public void A_window_shrunk_below_the_smallest_usable_size_is_not_kept()
+    {
+        var settings = new RummyNine.Engine.MemorySettingsStore();
+        RummyNine.Desktop.Hosting.WindowSizeMemory.Remember(settings, 1400, 800);
+        RummyNine.Desktop.Hosting.WindowSizeMemory.Remember(settings, 200, 100);
+        Assert.Equal((1400, 800), RummyNine.Desktop.Hosting.WindowSizeMemory.Restore(settings, 1920, 1080, 1280, 720));
+    }
+}

@@ -52,7 +52,29 @@ public class SoundTests
         }
     }
 
-    private static async Task<string> RunSoundCheck(string folder, Dictionary<string, string?> environment)
+    [RequiresGlFact]
+    public async Task The_game_without_a_sound_device_plays_its_table_silently_without_errors()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-silent-game-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "table.png");
+            var output = await Run(dir.FullName, new() { ["ALSOFT_DRIVERS"] = "no-such-device", ["SDL_VIDEODRIVER"] = "offscreen", ["DISPLAY"] = null, ["XDG_CONFIG_HOME"] = dir.FullName },
+                "--seats", "4", "--screenshot", png, "--frames", "240");
+            Assert.True(File.Exists(png));
+            Assert.Contains("playing silently", output);
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("Exception:", output.Replace("NoAudioHardwareException:", ""));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static Task<string> RunSoundCheck(string folder, Dictionary<string, string?> environment) => Run(folder, environment, "--sound-check");
+
+    private static async Task<string> Run(string folder, Dictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -62,7 +84,7 @@ public class SoundTests
             WorkingDirectory = folder,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
-        start.ArgumentList.Add("--sound-check");
+        foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
             if (v is null) start.Environment.Remove(k);
             else start.Environment[k] = v;

@@ -9,8 +9,9 @@ namespace RummyNine.Cli.Commands;
 
 /// <summary>
 /// <c>simulate --seats N --type single|tournament [--seed S] [--matches M] [--joker-in-sequence]
-/// [--joker-in-set] [--turn-time T] [--json]</c>: whole practice matches with a computer player in every
-/// seat, on the headless scene with its clock advanced in large steps. Match i uses seed S + i, so the
+/// [--joker-in-set] [--turn-time T] [--json] [--views]</c>: whole practice matches with a computer player
+/// in every seat, on the headless scene with its clock advanced in large steps and, unless --views asks
+/// for them, without the table's views (the report is the same either way). Match i uses seed S + i, so the
 /// same seed gives the same report. Exit code 1 when a match got stuck or a card total did not match,
 /// 2 for input it cannot use.
 /// </summary>
@@ -29,8 +30,9 @@ public sealed class SimulateCommand : ICliCommand
         var jokerInSet = new Option<bool>("--joker-in-set") { Description = T("CliSimulate.Key7") };
         var turnTime = new Option<int>("--turn-time") { Description = T("CliSimulate.Key8"), DefaultValueFactory = _ => 50 };
         var json = new Option<bool>("--json") { Description = T("CliSimulate.Key9") };
+        var views = new Option<bool>("--views") { Description = T("CliSimulate.Key28") };
 
-        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json };
+        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json, views };
         command.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -48,6 +50,7 @@ public sealed class SimulateCommand : ICliCommand
             var first = parse.GetValue(seed);
             var watch = Stopwatch.StartNew();
             var handsTotal = 0;
+            var stalledTotal = 0;
             var failed = false;
             for (var i = 0; i < count; i++)
             {
@@ -59,11 +62,13 @@ public sealed class SimulateCommand : ICliCommand
                     JokerInSequence = parse.GetValue(jokerInSequence),
                     JokerInSet = parse.GetValue(jokerInSet),
                     TurnTime = time,
+                    Views = parse.GetValue(views),
                 };
                 var simulator = new MatchSimulator(options);
                 var report = simulator.Run();
                 if (simulator.StuckState is { } state) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);
                 handsTotal += report.Hands.Count;
+                stalledTotal += report.Hands.Count(h => h.Stalled);
                 // A logged error means the match broke a rule somewhere even if it ended: the run fails.
                 if (report.Errors > 0) error.WriteLine(Format("CliSimulate.Key25", report.Seed, report.Errors));
                 if (report.Stuck is not null || !report.CardTotalsMatch || report.Errors > 0) failed = true;
@@ -77,13 +82,15 @@ public sealed class SimulateCommand : ICliCommand
                 {
                     ["matches"] = count,
                     ["hands"] = handsTotal,
+                    ["stalledHands"] = stalledTotal,
                     ["wallSeconds"] = Math.Round(seconds, 3),
                 }));
             }
             else
             {
                 output.WriteLine(Format("CliSimulate.Key20", count, handsTotal, seconds.ToString("0.000", CultureInfo.InvariantCulture),
-                    (handsTotal / Math.Max(seconds, 1e-9)).ToString("0", CultureInfo.InvariantCulture)));
+                    (handsTotal / Math.Max(seconds, 1e-9)).ToString("0", CultureInfo.InvariantCulture))
+                    + ", " + Format("CliSimulate.Key27", stalledTotal));
             }
             return failed ? Failed : 0;
         });
@@ -117,6 +124,7 @@ public sealed class SimulateCommand : ICliCommand
                 ["eliminated"] = h.Eliminated,
                 ["cardTotal"] = h.CardTotal,
                 ["deckTotal"] = h.DeckTotal,
+                ["stalled"] = h.Stalled,
             }).ToList(),
             ["winner"] = report.Winner,
             ["finalScores"] = report.FinalScores,
@@ -133,7 +141,8 @@ public sealed class SimulateCommand : ICliCommand
         {
             var h = report.Hands[i];
             output.WriteLine(Format("CliSimulate.Key15", i + 1, h.Cutter, h.Dealer, h.FirstPlayer,
-                T(h.CorrectCut ? "CliSimulate.Key21" : "CliSimulate.Key22"), h.Winner, h.Turns));
+                T(h.CorrectCut ? "CliSimulate.Key21" : "CliSimulate.Key22"), h.Winner, h.Turns)
+                + (h.Stalled ? T("CliSimulate.Key26") : ""));
             output.WriteLine(Format("CliSimulate.Key16", string.Join(" ", h.Points), string.Join(" ", h.Accumulated),
                 h.Eliminated.Length == 0 ? "-" : string.Join(" ", h.Eliminated), h.CardTotal, h.DeckTotal,
                 T(h.CardTotal == h.DeckTotal ? "CliSimulate.Key23" : "CliSimulate.Key24")));

@@ -8,6 +8,7 @@ using RummyNine.Engine;
 using RummyNine.Engine.Graphics;
 using RummyNine.Engine.UI;
 using GameTime = Microsoft.Xna.Framework.GameTime;
+using System.Runtime.CompilerServices;
 
 namespace RummyNine.Desktop.Hosting;
 
@@ -15,6 +16,8 @@ namespace RummyNine.Desktop.Hosting;
 /// The window around one scene: ticks it at 60 frames per second, draws its draw list into a design-size render
 /// target that is scaled and letter-boxed into the (resizable) window, and feeds it mouse and keyboard input.
 /// The scene comes from a factory so the host does not know which game it runs.
+/// <para>A frame is drawn only when something changed (see <see cref="FramePacer"/>), and never before the pictures it
+/// shows are made: the first frame waits only for the first screen's pictures, the rest are made after it.</para>
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -34,12 +37,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? designTarget, frameCache;
     private bool frameCacheValid;
     private SpriteBatch? presentBatch;
-    private readonly DamageTracker damage = new();
-    private float sincePresent;
+    private readonly FramePacer pacer = new();
+    private readonly StrongBox<int> exposed = new(1);
+    private readonly Queue<Sprite> toUpload = new();
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DesktopAudioService? audio;
     private Scene? scene;
     private double lastUpdateMs;
     private int framesDrawn;
+    private bool drawing;
 
     public DesktopGame(DesktopOptions options, Func<SceneServices, Scene> sceneFactory)
     {
@@ -55,9 +61,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        // Offscreen runs draw every frame as fast as they can; the window keeps a steady 60 frames per second.
-        IsFixedTimeStep = !offscreen;
-        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        // Ticks are paced by the host itself (sleeping, not spinning as a fixed time step does); offscreen runs draw
+        // every frame as fast as they can.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "RummyNine";
@@ -69,6 +76,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The running scene (after the content has loaded).</summary>
     public Scene? Scene => scene;
 
+    /// <summary>Frames drawn and presented so far.</summary>
+    public int FramesPresented => framesDrawn;
+
+    /// <summary>Sleep between ticks to keep the frame rate (the window's own loop and scripts drawn into the window;
+    /// offscreen runs advance as fast as they are called).</summary>
+    public bool PaceFrames { get; set; }
+
     protected override void LoadContent()
     {
         var log = new ConsoleLogSink();
@@ -78,9 +92,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (offscreen)
             designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         audio = new DesktopAudioService(log);
+        if (!offscreen) SdlNative.WatchExposure(exposed);
         var services = new SceneServices
         {
             Log = log,
+            FirstFrameShown = firstFrameShown.Task,
+            Pictures = options.Has("--no-picture-cache") ? null : new FilePictureCache(FilePictureCache.DefaultFolder("RummyNine"), log),
             Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("RummyNine"), log),
             Audio = audio,
             Haptics = new IgnoredHaptics(),
@@ -91,19 +108,40 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = sceneFactory(services);
         if (options.Profile) Console.WriteLine($"profile: scene built in {build.Elapsed.TotalMilliseconds:F0} ms");
         EventSystem.For(scene).Clipboard = new SdlClipboard();
+        PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
+        if (!offscreen) RestoreWindowSize(services.Settings);
+    }
+
+    /// <summary>Opens the window at the size it had when the game last closed, and keeps every new size.</summary>
+    private void RestoreWindowSize(ISettingsStore settings)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (w, h) = WindowSizeMemory.Restore(settings, display.Width, display.Height, DesignWidth, DesignHeight);
+        if (w != graphics.PreferredBackBufferWidth || h != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            var bounds = Window.ClientBounds;
+            WindowSizeMemory.Remember(settings, bounds.Width, bounds.Height);
+        };
     }
 
     private void SetFrameRate(int fps)
     {
-        if (fps > 0 && !offscreen) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Min(fps, 240));
+        if (fps > 0 && !offscreen) pacer.FrameSeconds = 1f / Math.Min(fps, 240);
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (scene is null) return;
         frameWatch.Restart();
-        var dt = offscreen ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        // Scripts count frames of 1/60 s, in the window too (which paces them to real time for real input).
+        var dt = offscreen || options.Has("--script") ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
         if (!offscreen)
         {
             var bounds = Window.ClientBounds;
@@ -111,26 +149,56 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         scene.Tick(dt);
         DrawListBuilder.Build(scene, drawList);
+        drawing = true;
         if (!offscreen)
         {
-            damage.Update(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), commit: false);
-            // Nothing changed: skip drawing and presenting; the window keeps showing the last frame. The kept frame
-            // is still presented twice a second, for windows that were covered and lost their contents.
-            sincePresent += dt;
             var pp = GraphicsDevice.PresentationParameters;
             var cacheFits = frameCache is not null && frameCache.Width == pp.BackBufferWidth && frameCache.Height == pp.BackBufferHeight;
-            if (cacheFits && !damage.FullRedraw && damage.Regions.Count == 0 && sincePresent < 0.5f) SuppressDraw();
-            else sincePresent = 0;
+            // A window shown again or uncovered needs its picture, changed or not; otherwise only changes are drawn.
+            var mustPresent = Interlocked.Exchange(ref exposed.Value, 0) == 1 || !cacheFits;
+            drawing = pacer.NeedsDraw(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), dt, mustPresent);
+            if (!drawing)
+            {
+                SuppressDraw();
+                // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
+                for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+            }
         }
+        profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
         if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();
         lastUpdateMs = frameWatch.Elapsed.TotalMilliseconds;
         base.Update(gameTime);
+        if (!drawing && PaceFrames) pacer.WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Makes the pictures this frame shows that are still being made (the first screen's, at start-up), so no frame
+    /// is shown without them; then builds the frame again with them.
+    /// </summary>
+    private void WaitForPictures()
+    {
+        if (drawList.PendingSprites.Count == 0 || scene is null) return;
+        var loader = PictureLoader.For(scene);
+        var watch = Stopwatch.StartNew();
+        loader.WhenMade(drawList.PendingSprites).Wait();
+        using (scene.Enter()) loader.ApplyMade();
+        DrawListBuilder.Build(scene, drawList);
+        if (options.Profile && framesDrawn == 0) Console.WriteLine($"profile: first screen's pictures made in {watch.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The first screen is up: what it did not need (pictures, sounds) is made now, in the background.
+        if (framesDrawn == 1) firstFrameShown.TrySetResult();
+        if (PaceFrames) pacer.WaitForNextFrame();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (scene is null || renderer is null) return;
         frameWatch.Restart();
+        WaitForPictures();
         if (offscreen)
         {
             // Screenshots capture the design space itself, whatever the window is.
@@ -145,8 +213,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // one opaque pass. Software GL pays for every pixel drawn, and most frames change little.
             var pp = GraphicsDevice.PresentationParameters;
             var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
-            // Compared with the frame last drawn (several updates may run between two draws).
-            damage.Update(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), commit: true);
+            // Compared with the frame last drawn (slow changes may have waited several ticks).
+            pacer.BeginDraw(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight));
+            var damage = pacer.Damage;
             if (frameCache is null || frameCache.Width != pp.BackBufferWidth || frameCache.Height != pp.BackBufferHeight)
             {
                 frameCache?.Dispose();
@@ -216,6 +285,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        if (profiler is not null) Console.WriteLine(profiler.Summary());
         renderer?.Dispose();
         designTarget?.Dispose();
         frameCache?.Dispose();

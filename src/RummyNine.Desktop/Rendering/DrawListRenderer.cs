@@ -174,6 +174,12 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>Uploads a sprite's texture now (while the window is idle), so the frame that first shows it does not.</summary>
+    public void Prepare(Sprite sprite)
+    {
+        if (!sprite.IsPending) TextureOf(sprite);
+    }
+
     private static Color Premultiplied(EngineColor c) => Color.FromNonPremultiplied(c.R, c.G, c.B, c.A);
 
     private sealed class Upload(Texture2D texture, int version)

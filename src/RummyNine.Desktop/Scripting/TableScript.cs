@@ -12,7 +12,7 @@ namespace RummyNine.Desktop.Scripting;
 /// host's fixed frame time. Coordinates are in the 1280 x 720 design space.
 /// <code>
 /// wait 1.5                 game seconds (frames of 1/60 s)
-/// until myturn 120         waits for a state (myturn, notmyturn, taken, popup, nopopup, cutting, counting, results, dealt) for at most N seconds
+/// until myturn 120         waits for a state (myturn, notmyturn, taken, popup, nopopup, cutting, counting, results, dealing, dealt) for at most N seconds
 /// click 640 255            press and release at a point
 /// clickobj Canvas/Table/StockPile   the centre of an object
 /// card 2                   taps the hand card at position 2 (from 0)
@@ -25,6 +25,12 @@ namespace RummyNine.Desktop.Scripting;
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
 /// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
+/// lay 9C JK JC QC          lays these cards (from the stock) on the table as a new sequence or set
+/// hover 800 657            rests the pointer on a point (tooltips show after a moment)
+/// point card 0             prints "point card 0 X Y" (the card's centre) and remembers the card, for a driver outside
+/// pointobj Canvas/Table/DiscardPile   prints "point PATH X Y" (the object's centre)
+///                          states for until, besides: dealing, notice (the turn line shows), timedout (it tells of a
+///                          time-out), discarded (the remembered card lies on the discard pile and the turn passed)
 /// # a comment
 /// </code>
 /// Lines that cannot be read stop the script with a message naming the line.
@@ -112,6 +118,22 @@ public sealed class TableScript
                 TableStress.Fill(MatchManager.Instance);
                 frame();
                 return true;
+            case "point" when p.Length > 2 && p[1] == "card":
+                var index = int.Parse(p[2], CultureInfo.InvariantCulture);
+                var at = HandCard(index) + new Vector2(0, 20);
+                pointed = MatchManager.Instance.HandCards.Views[index].card;
+                log(FormattableString.Invariant($"point card {index} {at.X:F0} {at.Y:F0}"));
+                return true;
+            case "pointobj":
+                var c = Center(p[1]);
+                log(FormattableString.Invariant($"point {p[1]} {c.X:F0} {c.Y:F0}"));
+                return true;
+            case "lay":
+                return Lay(string.Join(' ', p[1..]));
+            case "hover":
+                Input.MovePointer(new Vector2(F(p[1]), F(p[2])));
+                frame();
+                return true;
             case "speed":
                 var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
                     ?? throw new InvalidOperationException("no game speed in this scene");
@@ -183,11 +205,43 @@ public sealed class TableScript
             "cutting" => m.cuttingPanel is { IsOpen: true } c && c.startBtnShown,
             "counting" => m.cuttingPanel is { IsOpen: true, taskNo: 1 } k && k.startBtnShown && k.startBtnInteractable,
             "results" => m.ResultsPanel is { IsShown: true },
+            "dealing" => m.GameStatus == Game.Match.Data.GameConstants.GameStatus.DealingCards && m.InGamePlayers.Any(p => p.GetCardsinHand() >= 3),
             "dealt" => m.GameStatus == Game.Match.Data.GameConstants.GameStatus.Inprogress && m.MyPlayer.GetCardsinHand() > 0,
             "notmyturn" => !m.turnSettings.isMyTurn,
+            "notice" => Notice() is { Content.Length: > 0 },
+            "timedout" => Notice() is { timedOutText: not null },
+            "discarded" => pointed is not null && !m.turnSettings.isMyTurn && m.discardedCards.Count > 0 && ReferenceEquals(m.discardedCards.CardOnTop, pointed),
             _ => throw new FormatException("unknown state " + what),
         };
     }
+
+    /// <summary>Lays cards taken from the stock on the table as a new group, as a meld would place them.</summary>
+    private static bool Lay(string text)
+    {
+        var m = MatchManager.Instance;
+        var stock = m.shuffledCards.Cards;
+        var cards = new List<Game.Cards.Card>();
+        foreach (var wanted in Game.Cards.CardNotation.ParseMany(text, m.matchData.honorCards))
+        {
+            var c = stock.FirstOrDefault(x => x.Equals(wanted)) ?? throw new InvalidOperationException("no " + wanted + " in the stock");
+            stock.Remove(c);
+            cards.Add(c);
+        }
+        var result = m.Rules.TryMeld(cards);
+        if (!result.IsMeld) return false;
+        var type = result.Kind == Game.Cards.MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
+        var table = m.tableCardsGroupHandler;
+        var index = table.GetCurrentIndex(type);
+        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == Game.Cards.MeldKind.Set ? result.Columns.ToArray() : null, index);
+        table.SetGroupIndex(type, index + 1);
+        m.shuffledCards.ManageCardsPile(false, true);
+        return true;
+    }
+
+    /// <summary>The hand card last named by "point card".</summary>
+    private Game.Cards.Card? pointed;
+
+    private Game.Screens.Gameplay.TurnNotice? Notice() => scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.TurnNotice>(true);
 
     /// <summary>Taps three hand cards that form a sequence or a set, if the hand holds such cards.</summary>
     private bool SelectMeld()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace RummyNine.Desktop.Services;
@@ -54,6 +55,30 @@ internal static unsafe class SdlNative
     {
         var f = Export(enabled ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver");
         if (f != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<void>)f)();
+    }
+
+    /// <summary>
+    /// Sets <paramref name="flag"/>'s value to 1 whenever a window is shown, uncovered, restored or resized: the moments
+    /// a window that presents only changes must present its picture again. False when SDL cannot watch events.
+    /// </summary>
+    public static bool WatchExposure(StrongBox<int> flag)
+    {
+        var add = Export("SDL_AddEventWatch");
+        if (add == IntPtr.Zero) return false;
+        var handle = GCHandle.Alloc(flag); // lives as long as the process: the watch is never removed
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)add)(&OnEvent, GCHandle.ToIntPtr(handle));
+        return true;
+    }
+
+    private const uint WindowEvent = 0x200;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnEvent(IntPtr userdata, byte* e)
+    {
+        // SDL_WindowEvent: type (u32), timestamp (u32), windowID (u32), event (u8).
+        if (*(uint*)e == WindowEvent && e[12] is 1 or 3 or 6 or 8 or 9 && GCHandle.FromIntPtr(userdata).Target is StrongBox<int> flag)
+            Volatile.Write(ref flag.Value, 1);
+        return 1;
     }
 
     [DllImport("libc", EntryPoint = "setenv")]

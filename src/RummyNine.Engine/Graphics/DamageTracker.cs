@@ -8,6 +8,9 @@ namespace RummyNine.Engine.Graphics;
 /// equal commands are matched, a command that appeared, disappeared or changed dirties its bounds (clipped to its clip,
 /// widened a little for smoothing). Outside the dirty rectangles only matched commands paint, in the same order, so
 /// those pixels are unchanged. A changed clip, or changes over much of the screen, ask for a full redraw.
+/// Changes in place of commands with a <see cref="DrawCommand.RedrawRate"/> are slow changes (their appearing or
+/// disappearing is not): when nothing else changed
+/// (<see cref="OnlySlowChanges"/>) a host may wait up to 1 / <see cref="SlowRedrawRate"/> seconds before drawing them.
 /// </summary>
 public sealed class DamageTracker
 {
@@ -33,6 +36,18 @@ public sealed class DamageTracker
     /// <summary>True when the last <see cref="Update"/> found anything to draw.</summary>
     public bool HasChanges => FullRedraw || regions.Count > 0;
 
+    /// <summary>
+    /// True when everything that changed is a slow change (commands with a redraw rate): the host may leave them for
+    /// a later frame, see <see cref="SlowRedrawRate"/>. False when nothing changed or something must be shown now.
+    /// </summary>
+    public bool OnlySlowChanges => HasChanges && fastChanges == 0 && slowRate > 0;
+
+    /// <summary>Redraws per second the slow changes need (the fastest among them); 0 when there are none.</summary>
+    public float SlowRedrawRate => slowRate;
+
+    private int fastChanges;
+    private float slowRate;
+
     /// <summary>The changed areas (design space) when <see cref="FullRedraw"/> is false; empty when nothing changed.</summary>
     public IReadOnlyList<RectF> Regions => regions;
 
@@ -51,7 +66,10 @@ public sealed class DamageTracker
         if (currentBounds.Length < n) currentBounds = new RectF[Math.Max(n, currentBounds.Length * 2)];
         ComputeBounds(commands, vertices, designSize);
         regions.Clear();
+        fastChanges = 0;
+        slowRate = 0;
         FullRedraw = previousCount < 0;
+        if (FullRedraw) fastChanges = 1;
         if (!FullRedraw)
         {
             Align(commands, vertices, n);
@@ -86,37 +104,47 @@ public sealed class DamageTracker
                 if (Same(commands[j], previous[i + k], previousVersions[i + k], vertices, previousMesh)) { removed = k; break; }
             if (inserted > 0 && (removed < 0 || inserted <= removed))
             {
-                for (var k = 0; k < inserted; k++) if (!DirtyNew(commands, j + k)) return;
+                for (var k = 0; k < inserted; k++) if (!DirtyNew(commands, j + k, changed: false)) return;
                 j += inserted;
             }
             else if (removed > 0)
             {
-                for (var k = 0; k < removed; k++) if (!DirtyOld(i + k)) return;
+                for (var k = 0; k < removed; k++) if (!DirtyOld(i + k, changed: false)) return;
                 i += removed;
             }
             else
             {
-                if (!DirtyOld(i) || !DirtyNew(commands, j)) return;
+                if (!DirtyOld(i, changed: true) || !DirtyNew(commands, j, changed: true)) return;
                 i++;
                 j++;
             }
         }
-        for (; i < m; i++) if (!DirtyOld(i)) return;
-        for (; j < n; j++) if (!DirtyNew(commands, j)) return;
+        for (; i < m; i++) if (!DirtyOld(i, changed: false)) return;
+        for (; j < n; j++) if (!DirtyNew(commands, j, changed: false)) return;
     }
 
-    private bool DirtyOld(int i)
+    /// <summary>Dirties an old command's bounds; <paramref name="changed"/>: it was changed in place (a slow change when
+    /// it has a redraw rate), not removed (always shown at once).</summary>
+    private bool DirtyOld(int i, bool changed)
     {
-        if (previous[i].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; return false; }
+        if (previous[i].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; fastChanges++; return false; }
+        Count(changed ? previous[i].RedrawRate : 0);
         Add(previousBounds[i]);
         return true;
     }
 
-    private bool DirtyNew(ReadOnlySpan<DrawCommand> commands, int j)
+    private bool DirtyNew(ReadOnlySpan<DrawCommand> commands, int j, bool changed)
     {
-        if (commands[j].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; return false; }
+        if (commands[j].Kind is DrawKind.PushClip or DrawKind.PopClip) { FullRedraw = true; fastChanges++; return false; }
+        Count(changed ? commands[j].RedrawRate : 0);
         Add(currentBounds[j]);
         return true;
+    }
+
+    private void Count(float redrawRate)
+    {
+        if (redrawRate > 0) slowRate = Math.Max(slowRate, redrawRate);
+        else fastChanges++;
     }
 
     private void ComputeBounds(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<MeshVertex> vertices, Vector2 designSize)

@@ -47,6 +47,9 @@ public struct DrawCommand
 
     public int First;
     public int Count;
+
+    /// <summary>Most redraws per second this command's changes need (0: every frame); see <see cref="DrawList.RedrawRate"/>.</summary>
+    public float RedrawRate;
 }
 
 /// <summary>A vertex of a mesh command: design-space position, texture coordinate in 0..1, colour.</summary>

@@ -11,6 +11,7 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private MeshVertex[] vertices = new MeshVertex[256];
     private readonly Stack<RectF> clips = new();
+    private readonly List<Sprite> pending = new();
 
     public int Count { get; private set; }
     public int VertexCount { get; private set; }
@@ -24,18 +25,38 @@ public sealed class DrawList
     /// <summary>The clip in force, in design space (null when nothing clips).</summary>
     public RectF? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
 
+    /// <summary>
+    /// Pictures this frame would show that are still being made (<see cref="Sprite.IsPending"/>): their commands are
+    /// left out, so a host that must not show an unfinished frame waits for these and builds the list again.
+    /// </summary>
+    public IReadOnlyList<Sprite> PendingSprites => pending;
+
+    /// <summary>
+    /// Most redraws per second the commands added now need (0: every frame). Set by a graphic around its own
+    /// commands, so a slow change (a turn clock) can be drawn at its own rate while motion is drawn every frame.
+    /// </summary>
+    public float RedrawRate { get; set; }
+
     public void Clear()
     {
         Array.Clear(commands, 0, Count);
         Count = 0;
         VertexCount = 0;
         clips.Clear();
+        pending.Clear();
+        RedrawRate = 0;
     }
 
     public void Add(in DrawCommand command)
     {
+        if (command.Sprite is { IsPending: true } waiting)
+        {
+            if (!pending.Contains(waiting)) pending.Add(waiting);
+            return;
+        }
         if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
-        commands[Count++] = command;
+        commands[Count] = command;
+        commands[Count++].RedrawRate = RedrawRate;
     }
 
     /// <summary>A quad covering <paramref name="rect"/> (local units) showing <paramref name="source"/> of the sprite.</summary>
@@ -69,7 +90,12 @@ public sealed class DrawList
     public void EndMesh(int first, Sprite sprite)
     {
         var count = VertexCount - first;
-        if (count < 3) { VertexCount = first; return; }
+        if (count < 3 || sprite.IsPending)
+        {
+            VertexCount = first;
+            if (sprite.IsPending && !pending.Contains(sprite)) pending.Add(sprite);
+            return;
+        }
         Add(new DrawCommand { Kind = DrawKind.Mesh, Sprite = sprite, First = first, Count = count, Transform = Matrix3x2.Identity, Color = Color.White });
     }
 

@@ -3,6 +3,8 @@ namespace RummyNine.Engine.Graphics;
 /// <summary>
 /// A picture held as straight-alpha RGBA bytes (4 per pixel, rows top to bottom).
 /// Hosts upload it to a texture and re-upload whenever <see cref="Version"/> changes.
+/// A picture still being made (<see cref="IsPending"/>, see <see cref="PictureLoader"/>) has its size but no pixels
+/// yet: the draw list leaves it out and names it, so a host can wait for it before showing the frame.
 /// </summary>
 public sealed class Sprite
 {
@@ -18,12 +20,40 @@ public sealed class Sprite
         Pixels = pixels ?? new byte[width * height * 4];
     }
 
+    /// <summary>A picture of this size whose pixels come later through <see cref="Complete"/>.</summary>
+    internal static Sprite Pending(string name, int width, int height, SpriteBorder border) =>
+        new(name, width, height, Array.Empty<byte>(), pending: true) { Border = border };
+
+    private Sprite(string name, int width, int height, byte[] pixels, bool pending)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        IsPending = pending;
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>RGBA bytes, straight alpha. Call <see cref="MarkChanged"/> after writing to them.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True while the picture is still being made; it has no pixels and is not drawn.</summary>
+    public bool IsPending { get; private set; }
+
+    /// <summary>Gives a pending picture its pixels (on the scene's thread); it is drawn from the next frame.</summary>
+    internal void Complete(byte[] pixels)
+    {
+        if (pixels.Length != Width * Height * 4)
+            throw new ArgumentException($"{Name} needs {Width * Height * 4} bytes, got {pixels.Length}.", nameof(pixels));
+        Pixels = pixels;
+        IsPending = false;
+        MarkChanged();
+    }
 
     /// <summary>Nine-slice border in pixels (left, top, right, bottom) used by sliced images.</summary>
     public SpriteBorder Border { get; set; }

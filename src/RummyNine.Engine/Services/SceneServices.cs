@@ -10,6 +10,15 @@ public sealed class SceneServices
     public ILogSink Log { get; init; } = new RecordingLogSink();
     public ITextMeasurer Text { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>
+    /// Completes once the host has shown the scene's first frame: work the first screen does not need (pictures and
+    /// sounds for later) waits for it, so it does not delay that frame. Hosts that show nothing leave it completed.
+    /// </summary>
+    public Task FirstFrameShown { get; init; } = Task.CompletedTask;
+
+    /// <summary>Where pictures made by code are kept between runs; null paints them on every run.</summary>
+    public IPictureCache? Pictures { get; init; }
+
     /// <summary>Wall clock for things that are truly about real dates (stored notifications, sessions).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -28,6 +28,13 @@ public abstract class Graphic : Behaviour, IDrawListSource
     /// <summary>The colour drawn: colour times tint, faded by the group opacity.</summary>
     protected Color DrawColor(float alpha) => ColorMath.Multiply(Color, Tint).Fade(alpha);
 
+    /// <summary>
+    /// Most times a second a change of this graphic needs to be shown (0: every frame). A slowly changing graphic
+    /// (a countdown ring) set to a few per second lets a host that redraws only changes skip the frames in between,
+    /// unless something else moves.
+    /// </summary>
+    public float RedrawRate { get; set; }
+
     /// <summary>Whether a design-space point hits this graphic; by default its rectangle.</summary>
     public virtual bool HitTest(Vector2 designPoint) => Rect.Contains(designPoint);
 
@@ -35,7 +42,11 @@ public abstract class Graphic : Behaviour, IDrawListSource
 
     void IDrawListSource.Populate(DrawList list, float alpha)
     {
-        if (IsActiveAndEnabled) Populate(list, alpha);
+        if (!IsActiveAndEnabled) return;
+        var outer = list.RedrawRate;
+        if (RedrawRate > 0) list.RedrawRate = RedrawRate;
+        Populate(list, alpha);
+        list.RedrawRate = outer;
     }
 
     /// <summary>Adds the graphic's commands.</summary>

@@ -18,6 +18,9 @@ public sealed partial class BotController
 
     private bool accepted;
 
+    /// <summary>Whether a run must hold a joker now (asked by the run scan at each run's end).</summary>
+    private Func<bool>? needsJoker;
+
     /// <summary>
     /// Until the cards sent to the table have landed. Offering the next card to a group whose last addition
     /// is still in the air lets the group move a joker into a cell that the landing card then takes, and
@@ -25,9 +28,12 @@ public sealed partial class BotController
     /// </summary>
     private readonly WaitWhile TableSettling = new(() => MatchManager.HasInstance && MatchManager.Instance.CardsInTransit > 0);
 
-    private static MatchManager Match => MatchManager.Instance;
+    private MatchManager? match;
 
-    private static TableCardsGroupHandler Table => Match.tableCardsGroupHandler;
+    /// <summary>The match of this controller's scene, looked up once: planning asks for it at every step.</summary>
+    private MatchManager Match => match ??= Scene.GetInstance<MatchManager>() ?? MatchManager.Instance;
+
+    private TableCardsGroupHandler Table => Match.tableCardsGroupHandler;
 
     private IEnumerator Plan(PlayerController player)
     {
@@ -53,11 +59,13 @@ public sealed partial class BotController
     /// succeed are not made, which saves their work and changes nothing: such an offer neither lands nor
     /// moves a joker.
     /// </summary>
-    private static bool MayTake(CardsGroupHandler.Type type, Card card)
+    private bool MayTake(CardsGroupHandler.Type type, Card card)
     {
         if (card.IsJoker) return true;
-        foreach (var group in Table.GroupsOfType(type))
+        var (groups, from, to) = Places(type);
+        for (var g = from; g < to; g++)
         {
+            var group = groups[g];
             if (!group.isActive || group.cards is not { } cells) continue;
             if (type == CardsGroupHandler.Type.Sequence)
             {
@@ -141,6 +149,82 @@ public sealed partial class BotController
         yield return TwoSeconds;
     }
 
+    /// <summary>
+    /// Offers one card to the table groups of the kind at once, as <see cref="TableCardsGroupHandler.MeldInPresentGroupNow"/>
+    /// does, but passing over the groups that certainly refuse a card that is not a joker (nor, for the
+    /// sequences, an ace): they would refuse it without changing the card, the group or the table, so
+    /// leaving them out changes nothing but the time spent. (Every check works an ace's position out afresh
+    /// from its neighbours, so an ace still goes to every group, in order, and keeps what the last one gave it.)
+    /// </summary>
+    private void OfferNow(CardsGroupHandler.Type type, List<Card> single, bool switchJoker, bool validateOnly)
+    {
+        var card = single[0];
+        var isSequence = type == CardsGroupHandler.Type.Sequence;
+        if (card.IsJoker || (isSequence && card.IsAce))
+        {
+            Table.MeldInPresentGroupNow(type, single, switchJoker, validateOnly);
+            return;
+        }
+        MatchManager.MeldSuccess = null;
+        var order = MeldRules.GetOrder(card.name);
+        var (groups, from, to) = Places(type);
+        for (var g = from; g < to; g++)
+        {
+            var group = groups[g];
+            if (!group.isActive || (isSequence ? Refuses(group, card.suit, order) : Refuses(group, card))) continue;
+            if (group.AddCards(single, switchJoker, validateOnly)) return;
+        }
+    }
+
+    /// <summary>
+    /// The places of the kind in use, as <see cref="TableCardsGroupHandler.GroupsOfType"/> walks them, read
+    /// without an iterator: planning asks for them at every offer.
+    /// </summary>
+    private (List<CardsGroupHandler> Groups, int From, int To) Places(CardsGroupHandler.Type type)
+    {
+        var c = Table.Current;
+        var (from, to) = type == CardsGroupHandler.Type.Sequence ? (0, c.sequenceIndex) : (c.setOffset, c.setIndex);
+        return (c.groups, from, Math.Min(to, c.groups.Count));
+    }
+
+    /// <summary>
+    /// The set certainly refuses a plain card, without any change: a card that is not a joker joins a set
+    /// only as a copy of one of the three cards of its base row.
+    /// </summary>
+    private static bool Refuses(CardsGroupHandler set, Card card)
+    {
+        if (set.cards is not { } cells || cells.Count < 3) return false;
+        for (var i = 0; i < 3; i++)
+            if (cells[i].card is { } c && c.Is(card)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The sequence certainly refuses a plain card (no joker, no ace) of this suit and rank, and checking
+    /// it would change nothing: its cards (jokers aside) are of another suit; or it holds neither a joker
+    /// nor an ace and the card's rank is not next to either end.
+    /// </summary>
+    private static bool Refuses(CardsGroupHandler sequence, Card.Suites suit, int order)
+    {
+        if (sequence.cards is not { } cells) return false;
+        int low = 0, high = 0;
+        var plain = true;
+        foreach (var cell in cells)
+        {
+            if (cell.card is not { } c) continue;
+            if (c.IsJoker || c.IsAce)
+            {
+                plain = false;
+                continue;
+            }
+            if (c.suit != suit) return true;
+            var o = MeldRules.GetOrder(c.name);
+            if (low == 0) low = o;
+            high = o;
+        }
+        return plain && low != 0 && order != low - 1 && order != high + 1;
+    }
+
     /// <summary>Would a table group of the kind take the card as it is (nothing changes)?</summary>
     private IEnumerator Validate(CardsGroupHandler.Type type, Card card)
     {
@@ -148,7 +232,7 @@ public sealed partial class BotController
         if (!MayTake(type, card)) yield break;
         var single = new List<Card>(1) { card };
         if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, false, true);
-        else Table.MeldInPresentGroupNow(type, single, false, true);
+        else OfferNow(type, single, false, true);
         accepted = MatchManager.MeldSuccess is not null;
         MatchManager.MeldSuccess = null;
     }
@@ -207,7 +291,7 @@ public sealed partial class BotController
     private IEnumerator Sequences(PlayerController player, int suitIndex)
     {
         var useJokers = Match.matchData.useJokerInSequence;
-        foreach (var run in view.ScanSuitRuns(suitIndex, useJokers, () => isJokerGrabbedFrom_DP))
+        foreach (var run in view.ScanSuitRuns(suitIndex, useJokers, needsJoker ??= () => isJokerGrabbedFrom_DP))
         {
             if (run is not null)
             {
@@ -227,7 +311,7 @@ public sealed partial class BotController
         if (!MayTake(type, card)) yield break;
         var single = new List<Card>(1) { card };
         if (stepByFrame) yield return Table.CanMeldInPresentGroup(type, single, true, false);
-        else Table.MeldInPresentGroupNow(type, single, true, false);
+        else OfferNow(type, single, true, false);
         if (MatchManager.MeldSuccess is not { } addition) yield break;
         MatchManager.MeldSuccess = null;
         accepted = true;

@@ -45,19 +45,6 @@ public sealed partial class BotController : Behaviour, IBotController
     /// <summary>Cards this computer player takes per turn at most: one, like a human's turn.</summary>
     public int grabbingLimit = 1;
 
-    /// <summary>
-    /// Own turns in a row without laying a card after which the player takes one card more per turn (a hand
-    /// of at most nine cards takes a second card from the stock when the turn closes) until it lays again.
-    /// Without it a table where no card can be added any more, with every hand down to cards whose
-    /// fellows lie in closed groups, would go round for ever: one card in, one card out.
-    /// </summary>
-    public int stalledTurnsForExtraTake = 20;
-
-    private int stalledTurns;
-
-    /// <summary>The take limit of the current turn.</summary>
-    public int CurrentGrabbingLimit => stalledTurns >= stalledTurnsForExtraTake ? grabbingLimit + 1 : grabbingLimit;
-
     public bool isBotThinking;
 
     /// <summary>
@@ -97,21 +84,17 @@ public sealed partial class BotController : Behaviour, IBotController
 
     void IBotController.AddCard(Card card, bool add) => view.AddCard(card, add);
 
-    public void ClearCards()
-    {
-        view.ClearCards();
-        stalledTurns = 0;
-    }
+    public void ClearCards() => view.ClearCards();
 
     /// <summary>True when another card may be taken this turn.</summary>
     public bool CanGrab(int grabbedCount) =>
-        grabbedCount < CurrentGrabbingLimit && grabbedCount < MatchManager.Instance.matchData.startingCardsCount + 1;
+        grabbedCount < grabbingLimit && grabbedCount < Match.matchData.startingCardsCount + 1;
 
     // ---- the turn ----
 
     public void TakeTurn(PlayerController player)
     {
-        var m = MatchManager.Instance;
+        var m = Match;
         SyncLog();
         if (Logging)
         {
@@ -133,7 +116,7 @@ public sealed partial class BotController : Behaviour, IBotController
     public void TurnUpdate(PlayerController player)
     {
         if (closed) return;
-        var total = MatchManager.Instance.matchData.turnTime;
+        var total = Match.matchData.turnTime;
         var t = player.timer;
         if (t >= total - StartDelay) return;
         if (t <= turnTime && (t < 0 || !isBotThinking))
@@ -157,8 +140,7 @@ public sealed partial class BotController : Behaviour, IBotController
         closed = true;
         StopPlanning();
         isBotThinking = false;
-        stalledTurns = player.meldedCount > 0 ? 0 : stalledTurns + 1;
-        var m = MatchManager.Instance;
+        var m = Match;
         if (CanGrab(player.grabbedCount) && player.GetCardsinHand() <= m.matchData.startingCardsCount)
         {
             if (Logging) Log($"{player.playerName} Grab -=-=-=-=-> {player.timer} turntime {turnTime}");

@@ -237,11 +237,17 @@ public sealed class BotHandView
                 yield return null;
                 continue;
             }
-            var complete = IsValidRun(run, needJoker());
+            jokersUsed = 0;
+            if (!IsValidRun(run, needJoker()))
+            {
+                // A run too short to lay is dropped; its list serves the next one.
+                run.Clear();
+                yield return null;
+                continue;
+            }
             var ended = run;
             run = new List<Card>(14);
-            jokersUsed = 0;
-            yield return complete ? ended : null;
+            yield return ended;
         }
         if (IsValidRun(run, needJoker())) yield return run;
     }

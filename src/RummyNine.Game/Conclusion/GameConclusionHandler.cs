@@ -42,6 +42,9 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
 
     public PanelText continueTxt = new(), hintTxt = new(), coinsTxt = new(), rejoinFeeTxt = new(), winnerPrizeTxt = new(), lastMove = new();
 
+    /// <summary>Why the hand ended, when it did not end with an empty hand (the stalled-table rule); hidden otherwise.</summary>
+    public PanelText handEndNotice = new() { isShown = false };
+
     public List<GameplayRankingTile> rankingTiles = new();
 
     /// <summary>The panel's open state (the presentation animates it).</summary>
@@ -121,7 +124,16 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
             }
         }
         MarkRows();
-        var winning = m.MyPlayer.LastMatchScore == 0 || m.InsuffuciantPlayers;
+        handEndNotice.isShown = m.HandEndedStalled;
+        handEndNotice.text = m.StalledReason switch
+        {
+            StalledHandReason.StockWentRound => Localize("HandEnd.Key1"),
+            StalledHandReason.RoundWithoutMove => Localize("HandEnd.Key2"),
+            _ => "",
+        };
+        // A stalled hand is won with points in hand: the lowest total, first in the order above.
+        var winning = m.MyPlayer.LastMatchScore == 0 || m.InsuffuciantPlayers
+            || (m.HandEndedStalled && sortedPlayers.Count > 0 && sortedPlayers[0] == m.MyPlayer);
         m.Sounds.Play(winning ? WinningMatch : LoosingMatch);
         EnablePopup(true, 0, 0, true);
     }

@@ -51,6 +51,8 @@ public sealed class TapMenuEventListener : Behaviour
     /// <summary>The result popup is open; a correct cut of the local cutter is not yet claimed.</summary>
     private bool resultOpen, bonusPending;
 
+    private Action<int>? resultResponse;
+
     public GameObject Panel { get; private set; } = null!;
 
     public bool IsOpen => Panel.ActiveSelf;
@@ -234,7 +236,7 @@ public sealed class TapMenuEventListener : Behaviour
         CuttingAnimation(false, 0, taskNo, false);
         var reqCards = Match.Rules.GetInHandCards(numberOfPlayer);
         var won = cardsCounting == reqCards;
-        ShowCuttingResults(won ? Localize("GameplayMenu.Key66") : "Ok", Localize("GameplayMenu.Key7"),
+        ShowCuttingResults(won ? Localize("GameplayMenu.Key66") : Localize("Conclusion.Key1"), Localize("GameplayMenu.Key7"),
             cutter?.playerName ?? "", reqCards, cardsCounting, won, false);
     }
 
@@ -248,18 +250,20 @@ public sealed class TapMenuEventListener : Behaviour
             resultOpen = false;
             m.Popups.Hide();
         };
-        if (isMyTurn && won)
-        {
-            bonusPending = true;
-            response = OnWonResponse;
-        }
+        bonusPending = isMyTurn && won;
+        if (bonusPending) response = OnWonResponse;
         resultOpen = true;
+        resultResponse = response;
         m.Popups.ShowInformation(title, message, neutral, response);
         var botDrives = !isMyTurn && m.MyPlayer.isMaster && (isBotTurn || IsLeftPlayerTurn);
         if (botDrives)
         {
             if (won) OnWonResponse(0);
-            else m.Popups.Hide();
+            else
+            {
+                resultOpen = false;
+                m.Popups.Hide();
+            }
         }
         if ((isMyTurn || botDrives) && IsOpen)
             StartRoutine(StartCountdown(Localize("GameplayMenu.Key31"), cutResultDelay));
@@ -268,12 +272,17 @@ public sealed class TapMenuEventListener : Behaviour
     /// <summary>The correct-cut bonus for the cutter; the popup closes.</summary>
     public void OnWonResponse(int response)
     {
+        resultOpen = false;
+        GiveBonus();
+        Match.Popups.Hide();
+    }
+
+    private void GiveBonus()
+    {
         var m = Match;
         bonusPending = false;
-        resultOpen = false;
         var seat = cutter ?? m.CurrentPlayer;
         seat.AdjustAccumulatedScore(-m.matchData.correctCutScore, GameConstants.AdjustScoreReason.CutCorrectly);
-        m.Popups.Hide();
     }
 
     public void DealCards(bool recursive)
@@ -299,12 +308,11 @@ public sealed class TapMenuEventListener : Behaviour
     private void CloseResult()
     {
         if (!resultOpen) return;
-        if (bonusPending) OnWonResponse(0);
-        else
-        {
-            resultOpen = false;
-            Match.Popups.Hide();
-        }
+        resultOpen = false;
+        // Another popup (the leave question) may have taken the result's place: that one stays.
+        var stillShown = resultResponse is not null && Match.Popups.IsOpenWith(resultResponse);
+        if (bonusPending) GiveBonus();
+        if (stillShown) Match.Popups.Hide();
     }
 
     /// <summary>The result in plain words: how many cards the deal needs, where the cut stopped, and the bonus.</summary>

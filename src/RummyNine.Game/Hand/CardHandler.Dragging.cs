@@ -53,6 +53,8 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
     public void OnDrag(PointerEventData e)
     {
         if (!isDragable || dragEndedByGame || M is not { } m) return;
+        // The tutorial's steps name hand cards by their place and send them to the table through its buttons.
+        if (m.matchData.IsTutorialMode) return;
         var hand = m.HandCards;
         if (!isDragging) BeginRowDrag(hand);
         m.tableCardsGroupHandler.SetActiveGroups();

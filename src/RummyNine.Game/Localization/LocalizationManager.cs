@@ -13,16 +13,45 @@ public sealed class LocalizationManager : Manager<LocalizationManager>
     /// <summary>Raised after the language changes; localized texts refresh themselves.</summary>
     public event Action? LanguageChanged;
 
-    public LocalizationTable Table { get; set; } = SharedTable.Value;
+    public LocalizationTable Table
+    {
+        get => table;
+        set
+        {
+            table = value;
+            translators.Clear();
+        }
+    }
+
+    private LocalizationTable table = SharedTable.Value;
 
     public string CurrentLanguage { get; private set; } = "English";
 
+    /// <summary>
+    /// Changes the language: every text of the scene that shows the old language's texts is rewritten at once, then
+    /// <see cref="LanguageChanged"/> lets localized components and screens show theirs.
+    /// </summary>
     public void SetLanguage(string language)
     {
         var chosen = LocalizationTable.ChooseLanguage(language);
         if (chosen == CurrentLanguage) return;
+        var old = CurrentLanguage;
         CurrentLanguage = chosen;
+        LastChange = Translator(old, chosen);
+        LocalizedTextRefresher.Refresh(Scene.Root, LastChange);
         LanguageChanged?.Invoke();
+    }
+
+    /// <summary>The translator of the latest change (old language to the current one), for texts kept outside widgets.</summary>
+    public PhraseTranslator? LastChange { get; private set; }
+
+    private readonly Dictionary<(string, string), PhraseTranslator> translators = new();
+
+    /// <summary>The translator between two languages of the table (made once per pair).</summary>
+    public PhraseTranslator Translator(string from, string to)
+    {
+        if (!translators.TryGetValue((from, to), out var t)) translators[(from, to)] = t = new PhraseTranslator(Table, from, to);
+        return t;
     }
 
     /// <summary>Lets the table choose from the device's language.</summary>

@@ -12,6 +12,12 @@ public interface IMatchPopups
     /// <summary>Closes the popup that is open, if any.</summary>
     void Hide();
 
+    /// <summary>
+    /// Whether the open popup is the one shown with <paramref name="onResponse"/> (a later one may have replaced
+    /// it). Popups that cannot tell answer false, so nothing closes a popup it did not open.
+    /// </summary>
+    bool IsOpenWith(Action<int> onResponse) => false;
+
     void ShowLoading(string text);
 
     void HideLoading();

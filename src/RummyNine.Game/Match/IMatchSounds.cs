@@ -25,6 +25,8 @@ public static class MatchSoundNames
     public const string CuttingDeck = "CuttingDeck";
     public const string ChatAlert = "ChatAlert";
     public const string SlideCard = "SlideCard";
+    public const string SendEmoji = "SendEmoji";
+    public const string PLayerLeft = "PLayerLeft";
 }
 
 /// <summary>Records the sounds instead of playing them (headless runs, tests).</summary>

@@ -51,4 +51,7 @@ public interface ITutorialHooks
 
     /// <summary>Shows or hides the tutorial's highlighters.</summary>
     void ShowHighlighters(bool show);
+
+    /// <summary>The player left the tutorial: it ends the match and goes back to the menus.</summary>
+    void ConcludeTutorial();
 }

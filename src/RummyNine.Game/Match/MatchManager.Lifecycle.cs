@@ -12,7 +12,7 @@ public sealed partial class MatchManager
     /// <summary>Starts a hand (the master sends it to the others).</summary>
     public void StartGame(bool recursive)
     {
-        LogManager.Log($"IsMaster: {MyPlayer.isMaster}", !isLogsActive);
+        if (isLogsActive) LogManager.Log($"IsMaster: {MyPlayer.isMaster}");
         if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
@@ -46,6 +46,9 @@ public sealed partial class MatchManager
                     seat.SetPlayerActive(true);
                     seat.isPlayerLeft = false;
                     seat.rank = i + 1;
+                    // Online, a player may leave the room before this client hears that the match started.
+                    if (matchData.IsOnline && !seat.isBot && Session is { InRoom: true } session && session.PlayerList.All(p => p.ActorNumber != seat.ID))
+                        seat.SetPlayerLeft(false);
                 }
                 seat.ResetTimerDisplay();
                 seat.SetScore(seat.accumulatedScore);
@@ -121,6 +124,7 @@ public sealed partial class MatchManager
         tableCardsGroupHandler.CleanData(true);
         GameStatus = GameConstants.GameStatus.Inprogress;
         CardsInTransit = 0;
+        ResetStallWatch();
         lastMove = new LastMove();
         if (MyPlayer.isMaster)
         {
@@ -208,13 +212,16 @@ public sealed partial class MatchManager
         var winner = CurrentPlayer;
         if (winner.meldedCount >= matchData.startingCardsCount)
             winner.AdjustAccumulatedScore(-matchData.perfectHandScore, GameConstants.AdjustScoreReason.PerfectHand);
-        LogManager.Log($"Victorious({winner.meldedCount}): {winner.playerName}", !isLogsActive);
+        if (isLogsActive) LogManager.Log($"Victorious({winner.meldedCount}): {winner.playerName}");
         GameStatus = GameConstants.GameStatus.Completed;
         EndGame();
     }
 
     /// <summary>Ends the hand on every client: counts the hands and opens the results.</summary>
-    public void EndGame()
+    public void EndGame() => EndGame(null);
+
+    /// <summary>Ends the hand; <paramref name="points"/> (by seat-list order) replaces counting the hands when given.</summary>
+    private void EndGame(IReadOnlyList<int>? points)
     {
         LogManager.Log("EndGame", !isLogsActive);
         cuttingPanel?.Close();
@@ -223,7 +230,11 @@ public sealed partial class MatchManager
         var shown = ResultsPanel?.IsShown ?? false;
         if (!shown)
         {
-            foreach (var p in inGamePlayers) p.CalculateScore();
+            for (var i = 0; i < inGamePlayers.Count; i++)
+            {
+                if (points is null) inGamePlayers[i].CalculateScore();
+                else inGamePlayers[i].CalculateScore(points[i]);
+            }
             tableCardsGroupHandler.CleanData(false);
             turnSettings.Reset();
             MyPlayer.turnsCount = 0;

@@ -52,6 +52,7 @@ public sealed partial class MatchManager
     {
         Deck[] d => d,
         IEnumerable<Deck> e => e.ToArray(),
+        object?[] o when o.All(x => x is Deck) => o.Cast<Deck>().ToArray(),
         _ => throw new InvalidNetworkPayloadException("SEND_SHUFFLED_DECKS carries no decks"),
     };
 

@@ -26,18 +26,17 @@ public sealed partial class MatchManager
             tutorial.PerformTask();
             return;
         }
-        if (!recursive) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
         var current = CurrentPlayer;
-        LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}", !isLogsActive);
-        try
+        if (!IsWinner(current.GetCardsinHand()) && StalledHandEnds(current) is var stalled && stalled != StalledHandReason.None)
         {
-            current.EndTurn(current.ID);
+            // Decided before the turn is given on, so this client's own turns never reach the others first.
+            EndCurrentTurn(current);
+            EndStalledHand(null, stalled, false);
+            return;
         }
-        catch (Exception e)
-        {
-            // Ending a turn must never stop the turn from moving on.
-            LogManager.LogWarning("EndTurn failed: " + e.Message, !isLogsActive);
-        }
+        if (!recursive && View.CanSend) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
+        if (isLogsActive) LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}");
+        EndCurrentTurn(current);
         if (IsWinner(current.GetCardsinHand()))
         {
             DeclareWinner();
@@ -46,7 +45,7 @@ public sealed partial class MatchManager
         if (inGamePlayers.All(p => p.isPlayerLeft)) return;
         do matchData.TurnIndex = matchData.TurnIndex + 1;
         while (CurrentPlayer.isPlayerLeft);
-        LogManager.Log("Turn Index: " + matchData.TurnIndex, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Turn Index: " + matchData.TurnIndex);
         var next = CurrentPlayer;
         next.TakeTurn(next.ID);
         if (!matchData.IsOnline && next.isBot)
@@ -56,6 +55,19 @@ public sealed partial class MatchManager
         }
         turnSettings.isMyTurn = MyPlayer.ID == next.ID;
         TurnStarted?.Invoke(next);
+    }
+
+    private void EndCurrentTurn(PlayerController current)
+    {
+        try
+        {
+            current.EndTurn(current.ID);
+        }
+        catch (Exception e)
+        {
+            // Ending a turn must never stop the turn from moving on.
+            LogManager.LogWarning("EndTurn failed: " + e.Message, !isLogsActive);
+        }
     }
 
     /// <summary>True when the hand count is 0 or less and the current player has not left.</summary>
@@ -115,6 +127,7 @@ public sealed partial class MatchManager
     /// <summary>Master: the discard pile becomes the new stock in random order, its top card kept.</summary>
     public void DiscardedToShuffledPile()
     {
+        NoteStockRenewal();
         if (discardedCards.Count == 0) return;
         var top = discardedCards.GetCard(false, false);
         var remaining = discardedCards.Count;

@@ -17,8 +17,8 @@ namespace RummyNine.Game.Match;
 /// turns to its end. In an online room only the master decides what is random or shared and sends it;
 /// in practice and tutorial the local client is the master of every seat.
 /// <para>Split by concern: Lifecycle (start and end of a hand), Turns (turn loop, seat counting, stock
-/// renewal), Dealing (the deal and the tutorial's fixed deal), Actions (selection, meld, discard),
-/// Network (the send seam and received calls).</para>
+/// renewal), StalledHand (the end of a hand that can no longer end by itself), Dealing (the deal and the
+/// tutorial's fixed deal), Actions (selection, meld, discard), Network (the send seam and received calls).</para>
 /// </summary>
 public sealed partial class MatchManager : Manager<MatchManager>
 {
@@ -118,6 +118,7 @@ public sealed partial class MatchManager : Manager<MatchManager>
             Rules = new MeldRules(matchData, line => LogManager.Log(line, !isLogsActive));
         }
         RegisterNetwork();
+        RegisterStalledHandCall();
     }
 
     public GameConstants.GameStatus GameStatus
@@ -126,7 +127,7 @@ public sealed partial class MatchManager : Manager<MatchManager>
         set
         {
             var old = gameStatus;
-            LogManager.Log($"Gamestatus {old} -> {value}", !isLogsActive);
+            if (isLogsActive) LogManager.Log($"Gamestatus {old} -> {value}");
             gameStatus = value;
             if (old != value) GameStatusChanged?.Invoke(old, value);
         }

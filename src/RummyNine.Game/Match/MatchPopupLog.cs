@@ -21,6 +21,8 @@ public sealed class MatchPopupLog : IMatchPopups
 
     public void Hide() => Open = null;
 
+    public bool IsOpenWith(Action<int> onResponse) => Open is { } open && ReferenceEquals(open.OnResponse, onResponse);
+
     /// <summary>Presses the open popup's button.</summary>
     public void Answer(int response = 0)
     {

@@ -16,7 +16,8 @@ public sealed partial class PlayerController
             Match.GetPlayerByID(id)?.AddCardsInHand(add, cards, customCreation, dontDisplay, true, id);
             return;
         }
-        if (!recursive) View.Send(nameof(ISeatCalls.AddCardsInHand), NetworkTargets.Others, add, cards, customCreation, dontDisplay, true, ID);
+        // Every card in and out of every hand: nothing to build when nothing leaves the device.
+        if (!recursive && View.CanSend) View.Send(nameof(ISeatCalls.AddCardsInHand), NetworkTargets.Others, add, cards, customCreation, dontDisplay, true, ID);
         foreach (var card in cards.ToList()) AddCardInHand(add, card, customCreation, dontDisplay, true, ID);
     }
 
@@ -28,17 +29,18 @@ public sealed partial class PlayerController
             Match.GetPlayerByID(id)?.AddCardInHand(add, card, customCreation, dontDisplay, true, id);
             return;
         }
-        if (!recursive) View.Send(nameof(ISeatCalls.AddCardInHand), NetworkTargets.Others, add, card, customCreation, dontDisplay, true, ID);
+        if (!recursive && View.CanSend) View.Send(nameof(ISeatCalls.AddCardInHand), NetworkTargets.Others, add, card, customCreation, dontDisplay, true, ID);
         inHandCards ??= new List<Card>();
         if (add)
         {
             inHandCards.Add(card);
+            if (isMyTurn) CardsTakenThisTurn++;
             if (!dontDisplay)
             {
                 if (isMine) Match.Sounds.Play(card.IsJoker ? MatchSoundNames.GettingJoker : MatchSoundNames.AddingCard);
                 else Match.Sounds.Play(MatchSoundNames.GrabCard);
             }
-            LogManager.Log($"AIH {playerName} {card}", !isLogsActive);
+            if (isLogsActive) LogManager.Log($"AIH {playerName} {card}");
             if (isMine)
             {
                 if (!customCreation) Match.HandCards.Take(card, !dontDisplay);
@@ -56,7 +58,7 @@ public sealed partial class PlayerController
             // The very card object first (the local hand's views hold it), else the first equal card.
             var index = inHandCards.FindIndex(c => ReferenceEquals(c, card));
             if (index < 0) index = inHandCards.FindIndex(c => c.Equals(card));
-            LogManager.Log($"RFH {playerName} {card}", !isLogsActive);
+            if (isLogsActive) LogManager.Log($"RFH {playerName} {card}");
             if (index < 0)
             {
                 LogManager.Log("Card not found", !isLogsActive);
@@ -74,6 +76,7 @@ public sealed partial class PlayerController
     public void SetPlayerLeft(bool broadCast)
     {
         if (broadCast) View.Send(nameof(ISeatCalls.BroadCastGameLeft), NetworkTargets.Others, ID);
+        if (!isMine && !isPlayerLeft) Match.Sounds.Play(MatchSoundNames.PLayerLeft);
         isPlayerLeft = true;
         SetPlayerActive(false);
         ClearCards();

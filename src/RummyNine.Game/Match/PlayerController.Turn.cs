@@ -12,9 +12,10 @@ public sealed partial class PlayerController
     public void TakeTurn(int id)
     {
         var m = Match;
-        LogManager.Log("Turn Started: " + playerName, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Turn Started: " + playerName);
         timer = m.matchData.turnTime;
         lastXSecondsSoundPlayed = false;
+        CardsTakenThisTurn = 0;
         if (isMine && id == ID)
         {
             m.Sounds.Vibrate();
@@ -32,7 +33,7 @@ public sealed partial class PlayerController
 
     public void EndTurn(int id)
     {
-        LogManager.Log("Turn ended: " + playerName, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Turn ended: " + playerName);
         var total = MatchManager.HasInstance ? Match.matchData.turnTime : 0;
         ShownTimerFill = 1f;
         if (isMine) ShownTimerText = total.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -53,8 +54,8 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
-        if (!isMyTurn || !MatchManager.HasInstance) return;
-        var m = Match;
+        // Every frame of every seat: one look-up of the scene's match, not two.
+        if (!isMyTurn || Scene.GetInstance<MatchManager>() is not { } m) return;
         if (!stopTimer) timer -= Time.DeltaTime;
         SetTimer(true, timer, m.matchData.turnTime, ID);
         if (isBot && isMaster)
@@ -99,7 +100,7 @@ public sealed partial class PlayerController
         AddCardInHand(true, card, false, true, false, ID);
         var cardsCount = GetCardsinHand() + 1;
         PlayBotGrabAnimation(cardsCount, card, fromShuffled);
-        View.Send(nameof(ISeatCalls.BroadCastBotGrabAnimation), NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
+        if (View.CanSend) View.Send(nameof(ISeatCalls.BroadCastBotGrabAnimation), NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
     }
 
     /// <summary>The flight of a computer player's take (every client).</summary>
@@ -113,15 +114,17 @@ public sealed partial class PlayerController
         });
     }
 
+    private readonly List<Card> discardScratch = new();
+
     /// <summary>Discards for a computer seat on its controlling client; returns the card (null: nothing to discard).</summary>
     public Card? Discard()
     {
         var m = Match;
         if (!isBot || !isMaster || inHandCards is null || inHandCards.Count == 0) return null;
-        LogManager.Log("Discarded Card", !isLogsActive);
+        if (isLogsActive) LogManager.Log("Discarded Card");
         var discardedCount = m.discardedCards.Count + 1;
         var inHandCount = GetCardsinHand() - 1;
-        LogManager.Log($"Bot Discard {discardedCount} | {inHandCount}", !isLogsActive);
+        if (isLogsActive) LogManager.Log($"Bot Discard {discardedCount} | {inHandCount}");
 
         Card card;
         if (inHandCards.Count == 1) card = inHandCards[0];
@@ -132,9 +135,13 @@ public sealed partial class PlayerController
         }
         else
         {
-            var plain = inHandCards.Where(c => !c.IsJoker).ToList();
+            var plain = discardScratch;
+            plain.Clear();
+            foreach (var c in inHandCards)
+                if (!c.IsJoker) plain.Add(c);
             // A hand of jokers only: the first joker goes.
             card = plain.Count == 0 ? inHandCards[0] : plain[m.Scene.Random.Range(0, plain.Count)];
+            plain.Clear();
         }
 
         m.lastMove.Set(playerName, LocalizationManager.Localize("GameplayMenu.Key4"), new[] { card }, new[] { 0 });
@@ -142,7 +149,7 @@ public sealed partial class PlayerController
         m.discardedCards.AddCard(card, false, false);
         AddCardInHand(false, card, false, false, false, ID);
         PlayBotDiscardAnimation(discardedCount, card);
-        View.Send(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), NetworkTargets.Others, ID, discardedCount, inHandCount, card);
+        if (View.CanSend) View.Send(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), NetworkTargets.Others, ID, discardedCount, inHandCount, card);
         return card;
     }
 
@@ -160,7 +167,7 @@ public sealed partial class PlayerController
 
     public void ReciveEmoji(int playerID, int avatarID, int Emoji_index, string? avatarImageName = null)
     {
-        Match.Sounds.Play("SendEmoji");
+        Match.Sounds.Play(MatchSoundNames.SendEmoji);
         if (playerID != ID)
         {
             LogManager.Log("ReciveEmoji for " + playerID, !isLogsActive);

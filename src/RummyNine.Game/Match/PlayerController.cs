@@ -38,6 +38,10 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     public int accumulatedScore;
     public int meldedCount;
     public int grabbedCount;
+
+    /// <summary>Cards that came into this hand during the seat's current turn, counted on every client.</summary>
+    public int CardsTakenThisTurn { get; private set; }
+
     public bool isPerfectHand;
     public int playerLevel;
     public float timer;
@@ -257,19 +261,28 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     /// <summary>End of a hand: the value of every card left in hand.</summary>
     public void CalculateScore()
     {
-        LogManager.Log("Calculating score " + playerName, !isLogsActive);
+        if (isLogsActive) LogManager.Log("Calculating score " + playerName);
         var sum = 0;
         if (inHandCards is not null)
         {
             foreach (var c in inHandCards)
             {
-                LogManager.Log("Adding: " + c.value, !isLogsActive);
+                if (isLogsActive) LogManager.Log("Adding: " + c.value);
                 sum += c.value;
             }
         }
-        matchesScore.Add(sum);
-        accumulatedScore += sum;
+        CalculateScore(sum);
     }
+
+    /// <summary>End of a hand whose points were counted elsewhere (the master's count of a stalled hand).</summary>
+    public void CalculateScore(int points)
+    {
+        matchesScore.Add(points);
+        accumulatedScore += points;
+    }
+
+    /// <summary>The points the cards now in hand are worth.</summary>
+    public int HandValue => inHandCards?.Sum(c => c.value) ?? 0;
 
     public bool IsMeldingAllIn1stTurn(int count) => turnsCount == 1 && GetCardsinHand() - count < 2;
 

@@ -1,9 +1,49 @@
+using RummyNine.Game.Managers;
+using RummyNine.Game.Match;
+using RummyNine.Game.Screens.Gameplay;
 using RummyNine.Game.SceneSetup;
 
 namespace RummyNine.Game.Online;
 
-/// <summary>The room session of the scene; the online screens add their own lists and panels.</summary>
+/// <summary>
+/// The room session of the scene, and its ties to the table: the gameplay screen's player-left notices
+/// and leave button, the results' leave, and the ping display. The online screens add their own lists
+/// and panels.
+/// </summary>
 public static class OnlineSceneBuilder
 {
-    public static RoomSessionManager Build(SceneContext ctx) => ctx.Managers.AddComponent<RoomSessionManager>();
+    public static RoomSessionManager Build(SceneContext ctx)
+    {
+        var session = ctx.Managers.AddComponent<RoomSessionManager>();
+        var match = ctx.Scene.GetInstance<MatchManager>();
+        var gameplay = ctx.Scene.Root.GetComponentInChildren<GameplayMenuEventListener>(true);
+        var results = ctx.Scene.GetInstance<ReferenceManager>()?.gameConclusionHandler;
+        if (match is null) return session;
+
+        PlayerLeft onLeft = match.OnPlayerLeft;
+        var registered = false;
+        void Register(bool register)
+        {
+            if (register == registered) return;
+            registered = register;
+            using var _ = ctx.Scene.Enter();
+            if (register) RoomSessionManager.OnPlayerLeft += onLeft;
+            else RoomSessionManager.OnPlayerLeft -= onLeft;
+        }
+
+        if (gameplay is not null)
+        {
+            gameplay.PlayerLeftNotices = Register;
+            gameplay.LeaveRoom = done => session.LeaveRoom(done);
+            match.PingShown += gameplay.SetPing;
+            match.PingPulsed += gameplay.PulsePing;
+        }
+        if (results is not null)
+        {
+            results.Hooks.LeaveRoom ??= done => session.LeaveRoom(done);
+            results.MatchFinished += (_, _) => Register(false);
+            match.KickedForPing += results.OnGameLeft;
+        }
+        return session;
+    }
 }

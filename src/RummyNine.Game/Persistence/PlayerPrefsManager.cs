@@ -23,6 +23,9 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
     public const string NOTIFICATIONS = "NOTIFICATIONS";
     public const string GUEST_PREFIX = "GUEST_";
 
+    /// <summary>1 once the tutorial has been offered on this device (it is offered only once).</summary>
+    public const string TUTORIAL_OFFERED = "TUTORIAL_OFFERED";
+
     /// <summary>Address of the game's server (account service, rooms, presence).</summary>
     public const string SERVER_ADDRESS = "SERVER_ADDRESS";
 
@@ -62,6 +65,9 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
         store.SetString(PASSWORD, password);
         store.Save();
     }
+
+    public static bool GetTutorialOffered() => Settings.GetInt(TUTORIAL_OFFERED, 0) == 1;
+    public static void SetTutorialOffered() => SetInt(TUTORIAL_OFFERED, 1);
 
     public static int GetPingLimit(int defaultValue) => Settings.GetInt(PING_LIMIT, defaultValue);
     public static void SetPingLimit(int index) => SetInt(PING_LIMIT, index);

@@ -7,10 +7,11 @@ using RummyNine.Game.Presentation.Drawing;
 namespace RummyNine.Game.Presentation;
 
 /// <summary>
-/// Every picture of the game, painted by code when the scene is built: card faces (hand and table
-/// styles) and backs, the players' and computer players' avatars, the two general pictures, and the
-/// table's pieces. Headless scenes get one-pixel stand-ins with the same names, so lookups and names
-/// (the emoji-set letters) behave the same without spending the painting time.
+/// Every picture of the game, painted by code: card faces (hand and table styles) and backs, the
+/// players' and computer players' avatars, the two general pictures, and the table's pieces. Building
+/// the scene only declares them (pending sprites of the right size); the scene's picture loader makes
+/// them from the cache or by painting. Headless scenes get one-pixel stand-ins with the same names, so
+/// lookups and names (the emoji-set letters) behave the same without spending the painting time.
 /// </summary>
 public sealed class SpritesManager : Manager<SpritesManager>
 {
@@ -47,12 +48,12 @@ public sealed class SpritesManager : Manager<SpritesManager>
     public Sprite GreyButton { get; private set; } = Sprite.White;
     public Dictionary<TableArt.Icon, Sprite> Icons { get; } = new();
 
-    /// <summary>Milliseconds the painting took (reported by the profile run).</summary>
+    /// <summary>Milliseconds declaring the pictures took (they are made afterwards by the scene's picture loader).</summary>
     public long PaintMilliseconds { get; private set; }
 
     public bool IsPainted { get; private set; }
 
-    /// <summary>Paints every picture (or makes the headless stand-ins).</summary>
+    /// <summary>Declares every picture to the scene's picture loader (or makes the headless stand-ins).</summary>
     public void Build(bool headless)
     {
         var watch = Stopwatch.StartNew();
@@ -82,50 +83,63 @@ public sealed class SpritesManager : Manager<SpritesManager>
             return;
         }
 
-        // Faces are independent pictures: paint them on every core at start-up.
-        Parallel.For(0, 106, k =>
+        // Every picture is a recipe: the loader takes it from the player's cache or paints it, off the scene's
+        // thread, and the host shows no frame before the pictures that frame needs are made. The inputs name every
+        // argument of the painting call, so a change to them (or to the painting code) gives a new picture.
+        var loader = PictureLoader.For(Scene);
+        Sprite Picture(string name, int width, int height, string inputs, Func<ShapePainter> paint, float border = 0) =>
+            loader.Add(new PictureRecipe(name, width, height, inputs, () => paint().Pixels) { Border = border > 0 ? SpriteBorder.All(border) : default });
+
+        for (var k = 0; k < 106; k++)
         {
             var i = k % 53;
             var table = k >= 53;
             var name = i == 52 ? CardNames.Joker : names[i % 13];
             var suit = i == 52 ? Card.Suites.JOKER : suits[i / 13];
-            var painter = table
-                ? CardArt.PaintFace(name, suit, tableW, tableH, CardArt.Style.Table)
-                : CardArt.PaintFace(name, suit, fullW, fullH, CardArt.Style.Full);
-            var sprite = ToSprite((table ? "Table_" : "") + FaceName(i), painter);
+            var (w, h, style) = table ? (tableW, tableH, CardArt.Style.Table) : (fullW, fullH, CardArt.Style.Full);
+            var sprite = Picture((table ? "Table_" : "") + FaceName(i), w, h, $"face {name} {suit} {style}",
+                () => CardArt.PaintFace(name, suit, w, h, style));
             if (table) tableFaces[i] = sprite; else faces[i] = sprite;
-        });
+        }
+        Sprite Back(string name, Color baseColor, Color lattice) =>
+            Picture(name, fullW, fullH, $"back {baseColor} {lattice}", () => CardArt.PaintBack(fullW, fullH, baseColor, lattice));
         backs = new[]
         {
-            ToSprite("Back_Blue", CardArt.PaintBack(fullW, fullH, new Color(28, 58, 140), new Color(70, 110, 200))),
-            ToSprite("Back_Red", CardArt.PaintBack(fullW, fullH, new Color(150, 26, 36), new Color(205, 70, 80))),
+            Back("Back_Blue", new Color(28, 58, 140), new Color(70, 110, 200)),
+            Back("Back_Red", new Color(150, 26, 36), new Color(205, 70, 80)),
         };
-        var avatarSize = 128;
-        avatars = AvatarArt.Players.AsParallel().AsOrdered().Select(l => ToSprite(l.Name, AvatarArt.Paint(l, avatarSize))).ToList();
-        botsAvatars = AvatarArt.Bots.AsParallel().AsOrdered().Select(l => ToSprite(l.Name, AvatarArt.Paint(l, avatarSize))).ToList();
+        const int avatarSize = 128;
+        Sprite Avatar(AvatarArt.Look look) => Picture(look.Name, avatarSize, avatarSize, $"avatar {look}", () => AvatarArt.Paint(look, avatarSize));
+        avatars = AvatarArt.Players.Select(Avatar).ToList();
+        botsAvatars = AvatarArt.Bots.Select(Avatar).ToList();
+        Sprite DiscPicture(string name, int size, Color fill, Color edge, float edgeWidth) =>
+            Picture(name, size, size, $"disc {fill} {edge} {edgeWidth}", () => TableArt.Disc(size, fill, edge, edgeWidth));
         generalSprites = new List<Sprite>
         {
-            ToSprite("WaitingSeat", TableArt.Disc(avatarSize, new Color(60, 70, 80), new Color(200, 200, 200), 4)),
-            ToSprite("EmptySeat", TableArt.Disc(avatarSize, new Color(30, 34, 40, 160), new Color(90, 90, 90, 160), 3)),
+            DiscPicture("WaitingSeat", avatarSize, new Color(60, 70, 80), new Color(200, 200, 200), 4),
+            DiscPicture("EmptySeat", avatarSize, new Color(30, 34, 40, 160), new Color(90, 90, 90, 160), 3),
         };
 
-        Felt = ToSprite("Felt", TableArt.Felt(640, 360));
-        SeatPanel = Sliced(ToSprite("SeatPanel", TableArt.Panel(64, 18, new Color(14, 30, 22, 200), new Color(255, 255, 255, 60), 2)), 20);
-        DarkPanel = Sliced(ToSprite("DarkPanel", TableArt.Panel(64, 18, new Color(24, 30, 38, 245), new Color(220, 190, 90), 3)), 20);
-        LightPanel = Sliced(ToSprite("LightPanel", TableArt.Panel(64, 14, new Color(250, 248, 240), new Color(170, 160, 130), 2)), 16);
-        Frame = Sliced(ToSprite("Frame", TableArt.Frame(64, 14, 4, TableArt.Highlight)), 20);
-        Disc = ToSprite("Disc", TableArt.Disc(64, Color.White, new Color(200, 200, 200), 3));
-        Ring = ToSprite("Ring", TableArt.Ring(128, 10));
-        StackEdge = ToSprite("StackEdge", TableArt.StackEdge(fullW, fullH));
-        GreenButton = Sliced(ToSprite("GreenButton", TableArt.Button(96, 56, 16, new Color(70, 190, 100), new Color(20, 120, 50))), 20);
-        BlueButton = Sliced(ToSprite("BlueButton", TableArt.Button(96, 56, 16, new Color(80, 140, 230), new Color(30, 70, 160))), 20);
-        RedButton = Sliced(ToSprite("RedButton", TableArt.Button(96, 56, 16, new Color(230, 90, 80), new Color(160, 30, 30))), 20);
-        GreyButton = Sliced(ToSprite("GreyButton", TableArt.Button(96, 56, 16, new Color(90, 100, 110), new Color(40, 46, 54))), 20);
+        Felt = Picture("Felt", 640, 360, "felt", () => TableArt.Felt(640, 360));
+        Sprite Panel(string name, float radius, Color fill, Color edge, float edgeWidth, float border) =>
+            Picture(name, 64, 64, $"panel {radius} {fill} {edge} {edgeWidth}", () => TableArt.Panel(64, radius, fill, edge, edgeWidth), border);
+        SeatPanel = Panel("SeatPanel", 18, new Color(14, 30, 22, 200), new Color(255, 255, 255, 60), 2, 20);
+        DarkPanel = Panel("DarkPanel", 18, new Color(24, 30, 38, 245), new Color(220, 190, 90), 3, 20);
+        LightPanel = Panel("LightPanel", 14, new Color(250, 248, 240), new Color(170, 160, 130), 2, 16);
+        Frame = Picture("Frame", 64, 64, $"frame 14 4 {TableArt.Highlight}", () => TableArt.Frame(64, 14, 4, TableArt.Highlight), 20);
+        Disc = DiscPicture("Disc", 64, Color.White, new Color(200, 200, 200), 3);
+        Ring = Picture("Ring", 128, 128, "ring 10", () => TableArt.Ring(128, 10));
+        StackEdge = Picture("StackEdge", fullW, fullH, "stack edge", () => TableArt.StackEdge(fullW, fullH));
+        Sprite Button(string name, Color top, Color bottom) =>
+            Picture(name, 96, 56, $"button 16 {top} {bottom}", () => TableArt.Button(96, 56, 16, top, bottom), 20);
+        GreenButton = Button("GreenButton", new Color(70, 190, 100), new Color(20, 120, 50));
+        BlueButton = Button("BlueButton", new Color(80, 140, 230), new Color(30, 70, 160));
+        RedButton = Button("RedButton", new Color(230, 90, 80), new Color(160, 30, 30));
+        GreyButton = Button("GreyButton", new Color(90, 100, 110), new Color(40, 46, 54));
         foreach (var icon in Enum.GetValues<TableArt.Icon>())
-            Icons[icon] = ToSprite("Icon_" + icon, TableArt.PaintIcon(icon, 64, Color.White));
+            Icons[icon] = Picture("Icon_" + icon, 64, 64, $"icon {icon} {Color.White}", () => TableArt.PaintIcon(icon, 64, Color.White));
         IsPainted = true;
         PaintMilliseconds = watch.ElapsedMilliseconds;
-        Scene.Services.Log.Info($"Pictures painted in {PaintMilliseconds} ms");
     }
 
     public Sprite GetAvatar(int i, bool isBot)
@@ -165,11 +179,4 @@ public sealed class SpritesManager : Manager<SpritesManager>
 
     private static Sprite Stand(string name) => new(name, 1, 1, new byte[] { 255, 255, 255, 255 });
 
-    private static Sprite ToSprite(string name, ShapePainter p) => new(name, p.Width, p.Height, p.Pixels);
-
-    private static Sprite Sliced(Sprite s, float border)
-    {
-        s.Border = SpriteBorder.All(border);
-        return s;
-    }
 }

@@ -33,12 +33,17 @@ public static class GameSceneBuilder
             RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
-            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
+            managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);
-            TableSceneBuilder.Build(ctx);
-            MenuSceneBuilder.Build(ctx);
-            RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+            if (options.Views) TableSceneBuilder.Build(ctx);
+            RummyNine.Game.Online.OnlineSceneBuilder.Build(ctx);
+            if (options.Views)
+            {
+                MenuSceneBuilder.Build(ctx);
+                RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
+                RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
+            }
         }
         return scene;
     }

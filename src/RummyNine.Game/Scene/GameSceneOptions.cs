@@ -8,6 +8,18 @@ public sealed record GameSceneOptions
     /// <summary>Headless runs (tests, simulations) skip pictures and sounds made at start-up.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>
+    /// False builds the rules' objects only, without the look of the table and the screens around it
+    /// (tools that play whole matches and never show them).
+    /// </summary>
+    public bool Views { get; init; } = true;
+
+    /// <summary>
+    /// Builds the group places of this table size only (2 to 6), when the scene will only ever seat that
+    /// many (whole matches played by a tool); null builds them for every size.
+    /// </summary>
+    public int? OnlyTableSize { get; init; }
+
     /// <summary>Opens on the start screen and plays through the menus; otherwise the scene opens on the table.</summary>
     public bool Menus { get; init; }
 

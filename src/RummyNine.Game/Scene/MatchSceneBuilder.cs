@@ -32,7 +32,7 @@ public static class MatchSceneBuilder
         var seats = BuildSeats(table, layout);
         var stock = BuildPile(table, "StockPile", layout.StockRect, false, NetworkViewIds.StockPile);
         var discard = BuildPile(table, "DiscardPile", layout.DiscardRect, true, NetworkViewIds.DiscardPile);
-        var groups = BuildGroups(table, layout);
+        var groups = BuildGroups(table, layout, ctx.Options.OnlyTableSize);
         var hand = BuildHand(table, layout);
         var deck = BuildDealingDeck(table, layout);
         var cutting = BuildCuttingPanel(table);
@@ -118,7 +118,7 @@ public static class MatchSceneBuilder
         return pile;
     }
 
-    private static TableCardsGroupHandler BuildGroups(GameObject table, TableLayout layout)
+    private static TableCardsGroupHandler BuildGroups(GameObject table, TableLayout layout, int? onlyTableSize)
     {
         var o = new GameObject("Groups", table);
         o.Rect.Stretch();
@@ -130,7 +130,9 @@ public static class MatchSceneBuilder
             var container = co.AddComponent<GroupsContainer>();
             var places = layout.GroupPlaces();
             container.setOffset = layout.SequencePlaces;
-            for (var g = 0; g < places.Count; g++)
+            // Another table size's places stay empty: that layout is never chosen.
+            var placeCount = onlyTableSize is { } only && only != n ? 0 : places.Count;
+            for (var g = 0; g < placeCount; g++)
             {
                 var isSequence = g < layout.SequencePlaces;
                 var place = new GameObject(isSequence ? $"Sequence{g}" : $"Set{g - layout.SequencePlaces}", co);

@@ -29,6 +29,7 @@ public static class MenuSceneBuilder
         [States.Practice] = RummyNine.Game.Screens.Practice.PracticeScreenBuilder.Build,
         [States.OnlinePlayers] = RummyNine.Game.Screens.OnlinePlayers.OnlinePlayersScreenBuilder.Build,
         [States.Notifications] = RummyNine.Game.Screens.Notifications.NotificationsScreenBuilder.Build,
+        [States.HowToPlay] = RummyNine.Game.Screens.HowToPlay.HowToPlayScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)

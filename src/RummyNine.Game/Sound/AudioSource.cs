@@ -17,7 +17,7 @@ public sealed class AudioSource : Behaviour
     private IAudioVoice Voice => voice ??= Scene.Services.Audio.CreateVoice(GameObject.Name);
 
     /// <summary>True while the source's own clip is looping.</summary>
-    public bool isLooping => voice?.IsLooping ?? false;
+    public bool IsLooping => voice?.IsLooping ?? false;
 
     /// <summary>Plays <see cref="clip"/> with <see cref="loop"/>, replacing what this source played.</summary>
     public void Play()

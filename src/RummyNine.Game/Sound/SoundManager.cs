@@ -69,7 +69,8 @@ public sealed class SoundManager : Manager<SoundManager>
         }
         // Making the clips takes a few tens of milliseconds: kept off the first frame, swapped in by the scene's thread.
         var main = Scene.MainThread;
-        _ = Task.Run(() =>
+        // Started once the first frame is shown: on one core it would otherwise delay that frame.
+        _ = Scene.Services.FirstFrameShown.ContinueWith(_ =>
         {
             try
             {
@@ -80,7 +81,7 @@ public sealed class SoundManager : Manager<SoundManager>
             {
                 main.Post(() => UseBank(null, e));
             }
-        });
+        }, TaskScheduler.Default);
     }
 
     private void UseBank(SoundBank? bank, Exception? failure)
@@ -91,8 +92,16 @@ public sealed class SoundManager : Manager<SoundManager>
         }
         else
         {
+            var placeholders = effectClips.Concat(musicClips).ToList();
             effectClips = bank.Effects;
             musicClips = bank.Musics;
+            // A loop started before the sounds were made (a deal in the first second) goes on with the real sound.
+            foreach (var source in activeSources.Children.Select(c => c.GetComponent<AudioSource>()))
+                if (source is { IsLooping: true, clip: { } silent } && placeholders.Contains(silent))
+                {
+                    source.clip = effectClips.Concat(musicClips).First(c => c.Name == silent.Name);
+                    source.Play();
+                }
             SynthesisTime = bank.MakingTime;
             Scene.Services.Log.Info($"Sounds made in {bank.MakingTime.TotalMilliseconds:F0} ms (off the frame loop)");
         }

@@ -28,7 +28,7 @@ public static class AccountsServiceCollectionExtensions
             if (string.IsNullOrWhiteSpace(connectionString))
             {
                 var file = Path.Combine(sp.GetRequiredService<ServerDataDirectory>().FullPath, SqliteFileName);
-                db.UseSqlite($"Data Source={file};Pooling=True");
+                db.UseSqlite($"Data Source={file};Pooling=True").AddInterceptors(new SqliteBusyTimeout());
             }
             else
             {

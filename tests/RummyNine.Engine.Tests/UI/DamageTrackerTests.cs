@@ -92,4 +92,33 @@ public class DamageTrackerTests
         damage.Update(t.Harness.BuildDrawList(list), Screen);
         Assert.True(damage.FullRedraw);
     }
+
+    [Theory]
+    [InlineData("slow changes in place", true)]
+    [InlineData("slow graphic appears", false)]
+    [InlineData("slow and fast change", false)]
+    public void Only_in_place_changes_of_graphics_with_a_redraw_rate_are_slow_changes(string change, bool onlySlow)
+    {
+        var (t, damage, list) = Drawn();
+        var ring = t.Box("Ring", 900, 20, 80, 80);
+        ring.RedrawRate = 10;
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        Assert.False(damage.OnlySlowChanges); // the ring appearing is shown at once
+
+        switch (change)
+        {
+            case "slow changes in place": ring.Color = new Color(250, 200, 50); break;
+            case "slow graphic appears": t.Box("Second", 700, 20, 80, 80).RedrawRate = 10; break;
+            case "slow and fast change":
+                ring.Color = new Color(250, 200, 50);
+                t.Harness.Find("Canvas/Card").Rect.AnchoredPosition = new Vector2(600, 400);
+                break;
+        }
+        t.Harness.Tick();
+        damage.Update(t.Harness.BuildDrawList(list), Screen);
+        Assert.True(damage.HasChanges);
+        Assert.Equal(onlySlow, damage.OnlySlowChanges);
+        if (onlySlow) Assert.Equal(10, damage.SlowRedrawRate);
+    }
 }

@@ -89,6 +89,22 @@ public sealed class CutTests
     }
 
     [Fact]
+    public void A_popup_that_took_the_results_place_stays_open_through_the_deal_and_the_bonus_is_still_given()
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        t.Me.accumulatedScore = 20;
+        t.TickUntil(() => panel.taskNo == 1, 5, "the countdown to start the cut");
+        t.TickUntil(() => panel.cardsCounting >= 37, 30, "the count");
+        panel.OnClickStartButton(true);
+        // The player asks to leave while the result shows: the question replaces it.
+        t.Popups.ShowInformation("Leave Match!", "Do you really want to leave?", null, _ => t.Popups.Hide());
+        t.TickUntil(() => t.Match.GameStatus == GameConstants.GameStatus.DealingCards, 10, "the deal");
+        Assert.Equal("Leave Match!", t.Popups.Open?.Title);
+        Assert.Equal(15, t.Me.accumulatedScore);
+    }
+
+    [Fact]
     public void The_panel_names_the_local_player_as_you_with_the_verb_that_goes_with_it()
     {
         using var t = TournamentWithCutter(0);

@@ -29,6 +29,18 @@ public sealed class TurnNoticeTests
     }
 
     [Fact]
+    public void A_card_taken_from_the_discard_pile_is_named_as_the_card_to_use_or_discard_again()
+    {
+        using var t = new MatchTestTable(2);
+        t.StartAndDeal();
+        t.FixDeal(new[] { "5H 6H 7H 7C 7D 7S 2C 9D KS", "2D 3D 4D 5D 6D 8S 9S 10S JD" }, "QD 3S", "8H");
+        t.GiveTurnToMe();
+        t.TouchTake(fromDiscardPile: true);
+        t.Tick(2);
+        Assert.Equal("Use the card you took from the discard pile in a group, or discard it again.", Notice(t).Content);
+    }
+
+    [Fact]
     public void A_turn_that_runs_out_of_time_names_the_card_taken_and_the_card_discarded_for_the_player()
     {
         using var t = new MatchTestTable(2, turnTime: 10);

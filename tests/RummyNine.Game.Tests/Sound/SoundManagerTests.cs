@@ -139,3 +139,54 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Single(((RecordingLogSink)services.Log).Lines, l => l.Message.Contains("Kazoo"));
     }
 }
+
+public sealed class TableSoundNamesTests
+{
+    [Fact]
+    public void Every_sound_name_the_table_uses_is_an_effect_or_a_music()
+    {
+        var names = typeof(RummyNine.Game.Match.MatchSoundNames).GetFields().Select(f => (string)f.GetRawConstantValue()!)
+            .Concat([RummyNine.Game.Conclusion.GameConclusionHandler.WinningMatch, RummyNine.Game.Conclusion.GameConclusionHandler.LoosingMatch,
+                RummyNine.Game.Conclusion.GameConclusionHandler.PlayerJoined, RummyNine.Game.Conclusion.GameConclusionHandler.Fireworks]);
+        Assert.All(names, n => Assert.True(Enum.TryParse<Effect>(n, out _) || Enum.TryParse<Musics>(n, out _), n));
+    }
+}
+
+public sealed class SoundSynthesisAtStartTests
+{
+    [Fact]
+    public async Task The_sounds_are_made_off_the_frame_and_a_loop_started_before_goes_on_with_the_real_sound()
+    {
+        var services = SceneServices.Recording();
+        var scene = GameSceneBuilder.Build(services, new GameSceneOptions { Headless = true });
+        // Headless scenes make no sounds; a second manager that does behaves as the desktop's.
+        SoundManager fresh;
+        using (scene.Enter())
+        {
+            var o = new GameObject("SoundManager2", scene.Root);
+            o.SetActive(false);
+            var pool = new GameObject("Pool", o);
+            var active = new GameObject("ActiveSources", o);
+            for (var i = 0; i < 2; i++) new GameObject("AudioSource", pool).AddComponent<AudioSource>().GameObject.SetActive(false);
+            fresh = o.AddComponent<SoundManager>();
+            fresh.pool = pool;
+            fresh.activeSources = active;
+            fresh.synthesizeAtStart = true;
+            o.SetActive(true);
+            Assert.Empty(fresh.effectClips[(int)Effect.DealingCards].Samples);
+            fresh.Play(Effect.DealingCards, null, true);
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!fresh.SoundsReady.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            scene.Tick(1 / 60f);
+            await Task.Delay(5);
+        }
+        Assert.True(fresh.SoundsReady.IsCompleted);
+        Assert.NotNull(fresh.SynthesisTime);
+        Assert.NotEmpty(fresh.effectsSource.clip!.Samples);
+        var audio = (RecordingAudioService)services.Audio;
+        Assert.Equal(2, audio.Events.Count(e => e.Clip == "DealingCards" && e.Loop));
+        Assert.Contains(((RecordingLogSink)services.Log).Lines, l => l.Message.StartsWith("Sounds made in", StringComparison.Ordinal));
+    }
+}

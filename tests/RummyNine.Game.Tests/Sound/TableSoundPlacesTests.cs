@@ -65,4 +65,28 @@ public sealed class TableSoundPlacesTests
         t.StartAndDeal();
         Assert.Empty(Audio(t).Events);
     }
+
+    [Fact]
+    public void Another_player_leaving_the_match_plays_the_leaving_sound_once_and_the_local_player_leaving_does_not()
+    {
+        using var t = TableWithRealSounds(3);
+        t.StartAndDeal();
+        var audio = Audio(t);
+        t.Seat(1).SetPlayerLeft(false);
+        t.Seat(1).SetPlayerLeft(false);
+        t.Me.SetPlayerLeft(false);
+        Assert.Equal(1, audio.Effects.Count(e => e == "PLayerLeft"));
+    }
+
+    [Fact]
+    public void A_received_invitation_rings_when_its_notice_opens()
+    {
+        using var t = TableWithRealSounds(2);
+        // The presence hub's manager joins the scene with the online screens; here it is added by hand.
+        var invitations = t.Scene.GetInstance<RummyNine.Game.Presence.InvitationManager>();
+        if (invitations is null)
+            using (t.Scene.Enter()) invitations = t.Scene.Root.Find("Managers")!.AddComponent<RummyNine.Game.Presence.InvitationManager>();
+        invitations.OnInvitationReceived(new RummyNine.Protocol.Presence.HubInvitation { senderName = "Ana", roomName = "r1" });
+        Assert.Contains("InvitationReceived", Audio(t).Effects);
+    }
 }

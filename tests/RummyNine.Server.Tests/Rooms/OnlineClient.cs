@@ -13,7 +13,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// </summary>
 public sealed class OnlineClient : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = 1f / 10f;
 
     public OnlineClient(Uri server, int seed = 1, string? token = null)
     {
@@ -24,6 +24,7 @@ public sealed class OnlineClient : IDisposable
             Session = Scene.GetInstance<RoomSessionManager>()!;
             Match = Scene.GetInstance<MatchManager>()!;
             Session.serverAddress = server;
+            if (Environment.GetEnvironmentVariable("RN_ONLINE_LOGS") == "1") Scene.GetInstance<RummyNine.Game.Managers.LogManager>()!.isLogsActive = true;
             Session.pingIntervalSeconds = 0.5f;
             if (token is not null) Session.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>((token, null));
             Popups = new MatchPopupLog();
@@ -68,7 +69,7 @@ public sealed class OnlineClient : IDisposable
             foreach (var c in clients) c.Tick();
             if (Check()) return;
             if (deadline.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting for {what}");
-            await Task.Delay(2);
+            await Task.Delay(1);
         }
 
         bool Check()

@@ -69,13 +69,35 @@ public sealed class AccountTestServer : IAsyncDisposable
         if (!string.IsNullOrWhiteSpace(postgres))
             all["ConnectionStrings:Accounts"] = $"{postgres.TrimEnd(';')};Database=rn_test_{Guid.NewGuid():N};Maximum Pool Size=40";
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var factory = new Factory(all, services);
-        factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0, listen =>
+        // The embedded silo probes for free ports before binding them; with many servers starting at once another
+        // one can take such a port in between. That start is repeated; every other failure is the test's.
+        for (var attempt = 1; ; attempt++)
         {
-            if (https) listen.UseHttps();
-        }));
-        factory.StartServer();
-        return Task.FromResult(new AccountTestServer(factory, dataDir, handler) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
+            var factory = new Factory(all, services);
+            factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0, listen =>
+            {
+                if (https) listen.UseHttps();
+            }));
+            try
+            {
+                factory.StartServer();
+            }
+            catch (Exception e) when (attempt < 5 && IsPortTaken(e))
+            {
+                factory.Dispose();
+                continue;
+            }
+            return Task.FromResult(new AccountTestServer(factory, dataDir, handler) { UsesPostgres = !string.IsNullOrWhiteSpace(postgres) });
+        }
+    }
+
+    private static bool IsPortTaken(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }) return true;
+        }
+        return false;
     }
 
     public void ClearRequests() => factory.Requests.Clear();

@@ -1,6 +1,9 @@
 namespace RummyNine.Game.Bots.Simulation;
 
-/// <summary>One hand of a simulated match; seats are seat indexes of the match's seat list.</summary>
+/// <summary>
+/// One hand of a simulated match; seats are seat indexes of the match's seat list. <see cref="Stalled"/>:
+/// the hand ended by the stalled-table rule, and <see cref="Winner"/> is the seat with the lowest points.
+/// </summary>
 public sealed record HandReport(
     int Cutter,
     int Dealer,
@@ -12,4 +15,5 @@ public sealed record HandReport(
     int[] Accumulated,
     int[] Eliminated,
     int CardTotal,
-    int DeckTotal);
+    int DeckTotal,
+    bool Stalled = false);

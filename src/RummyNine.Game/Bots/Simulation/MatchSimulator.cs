@@ -13,6 +13,10 @@ namespace RummyNine.Game.Bots.Simulation;
 /// headless game scene, advancing its clock in large steps, and reports every hand. The same options
 /// give the same report on every run. A match in which no turn ends for a long game time, or a hand
 /// that goes on without end, is reported as stuck instead of running forever.
+/// <para>By default the scene is built without the table's views (and with the group places of its own
+/// table size only), so nothing is kept up to date that nobody looks at. The rules, the seats and the
+/// computer players are the same objects either way, so <see cref="SimulationOptions.Views"/> changes
+/// the cost and not one decision.</para>
 /// </summary>
 public sealed class MatchSimulator
 {
@@ -45,7 +49,7 @@ public sealed class MatchSimulator
         var previous = Scene.Current;
         services = new SimulationServices();
         var sceneServices = new SceneServices { Log = services };
-        scene = GameSceneBuilder.Build(sceneServices, new GameSceneOptions { Seed = options.Seed, Headless = true });
+        scene = GameSceneBuilder.Build(sceneServices, new GameSceneOptions { Seed = options.Seed, Headless = true, Views = options.Views, OnlyTableSize = options.Seats });
         try
         {
             using (scene.Enter()) Prepare();
@@ -66,7 +70,7 @@ public sealed class MatchSimulator
             ?? throw new InvalidOperationException("The scene has no results panel.");
         match.Sounds = services;
         match.Popups = services;
-        match.isLogsActive = false;
+        QuietDiagnostics();
 
         var create = match.CreateBotController;
         match.CreateBotController = () =>
@@ -89,6 +93,25 @@ public sealed class MatchSimulator
         match.TurnStarted += OnTurnStarted;
         match.HandEnded += OnHandEnded;
         results.MatchFinished += (_, _) => finished = true;
+    }
+
+    /// <summary>
+    /// The diagnostic lines of the table's objects are switched off: the log writes none of them anyway
+    /// (its own switch is off), but each one would still be formatted and looked up first.
+    /// </summary>
+    private void QuietDiagnostics()
+    {
+        match.isLogsActive = false;
+        if (scene.GetInstance<CardsManager>() is { } cards) cards.isLogsActive = false;
+        var table = match.tableCardsGroupHandler;
+        table.isLogsActive = false;
+        foreach (var group in table.containers.SelectMany(c => c.groups)) group.isLogsActive = false;
+        match.shuffledCards.isLogsActive = false;
+        match.discardedCards.isLogsActive = false;
+        match.distributionCards.isLogsActive = false;
+        if (match.cuttingPanel is { } cut) cut.isLogsActive = false;
+        foreach (var seat in match.players) seat.isLogsActive = false;
+        results.isLogsActive = false;
     }
 
     private void OnStatusChanged(GameConstants.GameStatus old, GameConstants.GameStatus now)
@@ -132,12 +155,14 @@ public sealed class MatchSimulator
         var correctCut = data.IsTournament && cut is not null
             && cut.cardsCounting == match.Rules.GetInHandCards(cut.numberOfPlayer);
         var deckTotal = match.decks.Length * (data.IsJokerInGame ? 54 : 52);
+        var stalled = match.HandEndedStalled;
+        var winner = stalled ? seats.IndexOf(match.SortPlayers_LastMatch()[0]) : winnerAtEnd;
         hands.Add(new HandReport(
-            cutter, dealer, firstPlayer, correctCut, winnerAtEnd, turnsThisHand,
+            cutter, dealer, firstPlayer, correctCut, winner, turnsThisHand,
             seats.Select(p => p.LastMatchScore).ToArray(),
             seats.Select(p => p.accumulatedScore).ToArray(),
             Enumerable.Range(0, seats.Count).Where(i => !seats[i].isPlayerLeft && data.IsEliminating(seats[i].accumulatedScore)).ToArray(),
-            cardTotalAtEnd, deckTotal));
+            cardTotalAtEnd, deckTotal, stalled));
         lastProgress = scene.Time.Time;
     }
 

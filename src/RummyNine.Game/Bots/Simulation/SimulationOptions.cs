@@ -12,6 +12,9 @@ public sealed record SimulationOptions
     /// <summary>Seconds per turn. At 10 or less computer players only take and discard, so no hand could end.</summary>
     public int TurnTime { get; init; } = 50;
 
+    /// <summary>Builds the table's views and keeps them up to date (for checking that they change nothing).</summary>
+    public bool Views { get; init; }
+
     /// <summary>Game seconds per frame of the headless scene.</summary>
     public float FrameStep { get; init; } = 1f;
 

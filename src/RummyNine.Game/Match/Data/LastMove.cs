@@ -29,7 +29,11 @@ public sealed class LastMove
 
     public void Set(string? playerName, string? action, IEnumerable<Card>? cards, IEnumerable<int>? newCards)
     {
-        this.cards = cards is null ? new List<Card>() : cards.Select(c => c.Clone()).ToList();
+        // Set on every discard and meld of every player: the copies are made without LINQ.
+        var copies = new List<Card>(cards is IReadOnlyCollection<Card> sized ? sized.Count : 4);
+        if (cards is not null)
+            foreach (var c in cards) copies.Add(c.Clone());
+        this.cards = copies;
         this.newCards = newCards is null ? new List<int>() : new List<int>(newCards);
         this.playerName = playerName;
         this.action = action;

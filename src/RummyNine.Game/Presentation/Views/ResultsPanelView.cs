@@ -15,7 +15,8 @@ public sealed class ResultsPanelView : Behaviour
 {
     public GameConclusionHandler results = null!;
     public GameObject panel = null!;
-    public Text hint = null!, coins = null!, fee = null!, prize = null!, pointsHeader = null!, cardsHeader = null!;
+    public Text hint = null!, coins = null!, fee = null!, prize = null!, pointsHeader = null!, cardsHeader = null!, notice = null!;
+    public GameObject header = null!;
     public Button continueButton = null!, quitButton = null!;
     public GameObject lastMoveRoot = null!;
     private readonly List<RankingRowView> rows = new();
@@ -31,10 +32,11 @@ public sealed class ResultsPanelView : Behaviour
         v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
         Ui.Image(v.panel, s?.DarkPanel, sliced: true, raycast: true);
         Ui.Label(v.panel, "Title", new RectF(20, 10, 860, 40), L("GameplayMenu.Key203"), 32, Ui.TextGold, TextAlignment.Center, true);
+        v.notice = Ui.Label(v.panel, "HandEndNotice", new RectF(20, 48, 860, 20), "", 16, Ui.TextGold);
         // Column headings over the rows, so "21 | 21" reads as this hand's points and the total.
-        var header = Ui.Node(v.panel, "Header", new RectF(20, 54, 860, 24));
-        v.pointsHeader = Ui.Label(header, "Points", new RectF(232, 0, 240, 24), "", 16, Ui.TextGold);
-        v.cardsHeader = Ui.Label(header, "Cards", new RectF(420, 0, 400, 24), L("TableHelp.Key31"), 16, Ui.TextGold, TextAlignment.Left);
+        v.header = Ui.Node(v.panel, "Header", new RectF(20, 54, 860, 24));
+        v.pointsHeader = Ui.Label(v.header, "Points", new RectF(232, 0, 240, 24), "", 16, Ui.TextGold);
+        v.cardsHeader = Ui.Label(v.header, "Cards", new RectF(420, 0, 400, 24), L("TableHelp.Key31"), 16, Ui.TextGold, TextAlignment.Left);
         foreach (var tile in results.rankingTiles)
         {
             tile.GameObject.SetParent(v.panel);
@@ -71,12 +73,19 @@ public sealed class ResultsPanelView : Behaviour
         if (!results.IsShown) return;
         var tournament = Match.MatchManager.HasInstance && Match.MatchManager.Instance.matchData.IsTournament;
         pointsHeader.Content = L(tournament ? "TableHelp.Key30" : "GameplayMenu.Key211");
-        var y = 80f;
+        // The notice of a stalled hand takes a line under the title; headings and rows move down and close up.
+        var noticeShown = results.handEndNotice.isShown;
+        notice.GameObject.SetActive(noticeShown);
+        notice.Content = results.handEndNotice.text;
+        var headerY = noticeShown ? 70f : 54f;
+        header.Rect.AnchoredPosition = new Vector2(20, headerY);
+        var y = headerY + 26f;
+        var gap = noticeShown ? 4f : 6f;
         foreach (var row in rows)
         {
             if (!row.tile.IsShown) continue;
             row.Rect.AnchoredPosition = new Vector2(20, y);
-            y += row.tile.height / 2f + 6f;
+            y += row.tile.height / 2f + gap;
         }
         hint.Content = results.hintTxt.text;
         coins.Content = L("GameplayMenu.Key207") + ": " + results.coinsTxt.text;

@@ -16,6 +16,10 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
     public const int FanCards = 5;
 
     public PlayerController seat = null!;
+    /// <summary>The turn clock's ring moves a few pixels a second: ten redraws a second show it smoothly, and the
+    /// window need not draw every frame for it.</summary>
+    public const float ClockRedrawRate = 10f;
+
     public Image avatar = null!, timerFill = null!, inactiveOverlay = null!, panel = null!;
     public Text txt_PlayerName = null!, txt_cardsCount = null!, txt_Score = null!, txt_Timer = null!, messageTxt = null!;
 
@@ -56,6 +60,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             var ring = Ui.Node(o, "Ring", new RectF(8, 8, 104, 104));
             var ringBack = Ui.Image(ring, s?.Ring, new Color(0, 0, 0, 90));
             timerFill = Ui.Image(Ui.Node(ring, "Fill", new RectF(0, 0, 104, 104)), s?.Ring, new Color(90, 220, 110));
+            timerFill.RedrawRate = ClockRedrawRate;
             avatar = Ui.Image(Ui.Node(ring, "Avatar", new RectF(10, 10, 84, 84)), s?.GetAvatar(0, false));
             txt_PlayerName = Ui.Label(o, "Name", new RectF(118, 8, size.X - 124, 30), "", 22, Ui.TextLight, TextAlignment.Left, true);
             txt_PlayerName.Overflow = TextOverflow.Ellipsis;
@@ -72,6 +77,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             var ring = Ui.Node(o, "Ring", new RectF((size.X - 84) / 2 - 14, 4, 84, 84));
             Ui.Image(ring, s?.Ring, new Color(0, 0, 0, 90));
             timerFill = Ui.Image(Ui.Node(ring, "Fill", new RectF(0, 0, 84, 84)), s?.Ring, new Color(90, 220, 110));
+            timerFill.RedrawRate = ClockRedrawRate;
             avatar = Ui.Image(Ui.Node(ring, "Avatar", new RectF(8, 8, 68, 68)), s?.GetAvatar(0, true));
             txt_PlayerName = Ui.Label(o, "Name", new RectF(4, 90, size.X - 8, 28), "", 19, Ui.TextLight, TextAlignment.Center, true);
             txt_PlayerName.Overflow = TextOverflow.Ellipsis;

@@ -24,7 +24,7 @@ public static class ComingSoonScreenBuilder
         };
         Background(screen);
         Title(screen, ScreenName(state));
-        var back = BackButton(screen, listener.OnClickBackButton);
+        BackButton(screen, listener.OnClickBackButton);
         var panel = Panel(screen, "Panel", new RectF(340, 220, 600, 280));
         Label(panel, "Heading", new RectF(20, 30, 560, 60), L("Menus.Key2"), 36, Accent, TextAlignment.Center, true);
         var body = Label(panel, "Body", new RectF(40, 100, 520, 80), L("Menus.Key3"), 22, null, TextAlignment.Center);
@@ -33,7 +33,6 @@ public static class ComingSoonScreenBuilder
         var scope = screen.AddComponent<FocusScope>();
         scope.defaultButton = ok;
         scope.back = listener.OnClickBackButton;
-        _ = back;
         return screen;
     }
 }

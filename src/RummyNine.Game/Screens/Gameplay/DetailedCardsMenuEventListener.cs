@@ -15,7 +15,7 @@ namespace RummyNine.Game.Screens.Gameplay;
 /// </summary>
 public sealed class DetailedCardsMenuEventListener : Behaviour
 {
-    public const int SwitchJokerButton = 0, AddButton = 1;
+    public const int SwitchJokerButton = 0, AddButton = 1, DoneButton = 2;
 
     /// <summary>The two layouts of the group's cards; <see cref="group"/> is the one in use.</summary>
     public GameObject sequence = null!, set = null!;
@@ -131,8 +131,8 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
         if (IsOpen) OnScreenOpened();
     }
 
-    /// <summary>The answer to the success popup: the view closes.</summary>
-    public void OnMeldSuccess(int response) => Close();
+    /// <summary>The answer to the success popup: the view closes as by its done button (the tutorial waits for that).</summary>
+    public void OnMeldSuccess(int response) => OnClickDoneGroupButton();
 
     private CardsGroupHandler? watched;
 
@@ -233,8 +233,8 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
             s?.Icons.GetValueOrDefault(TableArt.Icon.Swap), L("GameplayMenu.Key216"), v.OnClickSwitchFreeJokerButton, 20));
         v.btns.Add(Ui.Button(panel, "AddButton", new RectF(350, 400, 250, 58), s?.GreenButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key217"),
             s?.Icons.GetValueOrDefault(TableArt.Icon.Add), L("GameplayMenu.Key218"), v.OnClickMeldButton, 20));
-        Ui.Button(panel, "DoneButton", new RectF(620, 400, 200, 58), s?.GreyButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key219"),
-            s?.Icons.GetValueOrDefault(TableArt.Icon.Close), L("GameplayMenu.Key220"), v.OnClickDoneGroupButton, 20);
+        v.btns.Add(Ui.Button(panel, "DoneButton", new RectF(620, 400, 200, 58), s?.GreyButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key219"),
+            s?.Icons.GetValueOrDefault(TableArt.Icon.Close), L("GameplayMenu.Key220"), v.OnClickDoneGroupButton, 20));
         root.SetActive(false);
         return v;
     }

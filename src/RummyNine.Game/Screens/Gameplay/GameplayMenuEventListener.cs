@@ -109,7 +109,11 @@ public sealed class GameplayMenuEventListener : Behaviour
             if (LeaveRoom is { } leave) leave(OnGameLeft);
             else OnGameLeft(null);
         }
-        else if (m.matchData.IsTutorialMode) m.EndTutorial();
+        else if (m.matchData.IsTutorialMode)
+        {
+            if (m.Hooks.Tutorial is { } tutorial) tutorial.ConcludeTutorial();
+            else m.EndTutorial();
+        }
         else OnGameLeft(null);
     }
 
@@ -281,7 +285,7 @@ public sealed class GameplayMenuEventListener : Behaviour
         }
         if (es.GetKeyDown(Key.Escape))
         {
-            if (groupView is { IsOpen: true }) groupView.OnClickDoneGroupButton();
+            if (groupView is { IsOpen: true }) groupView.btns[DetailedCardsMenuEventListener.DoneButton].Press();
             else if (CloseTopPanel()) { }
             else if (Match.ResultsPanel is not { IsShown: true }) OnClickLeaveButton();
             return;

@@ -44,6 +44,8 @@ public sealed class TurnNotice : Behaviour
             watched.TimedOut += OnTimedOut;
         }
         var line = Line(m, out var color);
+        if (line == shown) return;
+        shown = line;
         text.Content = line;
         text.Color = color;
         back.GameObject.SetActive(line.Length > 0);
@@ -54,6 +56,8 @@ public sealed class TurnNotice : Behaviour
             back.Rect.SizeDelta = new System.Numerics.Vector2(width, back.Rect.SizeDelta.Y);
         }
     }
+
+    private string? shown;
 
     protected override void OnDestroy()
     {
@@ -67,9 +71,11 @@ public sealed class TurnNotice : Behaviour
         timedOutText = null;
         color = TurnColor;
         var turn = m.turnSettings;
-        if (!turn.isMyTurn || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
+        // The tutorial's own steps say what to do there.
+        if (!turn.isMyTurn || m.matchData.IsTutorialMode || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
         if (turn.grabbedCount == 0) return L("TableHelp.Key20");
-        if (turn.discardedCount == 0) return L("TableHelp.Key21");
+        if (turn.discardedCount == 0)
+            return L(turn.newestGrabbed is { isFromDiscardedPile: true } ? "TableHelp.Key26" : "TableHelp.Key21");
         return "";
     }
 

@@ -1,3 +1,4 @@
+using RummyNine.Game.Screens.SetupPanels;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;

@@ -247,14 +247,26 @@ public sealed class MainMenuEventListener : Behaviour
         if (Hooks.DisconnectHub is { } disconnect && HubConnected)
         {
             var done = false;
-            disconnect(error =>
+            void Finish(string? error)
             {
                 if (done) return;
                 done = true;
                 OnDisconnected(error);
-            });
+            }
+            // A hub that never answers must not keep the player here.
+            StartRoutine(FinishAfter(hubDisconnectTimeout, () => Finish(null)));
+            disconnect(Finish);
         }
         else OnDisconnected(null);
+    }
+
+    /// <summary>Seconds the logout waits for the hub to confirm that it closed.</summary>
+    public float hubDisconnectTimeout = 3f;
+
+    private static System.Collections.IEnumerator FinishAfter(float seconds, Action finish)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        finish();
     }
 
     /// <summary>The logout ends whatever the hub answers: a failed disconnect must not keep the player here.</summary>

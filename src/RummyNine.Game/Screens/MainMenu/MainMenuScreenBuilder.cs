@@ -60,8 +60,7 @@ public static class MainMenuScreenBuilder
         l.watchAdText.RichText = true;
         l.watchAdText.FontSize = 20;
 
-        var quit = Button(screen, "QuitButton", new RectF(20, 650, 150, 52), Face.Grey, L("GameplayMenu.Key225"), l.OnClickBackButton, 22);
-        _ = quit;
+        Button(screen, "QuitButton", new RectF(20, 650, 150, 52), Face.Grey, L("GameplayMenu.Key225"), l.OnClickBackButton, 22);
 
         l.offlineImg = Ui.Node(screen, "Offline", new RectF(1000, 664, 260, 36));
         Label(l.offlineImg, "Text", new RectF(0, 0, 260, 36), "\u25CB " + L("Menus.Key25"), 20, Muted, TextAlignment.Right);

@@ -19,11 +19,38 @@ public sealed class MenuKeyboard : Behaviour
     public Image? focusFrame;
 
     private Selectable? focused;
+    private readonly List<KeyEventData> pressed = new();
+    private bool listening;
 
     /// <summary>The widget Tab reached last (a field has the keyboard focus too).</summary>
     public Selectable? Focused => focused;
 
+    protected override void OnEnable()
+    {
+        if (listening) return;
+        // Keys a focused field did not take (Tab with its Shift, an Escape that was not the field's own).
+        EventSystem.For(Scene).KeyPressed += pressed.Add;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening) EventSystem.For(Scene).KeyPressed -= pressed.Add;
+    }
+
     protected override void Update()
+    {
+        try { Keys(); }
+        finally { pressed.Clear(); }
+    }
+
+    private bool Pressed(Key key, out KeyEventData? data)
+    {
+        data = pressed.LastOrDefault(k => k.Key == key);
+        return data is not null;
+    }
+
+    private void Keys()
     {
         var es = EventSystem.For(Scene);
         if (menu.currentState == MenuManager.States.Gameplay && menu.MenuOf(MenuManager.States.Gameplay) is { ActiveSelf: true })
@@ -46,22 +73,41 @@ public sealed class MenuKeyboard : Behaviour
         var screen = menu.MenuOf(menu.currentState);
         if (screen is not { ActiveInHierarchy: true }) return;
         var scope = TopScope(screen);
-        if (es.GetKeyDown(Key.Tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, es.GetKey(Key.LeftShift) || es.GetKey(Key.RightShift));
+        if (Pressed(Key.Tab, out var tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, tab!.Shift);
         else if (es.GetKeyDown(Key.Enter)) Press(scope);
-        else if (es.GetKeyDown(Key.Escape))
+        else if (Pressed(Key.Escape, out _))
         {
             if (CloseExpandedDropdown(screen)) { }
             else Inherited(scope, x => x.back)?.Invoke();
         }
+        else if (focused is not null) Adjust(es, focused);
         if (focused is not null && !focused.IsInteractable()) focused = null;
         ShowFrame();
     }
 
-    private static void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
+    /// <summary>Arrow keys change the focused list, slider or toggle as a desktop program's do; Space flips a toggle.</summary>
+    private static void Adjust(EventSystem es, Selectable widget)
+    {
+        var step = es.GetKeyDown(Key.Down) || es.GetKeyDown(Key.Right) ? 1 : es.GetKeyDown(Key.Up) || es.GetKeyDown(Key.Left) ? -1 : 0;
+        switch (widget)
+        {
+            case Dropdown d when step != 0 && !d.IsExpanded && d.Options.Count > 0:
+                d.Value = Math.Clamp(d.Value + step, 0, d.Options.Count - 1);
+                break;
+            case Slider s when step != 0 && (es.GetKeyDown(Key.Left) || es.GetKeyDown(Key.Right)):
+                s.Value = Math.Clamp(s.Value + step * (s.WholeNumbers ? 1 : (s.MaxValue - s.MinValue) / 10), s.MinValue, s.MaxValue);
+                break;
+            case Toggle t when es.GetKeyDown(Key.Space):
+                t.IsOn = !t.IsOn;
+                break;
+        }
+    }
+
+    private void AnswerPopup(EventSystem es, PopupMenuEventListener popup)
     {
         var question = popup.ShownType == PopupMenuEventListener.Type.Question;
         if (es.GetKeyDown(Key.Enter)) popup.OnClickButton(question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
-        else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
+        else if (Pressed(Key.Escape, out _) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
             popup.OnClickButton(question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
     }
 
@@ -145,8 +191,14 @@ public sealed class MenuKeyboard : Behaviour
         var r = target.Rect.WorldRect;
         var frame = focusFrame.GameObject;
         var parent = frame.Parent!.Rect.WorldRect;
-        frame.Rect.Place(Vector2.Zero, new Vector2(r.X - parent.X - 5, r.Y - parent.Y - 5), new Vector2(r.Width + 10, r.Height + 10), Vector2.Zero);
-        if (!frame.ActiveSelf) frame.SetActive(true);
-        frame.SetAsLastSibling();
+        var at = new Vector2(r.X - parent.X - 5, r.Y - parent.Y - 5);
+        var size = new Vector2(r.Width + 10, r.Height + 10);
+        // Placed again only when the widget moved, so a still screen stays still.
+        if (frame.Rect.AnchoredPosition != at || frame.Rect.SizeDelta != size) frame.Rect.Place(Vector2.Zero, at, size, Vector2.Zero);
+        if (!frame.ActiveSelf)
+        {
+            frame.SetActive(true);
+            frame.SetAsLastSibling();
+        }
     }
 }

@@ -18,7 +18,14 @@ public sealed class LoadingMenuEventListener : Behaviour
         LogManager.Log("Loading: " + (show ? "True" : "False"), !isLogsActive);
         IsOpen = show;
         title.Content = text;
+        var opening = show && !GameObject.ActiveSelf;
         GameObject.SetActive(show);
-        if (show) GameObject.SetAsLastSibling();
+        if (!show) return;
+        GameObject.SetAsLastSibling();
+        if (!opening || menu is null) return;
+        // The box pops in as the popup does; in real time, so a fast-forwarded table does not hurry it.
+        menu.Rect.KillTweens();
+        menu.Rect.LocalScale = new System.Numerics.Vector2(0.8f);
+        menu.Rect.TweenScale(System.Numerics.Vector2.One, 0.18f).SetEase(Ease.OutBack).SetUnscaled();
     }
 }

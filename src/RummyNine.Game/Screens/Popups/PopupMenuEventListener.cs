@@ -32,7 +32,7 @@ public sealed class PopupMenuEventListener : Behaviour
     public void Settings(PopupSettings? settings = null)
     {
         current = settings ?? defaultSettings;
-        neutralBtn.Content = current.neutral;
+        neutralBtn.Content = current.Neutral;
         positiveBtn.Content = current.Positive;
         negativeBtn.Content = current.Negative;
         BG.Enabled = current.activateBG;

@@ -15,6 +15,9 @@ public sealed class PopupSettings
     /// <summary>The one shared record with the default values.</summary>
     public static readonly PopupSettings defaultValues = new();
 
+    /// <summary>The localized "Ok" while the stored text is exactly "Ok", otherwise the stored text.</summary>
+    public string Neutral => neutral == "Ok" ? LocalizationManager.Localize("Conclusion.Key1") : neutral;
+
     /// <summary>The localized "Yes" while the stored text is exactly "Yes", otherwise the stored text.</summary>
     public string Positive => positive == "Yes" ? LocalizationManager.Localize("Common.Key56") : positive;
 

@@ -19,6 +19,8 @@ public sealed class SharedPopups : IMatchPopups
 
     public void Hide() => manager.Popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
 
+    public bool IsOpenWith(Action<int> onResponse) => manager.Popup.IsOpen && ReferenceEquals(manager.Popup.callback, onResponse);
+
     public void ShowLoading(string text) => manager.Loading.Show(true, text);
 
     public void HideLoading() => manager.Loading.Show(false, "");

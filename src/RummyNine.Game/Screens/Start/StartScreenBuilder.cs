@@ -78,9 +78,8 @@ public static class StartScreenBuilder
         l.loginEmail = Field(page, "Email", new RectF(0, 36, 560, 54), L("StartMenu.Key36"), InputContentType.EmailAddress, 128);
         Label(page, "PasswordLabel", new RectF(0, 110, 560, 28), L("StartMenu.Key5"), 20, Muted);
         l.loginPassword = Field(page, "Password", new RectF(0, 140, 560, 54), "", InputContentType.Password, 128);
-        var forgot = LinkButton(page, "ForgotButton", new RectF(300, 204, 260, 36), L("StartMenu.Key8"), l.OnClickForgotPassowrdButton);
+        LinkButton(page, "ForgotButton", new RectF(300, 204, 260, 36), L("StartMenu.Key8"), l.OnClickForgotPassowrdButton);
         var login = Button(page, "LoginButton", new RectF(130, 300, 300, 66), Face.Green, L("StartMenu.Key1"), l.OnClickLoginButton, 28);
-        _ = forgot;
         return Page(area, "LoginPage", login);
     }
 

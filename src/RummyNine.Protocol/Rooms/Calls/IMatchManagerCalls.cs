@@ -16,6 +16,8 @@ public interface IMatchManagerCalls
     void BroadCastDiscardingAnimation(int playerID, CardRecord card, int discardPileSize, int lastCardCounter);
     void AddCardsAnimationBroadcaster(GroupKindRecord type, CardListRecord cards, int[]? columns, int playerID, int groupIndex, bool recursive);
     void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive);
+    /// <summary>The master ends a hand that can no longer end by itself: every seat's counted points and the reason.</summary>
+    void EndStalledHand(int[] points, int reason, bool recursive);
 }
 
 /// <summary>A seat (views <see cref="NetworkViewIds.SeatBase"/> + k); the receiver acts on the seat with the ID argument.</summary>

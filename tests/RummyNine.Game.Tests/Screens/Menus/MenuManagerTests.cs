@@ -142,3 +142,28 @@ public sealed class MenuManagerTests
         Assert.Equal("Shop", ComingSoonScreenBuilder.ScreenName(States.Shop));
     }
 }
+
+/// <summary>Escape on each screen that is not built yet leads where that screen's back would.</summary>
+public sealed class ComingSoonBackTests
+{
+    [Theory]
+    [InlineData(States.HowToPlay, States.Main)]
+    [InlineData(States.OnlinePlayers, States.Main)]
+    [InlineData(States.JoinRoom, States.GameMode)]
+    [InlineData(States.CreateGame, States.GameMode)]
+    [InlineData(States.FindingOpponent, States.GameMode)]
+    [InlineData(States.Profile, States.Main)]
+    [InlineData(States.Leaderboard, States.Main)]
+    [InlineData(States.Shop, States.Main)]
+    [InlineData(States.Notifications, States.Main)]
+    public void Escape_leaves_a_coming_soon_screen_for_its_back_screen(States state, States back)
+    {
+        using var s = new MenuTestScene();
+        if (s.Screen(state).GetComponent<ComingSoonMenuEventListener>() is null) return; // built by now
+        s.Menu.ChangeState(state);
+        s.Settle();
+        s.Key(Key.Escape);
+        s.Settle();
+        Assert.Equal(back, s.Menu.currentState);
+    }
+}

@@ -205,3 +205,37 @@ public sealed class PracticeFlowTests
         Assert.Contains("Jack 13", s.Find(Practice + "/Panel/Values").GetComponent<Text>()!.Content);
     }
 }
+
+/// <summary>The practice screen from the keyboard alone.</summary>
+public sealed class PracticeKeyboardTests
+{
+    [Fact]
+    public void Tab_reaches_the_list_the_toggles_and_the_slider_and_the_arrows_and_Space_change_them()
+    {
+        using var s = new MenuTestScene();
+        s.Menu.ChangeState(States.Practice);
+        s.Settle();
+        var l = s.Listener<PracticeMatchMenuEventListener>(States.Practice);
+        s.Scene.GetInstance<EconomyManager>()!.coins.UpdateCoins(500, true);
+        var keyboard = s.Find("Canvas/Menus").GetComponent<MenuKeyboard>()!;
+        void TabTo(object widget)
+        {
+            for (var i = 0; i < 12 && !ReferenceEquals(keyboard.Focused, widget); i++) s.Key(Key.Tab);
+            Assert.Same(widget, keyboard.Focused);
+        }
+
+        TabTo(l.maxPlayers);
+        s.Key(Key.Down);
+        Assert.Equal(3, l.maxPlayers.Value);
+        TabTo(l.useJokerInSet);
+        s.Key(Key.Space);
+        Assert.False(s.Scene.GetInstance<CardsManager>()!.useJokerInSet);
+        TabTo(l.turnTimeSlider);
+        s.Key(Key.Left);
+        Assert.Equal(40, l.TurnTime);
+        // Enter presses the screen's main button: play, which opens the match-type choice.
+        s.Key(Key.Enter);
+        s.Settle();
+        Assert.True(l.gameTypeMenu.IsOpen);
+    }
+}

@@ -2,7 +2,7 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 
-namespace RummyNine.Game.Screens.Practice;
+namespace RummyNine.Game.Screens.SetupPanels;
 
 /// <summary>The question of the set-up screens when the coins do not cover the entry fee: nothing is charged; yes opens the shop.</summary>
 public static class NotEnoughCoins

@@ -1,0 +1,56 @@
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+
+namespace RummyNine.Game.Localization;
+
+/// <summary>
+/// After a change of language, rewrites every text of the scene (shown or hidden) and every drop-down option that
+/// still holds the old language's texts. What the player typed and texts kept by <see cref="CustomLocalizedText"/>
+/// are left alone.
+/// </summary>
+public static class LocalizedTextRefresher
+{
+    /// <summary>Returns how many texts changed.</summary>
+    public static int Refresh(GameObject root, PhraseTranslator translator)
+    {
+        var typed = new HashSet<Text>(ReferenceEqualityComparer.Instance);
+        foreach (var field in All<InputField>(root))
+            if (field.TextComponent is { } t) typed.Add(t);
+
+        var changed = 0;
+        foreach (var text in All<Text>(root))
+        {
+            if (typed.Contains(text) || text.GetComponent<CustomLocalizedText>() is not null) continue;
+            var now = translator.Translate(text.Content);
+            if (now == text.Content) continue;
+            text.Content = now;
+            changed++;
+        }
+        foreach (var dropdown in All<Dropdown>(root))
+        {
+            var options = dropdown.Options;
+            for (var i = 0; i < options.Count; i++)
+            {
+                var now = translator.Translate(options[i].Text);
+                if (now == options[i].Text) continue;
+                options[i] = options[i] with { Text = now };
+                changed++;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>Every component of a type under <paramref name="root"/>, inactive objects included.</summary>
+    public static IEnumerable<T> All<T>(GameObject root) where T : class
+    {
+        var stack = new Stack<GameObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            foreach (var c in o.Components)
+                if (c is T t) yield return t;
+            for (var i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using RummyNine.Desktop.Hosting;
+using RummyNine.Engine;
+using RummyNine.Engine.Graphics;
+using RummyNine.Engine.Testing;
+using RummyNine.Engine.UI;
+
+namespace RummyNine.Desktop.Tests;
+
+/// <summary>Which frames the window draws and presents: none without a change, every one while something moves.</summary>
+public class FramePacerTests
+{
+    private static readonly Vector2 Design = new(1280, 720);
+
+    private sealed class Table
+    {
+        public readonly SceneHarness Harness = new();
+        public readonly FramePacer Pacer = new();
+        public readonly Image Card, Clock;
+        private DrawList? list;
+
+        public Table()
+        {
+            var canvas = new GameObject("Canvas", Harness.Scene.Root);
+            canvas.Rect.Stretch();
+            Place(UiFactory.CreateImage(canvas, "Felt", new Color(20, 90, 40)), 0, 0, 1280, 720);
+            Card = Place(UiFactory.CreateImage(canvas, "Card", Color.White), 100, 100, 120, 170);
+            Clock = Place(UiFactory.CreateImage(canvas, "Clock", new Color(90, 220, 110)), 1000, 20, 80, 80);
+            Clock.RedrawRate = 10;
+            Frames(1); // the first frame is always drawn
+        }
+
+        private static Image Place(Image image, float x, float y, float w, float h)
+        {
+            image.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
+            return image;
+        }
+
+        /// <summary>Runs frames as the window does; <paramref name="change"/> runs before each tick. Returns the frames drawn.</summary>
+        public int Frames(int count, Action<int>? change = null, bool mustPresent = false)
+        {
+            var drawn = 0;
+            for (var i = 0; i < count; i++)
+            {
+                change?.Invoke(i);
+                Harness.Tick();
+                list = Harness.BuildDrawList(list);
+                if (!Pacer.NeedsDraw(list, Design, 1f / 60f, mustPresent)) continue;
+                Pacer.BeginDraw(list, Design);
+                drawn++;
+            }
+            return drawn;
+        }
+    }
+
+    [Fact]
+    public void Frames_without_a_change_draw_and_present_nothing()
+    {
+        var t = new Table();
+        Assert.Equal(0, t.Frames(300));
+        Assert.False(t.Pacer.Moving);
+    }
+
+    [Fact]
+    public void A_flight_or_a_drag_draws_every_frame()
+    {
+        var t = new Table();
+        Assert.Equal(60, t.Frames(60, i => t.Card.Rect.AnchoredPosition = new Vector2(107 + i * 7, 103 + i * 3)));
+        Assert.True(t.Pacer.Moving);
+        Assert.Equal(0, t.Frames(30)); // landed: quiet again
+    }
+
+    [Fact]
+    public void A_slow_change_alone_is_drawn_at_its_own_rate_and_with_every_frame_of_a_flight()
+    {
+        var t = new Table();
+        void Tick(int i) => t.Clock.Color = new Color((byte)(90 + i), 220, 110);
+        Assert.Equal(10, t.Frames(60, Tick)); // ten a second
+        Assert.False(t.Pacer.Moving);
+
+        Assert.Equal(30, t.Frames(30, i =>
+        {
+            Tick(i);
+            t.Card.Rect.AnchoredPosition = new Vector2(107 + i * 7, 100);
+        }));
+    }
+
+    [Fact]
+    public void A_window_that_needs_its_picture_again_gets_it_unchanged()
+    {
+        var t = new Table();
+        Assert.Equal(1, t.Frames(1, mustPresent: true));
+        Assert.Equal(0, t.Frames(10));
+    }
+
+    [Fact]
+    public void A_frame_naming_pictures_still_being_made_is_drawn_so_the_host_waits_for_them()
+    {
+        var t = new Table();
+        var loader = PictureLoader.For(t.Harness.Scene);
+        var face = loader.Add(new PictureRecipe("Face", 2, 2, "", () => new byte[16]));
+        Assert.Equal(1, t.Frames(1, _ => t.Card.Sprite = face));
+        Assert.True(loader.WhenMade(new[] { face }).Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(1, t.Frames(1)); // given its pixels at the tick's start: the card shows it
+        Assert.False(face.IsPending);
+        Assert.Equal(0, t.Frames(5));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace RummyNine.Desktop.Tests;
+
+/// <summary>
+/// The window's own input path: the game runs in a real window under a virtual X screen, and X pointer events
+/// (a press, relative motion as a mouse makes, a release) drag a hand card onto the discard pile.
+/// </summary>
+public class RealPointerTests
+{
+    [RequiresVirtualScreenFact]
+    public async Task A_card_dragged_by_real_pointer_motion_onto_the_discard_pile_is_discarded()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-pointer-");
+        using var xvfb = StartXvfb(out var display);
+        Process? game = null;
+        try
+        {
+            var lines = new BlockingCollection<string>();
+            var output = new ConcurrentQueue<string>();
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = dir.FullName,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
+            foreach (var a in new[] { "--seats", "2", "--single", "--seed", "7", "--windowed", "--script",
+                         Path.Combine(AppContext.BaseDirectory, "Scripts", "real-pointer-discard.txt") })
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove("SDL_VIDEODRIVER");
+            start.Environment["XDG_CONFIG_HOME"] = dir.FullName;
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+            game = Process.Start(start)!;
+            game.OutputDataReceived += (_, e) => { if (e.Data is { } l) { output.Enqueue(l); lines.Add(l); } };
+            game.ErrorDataReceived += (_, e) => { if (e.Data is { } l) output.Enqueue(l); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+
+            // The script takes a card, then names where hand card 0 and the discard pile are (window pixels).
+            (int X, int Y)? card = null, pile = null;
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            while (card is null || pile is null)
+            {
+                if (!lines.TryTake(out var line, 500, wait.Token))
+                {
+                    Assert.False(game.HasExited, "The game ended before the drag:\n" + string.Join("\n", output));
+                    continue;
+                }
+                var p = line.Split(' ');
+                if (line.StartsWith("point card 0 ", StringComparison.Ordinal)) card = (Int(p[3]), Int(p[4]));
+                else if (line.StartsWith("point Canvas/Table/DiscardPile ", StringComparison.Ordinal)) pile = (Int(p[2]), Int(p[3]));
+            }
+
+            var window = (await Xdotool(display, "search", "--sync", "--name", "RummyNine")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            // Place the pointer before the press (a warp), then move only by relative motion while the button is held.
+            await Xdotool(display, "mousemove", "--window", window, card.Value.X.ToString(CultureInfo.InvariantCulture), card.Value.Y.ToString(CultureInfo.InvariantCulture));
+            await Task.Delay(200);
+            await Xdotool(display, "mousedown", "1");
+            await Task.Delay(200);
+            const int steps = 15;
+            var (dx, dy) = ((pile.Value.X - card.Value.X) / steps, (pile.Value.Y - card.Value.Y) / steps);
+            for (var i = 0; i < steps; i++)
+            {
+                await Xdotool(display, "mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+                await Task.Delay(40);
+            }
+            await Task.Delay(200);
+            await Xdotool(display, "mouseup", "1");
+
+            // The script ends by itself once that very card lies on the discard pile and the turn has passed.
+            using var done = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            try { await game.WaitForExitAsync(done.Token); }
+            catch (OperationCanceledException) { Assert.Fail("The drag was not seen:\n" + string.Join("\n", output)); }
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n" + string.Join("\n", output));
+        }
+        finally
+        {
+            if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
+            game?.Dispose();
+            if (!xvfb.HasExited) xvfb.Kill();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>A virtual screen of the design size on a free display; its number comes back on standard output.</summary>
+    private static Process StartXvfb(out string display)
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var xvfb = Process.Start(start)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var number = xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not start");
+        display = ":" + number!.Trim();
+        return xvfb;
+    }
+
+    private static async Task<string> Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await p.WaitForExitAsync(limit.Token);
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await stderr}");
+        return await stdout;
+    }
+}

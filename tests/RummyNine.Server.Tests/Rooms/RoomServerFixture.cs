@@ -1,0 +1,15 @@
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>One server for a class of online tests; each test uses rooms of its own names.</summary>
+public sealed class RoomServerFixture : IAsyncLifetime
+{
+    public RoomTestServer Server { get; private set; } = null!;
+
+    public Task InitializeAsync()
+    {
+        Server = RoomTestServer.Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Account;
+using RummyNine.Game.Economy;
+using RummyNine.Game.Persistence;
+using RummyNine.Game.SceneSetup;
+using RummyNine.Game.Screens.Menus;
+using RummyNine.Game.Screens.Popups;
+using RummyNine.Protocol.Account;
+
+namespace RummyNine.Server.Tests.Screens;
+
+/// <summary>
+/// One start of the game, headless, through its menus, pointed at a test server: the player clicks and types, and the
+/// scene is ticked (with short real waits) until the server's answers have arrived.
+/// </summary>
+public sealed class MenuClient : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    public MenuClient(Uri server, MemorySettingsStore settings)
+    {
+        Settings = settings;
+        Settings.SetString(PlayerPrefsManager.SERVER_ADDRESS, server.ToString());
+        Scene = GameSceneBuilder.Build(new SceneServices { Settings = settings }, new GameSceneOptions { Headless = true, Menus = true });
+        Scene.MakeCurrent();
+        Tick();
+    }
+
+    public MemorySettingsStore Settings { get; }
+    public Scene Scene { get; }
+    public MenuManager Menu => Scene.GetInstance<MenuManager>()!;
+    public PopupMenuEventListener Popup => Scene.GetInstance<PopupsManager>()!.Popup;
+    public LoadingMenuEventListener Loading => Scene.GetInstance<PopupsManager>()!.Loading;
+    public PlayerData Data => Scene.GetInstance<AccountServiceManager>()!.playerData;
+    public EconomyManager Economy => Scene.GetInstance<EconomyManager>()!;
+    private InputState Input => EventSystem.For(Scene).Input;
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Scene.Tick(1f / 60f);
+        Scene.MakeCurrent();
+    }
+
+    /// <summary>Ticks until the condition holds, waiting for the network between frames.</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Timeout) throw new TimeoutException("Timed out waiting for " + what);
+            Tick();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The screen is shown and its slide is over.</summary>
+    public void UntilScreen(MenuManager.States state) =>
+        Until(() => Menu.currentState == state && Menu.transitionC is null or { IsDone: true } && !Loading.IsOpen, "the " + state + " screen");
+
+    public void UntilPopup() => Until(() => Popup.IsOpen && !Loading.IsOpen, "a popup");
+
+    public GameObject Find(string path) => Scene.Root.Find(path) ?? throw new InvalidOperationException("no object " + path);
+
+    public void Click(string path)
+    {
+        var at = Find(path).Rect.WorldRect.Center;
+        Input.MovePointer(at);
+        Tick();
+        Input.PressPointer(at);
+        Tick();
+        Input.ReleasePointer(at);
+        Tick();
+    }
+
+    public void Type(string path, string text)
+    {
+        Click(path);
+        Find(path).GetComponent<InputField>()!.SetTextWithoutNotify("");
+        Input.TypeText(text);
+        Tick();
+    }
+
+    public void Settle() => Tick(40);
+
+    public void Dispose()
+    {
+        Scene.GetInstance<AccountServiceManager>()?.GameObject.Destroy();
+        Scene.LeaveCurrent();
+    }
+
+    /// <summary>Runs async set-up off the scene's synchronization context.</summary>
+    public static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+}
