@@ -33,6 +33,7 @@ public static class MenuSceneBuilder
         [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
         [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
         [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
+        [States.Shop] = RummyNine.Game.Screens.Shop.ShopScreenBuilder.Build,
     };
 
     public static MenuManager Build(SceneContext ctx)
