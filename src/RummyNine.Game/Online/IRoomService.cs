@@ -23,6 +23,9 @@ public interface IRoomService : IAsyncDisposable
 
     Task<string?> LeaveRoomAsync();
 
+    /// <summary>Comes back to the seat kept in the room after a dropped connection.</summary>
+    Task<RoomOperationResult> RejoinRoomAsync(string name);
+
     Task<string?> SetRoomFlagsAsync(bool open, bool visible);
 
     /// <summary>Queues a relayed call; queued sends leave in order.</summary>

@@ -170,6 +170,7 @@ public sealed partial class RoomSessionManager
     private void TakeRoom(RoomSnapshot room)
     {
         CurrentRoom = room;
+        LastRoomName = room.Name;
         players.Clear();
         players.AddRange(room.Players.OrderBy(p => p.ActorNumber));
         LocalActorNumber = room.MyActorNumber;
@@ -207,6 +208,17 @@ public sealed partial class RoomSessionManager
         MasterActorNumber = masterActorNumber;
         events.PlayersUpdated?.Invoke(false);
         events.PlayerLeft?.Invoke(actorNumber);
+    }
+
+    /// <summary>A player's connection dropped (its seat is kept) or it came back; the master may have changed.</summary>
+    public void ChangePlayerConnection(int actorNumber, int masterActorNumber, bool connected)
+    {
+        if (!InRoom) return;
+        var at = players.FindIndex(p => p.ActorNumber == actorNumber);
+        if (at >= 0) players[at] = players[at] with { IsDisconnected = !connected };
+        MasterActorNumber = masterActorNumber;
+        events.PlayersUpdated?.Invoke(false);
+        events.PlayerConnectionChanged?.Invoke(actorNumber, connected);
     }
 
     /// <summary>An arriving event goes to its code's handler; codes outside the table are ignored.</summary>
@@ -283,6 +295,10 @@ public sealed partial class RoomSessionManager
         public Task PlayerEntered(RoomPlayer player) => Post(() => session.OnPlayerEnteredRoom(player));
 
         public Task PlayerLeft(int actorNumber, int masterActorNumber) => Post(() => session.OnPlayerLeftRoom(actorNumber, masterActorNumber));
+
+        public Task PlayerDisconnected(int actorNumber, int masterActorNumber) => Post(() => session.ChangePlayerConnection(actorNumber, masterActorNumber, false));
+
+        public Task PlayerReconnected(int actorNumber, int masterActorNumber) => Post(() => session.ChangePlayerConnection(actorNumber, masterActorNumber, true));
 
         public Task RoomFlagsChanged(bool open, bool visible) => Post(() => session.IsRoomOpen = open);
 

@@ -15,6 +15,9 @@ public delegate void PlayersUpdated(bool isEnteredRoom);
 
 public delegate void PlayerLeft(int ID);
 
+/// <summary>A player's connection dropped (false; its seat is kept) or came back (true).</summary>
+public delegate void PlayerConnectionChanged(int ID, bool connected);
+
 /// <summary>
 /// The one component through which the game talks to the room service: connection, lobby and room list,
 /// creating, joining and leaving rooms, raised events and remote calls of the networked objects.
@@ -97,6 +100,16 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         add => Instance.events.PlayerLeft += value;
         remove => Instance.events.PlayerLeft -= value;
     }
+
+    /// <summary>A player of the current room lost its connection or came back to its kept seat.</summary>
+    public static event PlayerConnectionChanged OnPlayerConnectionChanged
+    {
+        add => Instance.events.PlayerConnectionChanged += value;
+        remove => Instance.events.PlayerConnectionChanged -= value;
+    }
+
+    /// <summary>The name of the room joined last, kept after the connection drops so the seat can be taken back.</summary>
+    public string? LastRoomName { get; private set; }
 
     /// <summary>True while connected to the service.</summary>
     public bool IsConnected => service?.IsConnected ?? false;
@@ -213,6 +226,28 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         });
     }
 
+    /// <summary>Comes back to the seat the room kept after this client's connection dropped (same actor number).</summary>
+    public void RejoinRoom(string name, Action<string?>? callback)
+    {
+        this.callback = callback;
+        if (service is not { IsConnected: true } s)
+        {
+            Answer("RejoinRoom failed");
+            return;
+        }
+        Run(s.RejoinRoomAsync(name), result =>
+        {
+            if (result.Room is null)
+            {
+                OnJoinRoomFailed(2, result.Error ?? RoomMessages.NoSeatKept);
+                return;
+            }
+            Log($"Rejoined {result.Room.Name} as {result.Room.MyActorNumber}");
+            TakeRoom(result.Room);
+            Answer(null);
+        });
+    }
+
     /// <summary>Leaves the current room; outside a room the caller is answered by the next completion event.</summary>
     public void LeaveRoom(Action<string?>? callback)
     {
@@ -241,10 +276,12 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
     }
 
-    /// <summary>Drops the connection (the disconnection handler follows).</summary>
+    /// <summary>Ends the connection on purpose (the disconnection handler follows): the room is left first, at once.</summary>
     public void Disconnect()
     {
         if (service is not { } s) return;
+        // Queued before the disconnection, so the room sees a departure and keeps no seat for a comeback.
+        if (InRoom) s.LeaveRoomAsync().ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
         Run(s.DisconnectAsync(), () => { });
     }
 
@@ -331,5 +368,6 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         public RoomListUpdated? RoomListUpdated;
         public PlayersUpdated? PlayersUpdated;
         public PlayerLeft? PlayerLeft;
+        public PlayerConnectionChanged? PlayerConnectionChanged;
     }
 }

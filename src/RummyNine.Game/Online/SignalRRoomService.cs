@@ -28,6 +28,8 @@ public sealed class SignalRRoomService : IRoomService
         hub.On<RoomListEntry[]>(nameof(IRoomHubClient.RoomListUpdated), receiver.RoomListUpdated);
         hub.On<RoomPlayer>(nameof(IRoomHubClient.PlayerEntered), receiver.PlayerEntered);
         hub.On<int, int>(nameof(IRoomHubClient.PlayerLeft), receiver.PlayerLeft);
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerDisconnected), receiver.PlayerDisconnected);
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerReconnected), receiver.PlayerReconnected);
         hub.On<bool, bool>(nameof(IRoomHubClient.RoomFlagsChanged), receiver.RoomFlagsChanged);
         hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), receiver.CallReceived);
         hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), receiver.EventReceived);
@@ -58,6 +60,8 @@ public sealed class SignalRRoomService : IRoomService
     public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), request);
 
     public Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), request);
+
+    public Task<RoomOperationResult> RejoinRoomAsync(string name) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.RejoinRoom), name);
 
     public Task<string?> LeaveRoomAsync() => Invoke<string?>(nameof(IRoomHubServer.LeaveRoom));
 

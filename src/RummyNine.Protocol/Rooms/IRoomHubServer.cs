@@ -16,6 +16,12 @@ public interface IRoomHubServer
     /// <summary>Joins a room by its exact name, with its password when it has one.</summary>
     Task<RoomOperationResult> JoinRoom(JoinRoomRequest request);
 
+    /// <summary>
+    /// Comes back to the seat this session's player held in the room when its connection dropped, with the
+    /// same actor number, while the room still keeps it; refused with <see cref="RoomMessages.NoSeatKept"/> otherwise.
+    /// </summary>
+    Task<RoomOperationResult> RejoinRoom(string name);
+
     /// <summary>Leaves the current room and returns to the lobby.</summary>
     Task<string?> LeaveRoom();
 
@@ -46,6 +52,15 @@ public interface IRoomHubClient
 
     /// <summary>A player left the caller's room; <paramref name="masterActorNumber"/> is the room's master afterwards.</summary>
     Task PlayerLeft(int actorNumber, int masterActorNumber);
+
+    /// <summary>
+    /// A player's connection dropped: the seat is kept for a while and the player may come back;
+    /// <paramref name="masterActorNumber"/> is the room's master afterwards.
+    /// </summary>
+    Task PlayerDisconnected(int actorNumber, int masterActorNumber);
+
+    /// <summary>A disconnected player came back to its seat; <paramref name="masterActorNumber"/> is the master afterwards.</summary>
+    Task PlayerReconnected(int actorNumber, int masterActorNumber);
 
     /// <summary>The room's open and visible flags changed.</summary>
     Task RoomFlagsChanged(bool open, bool visible);

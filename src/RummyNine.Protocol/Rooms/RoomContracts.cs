@@ -44,7 +44,8 @@ public sealed record RoomPlayer(
     [property: Key(0)] int ActorNumber,
     [property: Key(1)] string NickName,
     [property: Key(2)] int AvatarIndex,
-    [property: Key(3)] int? PlayerLevel);
+    [property: Key(3)] int? PlayerLevel,
+    [property: Key(4)] bool IsDisconnected = false);
 
 /// <summary>The room a client is in, as it stood when it joined.</summary>
 [MessagePackObject]
@@ -122,6 +123,7 @@ public static class RoomMessages
     public const string BadMatchData = "The room's settings could not be read.";
     public const string AlreadyInRoom = "You are already in a room.";
     public const string NotInRoom = "You are not in a room.";
+    public const string NoSeatKept = "No seat is kept for you in this room.";
     public const string NotMaster = "Only the room's master may change it.";
     public const string UnknownCall = "Unknown call.";
     public const string UnknownEvent = "Unknown event.";

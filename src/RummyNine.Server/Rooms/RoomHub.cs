@@ -17,7 +17,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 {
     public const string LobbyGroup = "lobby";
 
-    private static string RoomGroup(string room) => "room:" + room;
+    internal static string RoomGroup(string room) => "room:" + room;
 
     private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
 
@@ -40,7 +40,10 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        if (State is { Room: not null } state) await LeaveCurrentAsync(state);
+        if (State is not { Room: not null } state) return;
+        // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once.
+        if (options.Value.ReconnectSeconds <= 0) await LeaveCurrentAsync(state);
+        else await DropCurrentAsync(state);
     }
 
     public async Task<RoomListEntry[]> JoinLobby()
@@ -72,6 +75,22 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.WrongPassword);
         var entry = await grains.GetGrain<IRoomGrain>(request.Name).Join(Member(state, request.AvatarIndex, request.PlayerLevel), request.Password);
         return await EnteredAsync(state, entry);
+    }
+
+    public async Task<RoomOperationResult> RejoinRoom(string name)
+    {
+        if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
+        if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
+        if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
+        var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId);
+        if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
+        log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
+        state.Room = room.Name;
+        state.ActorNumber = room.MyActorNumber;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
+        return new RoomOperationResult(null, Snapshot(room));
     }
 
     public async Task<string?> LeaveRoom()
@@ -174,9 +193,20 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
-        var snapshot = new RoomSnapshot(room.Name, room.MyActorNumber, room.MasterActorNumber, room.Members.Select(ToPlayer).ToArray(),
-            room.MaxPlayers, room.IsOpen, room.IsVisible, room.MatchData);
-        return new RoomOperationResult(null, snapshot);
+        return new RoomOperationResult(null, Snapshot(room));
+    }
+
+    private static RoomSnapshot Snapshot(RoomView room) => new(room.Name, room.MyActorNumber, room.MasterActorNumber,
+        room.Members.Select(ToPlayer).ToArray(), room.MaxPlayers, room.IsOpen, room.IsVisible, room.MatchData);
+
+    private async Task DropCurrentAsync(RoomConnection state)
+    {
+        var room = state.Room!;
+        state.Room = null;
+        state.ActorNumber = 0;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        if (await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId) is { } drop)
+            await Clients.Group(RoomGroup(room)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
     }
 
     private async Task LeaveCurrentAsync(RoomConnection state)
@@ -209,7 +239,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 32 ? text : text[..32] + "...";
 
-    internal static RoomPlayer ToPlayer(RoomMember m) => new(m.ActorNumber, m.NickName, m.AvatarIndex, m.PlayerLevel);
+    internal static RoomPlayer ToPlayer(RoomMember m) => new(m.ActorNumber, m.NickName, m.AvatarIndex, m.PlayerLevel, m.IsDisconnected);
 
     internal static RoomListEntry ToEntry(LobbyRoom r) =>
         new(r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen, r.IsVisible, false, r.HasPassword, r.MatchData);

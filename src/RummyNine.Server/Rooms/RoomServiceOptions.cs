@@ -20,6 +20,9 @@ public sealed class RoomServiceOptions
     /// <summary>Refusals in a row after which a flooding connection is closed.</summary>
     public int RefusalsBeforeDisconnect { get; set; } = 200;
 
+    /// <summary>Seconds a dropped member's seat is kept for it to come back; 0 makes a drop a departure at once.</summary>
+    public double ReconnectSeconds { get; set; } = 60;
+
     /// <summary>How often the lobby pushes a changed room list.</summary>
     public int LobbyPushMilliseconds { get; set; } = 250;
 }

@@ -15,6 +15,15 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
     Task<RoomDeparture?> Leave(string connectionId);
 
+    /// <summary>
+    /// The member of this connection lost it: its seat (actor number, properties) is kept for the reconnect
+    /// time, then it leaves as a departure does. A dropped master hands over at once. Null when it was not in the room.
+    /// </summary>
+    Task<RoomDrop?> Drop(string connectionId);
+
+    /// <summary>The player of a kept seat comes back on a new connection with the same actor number.</summary>
+    Task<RoomEntry> Rejoin(string playerId, string connectionId);
+
     /// <summary>The master changes the flags; answers the refusal text or null.</summary>
     Task<string?> SetFlags(string connectionId, bool open, bool visible);
 

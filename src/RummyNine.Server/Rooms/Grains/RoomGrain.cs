@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
 
 namespace RummyNine.Server.Rooms.Grains;
@@ -9,9 +11,11 @@ namespace RummyNine.Server.Rooms.Grains;
 /// from inside, so a new room of the same name created at that moment is not lost.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
-public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
+public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings)
+    : Grain, IRoomGrain
 {
     private readonly List<RoomMember> members = new();
+    private readonly Dictionary<int, IGrainTimer> kept = new();
     private RoomCreation? options;
     private bool open, visible;
     private byte[]? matchData;
@@ -51,18 +55,69 @@ public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
     public async Task<RoomDeparture?> Leave(string connectionId)
     {
         var at = members.FindIndex(m => m.ConnectionId == connectionId);
-        if (at < 0) return null;
+        return at < 0 ? null : await RemoveAtAsync(at);
+    }
+
+    public Task<RoomDrop?> Drop(string connectionId)
+    {
+        var at = members.FindIndex(m => m.ConnectionId == connectionId);
+        if (at < 0) return Task.FromResult<RoomDrop?>(null);
+        var actor = members[at].ActorNumber;
+        // A connection id no hub connection has, so nothing can act for the seat until its player is back.
+        members[at] = members[at] with { ConnectionId = "dropped:" + actor, IsDisconnected = true };
+        if (master == actor) master = NextMaster();
+        StopKeeping(actor);
+        var hold = TimeSpan.FromSeconds(Math.Max(0.01, settings.Value.ReconnectSeconds));
+        kept[actor] = this.RegisterGrainTimer(_ => ExpireAsync(actor), new GrainTimerCreationOptions(hold, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        return Task.FromResult<RoomDrop?>(new RoomDrop(actor, master));
+    }
+
+    public Task<RoomEntry> Rejoin(string playerId, string connectionId)
+    {
+        var at = options is null ? -1 : members.FindIndex(m => m.PlayerId == playerId);
+        if (at < 0) return Task.FromResult(new RoomEntry(RoomMessages.NoSeatKept, null));
+        // A seat whose old connection the server has not seen drop yet is taken over by the same player's new one.
+        var member = members[at] = members[at] with { ConnectionId = connectionId, IsDisconnected = false };
+        StopKeeping(member.ActorNumber);
+        if (members.First(m => m.ActorNumber == master).IsDisconnected) master = member.ActorNumber;
+        return Task.FromResult(new RoomEntry(null, View(member)));
+    }
+
+    private async Task ExpireAsync(int actor)
+    {
+        StopKeeping(actor);
+        var at = members.FindIndex(m => m.ActorNumber == actor && m.IsDisconnected);
+        if (at < 0) return;
+        var departure = await RemoveAtAsync(at);
+        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+    }
+
+    private void StopKeeping(int actor)
+    {
+        if (kept.Remove(actor, out var timer)) timer.Dispose();
+    }
+
+    private async Task<RoomDeparture> RemoveAtAsync(int at)
+    {
         var actor = members[at].ActorNumber;
         members.RemoveAt(at);
+        StopKeeping(actor);
         if (members.Count == 0)
         {
             options = null;
             await Lobby.Remove(Name);
             return new RoomDeparture(actor, 0, true);
         }
-        if (master == actor) master = members.Min(m => m.ActorNumber);
+        if (master == actor) master = NextMaster();
         await PublishAsync();
         return new RoomDeparture(actor, master, false);
+    }
+
+    /// <summary>The lowest connected actor number; the lowest of all when nobody is connected.</summary>
+    private int NextMaster()
+    {
+        var connected = members.Where(m => !m.IsDisconnected).ToList();
+        return (connected.Count > 0 ? connected : members).Min(m => m.ActorNumber);
     }
 
     public async Task<string?> SetFlags(string connectionId, bool isOpen, bool isVisible)
@@ -107,8 +162,10 @@ public sealed class RoomGrain(IGrainFactory grains) : Grain, IRoomGrain
         var joined = member with { ActorNumber = nextActor++ };
         members.Add(joined);
         if (members.Count == 1) master = joined.ActorNumber;
-        return new RoomView(Name, joined.ActorNumber, master, members.ToArray(), options!.MaxPlayers, open, visible, matchData);
+        return View(joined);
     }
+
+    private RoomView View(RoomMember me) => new(Name, me.ActorNumber, master, members.ToArray(), options!.MaxPlayers, open, visible, matchData);
 
     private Task PublishAsync() =>
         Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData));

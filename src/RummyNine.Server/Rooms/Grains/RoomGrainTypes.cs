@@ -14,7 +14,8 @@ public sealed record RoomMember(
     [property: Id(2)] string PlayerId,
     [property: Id(3)] string NickName,
     [property: Id(4)] int AvatarIndex,
-    [property: Id(5)] int? PlayerLevel);
+    [property: Id(5)] int? PlayerLevel,
+    [property: Id(6)] bool IsDisconnected = false);
 
 /// <summary>A new room's options; the password is already hashed by the hub.</summary>
 [GenerateSerializer, Immutable]
@@ -60,3 +61,9 @@ public sealed record LobbyRoom(
     [property: Id(4)] bool IsVisible,
     [property: Id(5)] bool HasPassword,
     [property: Id(6)] byte[]? MatchData);
+
+/// <summary>What a dropped connection changed: the seat kept, and the master afterwards.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomDrop(
+    [property: Id(0)] int ActorNumber,
+    [property: Id(1)] int MasterActorNumber);

@@ -1,0 +1,137 @@
+using RummyNine.Game.Match.Data;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>
+/// Connections cut under a client (the socket reset, not a leave): the room keeps the seat for the reconnect
+/// time and gives it back to the same session only.
+/// </summary>
+public sealed class ReconnectTests : IAsyncLifetime
+{
+    private readonly List<IDisposable> owned = new();
+    private RoomTestServer server = null!;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var o in Enumerable.Reverse(owned)) o.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private void Start(double reconnectSeconds) =>
+        server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = reconnectSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    /// <summary>A connected client, through a proxy of its own when its connection is to be cut.</summary>
+    private async Task<(OnlineClient Client, CuttableProxy? Proxy)> Connected(bool cuttable)
+    {
+        var proxy = cuttable ? new CuttableProxy(server.BaseAddress) : null;
+        if (proxy is not null) owned.Add(proxy);
+        var c = new OnlineClient(proxy?.Address ?? server.BaseAddress, seed: owned.Count + 1);
+        owned.Add(c);
+        c.Do(_ =>
+        {
+            c.Data.numberOfPlayer = 4;
+            c.Data.gameMode = MatchData.GameMode.Online;
+        });
+        await c.ConnectAsync();
+        return (c, proxy);
+    }
+
+    private static bool Disconnected(OnlineClient watcher, int actor) =>
+        watcher.Session.PlayerList.Any(p => p.ActorNumber == actor && p.IsDisconnected);
+
+    [Fact]
+    public async Task A_cut_member_keeps_its_seat_and_gets_the_same_actor_number_back_while_another_session_is_refused()
+    {
+        Start(30);
+        var (a, _) = await Connected(cuttable: false);
+        var (b, _) = await Connected(cuttable: false);
+        var (c, cut) = await Connected(cuttable: true);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Keep", ""), "create"));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Keep", cb), "join b"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Keep", cb), "join c"));
+        var actor = c.Read(x => x.Session.LocalActorNumber);
+
+        cut!.Cut();
+        await OnlineClient.Until([a, b, c], () => Disconnected(a, actor) && Disconnected(b, actor) && !c.Session.IsConnected, "the drop to show");
+        Assert.Equal(3, a.Read(x => x.Session.PlayerList.Count));
+        Assert.True(a.Read(x => x.Session.IsMasterClient));
+
+        // Another player's session has no seat kept there.
+        var (d, _) = await Connected(cuttable: false);
+        Assert.Equal(RoomMessages.NoSeatKept, await d.AnswerOf((s, cb) => s.RejoinRoom("Keep", cb), "a stranger's rejoin"));
+        Assert.False(d.Read(x => x.Session.InRoom));
+
+        await c.ConnectAsync();
+        Assert.Null(await c.AnswerOf((s, cb) => s.RejoinRoom(s.LastRoomName!, cb), "the rejoin"));
+        Assert.Equal(actor, c.Read(x => x.Session.LocalActorNumber));
+        Assert.Equal(3, c.Read(x => x.Session.PlayerList.Count));
+        Assert.False(c.Read(x => x.Session.IsMasterClient));
+        await OnlineClient.Until([a, b, c], () => !Disconnected(a, actor) && !Disconnected(b, actor), "the comeback to show");
+
+        Assert.Equal(RoomMessages.AlreadyInRoom, await c.AnswerOf((s, cb) => s.RejoinRoom("Keep", cb), "a second rejoin"));
+    }
+
+    [Fact]
+    public async Task A_dropped_master_hands_over_at_once_and_comes_back_as_an_ordinary_member()
+    {
+        Start(30);
+        var (a, cut) = await Connected(cuttable: true);
+        var (b, _) = await Connected(cuttable: false);
+        var (c, _) = await Connected(cuttable: false);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Crown", ""), "create"));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Crown", cb), "join b"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Crown", cb), "join c"));
+
+        cut!.Cut();
+        await OnlineClient.Until([a, b, c], () => b.Session.IsMasterClient && Disconnected(c, 1), "the master to pass on");
+        Assert.Equal(2, c.Read(x => x.Session.MasterActorNumber));
+
+        await OnlineClient.Until([a, b, c], () => !a.Session.IsConnected, "the cut client to notice");
+        await a.ConnectAsync();
+        Assert.Null(await a.AnswerOf((s, cb) => s.RejoinRoom("Crown", cb), "the rejoin"));
+        Assert.Equal((1, 2), a.Read(x => (x.Session.LocalActorNumber, x.Session.MasterActorNumber)));
+        Assert.False(a.Read(x => x.Session.IsMasterClient));
+    }
+
+    [Fact]
+    public async Task A_member_that_does_not_come_back_leaves_after_the_time_and_its_seat_is_no_longer_kept()
+    {
+        Start(1);
+        var (a, _) = await Connected(cuttable: false);
+        var (b, _) = await Connected(cuttable: false);
+        var (c, cut) = await Connected(cuttable: true);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Gone", ""), "create"));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Gone", cb), "join b"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Gone", cb), "join c"));
+        var left = new List<int>();
+        a.Do(_ => RummyNine.Game.Online.RoomSessionManager.OnPlayerLeft += id => left.Add(id));
+
+        cut!.Cut();
+        await OnlineClient.Until([a, b, c], () => Disconnected(a, 3), "the drop to show");
+        await OnlineClient.Until([a, b, c], () => a.Session.PlayerList.Count == 2 && b.Session.PlayerList.Count == 2, "the departure after the time");
+        Assert.Equal([3], left);
+
+        await c.ConnectAsync();
+        Assert.Equal(RoomMessages.NoSeatKept, await c.AnswerOf((s, cb) => s.RejoinRoom("Gone", cb), "a late rejoin"));
+    }
+
+    [Fact]
+    public async Task Leaving_and_disconnecting_on_purpose_stay_departures_at_once()
+    {
+        Start(30);
+        var (a, _) = await Connected(cuttable: false);
+        var (b, _) = await Connected(cuttable: false);
+        var (c, _) = await Connected(cuttable: false);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Door", ""), "create"));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Door", cb), "join b"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Door", cb), "join c"));
+
+        c.Do(s => s.Disconnect());
+        await OnlineClient.Until([a, b, c], () => a.Session.PlayerList.Count == 2, "the departure", seconds: 5);
+        await c.ConnectAsync();
+        Assert.Equal(RoomMessages.NoSeatKept, await c.AnswerOf((s, cb) => s.RejoinRoom("Door", cb), "a rejoin after leaving"));
+    }
+}
