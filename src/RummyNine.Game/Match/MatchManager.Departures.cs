@@ -77,21 +77,25 @@ public sealed partial class MatchManager
         var player = GetPlayerByID(ID)!;
         if (Session?.IsMasterClient ?? false)
         {
-            if (!MyPlayer.isMaster)
-            {
-                MyPlayer.isMaster = true;
-                for (var i = 0; i < inGamePlayers.Count; i++)
-                {
-                    var seat = inGamePlayers[i];
-                    LogManager.Log($"{seat.playerName} IsBot[{seat.isBot}]", !isLogsActive);
-                    seat.isMaster = true;
-                    if (seat.isBot) SetBot(i);
-                }
-            }
+            TakeOverAsMaster();
             player.HandToShuffledPile();
         }
         player.SetPlayerLeft(false);
         return player;
+    }
+
+    /// <summary>This client became the room's master: it takes over every computer seat (once).</summary>
+    public void TakeOverAsMaster()
+    {
+        if (inGamePlayers.Count == 0 || MyPlayer.isMaster) return;
+        MyPlayer.isMaster = true;
+        for (var i = 0; i < inGamePlayers.Count; i++)
+        {
+            var seat = inGamePlayers[i];
+            LogManager.Log($"{seat.playerName} IsBot[{seat.isBot}]", !isLogsActive);
+            seat.isMaster = true;
+            if (seat.isBot) SetBot(i);
+        }
     }
 
     /// <summary>Takes over a computer seat; when it has the turn, its controller finishes the turn here.</summary>

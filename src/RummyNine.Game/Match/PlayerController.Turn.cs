@@ -62,6 +62,10 @@ public sealed partial class PlayerController
         {
             botController?.TurnUpdate(this);
         }
+        else if (isDisconnected && timer <= 0 && !isMine && (Scene.GetInstance<RoomSessionManager>()?.IsMasterClient ?? false))
+        {
+            m.PlayForDisconnected(this);
+        }
         else if (isMine && m.turnSettings.isMyTurn)
         {
             if (timer <= lastXSeconds && !lastXSecondsSoundPlayed) LastXSeconds();

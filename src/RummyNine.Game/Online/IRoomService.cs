@@ -26,6 +26,9 @@ public interface IRoomService : IAsyncDisposable
     /// <summary>Comes back to the seat kept in the room after a dropped connection.</summary>
     Task<RoomOperationResult> RejoinRoomAsync(string name);
 
+    /// <summary>The master lets a disconnected member's kept seat go now.</summary>
+    Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber);
+
     Task<string?> SetRoomFlagsAsync(bool open, bool visible);
 
     /// <summary>Queues a relayed call; queued sends leave in order.</summary>

@@ -21,14 +21,23 @@ public static class OnlineSceneBuilder
         if (match is null) return session;
 
         PlayerLeft onLeft = match.OnPlayerLeft;
+        PlayerConnectionChanged onConnection = match.OnPlayerConnectionChanged;
         var registered = false;
         void Register(bool register)
         {
             if (register == registered) return;
             registered = register;
             using var _ = ctx.Scene.Enter();
-            if (register) RoomSessionManager.OnPlayerLeft += onLeft;
-            else RoomSessionManager.OnPlayerLeft -= onLeft;
+            if (register)
+            {
+                RoomSessionManager.OnPlayerLeft += onLeft;
+                RoomSessionManager.OnPlayerConnectionChanged += onConnection;
+            }
+            else
+            {
+                RoomSessionManager.OnPlayerLeft -= onLeft;
+                RoomSessionManager.OnPlayerConnectionChanged -= onConnection;
+            }
         }
 
         if (gameplay is not null)

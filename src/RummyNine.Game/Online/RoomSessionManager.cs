@@ -248,6 +248,16 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         });
     }
 
+    /// <summary>The master lets a disconnected player's kept seat go; the departure follows from the room.</summary>
+    public void ReleaseDisconnectedSeat(int actorNumber)
+    {
+        if (!IsMasterClient || service is not { IsConnected: true } s) return;
+        Run(s.ReleaseDisconnectedSeatAsync(actorNumber), error =>
+        {
+            if (error is not null) Log($"The seat of {actorNumber} was not let go: {error}");
+        });
+    }
+
     /// <summary>Leaves the current room; outside a room the caller is answered by the next completion event.</summary>
     public void LeaveRoom(Action<string?>? callback)
     {

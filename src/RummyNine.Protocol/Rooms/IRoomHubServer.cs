@@ -22,6 +22,12 @@ public interface IRoomHubServer
     /// </summary>
     Task<RoomOperationResult> RejoinRoom(string name);
 
+    /// <summary>
+    /// The master lets a disconnected member's kept seat go now (its turns were played for it long enough):
+    /// the member leaves as a departure does. Answers the refusal text or null.
+    /// </summary>
+    Task<string?> ReleaseDisconnectedSeat(int actorNumber);
+
     /// <summary>Leaves the current room and returns to the lobby.</summary>
     Task<string?> LeaveRoom();
 

@@ -93,6 +93,12 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         return new RoomOperationResult(null, Snapshot(room));
     }
 
+    public async Task<string?> ReleaseDisconnectedSeat(int actorNumber)
+    {
+        if (State is not { Room: { } room }) return RoomMessages.NotInRoom;
+        return await grains.GetGrain<IRoomGrain>(room).Release(Context.ConnectionId, actorNumber);
+    }
+
     public async Task<string?> LeaveRoom()
     {
         if (State is not { Room: not null } state) return RoomMessages.NotInRoom;

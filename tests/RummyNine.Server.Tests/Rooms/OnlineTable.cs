@@ -26,12 +26,13 @@ public sealed class OnlineTable : IDisposable
     public OnlineClient Master => Clients[0];
 
     public static async Task<OnlineTable> OpenAsync(Uri server, int humans, int bots, bool tournament, int turnTime = 10,
-        int loosingScore = 100, string room = "Table", int seed = 7)
+        int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null)
     {
         var clients = new List<OnlineClient>();
         for (var i = 0; i < humans; i++)
         {
-            var c = new OnlineClient(server, seed: seed + i * 31);
+            // A client may reach the server through an address of its own (a relay a test can cut).
+            var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31);
             clients.Add(c);
             c.Do(_ =>
             {
@@ -131,6 +132,9 @@ public sealed class OnlineTable : IDisposable
         Clients.Remove(c);
         c.Dispose();
     }
+
+    /// <summary>The client is no longer one of the table's (its connection was cut); it is kept running.</summary>
+    public void Drop(OnlineClient c) => Clients.Remove(c);
 
     public void Dispose()
     {

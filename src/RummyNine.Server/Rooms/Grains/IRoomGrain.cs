@@ -24,6 +24,9 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The player of a kept seat comes back on a new connection with the same actor number.</summary>
     Task<RoomEntry> Rejoin(string playerId, string connectionId);
 
+    /// <summary>The master lets a disconnected seat go at once; answers the refusal text or null.</summary>
+    Task<string?> Release(string connectionId, int actorNumber);
+
     /// <summary>The master changes the flags; answers the refusal text or null.</summary>
     Task<string?> SetFlags(string connectionId, bool open, bool visible);
 

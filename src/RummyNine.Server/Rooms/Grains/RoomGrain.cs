@@ -83,6 +83,14 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
         return Task.FromResult(new RoomEntry(null, View(member)));
     }
 
+    public async Task<string?> Release(string connectionId, int actorNumber)
+    {
+        if (MasterCheck(connectionId) is { } refusal) return refusal;
+        if (!members.Any(m => m.ActorNumber == actorNumber && m.IsDisconnected)) return RoomMessages.NotDisconnected;
+        await ExpireAsync(actorNumber);
+        return null;
+    }
+
     private async Task ExpireAsync(int actor)
     {
         StopKeeping(actor);
