@@ -34,7 +34,7 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
         try
         {
             started = ServerApp.Build(
-                ["--urls", listen.ToString().TrimEnd('/'), "--data-dir", dataFolder],
+                ["--urls", Urls(listen), "--data-dir", dataFolder],
                 new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory, ApplicationName = typeof(ServerApp).Assembly.GetName().Name },
                 // The game owns its process: Ctrl+C and SIGTERM end the game, not just the server inside it.
                 b =>
@@ -59,6 +59,15 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
         say(FormattableString.Invariant(
             $"Hosting the game server on this computer at {Text(listen)}; others can join at {Text(reachable)} (started in {StartTime.TotalMilliseconds:F0} ms, {MemoryCost / (1024 * 1024)} MiB)"));
         return new LocalServerStart(reachable, null);
+    }
+
+    /// <summary>The listening address, and loopback beside a single network address so this game reaches its own server.</summary>
+    private static string Urls(Uri listen)
+    {
+        var own = Text(listen);
+        var ip = IPAddress.TryParse(listen.Host.Trim('[', ']'), out var parsed) ? parsed : null;
+        var reachesLoopback = ip is null ? listen.Host == "localhost" : IPAddress.IsLoopback(ip) || ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any);
+        return reachesLoopback ? own : own + ";http://127.0.0.1:" + listen.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string Text(Uri address) => address.GetLeftPart(UriPartial.Authority);

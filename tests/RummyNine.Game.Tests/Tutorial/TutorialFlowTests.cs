@@ -131,8 +131,15 @@ public sealed class TutorialFlowTests
         Assert.False(t.Interactable(Add));
         Assert.False(t.Interactable(Done));
         t.Tap(Done);
-        t.S.Key(RummyNine.Engine.UI.Key.Escape);
         Assert.True(t.S.Find(GroupView).ActiveInHierarchy);
+        // Escape cannot close the view here; it asks to leave the tutorial instead, and "No" stays on the step.
+        t.S.Key(RummyNine.Engine.UI.Key.Escape);
+        Assert.Equal(RummyNine.Game.Screens.Popups.PopupMenuEventListener.Type.Question, t.Popup.ShownType);
+        Assert.True(t.Popup.IsOpen);
+        Assert.Empty(t.Open);
+        t.Tap(t.Popup.negativeBtn.GameObject.Parent!);
+        Assert.True(t.S.Find(GroupView).ActiveInHierarchy);
+        Assert.Equal(new[] { 10 }, t.Open);
         Assert.Equal(14, t.Task);
         t.Tap(MoveJoker);
         Assert.Equal("JK 6S 7S", t.Group(TutorialManager.JokerGroup));

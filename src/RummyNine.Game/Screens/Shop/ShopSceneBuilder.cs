@@ -1,5 +1,6 @@
 using RummyNine.Engine;
 using RummyNine.Game.Ads;
+using RummyNine.Game.Match;
 using RummyNine.Game.Presence;
 using RummyNine.Game.Purchases;
 using RummyNine.Game.SceneSetup;
@@ -50,6 +51,8 @@ public static class ShopSceneBuilder
             if (previous != States.Gameplay || current == States.Gameplay) return;
             // A match joined through an accepted invitation goes back to its friends without an advert.
             if (InvitationManager.HasInstance && InvitationManager.Instance.isAccepted) return;
+            // Nor does a new player leaving the guided tutorial.
+            if (ctx.Scene.GetInstance<MatchManager>() is { matchData.IsTutorialMode: true }) return;
             ads.Show(AdsManager.Type.Interstitial, _ => { });
         };
     }
