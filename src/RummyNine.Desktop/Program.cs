@@ -49,6 +49,7 @@ Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = opti
     {
         Seed = options.Int("--seed") ?? Environment.TickCount,
         Menus = !directTable,
+        OfferTutorial = !options.Has("--script"),
         Practice = directTable ? new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") } : null,
         LocalServer = embeddedServer,
     });

@@ -28,6 +28,9 @@ public sealed class MatchHooks
     /// <summary>Records in the local settings whether a game is incomplete.</summary>
     public Action<bool>? SetGameIncomplete { get; set; }
 
+    /// <summary>Seconds of the high-ping warning from the local connection settings; the room's value when not set.</summary>
+    public Func<int>? PingWarningSeconds { get; set; }
+
     /// <summary>The tutorial, when one is running.</summary>
     public ITutorialHooks? Tutorial { get; set; }
 

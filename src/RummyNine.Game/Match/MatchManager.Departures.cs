@@ -196,7 +196,8 @@ public sealed partial class MatchManager
 
     private IEnumerator PingWarning()
     {
-        var seconds = Math.Max(0, matchData.pingWarningDelay);
+        // The warning's length is the local player's own choice, whatever the room's creator chose.
+        var seconds = Math.Max(0, Hooks.PingWarningSeconds?.Invoke() ?? matchData.pingWarningDelay);
         for (var i = 0; i < seconds; i++)
         {
             PingPulsed?.Invoke();

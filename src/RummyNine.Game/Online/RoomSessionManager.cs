@@ -40,6 +40,12 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     /// <summary>The server's address; the account service's address (and its setting) when not set.</summary>
     public Uri? serverAddress;
 
+    /// <summary>
+    /// The region chosen in the connection settings ("" lets the service choose). One server answers every region
+    /// today; the choice is kept for a service that has several.
+    /// </summary>
+    public string fixedRegion = "", developmentRegion = "";
+
     /// <summary>How long connecting may take.</summary>
     public float connectTimeoutSeconds = 15f;
 

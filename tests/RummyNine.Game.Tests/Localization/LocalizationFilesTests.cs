@@ -14,12 +14,14 @@ public sealed class LocalizationFilesTests
     private static readonly HashSet<string> SameInSpanish = new(StringComparer.Ordinal)
     {
         "No", "Normal", "Error", "RummyNine", "{0} s", "Online", "Chat", "Email", "Tutorial", "Emoji", "Ping", "OK",
+        "Asia", "Australia", "India",
     };
 
     private static readonly HashSet<string> SameInGerman = new(StringComparer.Ordinal)
     {
         "Joker", "Start", "Name", "Normal", "RummyNine", "Version {0}", "{0} s", "Online", "Chat", "Tutorial", "Emoji",
         "Ping", "Offline", "Shop", "E-Mail", "Level", "Login", "Logout", "Region", "Status", "Profil", "Team", "OK", "Minuten", "+ Computer",
+        "Japan", "USA West",
     };
 
     private static LocalizationTable Table() => LocalizationTable.LoadFolder(Folder);

@@ -113,7 +113,8 @@ public sealed class CreateRoomMenuEventListener : Behaviour
         data.numberOfPlayer = PlayersChosen();
         data.findingOpponentsWait = WaitingSecondsChosen();
         var warning = PlayerPrefsManager.GetWarningTimer(0);
-        data.pingWarningDelay = pingWarningSeconds[Math.Clamp(warning, 0, pingWarningSeconds.Length - 1)];
+        data.pingWarningDelay = RummyNine.Game.Managers.ReferenceManager.Instance.Get<RummyNine.Game.Screens.ConnectionSettings.ConnectionSettingsMenuEventListener>()?.GetTime(warning)
+            ?? pingWarningSeconds[Math.Clamp(warning, 0, pingWarningSeconds.Length - 1)];
         data.useJokerInSet = Cards.useJokerInSet;
         data.useJokerInSequence = Cards.useJokerInSequence;
         data.honorCards.Copy(Cards.honorCards);

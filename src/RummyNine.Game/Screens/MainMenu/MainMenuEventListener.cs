@@ -49,6 +49,7 @@ public sealed class MainMenuEventListener : Behaviour
     protected override void Start()
     {
         watchAdText.Content = string.Format(CultureInfo.InvariantCulture, "Watch Ad\n<color=#{0}>+{1}</color> Coins", Hex(adRewardCoinsColor), GameConstants.RewarededAdPrize);
+        if (ReferenceManager.HasInstance) ReferenceManager.Instance.Get<RummyNine.Game.Screens.ConnectionSettings.ConnectionSettingsMenuEventListener>()?.SetDefault();
     }
 
     protected override void OnEnable()
