@@ -40,7 +40,7 @@ if (Uri.CheckHostName(hostAddress) == UriHostNameType.Unknown)
     return 2;
 }
 var serverData = Path.Combine(Path.GetDirectoryName(RummyNine.Engine.JsonFileSettingsStore.DefaultPath("RummyNine"))!, "server");
-await using var embeddedServer = new RummyNine.Desktop.LocalServer.EmbeddedServer(hostAddress, serverData, Console.WriteLine);
+using var embeddedServer = new RummyNine.Desktop.LocalServer.EmbeddedServer(hostAddress, serverData, Console.WriteLine);
 
 var directTable = !options.Has("--menus") && (options.Has("--seats") || options.Has("--single") || options.Has("--seed") || options.Has("--script"));
 Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = options.Has("--sample") || options.StressWidgets > 0
@@ -49,6 +49,7 @@ Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = opti
     {
         Seed = options.Int("--seed") ?? Environment.TickCount,
         Menus = !directTable,
+        OfferTutorial = !options.Has("--script"),
         Practice = directTable ? new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") } : null,
         LocalServer = embeddedServer,
     });

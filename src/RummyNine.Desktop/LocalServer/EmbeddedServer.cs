@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
@@ -15,7 +16,7 @@ namespace RummyNine.Desktop.LocalServer;
 /// listens on <c>--host-address</c> (loopback unless told otherwise) at the port of the game's server address, and
 /// says in one line that it is hosting and where others reach it.
 /// </summary>
-public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<string> say) : ILocalServerHost, IAsyncDisposable
+public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<string> say) : ILocalServerHost, IDisposable
 {
     private WebApplication? app;
 
@@ -33,11 +34,17 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
         try
         {
             started = ServerApp.Build(
-                ["--urls", listen.ToString().TrimEnd('/'), "--data-dir", dataFolder,
-                 "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Orleans=Error"],
+                ["--urls", Urls(listen), "--data-dir", dataFolder],
                 new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory, ApplicationName = typeof(ServerApp).Assembly.GetName().Name },
                 // The game owns its process: Ctrl+C and SIGTERM end the game, not just the server inside it.
-                b => b.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
+                b =>
+                {
+                    b.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+                    // The game's console is the player's: only the server's errors reach it (a first start's missing tables are expected).
+                    b.Logging.SetMinimumLevel(LogLevel.Error);
+                    b.Logging.AddFilter("Orleans", LogLevel.Error);
+                    b.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.None);
+                });
             await started.StartAsync(cancel).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or OperationCanceledException or UnauthorizedAccessException)
@@ -52,6 +59,15 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
         say(FormattableString.Invariant(
             $"Hosting the game server on this computer at {Text(listen)}; others can join at {Text(reachable)} (started in {StartTime.TotalMilliseconds:F0} ms, {MemoryCost / (1024 * 1024)} MiB)"));
         return new LocalServerStart(reachable, null);
+    }
+
+    /// <summary>The listening address, and loopback beside a single network address so this game reaches its own server.</summary>
+    private static string Urls(Uri listen)
+    {
+        var own = Text(listen);
+        var ip = IPAddress.TryParse(listen.Host.Trim('[', ']'), out var parsed) ? parsed : null;
+        var reachesLoopback = ip is null ? listen.Host == "localhost" : IPAddress.IsLoopback(ip) || ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any);
+        return reachesLoopback ? own : own + ";http://127.0.0.1:" + listen.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string Text(Uri address) => address.GetLeftPart(UriPartial.Authority);
@@ -79,12 +95,18 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
             .Select(a => a.Address)
             .FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
 
-    public async ValueTask DisposeAsync()
+    /// <summary>
+    /// Stops the server as the game ends: connections are dropped rather than waited for, and the silo gets a short while.
+    /// Runs on the thread pool, since the window's thread keeps the scene's synchronization context, which nobody runs any more.
+    /// </summary>
+    public void Dispose()
     {
-        if (app is null) return;
-        var a = app;
+        if (app is not { } a) return;
         app = null;
-        try { await a.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false); } catch (OperationCanceledException) { }
-        await a.DisposeAsync().ConfigureAwait(false);
+        Task.Run(async () =>
+        {
+            try { await a.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false); } catch (OperationCanceledException) { }
+            await a.DisposeAsync().ConfigureAwait(false);
+        }).GetAwaiter().GetResult();
     }
 }

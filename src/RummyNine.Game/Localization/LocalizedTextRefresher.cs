@@ -6,7 +6,7 @@ namespace RummyNine.Game.Localization;
 /// <summary>
 /// After a change of language, rewrites every text of the scene (shown or hidden) and every drop-down option that
 /// still holds the old language's texts. What the player typed, texts players wrote (<see cref="PlayerWrittenText"/>)
-/// and texts kept by <see cref="CustomLocalizedText"/> are left alone.
+/// are left alone; texts with a <see cref="CustomLocalizedText"/> show their key's text.
 /// </summary>
 public static class LocalizedTextRefresher
 {
@@ -20,7 +20,13 @@ public static class LocalizedTextRefresher
         var changed = 0;
         foreach (var text in All<Text>(root))
         {
-            if (typed.Contains(text) || text.GetComponent<CustomLocalizedText>() is not null || text.GetComponent<PlayerWrittenText>() is not null) continue;
+            if (typed.Contains(text) || text.GetComponent<PlayerWrittenText>() is not null) continue;
+            // Keyed texts show their key's text; one on a screen never shown yet has not started listening.
+            if (text.GetComponent<CustomLocalizedText>() is { } keyed)
+            {
+                keyed.Refresh();
+                continue;
+            }
             var now = translator.Translate(text.Content);
             if (now == text.Content) continue;
             text.Content = now;

@@ -18,6 +18,10 @@ public sealed partial class MatchManager
         (1, new[] { 48, 45, 39, 35, 26, 16, 15, -1, 11 }),
     };
 
+    // Online, a slow client may still be showing the deal when the master has already ended it and play
+    // has begun (a hand may even have shrunk by a meld): the deal's picture then stops waiting for cards.
+    private bool dealOvertaken;
+
     /// <summary>Raised when a deal has laid the stock (status back to in progress).</summary>
     public event Action? DealFinished;
 
@@ -35,6 +39,7 @@ public sealed partial class MatchManager
         GameStatus = GameConstants.GameStatus.DealingCards;
         if (!recursive) View.Send(nameof(IMatchManagerCalls.StartDealing), NetworkTargets.Others, dealingPlayerID, true);
         currentDeck = 0;
+        dealOvertaken = false;
         StartRoutine(DealingRoutine(dealingPlayerID));
     }
 
@@ -82,7 +87,7 @@ public sealed partial class MatchManager
             {
                 var seat = inGamePlayers[j];
                 if (seat.isPlayerLeft) continue;
-                while (seat.GetCardsinHand() <= i && !seat.isPlayerLeft) yield return null;
+                while (seat.GetCardsinHand() <= i && !seat.isPlayerLeft && !dealOvertaken) yield return null;
                 if (seat.isPlayerLeft) continue;
                 yield return distributionCards.DistributeCard(seat.collectingPoint, seat.isMine);
                 if (seat.isPlayerLeft) continue;

@@ -29,6 +29,13 @@ public sealed partial class PlayerController
             Match.GetPlayerByID(id)?.AddCardInHand(add, card, customCreation, dontDisplay, true, id);
             return;
         }
+        if (add && isPlayerLeft && MatchManager.HasInstance && Match.matchData.IsOnline)
+        {
+            // Online a departure and the master's deal come from different senders in either order: a seat
+            // that has gone takes no cards (the master moves the ones it had dealt to the stock).
+            LogManager.Log($"AIH ignored: {playerName} has left", !isLogsActive);
+            return;
+        }
         if (!recursive && View.CanSend) View.Send(nameof(ISeatCalls.AddCardInHand), NetworkTargets.Others, add, card, customCreation, dontDisplay, true, ID);
         inHandCards ??= new List<Card>();
         if (add)

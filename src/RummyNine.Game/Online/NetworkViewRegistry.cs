@@ -58,14 +58,18 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         Transport.RaiseEvent(code, content, targets);
     }
 
+    /// <summary>The room's actor number of the sender of the event being handled (0 outside a received event).</summary>
+    public int EventSender { get; private set; }
+
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
-    public bool DispatchEvent(byte code, object? content)
+    public bool DispatchEvent(byte code, object? content, int sender = 0)
     {
         if (!EVENT_CODES.IsKnown(code) || !eventHandlers.TryGetValue(code, out var handler))
         {
             LogManager.LogWarning($"Event {code} ignored", !isLogsActive);
             return false;
         }
+        EventSender = sender;
         try
         {
             handler(content);
@@ -75,6 +79,10 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         {
             LogManager.LogError($"Event {code} dropped: {e.Message}", !isLogsActive);
             return false;
+        }
+        finally
+        {
+            EventSender = 0;
         }
     }
 }

@@ -210,7 +210,7 @@ public sealed partial class RoomSessionManager
     }
 
     /// <summary>An arriving event goes to its code's handler; codes outside the table are ignored.</summary>
-    public void OnEvent(byte code, object? content) => Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content);
+    public void OnEvent(byte code, object? content, int sender = 0) => Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content, sender);
 
     private void AnswerFailure(string message)
     {

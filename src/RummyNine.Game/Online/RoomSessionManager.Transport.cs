@@ -47,7 +47,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        OnEvent(code, decoded);
+        OnEvent(code, decoded, sender);
         MessageDispatched?.Invoke(sender);
     }
 

@@ -43,6 +43,8 @@ public static class GameSceneBuilder
             if (options.Views)
             {
                 MenuSceneBuilder.Build(ctx);
+                RummyNine.Game.Screens.Shop.ShopSceneBuilder.Build(ctx);
+                RummyNine.Game.Chat.ChatSceneBuilder.Build(ctx);
                 RummyNine.Game.Effects.EffectsSceneBuilder.Build(ctx);
                 RummyNine.Game.Tutorial.TutorialSceneBuilder.Build(ctx);
             }

@@ -23,6 +23,12 @@ public sealed record GameSceneOptions
     /// <summary>Opens on the start screen and plays through the menus; otherwise the scene opens on the table.</summary>
     public bool Menus { get; init; }
 
+    /// <summary>
+    /// Offers the tutorial the first time the main menu is reached on this device (the window does; scripted runs
+    /// and tests ask for it when they want it).
+    /// </summary>
+    public bool OfferTutorial { get; init; }
+
     /// <summary>Opens straight onto this practice match (the table flags of the desktop); null starts no match by itself.</summary>
     public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
 

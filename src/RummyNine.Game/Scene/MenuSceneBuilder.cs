@@ -33,6 +33,7 @@ public static class MenuSceneBuilder
         [States.CreateGame] = RummyNine.Game.Screens.CreateRoom.CreateRoomScreenBuilder.Build,
         [States.JoinRoom] = RummyNine.Game.Screens.JoinRoom.JoinRoomScreenBuilder.Build,
         [States.FindingOpponent] = RummyNine.Game.Screens.FindingOpponent.FindingOpponentScreenBuilder.Build,
+        [States.Shop] = RummyNine.Game.Screens.Shop.ShopScreenBuilder.Build,
         [States.Profile] = RummyNine.Game.Screens.Profile.ProfileScreenBuilder.Build,
         [States.Settings] = RummyNine.Game.Screens.Settings.SettingsScreenBuilder.Build,
         [States.ConnectionSettings] = RummyNine.Game.Screens.ConnectionSettings.ConnectionSettingsScreenBuilder.Build,

@@ -36,6 +36,9 @@ public sealed class TutorialHighlighter : Behaviour
         else Scale.NoAnimation(false, 1f);
     }
 
+    /// <summary>Where the frame points, in design space (its rectangle when it follows nothing).</summary>
+    public RectF Area => target?.Invoke() ?? (GameObject.Parent?.Rect.WorldRect ?? Rect.WorldRect);
+
     private void Follow()
     {
         if (target?.Invoke() is not { } r || GameObject.Parent is not { } parent) return;

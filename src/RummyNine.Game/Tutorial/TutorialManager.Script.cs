@@ -17,7 +17,7 @@ public sealed partial class TutorialManager
     public static readonly int[] MeldTableButtons = { Buttons.MeldButton, Buttons.ShowButton, Buttons.RankingsButton };
 
     /// <summary>The group place that holds the computer player's sequence with the free joker, and the one the player's meld fills.</summary>
-    public const int JokerGroup = 0, MeldedGroup = 3;
+    public const int JokerGroup = 0, MeldedGroup = 1;
 
     /// <summary>The hand cards of the scripted moves, by their place in the hand at that moment.</summary>
     public const int AddedCard = 4, DiscardedCard = 2;
@@ -94,9 +94,9 @@ public sealed partial class TutorialManager
         m.tableCardsGroupHandler.EnableGroups(true, new[] { JokerGroup });
         yield return Wait();
 
-        // 12: (task 13)
+        // 12: the hand stays as it is behind the group view: a card switched on here would stay selectable through
+        // the steps that follow and could be counted as one of the meld's cards. (task 13)
         HighlightCurrent(false);
-        me.EnableCards(true, new[] { 5 });
         yield return new WaitForSeconds(waitForSeconds);
 
         // 13: the exchange button (frame 10). (task 13)
@@ -129,6 +129,7 @@ public sealed partial class TutorialManager
         yield return Wait();
 
         // 18: select the three cards of the new group, one at a time. (task 18)
+        me.EnableCards(false, null);
         for (var i = 0; i < MeldCards.Length; i++)
         {
             var card = MeldCards[i];
@@ -148,13 +149,15 @@ public sealed partial class TutorialManager
         HighlightCurrent(true, 0);
         yield return Wait();
 
-        // 21: (task 20)
+        // 21: once the new sequence has landed. (task 20)
         HighlightCurrent(false);
+        yield return new WaitUntil(() => m.CardsInTransit == 0);
         m.tableCardsGroupHandler.EnableGroups(false, new[] { MeldedGroup });
         PopupHelper(messages[15]);
         yield return Wait();
 
         // 22: select the card to discard. (task 21)
+        me.EnableCards(false, null);
         me.EnableCards(true, new[] { DiscardedCard });
         DynamicHighlight(true, HandCard(DiscardedCard));
         yield return new WaitUntil(() => m.selectedCards.Count >= 1);
@@ -170,8 +173,9 @@ public sealed partial class TutorialManager
         gameplay?.EnableButtons(true, new[] { Buttons.DiscardButton });
         yield return Wait();
 
-        // 25: the end. (task 23)
+        // 25: the end, once the card is on the discard pile. (task 23)
         HighlightCurrent(false);
+        yield return new WaitUntil(() => m.CardsInTransit == 0);
         PopupHelper(messages[17], L("TutorialMenu.Key69") + "!", "Ok", 0.6f);
         yield return Wait();
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
@@ -136,11 +137,51 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
         var popup = PopupsManager.Instance.Popup;
         popup.Settings(popupSettings);
         popup.Show(true, title, message, PopupMenuEventListener.Type.Information, OnPopupResponse);
+        PlacePopup(popup);
+    }
+
+    /// <summary>The popup's centre height in the middle, at the top and at the bottom of the screen.</summary>
+    private static readonly float[] PopupHeights = { 360f, 180f, 540f };
+
+    private Vector2? popupHome;
+
+    /// <summary>Moves the popup up or down so it covers as little as it can of what the open frames point at.</summary>
+    private void PlacePopup(PopupMenuEventListener popup)
+    {
+        var rect = popup.panel.Rect;
+        popupHome ??= rect.AnchoredPosition;
+        var home = popupHome.Value;
+        var size = rect.Size;
+        var areas = highlighters.Append(dynamicHighlighter).OfType<TutorialHighlighter>().Where(h => h.IsOpen).Select(h => h.Area).ToList();
+        var best = home.Y;
+        var least = float.MaxValue;
+        foreach (var y in PopupHeights)
+        {
+            var panel = new RectF(home.X - size.X / 2, y - size.Y / 2, size.X, size.Y);
+            var covered = areas.Sum(a => Overlap(panel, a));
+            if (covered >= least - 1f) continue;
+            least = covered;
+            best = y;
+        }
+        rect.AnchoredPosition = new Vector2(home.X, best);
+    }
+
+    private void RestorePopup(PopupMenuEventListener popup)
+    {
+        if (popupHome is { } home) popup.panel.Rect.AnchoredPosition = home;
+    }
+
+    private static float Overlap(RectF a, RectF b)
+    {
+        var w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
+        var h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0;
     }
 
     public void OnPopupResponse(int reponse)
     {
         var popup = PopupsManager.Instance.Popup;
+        RestorePopup(popup);
         if (popup.IsOpen) popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
         blocked = false;
         task++;
@@ -237,7 +278,8 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
         gameplay?.EnableButtons(true, null);
         groupView?.EnableButtons(true, null);
         groupView?.Close();
-        MenuManager.Instance.ChangeState(MenuManager.States.Main);
+        RestorePopup(PopupsManager.Instance.Popup);
+        StartRoutine(ToMainMenu());
         task = 0;
         highlightersIndex = 0;
         DisableHighlighters();
@@ -254,6 +296,16 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
     public const string TitleKey = "TutorialMenu.Key63";
 
     private static string L(string key) => LocalizationManager.Localize(key);
+
+    /// <summary>
+    /// The main menu comes a frame later: the key that answered the last popup or the leave question is still down
+    /// in this frame, and the menus' keyboard would take it as a press of the main menu's own default button.
+    /// </summary>
+    private static IEnumerator ToMainMenu()
+    {
+        yield return null;
+        MenuManager.Instance.ChangeState(MenuManager.States.Main);
+    }
 
     /// <summary>Sets <see cref="blocked"/> and waits until an answer or a report clears it.</summary>
     private IEnumerator Wait()

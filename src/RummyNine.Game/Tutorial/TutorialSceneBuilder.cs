@@ -24,7 +24,8 @@ public static class TutorialSceneBuilder
         var gameplay = refs?.Get<GameplayMenuEventListener>();
         var groupView = refs?.Get<DetailedCardsMenuEventListener>();
         var table = ctx.Canvas.Find("Table");
-        if (match is null || gameplay is null || groupView is null || table is null) return null;
+        // The tutorial starts from the how-to-play screen and ends on the main menu: only a scene with menus has it.
+        if (!ctx.Options.Menus || match is null || gameplay is null || groupView is null || table is null) return null;
         var sprites = ctx.Scene.GetInstance<SpritesManager>();
 
         var tutorial = ctx.Managers.AddComponent<TutorialManager>();
@@ -68,7 +69,7 @@ public static class TutorialSceneBuilder
         }
         tutorial.dynamicHighlighter = Frame(layer, "DynamicHighlight", sprites, null);
         tutorial.dynamicHome = layer;
-        ctx.Managers.AddComponent<TutorialOffer>().tutorial = tutorial;
+        if (ctx.Options.OfferTutorial) ctx.Managers.AddComponent<TutorialOffer>().tutorial = tutorial;
         return tutorial;
     }
 

@@ -128,4 +128,6 @@ public static class RoomMessages
     public const string PayloadTooLarge = "The message is too large.";
     public const string Malformed = "The message could not be read.";
     public const string TooFast = "Too many messages.";
+    public const string BadChat = "The chat message is too long or could not be read.";
+    public const string ChatTooFast = "Too many chat messages: wait a moment.";
 }

@@ -14,13 +14,13 @@ public static class ServerApp
     {
         var builder = options is null ? WebApplication.CreateBuilder(args) : WebApplication.CreateBuilder(options);
         builder.AddServerDefaults(args);
-        customize?.Invoke(builder);
         builder.AddOrleansSilo();
         builder.Services.AddAccounts(builder.Configuration);
         builder.Services.AddPresence(builder.Configuration);
         builder.Services.AddPush(builder.Configuration);
         builder.Services.AddVersionService(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
+        customize?.Invoke(builder);
 
         var app = builder.Build();
         app.MapServerHealth();

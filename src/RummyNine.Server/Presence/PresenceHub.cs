@@ -124,9 +124,18 @@ public sealed class PresenceHub(
             await Clients.Clients(outcome.InviteeConnections).Host_Disconnected(outcome.HostName);
     }
 
-    private Task Tell(StatusNotice? notice) => notice is null
-        ? Task.CompletedTask
-        : Clients.Clients(notice.Watchers).PlayerStatus(PresenceJson.Write(ToHubPlayer(notice.Player)), notice.IsOnline);
+    /// <summary>
+    /// Sends a status notice to its watchers without holding up the caller: the caller's change is done once the
+    /// directory has it, and one slow watcher must not slow every player's status changes.
+    /// </summary>
+    private Task Tell(StatusNotice? notice)
+    {
+        if (notice is null) return Task.CompletedTask;
+        var sending = Clients.Clients(notice.Watchers).PlayerStatus(PresenceJson.Write(ToHubPlayer(notice.Player)), notice.IsOnline);
+        if (!sending.IsCompleted) _ = sending.ContinueWith(t => log.LogWarning(t.Exception, "A status notice was not delivered"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        return Task.CompletedTask;
+    }
 
     internal static HubPlayer ToHubPlayer(PlayerCard card) => new()
     {

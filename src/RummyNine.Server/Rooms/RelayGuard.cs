@@ -27,4 +27,16 @@ public static class RelayGuard
         if (content.Length > RoomLimits.MaxPayloadBytes) return RoomMessages.PayloadTooLarge;
         return PayloadCodec.TryDecode(content, out _, out _) ? null : RoomMessages.Malformed;
     }
+
+    /// <summary>
+    /// A chat message or emoji: its exact shape within the chat bounds, sent in the sender's own name (its actor
+    /// number), and within the connection's chat rate. Answers the refusal's text, or null.
+    /// </summary>
+    public static string? CheckChat(byte code, byte[] content, int senderActor, ConnectionRateLimiter? chatLimiter)
+    {
+        if (!PayloadCodec.TryDecode(content, out var value, out _) || ChatPayload.Check(code, value) is not null) return RoomMessages.BadChat;
+        var id = value is object?[] { Length: > 0 } a && a[0] is int i ? i : 0;
+        if (id != senderActor) return RoomMessages.BadChat;
+        return chatLimiter is null || chatLimiter.TryTake() ? null : RoomMessages.ChatTooFast;
+    }
 }

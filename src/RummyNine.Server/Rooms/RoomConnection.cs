@@ -1,8 +1,11 @@
 namespace RummyNine.Server.Rooms;
 
 /// <summary>What the hub keeps for one connection: who it is, the room it is in and its message budget.</summary>
-public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter limiter)
+public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter limiter, ConnectionRateLimiter? chatLimiter = null)
 {
+    /// <summary>The tighter budget of chat messages and emoji, within the overall one.</summary>
+    public ConnectionRateLimiter? ChatLimiter { get; } = chatLimiter;
+
     public RoomIdentity Identity { get; } = identity;
     public ConnectionRateLimiter Limiter { get; } = limiter;
 

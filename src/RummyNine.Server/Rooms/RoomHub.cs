@@ -34,7 +34,8 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
             return;
         }
         var o = options.Value;
-        Context.Items[typeof(RoomConnection)] = new RoomConnection(identity, new ConnectionRateLimiter(o.MessagesPerSecond, o.MessageBurst, time));
+        Context.Items[typeof(RoomConnection)] = new RoomConnection(identity, new ConnectionRateLimiter(o.MessagesPerSecond, o.MessageBurst, time),
+            new ConnectionRateLimiter(o.ChatMessagesPerSecond, o.ChatMessageBurst, time));
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
@@ -113,6 +114,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (RelayGuard.CheckEvent(code, content) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"event {code}");
+            return;
+        }
+        if (ChatPayload.IsChat(code) && RelayGuard.CheckChat(code, content, state.ActorNumber, state.ChatLimiter) is { } chatRefusal)
+        {
+            await RefuseAsync(state, chatRefusal, $"chat event {code}");
             return;
         }
         state.Refusals = 0;

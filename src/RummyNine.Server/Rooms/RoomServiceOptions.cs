@@ -11,6 +11,12 @@ public sealed class RoomServiceOptions
     /// <summary>Messages one connection may send at once (a deal sends about a hundred in a row).</summary>
     public double MessageBurst { get; set; } = 400;
 
+    /// <summary>Chat messages and emoji one connection may send per second, on average.</summary>
+    public double ChatMessagesPerSecond { get; set; } = RummyNine.Protocol.Rooms.ChatLimits.MessagesPerSecond;
+
+    /// <summary>Chat messages and emoji one connection may send at once.</summary>
+    public double ChatMessageBurst { get; set; } = RummyNine.Protocol.Rooms.ChatLimits.MessageBurst;
+
     /// <summary>Refusals in a row after which a flooding connection is closed.</summary>
     public int RefusalsBeforeDisconnect { get; set; } = 200;
 

@@ -129,7 +129,13 @@ public sealed class ConfettiTests : IDisposable
         results.Hooks.Confetti!(true);
         Tick(10);
         Assert.True(Confetti.particleCount > 0);
-        Assert.Same(Confetti.container.Parent, scene.Root.Find("Canvas")!.Children[^1]);
+        // Above the results panel and every screen.
+        var canvas = scene.Root.Find("Canvas")!;
+        var layer = Confetti.container.Parent!;
+        var panel = results.GameObject;
+        while (panel.Parent != canvas) panel = panel.Parent!;
+        Assert.True(layer.SiblingIndex > panel.SiblingIndex, "confetti over the results");
+        Assert.True(layer.SiblingIndex > canvas.Find("Menus")!.SiblingIndex, "confetti over the screens");
         results.Hooks.Confetti(false);
         var count = Confetti.particleCount;
         Tick(120);

@@ -255,4 +255,43 @@ public sealed class LobbyScreensTests : IAsyncLifetime
         Assert.Equal(States.FindingOpponent, a.State);
         Assert.False(a.Read(() => a.Session.IsRoomOpen));
     }
+
+    [Fact]
+    public void A_whole_single_game_started_from_the_waiting_room_ends_alike_everywhere_and_leads_back_to_the_main_menu()
+    {
+        var a = Player();
+        var b = Player();
+        a.OpenRoomList(privateRooms: false);
+        CreateRoom(a, players: 2);
+        b.OpenRoomList(privateRooms: false);
+        UntilTile(b, "Room 1", [a]);
+        JoinFromList(b, "Room 1");
+        b.UntilScreen(States.FindingOpponent, [a]);
+        a.Until(() => a.WaitingRoom.startGame.GameObject.ActiveSelf, "the start button", [b]);
+        a.Press(Waiting + "StartButton");
+        var both = new[] { a, b };
+        foreach (var c in both)
+        {
+            c.UntilScreen(States.Gameplay, both);
+            c.Do(() =>
+            {
+                // Computer hands on the human seats, and the game's own fast-forward, so the hand plays by itself.
+                new RummyNine.Engine.GameObject("Autopilot", c.Match.GameObject).AddComponent<HumanSeatAutopilot>();
+                c.Menu.gameSpeed = 4f;
+            });
+        }
+        a.Until(() => both.All(c => c.Read(() => c.Match.GameStatus == RummyNine.Game.Match.Data.GameConstants.GameStatus.Completed
+            && c.Match.ResultsPanel is { IsShown: true })), "the end of the game on both tables", [b], seconds: 120);
+        Assert.Equal(OnlineTable.Snapshot(a.Read(() => a.Match)), b.Read(() => OnlineTable.Snapshot(b.Match)));
+
+        foreach (var c in both)
+        {
+            var results = c.Read(() => c.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.gameConclusionHandler!);
+            c.Do(results.OnClickQuitButton);
+            c.Until(() => c.State == States.Main || c.Popup.IsOpen, "the way out of the results", both);
+            if (c.Read(() => c.Popup.IsOpen)) c.Answer(0);
+            c.UntilScreen(States.Main, both);
+            Assert.False(c.Read(() => c.Session.InRoom));
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Microsoft.AspNetCore.WebUtilities;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Tests.Support;
@@ -108,6 +109,13 @@ public sealed class PresenceHubTests : IAsyncLifetime
         var request = new HttpRequestMessage(HttpMethod.Post, "/chat/negotiate?negotiateVersion=1&name=x&machineID=m");
         request.Headers.Authorization = new("Bearer", "not-a-session");
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.Http.SendAsync(request)).StatusCode);
+
+        // A guest session is good for rooms, not for presence.
+        var guestSession = await server.Http.PostAsync(Protocol.Account.GuestSessionRoutes.Guest, null);
+        var guestToken = (await guestSession.Content.ReadFromJsonAsync<Protocol.Account.AuthResponse>())!.SessionToken;
+        var asGuest = new HttpRequestMessage(HttpMethod.Post, "/chat/negotiate?negotiateVersion=1&name=Guest&machineID=m");
+        asGuest.Headers.Authorization = new("Bearer", guestToken);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.Http.SendAsync(asGuest)).StatusCode);
 
         var guest = new PresenceTestClient(server.BaseAddress, "Guest", "guest@example.com");
         var error = guest.Game.CallOnce(cb => guest.Hub.Connect("Guest", 0, "1", cb));

@@ -85,8 +85,8 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         clients.Add(laptop);
         laptop.SignIn("Ann@example.com");
         laptop.Connect();
-        MenuClient.Until([phone, laptop], () => phone.Popup.IsOpen);
-        Assert.Equal("Signed in elsewhere!", phone.Popup.header.Content);
+        // Other notices of the main menu (a first-time offer) may come first; this one replaces them.
+        MenuClient.Until([phone, laptop], () => phone.Popup.IsOpen && phone.Popup.header.Content == "Signed in elsewhere!");
         phone.Until(() => !phone.Hub.IsConnected);
         Assert.True(laptop.Hub.IsConnected);
     }

@@ -285,7 +285,9 @@ public sealed class GameplayMenuEventListener : Behaviour
         }
         if (es.GetKeyDown(Key.Escape))
         {
-            if (groupView is { IsOpen: true }) groupView.btns[DetailedCardsMenuEventListener.DoneButton].Press();
+            // The group view closes by its done button; while the tutorial keeps that button off, Escape asks to leave.
+            if (groupView is { IsOpen: true } && groupView.btns[DetailedCardsMenuEventListener.DoneButton].IsInteractable()) groupView.OnClickDoneGroupButton();
+            else if (groupView is { IsOpen: true } && Match.matchData.IsTutorialMode) OnClickLeaveButton();
             else if (CloseTopPanel()) { }
             else if (Match.ResultsPanel is not { IsShown: true }) OnClickLeaveButton();
             return;

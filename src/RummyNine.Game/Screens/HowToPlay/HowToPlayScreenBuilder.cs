@@ -25,7 +25,7 @@ public static class HowToPlayScreenBuilder
         var screen = ctx.NewScreen("HowToPlayScreen");
         var l = screen.AddComponent<HowToPlayMenuEventListener>();
         Background(screen);
-        CustomLocalizedText.On(Title(screen, L("Menus.Key103")), "Menus.Key103");
+        Title(screen, L("Menus.Key103"));
         BackButton(screen, l.OnClickBackButton);
 
         var tabs = Ui.Node(screen, "Tabs", new RectF(140, 104, 1000, 54));
@@ -33,8 +33,7 @@ public static class HowToPlayScreenBuilder
         for (var i = 0; i < Pages.Length; i++)
         {
             var page = i;
-            var tab = Button(tabs, "Tab" + i, new RectF(i * tabWidth + 6, 0, tabWidth - 12, 54), Face.Grey, L(Pages[i].TitleKey), () => l.OnClickPage(page), 20);
-            if (tab.GameObject.GetComponentInChildren<Text>() is { } caption) CustomLocalizedText.On(caption, Pages[i].TitleKey);
+            Button(tabs, "Tab" + i, new RectF(i * tabWidth + 6, 0, tabWidth - 12, 54), Face.Grey, L(Pages[i].TitleKey), () => l.OnClickPage(page), 20);
         }
 
         var panel = Panel(screen, "Panel", new RectF(140, 168, 1000, 400));
@@ -45,7 +44,7 @@ public static class HowToPlayScreenBuilder
             var page = Ui.Node(pagesRoot, "Page" + i, new RectF(0, 0, 860, 310));
             var text = Label(page, "Text", new RectF(0, 0, 860, 310), "", 21, null, TextAlignment.TopLeft);
             text.Wrap = true;
-            var paragraph = page.AddComponent<LocalizedParagraph>();
+            var paragraph = text.GameObject.AddComponent<LocalizedParagraph>();
             paragraph.range = (Pages[i].First, Pages[i].End);
             paragraph.preFix = "\u2022 ";
             paragraph.postFix = "\n";
@@ -69,9 +68,7 @@ public static class HowToPlayScreenBuilder
 
         var demoText = Label(screen, "PlayDemoText", new RectF(140, 624, 700, 60), L("TutorialMenu.Key51"), 21, Muted, TextAlignment.Left);
         demoText.Wrap = true;
-        CustomLocalizedText.On(demoText, "TutorialMenu.Key51");
         var demo = Button(screen, "PlayDemoButton", new RectF(880, 620, 260, 66), Face.Green, L("TutorialMenu.Key50"), l.OnClickPlayDemoButton, 26);
-        if (demo.GameObject.GetComponentInChildren<Text>() is { } demoCaption) CustomLocalizedText.On(demoCaption, "TutorialMenu.Key50");
 
         var scope = screen.AddComponent<FocusScope>();
         scope.defaultButton = demo;

@@ -97,7 +97,7 @@ public static class JoinRoomScreenBuilder
             ("Lobby.Key1", t => d.maxPlayersTxt = t),
             ("Menus.Key41", t => d.jokerInSeqTxt = t),
             ("Menus.Key42", t => d.jokerInSetTxt = t),
-            ("Menus.Key50", t => d.matchTypeTxt = t),
+            ("Lobby.Key20", t => d.matchTypeTxt = t),
             ("Lobby.Key10", t => d.entryFeeTxt = t),
             ("Lobby.Key11", t => d.turnTimeTxt = t),
         };

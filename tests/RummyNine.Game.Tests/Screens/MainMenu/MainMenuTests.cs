@@ -108,6 +108,7 @@ public sealed class MainMenuTests
     public void Without_an_advert_service_the_advert_button_says_no_video_is_ready()
     {
         using var s = AsGuest();
+        s.Menu.Hooks.ShowRewardedAd = null;
         s.Click(Menu + "/WatchAdButton");
         Assert.Equal("No video is ready to watch right now.", s.Popup.body.Content);
     }

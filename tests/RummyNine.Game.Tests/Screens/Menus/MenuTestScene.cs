@@ -15,12 +15,12 @@ public sealed class MenuTestScene : IDisposable
 {
     private readonly IDisposable entered;
 
-    public MenuTestScene(MemorySettingsStore? settings = null, Action<SceneServices>? configure = null, int seed = 7)
+    public MenuTestScene(MemorySettingsStore? settings = null, Action<SceneServices>? configure = null, int seed = 7, bool offerTutorial = false)
     {
         Settings = settings ?? new MemorySettingsStore();
         Services = new SceneServices { Settings = Settings };
         configure?.Invoke(Services);
-        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true, Menus = true });
+        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true, Menus = true, OfferTutorial = offerTutorial });
         entered = Scene.Enter();
         Tick();
     }

@@ -1,0 +1,95 @@
+using RummyNine.Engine;
+using RummyNine.Game.Chat;
+using RummyNine.Game.Match;
+using RummyNine.Game.Match.Data;
+using RummyNine.Game.SceneSetup;
+using RummyNine.Game.Screens.Popups;
+
+namespace RummyNine.Game.Tests.Chat;
+
+/// <summary>The chat panel of one client, with messages handed to it as the room would deliver them.</summary>
+public sealed class ChatPanelTests : IDisposable
+{
+    private readonly Scene scene;
+    private readonly IDisposable entered;
+    private readonly ChatMenuEventListener chat;
+    private readonly MatchManager match;
+
+    public ChatPanelTests()
+    {
+        scene = GameSceneBuilder.Build(new SceneServices(), new GameSceneOptions { Headless = true });
+        entered = scene.Enter();
+        match = scene.GetInstance<MatchManager>()!;
+        match.matchData.gameMode = MatchData.GameMode.Online;
+        for (var i = 0; i < 3; i++)
+        {
+            match.players[i].ID = i + 1;
+            match.players[i].isMine = i == 0;
+            match.players[i].SetName("P" + (i + 1));
+        }
+        match.InGamePlayers = match.players.Take(3).ToList();
+        match.myPlayer = match.players[0];
+        chat = scene.Root.GetComponentInChildren<ChatMenuEventListener>(true)!;
+        scene.Tick(1f / 60);
+    }
+
+    public void Dispose() => entered.Dispose();
+
+    private void From(int id, string text) => chat.OnRecieveMessage([id, "P" + id, 0, text]);
+
+    [Theory]
+    [InlineData("twelve chars", "twelve chars")]
+    [InlineData("thirteen char", "thirteen cha...")]
+    [InlineData("", "")]
+    public void The_seat_bubble_shows_at_most_twelve_characters(string message, string shown) =>
+        Assert.Equal(shown, ChatMenuEventListener.SeatPreview(message));
+
+    [Fact]
+    public void Messages_while_closed_count_on_the_badge_flash_on_the_seat_for_four_seconds_and_move_into_the_list_in_order()
+    {
+        From(2, "one");
+        From(3, "two");
+        From(1, "mine");
+        Assert.True(chat.notificationsCount.ActiveSelf);
+        Assert.Equal("3", chat.notificationsCountTxt.Content);
+        // The player's own message is counted but flashes on no seat; the last other one stays up.
+        Assert.Equal("two", match.players[2].ShownMessage);
+        Assert.Null(match.players[1].ShownMessage);
+        Assert.Null(match.players[0].ShownMessage);
+        for (var i = 0; i < 4 * 60 + 5; i++) scene.Tick(1f / 60);
+        Assert.Null(match.players[2].ShownMessage);
+
+        chat.OnClickOpenButton();
+        Assert.False(chat.notificationsCount.ActiveSelf);
+        Assert.Equal(["one", "two", "mine"], chat.chatList.Lines.Select(l => l.Text));
+        Assert.Equal([false, false, true], chat.chatList.Lines.Select(l => l.IsMine));
+    }
+
+    [Fact]
+    public void An_empty_message_is_refused_with_a_notice_and_a_long_one_is_cut_to_the_limit()
+    {
+        chat.message.SetTextWithoutNotify("   ");
+        chat.OnClickSendMessageButton();
+        var popup = scene.GetInstance<PopupsManager>()!.Popup;
+        Assert.Equal("Empty Message!", popup.header.Content);
+        Assert.Empty(chat.unreadMessages);
+
+        chat.message.SetTextWithoutNotify(new string('a', 400));
+        chat.OnClickSendMessageButton();
+        Assert.Equal(RummyNine.Protocol.Rooms.ChatLimits.MaxMessageLength, chat.unreadMessages.Single().message.Length);
+        Assert.Equal("", chat.message.Content);
+    }
+
+    [Fact]
+    public void An_emoji_palette_follows_the_avatars_headgear()
+    {
+        var emoji = EmojiManager.Instance;
+        foreach (var (avatar, set) in new[] { (0, 0), (1, 1), (2, 2), (3, 3) })
+        {
+            match.players[0].SetAvatar(avatar);
+            emoji.SetEmoji_Inplanel();
+            Assert.Equal(set, emoji.PaletteSet);
+        }
+        Assert.Equal(0, EmojiManager.SetOf("Xy_Other"));
+    }
+}
