@@ -172,6 +172,15 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         var entries = MenuClient.Sync(async () => await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), auth.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>());
         Assert.Equal("3", entries!.Entries.Single().AvatarUrl);
 
+        // More avatars are in the shop, on its avatars tab.
+        c.Click(Profile + "/PlayerCard/EditAvatarButton");
+        c.Settle();
+        c.Click(Profile + "/AvatarPanel/Panel/GetMoreButton");
+        c.UntilScreen(States.Shop);
+        Assert.Equal(RummyNine.Game.Screens.Shop.ShopMenuEventListener.Tab.Avatars,
+            c.Menu.MenuOf(States.Shop)!.GetComponent<RummyNine.Game.Screens.Shop.ShopMenuEventListener>()!.currentTab);
+        Open(c, States.Profile);
+
         // Cancel keeps the saved avatar.
         c.Click(Profile + "/PlayerCard/EditAvatarButton");
         c.Settle();
