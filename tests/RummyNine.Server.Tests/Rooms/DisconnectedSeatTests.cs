@@ -36,4 +36,53 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
         Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.GetCardsinHand() == 0));
     }
 
+
+    [Fact]
+    public async Task A_cut_master_is_replaced_at_once_and_the_new_master_plays_its_turns_and_the_computer_players()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 3, bots: 1, tournament: false,
+            room: "CutMaster", turnTime: 3, addresses: new Dictionary<int, Uri> { [0] = proxy.Address });
+        table.Start();
+        var old = table.Master;
+        await table.Until(() => Status(old) == GameConstants.GameStatus.Inprogress, "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(old);
+        using var _ = old;
+
+        var heir = table.Of(2);
+        await table.Until(() => heir.Session.IsMasterClient && heir.Match.MyPlayer.isMaster && table.All(c => c.Match.GetPlayerByID(1)!.isDisconnected),
+            "the new master");
+        var bot = heir.Read(x => x.Match.InGamePlayers.Single(p => p.isBot));
+        Assert.NotNull(heir.Read(_ => bot.botController));
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(1)!.isPlayerLeft), "the old master's seat to leave after its turns", seconds: 60);
+        Assert.Equal(MatchManager.TurnsPlayedBeforeLeaving, heir.Read(x => x.Match.GetPlayerByID(1)!.turnsPlayedForIt));
+        Assert.True(table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress));
+        await table.Settled("the tables to settle");
+    }
+
+    [Fact]
+    public async Task Two_seats_cut_at_once_are_both_played_for_and_both_leave_while_the_match_goes_on()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 4, bots: 0, tournament: false,
+            room: "CutTwo", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address, [3] = proxy.Address });
+        table.Start();
+        var cut = new[] { table.Of(3), table.Of(4) };
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress, "the play", seconds: 60);
+        proxy.Cut();
+        foreach (var c in cut) table.Drop(c);
+        try
+        {
+            await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isPlayerLeft && c.Match.GetPlayerByID(4)!.isPlayerLeft),
+                "both seats to leave after their turns", seconds: 90);
+            Assert.True(table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress));
+            await table.Settled("the tables to settle");
+            Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.GetCardsinHand() == 0 && c.Match.GetPlayerByID(4)!.GetCardsinHand() == 0));
+        }
+        finally
+        {
+            foreach (var c in cut) c.Dispose();
+        }
+    }
 }
