@@ -180,6 +180,8 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (state.Refusals >= options.Value.RefusalsBeforeDisconnect)
         {
             await Clients.Caller.Disconnecting(nameof(RoomDisconnectCause.DisconnectByServerLogic));
+            // Closed for flooding, not lost: no seat is kept for a comeback.
+            if (state.Room is not null) await LeaveCurrentAsync(state);
             Context.Abort();
         }
     }
