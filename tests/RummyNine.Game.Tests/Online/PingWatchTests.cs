@@ -17,6 +17,8 @@ public sealed class PingWatchTests
         t.Data.gameMode = MatchData.GameMode.Online;
         t.Data.pingLimit = limit;
         t.Data.pingWarningDelay = 3;
+        // The warning lasts as the local connection settings say; three seconds here.
+        t.Match.Hooks.PingWarningSeconds = () => 3;
         t.Match.isGameStarted = true;
         t.Match.PingShown += (p, c) => shown.Add((p, c));
         RoomSessionManager.Instance.roundTripSource = () => ping.Value;

@@ -83,6 +83,14 @@ public sealed class MenuClient : IDisposable
         Tick();
     }
 
+    public void Key(Key key)
+    {
+        Input.KeyDown(key, KeyModifiers.None);
+        Tick();
+        Input.KeyUp(key);
+        Tick();
+    }
+
     public void Settle() => Tick(40);
 
     public void Dispose()

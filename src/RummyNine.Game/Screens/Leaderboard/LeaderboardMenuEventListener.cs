@@ -103,6 +103,8 @@ public sealed class LeaderboardMenuEventListener : Behaviour
         tile.ResetRow();
         tile.Set(0, avatarIndex, name, string.Format(CultureInfo.InvariantCulture, "{0}", wins), "", "", RowTextColor, false, null, false);
         tile.rank.text = rank;
+        // Beneath the name, the level those wins give.
+        tile.label.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", L("Common.Key38"), PlayerData.LevelFor(wins));
     }
 
     private static string L(string key) => LocalizationManager.Localize(key);

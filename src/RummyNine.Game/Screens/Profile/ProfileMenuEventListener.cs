@@ -7,6 +7,7 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Presentation;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
+using RummyNine.Game.Screens.Shop;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 
 namespace RummyNine.Game.Screens.Profile;
@@ -217,12 +218,13 @@ public sealed class ProfileMenuEventListener : Behaviour
     public void OnClickGetMoreAvatarButton()
     {
         ClosePanel(AvatarPanel, animate: false);
-        OpenShopOnAvatars?.Invoke();
+        if (Menu.MenuOf(States.Shop)?.GetComponent<ShopMenuEventListener>() is { } shop)
+        {
+            shop.defaultTab = ShopMenuEventListener.Tab.Avatars;
+            shop.currentTab = ShopMenuEventListener.Tab.Coins;
+        }
         Menu.ChangeState(States.Shop);
     }
-
-    /// <summary>Sets the shop to open on its avatars tab (the shop's part).</summary>
-    public Action? OpenShopOnAvatars { get; set; }
 
     public void OnClickLoginButton() => Menu.ChangeState(States.Start);
 

@@ -60,11 +60,11 @@ public static class ProfileScreenBuilder
         l.levelProgressTxt = Label(card.Find("LevelBar")!, "Progress", new RectF(0, 0, 360, 28), "", 18, Color.White, TextAlignment.Center, true);
         Label(card, "LevelHint", new RectF(30, 412, 400, 26), L("Profile.Key53"), 16, Muted, TextAlignment.Center);
 
-        var notice = Label(card, "GuestNotice", new RectF(30, 446, 400, 56), L("Profile.Key54"), 18, Muted, TextAlignment.Center);
+        var notice = Label(card, "GuestNotice", new RectF(24, 442, 412, 74), L("Profile.Key54"), 17, Muted, TextAlignment.Center);
         notice.Wrap = true;
         l.guestNotice = notice.GameObject;
-        l.loginButton = Button(card, "LoginButton", new RectF(120, 508, 220, 56), Face.Green, L("StartMenu.Key1"), l.OnClickLoginButton, 22);
-        l.fbConnectBtn = Button(card, "LinkAccountButton", new RectF(120, 508, 220, 56), Face.Blue, L("Profile.Key55"), l.OnClickConnectWithFacebook, 22);
+        l.loginButton = Button(card, "LoginButton", new RectF(120, 518, 220, 52), Face.Green, L("StartMenu.Key1"), l.OnClickLoginButton, 22);
+        l.fbConnectBtn = Button(card, "LinkAccountButton", new RectF(120, 518, 220, 52), Face.Blue, L("Profile.Key55"), l.OnClickConnectWithFacebook, 22);
         l.fbConnectBtn.GameObject.SetActive(false);
     }
 

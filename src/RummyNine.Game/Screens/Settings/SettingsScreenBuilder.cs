@@ -16,7 +16,7 @@ public static class SettingsScreenBuilder
         Title(screen, L("Menus.Key111"));
         var back = BackButton(screen, l.OnClickBackButton);
 
-        var panel = Panel(screen, "Panel", new RectF(290, 120, 700, 500));
+        var panel = Panel(screen, "Panel", new RectF(290, 130, 700, 440));
         Label(panel, "LanguageLabel", new RectF(50, 40, 280, 56), L("Profile.Key31"), 24, null, TextAlignment.Left, true);
         // The options name the table's languages in order; they are shown in the current language.
         l.language = Dropdown(panel, "Language", new RectF(340, 40, 310, 56), new[] { L("Profile.Key32"), L("Profile.Key33"), L("Profile.Key34") });
