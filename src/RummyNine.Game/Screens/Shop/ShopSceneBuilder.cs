@@ -48,11 +48,6 @@ public static class ShopSceneBuilder
         var shop = menu.MenuOf(States.Shop)?.GetComponent<ShopMenuEventListener>();
         if (shop is not null && menu.MenuOf(States.Profile)?.GetComponent<RummyNine.Game.Screens.Profile.ProfileMenuEventListener>() is { } profile)
         {
-            profile.OpenShopOnAvatars = () =>
-            {
-                shop.defaultTab = ShopMenuEventListener.Tab.Avatars;
-                shop.currentTab = ShopMenuEventListener.Tab.Coins;
-            };
             // The profile selects a bought avatar and keeps the choice; the shop saves it with the avatar table.
             shop.SelectAvatar = index =>
             {
