@@ -132,7 +132,8 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         Assert.Null(rows[0].rowColor);
         Assert.NotNull(rows[1].rowColor);
         Assert.False(Board(c).ownTile.IsShown);
-        Assert.Equal("Level 2", rows[1].label.text);
+        Assert.Equal("Level 2", rows[0].label.text);
+        Assert.Equal("You \u00b7 Level 2", rows[1].label.text);
     }
 
     [Fact]
