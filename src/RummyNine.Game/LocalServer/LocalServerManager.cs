@@ -45,7 +45,7 @@ public sealed class LocalServerManager : Manager<LocalServerManager>
         if (host is null || !IsLocal(address)) return Task.CompletedTask;
         lock (gate)
         {
-            if (ensuring is not null && ensuredFor == address && !ensuring.IsFaulted) return ensuring;
+            if (ensuring is not null && ensuredFor == address) return ensuring;
             ensuredFor = address;
             ensuring = EnsureAsync(address, Scene, cancel);
             return ensuring;
@@ -53,6 +53,20 @@ public sealed class LocalServerManager : Manager<LocalServerManager>
     }
 
     private async Task EnsureAsync(Uri address, Engine.Scene scene, CancellationToken cancel)
+    {
+        // Never throws: whatever goes wrong, the request that waits goes on and reports its own failure.
+        try
+        {
+            await StartIfNobodyAnswersAsync(address, scene, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Post(scene, () => LogManager.LogWarning($"[LocalServer] The server could not start: {e.Message}", !isLogsActive));
+            lock (gate) ensuring = null;
+        }
+    }
+
+    private async Task StartIfNobodyAnswersAsync(Uri address, Engine.Scene scene, CancellationToken cancel)
     {
         if (await AnswersAsync(address, probeMilliseconds, cancel).ConfigureAwait(false)) return;
         Post(scene, () => Log($"Nothing answers at {address}; starting the server on this computer"));

@@ -32,11 +32,11 @@ public sealed partial class RoomSessionManager
 
         async Task ConnectAsync()
         {
+            // Online play on a local address that nobody serves starts the server here; the start has a time of its own.
+            if (localServer is not null) await localServer.EnsureServerAsync(address).ConfigureAwait(false);
             using var cancel = new CancellationTokenSource(timeout);
             try
             {
-                // Online play on a local address that nobody serves starts the server here.
-                if (localServer is not null) await localServer.EnsureServerAsync(address, cancel.Token).ConfigureAwait(false);
                 var (token, error) = await tokens(address, cancel.Token).ConfigureAwait(false);
                 if (token is null)
                 {

@@ -6,7 +6,6 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
-using RummyNine.Game.Sound;
 using RummyNine.Protocol.Presence;
 
 namespace RummyNine.Game.Presence;
@@ -110,7 +109,6 @@ public sealed class InvitationManager : Manager<InvitationManager>
         PendingInvitation = true;
         receivedInvite = invitation;
         invitationTile?.Show(invitation);
-        if (SoundManager.HasInstance) SoundManager.Instance.Play(SoundManager.Effects.InvitationReceived);
     }
 
     /// <summary>The player viewed (true, once the lobby is reached) or rejected (false) the shown invitation.</summary>
@@ -230,7 +228,6 @@ public sealed class InvitationManager : Manager<InvitationManager>
         if (isAccepted && currentInvite.senderName == hostName)
         {
             isAccepted = false;
-            if (SoundManager.HasInstance) SoundManager.Instance.Play(SoundManager.Effects.PLayerLeft);
             OnCloseRoomDetails?.Invoke();
             OnHostLeftRoom?.Invoke(hostName);
         }

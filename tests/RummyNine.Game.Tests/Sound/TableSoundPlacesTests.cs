@@ -79,14 +79,15 @@ public sealed class TableSoundPlacesTests
     }
 
     [Fact]
-    public void A_received_invitation_rings_when_its_notice_opens()
+    public void A_received_invitation_rings_once_when_its_notice_opens()
     {
-        using var t = TableWithRealSounds(2);
-        // The presence hub's manager joins the scene with the online screens; here it is added by hand.
-        var invitations = t.Scene.GetInstance<RummyNine.Game.Presence.InvitationManager>();
-        if (invitations is null)
-            using (t.Scene.Enter()) invitations = t.Scene.Root.Find("Managers")!.AddComponent<RummyNine.Game.Presence.InvitationManager>();
-        invitations.OnInvitationReceived(new RummyNine.Protocol.Presence.HubInvitation { senderName = "Ana", roomName = "r1" });
-        Assert.Contains("InvitationReceived", Audio(t).Effects);
+        var services = SceneServices.Recording();
+        var scene = RummyNine.Game.SceneSetup.GameSceneBuilder.Build(services, new RummyNine.Game.SceneSetup.GameSceneOptions { Headless = true, Menus = true });
+        using var _ = scene.Enter();
+        scene.Tick(1 / 60f);
+        scene.GetInstance<RummyNine.Game.Presence.InvitationManager>()!.OnInvitationReceived(
+            new RummyNine.Protocol.Presence.HubInvitation { senderName = "Ana", roomName = "r1", turnTime = 30, maxPlayers = 4 });
+        scene.Tick(1 / 60f);
+        Assert.Equal(1, ((RecordingAudioService)services.Audio).Effects.Count(e => e == "InvitationReceived"));
     }
 }

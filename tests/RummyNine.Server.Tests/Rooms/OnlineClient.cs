@@ -26,6 +26,7 @@ public sealed class OnlineClient : IDisposable
             Session.serverAddress = server;
             if (Environment.GetEnvironmentVariable("RN_ONLINE_LOGS") == "1") Scene.GetInstance<RummyNine.Game.Managers.LogManager>()!.isLogsActive = true;
             Session.pingIntervalSeconds = 0.5f;
+            Session.connectTimeoutSeconds = 30f;
             if (token is not null) Session.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>((token, null));
             Popups = new MatchPopupLog();
             Match.Popups = Popups;
@@ -59,9 +60,10 @@ public sealed class OnlineClient : IDisposable
     public void Tick() => Scene.Tick(Frame);
 
     /// <summary>Ticks (with real time in between) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public Task Until(Func<bool> condition, string what, double seconds = 10) => Until([this], condition, what, seconds);
+    // Generous: the whole suite runs beside this, and a loaded machine slows connecting most.
+    public Task Until(Func<bool> condition, string what, double seconds = 30) => Until([this], condition, what, seconds);
 
-    public static async Task Until(IReadOnlyList<OnlineClient> clients, Func<bool> condition, string what, double seconds = 10)
+    public static async Task Until(IReadOnlyList<OnlineClient> clients, Func<bool> condition, string what, double seconds = 30)
     {
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (true)

@@ -78,7 +78,7 @@ public sealed class OnlineTable : IDisposable
             c.Do(_ => c.Scene.Root.GetComponentInChildren<GameplayMenuEventListener>(true)!.OnScreenOpened());
     }
 
-    public async Task Until(Func<bool> condition, string what, double seconds = 60)
+    public async Task Until(Func<bool> condition, string what, double seconds = 90)
     {
         try
         {
@@ -118,7 +118,7 @@ public sealed class OnlineTable : IDisposable
     public bool TablesEqual() => Clients.Select(TableOf).Distinct().Count() == 1;
 
     /// <summary>Waits until every remaining client shows the same table (messages still in flight settle).</summary>
-    public Task Settled(string what, double seconds = 20) => Until(TablesEqual, what, seconds);
+    public Task Settled(string what, double seconds = 30) => Until(TablesEqual, what, seconds);
 
     /// <summary>The client whose player has this actor number.</summary>
     public OnlineClient Of(int actor) => Clients.Single(c => c.Read(x => x.Session.LocalActorNumber) == actor);

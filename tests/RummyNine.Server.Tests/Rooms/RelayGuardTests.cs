@@ -10,6 +10,7 @@ using RummyNine.Protocol.Rooms.Records;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Raw hub clients that misbehave: the server refuses what it must not relay, and the others are unharmed.</summary>
+[Collection(RoomsCollection.Name)]
 public sealed class RelayGuardTests : IAsyncLifetime
 {
     private RoomTestServer server = null!;

@@ -5,6 +5,7 @@ using RummyNine.Protocol.Rooms;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Room sessions of real game clients against the real server: names, passwords, full and closed rooms, lists, callbacks.</summary>
+[Collection(RoomsCollection.Name)]
 public sealed class RoomFlowTests : IAsyncLifetime
 {
     private RoomTestServer server = null!;

@@ -13,3 +13,11 @@ public sealed class RoomServerFixture : IAsyncLifetime
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }
+
+/// <summary>The room tests run one class after another: each starts servers and several game clients, and
+/// together beside the rest of the suite they would mostly measure the machine's load.</summary>
+[CollectionDefinition(Name)]
+public sealed class RoomsCollection
+{
+    public const string Name = "Rooms";
+}

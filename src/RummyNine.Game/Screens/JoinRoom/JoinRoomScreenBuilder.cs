@@ -19,6 +19,8 @@ public static class JoinRoomScreenBuilder
         var l = screen.AddComponent<JoinRoomMenuEventListener>();
         // The game-mode screen's online buttons connect to the lobby and then show this list.
         ctx.Menu.Hooks.ConnectToLobby ??= done => RoomSessionManager.Instance.ConnectToServer(done);
+        // The room service's own error notice (a lost connection) ends on the main menu.
+        if (ctx.Scene.Scene.GetInstance<RoomSessionManager>() is { } session) session.returnToMainMenu ??= () => ctx.Menu.ChangeState(MenuManager.States.Main);
         Background(screen);
         Title(screen, L("Menus.Key105"));
         BackButton(screen, l.OnClickBackButton);
