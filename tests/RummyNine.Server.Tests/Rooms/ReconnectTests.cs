@@ -130,7 +130,7 @@ public sealed class ReconnectTests : IAsyncLifetime
         Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Door", cb), "join c"));
 
         c.Do(s => s.Disconnect());
-        await OnlineClient.Until([a, b, c], () => a.Session.PlayerList.Count == 2, "the departure", seconds: 5);
+        await OnlineClient.Until([a, b, c], () => a.Session.PlayerList.Count == 2 && !c.Session.InRoom, "the departure", seconds: 5);
         await c.ConnectAsync();
         Assert.Equal(RoomMessages.NoSeatKept, await c.AnswerOf((s, cb) => s.RejoinRoom("Door", cb), "a rejoin after leaving"));
     }
