@@ -7,6 +7,8 @@ namespace RummyNine.Server.Tests.Rooms;
 /// Connections cut under a client (the socket reset, not a leave): the room keeps the seat for the reconnect
 /// time and gives it back to the same session only.
 /// </summary>
+// One after another: each ticks several whole game scenes as fast as it can.
+[Collection("Dropped connections")]
 public sealed class ReconnectTests : IAsyncLifetime
 {
     private readonly List<IDisposable> owned = new();
