@@ -96,7 +96,7 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
     public void A_signed_in_player_sees_level_and_statistics_and_a_new_name_reaches_the_leaderboard()
     {
         MenuClient.Sync(() => PlayerWithWins("Ben", "ben@example.com", 7, 9));
-        var anna = MenuClient.Sync(() => PlayerWithWins("Anna", "anna@example.com", 5, 8));
+        MenuClient.Sync(() => PlayerWithWins("Anna", "anna@example.com", 5, 8));
         using var c = new MenuClient(server.BaseAddress, NewSettings());
         LogIn(c, "anna@example.com");
         Open(c, States.Profile);
@@ -132,7 +132,8 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         Assert.Null(rows[0].rowColor);
         Assert.NotNull(rows[1].rowColor);
         Assert.False(Board(c).ownTile.IsShown);
-        Assert.Equal("Annabel", MenuClient.Sync(() => DataOf(anna.SessionToken)).GetValueOrDefault("Username", "Annabel"));
+        Assert.Equal("Level 2", rows[0].label.text);
+        Assert.Equal("You \u00b7 Level 2", rows[1].label.text);
     }
 
     [Fact]
@@ -168,7 +169,7 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         c.Settle();
         Assert.False(profile.IsPanelOpen(ProfileMenuEventListener.AvatarPanel));
         Assert.Equal("3", MenuClient.Sync(() => DataOf(auth.SessionToken))["AvatarIndex"]);
-        var board = MenuClient.Sync(() => server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), auth.SessionToken, new StatisticUpdateRequest(1)));
+        MenuClient.Sync(() => server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), auth.SessionToken, new StatisticUpdateRequest(1)));
         var entries = MenuClient.Sync(async () => await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), auth.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>());
         Assert.Equal("3", entries!.Entries.Single().AvatarUrl);
 

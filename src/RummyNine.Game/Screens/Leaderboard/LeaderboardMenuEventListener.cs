@@ -78,7 +78,7 @@ public sealed class LeaderboardMenuEventListener : Behaviour
         {
             var tile = AddTile(entry.Position + 1, AvatarOf(entry.AvatarUrl), entry.DisplayName, entry.StatValue);
             if (me is null || entry.PlayerId != me) continue;
-            tile.rowColor = ownRowColor;
+            MarkOwn(tile);
             mine = true;
         }
         emptyNotice.SetActive(result.Entries.Count == 0);
@@ -87,9 +87,15 @@ public sealed class LeaderboardMenuEventListener : Behaviour
             var data = Account.playerData;
             // Beyond the rows read, the place is not known.
             Fill(ownTile, "-", data.AvatarIndex, data.Username, data.MatchesWon);
-            ownTile.rowColor = ownRowColor;
+            MarkOwn(ownTile);
             ownTile.Show(true);
         }
+    }
+
+    private void MarkOwn(GameplayRankingTile tile)
+    {
+        tile.rowColor = ownRowColor;
+        tile.label.text = L("Profile.Key46") + " \u00b7 " + tile.label.text;
     }
 
     /// <summary>The avatar index an entry's avatar text holds; -1 (no avatar) when it is not a number.</summary>

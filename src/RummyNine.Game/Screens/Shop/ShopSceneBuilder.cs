@@ -45,6 +45,17 @@ public static class ShopSceneBuilder
         ads.service = adverts;
 
         if (ctx.Scene.GetInstance<MenuManager>() is not { } menu) return;
+        var shop = menu.MenuOf(States.Shop)?.GetComponent<ShopMenuEventListener>();
+        if (shop is not null && menu.MenuOf(States.Profile)?.GetComponent<RummyNine.Game.Screens.Profile.ProfileMenuEventListener>() is { } profile)
+        {
+            // The profile selects a bought avatar and keeps the choice; the shop saves it with the avatar table.
+            shop.SelectAvatar = index =>
+            {
+                profile.OnClickSelectAvatarButton(index);
+                if (profile.currentAvatar == index) profile.SaveAvatar(false);
+                else ctx.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!.playerData.AvatarIndex = index;
+            };
+        }
         menu.Hooks.ShowRewardedAd = done => ads.Show(AdsManager.Type.RewardVideo, state => done(state == ShowCompletionState.Completed));
         menu.StateChanged += (previous, current) =>
         {

@@ -137,6 +137,21 @@ public sealed class ShopTests
         Assert.Equal(before, Coins(s));
     }
 
+    [Fact]
+    public void Get_more_avatars_on_the_profile_opens_the_shop_on_its_avatars_tab()
+    {
+        using var s = GuestInShop();
+        s.Click(Shop + "/BackButton");
+        s.Settle();
+        s.Menu.ChangeState(States.Profile);
+        s.Settle();
+        s.Listener<RummyNine.Game.Screens.Profile.ProfileMenuEventListener>(States.Profile).OnClickGetMoreAvatarButton();
+        s.Settle();
+        Assert.Equal(States.Shop, s.Menu.currentState);
+        Assert.True(s.Find(Shop + "/Panel/Pages/AvatarsPage").ActiveSelf);
+        Assert.False(s.Find(Shop + "/Panel/Pages/CoinsPage").ActiveSelf);
+    }
+
     // ---- adverts ----
 
     private static LocalAdvertService Adverts(MenuTestScene s) => s.Scene.GetInstance<AdsManager>()!.service as LocalAdvertService ?? throw new InvalidOperationException();
