@@ -10,7 +10,6 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.Presence;
 using RummyNine.Game.Screens.FindingOpponent;
-using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Screens.Practice;
 using RummyNine.Protocol.Presence;
