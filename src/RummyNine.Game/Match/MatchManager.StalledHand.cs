@@ -56,8 +56,15 @@ public sealed partial class MatchManager
     /// <summary>Turns in a row that took a card, none from the stock, and laid nothing (master).</summary>
     public int TurnsWithoutMove { get; private set; }
 
-    private void RegisterStalledHandCall() =>
+    private void RegisterStalledHandCall()
+    {
         View.Register(EndStalledHandCall, a => EndStalledHand(NetworkArgs.Get<int[]>(a, 0), (StalledHandReason)NetworkArgs.Get<int>(a, 1), true));
+        // A renewal by another client arrives after its pile messages, so the table counted here is the one it renewed at.
+        View.Register(nameof(IMatchManagerCalls.StockRenewed), _ =>
+        {
+            if (MyPlayer.isMaster) NoteStockRenewal();
+        });
+    }
 
     private void ResetStallWatch()
     {
@@ -87,7 +94,7 @@ public sealed partial class MatchManager
         }
     }
 
-    /// <summary>Master: a renewal of the stock (also one that found nothing to move).</summary>
+    /// <summary>A renewal of the stock (also one that found nothing to move); the master's count is the one that decides.</summary>
     private void NoteStockRenewal()
     {
         StockRenewals++;

@@ -125,10 +125,14 @@ public sealed partial class MatchManager
         return list;
     }
 
-    /// <summary>Master: the discard pile becomes the new stock in random order, its top card kept.</summary>
+    /// <summary>
+    /// The client that emptied the stock (or the master at a turn's end): the discard pile becomes the new
+    /// stock in random order, its top card kept. Every move goes out as ordinary pile messages.
+    /// </summary>
     public void DiscardedToShuffledPile()
     {
         NoteStockRenewal();
+        if (!MyPlayer.isMaster && View.CanSend) View.Send(nameof(IMatchManagerCalls.StockRenewed), NetworkTargets.Others);
         if (discardedCards.Count == 0) return;
         var top = discardedCards.GetCard(false, false);
         var remaining = discardedCards.Count;

@@ -13,7 +13,7 @@ namespace RummyNine.Game.Piles;
 /// <summary>
 /// The stock (face down) or the discard pile (face up): its cards, its top image, the local player's
 /// take by touch with its three conditions, and the carrying of a taken card to the taker. Every change
-/// is sent through the pile's network view; a stock emptied on the master is renewed from the discard pile.
+/// is sent through the pile's network view; the client that empties the stock renews it from the discard pile.
 /// </summary>
 public sealed class CardsPileHandler : Behaviour
 {
@@ -81,10 +81,15 @@ public sealed class CardsPileHandler : Behaviour
         var index = random ? Scene.Random.Range(0, Count) : Count - 1;
         if (!recursive) View.Send(nameof(IPileCalls.RemoveCard), NetworkTargets.Others, index);
         LogManager.Log("GetCard -> " + Name, !isLogsActive);
-        return RemoveCard(index);
+        var card = RemoveCard(index);
+        // The client that empties the stock renews it at once, whether it is the master or not: the renewal
+        // then reaches every client between that take and the discard after it. Renewed by another client on
+        // hearing of the take, it raced the taker's discard and the pile's bottom came out in another order.
+        if (!recursive && !isDiscardedPile && Count == 0 && MatchManager.HasInstance) Match.DiscardedToShuffledPile();
+        return card;
     }
 
-    /// <summary>Removes the card at <paramref name="index"/>; an emptied stock is renewed on the master.</summary>
+    /// <summary>Removes the card at <paramref name="index"/> (a received take applies only this).</summary>
     public Card RemoveCard(int index)
     {
         var list = Cards;
@@ -92,8 +97,6 @@ public sealed class CardsPileHandler : Behaviour
             throw new InvalidNetworkPayloadException($"{Name} has no card at {index} (count {list.Count})");
         var card = list[index];
         list.RemoveAt(index);
-        if (!isDiscardedPile && list.Count == 0 && MatchManager.HasInstance && Match.MyPlayer.isMaster)
-            Match.DiscardedToShuffledPile();
         ManageCardsPile(false, true);
         return card;
     }

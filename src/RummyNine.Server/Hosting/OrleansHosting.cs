@@ -36,8 +36,27 @@ public static class OrleansHosting
     private static int Port(string? configured) =>
         int.TryParse(configured, out var port) && port > 0 ? port : FreePort();
 
+    // The silo binds its ports only when it starts, so a free port is chosen now and bound later. A port the
+    // system hands out for port 0 lies in the ephemeral range, where every other listener on port 0 and every
+    // outgoing connection in between can take it; a random port below that range is far less likely to be taken.
+    private const int FirstPrivatePort = 20000, EphemeralStart = 32768;
+
     private static int FreePort()
     {
+        for (var attempt = 0; attempt < 64; attempt++)
+        {
+            var port = Random.Shared.Next(FirstPrivatePort, EphemeralStart);
+            try
+            {
+                using var probe = new TcpListener(IPAddress.Loopback, port);
+                probe.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // taken: try another
+            }
+        }
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;

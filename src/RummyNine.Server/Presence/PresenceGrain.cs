@@ -89,7 +89,9 @@ public sealed class PresenceGrain : Grain, IPresenceGrain
         {
             if (invitation.RoomName != roomName || invitation.HostName != senderName) continue;
             if (!invitation.Pending.Remove(inviteeAccountId)) continue;
-            if (invitation.Pending.Count == 0) invitationsByHost.Remove(hostAccount);
+            // Those who said yes wait in the host's room: they hear it when the host leaves it.
+            if (accepted) invitation.Accepted.Add(inviteeAccountId);
+            if (invitation.Pending.Count == 0 && invitation.Accepted.Count == 0) invitationsByHost.Remove(hostAccount);
             if (!byAccount.TryGetValue(hostAccount, out var host)) return Task.FromResult<AnswerOutcome?>(null);
             return Task.FromResult<AnswerOutcome?>(new AnswerOutcome(host.Entry.ConnectionId, invitee.Entry.Name));
         }
@@ -102,7 +104,7 @@ public sealed class PresenceGrain : Grain, IPresenceGrain
             || !invitationsByHost.TryGetValue(hostAccountId, out var invitation) || invitation.RoomName != roomName)
             return Task.FromResult<HostLeftOutcome?>(null);
         invitationsByHost.Remove(hostAccountId);
-        var connections = invitation.Pending.Keys
+        var connections = invitation.Pending.Keys.Concat(invitation.Accepted)
             .Select(account => byAccount.GetValueOrDefault(account)?.Entry.ConnectionId)
             .OfType<string>().ToArray();
         return Task.FromResult<HostLeftOutcome?>(new HostLeftOutcome(connections, host.Entry.Name));
@@ -138,5 +140,8 @@ public sealed class PresenceGrain : Grain, IPresenceGrain
     private sealed record Invitation(string RoomName, string HostName)
     {
         public Dictionary<string, string> Pending { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The invitees who accepted (account identifiers).</summary>
+        public HashSet<string> Accepted { get; } = new(StringComparer.Ordinal);
     }
 }

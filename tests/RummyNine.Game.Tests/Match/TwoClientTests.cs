@@ -11,7 +11,8 @@ namespace RummyNine.Game.Tests.Match;
 
 /// <summary>
 /// Two clients of one online room joined by an in-process room: every call and event goes through the
-/// record serializer and arrives at the other scene's next frame, in the sender's order.
+/// record serializer and arrives at the other scene's next frame, in the sender's order. One sender's
+/// messages can be held back, as a slow link would: senders have no common order, only each its own.
 /// </summary>
 public sealed class TwoClientTests
 {
@@ -20,6 +21,19 @@ public sealed class TwoClientTests
         private readonly List<(Scene Scene, NetworkViewRegistry Registry)> clients = new();
 
         public int Delivered { get; private set; }
+
+        // Per held sender, its messages not delivered yet, in the order sent.
+        private readonly Dictionary<int, List<(NetworkTargets Targets, Action<NetworkViewRegistry> Work)>> held = new();
+
+        /// <summary>Keeps back what client <paramref name="index"/> sends until <see cref="Release"/>.</summary>
+        public void Hold(int index) => held[index] = new();
+
+        public void Release(int index)
+        {
+            var queued = held[index];
+            held.Remove(index);
+            foreach (var (targets, work) in queued) Deliver(index, targets, work);
+        }
 
         public INetworkTransport Join(Scene scene, NetworkViewRegistry registry)
         {
@@ -38,6 +52,11 @@ public sealed class TwoClientTests
 
         private void Deliver(int from, NetworkTargets targets, Action<NetworkViewRegistry> work)
         {
+            if (held.TryGetValue(from, out var queue))
+            {
+                queue.Add((targets, work));
+                return;
+            }
             for (var i = 0; i < clients.Count; i++)
             {
                 if (i == from && targets == NetworkTargets.Others) continue;
@@ -213,5 +232,65 @@ public sealed class TwoClientTests
         Assert.Equal(9, watcherSeat.GetCardsinHand());
         Assert.Equal(0, watcher.Turn.grabbedCount);
         Assert.Equal(1, mover.Turn.discardedCount);
+    }
+
+    [Fact]
+    public void A_stock_emptied_by_the_other_client_is_renewed_in_the_same_place_on_both_tables_however_late_the_master_hears()
+    {
+        var room = new LoopbackRoom();
+        using var master = new MatchTestTable(2, seed: 11);
+        using var other = new MatchTestTable(2, seed: 99);
+        SeatClient(master, 1, true, room);
+        SeatClient(other, 2, false, room);
+        using (master.Scene.Enter()) master.Match.StartGame(false);
+        TickBoth(master, other, 12);
+
+        void TakeFromStockAndDiscard(MatchTestTable t)
+        {
+            using (t.Scene.Enter())
+            {
+                Assert.True(t.Turn.isMyTurn);
+                t.Match.shuffledCards.OnPointerDown();
+                t.Match.shuffledCards.OnClick();
+            }
+            TickBoth(master, other, 1);
+            using (t.Scene.Enter())
+            {
+                t.Hand.Views[0].OnClickCardButton();
+                Assert.True(t.Match.Discard(null, true));
+            }
+        }
+
+        if (master.Match.CurrentPlayer.ID == 1)
+        {
+            TakeFromStockAndDiscard(master);
+            TickBoth(master, other, 2);
+        }
+        // The stock down to its last card, the rest on the discard pile (the same on both tables).
+        using (master.Scene.Enter())
+        {
+            var m = master.Match;
+            while (m.shuffledCards.Count > 1) m.discardedCards.AddCard(m.shuffledCards.GetCard(false, false), false, false);
+        }
+        TickBoth(master, other, 1);
+        Assert.Equal(Table(master), Table(other));
+        var pile = other.Match.discardedCards.Count;
+
+        // The other client takes the last card and discards while nothing from the master reaches it.
+        room.Hold(0);
+        TakeFromStockAndDiscard(other);
+        TickBoth(master, other, 2);
+        room.Release(0);
+        TickBoth(master, other, 2);
+
+        Assert.Equal(Table(master), Table(other));
+        using (master.Scene.Enter())
+        {
+            Assert.Equal(52, master.Match.CountCardsInPlay());
+            // Renewed: the old pile's top stays, the rest became the stock, the discard lies on the top.
+            Assert.Equal(2, master.Match.discardedCards.Count);
+            Assert.Equal(pile - 1, master.Match.shuffledCards.Count);
+            Assert.Equal(1, master.Match.StockRenewals);
+        }
     }
 }

@@ -47,6 +47,9 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
 
     private bool shown;
 
+    /// <summary>The entry fee paid to be in this room is still held: neither given back nor spent on a start.</summary>
+    private bool feeHeld;
+
     private static MatchData Data => MatchManager.Instance.matchData;
     private static RoomSessionManager Session => RoomSessionManager.Instance;
     private static InvitationManager? Invitations => InvitationManager.HasInstance ? InvitationManager.Instance : null;
@@ -87,12 +90,14 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     protected override void OnEnable()
     {
         shown = true;
+        feeHeld = true;
         RoomSessionManager.OnPlayersUpdated += OnPlayersUpdated;
         Data.BotAdded += OnBotsChanged;
         Data.BotRemoved += OnBotsChanged;
         if (Invitations is { } inv)
         {
             inv.OnInvitedStatusChanged += Refresh;
+            inv.OnHostLeftRoom += OnHostLeftRoom;
             inv.leaveCurrentGame = LeaveForInvitation;
         }
         startGame.GameObject.SetActive(false);
@@ -107,6 +112,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
 
     protected override void OnDisable()
     {
+        RefundIfRoomLost();
         shown = false;
         if (RoomSessionManager.HasInstance) RoomSessionManager.OnPlayersUpdated -= OnPlayersUpdated;
         if (MatchManager.HasInstance)
@@ -117,9 +123,32 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
         if (Invitations is { } inv)
         {
             inv.OnInvitedStatusChanged -= Refresh;
+            inv.OnHostLeftRoom -= OnHostLeftRoom;
             if (inv.leaveCurrentGame == LeaveForInvitation) inv.leaveCurrentGame = null;
         }
         StopTimer();
+    }
+
+    protected override void Update() => RefundIfRoomLost();
+
+    /// <summary>
+    /// The room is gone without this player leaving it (the connection dropped): the fee comes back at once, as
+    /// backing out gives it, whatever the player does with the error popup.
+    /// </summary>
+    private void RefundIfRoomLost()
+    {
+        if (!shown || !feeHeld || !RoomSessionManager.HasInstance || Session.InRoom) return;
+        feeHeld = false;
+        LogManager.Log("The room was lost: entry fee returned", !isLogsActive);
+        if (EconomyManager.HasInstance) EconomyManager.Instance.coins.UpdateCoins(Data.EntryFee, false);
+    }
+
+    /// <summary>The host of the invitation this player accepted left: this room is left as the back button leaves it.</summary>
+    private void OnHostLeftRoom(string hostName)
+    {
+        if (!shown || !Session.InRoom) return;
+        LogManager.Log("Host left: " + hostName, !isLogsActive);
+        Leave(OnRoomLeft);
     }
 
     public void SendInvitationsIfAny()
@@ -323,6 +352,8 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     public void StartGame(bool recursive)
     {
         var data = Data;
+        // The fee is the match's stake from here on.
+        feeHeld = false;
         if (!recursive && data.IsOnline) view.Send(nameof(IFindingOpponentCalls.StartGame), NetworkTargets.Others, true);
         StopTimer();
         var log = !isLogsActive;
@@ -374,6 +405,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
             }
         }
         Popups.Loading.Show(true, L("FOM.Key9") + "...");
+        feeHeld = false;
         Session.LeaveRoom(then);
         if (EconomyManager.HasInstance) EconomyManager.Instance.coins.UpdateCoins(data.EntryFee, false);
         if (PresenceHubManager.HasInstance) PresenceHubManager.Instance.ChangeOnlineStatus(true);

@@ -4,6 +4,8 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Presence;
+using RummyNine.Game.Screens.OnlinePlayers;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.Screens.Gameplay;
@@ -58,9 +60,12 @@ public sealed class GameplayMenuEventListener : Behaviour
     {
         var m = Match;
         m.isGameStarted = true;
+        // The invitation that led here is over; a later notice of its host must not pull this player out of the match.
+        if (InvitationManager.HasInstance) InvitationManager.Instance.Clear();
         RegisterPlayerLeftEvent(true);
         MatchesPlayedThisRun++;
         onlineToggle?.SetActive(!m.matchData.IsOnline);
+        if (m.matchData.IsOnline) PresenceSwitch.ForceOffline();
         // The box shows what the ping watch writes, and the watch runs only online with a limit set.
         EnablePingNotifier(m.matchData.IsOnline && m.matchData.pingLimit > 0);
         if (m.MyPlayer.isMaster || !m.matchData.IsOnline) m.StartGame(false);
@@ -72,6 +77,7 @@ public sealed class GameplayMenuEventListener : Behaviour
         m.isGameStarted = false;
         m.tableCardsGroupHandler.CleanData(true);
         m.ResultsPanel?.Close();
+        if (m.matchData.IsOnline) PresenceSwitch.ForceOnline();
         var log = !isLogsActive;
         LogManager.Log("IsAccepted: False", log);
         LogManager.Log("isOnline: " + m.matchData.IsOnline, log);
@@ -108,6 +114,7 @@ public sealed class GameplayMenuEventListener : Behaviour
             m.GameStatus = GameConstants.GameStatus.Left;
             if (LeaveRoom is { } leave) leave(OnGameLeft);
             else OnGameLeft(null);
+            TellHubLeftRoom();
         }
         else if (m.matchData.IsTutorialMode)
         {
@@ -116,6 +123,24 @@ public sealed class GameplayMenuEventListener : Behaviour
         }
         else OnGameLeft(null);
     }
+
+    /// <summary>The presence hub hears that this player left the match's room, and whether as the host who invited to it.</summary>
+    private static void TellHubLeftRoom()
+    {
+        if (!PresenceHubManager.HasInstance || !InvitationManager.HasInstance) return;
+        var played = InvitationManager.Instance.currentPlayedgame;
+        var me = Account.AccountServiceManager.HasInstance ? Account.AccountServiceManager.Instance.playerData.Username : null;
+        PresenceHubManager.Instance.Player_Leave_Room(played.roomName, me is not null && played.senderName == me);
+    }
+
+    /// <summary>
+    /// The presence switch of this screen; without one in the scene, a switch of its own with no toggle, which only
+    /// tells the hub.
+    /// </summary>
+    private OnlineToggle PresenceSwitch =>
+        presenceSwitch ??= onlineToggle?.GetComponent<OnlineToggle>() ?? GameObject.GetComponent<OnlineToggle>() ?? GameObject.AddComponent<OnlineToggle>();
+
+    private OnlineToggle? presenceSwitch;
 
     /// <summary>Leaves the room online (the room service fills it in); the completion gets an error text or none.</summary>
     public Action<Action<string?>>? LeaveRoom { get; set; }

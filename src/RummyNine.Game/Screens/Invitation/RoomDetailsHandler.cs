@@ -9,7 +9,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.Presence;
-using RummyNine.Game.Screens.Menus;
+using RummyNine.Game.Screens.FindingOpponent;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Screens.Practice;
 using RummyNine.Protocol.Presence;
@@ -85,27 +85,21 @@ public sealed class RoomDetailsHandler : Behaviour
         InvitationManager.Instance.CancelRoomDetails();
     }
 
-    private void JoinInvitedRoom(HubInvitation invitation, int fee)
+    private static void JoinInvitedRoom(HubInvitation invitation, int fee)
     {
         if (!RoomSessionManager.HasInstance) return;
-        PopupsManager.Instance.Loading.Show(true, L("Common.Key8") + "...");
-        RoomSessionManager.Instance.JoinRoom(invitation.roomName, error =>
+        // The waiting room's way in joins, shows the progress and takes over once the room is joined.
+        FindingOpponentMenuEventListener.JoinRoomAndWait(invitation.roomName, invitation.roomPassword, error =>
         {
-            PopupsManager.Instance.Loading.Show(false, "");
             InvitationManager.Instance.OnInvitedRoomJoined(error);
-            if (error is null)
-            {
-                // The waiting room takes over from here.
-                MenuManager.Instance.ChangeState(MenuManager.States.FindingOpponent);
-                return;
-            }
+            if (error is null) return;
             // Nothing was joined: the fee comes back.
             if (EconomyManager.HasInstance && fee > 0) EconomyManager.Instance.coins.UpdateCoins(fee, false);
             InvitationManager.Instance.isAccepted = false;
             var popup = PopupsManager.Instance.Popup;
             popup.Settings();
             popup.Show(true, L("StartMenu.Key22") + "!", error, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
-        }, invitation.roomPassword);
+        });
     }
 
     private static void CopySettings(HubInvitation invitation)

@@ -18,6 +18,8 @@ public interface IMatchManagerCalls
     void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive);
     /// <summary>The master ends a hand that can no longer end by itself: every seat's counted points and the reason.</summary>
     void EndStalledHand(int[] points, int reason, bool recursive);
+    /// <summary>Another client renewed the stock (the master's stalled-hand watch counts renewals).</summary>
+    void StockRenewed();
 }
 
 /// <summary>A seat (views <see cref="NetworkViewIds.SeatBase"/> + k); the receiver acts on the seat with the ID argument.</summary>
