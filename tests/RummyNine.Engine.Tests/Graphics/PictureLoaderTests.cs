@@ -163,13 +163,17 @@ public sealed class PictureLoaderTests : IDisposable
     {
         var t = new UiTestScene();
         var loader = PictureLoader.For(t.Harness.Scene);
-        var sprite = loader.Add(Recipe());
+        // The painting waits for the gate, so a fast worker cannot finish it before the first checks.
+        using var gate = new ManualResetEventSlim();
+        var recipe = Recipe();
+        var sprite = loader.Add(recipe with { Paint = () => { gate.Wait(TimeSpan.FromSeconds(20)); return recipe.Paint(); } });
         UiTestScene.At(UiFactory.CreateImage(t.Canvas, "Picture", Color.White), 10, 10, 40, 30).Sprite = sprite;
         t.Harness.Tick();
         var list = t.Harness.BuildDrawList();
         Assert.Equal(sprite, Assert.Single(list.PendingSprites));
         Assert.DoesNotContain(list.Commands.ToArray(), c => ReferenceEquals(c.Sprite, sprite));
 
+        gate.Set();
         Wait(loader.WhenMade(list.PendingSprites));
         t.Harness.Tick(); // made pictures get their pixels at the start of the scene's tick
         list = t.Harness.BuildDrawList(list);
