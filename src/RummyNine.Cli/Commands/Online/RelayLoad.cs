@@ -22,6 +22,8 @@ public static class RelayLoad
         var run = Guid.NewGuid().ToString("N")[..6];
         using var http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(60) };
         var hubs = new HubConnection[connections];
+        // The relay passes a chat message only when it names its sender's own actor number.
+        var actors = new int[connections];
         var opened = 0;
         var gate = new SemaphoreSlim(64);
         var openTasks = Enumerable.Range(0, connections).Select(async i =>
@@ -54,6 +56,7 @@ public static class RelayLoad
                     ? await hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), new CreateRoomRequest(room, null, 4, true, true, null, 0, null), cancel)
                     : await JoinWhenCreated(hub, room, cancel);
                 if (answer.Error is not null) throw new InvalidOperationException(answer.Error);
+                actors[i] = answer.Room?.MyActorNumber ?? 0;
                 hubs[i] = hub;
                 Interlocked.Increment(ref opened);
             }
@@ -82,7 +85,7 @@ public static class RelayLoad
             await Task.Delay(i * intervalMs / Math.Max(1, hubs.Length), cancel);
             while (clock.Elapsed < end && !cancel.IsCancellationRequested)
             {
-                var content = PayloadCodec.Encode(new object?[] { i, "load", 0, $"{clock.ElapsedTicks} {padding}" });
+                var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
                 await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
                 Interlocked.Increment(ref sent);
                 await Task.Delay(intervalMs, cancel);
