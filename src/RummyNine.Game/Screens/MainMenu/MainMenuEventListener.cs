@@ -48,12 +48,20 @@ public sealed class MainMenuEventListener : Behaviour
 
     protected override void Start()
     {
-        watchAdText.Content = string.Format(CultureInfo.InvariantCulture, "Watch Ad\n<color=#{0}>+{1}</color> Coins", Hex(adRewardCoinsColor), GameConstants.RewarededAdPrize);
+        ShowWatchAdText();
         if (ReferenceManager.HasInstance) ReferenceManager.Instance.Get<RummyNine.Game.Screens.ConnectionSettings.ConnectionSettingsMenuEventListener>()?.SetDefault();
+    }
+
+    // Built from its key each time, so it follows a change of language made on the settings screen.
+    private void ShowWatchAdText()
+    {
+        if (watchAdText is null) return;
+        watchAdText.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key116"), Hex(adRewardCoinsColor), GameConstants.RewarededAdPrize);
     }
 
     protected override void OnEnable()
     {
+        ShowWatchAdText();
         ShowHubState();
         if (!HubConnected && !HubConnecting && SignedIn && Hooks.ConnectHub is not null) OnConnectionResponse(PopupsManager.Responses.positive);
         else if (HubConnected) Hooks.FetchOnlinePlayersCount?.Invoke();
