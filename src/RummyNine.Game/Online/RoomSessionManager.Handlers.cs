@@ -20,6 +20,9 @@ public sealed partial class RoomSessionManager
     {
         if (connecting) return;
         connecting = true;
+        // A connection that died may not have delivered its closing notice yet; forget it now, so that late
+        // notice cannot answer the new connection's callback.
+        if (service is { IsConnected: false } stale) ForgetService(stale);
         var scene = Scene;
         var address = serverAddress ?? Scene.GetInstance<AccountServiceManager>()?.ResolveServerAddress() ?? new Uri(AccountServiceManager.DefaultServerAddress);
         var tokens = sessionTokenSource ?? DefaultSessionToken;
@@ -114,13 +117,19 @@ public sealed partial class RoomSessionManager
     private void OnConnectionClosed(IRoomService closed, Exception? error)
     {
         if (!ReferenceEquals(service, closed)) return;
+        var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
+        ForgetService(closed);
+        Disconnected(cause);
+    }
+
+    private void ForgetService(IRoomService closed)
+    {
+        if (!ReferenceEquals(service, closed)) return;
         service = null;
         if (pingRoutine is not null) StopRoutine(pingRoutine);
         pingRoutine = null;
         LeftRoomLocally();
-        var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
         announcedCause = null;
-        Disconnected(cause);
     }
 
     /// <summary>The connection ended for this cause.</summary>
