@@ -98,8 +98,11 @@ public class FramePacerTests
     {
         var t = new Table();
         var loader = PictureLoader.For(t.Harness.Scene);
-        var face = loader.Add(new PictureRecipe("Face", 2, 2, "", () => new byte[16]));
+        // The painting waits for the gate, so a fast worker cannot finish it within the first frame.
+        using var gate = new ManualResetEventSlim();
+        var face = loader.Add(new PictureRecipe("Face", 2, 2, "", () => { gate.Wait(TimeSpan.FromSeconds(20)); return new byte[16]; }));
         Assert.Equal(1, t.Frames(1, _ => t.Card.Sprite = face));
+        gate.Set();
         Assert.True(loader.WhenMade(new[] { face }).Wait(TimeSpan.FromSeconds(20)));
         Assert.Equal(1, t.Frames(1)); // given its pixels at the tick's start: the card shows it
         Assert.False(face.IsPending);
