@@ -38,6 +38,7 @@ public static class AccountsServiceCollectionExtensions
         services.AddHostedService<AccountDatabaseInitializer>();
         services.AddScoped<AccountService>();
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
+        services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
         services.AddSingleton<AccountRateLimits>();
         services.AddHealthChecks().AddCheck<AccountDatabaseHealthCheck>("accounts");
         services.AddSingleton<OutboxMailSender>();

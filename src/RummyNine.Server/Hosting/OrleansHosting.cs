@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Orleans.Configuration;
 
 namespace RummyNine.Server.Hosting;
 
@@ -18,15 +19,43 @@ public static class OrleansHosting
 
     public const string ClusterIdKey = "Orleans:ClusterId";
 
+    /// <summary>In a cluster, the address the other silos reach this one at; empty: the host name's address.</summary>
+    public const string AdvertisedAddressKey = "Orleans:AdvertisedAddress";
+
+    /// <summary>Failure detection of a cluster (Orleans' <see cref="ClusterMembershipOptions"/>: ProbeTimeout, NumMissedProbesLimit...).</summary>
+    public const string MembershipSection = "Orleans:Membership";
+
+    public const string ServiceId = "rummynine";
+
+    public static string ClusterIdOf(IConfiguration config) =>
+        string.IsNullOrWhiteSpace(config[ClusterIdKey]) ? "rummynine" : config[ClusterIdKey]!;
+
     public static WebApplicationBuilder AddOrleansSilo(this WebApplicationBuilder builder)
     {
         var config = builder.Configuration;
         var siloPort = Port(config[SiloPortKey]);
         var gatewayPort = Port(config[GatewayPortKey]);
-        var clusterId = string.IsNullOrWhiteSpace(config[ClusterIdKey]) ? "rummynine" : config[ClusterIdKey]!;
+        var clusterId = ClusterIdOf(config);
+        var redis = Cluster.ClusterSettings.RedisOf(config);
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(siloPort, gatewayPort, serviceId: "rummynine", clusterId: clusterId);
+            if (redis is null)
+            {
+                silo.UseLocalhostClustering(siloPort, gatewayPort, serviceId: ServiceId, clusterId: clusterId);
+                return;
+            }
+            // Several processes: the membership table lives in Redis, beside the SignalR backplane.
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = clusterId;
+                o.ServiceId = ServiceId;
+            });
+            silo.UseRedisClustering(o => o.ConfigurationOptions = Cluster.ClusterSettings.Options(redis));
+            if (IPAddress.TryParse(config[AdvertisedAddressKey], out var advertised))
+                silo.ConfigureEndpoints(advertised, siloPort, gatewayPort);
+            else
+                silo.ConfigureEndpoints(siloPort, gatewayPort);
+            silo.Services.Configure<ClusterMembershipOptions>(config.GetSection(MembershipSection));
         });
         // A silo's own lines at Information are start-up chatter; warnings and errors still show.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

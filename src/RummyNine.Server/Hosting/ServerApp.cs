@@ -1,4 +1,5 @@
 using RummyNine.Server.Accounts;
+using RummyNine.Server.Cluster;
 using RummyNine.Server.Presence;
 using RummyNine.Server.Push;
 using RummyNine.Server.Rooms;
@@ -20,6 +21,7 @@ public static class ServerApp
         builder.Services.AddPush(builder.Configuration);
         builder.Services.AddVersionService(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
+        builder.AddClusterMode();
         customize?.Invoke(builder);
 
         var app = builder.Build();

@@ -17,7 +17,7 @@ public sealed class RoomIdentityResolver(AccountDbContext db, GuestSessionStore 
     public async Task<RoomIdentity?> ResolveAsync(string? token, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 128) return null;
-        if (guests.Find(token) is { } guest) return new RoomIdentity(guest.PlayerId, Protocol.Account.GuestSessionRoutes.GuestDisplayName, true);
+        if (await guests.FindAsync(token) is { } guest) return new RoomIdentity(guest.PlayerId, Protocol.Account.GuestSessionRoutes.GuestDisplayName, true);
         var hash = SecretTokens.Hash(token);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var found = await db.Sessions.AsNoTracking()

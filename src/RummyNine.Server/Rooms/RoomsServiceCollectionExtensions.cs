@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Accounts.Guests;
 
@@ -9,6 +10,7 @@ public static class RoomsServiceCollectionExtensions
     public static IServiceCollection AddRooms(this IServiceCollection services, IConfiguration configuration)
     {
         services.AddOptions<RoomServiceOptions>().Bind(configuration.GetSection(RoomServiceOptions.SectionName));
+        services.TryAddSingleton<IGuestSessionBackend, MemoryGuestSessionBackend>();
         services.AddSingleton<GuestSessionStore>();
         services.AddScoped<RoomIdentityResolver>();
         services.AddSignalR(o =>

@@ -8,9 +8,9 @@ public static class GuestSessionEndpoint
 {
     public static IEndpointRouteBuilder MapGuestSessions(this IEndpointRouteBuilder app)
     {
-        app.MapPost(GuestSessionRoutes.Guest, (GuestSessionStore guests) =>
+        app.MapPost(GuestSessionRoutes.Guest, async (GuestSessionStore guests) =>
         {
-            if (guests.Create() is not { } created)
+            if (await guests.CreateAsync() is not { } created)
                 return Results.Json(new ErrorResponse("The server is busy. Please try again later."), statusCode: StatusCodes.Status503ServiceUnavailable);
             return Results.Json(new AuthResponse(created.Session.PlayerId, created.Token, created.Session.ExpiresAtUnixMs, GuestSessionRoutes.GuestDisplayName));
         }).AddEndpointFilter(RateLimitFilter.OpenRoutes());

@@ -9,22 +9,22 @@ namespace RummyNine.Server.Accounts.Security;
 /// </summary>
 public sealed class AccountRateLimits : IDisposable
 {
-    public AccountRateLimits(IOptions<AccountOptions> options)
+    public AccountRateLimits(IOptions<AccountOptions> options, IRateLimiterFactory limiters)
     {
         var o = options.Value;
-        OpenRoutes = new KeyedRateLimiter(o.AuthRequestsPerMinutePerAddress, TimeSpan.FromMinutes(1));
-        Registrations = new KeyedRateLimiter(o.RegistrationsPerHourPerAddress, TimeSpan.FromHours(1));
-        Writes = new KeyedRateLimiter(o.WritesPerMinutePerAccount, TimeSpan.FromMinutes(1));
+        OpenRoutes = limiters.Create("open", o.AuthRequestsPerMinutePerAddress, TimeSpan.FromMinutes(1));
+        Registrations = limiters.Create("registrations", o.RegistrationsPerHourPerAddress, TimeSpan.FromHours(1));
+        Writes = limiters.Create("writes", o.WritesPerMinutePerAccount, TimeSpan.FromMinutes(1));
     }
 
     /// <summary>Sign-in, registration, recovery and reset requests, per client address.</summary>
-    public KeyedRateLimiter OpenRoutes { get; }
+    public IKeyedRateLimiter OpenRoutes { get; }
 
     /// <summary>Registrations, per client address.</summary>
-    public KeyedRateLimiter Registrations { get; }
+    public IKeyedRateLimiter Registrations { get; }
 
     /// <summary>Data and statistic writes, per account.</summary>
-    public KeyedRateLimiter Writes { get; }
+    public IKeyedRateLimiter Writes { get; }
 
     public void Dispose()
     {

@@ -3,7 +3,7 @@ using RummyNine.Protocol.Account;
 namespace RummyNine.Server.Accounts.Security;
 
 /// <summary>Answers 429 with the usual error body when the caller has used up the requests one of the limits allows.</summary>
-public sealed class RateLimitFilter(Func<AccountRateLimits, KeyedRateLimiter> limit, Func<HttpContext, string> keyOf, string message, TimeSpan retryAfter)
+public sealed class RateLimitFilter(Func<AccountRateLimits, IKeyedRateLimiter> limit, Func<HttpContext, string> keyOf, string message, TimeSpan retryAfter)
     : IEndpointFilter
 {
     /// <summary>Sign-in, registration, recovery and reset, per client address.</summary>
@@ -21,7 +21,7 @@ public sealed class RateLimitFilter(Func<AccountRateLimits, KeyedRateLimiter> li
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        if (!limit(http.RequestServices.GetRequiredService<AccountRateLimits>()).TryAcquire(keyOf(http)))
+        if (!await limit(http.RequestServices.GetRequiredService<AccountRateLimits>()).TryAcquireAsync(keyOf(http)))
         {
             http.Response.Headers.RetryAfter = ((int)retryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
             return Results.Json(new ErrorResponse(message), statusCode: StatusCodes.Status429TooManyRequests);
