@@ -10,7 +10,9 @@ namespace RummyNine.Cli.Commands.Online;
 /// <c>online --server URL --rooms N --humans H --bots B --matches M</c>: plays online matches through a running
 /// server, a computer player in every human seat, and prints per match whether all tables stayed equal.
 /// With <c>--load</c> it is the load generator: <c>--connections N</c> bare connections in rooms of four, each
-/// relaying an event every <c>--interval-ms</c> for <c>--seconds</c>, reporting relay latency from send to delivery.
+/// relaying an event every <c>--interval-ms</c> for <c>--seconds</c>, reporting relay latency from send to delivery
+/// (<c>--saturate W</c>: as fast as W messages in flight per connection allow, reporting throughput). <c>--server</c>
+/// takes several addresses separated by commas (the processes of a cluster): seats and connections go to them in turn.
 /// </summary>
 public sealed class OnlineCommand : ICliCommand
 {
@@ -29,18 +31,30 @@ public sealed class OnlineCommand : ICliCommand
         var connections = new Option<int>("--connections") { Description = T("CliOnline.Key12"), DefaultValueFactory = _ => 1000 };
         var seconds = new Option<int>("--seconds") { Description = T("CliOnline.Key13"), DefaultValueFactory = _ => 30 };
         var interval = new Option<int>("--interval-ms") { Description = T("CliOnline.Key14"), DefaultValueFactory = _ => 2000 };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval };
+        var saturate = new Option<int>("--saturate") { Description = T("CliCluster.Key3") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
             var error = parse.InvocationConfiguration.Error;
-            if (!Uri.TryCreate(parse.GetValue(server), UriKind.Absolute, out var address))
+            var addresses = new List<Uri>();
+            foreach (var text in (parse.GetValue(server) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!Uri.TryCreate(text, UriKind.Absolute, out var address))
+                {
+                    error.WriteLine(Format("CliOnline.Key15", text));
+                    return 2;
+                }
+                addresses.Add(address);
+            }
+            if (addresses.Count == 0)
             {
                 error.WriteLine(Format("CliOnline.Key15", parse.GetValue(server)));
                 return 2;
             }
             if (parse.GetValue(load))
-                return await RelayLoad.RunAsync(address, parse.GetValue(connections), parse.GetValue(seconds), parse.GetValue(interval), output, error, cancel);
+                return await RelayLoad.RunAsync(addresses, parse.GetValue(connections), parse.GetValue(seconds), parse.GetValue(interval),
+                    Math.Max(0, parse.GetValue(saturate)), output, error, cancel);
 
             var h = parse.GetValue(humans);
             var b = parse.GetValue(bots);
@@ -57,7 +71,7 @@ public sealed class OnlineCommand : ICliCommand
             {
                 var watch = Stopwatch.StartNew();
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
-                    .Select(r => OnlineTableRunner.Create(address, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
+                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {

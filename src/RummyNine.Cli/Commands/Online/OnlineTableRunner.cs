@@ -41,7 +41,7 @@ public sealed class OnlineTableRunner : IDisposable
         }
     }
 
-    public static OnlineTableRunner Create(Uri server, string room, int humans, int bots, bool tournament, int turnTime, int seed)
+    public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed)
     {
         var runner = new OnlineTableRunner();
         for (var i = 0; i < humans; i++)
@@ -51,7 +51,8 @@ public sealed class OnlineTableRunner : IDisposable
             {
                 var session = scene.GetInstance<RoomSessionManager>()!;
                 var match = scene.GetInstance<MatchManager>()!;
-                session.serverAddress = server;
+                // Seats go to the servers in turn: in a cluster the room's members sit on different processes.
+                session.serverAddress = servers[i % servers.Count];
                 match.Popups = new MatchPopupLog();
                 var d = match.matchData;
                 d.gameMode = MatchData.GameMode.Online;

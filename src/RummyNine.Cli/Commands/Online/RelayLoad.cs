@@ -9,21 +9,29 @@ using RummyNine.Protocol.Rooms;
 namespace RummyNine.Cli.Commands.Online;
 
 /// <summary>
-/// Bare room connections in rooms of four: each raises a chat event (about 100 bytes) to the others every
-/// interval, stamped with its send time; every receiver records the time from send to delivery.
+/// Bare room connections in rooms of four, spread over the given servers in turn (so with two or more servers
+/// every room has members on different processes). Paced: each raises a chat event (about 100 bytes) to the
+/// others every interval, stamped with its send time; every receiver records the time from send to delivery.
+/// Saturating: each keeps a few messages of its own in flight to the whole room (itself included) and sends
+/// the next as one comes back, so the run measures how many messages the servers relay per second.
 /// </summary>
 public static class RelayLoad
 {
-    public static async Task<int> RunAsync(Uri server, int connections, int seconds, int intervalMs, TextWriter output, TextWriter error, CancellationToken cancel)
+    public static async Task<int> RunAsync(IReadOnlyList<Uri> servers, int connections, int seconds, int intervalMs, int saturateWindow,
+        TextWriter output, TextWriter error, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new ConcurrentBag<double>();
         var refused = 0L;
+        var delivered = 0L;
+        var measuring = 0;
         var run = Guid.NewGuid().ToString("N")[..6];
-        using var http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(60) };
+        var https = servers.Select(s => new HttpClient { BaseAddress = s, Timeout = TimeSpan.FromSeconds(60) }).ToArray();
         var hubs = new HubConnection[connections];
         // The relay passes a chat message only when it names its sender's own actor number.
         var actors = new int[connections];
+        // Saturating: each connection's own messages still on their way back.
+        var inFlight = Enumerable.Range(0, connections).Select(_ => new SemaphoreSlim(Math.Max(1, saturateWindow))).ToArray();
         var opened = 0;
         var gate = new SemaphoreSlim(64);
         var openTasks = Enumerable.Range(0, connections).Select(async i =>
@@ -31,7 +39,8 @@ public static class RelayLoad
             await gate.WaitAsync(cancel);
             try
             {
-                var guest = await http.PostAsync(GuestSessionRoutes.Guest, null, cancel);
+                var server = servers[i % servers.Count];
+                var guest = await https[i % servers.Count].PostAsync(GuestSessionRoutes.Guest, null, cancel);
                 guest.EnsureSuccessStatusCode();
                 var token = (await guest.Content.ReadFromJsonAsync<AuthResponse>(cancel))!.SessionToken;
                 var hub = new HubConnectionBuilder()
@@ -43,13 +52,25 @@ public static class RelayLoad
                         o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
                     })
                     .AddMessagePackProtocol().Build();
-                hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
+                hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (sender, _, content) =>
                 {
-                    if (PayloadCodec.Decode(content) is object?[] { Length: 4 } message && message[3] is string text
-                        && long.TryParse(text.AsSpan(0, text.IndexOf(' ')), out var sent))
-                        latencies.Add((clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency);
+                    if (PayloadCodec.Decode(content) is not object?[] { Length: 4 } message || message[3] is not string text
+                        || !long.TryParse(text.AsSpan(0, text.IndexOf(' ')), out var sent)) return;
+                    if (saturateWindow > 0)
+                    {
+                        if (sender == actors[i]) inFlight[i].Release();
+                        if (Volatile.Read(ref measuring) == 0) return;
+                        Interlocked.Increment(ref delivered);
+                        // A sample of the latencies is enough for the percentiles.
+                        if ((text.Length + sent) % 16 != 0) return;
+                    }
+                    latencies.Add((clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency);
                 });
-                hub.On<string>(nameof(IRoomHubClient.MessageRefused), _ => Interlocked.Increment(ref refused));
+                hub.On<string>(nameof(IRoomHubClient.MessageRefused), _ =>
+                {
+                    Interlocked.Increment(ref refused);
+                    if (saturateWindow > 0) inFlight[i].Release();
+                });
                 await hub.StartAsync(cancel);
                 var room = $"load-{run}-{i / 4}";
                 var answer = i % 4 == 0
@@ -75,32 +96,70 @@ public static class RelayLoad
             return 1;
         }
         output.WriteLine(OnlineCommand.Format("CliOnline.Key21", connections, clock.Elapsed.TotalSeconds));
+        if (servers.Count > 1) output.WriteLine(OnlineCommand.Format("CliCluster.Key1", servers.Count));
 
         var padding = new string('x', 60);
-        var end = clock.Elapsed + TimeSpan.FromSeconds(seconds);
         var sent = 0L;
-        var senders = hubs.Select(async (hub, i) =>
+        if (saturateWindow > 0)
         {
-            // Spread the senders over the interval so the load is even.
-            await Task.Delay(i * intervalMs / Math.Max(1, hubs.Length), cancel);
-            while (clock.Elapsed < end && !cancel.IsCancellationRequested)
+            // A second to fill the pipes, then the measured seconds.
+            var stop = clock.Elapsed + TimeSpan.FromSeconds(seconds + 1);
+            var senders = hubs.Select(async (hub, i) =>
             {
-                var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
-                await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
-                Interlocked.Increment(ref sent);
-                await Task.Delay(intervalMs, cancel);
-            }
-        }).ToList();
-        await Task.WhenAll(senders);
-        await Task.Delay(1000, cancel);
-
-        var sorted = latencies.ToArray();
-        Array.Sort(sorted);
-        double At(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        output.WriteLine(OnlineCommand.Format("CliOnline.Key22", sent, sorted.Length, sent / (double)seconds, At(0.5), At(0.99), sorted.Length == 0 ? double.NaN : sorted[^1], refused));
+                while (clock.Elapsed < stop && !cancel.IsCancellationRequested)
+                {
+                    if (!await inFlight[i].WaitAsync(TimeSpan.FromSeconds(5), cancel)) break;
+                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
+                    await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND, content, RoomReceivers.All, cancel);
+                    if (Volatile.Read(ref measuring) == 1) Interlocked.Increment(ref sent);
+                }
+            }).ToList();
+            await Task.Delay(1000, cancel);
+            var from = clock.Elapsed;
+            Volatile.Write(ref measuring, 1);
+            await Task.Delay(TimeSpan.FromSeconds(seconds), cancel);
+            Volatile.Write(ref measuring, 0);
+            var took = (clock.Elapsed - from).TotalSeconds;
+            var (deliveries, messages) = (Interlocked.Read(ref delivered), Interlocked.Read(ref sent));
+            await Task.WhenAll(senders);
+            var sample = Sorted(latencies);
+            output.WriteLine(OnlineCommand.Format("CliCluster.Key2", messages, took, messages / took, deliveries / took,
+                At(sample, 0.5), At(sample, 0.99), Interlocked.Read(ref refused)));
+        }
+        else
+        {
+            var end = clock.Elapsed + TimeSpan.FromSeconds(seconds);
+            var senders = hubs.Select(async (hub, i) =>
+            {
+                // Spread the senders over the interval so the load is even.
+                await Task.Delay(i * intervalMs / Math.Max(1, hubs.Length), cancel);
+                while (clock.Elapsed < end && !cancel.IsCancellationRequested)
+                {
+                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
+                    await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
+                    Interlocked.Increment(ref sent);
+                    await Task.Delay(intervalMs, cancel);
+                }
+            }).ToList();
+            await Task.WhenAll(senders);
+            await Task.Delay(1000, cancel);
+            var sorted = Sorted(latencies);
+            output.WriteLine(OnlineCommand.Format("CliOnline.Key22", sent, sorted.Length, sent / (double)seconds, At(sorted, 0.5), At(sorted, 0.99),
+                sorted.Length == 0 ? double.NaN : sorted[^1], refused));
+        }
         await Task.WhenAll(hubs.Select(h => h.DisposeAsync().AsTask()));
+        foreach (var h in https) h.Dispose();
         return 0;
     }
+
+    private static double[] Sorted(ConcurrentBag<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted;
+    }
+
+    private static double At(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     private static async Task<RoomOperationResult> JoinWhenCreated(HubConnection hub, string room, CancellationToken cancel)
     {

@@ -1,0 +1,50 @@
+using System.CommandLine;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using RummyNine.Cli.Commands.Online;
+using RummyNine.Protocol.Account;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Cli.Commands.Relay;
+
+/// <summary>
+/// <c>relay-host [--urls URL]</c>: serves <see cref="BareRelayHub"/> at the room service's path, and hands out
+/// throw-away guest tokens at the guest route, so <c>online --load</c> can drive it exactly as it drives the real
+/// server. Runs until stopped (Ctrl-C), or for <c>--seconds</c>.
+/// </summary>
+public sealed class RelayHostCommand : ICliCommand
+{
+    public Command Create()
+    {
+        var urls = new Option<string>("--urls") { Description = OnlineCommand.T("CliCluster.Key5"), DefaultValueFactory = _ => "http://127.0.0.1:5090" };
+        var seconds = new Option<int>("--seconds") { Description = OnlineCommand.T("CliCluster.Key6") };
+        var command = new Command("relay-host", OnlineCommand.T("CliCluster.Key4")) { urls, seconds };
+        command.SetAction(async (parse, cancel) =>
+        {
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.WebHost.UseUrls(parse.GetValue(urls)!);
+            builder.Logging.ClearProviders();
+            builder.Services.AddSingleton<BareRelayRooms>();
+            builder.Services.AddSignalR().AddMessagePackProtocol();
+            await using var app = builder.Build();
+            app.MapHub<BareRelayHub>(RoomHubRoutes.Path);
+            app.MapPost(GuestSessionRoutes.Guest, () => Results.Json(new AuthResponse("G" + Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), long.MaxValue, GuestSessionRoutes.GuestDisplayName)));
+            await app.StartAsync(cancel);
+            parse.InvocationConfiguration.Output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            try
+            {
+                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                // stopped by the user
+            }
+            await app.StopAsync(CancellationToken.None);
+            return 0;
+        });
+        return command;
+    }
+}
