@@ -6,7 +6,8 @@ cd "$(dirname "$0")/.."
 
 need=()
 # xvfb and xdotool: the window test that drags a card with real X pointer events under a virtual screen.
-for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2 xvfb xdotool; do
+# redis-server and postgresql: the cluster tests start throw-away ones of their own on loopback ports.
+for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2 xvfb xdotool redis-server postgresql; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
@@ -24,4 +25,5 @@ dotnet build RummyNine.sln -c Release
 dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
 
 # The account service also runs on PostgreSQL: repeat its tests against a throw-away local cluster.
-bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build
+# (The cluster tests already ran on their own PostgreSQL.)
+bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster"
