@@ -13,7 +13,7 @@ namespace RummyNine.Server.Rooms;
 /// order sent.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identities, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
@@ -82,7 +82,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
         if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
-        var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId);
+        var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId, Process);
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
         log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
         state.Room = room.Name;
@@ -190,7 +190,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         receivers == Protocol.Rooms.RoomReceivers.All ? Clients.Group(RoomGroup(room)) : Clients.OthersInGroup(RoomGroup(room));
 
     private RoomMember Member(RoomConnection state, int avatarIndex, int? level) =>
-        new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level);
+        new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level,
+            Process: Process);
+
+    /// <summary>This process's silo: a room on another process watches it for this connection (see <see cref="RoomMember.Process"/>).</summary>
+    private string Process => localSilo.SiloAddress.ToParsableString();
 
     private async Task<RoomOperationResult> EnteredAsync(RoomConnection state, RoomEntry entry)
     {

@@ -41,6 +41,19 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         cluster.B.Kill();
         await OnlineClient.Until(cut, () => cut.All(c => !c.Session.IsConnected), "B's clients to lose their connection");
         foreach (var c in cut) table.Drop(c);
+        // Where the room's grain outlived B, it marks B's seats dropped once the cluster declares B dead, as if each
+        // connection had been seen to drop: the others see "Disconnected" and the seats' reconnect time runs.
+        bool SeatsShownDropped() => table.All(c => actors.All(a => c.Session.PlayerList.Any(p => p.ActorNumber == a && p.IsDisconnected)));
+        var shownDropped = false;
+        try
+        {
+            await OnlineClient.Until(table.Clients, SeatsShownDropped, "B's seats shown dropped", seconds: 30);
+            shownDropped = true;
+        }
+        catch (Xunit.Sdk.FailException)
+        {
+            // the grain went with B: nobody is left to say so
+        }
 
         // The dropped-connection path: connect again, here to the process that is left, and ask for the kept seat.
         var outcomes = new List<string?>();
@@ -54,6 +67,7 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         // The seat lives in the room's grain: kept when the grain was on A, gone with B otherwise (the room ends as a departure).
         Assert.True(outcomes.All(o => o == outcomes[0]), $"the two rejoins differ: {string.Join(", ", outcomes)}\n{cluster.Logs}");
         output.WriteLine(outcomes[0] is null ? "the seats were kept (the room's grain was on A)" : "the room ended with B (its grain was there)");
+        Assert.Equal(outcomes[0] is null, shownDropped);
         if (outcomes[0] is null)
             Assert.Equal(actors, cut.Select(c => c.Read(x => x.Session.LocalActorNumber)).ToArray());
         else

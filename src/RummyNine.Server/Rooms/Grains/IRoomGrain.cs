@@ -22,7 +22,8 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomDrop?> Drop(string connectionId);
 
     /// <summary>The player of a kept seat comes back on a new connection with the same actor number.</summary>
-    Task<RoomEntry> Rejoin(string playerId, string connectionId);
+    /// <param name="process">The silo of the process that holds the new connection (see <see cref="RoomMember.Process"/>).</param>
+    Task<RoomEntry> Rejoin(string playerId, string connectionId, string? process = null);
 
     /// <summary>The master lets a disconnected seat go at once; answers the refusal text or null.</summary>
     Task<string?> Release(string connectionId, int actorNumber);

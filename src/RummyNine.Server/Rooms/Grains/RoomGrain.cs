@@ -11,7 +11,8 @@ namespace RummyNine.Server.Rooms.Grains;
 /// from inside, so a new room of the same name created at that moment is not lost.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
-public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings)
+public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings,
+    IClusterMembershipService membership, ILocalSiloDetails localSilo)
     : Grain, IRoomGrain
 {
     private readonly List<RoomMember> members = new();
@@ -72,12 +73,13 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
         return Task.FromResult<RoomDrop?>(new RoomDrop(actor, master));
     }
 
-    public Task<RoomEntry> Rejoin(string playerId, string connectionId)
+    public Task<RoomEntry> Rejoin(string playerId, string connectionId, string? process = null)
     {
         var at = options is null ? -1 : members.FindIndex(m => m.PlayerId == playerId);
         if (at < 0) return Task.FromResult(new RoomEntry(RoomMessages.NoSeatKept, null));
         // A seat whose old connection the server has not seen drop yet is taken over by the same player's new one.
-        var member = members[at] = members[at] with { ConnectionId = connectionId, IsDisconnected = false };
+        var member = members[at] = members[at] with { ConnectionId = connectionId, IsDisconnected = false, Process = process };
+        WatchProcessOf(member);
         StopKeeping(member.ActorNumber);
         if (members.First(m => m.ActorNumber == master).IsDisconnected) master = member.ActorNumber;
         return Task.FromResult(new RoomEntry(null, View(member)));
@@ -169,6 +171,7 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
     {
         var joined = member with { ActorNumber = nextActor++ };
         members.Add(joined);
+        WatchProcessOf(joined);
         if (members.Count == 1) master = joined.ActorNumber;
         return View(joined);
     }

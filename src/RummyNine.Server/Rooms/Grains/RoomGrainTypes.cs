@@ -5,7 +5,8 @@ namespace RummyNine.Server.Rooms.Grains;
 
 /// <summary>
 /// A member of a room. The player id stays with the member so a player who comes back after a dropped
-/// connection can be recognised as the same member later.
+/// connection can be recognised as the same member later. <c>Process</c> is the silo of the server process that
+/// holds its connection: in a cluster, the room marks the seat dropped when that process stops.
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomMember(
@@ -15,7 +16,8 @@ public sealed record RoomMember(
     [property: Id(3)] string NickName,
     [property: Id(4)] int AvatarIndex,
     [property: Id(5)] int? PlayerLevel,
-    [property: Id(6)] bool IsDisconnected = false);
+    [property: Id(6)] bool IsDisconnected = false,
+    [property: Id(7)] string? Process = null);
 
 /// <summary>A new room's options; the password is already hashed by the hub.</summary>
 [GenerateSerializer, Immutable]
