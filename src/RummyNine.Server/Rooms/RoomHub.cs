@@ -12,7 +12,7 @@ namespace RummyNine.Server.Rooms;
 /// them. A connection's calls run one at a time, so each sender's messages reach every receiver in the
 /// order sent.
 /// </summary>
-public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identities, IOptions<RoomServiceOptions> options,
+public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
     TimeProvider time, ILocalSiloDetails localSilo, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
@@ -25,7 +25,12 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     public override async Task OnConnectedAsync()
     {
-        var identity = await identities.ResolveAsync(RoomIdentityResolver.TokenOf(Context.GetHttpContext()), Context.ConnectionAborted);
+        // The hub is made anew for every message: the resolver (and the database context under it) is taken here only,
+        // in a scope of its own, not built for each relayed message.
+        RoomIdentity? identity;
+        await using (var scope = scopes.CreateAsyncScope())
+            identity = await scope.ServiceProvider.GetRequiredService<RoomIdentityResolver>()
+                .ResolveAsync(RoomIdentityResolver.TokenOf(Context.GetHttpContext()), Context.ConnectionAborted);
         if (identity is null)
         {
             log.LogInformation("Room connection {Connection} refused: no live session", Context.ConnectionId);
