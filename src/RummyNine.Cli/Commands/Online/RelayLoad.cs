@@ -18,7 +18,7 @@ namespace RummyNine.Cli.Commands.Online;
 public static class RelayLoad
 {
     public static async Task<int> RunAsync(IReadOnlyList<Uri> servers, int connections, int seconds, int intervalMs, int saturateWindow,
-        TextWriter output, TextWriter error, CancellationToken cancel)
+        int settleSeconds, TextWriter output, TextWriter error, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new ConcurrentBag<double>();
@@ -97,6 +97,8 @@ public static class RelayLoad
         }
         output.WriteLine(OnlineCommand.Format("CliOnline.Key21", connections, clock.Elapsed.TotalSeconds));
         if (servers.Count > 1) output.WriteLine(OnlineCommand.Format("CliCluster.Key1", servers.Count));
+        // Several generators started together: wait until every one has opened its connections before measuring.
+        if (settleSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(settleSeconds), cancel);
 
         var padding = new string('x', 60);
         var sent = 0L;
