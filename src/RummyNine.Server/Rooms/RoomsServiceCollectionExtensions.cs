@@ -7,6 +7,9 @@ namespace RummyNine.Server.Rooms;
 /// <summary>Composition of the room service: <c>services.AddRooms(config)</c> and <c>app.MapRooms()</c>.</summary>
 public static class RoomsServiceCollectionExtensions
 {
+    /// <summary>The SignalR protocol of the room service (MessagePack's registered name).</summary>
+    public const string RoomHubProtocol = "messagepack";
+
     public static IServiceCollection AddRooms(this IServiceCollection services, IConfiguration configuration)
     {
         services.AddOptions<RoomServiceOptions>().Bind(configuration.GetSection(RoomServiceOptions.SectionName));
@@ -19,7 +22,10 @@ public static class RoomsServiceCollectionExtensions
                 o.MaximumReceiveMessageSize = RoomLimits.MaxPayloadBytes + 4096;
                 o.EnableDetailedErrors = false;
             })
-            .AddMessagePackProtocol();
+            .AddMessagePackProtocol()
+            // The room service speaks MessagePack only; naming it alone also spares a cluster's backplane writing every
+            // relayed message in JSON beside it.
+            .AddHubOptions<RoomHub>(o => o.SupportedProtocols = [RoomHubProtocol]);
         return services;
     }
 
