@@ -20,6 +20,15 @@ public sealed partial class MatchManager
             // The deal routine here lays the first discard and the stock and gives the first turn now that it is master.
             return;
         }
+        // The old master dropped before its start of the hand reached anyone: the hand starts here.
+        var nothingDealt = shuffledCards.Count == 0 && discardedCards.Count == 0 && inGamePlayers.All(p => p.GetCardsinHand() == 0);
+        if (isGameStarted && matchData.matchNumber == 0 && nothingDealt && inGamePlayers.All(p => !p.isMyTurn)
+            && (gameStatus == GameConstants.GameStatus.notStated || (gameStatus == GameConstants.GameStatus.Inprogress && decks.Length == 0)))
+        {
+            LogManager.Log("The master dropped before the hand started: starting it", !isLogsActive);
+            StartGame(false);
+            return;
+        }
         // The deal here ran to its end before the old master's: nobody has the turn yet.
         if (gameStatus == GameConstants.GameStatus.Inprogress && !dealOvertaken && inGamePlayers.Count > 0
             && inGamePlayers.All(p => !p.isMyTurn) && decks.Length > 0)
