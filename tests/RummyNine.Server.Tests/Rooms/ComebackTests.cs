@@ -67,9 +67,8 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
             Moment.ItsOwnTurn => () => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.Master.Read(x => x.Match.CurrentPlayer.ID) == 3,
             Moment.AnothersTurn => () => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.Master.Read(x => x.Match.CurrentPlayer.ID) == 2,
             Moment.TheCut => () => Status(cut) == GameConstants.GameStatus.CuttingCards,
-            // The hands are out and the stock not yet: the rest of the deal is missed.
-            Moment.TheDeal => () => Status(cut) == GameConstants.GameStatus.DealingCards && cut.Read(x => x.Match.MyPlayer.GetCardsinHand()) > 0
-                && Status(table.Master) == GameConstants.GameStatus.DealingCards && table.Master.Read(x => x.Match.shuffledCards.Count) == 0,
+            // Every table has started the deal and no hand is out yet: the deal itself is missed.
+            Moment.TheDeal => () => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.DealingCards && c.Match.MyPlayer.GetCardsinHand() == 0),
             _ => () => table.Master.Read(x => x.Match.matchData.matchNumber) == 1 && Status(table.Master) == GameConstants.GameStatus.Completed,
         };
         await table.Until(when, "the moment of the cut", seconds: moment == Moment.BetweenHands ? 120 : 60);
