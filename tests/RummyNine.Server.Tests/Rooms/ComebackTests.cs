@@ -92,6 +92,41 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
     }
 
     [Fact]
+    public async Task A_game_started_again_during_the_match_takes_the_seat_back_on_a_scene_that_never_saw_the_match()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var http = new HttpClient { BaseAddress = fixture.Server.BaseAddress };
+        var guest = await http.PostAsync(Protocol.Account.GuestSessionRoutes.Guest, null);
+        var token = (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<Protocol.Account.AuthResponse>(guest.Content))!.SessionToken;
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 3, bots: 1, tournament: false, room: "BackFresh", turnTime: 8,
+            addresses: new Dictionary<int, Uri> { [2] = proxy.Address }, tokens: new Dictionary<int, string> { [2] = token });
+        var old = table.Of(3);
+        table.Start();
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.All(c => c.Match.CurrentPlayerOrNull is { isMyTurn: true }), "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(old);
+        old.Dispose();
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isDisconnected), "every client to show the seat disconnected", seconds: 20);
+
+        // The game starts again: a new scene with the same session, online, that has never been seated or dealt.
+        var fresh = new OnlineClient(fixture.Server.BaseAddress, seed: 99, token: token);
+        fresh.Do(_ => fresh.Data.gameMode = MatchData.GameMode.Online);
+        table.Clients.Add(fresh);
+        await fresh.ConnectAsync();
+        Assert.Null(await fresh.AnswerOf((s, done) => s.RejoinRoom("BackFresh", error =>
+        {
+            done(error);
+            if (error is null) fresh.Match.CatchUpAfterRejoin();
+        }), "the rejoin"));
+        OnlineTable.Autopilot(fresh);
+        await EveryTableEqual(table, fresh, table.Master.Read(x => x.Match.GetPlayerByID(3)!.turnsPlayedForIt));
+        Assert.Equal(3, fresh.Read(x => x.Match.MyPlayer.ID));
+        await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: 3, isMyTurn: true }), "the seat's own turn", seconds: 60);
+        await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: not 3, isMyTurn: true }), "the seat to play its turn", seconds: 60);
+        await table.Settled("every table to stay the same");
+    }
+
+    [Fact]
     public async Task A_cut_master_comes_back_as_an_ordinary_player_to_the_new_masters_table()
     {
         using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
