@@ -126,7 +126,8 @@ public sealed partial class MatchManager
 
     private void OnTableRequested(int actor, int round)
     {
-        if (Session is not { } session || actor == session.LocalActorNumber) return;
+        // Only a player asks for its own table.
+        if (Session is not { } session || actor == session.LocalActorNumber || Registry?.CallSender != actor) return;
         if (session.IsMasterClient)
         {
             var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber)
@@ -197,8 +198,9 @@ public sealed partial class MatchManager
     private void OnTableSnapshot(int actor, int round, int[] applied, TableSnapshotRecord table)
     {
         if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
-        // Sent to this client alone; a relay without addressed sends may show it to others too.
-        if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound) return;
+        // Sent to this client alone (a relay without addressed sends may show it to others too), and only the
+        // room's master's table counts.
+        if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound || sender != session.MasterActorNumber) return;
         ledger.Table(sender, sequence, applied);
         tableForMe = table;
         TryFinishCatchUp();
