@@ -226,8 +226,11 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         });
     }
 
-    /// <summary>Comes back to the seat the room kept after this client's connection dropped (same actor number).</summary>
-    public void RejoinRoom(string name, Action<string?>? callback)
+    /// <summary>
+    /// Comes back to the seat the room kept after this client's connection dropped (same actor number). A game that
+    /// restarted during the match takes the room's settings too (<paramref name="takeSettings"/>), as joining does.
+    /// </summary>
+    public void RejoinRoom(string name, Action<string?>? callback, bool takeSettings = false)
     {
         this.callback = callback;
         if (service is not { IsConnected: true } s)
@@ -244,6 +247,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             }
             Log($"Rejoined {result.Room.Name} as {result.Room.MyActorNumber}");
             TakeRoom(result.Room);
+            if (takeSettings) TakeSettings(result.Room);
             Answer(null);
         });
     }
