@@ -23,6 +23,8 @@ public sealed partial class RoomSessionManager
         // A connection that died may not have delivered its closing notice yet; forget it now, so that late
         // notice cannot answer the new connection's callback.
         if (service is { IsConnected: false } stale) ForgetService(stale);
+        // Cleared before, not after: a refusal at connect may announce its cause before the connection is taken.
+        announcedCause = null;
         var scene = Scene;
         var address = serverAddress ?? Scene.GetInstance<AccountServiceManager>()?.ResolveServerAddress() ?? new Uri(AccountServiceManager.DefaultServerAddress);
         var tokens = sessionTokenSource ?? DefaultSessionToken;
@@ -56,7 +58,6 @@ public sealed partial class RoomSessionManager
                 {
                     connecting = false;
                     service = next;
-                    announcedCause = null;
                     pingRoutine = StartRoutine(PingWatch(next));
                     OnConnectedToMaster();
                 });

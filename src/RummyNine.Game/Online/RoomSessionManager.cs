@@ -169,7 +169,20 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void JoinLobby(Action<string?>? callback)
     {
         this.callback = callback;
-        if (service is not { IsConnected: true } s)
+        if (service is { IsConnected: false } dead)
+        {
+            // Closed as soon as it opened (a session refused at connect): the service's notice of why is queued
+            // before this, so it is read after it, and that cause is the answer.
+            Scene.MainThread.Post(() =>
+            {
+                if (!ReferenceEquals(service, dead)) return;
+                var cause = announcedCause ?? RoomDisconnectCause.DisconnectByClientLogic;
+                ForgetService(dead);
+                Disconnected(cause);
+            });
+            return;
+        }
+        if (service is not { } s)
         {
             Disconnected(RoomDisconnectCause.DisconnectByClientLogic);
             return;
