@@ -37,6 +37,9 @@ public interface IRoomService : IAsyncDisposable
     /// <summary>Queues a relayed call; queued sends leave in order.</summary>
     void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
 
+    /// <summary>Queues a relayed call to one member of the room only; queued sends leave in order.</summary>
+    void SendCallTo(int actorNumber, int viewId, string method, byte[] args);
+
     /// <summary>Queues a raised event; queued sends leave in order.</summary>
     void RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
 

@@ -22,6 +22,7 @@ public static class OnlineSceneBuilder
 
         PlayerLeft onLeft = match.OnPlayerLeft;
         PlayerConnectionChanged onConnection = match.OnPlayerConnectionChanged;
+        RoomRejoined onRejoined = match.CatchUpAfterRejoin;
         var reconnecting = gameplay?.GameObject.AddComponent<ReconnectingPopup>();
         if (reconnecting is not null) reconnecting.gameplay = gameplay!;
         var registered = false;
@@ -37,11 +38,13 @@ public static class OnlineSceneBuilder
             {
                 RoomSessionManager.OnPlayerLeft += onLeft;
                 RoomSessionManager.OnPlayerConnectionChanged += onConnection;
+                RoomSessionManager.OnRoomRejoined += onRejoined;
             }
             else
             {
                 RoomSessionManager.OnPlayerLeft -= onLeft;
                 RoomSessionManager.OnPlayerConnectionChanged -= onConnection;
+                RoomSessionManager.OnRoomRejoined -= onRejoined;
             }
         }
 

@@ -159,13 +159,6 @@ public sealed partial class RoomSessionManager
                 Fail(run, Localize("Rejoin.Key5"));
                 yield break;
             }
-            if (outcome is null)
-            {
-                Log($"Back in {run.Room} as {LocalActorNumber} after {run.Attempt} attempt(s)");
-                reconnectRun = null;
-                RaiseRoomRejoined();
-                yield break;
-            }
             Log($"Reconnect attempt {run.Attempt} failed: {outcome}");
             if (outcome == nameof(RoomDisconnectCause.InvalidAuthentication))
             {
@@ -197,13 +190,20 @@ public sealed partial class RoomSessionManager
             }
             RejoinRoom(run.Room, e =>
             {
-                if (ReferenceEquals(reconnectRun, run))
+                if (!ReferenceEquals(reconnectRun, run))
                 {
-                    done(e);
+                    // Given up or out of time while the room was giving the seat back: leave it as a departure.
+                    if (e is null) LeaveRoom(null);
                     return;
                 }
-                // Given up or out of time while the room was giving the seat back: leave it as a departure.
-                if (e is null) LeaveRoom(null);
+                if (e is null)
+                {
+                    // Told at once, before any message of the room is handled: the match side holds them from here.
+                    Log($"Back in {run.Room} as {LocalActorNumber} after {run.Attempt} attempt(s)");
+                    reconnectRun = null;
+                    RaiseRoomRejoined();
+                }
+                done(e);
             });
         }
     }

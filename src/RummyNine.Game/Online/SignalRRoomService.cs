@@ -74,6 +74,9 @@ public sealed class SignalRRoomService : IRoomService
     public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
 
+    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCallTo), actorNumber, viewId, method, args));
+
     public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers));
 

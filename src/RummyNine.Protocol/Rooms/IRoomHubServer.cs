@@ -49,6 +49,9 @@ public interface IRoomHubServer
     /// <summary>A remote call of a networked object's method to the other clients of the room (or all).</summary>
     Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
 
+    /// <summary>A remote call to one other member of the room only (by its actor number); nothing when it is not there.</summary>
+    Task SendCallTo(int actorNumber, int viewId, string method, byte[] args);
+
     /// <summary>A raised event with a one-byte code and one content value.</summary>
     Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
 

@@ -19,6 +19,9 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     internal static string RoomGroup(string room) => "room:" + room;
 
+    // One member's own group inside its room: a call addressed to it reaches that connection alone.
+    internal static string ActorGroup(string room, int actor) => "room:" + room + ":" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
@@ -133,6 +136,19 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         await Receivers(state.Room!, receivers).CallReceived(state.ActorNumber, viewId, method, args);
     }
 
+    public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args)
+    {
+        if (await AdmitAsync() is not { } state) return;
+        if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
+        {
+            await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
+            return;
+        }
+        state.Refusals = 0;
+        // The group is of the sender's own room, so no member of another room can be reached this way.
+        await Clients.Group(ActorGroup(state.Room!, actorNumber)).CallReceived(state.ActorNumber, viewId, method, args);
+    }
+
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
     {
         if (await AdmitAsync() is not { } state) return;
@@ -200,6 +216,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         state.ActorNumber = room.MyActorNumber;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
         await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
         return new RoomOperationResult(null, Snapshot(room));
@@ -213,6 +230,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         state.ActorNumber = room.MyActorNumber;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
         await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
         return new RoomOperationResult(null, Snapshot(room));
     }
@@ -223,9 +241,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task DropCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
+        var actor = state.ActorNumber;
         state.Room = null;
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
         if (await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId) is { } drop)
             await Clients.Group(RoomGroup(room)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
     }
@@ -233,9 +253,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task LeaveCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
+        var actor = state.ActorNumber;
         state.Room = null;
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
         var departure = await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
         if (departure is { RoomRemoved: false })
             await Clients.Group(RoomGroup(room)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);

@@ -109,7 +109,7 @@ public sealed class UnfinishedMatchOffer : Behaviour
         OnlineSeating.Seat(match, session);
         if (ReferenceManager.Instance.Get<GameplayMenuEventListener>() is { } gameplay) gameplay.resumeRunningMatch = true;
         MenuManager.Instance.ChangeState(MenuManager.States.Gameplay);
-        // The match side fills this freshly built table from the master's snapshot when it hears of the rejoin.
+        // The match side (MatchManager.CatchUpAfterRejoin, on this event) fills this freshly built table from the master's snapshot.
         session.RaiseRoomRejoined();
     }
 
