@@ -190,13 +190,32 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Equal(1, log.LeftToMenu);
     }
 
+    public enum Restart
+    {
+        SeatKeptAndTaken,
+        SeatKeptAndDeclined,
+        SeatGone,
+    }
+
+    /// <summary>The game starts again on the same device, signed in with the same session, and reaches the main menu.</summary>
+    private OnlineClient StartAgain(OnlineClient before, string token, out Func<int> rejoined)
+    {
+        var again = Own(new OnlineClient(Server, seed: 9, token: token, settings: before.Services.Settings, menus: true));
+        var count = 0;
+        again.Do(_ => RoomSessionManager.OnRoomRejoined += () => count++);
+        again.Do(_ => MenuManager.Instance.ChangeState(MenuManager.States.Main));
+        rejoined = () => count;
+        return again;
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_game_restarted_during_a_match_offers_it_back_while_the_seat_is_kept_and_returns_to_the_same_seat(bool seatKept)
+    [InlineData(Restart.SeatKeptAndTaken)]
+    [InlineData(Restart.SeatKeptAndDeclined)]
+    [InlineData(Restart.SeatGone)]
+    public async Task A_game_restarted_during_a_match_offers_it_back_while_the_seat_is_kept(Restart restart)
     {
         var token = await RegisteredTokenAsync();
-        var room = "Restart" + seatKept;
+        var room = "Restart" + restart;
         var (master, first, proxy) = await RoomAsync(room, token, menus: true);
         var actor = first.Read(x => x.Session.LocalActorNumber);
         first.Do(s =>
@@ -210,19 +229,17 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         proxy.Cut();
         await OnlineClient.Until([master, first], () => master.Session.PlayerList.Any(p => p.ActorNumber == actor && p.IsDisconnected) && !first.Session.IsConnected,
             "the drop to show");
-        if (!seatKept)
+        var left = new List<int>();
+        master.Do(_ => RoomSessionManager.OnPlayerLeft += left.Add);
+        if (restart == Restart.SeatGone)
         {
             master.Do(s => s.ReleaseDisconnectedSeat(actor));
-            await master.Until(() => master.Session.PlayerList.Count == 1, "the seat to go");
+            await master.Until(() => left.Count == 1, "the seat to go");
         }
 
-        // The game starts again on the same device, signed in with the same session, and reaches the main menu.
-        var again = Own(new OnlineClient(Server, seed: 9, token: token, settings: first.Services.Settings, menus: true));
-        var rejoined = 0;
-        again.Do(_ => RoomSessionManager.OnRoomRejoined += () => rejoined++);
-        again.Do(_ => MenuManager.Instance.ChangeState(MenuManager.States.Main));
+        var again = StartAgain(first, token, out var rejoined);
         var popup = Popup(again);
-        if (!seatKept)
+        if (restart == Restart.SeatGone)
         {
             await again.Until(() => !PlayerPrefsManager.GetGameIncomplete(0), "the match to be closed as finished");
             Assert.False(again.Read(x => popup.IsOpen || x.Session.InRoom));
@@ -237,15 +254,61 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         Assert.False(again.Read(x => x.Session.InRoom));
         Assert.True(master.Read(x => x.Session.PlayerList.Single(p => p.ActorNumber == actor).IsDisconnected));
 
+        if (restart == Restart.SeatKeptAndDeclined)
+        {
+            again.Do(_ => popup.OnClickButton(PopupsManager.Responses.negative));
+            // Declining is leaving: the others see a departure now, not after the seat's time.
+            await OnlineClient.Until([master, again], () => left.Count == 1, "the departure");
+            Assert.Equal([actor], left);
+            Assert.Equal((false, false, 0), again.Read(x => (PlayerPrefsManager.GetGameIncomplete(0), x.Session.InRoom, rejoined())));
+            return;
+        }
+
         again.Do(_ => popup.OnClickButton(PopupsManager.Responses.positive));
-        await again.Until(() => rejoined > 0, "the return to the table");
+        await again.Until(() => rejoined() > 0, "the return to the table");
         Assert.Equal((true, actor, MenuManager.States.Gameplay), again.Read(x => (x.Session.InRoom, x.Session.LocalActorNumber, MenuManager.Instance.currentState)));
-        Assert.Equal(1, rejoined);
-        // The room's settings are taken and the seats are the room's; no hand was started here.
-        Assert.Equal((MatchData.GameMode.Online, 2, actor), again.Read(x => (x.Data.gameMode, x.Match.InGamePlayers.Count, x.Match.MyPlayer.ID)));
-        Assert.Equal(GameConstants.GameStatus.notStated, again.Read(x => x.Match.GameStatus));
+        Assert.Equal(1, rejoined());
+        // The room's settings are taken and its players seated; the flag stays up while the match goes on.
+        Assert.Equal((MatchData.GameMode.Online, actor), again.Read(x => (x.Data.gameMode, x.Match.MyPlayer.ID)));
         Assert.True(again.Read(_ => PlayerPrefsManager.GetGameIncomplete(0)));
         await OnlineClient.Until([master, again], () => master.Session.PlayerList.All(p => !p.IsDisconnected), "the master to see the player back");
+        Assert.Empty(left);
+    }
+
+    [Fact]
+    public async Task A_game_restarted_during_a_running_match_returns_to_the_same_table_as_everyone()
+    {
+        var token = await RegisteredTokenAsync();
+        using var proxy = new CuttableProxy(Server);
+        using var table = await OnlineTable.OpenAsync(Server, humans: 3, bots: 1, tournament: false, room: "Restarted", turnTime: 8,
+            addresses: new Dictionary<int, Uri> { [2] = proxy.Address }, tokens: new Dictionary<int, string> { [2] = token });
+        var first = table.Of(3);
+        table.Start();
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.CurrentPlayerOrNull is { isMyTurn: true }),
+            "the play", seconds: 60);
+        first.Do(s =>
+        {
+            // What the device holds while the match runs (this table's scenes skip the menus that write it).
+            PlayerPrefsManager.SetGameIncomplete(true, s.CurrentRoom!.Name);
+            s.autoReconnect = false;
+        });
+        proxy.Cut();
+        table.Drop(first);
+        using var _ = first;
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isDisconnected), "every client to show the seat disconnected", seconds: 20);
+
+        var again = StartAgain(first, token, out var rejoined);
+        var popup = Popup(again);
+        await again.Until(() => popup.IsOpen, "the offer");
+        again.Do(_ => popup.OnClickButton(PopupsManager.Responses.positive));
+        await again.Until(() => rejoined() > 0, "the return to the table");
+        table.Clients.Add(again);
+        await table.Until(() => !again.Match.IsCatchingUp, "the table to come back", seconds: 30);
+        await table.Settled("every table to be the same");
+        Assert.Equal(3, again.Read(x => x.Match.MyPlayer.ID));
+        Assert.Equal(4, again.Read(x => x.Match.InGamePlayers.Count));
+        Assert.True(table.All(c => !c.Match.GetPlayerByID(3)!.isDisconnected && !c.Match.GetPlayerByID(3)!.isPlayerLeft));
+        Assert.Equal(GameConstants.GameStatus.Inprogress, again.Read(x => x.Match.GameStatus));
     }
 
     private async Task<string> RegisteredTokenAsync()

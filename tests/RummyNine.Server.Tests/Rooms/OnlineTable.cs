@@ -26,13 +26,15 @@ public sealed class OnlineTable : IDisposable
     public OnlineClient Master => Clients[0];
 
     public static async Task<OnlineTable> OpenAsync(Uri server, int humans, int bots, bool tournament, int turnTime = 10,
-        int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null)
+        int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null,
+        IReadOnlyDictionary<int, string>? tokens = null)
     {
         var clients = new List<OnlineClient>();
         for (var i = 0; i < humans; i++)
         {
             // A client may reach the server through an address of its own (a relay a test can cut).
-            var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31);
+            // ... and a session of its own (a signed-in account's) instead of a guest's.
+            var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31, token: tokens?.GetValueOrDefault(i));
             clients.Add(c);
             c.Do(_ =>
             {
