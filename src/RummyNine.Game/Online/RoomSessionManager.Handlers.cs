@@ -119,7 +119,7 @@ public sealed partial class RoomSessionManager
     {
         if (!ReferenceEquals(service, closed)) return;
         var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
-        var lostRoom = ShouldReconnect(error, CurrentRoom?.Name) ? CurrentRoom!.Name : null;
+        var lostRoom = ShouldReconnect(ReferenceEquals(closed, closedOnPurpose), CurrentRoom?.Name) ? CurrentRoom!.Name : null;
         ForgetService(closed);
         if (lostRoom is not null) BeginReconnect(lostRoom);
         else Disconnected(cause);

@@ -107,9 +107,16 @@ public sealed partial class RoomSessionManager
         }
     }
 
-    /// <summary>A closed connection that was lost (not left, not closed by the service) while in a room during a match.</summary>
-    private bool ShouldReconnect(Exception? error, string? room) =>
-        autoReconnect && error is not null && announcedCause is null && room is not null && reconnectSeconds > 0;
+    /// <summary>The connection this client closed itself, which is never won back.</summary>
+    private IRoomService? closedOnPurpose;
+
+    /// <summary>
+    /// A closed connection that was lost while in a room during a match: not closed by this client, and not closed by the
+    /// service with a cause of its own (a refused session, a flood). A reset and a close without a word both count: a
+    /// network that goes away can end the socket either way.
+    /// </summary>
+    private bool ShouldReconnect(bool onPurpose, string? room) =>
+        autoReconnect && !onPurpose && announcedCause is null && room is not null && reconnectSeconds > 0;
 
     private void BeginReconnect(string room)
     {

@@ -307,6 +307,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void Disconnect()
     {
         if (service is not { } s) return;
+        closedOnPurpose = s;
         // Queued before the disconnection, so the room sees a departure and keeps no seat for a comeback.
         if (InRoom) s.LeaveRoomAsync().ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
         Run(s.DisconnectAsync(), () => { });
