@@ -65,6 +65,17 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         return (master, cut, proxy);
     }
 
+    private static void Press(OnlineClient c, Key key)
+    {
+        c.Do(_ =>
+        {
+            var input = EventSystem.For(c.Scene).Input;
+            input.KeyDown(key);
+            input.KeyUp(key);
+        });
+        c.Tick();
+    }
+
     private static GameplayMenuEventListener Gameplay(OnlineClient c) => c.Scene.Root.GetComponentInChildren<GameplayMenuEventListener>(true)!;
 
     private static PopupMenuEventListener Popup(OnlineClient c) => c.Read(_ => PopupsManager.Instance.Popup);
@@ -160,13 +171,10 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
             await cut.Until(() => log.Attempts.Count >= 2, "a second attempt");
             Assert.True(cut.Read(_ => Gameplay(cut).GetComponent<ReconnectingPopup>()!.IsShowingAttempt));
             Assert.Equal(L(cut, "Rejoin.Key3"), cut.Read(_ => Popup(cut).neutralBtn.Content));
-            cut.Do(_ =>
-            {
-                var input = EventSystem.For(cut.Scene).Input;
-                input.KeyDown(Key.Escape);
-                input.KeyUp(Key.Escape);
-            });
-            cut.Tick();
+            // Enter, meant for the table, does not give up; Escape does.
+            Press(cut, Key.Enter);
+            Assert.True(cut.Read(x => x.Session.IsReconnecting && Popup(cut).IsOpen));
+            Press(cut, Key.Escape);
             Assert.Equal(1, log.LeftToMenu);
             Assert.False(cut.Read(x => x.Session.IsReconnecting || Popup(cut).IsOpen));
             var attempts = log.Attempts.Count;

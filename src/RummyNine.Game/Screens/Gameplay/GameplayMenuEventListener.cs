@@ -319,8 +319,10 @@ public sealed class GameplayMenuEventListener : Behaviour
         var popup = PopupsManager.HasInstance ? PopupsManager.Instance.Popup : null;
         if (popup is { IsOpen: true })
         {
-            // The open popup answers the keyboard first: Enter is its main button, Escape its "no".
-            if (es.GetKeyDown(Key.Enter)) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
+            // The open popup answers the keyboard first: Enter is its main button, Escape its "no". While the connection
+            // is being won back, only Escape gives up: an Enter meant for the table must not end the match.
+            var reconnecting = GameObject.GetComponent<ReconnectingPopup>() is { IsShowingAttempt: true };
+            if (es.GetKeyDown(Key.Enter) && !reconnecting) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
             else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
                 popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
             return;
