@@ -19,8 +19,9 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     internal static string RoomGroup(string room) => "room:" + room;
 
-    // One member's own group inside its room: a call addressed to it reaches that connection alone.
-    internal static string ActorGroup(string room, int actor) => "room:" + room + ":" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // One member's own group inside its room: a call addressed to it reaches that connection alone. The actor
+    // number comes first, so no room name can make two rooms' groups the same.
+    internal static string ActorGroup(string room, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + room;
 
     private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
 

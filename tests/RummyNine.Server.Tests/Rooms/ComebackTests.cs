@@ -63,7 +63,8 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
             Moment.ItsOwnTurn => () => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.Master.Read(x => x.Match.CurrentPlayer.ID) == 3,
             Moment.AnothersTurn => () => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.Master.Read(x => x.Match.CurrentPlayer.ID) == 2,
             Moment.TheCut => () => Status(cut) == GameConstants.GameStatus.CuttingCards,
-            Moment.TheDeal => () => Status(cut) == GameConstants.GameStatus.DealingCards && cut.Read(x => x.Match.MyPlayer.GetCardsinHand()) > 0,
+            // Every table has started the deal and no hand is out yet: the deal itself is missed.
+            Moment.TheDeal => () => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.DealingCards && c.Match.MyPlayer.GetCardsinHand() == 0),
             _ => () => table.Master.Read(x => x.Match.matchData.matchNumber) == 1 && Status(table.Master) == GameConstants.GameStatus.Completed,
         };
         await table.Until(when, "the moment of the cut", seconds: moment == Moment.BetweenHands ? 120 : 60);
@@ -84,6 +85,41 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
             "the play to go on", seconds: 60);
         await table.Settled("every table to stay the same");
         Assert.True(table.All(c => c.Match.matchData.matchNumber == hand || c.Match.matchData.matchNumber == hand + 1));
+    }
+
+    [Fact]
+    public async Task A_game_started_again_during_the_match_takes_the_seat_back_on_a_scene_that_never_saw_the_match()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var http = new HttpClient { BaseAddress = fixture.Server.BaseAddress };
+        var guest = await http.PostAsync(Protocol.Account.GuestSessionRoutes.Guest, null);
+        var token = (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<Protocol.Account.AuthResponse>(guest.Content))!.SessionToken;
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 3, bots: 1, tournament: false, room: "BackFresh", turnTime: 8,
+            addresses: new Dictionary<int, Uri> { [2] = proxy.Address }, tokens: new Dictionary<int, string> { [2] = token });
+        var old = table.Of(3);
+        table.Start();
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress && table.All(c => c.Match.CurrentPlayerOrNull is { isMyTurn: true }), "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(old);
+        old.Dispose();
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isDisconnected), "every client to show the seat disconnected", seconds: 20);
+
+        // The game starts again: a new scene with the same session, online, that has never been seated or dealt.
+        var fresh = new OnlineClient(fixture.Server.BaseAddress, seed: 99, token: token);
+        fresh.Do(_ => fresh.Data.gameMode = MatchData.GameMode.Online);
+        table.Clients.Add(fresh);
+        await fresh.ConnectAsync();
+        Assert.Null(await fresh.AnswerOf((s, done) => s.RejoinRoom("BackFresh", error =>
+        {
+            done(error);
+            if (error is null) fresh.Match.CatchUpAfterRejoin();
+        }), "the rejoin"));
+        OnlineTable.Autopilot(fresh);
+        await EveryTableEqual(table, fresh, table.Master.Read(x => x.Match.GetPlayerByID(3)!.turnsPlayedForIt));
+        Assert.Equal(3, fresh.Read(x => x.Match.MyPlayer.ID));
+        await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: 3, isMyTurn: true }), "the seat's own turn", seconds: 60);
+        await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: not 3, isMyTurn: true }), "the seat to play its turn", seconds: 60);
+        await table.Settled("every table to stay the same");
     }
 
     [Fact]

@@ -32,8 +32,8 @@ public sealed class OnlineTable : IDisposable
         var clients = new List<OnlineClient>();
         for (var i = 0; i < humans; i++)
         {
-            // A client may reach the server through an address of its own (a relay a test can cut).
-            // ... and a session of its own (a signed-in account's) instead of a guest's.
+            // A client may reach the server through an address of its own (a relay a test can cut), and sign in
+            // with a session the test holds (to start the game again with it).
             var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31, token: tokens?.GetValueOrDefault(i));
             clients.Add(c);
             c.Do(_ =>
@@ -75,6 +75,10 @@ public sealed class OnlineTable : IDisposable
     }
 
     /// <summary>Opens the gameplay screen everywhere; the master's starts the match.</summary>
+    /// <summary>Plays the client's human seat by a computer controller, as every client of the table does.</summary>
+    public static void Autopilot(OnlineClient c) =>
+        c.Do(_ => new RummyNine.Engine.GameObject("Autopilot", c.Match.GameObject).AddComponent<HumanSeatAutopilot>());
+
     public void Start()
     {
         foreach (var c in Clients.Skip(1).Append(Master))
