@@ -32,16 +32,13 @@ public sealed partial class MatchManager
         public float Waited { get; set; }
     }
 
-    private sealed record ReceivedSnapshot(int Sender, int Sequence, int[] Applied, TableSnapshotRecord Table);
-
     // The coming-back side.
     private bool catchingUp;
     private int catchUpRound;
     private int catchUpMaster;
     private float catchUpWaited;
-    private readonly List<ReceivedMessage> held = new();
-    private readonly Dictionary<int, int> marksForMe = new();
-    private ReceivedSnapshot? snapshotForMe;
+    private readonly CatchUpLedger ledger = new();
+    private TableSnapshotRecord? tableForMe;
 
     // The master's side: requests being answered, and the marks seen for each (actor, round), by sender.
     private readonly List<PendingSnapshot> pendingSnapshots = new();
@@ -64,7 +61,7 @@ public sealed partial class MatchManager
             && Persistence.Utils.TryDeserialize(bytes, out var record, out _) && record is Data.MatchData shared)
             matchData.Copy(shared);
         catchingUp = true;
-        held.Clear();
+        ledger.Clear();
         registry.Hold = HoldWhileCatchingUp;
         registry.Muted = true;
         AskForTable();
@@ -86,7 +83,7 @@ public sealed partial class MatchManager
     private bool HoldWhileCatchingUp(ReceivedMessage m)
     {
         if (IsCatchUpCall(m)) return false;
-        held.Add(m);
+        ledger.Hold(m);
         return true;
     }
 
@@ -96,8 +93,8 @@ public sealed partial class MatchManager
         catchUpRound++;
         catchUpMaster = session.MasterActorNumber;
         catchUpWaited = 0;
-        marksForMe.Clear();
-        snapshotForMe = null;
+        ledger.NewRound();
+        tableForMe = null;
         transport.SendCall(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.RequestTableSnapshot), NetworkTargets.Others,
             [session.LocalActorNumber, catchUpRound]);
     }
@@ -131,7 +128,7 @@ public sealed partial class MatchManager
         if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
         if (actor == session.LocalActorNumber)
         {
-            if (catchingUp && round == catchUpRound) marksForMe[sender] = sequence;
+            if (catchingUp && round == catchUpRound) ledger.Mark(sender, sequence);
             TryFinishCatchUp();
             return;
         }
@@ -185,41 +182,24 @@ public sealed partial class MatchManager
         if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
         // Sent to this client alone; a relay without addressed sends may show it to others too.
         if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound) return;
-        snapshotForMe = new ReceivedSnapshot(sender, sequence, applied, table);
+        ledger.Table(sender, sequence, applied);
+        tableForMe = table;
         TryFinishCatchUp();
     }
 
     private void TryFinishCatchUp()
     {
-        if (!catchingUp || snapshotForMe is not { } snapshot || Registry is not { } registry || Session is not { } session) return;
-        var counts = new Dictionary<int, int>();
-        for (var i = 0; i + 1 < snapshot.Applied.Length; i += 2) counts[snapshot.Applied[i]] = snapshot.Applied[i + 1];
-        if (counts.Any(c => c.Value >= 0 && !marksForMe.ContainsKey(c.Key))) return;
-
+        if (!catchingUp || tableForMe is not { } table || !ledger.Ready || Registry is not { } registry || Session is not { } session) return;
         catchingUp = false;
         registry.Hold = null;
         registry.Muted = false;
-        var waiting = held.ToList();
-        held.Clear();
-        RestoreTable(snapshot.Table, session.LocalActorNumber, session.IsMasterClient);
-        var replayed = 0;
-        foreach (var m in waiting)
-        {
-            if (InTable(m, snapshot, counts)) continue;
-            replayed++;
-            registry.Replay(m);
-        }
-        LogManager.Log($"Caught up: {waiting.Count - replayed} messages were in the table, {replayed} run after it", !isLogsActive);
+        var held = ledger.HeldCount;
+        var run = ledger.TakeNotInTable();
+        tableForMe = null;
+        RestoreTable(table, session.LocalActorNumber, session.IsMasterClient);
+        foreach (var m in run) registry.Replay(m);
+        LogManager.Log($"Caught up: {held - run.Count} messages were in the table, {run.Count} run after it", !isLogsActive);
         ShowTurnsPlayedNotice(MyPlayer.turnsPlayedForIt);
-    }
-
-    /// <summary>Whether the master's table already holds the effect of a message held meanwhile.</summary>
-    private bool InTable(ReceivedMessage m, ReceivedSnapshot snapshot, Dictionary<int, int> counts)
-    {
-        if (m.Sender == snapshot.Sender) return m.Sequence < snapshot.Sequence;
-        if (!counts.TryGetValue(m.Sender, out var after)) return false;
-        if (after < 0) return true;
-        return m.Sequence <= marksForMe[m.Sender] + after;
     }
 
     /// <summary>The player is told how many of its turns were played for it while it was away.</summary>
