@@ -26,6 +26,9 @@ public interface IRoomService : IAsyncDisposable
     /// <summary>Comes back to the seat kept in the room after a dropped connection.</summary>
     Task<RoomOperationResult> RejoinRoomAsync(string name);
 
+    /// <summary>Whether the room still keeps a seat of this session's player, without taking it.</summary>
+    Task<bool> IsSeatKeptAsync(string name);
+
     /// <summary>The master lets a disconnected member's kept seat go now.</summary>
     Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber);
 

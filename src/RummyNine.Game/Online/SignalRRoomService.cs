@@ -63,6 +63,8 @@ public sealed class SignalRRoomService : IRoomService
 
     public Task<RoomOperationResult> RejoinRoomAsync(string name) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.RejoinRoom), name);
 
+    public Task<bool> IsSeatKeptAsync(string name) => Invoke<bool>(nameof(IRoomHubServer.IsSeatKept), name);
+
     public Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber) => Invoke<string?>(nameof(IRoomHubServer.ReleaseDisconnectedSeat), actorNumber);
 
     public Task<string?> LeaveRoomAsync() => Invoke<string?>(nameof(IRoomHubServer.LeaveRoom));

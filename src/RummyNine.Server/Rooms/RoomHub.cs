@@ -88,14 +88,13 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
         var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId);
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
-        log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
-        return new RoomOperationResult(null, Snapshot(room));
+        return await CameBackAsync(state, room);
+    }
+
+    public async Task<bool> IsSeatKept(string name)
+    {
+        if (State is not { } state || !ValidName(name)) return false;
+        return await grains.GetGrain<IRoomGrain>(name).IsSeatKept(state.Identity.PlayerId);
     }
 
     public async Task<string?> ReleaseDisconnectedSeat(int actorNumber)
@@ -213,6 +212,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task<RoomOperationResult> EnteredAsync(RoomConnection state, RoomEntry entry)
     {
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.RoomMissing);
+        if (entry.Rejoined) return await CameBackAsync(state, room);
         state.Room = room.Name;
         state.ActorNumber = room.MyActorNumber;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
@@ -220,6 +220,19 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
+        return new RoomOperationResult(null, Snapshot(room));
+    }
+
+    /// <summary>The player is back on its kept seat: the others hear of a comeback, not of a new player.</summary>
+    private async Task<RoomOperationResult> CameBackAsync(RoomConnection state, RoomView room)
+    {
+        log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
+        state.Room = room.Name;
+        state.ActorNumber = room.MyActorNumber;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
+        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
         return new RoomOperationResult(null, Snapshot(room));
     }
 

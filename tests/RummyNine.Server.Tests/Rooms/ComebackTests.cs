@@ -12,17 +12,13 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
 {
     private static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);
 
-    /// <summary>Connects again, takes the seat back and asks for the table, as the game does after a drop.</summary>
+    /// <summary>The game connects again by itself, takes the seat back and asks for the table.</summary>
     private static async Task ComeBack(OnlineClient c)
     {
-        await c.Until(() => !c.Session.IsConnected, "the cut client to notice");
-        await c.ConnectAsync();
-        var answer = await c.AnswerOf((s, done) => s.RejoinRoom(s.LastRoomName!, error =>
-        {
-            done(error);
-            if (error is null) c.Match.CatchUpAfterRejoin();
-        }), "the rejoin");
-        Assert.Null(answer);
+        var actor = c.Read(x => x.Session.LocalActorNumber);
+        await c.Until(() => c.Session.IsReconnecting, "the cut client to notice");
+        await c.Until(() => c.Session.InRoom && !c.Session.IsReconnecting, "the seat to come back by itself");
+        Assert.Equal(actor, c.Read(x => x.Session.LocalActorNumber));
     }
 
     /// <summary>The table is back on the client and equal to every other; the turns played for it are the master's count.</summary>
