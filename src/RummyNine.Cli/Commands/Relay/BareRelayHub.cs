@@ -22,6 +22,12 @@ public sealed class BareRelayHub(BareRelayRooms rooms) : Hub<IRoomHubClient>, IR
 
     public Task<RoomOperationResult> RejoinRoom(string name) => Task.FromResult(new RoomOperationResult(RoomMessages.NoSeatKept, null));
 
+    public Task<bool> IsSeatKept(string name) => Task.FromResult(false);
+
+    // One actor's connection is not known here; the bare relay sends such a call to the whole room.
+    public Task SendCallTo(int actorNumber, int viewId, string method, byte[] args) =>
+        Room is { } room ? Clients.OthersInGroup(room).CallReceived(Actor, viewId, method, args) : Task.CompletedTask;
+
     public Task<string?> ReleaseDisconnectedSeat(int actorNumber) => Task.FromResult<string?>(null);
 
     public Task<string?> LeaveRoom() => Task.FromResult<string?>(null);

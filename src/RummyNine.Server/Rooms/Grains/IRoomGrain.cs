@@ -9,7 +9,10 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     Task<RoomEntry> Create(RoomCreation creation, RoomMember creator);
 
-    /// <summary>Joins by name; the password is checked here against the kept hash and never stored.</summary>
+    /// <summary>
+    /// Joins by name; the password is checked here against the kept hash and never stored. A player with a
+    /// kept seat here gets that seat back (same actor number) instead of a second one.
+    /// </summary>
     Task<RoomEntry> Join(RoomMember member, string? password);
 
     /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
@@ -25,6 +28,9 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <param name="process">The silo of the process that holds the new connection (see <see cref="RoomMember.Process"/>).</param>
     Task<RoomEntry> Rejoin(string playerId, string connectionId, string? process = null);
 
+    /// <summary>Whether the room holds a seat of this player (kept after a drop, or still connected), without taking it.</summary>
+    Task<bool> IsSeatKept(string playerId);
+
     /// <summary>The master lets a disconnected seat go at once; answers the refusal text or null.</summary>
     Task<string?> Release(string connectionId, int actorNumber);
 
@@ -36,6 +42,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The actor number of this connection in the room, or 0.</summary>
     Task<int> ActorOf(string connectionId);
+
+    /// <summary>The room as this connection's member sees it now, or null when it is no member.</summary>
+    Task<RoomView?> ViewOf(string connectionId);
 
     /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
     Task<bool> IsMaster(string playerId);
