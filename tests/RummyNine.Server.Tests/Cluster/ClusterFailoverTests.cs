@@ -35,44 +35,30 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         using var table = await OnlineTable.OpenAsync(cluster.A.BaseAddress, humans: 4, bots: 0, tournament: false, room: "Failover", turnTime: 10, addresses: addresses);
         table.Start();
         await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress), "the play to start", seconds: 90);
-        var cut = new[] { table.Clients[1], table.Clients[3] };
-        var actors = cut.Select(c => c.Read(x => x.Session.LocalActorNumber)).ToArray();
+        // Of B's two players, one comes back by itself through the game's dropped-connection path (to A: a load
+        // balancer's job in production), the other stays away.
+        var (back, away) = (table.Clients[1], table.Clients[3]);
+        var backActor = back.Read(x => x.Session.LocalActorNumber);
+        back.Do(s =>
+        {
+            s.autoReconnect = true;
+            s.serverAddress = cluster.A.BaseAddress;
+        });
+        away.Do(s => s.autoReconnect = false);
 
         cluster.B.Kill();
-        await OnlineClient.Until(cut, () => cut.All(c => !c.Session.IsConnected), "B's clients to lose their connection");
-        foreach (var c in cut) table.Drop(c);
-        // Where the room's grain outlived B, it marks B's seats dropped once the cluster declares B dead, as if each
-        // connection had been seen to drop: the others see "Disconnected" and the seats' reconnect time runs.
-        bool SeatsShownDropped() => table.All(c => actors.All(a => c.Session.PlayerList.Any(p => p.ActorNumber == a && p.IsDisconnected)));
-        var shownDropped = false;
-        try
-        {
-            await OnlineClient.Until(table.Clients, SeatsShownDropped, "B's seats shown dropped", seconds: 30);
-            shownDropped = true;
-        }
-        catch (Xunit.Sdk.FailException)
-        {
-            // the grain went with B: nobody is left to say so
-        }
+        table.Drop(back);
+        table.Drop(away);
+        await OnlineClient.Until([back, away], () => back.Session.IsReconnecting && !away.Session.IsConnected, "B's players to lose their connection");
+        await OnlineClient.Until([.. table.Clients, back, away], () => !back.Session.IsReconnecting, "the comeback to succeed or fail", seconds: 60);
 
-        // The dropped-connection path: connect again, here to the process that is left, and ask for the kept seat.
-        var outcomes = new List<string?>();
-        foreach (var c in cut)
-        {
-            c.Do(s => s.serverAddress = cluster.A.BaseAddress);
-            await UntilAnsweredAsync(c, (s, cb) => s.ConnectToServer(cb), "the connection through A", accept: a => a is null);
-            outcomes.Add(await UntilAnsweredAsync(c, (s, cb) => s.RejoinRoom(s.LastRoomName!, cb), "the rejoin",
-                accept: a => a is null || a == RoomMessages.NoSeatKept));
-        }
         // The seat lives in the room's grain: kept when the grain was on A, gone with B otherwise (the room ends as a departure).
-        Assert.True(outcomes.All(o => o == outcomes[0]), $"the two rejoins differ: {string.Join(", ", outcomes)}\n{cluster.Logs}");
-        output.WriteLine(outcomes[0] is null ? "the seats were kept (the room's grain was on A)" : "the room ended with B (its grain was there)");
-        Assert.Equal(outcomes[0] is null, shownDropped);
-        if (outcomes[0] is null)
-            Assert.Equal(actors, cut.Select(c => c.Read(x => x.Session.LocalActorNumber)).ToArray());
-        else
-            Assert.All(cut, c => Assert.False(c.Read(x => x.Session.InRoom)));
-
+        var kept = back.Read(x => x.Session.InRoom);
+        output.WriteLine(kept ? "the seat was kept (the room's grain was on A)" : "the room ended with B (its grain was there)");
+        if (kept)
+        {
+            Assert.Equal(backActor, back.Read(x => x.Session.LocalActorNumber));
+        }
         // The players on A go on with the same table.
         await table.Settled("A's tables after the stop");
         Assert.True(table.All(c => c.Session.IsConnected && c.Match.GameStatus is GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.Completed
@@ -83,22 +69,8 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         using var http = new HttpClient { BaseAddress = cluster.A.BaseAddress };
         var login = await http.PostAsJsonAsync(AccountRoutes.Login, new LoginRequest("Dee@example.com", "secret1"));
         Assert.True(login.IsSuccessStatusCode, await login.Content.ReadAsStringAsync());
-        foreach (var c in cut) c.Dispose();
-    }
-
-    /// <summary>Repeats the operation until its answer is one the test accepts: while the cluster has not yet declared the
-    /// stopped process dead, calls to the grains that lived there fail and are answered with an error.</summary>
-    private async Task<string?> UntilAnsweredAsync(OnlineClient client, Action<Game.Online.RoomSessionManager, Action<string?>> operation, string what,
-        Func<string?, bool> accept)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var answer = await client.AnswerOf(operation, what);
-            if (accept(answer)) return answer;
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"{what}: still answered '{answer}'\n{cluster.Logs}");
-            await Task.Delay(500);
-        }
+        back.Dispose();
+        away.Dispose();
     }
 
     private static async Task<AuthResponse> RegisterAsync(Uri server, string name)

@@ -19,7 +19,7 @@ internal sealed partial class ServerProcess : IDisposable
 
     public Uri BaseAddress { get; private set; } = null!;
 
-    public string Log => process.Tail(80);
+    public string Log => process.Tail(150);
 
     public static async Task<ServerProcess> StartAsync(string redis, string accounts, string clusterId)
     {
@@ -29,8 +29,10 @@ internal sealed partial class ServerProcess : IDisposable
                 "--Orleans:AdvertisedAddress=127.0.0.1", "--Orleans:ClusterId=" + clusterId,
                 // A stopped process is declared dead within a few seconds, not the production half-minute.
                 "--Orleans:Membership:ProbeTimeout=00:00:01", "--Orleans:Membership:NumMissedProbesLimit=2",
-                "--Orleans:Membership:IAmAliveTablePublishTimeout=00:00:02",
-                "--Accounts:AuthRequestsPerMinutePerAddress=0", "--Rooms:LobbyPushMilliseconds=50"],
+                "--Orleans:Membership:IAmAliveTablePublishTimeout=00:00:02", "--Orleans:Membership:NumVotesForDeathDeclaration=1",
+                "--Accounts:AuthRequestsPerMinutePerAddress=0", "--Rooms:LobbyPushMilliseconds=50",
+                // What the cluster decides about its members, for a failure's message.
+                "--Logging:LogLevel:Orleans.Runtime.MembershipService=Information"],
             new Dictionary<string, string> { ["Cluster__Redis"] = redis, ["ConnectionStrings__Accounts"] = accounts, ["DOTNET_gcServer"] = "0" },
             dataDir);
         var server = new ServerProcess(child, dataDir);

@@ -12,7 +12,7 @@ namespace RummyNine.Server.Rooms.Grains;
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
 public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings,
-    IClusterMembershipService membership, ILocalSiloDetails localSilo)
+    IClusterMembershipService membership, ILocalSiloDetails localSilo, ILogger<RoomGrain> log)
     : Grain, IRoomGrain
 {
     private readonly List<RoomMember> members = new();
