@@ -8,11 +8,12 @@ namespace RummyNine.Engine.UI;
 /// <c>&lt;color=red&gt;</c> and <c>&lt;/color&gt;</c>; <c>&lt;b&gt;</c> and <c>&lt;/b&gt;</c>; <c>&lt;sprite=N&gt;</c>,
 /// <c>&lt;sprite name=X&gt;</c> and <c>&lt;sprite index=N&gt;</c>. Anything else, including an unknown tag, is shown literally.
 /// A colour tag whose value cannot be read keeps the current colour (its closing tag still pairs with it).
-/// A sprite that the set does not have is dropped.
+/// A sprite that the set does not have is dropped. With <c>spritesOnly</c> only sprite tags are read, so text typed by
+/// another player can show inline pictures but never restyle itself.
 /// </summary>
 public static class RichText
 {
-    public static List<TextRun> Parse(string source, Color baseColor, bool baseBold, SpriteSet? sprites = null)
+    public static List<TextRun> Parse(string source, Color baseColor, bool baseBold, SpriteSet? sprites = null, bool spritesOnly = false)
     {
         var runs = new List<TextRun>();
         var colors = new Stack<Color>();
@@ -39,6 +40,7 @@ public static class RichText
 
         bool TryTag(ReadOnlySpan<char> tag)
         {
+            if (spritesOnly && !tag.StartsWith("sprite", StringComparison.OrdinalIgnoreCase)) return false;
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); boldDepth++; return true; }
             if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); boldDepth = Math.Max(0, boldDepth - 1); return true; }
             if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
@@ -88,10 +90,10 @@ public static class RichText
     }
 
     /// <summary>The text without its tags (sprites left out).</summary>
-    public static string Strip(string source)
+    public static string Strip(string source, bool spritesOnly = false)
     {
         if (source.IndexOf('<') < 0) return source;
-        var runs = Parse(source, Color.White, false);
+        var runs = Parse(source, Color.White, false, null, spritesOnly);
         return string.Concat(runs.Select(r => r.Text));
     }
 }

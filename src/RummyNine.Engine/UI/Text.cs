@@ -51,6 +51,10 @@ public sealed class Text : Graphic
     public bool RichText { get => richText; set { if (richText != value) { richText = value; Invalidate(); } } }
     private bool richText = true;
 
+    /// <summary>With <see cref="RichText"/>, reads only sprite tags: every other tag is shown as typed.</summary>
+    public bool SpriteTagsOnly { get => spriteTagsOnly; set { if (spriteTagsOnly != value) { spriteTagsOnly = value; Invalidate(); } } }
+    private bool spriteTagsOnly;
+
     /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
     public bool AutoSize { get => autoSize; set { if (autoSize != value) { autoSize = value; Invalidate(); } } }
     private bool autoSize;
@@ -71,11 +75,11 @@ public sealed class Text : Graphic
     public Text() => RaycastTarget = false;
 
     /// <summary>The text without tags, as a reader sees it.</summary>
-    public string PlainText => plain ??= richText ? UI.RichText.Strip(content) : content;
+    public string PlainText => plain ??= richText ? UI.RichText.Strip(content, spriteTagsOnly) : content;
 
     /// <summary>The styled runs of the content.</summary>
     public IReadOnlyList<TextRun> Runs => runs ??= richText
-        ? UI.RichText.Parse(content, Color, bold, sprites)
+        ? UI.RichText.Parse(content, Color, bold, sprites, spriteTagsOnly)
         : [new TextRun(content, Color, bold)];
 
     /// <summary>The font size actually used after auto-sizing.</summary>

@@ -7,7 +7,8 @@ namespace RummyNine.Game.Chat;
 
 /// <summary>
 /// The scrolling list of speech bubbles: the player's own on one side, the others' on the other, each with the
-/// sender's avatar, name and clock time. A bubble's text is plain: tags another player typed are shown as typed.
+/// sender's avatar, name and clock time. A bubble's text reads only sticker tags: any other tag another player typed is
+/// shown as typed.
 /// </summary>
 public sealed class ChatBubbleList : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class ChatBubbleList : Behaviour
 
     public ScrollList scroll = null!;
     public GameObject content = null!;
+
+    /// <summary>The pictures sticker tags stand for.</summary>
+    public SpriteSet? stickers;
 
     /// <summary>Seconds a new bubble takes to fade in.</summary>
     public float fadeSeconds = 0.25f;
@@ -79,7 +83,8 @@ public sealed class ChatBubbleList : Behaviour
         name.Overflow = TextOverflow.Ellipsis;
         Ui.Label(bubble, "Clock", new RectF(BubbleWidth - 90, 4, 80, 24), line.Clock, 14, new Color(110, 110, 110), TextAlignment.Right);
         var text = Ui.Label(bubble, "Text", new RectF(12, 28, BubbleWidth - 24, 1000), line.Text, 18, new Color(25, 25, 25), TextAlignment.TopLeft);
-        text.RichText = false;
+        text.SpriteTagsOnly = true;
+        text.Sprites = stickers;
         text.Wrap = true;
         // The bubble grows with its text.
         var height = MathF.Ceiling(MathF.Max(24, text.TextSize.Y));

@@ -32,6 +32,8 @@ public sealed class ChatMenuEventListener : Behaviour
     public GameObject notificationsCount = null!;
     public Text notificationsCountTxt = null!;
     public GameObject panel = null!;
+    /// <summary>The sticker picker over the message field; its buttons are named "Sticker(N)".</summary>
+    public GameObject? smileyPicker;
     public GameplayMenuEventListener? gameplay;
     public readonly List<CustomeMessage> unreadMessages = new();
     public Routine? messagePopupRoutine;
@@ -70,6 +72,7 @@ public sealed class ChatMenuEventListener : Behaviour
     {
         chatList.Clear(true);
         unreadMessages.Clear();
+        OnClickSmileyCloseButton();
         ManageNotifications(0, -1, "");
         shownOnline = null;
         Update();
@@ -89,6 +92,29 @@ public sealed class ChatMenuEventListener : Behaviour
         if (gameplay is { IsFastForwardActive: true }) gameplay.SetFastForwardState(GameConstants.FastForwardState.Enabled);
         if (gameplay is not null) gameplay.EnableSubMenus(Array.Empty<int>(), new[] { GameplayMenuEventListener.ChatPanel });
         else panel.SetActive(false);
+    }
+
+    public void OnClickSmileyOpenButton() => smileyPicker?.SetActive(true);
+
+    public void OnClickSmileyCloseButton() => smileyPicker?.SetActive(false);
+
+    /// <summary>Adds the sticker a picker button stands for to the typed text, as a sprite tag the bubbles show as its picture.</summary>
+    public void OnClickSmileySticker(GameObject control)
+    {
+        var name = control.Name;
+        var open = name.LastIndexOf('(');
+        if (open < 0 || !name.EndsWith(')') || !int.TryParse(name.AsSpan(open + 1, name.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+        {
+            LogManager.LogWarning("A sticker button without its number: " + name, !isLogsActive);
+            return;
+        }
+        var index = number - 1;
+        LogManager.Log("_smiley index" + index, !isLogsActive);
+        var tag = "<sprite=" + index.ToString(CultureInfo.InvariantCulture) + ">";
+        // A tag cut by the length limit would arrive as stray text, so it goes in whole or not at all.
+        if (message.Content.Length + tag.Length > ChatLimits.MaxMessageLength) return;
+        message.SetTextWithoutNotify(message.Content + tag);
+        message.CaretPosition = message.Content.Length;
     }
 
     public void OnClickSendMessageButton()
@@ -112,6 +138,7 @@ public sealed class ChatMenuEventListener : Behaviour
         NetworkViewRegistry.Instance.RaiseEvent(Match.matchData.IsOnline, EVENT_CODES.SEND_MESSAGE, data);
         OnRecieveMessage(data);
         message.SetTextWithoutNotify("");
+        OnClickSmileyCloseButton();
     }
 
     // ---- receiving ----

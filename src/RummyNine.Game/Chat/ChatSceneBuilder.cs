@@ -43,8 +43,12 @@ public static class ChatSceneBuilder
         foreach (var seat in match.players)
         {
             SeatEmojiView.Decorate(seat);
-            // A seat's bubble shows what a player wrote as written.
-            if (seat.GameObject.GetComponent<SeatView>() is { } view) view.messageTxt.RichText = false;
+            // A seat's bubble shows what a player wrote as written, but for stickers.
+            if (seat.GameObject.GetComponent<SeatView>() is { } view)
+            {
+                view.messageTxt.SpriteTagsOnly = true;
+                view.messageTxt.Sprites = chat.chatList.stickers;
+            }
         }
         match.EmojiShown += (seat, set, index) => seat.GameObject.GetComponent<SeatEmojiView>()?.Show(set, index);
 
@@ -98,11 +102,32 @@ public static class ChatSceneBuilder
         list.content = scroll.Content.GameObject;
         chat.chatList = list;
 
-        chat.message = MenuLook.Field(panel, "Message", new RectF(20, 530, 420, 64), L("Chat.Key2"), InputContentType.Standard, ChatLimits.MaxMessageLength);
+        // Stickers are the first emoji set's faces, shown inline in the bubbles.
+        list.stickers = new SpriteSet(s.EmojiSprites.Count > 0 ? s.EmojiSprites[0] : []);
+        chat.smileyPicker = BuildSmileyPicker(panel, chat, list.stickers, s);
+        Ui.Button(panel, "SmileyButton", new RectF(20, 530, 64, 64), s.GreyButton, null, list.stickers.Get(0), L("Chat.Key6"),
+            () => { if (chat.smileyPicker.ActiveSelf) chat.OnClickSmileyCloseButton(); else chat.OnClickSmileyOpenButton(); });
+        chat.message = MenuLook.Field(panel, "Message", new RectF(92, 530, 348, 64), L("Chat.Key2"), InputContentType.Standard, ChatLimits.MaxMessageLength);
         chat.message.OnSubmit.AddListener(_ => chat.OnClickSendMessageButton());
         MenuLook.Button(panel, "SendButton", new RectF(452, 530, 128, 64), MenuLook.Face.Green, L("Chat.Key3"), chat.OnClickSendMessageButton, 24);
         root.SetActive(false);
         return root;
+    }
+
+    private static GameObject BuildSmileyPicker(GameObject panel, ChatMenuEventListener chat, SpriteSet stickers, SpritesManager s)
+    {
+        const float cell = 52;
+        var picker = Ui.Node(panel, "SmileyPicker", new RectF(20, 530 - cell - 20, stickers.Count * cell + 12, cell + 12));
+        Ui.Image(picker, s.DarkPanel, sliced: true, raycast: true);
+        for (var i = 0; i < stickers.Count; i++)
+        {
+            GameObject? control = null;
+            var b = Ui.Button(picker, $"Sticker({i + 1})", new RectF(6 + i * cell, 6, cell - 4, cell - 4), s.LightPanel, null, null, null, () => chat.OnClickSmileySticker(control!));
+            control = b.GameObject;
+            Ui.Image(b.GameObject, "Picture", new RectF(6, 6, cell - 16, cell - 16), stickers.Get(i));
+        }
+        picker.SetActive(false);
+        return picker;
     }
 
     private static void BuildChatButton(GameObject table, ChatMenuEventListener chat, SpritesManager s)

@@ -34,6 +34,15 @@ public class RichTextTests
     }
 
     [Fact]
+    public void Sprites_only_reads_sprite_tags_and_leaves_every_other_tag_as_typed()
+    {
+        var runs = RichText.Parse("<b>hi</b> <sprite=1><color=red>x", Color.White, false, Emoji, spritesOnly: true);
+        Assert.Equal(["<b>hi</b> ", "", "<color=red>x"], runs.Select(r => r.Text));
+        Assert.Equal("wink", runs[1].Sprite?.Name);
+        Assert.All(runs, r => Assert.False(r.Bold));
+    }
+
+    [Fact]
     public void Plain_text_drops_tags_and_a_text_widget_colours_untagged_runs()
     {
         var t = new UiTestScene();

@@ -92,4 +92,27 @@ public sealed class ChatPanelTests : IDisposable
         }
         Assert.Equal(0, EmojiManager.SetOf("Xy_Other"));
     }
+
+    [Fact]
+    public void A_sticker_button_adds_its_tag_and_the_bubble_shows_the_picture_but_no_other_tag()
+    {
+        chat.OnClickSmileyOpenButton();
+        Assert.True(chat.smileyPicker!.ActiveSelf);
+        var fifth = chat.smileyPicker.Find("Sticker(5)")!;
+        chat.message.SetTextWithoutNotify("<b>hi</b> ");
+        chat.OnClickSmileySticker(fifth);
+        Assert.Equal("<b>hi</b> <sprite=4>", chat.message.Content);
+
+        chat.OnClickOpenButton();
+        From(2, chat.message.Content);
+        var text = chat.chatList.content.Children[^1].Find("Bubble")!.Find("Text")!.GetComponent<RummyNine.Engine.UI.Text>()!;
+        Assert.Equal(["<b>hi</b> ", ""], text.Runs.Select(r => r.Text));
+        Assert.NotNull(text.Runs[1].Sprite);
+
+        // A tag that would not fit whole under the length limit is not added at all.
+        var full = new string('a', RummyNine.Protocol.Rooms.ChatLimits.MaxMessageLength - 3);
+        chat.message.SetTextWithoutNotify(full);
+        chat.OnClickSmileySticker(fifth);
+        Assert.Equal(full, chat.message.Content);
+    }
 }
