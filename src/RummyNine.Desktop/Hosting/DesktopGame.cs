@@ -162,6 +162,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 SuppressDraw();
                 // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
                 for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+                // and rasterize a few glyphs ahead, so a number that changes in a moving frame finds them made.
+                if (toUpload.Count == 0) renderer?.WarmSomeGlyphs(TimeSpan.FromMilliseconds(3));
             }
         }
         profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
@@ -192,7 +194,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         profiler?.Presented(Stopwatch.GetElapsedTime(present).TotalMilliseconds);
         // The first screen is up: what it did not need (pictures, sounds) is made now, in the background.
-        if (framesDrawn == 1) firstFrameShown.TrySetResult();
+        if (framesDrawn == 1)
+        {
+            firstFrameShown.TrySetResult();
+            // Every text size of the scene, shown yet or not, gets its digits made ahead in idle ticks.
+            if (!offscreen && scene is not null && renderer is not null)
+                foreach (var text in scene.Root.GetComponentsInChildren<Text>(includeInactive: true)) renderer.WarmTextSize(text.FontSize, text.Bold);
+        }
         if (PaceFrames) pacer.WaitForNextFrame();
     }
 
