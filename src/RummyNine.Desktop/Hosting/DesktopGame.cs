@@ -197,9 +197,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (framesDrawn == 1)
         {
             firstFrameShown.TrySetResult();
-            // Every text size of the scene, shown yet or not, gets its digits made ahead in idle ticks.
+            // The GL states of later frames are compiled now, and every text size of the scene, shown yet or not,
+            // gets its digits made ahead in idle ticks.
             if (!offscreen && scene is not null && renderer is not null)
+            {
+                renderer.WarmPipelines();
                 foreach (var text in scene.Root.GetComponentsInChildren<Text>(includeInactive: true)) renderer.WarmTextSize(text.FontSize, text.Bold);
+            }
         }
         if (PaceFrames) pacer.WaitForNextFrame();
     }

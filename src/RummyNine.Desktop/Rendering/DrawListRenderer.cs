@@ -189,6 +189,34 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws once with every pipeline state a frame uses (region fill, quads, text, a radial mesh, a clip, the whole-frame
+    /// pass) into a tiny target of the kept frame's format. Software GL compiles each state on its first use, tens of
+    /// milliseconds that would otherwise fall into a frame of the first flight; call it once the first frame is shown.
+    /// </summary>
+    public void WarmPipelines()
+    {
+        var list = new DrawList();
+        list.AddRect(System.Numerics.Matrix3x2.Identity, new RummyNine.Engine.RectF(0, 0, 4, 4), new EngineColor(10, 80, 30));
+        list.PushClip(new RummyNine.Engine.RectF(0, 0, 3, 3));
+        list.AddText("0", System.Numerics.Matrix3x2.Identity, System.Numerics.Vector2.Zero, 4, 12, false, EngineColor.White);
+        list.AddText("0", System.Numerics.Matrix3x2.Identity, System.Numerics.Vector2.Zero, 4, 12, true, EngineColor.White);
+        list.PopClip();
+        var first = list.BeginMesh();
+        list.AddVertex(new System.Numerics.Vector2(0, 0), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.AddVertex(new System.Numerics.Vector2(4, 0), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.AddVertex(new System.Numerics.Vector2(0, 4), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.EndMesh(first, Sprite.White);
+        var targets = device.GetRenderTargets();
+        using var target = new RenderTarget2D(device, 4, 4, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        var scale = hostScale;
+        Render(list, 4, 4);
+        RenderRegions(list, 4, 4, 1f, 0f, 0f, new[] { new RummyNine.Engine.RectF(0, 0, 2, 2) });
+        device.SetRenderTargets(targets);
+        hostScale = scale;
+    }
+
+    /// <summary>
     /// Asks for the digits of a text size (design units, as a widget gives it) to be rasterized ahead, by
     /// <see cref="WarmSomeGlyphs"/>: a number that changes (a cut, a clock, a score) then finds its glyphs made.
     /// </summary>
