@@ -58,12 +58,13 @@ public sealed partial class MatchManager
         yield return DealPlayersCards();
 
         yield return distributionCards.DistributeCard(discardedCards.Rect.WorldPosition, false);
-        if (MyPlayer.isMaster)
+        // Laid by the master; a client that becomes master while it waits for the card lays it itself.
+        while (discardedCards.Count < 1)
         {
-            var first = GetCard();
-            if (first is not null) ManageDiscardedCards(false, first);
+            if (MyPlayer.isMaster && GetCard() is { } first) ManageDiscardedCards(false, first);
+            else yield return null;
         }
-        yield return WaitForCard(1);
+        discardedCards.ManageCardsPile(true, false);
 
         yield return distributionCards.SetDeckPosition(shuffledCards.Rect.WorldPosition, true, null);
         if (MyPlayer.isMaster) ManageShuffledCards();
@@ -72,7 +73,8 @@ public sealed partial class MatchManager
         shuffledCards.ManageCardsPile(true, true);
         GameStatus = GameConstants.GameStatus.Inprogress;
         DealFinished?.Invoke();
-        if (MyPlayer.isMaster) LoadNextTurn(false);
+        // The old master may have given the first turn before it dropped.
+        if (MyPlayer.isMaster && !dealOvertaken) LoadNextTurn(false);
     }
 
     /// <summary>Deals the hands: one card at a time round the table in seat order, starting at seat 0.</summary>
@@ -114,7 +116,8 @@ public sealed partial class MatchManager
         foreach (var seat in inGamePlayers)
         {
             LogManager.Log("Assigning Cards: " + seat.playerName, !isLogsActive);
-            if (seat.isPlayerLeft) continue;
+            // A new master dealing on after the old one dropped skips the hands already dealt.
+            if (seat.isPlayerLeft || seat.GetCardsinHand() > 0) continue;
             seat.AddCardsInHand(true, GetCards(matchData.startingCardsCount), false, true, false, seat.ID);
         }
     }

@@ -40,6 +40,7 @@ public sealed partial class MatchManager
     public void OnPlayerLeft(int ID)
     {
         LogManager.Log($"Match.OnPlayerLeft: {ID}", !isLogsActive);
+        CatchUpOnRoomChange();
         if (inGamePlayers.Count == 0 || GetPlayerByID(ID) is null) return;
         if (matchData.matchNumber > 0 && !matchData.IsTournament) return;
         if ((Session?.PlayerList.Count ?? 0) < minPlayers)
@@ -96,6 +97,7 @@ public sealed partial class MatchManager
             seat.isMaster = true;
             if (seat.isBot) SetBot(i);
         }
+        FinishDealAsNewMaster();
     }
 
     /// <summary>Takes over a computer seat; when it has the turn, its controller finishes the turn here.</summary>
@@ -217,6 +219,7 @@ public sealed partial class MatchManager
     /// <summary>Runs the ping watch while an online match is on screen.</summary>
     protected override void Update()
     {
+        UpdateCatchUp();
         // Once kicked the player is on the way out: no second warning.
         if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0
             && gameStatus != GameConstants.GameStatus.KickedDueToHighPing) ManagePing();

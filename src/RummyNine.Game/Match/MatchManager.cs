@@ -119,6 +119,7 @@ public sealed partial class MatchManager : Manager<MatchManager>
         }
         RegisterNetwork();
         RegisterStalledHandCall();
+        RegisterCatchUpCalls();
     }
 
     public GameConstants.GameStatus GameStatus

@@ -17,8 +17,9 @@ public sealed partial class PlayerController
     /// <summary>Marks the seat disconnected or back, and shows it on the seat.</summary>
     public void ShowDisconnected(bool disconnected)
     {
+        // Counted from the drop, and kept after the comeback: the table sent to the player tells it how many.
+        if (disconnected && !isDisconnected) turnsPlayedForIt = 0;
         isDisconnected = disconnected;
-        if (!disconnected) turnsPlayedForIt = 0;
         if (isPlayerLeft) return;
         ShowMessage(disconnected, LocalizationManager.Localize("Reconnect.Key1"));
         SetPlayerActive(!disconnected);

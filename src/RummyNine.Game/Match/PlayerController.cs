@@ -40,7 +40,7 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     public int grabbedCount;
 
     /// <summary>Cards that came into this hand during the seat's current turn, counted on every client.</summary>
-    public int CardsTakenThisTurn { get; private set; }
+    public int CardsTakenThisTurn { get; internal set; }
 
     public bool isPerfectHand;
     public int playerLevel;

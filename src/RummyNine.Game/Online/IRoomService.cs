@@ -26,6 +26,9 @@ public interface IRoomService : IAsyncDisposable
     /// <summary>Comes back to the seat kept in the room after a dropped connection.</summary>
     Task<RoomOperationResult> RejoinRoomAsync(string name);
 
+    /// <summary>Whether the room still keeps a seat of this session's player, without taking it.</summary>
+    Task<bool> IsSeatKeptAsync(string name);
+
     /// <summary>The master lets a disconnected member's kept seat go now.</summary>
     Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber);
 
@@ -33,6 +36,9 @@ public interface IRoomService : IAsyncDisposable
 
     /// <summary>Queues a relayed call; queued sends leave in order.</summary>
     void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+
+    /// <summary>Queues a relayed call to one member of the room only; queued sends leave in order.</summary>
+    void SendCallTo(int actorNumber, int viewId, string method, byte[] args);
 
     /// <summary>Queues a raised event; queued sends leave in order.</summary>
     void RaiseEvent(byte code, byte[] content, RoomReceivers receivers);

@@ -57,7 +57,7 @@ public sealed class NetworkView : Behaviour
     public bool Allows(string method) => handlers.ContainsKey(method);
 
     /// <summary>True when a send would leave the device.</summary>
-    public bool CanSend => Registry is { Transport: not null } registry && ((IsOnline ?? registry.IsOnline)?.Invoke() ?? false);
+    public bool CanSend => Registry is { Transport: not null, Muted: false } registry && ((IsOnline ?? registry.IsOnline)?.Invoke() ?? false);
 
     private NetworkViewRegistry? Registry => GameObject is null ? null : Scene.GetInstance<NetworkViewRegistry>();
 

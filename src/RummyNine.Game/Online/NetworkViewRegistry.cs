@@ -38,8 +38,66 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
 
     public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
 
+    private readonly Dictionary<int, int> receivedFrom = new();
+
+    /// <summary>
+    /// While set, every received call and event is first offered to it, numbered in its sender's order; what
+    /// it keeps (answers true) is not run now. A table catching up holds the messages that may already be in
+    /// the table it is waiting for.
+    /// </summary>
+    public Func<ReceivedMessage, bool>? Hold { get; set; }
+
+    /// <summary>While true nothing this client does leaves the device (a table catching up is not the table yet).</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>How many messages arrived from this sender so far (the number of the one being handled, while it runs).</summary>
+    public int ReceivedFrom(int sender) => receivedFrom.GetValueOrDefault(sender);
+
+    /// <summary>The number, in its sender's order, of the received message being handled (0 outside one).</summary>
+    public int CurrentSequence { get; private set; }
+
+    /// <summary>The room's actor number of the sender of the call being handled (0 outside a received call).</summary>
+    public int CallSender { get; private set; }
+
+    /// <summary>Runs a message that was held, as if it arrived now.</summary>
+    public void Replay(ReceivedMessage message)
+    {
+        if (message.Method is { } method) Run(message.ViewId, method, message.Args ?? Array.Empty<object?>(), message.Sender, message.Sequence);
+        else RunEvent(message.Code, message.Content, message.Sender, message.Sequence);
+    }
+
+    private int Number(int sender)
+    {
+        if (sender == 0) return 0;
+        var n = receivedFrom.GetValueOrDefault(sender) + 1;
+        receivedFrom[sender] = n;
+        return n;
+    }
+
     /// <summary>Runs a received remote call; unknown objects and methods are logged and dropped.</summary>
-    public bool DispatchCall(int viewId, string method, object?[] args)
+    public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0)
+    {
+        var sequence = Number(sender);
+        if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, viewId, method, args, 0, null))) return true;
+        return Run(viewId, method, args, sender, sequence);
+    }
+
+    private bool Run(int viewId, string method, object?[] args, int sender, int sequence)
+    {
+        CallSender = sender;
+        CurrentSequence = sequence;
+        try
+        {
+            return RunCall(viewId, method, args);
+        }
+        finally
+        {
+            CallSender = 0;
+            CurrentSequence = 0;
+        }
+    }
+
+    private bool RunCall(int viewId, string method, object?[] args)
     {
         if (!views.TryGetValue(viewId, out var view))
         {
@@ -54,7 +112,7 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Raises an event when a transport is attached and the caller says the match is online.</summary>
     public void RaiseEvent(bool online, byte code, object? content, NetworkTargets targets = NetworkTargets.Others)
     {
-        if (!online || Transport is null) return;
+        if (!online || Transport is null || Muted) return;
         Transport.RaiseEvent(code, content, targets);
     }
 
@@ -64,12 +122,20 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
     public bool DispatchEvent(byte code, object? content, int sender = 0)
     {
+        var sequence = Number(sender);
+        if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, 0, null, null, code, content))) return true;
+        return RunEvent(code, content, sender, sequence);
+    }
+
+    private bool RunEvent(byte code, object? content, int sender, int sequence)
+    {
         if (!EVENT_CODES.IsKnown(code) || !eventHandlers.TryGetValue(code, out var handler))
         {
             LogManager.LogWarning($"Event {code} ignored", !isLogsActive);
             return false;
         }
         EventSender = sender;
+        CurrentSequence = sequence;
         try
         {
             handler(content);
@@ -83,6 +149,10 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         finally
         {
             EventSender = 0;
+            CurrentSequence = 0;
         }
     }
 }
+
+/// <summary>A received call (with its method) or event (without), its sender and its number in that sender's order.</summary>
+public sealed record ReceivedMessage(int Sender, int Sequence, int ViewId, string? Method, object?[]? Args, byte Code, object? Content);

@@ -22,21 +22,29 @@ public static class OnlineSceneBuilder
 
         PlayerLeft onLeft = match.OnPlayerLeft;
         PlayerConnectionChanged onConnection = match.OnPlayerConnectionChanged;
+        RoomRejoined onRejoined = match.CatchUpAfterRejoin;
+        var reconnecting = gameplay?.GameObject.AddComponent<ReconnectingPopup>();
+        if (reconnecting is not null) reconnecting.gameplay = gameplay!;
         var registered = false;
         void Register(bool register)
         {
             if (register == registered) return;
             registered = register;
             using var _ = ctx.Scene.Enter();
+            // A connection lost during the match is won back by itself, and the table shows it meanwhile.
+            session.autoReconnect = register && match.matchData.IsOnline;
+            reconnecting?.Attach(register);
             if (register)
             {
                 RoomSessionManager.OnPlayerLeft += onLeft;
                 RoomSessionManager.OnPlayerConnectionChanged += onConnection;
+                RoomSessionManager.OnRoomRejoined += onRejoined;
             }
             else
             {
                 RoomSessionManager.OnPlayerLeft -= onLeft;
                 RoomSessionManager.OnPlayerConnectionChanged -= onConnection;
+                RoomSessionManager.OnRoomRejoined -= onRejoined;
             }
         }
 

@@ -23,6 +23,8 @@ public sealed partial class RoomSessionManager
         // A connection that died may not have delivered its closing notice yet; forget it now, so that late
         // notice cannot answer the new connection's callback.
         if (service is { IsConnected: false } stale) ForgetService(stale);
+        // Cleared before, not after: a refusal at connect may announce its cause before the connection is taken.
+        announcedCause = null;
         var scene = Scene;
         var address = serverAddress ?? Scene.GetInstance<AccountServiceManager>()?.ResolveServerAddress() ?? new Uri(AccountServiceManager.DefaultServerAddress);
         var tokens = sessionTokenSource ?? DefaultSessionToken;
@@ -56,7 +58,6 @@ public sealed partial class RoomSessionManager
                 {
                     connecting = false;
                     service = next;
-                    announcedCause = null;
                     pingRoutine = StartRoutine(PingWatch(next));
                     OnConnectedToMaster();
                 });
@@ -118,8 +119,10 @@ public sealed partial class RoomSessionManager
     {
         if (!ReferenceEquals(service, closed)) return;
         var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
+        var lostRoom = ShouldReconnect(ReferenceEquals(closed, closedOnPurpose), CurrentRoom?.Name) ? CurrentRoom!.Name : null;
         ForgetService(closed);
-        Disconnected(cause);
+        if (lostRoom is not null) BeginReconnect(lostRoom);
+        else Disconnected(cause);
     }
 
     private void ForgetService(IRoomService closed)
@@ -166,13 +169,17 @@ public sealed partial class RoomSessionManager
     {
         Log($"OnJoinedRoom {room.Name} as {room.MyActorNumber}");
         TakeRoom(room);
-        if (room.MatchData is { } bytes && MatchData is { } local)
-        {
-            if (Utils.TryDeserialize(bytes, out var record, out var error) && record is MatchData shared) local.Copy(shared);
-            else LogManager.LogWarning($"[Rooms] The room's settings were refused: {error}", !isLogsActive);
-        }
+        TakeSettings(room);
         OnLeftLobby();
         Answer(null);
+    }
+
+    /// <summary>The room's "MatchData" property becomes the local match settings (the shared fields).</summary>
+    private void TakeSettings(RoomSnapshot room)
+    {
+        if (room.MatchData is not { } bytes || MatchData is not { } local) return;
+        if (Utils.TryDeserialize(bytes, out var record, out var error) && record is MatchData shared) local.Copy(shared);
+        else LogManager.LogWarning($"[Rooms] The room's settings were refused: {error}", !isLogsActive);
     }
 
     /// <summary>The room joined becomes the current one: its players, the local and the master actor numbers, its open flag.</summary>

@@ -29,7 +29,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded);
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender);
         MessageDispatched?.Invoke(sender);
     }
 
@@ -57,6 +57,12 @@ public sealed partial class RoomSessionManager
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
             s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
+        }
+
+        public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
+        {
+            if (!session.InRoom || session.service is not { IsConnected: true } s) return;
+            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args));
         }
 
         public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);

@@ -169,7 +169,20 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void JoinLobby(Action<string?>? callback)
     {
         this.callback = callback;
-        if (service is not { IsConnected: true } s)
+        if (service is { IsConnected: false } dead)
+        {
+            // Closed as soon as it opened (a session refused at connect): the service's notice of why is queued
+            // before this, so it is read after it, and that cause is the answer.
+            Scene.MainThread.Post(() =>
+            {
+                if (!ReferenceEquals(service, dead)) return;
+                var cause = announcedCause ?? RoomDisconnectCause.DisconnectByClientLogic;
+                ForgetService(dead);
+                Disconnected(cause);
+            });
+            return;
+        }
+        if (service is not { } s)
         {
             Disconnected(RoomDisconnectCause.DisconnectByClientLogic);
             return;
@@ -226,8 +239,11 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         });
     }
 
-    /// <summary>Comes back to the seat the room kept after this client's connection dropped (same actor number).</summary>
-    public void RejoinRoom(string name, Action<string?>? callback)
+    /// <summary>
+    /// Comes back to the seat the room kept after this client's connection dropped (same actor number). A game that
+    /// restarted during the match takes the room's settings too (<paramref name="takeSettings"/>), as joining does.
+    /// </summary>
+    public void RejoinRoom(string name, Action<string?>? callback, bool takeSettings = false)
     {
         this.callback = callback;
         if (service is not { IsConnected: true } s)
@@ -244,6 +260,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             }
             Log($"Rejoined {result.Room.Name} as {result.Room.MyActorNumber}");
             TakeRoom(result.Room);
+            if (takeSettings) TakeSettings(result.Room);
             Answer(null);
         });
     }
@@ -290,6 +307,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void Disconnect()
     {
         if (service is not { } s) return;
+        closedOnPurpose = s;
         // Queued before the disconnection, so the room sees a departure and keeps no seat for a comeback.
         if (InRoom) s.LeaveRoomAsync().ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
         Run(s.DisconnectAsync(), () => { });

@@ -63,6 +63,8 @@ public sealed class SignalRRoomService : IRoomService
 
     public Task<RoomOperationResult> RejoinRoomAsync(string name) => Invoke<RoomOperationResult>(nameof(IRoomHubServer.RejoinRoom), name);
 
+    public Task<bool> IsSeatKeptAsync(string name) => Invoke<bool>(nameof(IRoomHubServer.IsSeatKept), name);
+
     public Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber) => Invoke<string?>(nameof(IRoomHubServer.ReleaseDisconnectedSeat), actorNumber);
 
     public Task<string?> LeaveRoomAsync() => Invoke<string?>(nameof(IRoomHubServer.LeaveRoom));
@@ -71,6 +73,9 @@ public sealed class SignalRRoomService : IRoomService
 
     public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
+
+    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCallTo), actorNumber, viewId, method, args));
 
     public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers));

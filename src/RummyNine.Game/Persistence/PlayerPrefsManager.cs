@@ -13,6 +13,8 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
 {
     public const string GAME_SOUND = "GAME_SOUND";
     public const string INCOMPLETE_GAME = "INCOMPLETE_GAME";
+    /// <summary>The room of the online match under way beside "INCOMPLETE_GAME" (empty otherwise), so a restarted game can come back to its seat.</summary>
+    public const string INCOMPLETE_ROOM = "INCOMPLETE_ROOM";
     public const string GAME_LANGUAGE = "GAME_LANGUAGE";
     public const string EMAIL = "EMAIL";
     public const string PASSWORD = "PASSWORD";
@@ -49,6 +51,21 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
     /// <summary>True only for a stored 1.</summary>
     public static bool GetGameIncomplete(int defaultValue) => Settings.GetInt(INCOMPLETE_GAME, defaultValue) == 1;
     public static void SetGameIncomplete(bool status) => SetInt(INCOMPLETE_GAME, status ? 1 : 0);
+
+    /// <summary>
+    /// Raises or lowers the flag with the room of the online match under way (null or empty for a match on the
+    /// device); lowering it forgets the room. The room's name holds no secret: its password stays on the server.
+    /// </summary>
+    public static void SetGameIncomplete(bool status, string? room)
+    {
+        var settings = Settings;
+        settings.SetInt(INCOMPLETE_GAME, status ? 1 : 0);
+        settings.SetString(INCOMPLETE_ROOM, status ? room ?? "" : "");
+        settings.Save();
+    }
+
+    /// <summary>The room stored with the raised flag, or "" when none is.</summary>
+    public static string GetIncompleteRoom() => Settings.GetString(INCOMPLETE_ROOM, "");
 
     public static bool HasGameLanguage() => Settings.HasKey(GAME_LANGUAGE);
     public static string GetGameLanguage(string defaultValue) => Settings.GetString(GAME_LANGUAGE, defaultValue);

@@ -22,6 +22,8 @@ public static class RecordMapping
         CardsGroupHandler.Type t => (GroupKindRecord)(int)t,
         LastMove l => new LastMoveRecord { PlayerName = l.playerName, Action = l.action, Cards = l.cards.Select(ToWire).ToList(), NewCards = l.newCards.ToList() },
         Deck d => new DeckRecord { Cards = d.cards.Select(ToWire).ToList(), Suits = d.suits.Select(s => (int)s).ToArray(), SpecialNames = d.specialNames.ToArray() },
+        // The whole table is built in its wire form by the match engine itself.
+        TableSnapshotRecord t => t,
         _ => null,
     };
 
@@ -36,6 +38,7 @@ public static class RecordMapping
         GroupKindRecord t => (CardsGroupHandler.Type)(int)t,
         LastMoveRecord l => new LastMove(l.PlayerName, l.Action, l.Cards.Select(FromWire), l.NewCards),
         DeckRecord d => new Deck { cards = d.Cards.Select(FromWire).ToList(), suits = d.Suits.Select(s => (Card.Suites)s).ToArray(), specialNames = d.SpecialNames.ToArray() },
+        TableSnapshotRecord t => t,
         _ => null,
     };
 

@@ -115,6 +115,7 @@ public static class MenuSceneBuilder
         match.Hooks.LocalProfile = () => new LocalProfile(data.Username, data.AvatarIndex, data.Level);
         match.Hooks.StaysSignedIn ??= () => data.KeepMeLoggedin;
         match.Hooks.SavePlayerData ??= () => account.SaveData(PopupsManager.DefaultCallback);
-        match.Hooks.SetGameIncomplete ??= PlayerPrefsManager.SetGameIncomplete;
+        var rooms = ctx.Scene.GetInstance<RummyNine.Game.Online.RoomSessionManager>();
+        match.Hooks.SetGameIncomplete ??= status => PlayerPrefsManager.SetGameIncomplete(status, match.matchData.IsOnline ? rooms?.CurrentRoom?.Name : null);
     }
 }

@@ -13,7 +13,10 @@ public interface IRoomHubServer
     /// <summary>Creates a room and joins it as its first member and master.</summary>
     Task<RoomOperationResult> CreateRoom(CreateRoomRequest request);
 
-    /// <summary>Joins a room by its exact name, with its password when it has one.</summary>
+    /// <summary>
+    /// Joins a room by its exact name, with its password when it has one. A player whose seat the room keeps
+    /// gets that seat back (same actor number), as <see cref="RejoinRoom"/> gives it.
+    /// </summary>
     Task<RoomOperationResult> JoinRoom(JoinRoomRequest request);
 
     /// <summary>
@@ -21,6 +24,12 @@ public interface IRoomHubServer
     /// same actor number, while the room still keeps it; refused with <see cref="RoomMessages.NoSeatKept"/> otherwise.
     /// </summary>
     Task<RoomOperationResult> RejoinRoom(string name);
+
+    /// <summary>
+    /// Whether the room still keeps a seat of this session's player (after a dropped connection or a restart of
+    /// the game), without taking it back.
+    /// </summary>
+    Task<bool> IsSeatKept(string name);
 
     /// <summary>
     /// The master lets a disconnected member's kept seat go now (its turns were played for it long enough):
@@ -39,6 +48,9 @@ public interface IRoomHubServer
 
     /// <summary>A remote call of a networked object's method to the other clients of the room (or all).</summary>
     Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+
+    /// <summary>A remote call to one other member of the room only (by its actor number); nothing when it is not there.</summary>
+    Task SendCallTo(int actorNumber, int viewId, string method, byte[] args);
 
     /// <summary>A raised event with a one-byte code and one content value.</summary>
     Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers);

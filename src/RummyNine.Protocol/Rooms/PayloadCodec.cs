@@ -6,7 +6,7 @@ namespace RummyNine.Protocol.Rooms;
 
 /// <summary>
 /// The bytes of a remote call's arguments or a raised event's content. The kinds that travel are nil,
-/// bool, int32, float, text, array of int32, object array, map from text to int32 and the eight custom
+/// bool, int32, float, text, array of int32, object array, map from text to int32 and the custom
 /// records (each a MessagePack extension whose type code is the record's code). Both sides and the
 /// server read payloads with this alone; anything else, or bytes that do not fit, are refused with
 /// <see cref="RecordSerializationException"/>.
@@ -152,7 +152,7 @@ public static class PayloadCodec
                 var body = r.ReadRaw(header.Length);
                 var bytes = body.ToArray();
                 if (header.TypeCode == IntArrayCode) return ReadInts(bytes);
-                if (header.TypeCode is < 1 or > 8) throw new RecordSerializationException($"Refused a payload: unknown custom type {header.TypeCode}.");
+                if (header.TypeCode < 1 || header.TypeCode > RecordTypeCodes.Last) throw new RecordSerializationException($"Refused a payload: unknown custom type {header.TypeCode}.");
                 return RecordCodec.Deserialize(bytes, (byte)header.TypeCode);
             default:
                 throw new RecordSerializationException($"Refused a payload: a {r.NextMessagePackType} value.");

@@ -19,6 +19,10 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
 
     internal static string RoomGroup(string room) => "room:" + room;
 
+    // One member's own group inside its room: a call addressed to it reaches that connection alone. The actor
+    // number comes first, so no room name can make two rooms' groups the same.
+    internal static string ActorGroup(string room, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + room;
+
     private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
@@ -84,13 +88,13 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
         var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId);
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
-        log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
-        return new RoomOperationResult(null, Snapshot(room));
+        return await CameBackAsync(state, room);
+    }
+
+    public async Task<bool> IsSeatKept(string name)
+    {
+        if (State is not { } state || !ValidName(name)) return false;
+        return await grains.GetGrain<IRoomGrain>(name).IsSeatKept(state.Identity.PlayerId);
     }
 
     public async Task<string?> ReleaseDisconnectedSeat(int actorNumber)
@@ -131,6 +135,19 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         }
         state.Refusals = 0;
         await Receivers(state.Room!, receivers).CallReceived(state.ActorNumber, viewId, method, args);
+    }
+
+    public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args)
+    {
+        if (await AdmitAsync() is not { } state) return;
+        if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
+        {
+            await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
+            return;
+        }
+        state.Refusals = 0;
+        // The group is of the sender's own room, so no member of another room can be reached this way.
+        await Clients.Group(ActorGroup(state.Room!, actorNumber)).CallReceived(state.ActorNumber, viewId, method, args);
     }
 
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
@@ -195,12 +212,27 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task<RoomOperationResult> EnteredAsync(RoomConnection state, RoomEntry entry)
     {
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.RoomMissing);
+        if (entry.Rejoined) return await CameBackAsync(state, room);
         state.Room = room.Name;
         state.ActorNumber = room.MyActorNumber;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
         await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
+        return new RoomOperationResult(null, Snapshot(room));
+    }
+
+    /// <summary>The player is back on its kept seat: the others hear of a comeback, not of a new player.</summary>
+    private async Task<RoomOperationResult> CameBackAsync(RoomConnection state, RoomView room)
+    {
+        log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
+        state.Room = room.Name;
+        state.ActorNumber = room.MyActorNumber;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
+        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
         return new RoomOperationResult(null, Snapshot(room));
     }
 
@@ -210,9 +242,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task DropCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
+        var actor = state.ActorNumber;
         state.Room = null;
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
         if (await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId) is { } drop)
             await Clients.Group(RoomGroup(room)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
     }
@@ -220,9 +254,11 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
     private async Task LeaveCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
+        var actor = state.ActorNumber;
         state.Room = null;
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
         var departure = await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
         if (departure is { RoomRemoved: false })
             await Clients.Group(RoomGroup(room)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);

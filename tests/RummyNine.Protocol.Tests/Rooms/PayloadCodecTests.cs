@@ -31,7 +31,7 @@ public sealed class PayloadCodecTests
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         var w = new MessagePackWriter(buffer);
-        w.WriteExtensionFormat(new ExtensionResult(9, new byte[] { 0xC0 }));
+        w.WriteExtensionFormat(new ExtensionResult(RecordTypeCodes.Last + 1, new byte[] { 0xC0 }));
         w.Flush();
         var unknownType = buffer.WrittenSpan.ToArray();
         var deep = PayloadCodec.Encode(new object?[] { new object?[] { new object?[] { new object?[] { 1 } } } });

@@ -47,7 +47,7 @@ public sealed class ChatTests(RoomServerFixture fixture) : IClassFixture<RoomSer
         Assert.Null(a.Read(x => x.Match.GetPlayerByID(1)!.ShownMessage));
         Assert.Equal("<color=red>r...", a.Read(x => x.Match.GetPlayerByID(2)!.ShownMessage));
 
-        // Opening moves them into the list in order and closes the badge; tags stay as typed.
+        // Opening moves them into the list in order and closes the badge; tags other than stickers stay as typed.
         c.Do(_ => Chat(c).OnClickOpenButton());
         c.Tick();
         c.Read(x =>
@@ -57,7 +57,7 @@ public sealed class ChatTests(RoomServerFixture fixture) : IClassFixture<RoomSer
             Assert.False(chat.notificationsCount.ActiveSelf);
             Assert.Equal(expected, chat.chatList.Lines.Select(l => (l.Name, l.Text)).ToList());
             var bubble = chat.chatList.content.Children[1].Find("Bubble/Text")!.GetComponent<RummyNine.Engine.UI.Text>()!;
-            Assert.False(bubble.RichText);
+            Assert.True(bubble.SpriteTagsOnly);
             Assert.Equal(tagged, bubble.Content);
             Assert.Equal(tagged, bubble.PlainText);
             return 0;

@@ -15,10 +15,12 @@ public sealed class OnlineClient : IDisposable
 {
     public const float Frame = 1f / 10f;
 
-    public OnlineClient(Uri server, int seed = 1, string? token = null)
+    /// <param name="settings">The device's settings store, to start the game again on the same device.</param>
+    /// <param name="menus">Opens on the start screen with the menus live, as the window does.</param>
+    public OnlineClient(Uri server, int seed = 1, string? token = null, RummyNine.Engine.ISettingsStore? settings = null, bool menus = false)
     {
-        Services = SceneServices.Recording();
-        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true });
+        Services = settings is null ? SceneServices.Recording() : new SceneServices { Settings = settings };
+        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true, Menus = menus });
         using (Scene.Enter())
         {
             Session = Scene.GetInstance<RoomSessionManager>()!;

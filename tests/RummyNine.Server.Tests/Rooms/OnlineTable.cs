@@ -26,13 +26,15 @@ public sealed class OnlineTable : IDisposable
     public OnlineClient Master => Clients[0];
 
     public static async Task<OnlineTable> OpenAsync(Uri server, int humans, int bots, bool tournament, int turnTime = 10,
-        int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null)
+        int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null,
+        IReadOnlyDictionary<int, string>? tokens = null)
     {
         var clients = new List<OnlineClient>();
         for (var i = 0; i < humans; i++)
         {
-            // A client may reach the server through an address of its own (a relay a test can cut).
-            var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31);
+            // A client may reach the server through an address of its own (a relay a test can cut), and sign in
+            // with a session the test holds (to start the game again with it).
+            var c = new OnlineClient(addresses?.GetValueOrDefault(i) ?? server, seed: seed + i * 31, token: tokens?.GetValueOrDefault(i));
             clients.Add(c);
             c.Do(_ =>
             {
@@ -73,6 +75,10 @@ public sealed class OnlineTable : IDisposable
     }
 
     /// <summary>Opens the gameplay screen everywhere; the master's starts the match.</summary>
+    /// <summary>Plays the client's human seat by a computer controller, as every client of the table does.</summary>
+    public static void Autopilot(OnlineClient c) =>
+        c.Do(_ => new RummyNine.Engine.GameObject("Autopilot", c.Match.GameObject).AddComponent<HumanSeatAutopilot>());
+
     public void Start()
     {
         foreach (var c in Clients.Skip(1).Append(Master))

@@ -77,6 +77,33 @@ public sealed class ReconnectTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Joining_a_room_that_keeps_the_players_seat_gives_that_seat_back_even_when_the_room_is_closed()
+    {
+        Start(30);
+        var (a, _) = await Connected(cuttable: false);
+        var (c, cut) = await Connected(cuttable: true);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Again", ""), "create"));
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Again", cb), "join c"));
+        var actor = c.Read(x => x.Session.LocalActorNumber);
+        // As during a match: nobody new may come in.
+        Assert.Null(await a.AnswerOf((s, cb) => s.SetRoomFlags(false, false, cb), "close the room"));
+        var entered = 0;
+        a.Do(_ => RummyNine.Game.Online.RoomSessionManager.OnPlayersUpdated += isEntered => entered += isEntered ? 1 : 0);
+
+        cut!.Cut();
+        await OnlineClient.Until([a, c], () => Disconnected(a, actor) && !c.Session.IsConnected, "the drop to show");
+        await c.ConnectAsync();
+        Assert.Null(await c.AnswerOf((s, cb) => s.JoinRoom("Again", cb), "the join with a kept seat"));
+
+        Assert.Equal((actor, 2), c.Read(x => (x.Session.LocalActorNumber, x.Session.PlayerList.Count)));
+        await OnlineClient.Until([a, c], () => !Disconnected(a, actor), "the comeback to show");
+        Assert.Equal(2, a.Read(x => x.Session.PlayerList.Count));
+        Assert.Equal(0, entered);
+        var (d, _) = await Connected(cuttable: false);
+        Assert.Equal(RoomMessages.RoomClosed, await d.AnswerOf((s, cb) => s.JoinRoom("Again", cb), "a stranger's join"));
+    }
+
+    [Fact]
     public async Task A_dropped_master_hands_over_at_once_and_comes_back_as_an_ordinary_member()
     {
         Start(30);

@@ -117,6 +117,32 @@ public sealed class RelayGuardTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_call_to_one_member_reaches_that_member_alone_and_never_a_member_of_another_room()
+    {
+        var a = await Connect();
+        var b = await Connect();
+        var c = await Connect();
+        var other = await Connect();
+        Assert.Null((await Create(a, "Pair")).Error);
+        Assert.Null((await Join(b, "Pair")).Error);
+        Assert.Null((await Join(c, "Pair")).Error);
+        // A room whose name reads like the first room's name and an actor number.
+        Assert.Null((await Create(other, "Pair:2")).Error);
+
+        var card = new CardRecord { Name = "7", Suit = 39, Value = 7 };
+        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, true, true));
+        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, "Quit", Args(true));
+        // Then one to everyone: once it is in, the addressed call would have come first.
+        await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0));
+
+        await Eventually(() => b.Calls.Count == 2 && c.Calls.Count == 1 && a.Refusals.Count == 1, "the calls and the refusal");
+        Assert.Equal([nameof(IPileCalls.AddCard), nameof(IPileCalls.RemoveCard)], b.Calls.Select(x => x.Method));
+        Assert.Equal(nameof(IPileCalls.RemoveCard), c.Calls.Single().Method);
+        Assert.Equal(RoomMessages.UnknownCall, a.Refusals.Single());
+        Assert.Empty(other.Calls);
+    }
+
+    [Fact]
     public async Task A_flooding_connection_is_held_to_its_rate_and_the_others_see_its_messages_in_order()
     {
         var a = await Connect();

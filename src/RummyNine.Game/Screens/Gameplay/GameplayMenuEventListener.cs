@@ -68,8 +68,16 @@ public sealed class GameplayMenuEventListener : Behaviour
         if (m.matchData.IsOnline) PresenceSwitch.ForceOffline();
         // The box shows what the ping watch writes, and the watch runs only online with a limit set.
         EnablePingNotifier(m.matchData.IsOnline && m.matchData.pingLimit > 0);
-        if (m.MyPlayer.isMaster || !m.matchData.IsOnline) m.StartGame(false);
+        var resuming = resumeRunningMatch;
+        resumeRunningMatch = false;
+        if (!resuming && (m.MyPlayer.isMaster || !m.matchData.IsOnline)) m.StartGame(false);
     }
+
+    /// <summary>
+    /// Set before opening the screen on a match that runs already (a game restarted during it): nothing is started,
+    /// the table is filled from the room.
+    /// </summary>
+    public bool resumeRunningMatch;
 
     public void OnScreenClosed()
     {
@@ -122,6 +130,15 @@ public sealed class GameplayMenuEventListener : Behaviour
             else m.EndTutorial();
         }
         else OnGameLeft(null);
+    }
+
+    /// <summary>The connection was not won back (given up, refused or out of time): the match is left as a departure is.</summary>
+    public void LeaveLostMatch()
+    {
+        EnableFastForward(false);
+        Match.GameStatus = GameConstants.GameStatus.Left;
+        OnGameLeft(null);
+        TellHubLeftRoom();
     }
 
     /// <summary>The presence hub hears that this player left the match's room, and whether as the host who invited to it.</summary>
@@ -302,8 +319,10 @@ public sealed class GameplayMenuEventListener : Behaviour
         var popup = PopupsManager.HasInstance ? PopupsManager.Instance.Popup : null;
         if (popup is { IsOpen: true })
         {
-            // The open popup answers the keyboard first: Enter is its main button, Escape its "no".
-            if (es.GetKeyDown(Key.Enter)) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
+            // The open popup answers the keyboard first: Enter is its main button, Escape its "no". While the connection
+            // is being won back, only Escape gives up: an Enter meant for the table must not end the match.
+            var reconnecting = GameObject.GetComponent<ReconnectingPopup>() is { IsShowingAttempt: true };
+            if (es.GetKeyDown(Key.Enter) && !reconnecting) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
             else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
                 popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
             return;

@@ -75,7 +75,12 @@ public sealed class MainMenuEventListener : Behaviour
         if (CardsManager.HasInstance) LogManager.Log(CardsManager.Instance.honorCards.ToString(), !isLogsActive);
 
         if (PlayerPrefsManager.GetGameIncomplete(0) && ReferenceManager.Instance.gameConclusionHandler is { } results)
-            results.OnGameFinished(false, 0);
+        {
+            // An online match may still keep the seat: it is offered back first, and closed as finished only when it does not.
+            var room = PlayerPrefsManager.GetIncompleteRoom();
+            if (room.Length > 0 && GameObject.GetComponent<UnfinishedMatchOffer>() is { } offer) offer.Check(room, () => results.OnGameFinished(false, 0));
+            else results.OnGameFinished(false, 0);
+        }
         if (MatchManager.HasInstance)
         {
             var match = MatchManager.Instance;

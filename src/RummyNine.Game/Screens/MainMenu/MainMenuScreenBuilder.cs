@@ -13,6 +13,7 @@ public static class MainMenuScreenBuilder
     {
         var screen = ctx.NewScreen("MainMenuScreen");
         var l = screen.AddComponent<MainMenuEventListener>();
+        screen.AddComponent<UnfinishedMatchOffer>();
         Background(screen);
         Title(screen, L("StartMenu.Key35"));
 

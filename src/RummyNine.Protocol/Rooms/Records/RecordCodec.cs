@@ -11,7 +11,7 @@ namespace RummyNine.Protocol.Rooms.Records;
 /// skipped (older clients read newer records), missing ones keep their defaults; a value outside what a
 /// table can hold (<see cref="RecordLimits"/>) and anything else that does not fit is refused.
 /// </summary>
-public static class RecordCodec
+public static partial class RecordCodec
 {
     public const string CardName = "Card";
     public const string CardListName = "CardList";
@@ -33,6 +33,7 @@ public static class RecordCodec
         [GroupTypeName] = RecordTypeCodes.GroupKind,
         [LastMoveName] = RecordTypeCodes.LastMove,
         [DeckName] = RecordTypeCodes.Deck,
+        [TableSnapshotName] = RecordTypeCodes.TableSnapshot,
     };
 
     /// <summary>The bytes of one of the eight wire records; anything else fails with <see cref="RecordSerializationException"/>.</summary>
@@ -105,6 +106,7 @@ public static class RecordCodec
                 break;
             case LastMoveRecord l: WriteLastMove(ref w, l); break;
             case DeckRecord d: WriteDeck(ref w, d); break;
+            case TableSnapshotRecord t: WriteTableSnapshot(ref w, t); break;
             default: throw new RecordSerializationException($"{record.GetType().Name} is not a record of the match messages.");
         }
     }
@@ -233,6 +235,7 @@ public static class RecordCodec
         RecordTypeCodes.GroupKind => ReadGroupType(ref r, 0),
         RecordTypeCodes.LastMove => ReadLastMove(ref r, 0),
         RecordTypeCodes.Deck => ReadDeck(ref r, 0),
+        RecordTypeCodes.TableSnapshot => ReadTableSnapshot(ref r, 0),
         _ => throw Malformed($"no record has type code {code}"),
     };
 

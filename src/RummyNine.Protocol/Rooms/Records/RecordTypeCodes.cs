@@ -1,6 +1,6 @@
 namespace RummyNine.Protocol.Rooms.Records;
 
-/// <summary>The one-byte codes of the eight custom records, as every client registers them.</summary>
+/// <summary>The one-byte codes of the custom records, as every client registers them.</summary>
 public static class RecordTypeCodes
 {
     public const byte MatchData = 1;
@@ -11,6 +11,12 @@ public static class RecordTypeCodes
     public const byte GroupKind = 6;
     public const byte LastMove = 7;
     public const byte Deck = 8;
+
+    /// <summary>The whole table, sent to a client that came back to its seat.</summary>
+    public const byte TableSnapshot = 9;
+
+    /// <summary>The highest code in use.</summary>
+    public const byte Last = TableSnapshot;
 
     /// <summary>The wire type of each code.</summary>
     public static readonly IReadOnlyDictionary<byte, Type> Types = new Dictionary<byte, Type>
@@ -23,6 +29,7 @@ public static class RecordTypeCodes
         [GroupKind] = typeof(GroupKindRecord),
         [LastMove] = typeof(LastMoveRecord),
         [Deck] = typeof(DeckRecord),
+        [TableSnapshot] = typeof(TableSnapshotRecord),
     };
 
     /// <summary>The code of a wire record, or 0 for anything else.</summary>
@@ -36,6 +43,7 @@ public static class RecordTypeCodes
         GroupKindRecord => GroupKind,
         LastMoveRecord => LastMove,
         DeckRecord => Deck,
+        TableSnapshotRecord => TableSnapshot,
         _ => 0,
     };
 }

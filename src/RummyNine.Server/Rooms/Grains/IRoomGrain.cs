@@ -9,7 +9,10 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     Task<RoomEntry> Create(RoomCreation creation, RoomMember creator);
 
-    /// <summary>Joins by name; the password is checked here against the kept hash and never stored.</summary>
+    /// <summary>
+    /// Joins by name; the password is checked here against the kept hash and never stored. A player with a
+    /// kept seat here gets that seat back (same actor number) instead of a second one.
+    /// </summary>
     Task<RoomEntry> Join(RoomMember member, string? password);
 
     /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
@@ -23,6 +26,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The player of a kept seat comes back on a new connection with the same actor number.</summary>
     Task<RoomEntry> Rejoin(string playerId, string connectionId);
+
+    /// <summary>Whether the room holds a seat of this player (kept after a drop, or still connected), without taking it.</summary>
+    Task<bool> IsSeatKept(string playerId);
 
     /// <summary>The master lets a disconnected seat go at once; answers the refusal text or null.</summary>
     Task<string?> Release(string connectionId, int actorNumber);

@@ -44,6 +44,8 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
         // Nobody created it (or it emptied): the idle activation goes by itself; ending it here would race a create.
         if (options is null) return new RoomEntry(RoomMessages.RoomMissing, null);
         if (members.Any(m => m.ConnectionId == member.ConnectionId)) return new RoomEntry(RoomMessages.AlreadyInRoom, null);
+        // A player whose seat is kept gets that seat back, even in a closed or full room: it never takes a second one.
+        if (members.FindIndex(m => m.PlayerId == member.PlayerId && m.IsDisconnected) is var keptAt and >= 0) return TakeBack(keptAt, member.ConnectionId);
         if (!open) return new RoomEntry(RoomMessages.RoomClosed, null);
         if (members.Count >= options.MaxPlayers) return new RoomEntry(RoomMessages.RoomFull, null);
         if (options.PasswordHash is { } hash && !RoomPasswordHasher.Verify(password ?? "", hash)) return new RoomEntry(RoomMessages.WrongPassword, null);
@@ -77,10 +79,17 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
         var at = options is null ? -1 : members.FindIndex(m => m.PlayerId == playerId);
         if (at < 0) return Task.FromResult(new RoomEntry(RoomMessages.NoSeatKept, null));
         // A seat whose old connection the server has not seen drop yet is taken over by the same player's new one.
+        return Task.FromResult(TakeBack(at, connectionId));
+    }
+
+    public Task<bool> IsSeatKept(string playerId) => Task.FromResult(options is not null && members.Any(m => m.PlayerId == playerId));
+
+    private RoomEntry TakeBack(int at, string connectionId)
+    {
         var member = members[at] = members[at] with { ConnectionId = connectionId, IsDisconnected = false };
         StopKeeping(member.ActorNumber);
         if (members.First(m => m.ActorNumber == master).IsDisconnected) master = member.ActorNumber;
-        return Task.FromResult(new RoomEntry(null, View(member)));
+        return new RoomEntry(null, View(member), Rejoined: true);
     }
 
     public async Task<string?> Release(string connectionId, int actorNumber)

@@ -38,11 +38,15 @@ public sealed record RoomView(
     [property: Id(6)] bool IsVisible,
     [property: Id(7)] byte[]? MatchData);
 
-/// <summary>The answer to creating or joining: the room, or the refusal's text.</summary>
+/// <summary>
+/// The answer to creating or joining: the room, or the refusal's text. <paramref name="Rejoined"/>: the
+/// member came back to the seat the room kept for it (same actor number), not a new seat.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomEntry(
     [property: Id(0)] string? Error,
-    [property: Id(1)] RoomView? Room);
+    [property: Id(1)] RoomView? Room,
+    [property: Id(2)] bool Rejoined = false);
 
 /// <summary>What a departure changed: who left, the master afterwards, the connections still in the room.</summary>
 [GenerateSerializer, Immutable]

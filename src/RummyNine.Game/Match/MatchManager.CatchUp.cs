@@ -1,0 +1,223 @@
+using RummyNine.Game.Localization;
+using RummyNine.Game.Managers;
+using RummyNine.Game.Online;
+using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+
+namespace RummyNine.Game.Match;
+
+// Coming back to a running match. The client that took its seat back asks the room for the table; the master
+// answers with its whole table, to that client alone. Moves of others may be on their way meanwhile, so the
+// client holds every message until the table is in and then runs exactly those the table does not hold yet:
+//  - every other client, on the request, sends a mark into its own stream of messages; the master waits for
+//    each mark and counts, per sender, the messages after it that its table already includes;
+//  - the master's own messages before its table are in the table, the ones after it are not.
+// Each sender's messages reach every client in the order sent, so the marks and counts cut every stream at
+// the same place on both sides. A new master is asked again (a new round); a client that drops before its
+// mark has all its messages in the master's table.
+public sealed partial class MatchManager
+{
+    /// <summary>Seconds to wait for a table before asking again.</summary>
+    public float catchUpRetrySeconds = 15f;
+
+    /// <summary>Seconds the master waits for cards in flight to land before it writes its table down anyway.</summary>
+    public float snapshotRestSeconds = 3f;
+
+    private sealed class PendingSnapshot(int actor, int round, HashSet<int> expected)
+    {
+        public int Actor { get; } = actor;
+        public int Round { get; } = round;
+        public HashSet<int> Expected { get; } = expected;
+        public float Waited { get; set; }
+    }
+
+    // The coming-back side.
+    private bool catchingUp;
+    private int catchUpRound;
+    private int catchUpMaster;
+    private float catchUpWaited;
+    private readonly CatchUpLedger ledger = new();
+    private TableSnapshotRecord? tableForMe;
+
+    // The master's side: requests being answered, and the marks seen for each (actor, round), by sender.
+    private readonly List<PendingSnapshot> pendingSnapshots = new();
+    private readonly Dictionary<(int Actor, int Round), Dictionary<int, int>> marksSeen = new();
+
+    /// <summary>True from the comeback until the table from the master is in.</summary>
+    public bool IsCatchingUp => catchingUp;
+
+    /// <summary>
+    /// The client took its seat back (the room gave it the same actor number): it asks the master for the whole
+    /// table and rebuilds its own from it. The one entry point of a comeback, also for a scene that never saw
+    /// this match (a game restarted during it).
+    /// </summary>
+    public void CatchUpAfterRejoin()
+    {
+        if (Session is not { InRoom: true } session || Registry is not { } registry) return;
+        LogManager.Log("Catching up with the table", !isLogsActive);
+        // A scene that never saw this match takes the table's settings from the room first.
+        if (inGamePlayers.Count == 0 && session.CurrentRoom?.MatchData is { } bytes
+            && Persistence.Utils.TryDeserialize(bytes, out var record, out _) && record is Data.MatchData shared)
+            matchData.Copy(shared);
+        catchingUp = true;
+        ledger.Clear();
+        registry.Hold = HoldWhileCatchingUp;
+        registry.Muted = true;
+        AskForTable();
+    }
+
+    private NetworkViewRegistry? Registry => Scene.GetInstance<NetworkViewRegistry>();
+
+    private void RegisterCatchUpCalls()
+    {
+        View.Register(nameof(IMatchManagerCalls.RequestTableSnapshot), a => OnTableRequested(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
+        View.Register(nameof(IMatchManagerCalls.TableSnapshotMark), a => OnTableMark(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
+        View.Register(nameof(IMatchManagerCalls.SendTableSnapshot), a => OnTableSnapshot(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
+            NetworkArgs.Get<int[]?>(a, 2) ?? Array.Empty<int>(), NetworkArgs.Get<TableSnapshotRecord>(a, 3)));
+    }
+
+    private static bool IsCatchUpCall(ReceivedMessage m) => m.ViewId == NetworkViewIds.MatchManager
+        && m.Method is nameof(IMatchManagerCalls.RequestTableSnapshot) or nameof(IMatchManagerCalls.TableSnapshotMark) or nameof(IMatchManagerCalls.SendTableSnapshot);
+
+    private bool HoldWhileCatchingUp(ReceivedMessage m)
+    {
+        if (IsCatchUpCall(m)) return false;
+        ledger.Hold(m);
+        return true;
+    }
+
+    private void AskForTable()
+    {
+        if (Session is not { } session || Registry?.Transport is not { } transport) return;
+        catchUpRound++;
+        catchUpMaster = session.MasterActorNumber;
+        catchUpWaited = 0;
+        ledger.NewRound();
+        tableForMe = null;
+        transport.SendCall(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.RequestTableSnapshot), NetworkTargets.Others,
+            [session.LocalActorNumber, catchUpRound]);
+    }
+
+    /// <summary>The room's master or its members changed: a table asked of a master that has gone is asked again.</summary>
+    private void CatchUpOnRoomChange()
+    {
+        if (catchingUp && Session is { } session && session.MasterActorNumber != catchUpMaster) AskForTable();
+    }
+
+    // ---- every other client ----
+
+    private void OnTableRequested(int actor, int round)
+    {
+        if (Session is not { } session || actor == session.LocalActorNumber) return;
+        if (session.IsMasterClient)
+        {
+            var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber)
+                .Select(p => p.ActorNumber).ToHashSet();
+            pendingSnapshots.RemoveAll(p => p.Actor == actor);
+            pendingSnapshots.Add(new PendingSnapshot(actor, round, expected));
+            LogManager.Log($"Table asked by {actor} (round {round}); marks awaited from {string.Join(",", expected)}", !isLogsActive);
+            return;
+        }
+        Registry?.Transport?.SendCall(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.TableSnapshotMark), NetworkTargets.Others,
+            [actor, round]);
+    }
+
+    private void OnTableMark(int actor, int round)
+    {
+        if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
+        if (actor == session.LocalActorNumber)
+        {
+            if (catchingUp && round == catchUpRound) ledger.Mark(sender, sequence);
+            TryFinishCatchUp();
+            return;
+        }
+        if (!marksSeen.TryGetValue((actor, round), out var marks)) marksSeen[(actor, round)] = marks = new Dictionary<int, int>();
+        marks[sender] = sequence;
+        // Marks of requests long answered are of no use: keep the newest few.
+        if (marksSeen.Count > 16) marksSeen.Remove(marksSeen.Keys.First());
+    }
+
+    /// <summary>Master, every frame: answers each request whose marks are all in, once the table is at rest.</summary>
+    private void AnswerTableRequests()
+    {
+        if (pendingSnapshots.Count == 0) return;
+        if (Session is not { IsMasterClient: true } session)
+        {
+            pendingSnapshots.Clear();
+            return;
+        }
+        for (var i = pendingSnapshots.Count - 1; i >= 0; i--)
+        {
+            var request = pendingSnapshots[i];
+            request.Waited += Time.UnscaledDeltaTime;
+            var marks = marksSeen.GetValueOrDefault((request.Actor, request.Round)) ?? new Dictionary<int, int>();
+            var connected = session.PlayerList.Where(p => !p.IsDisconnected).Select(p => p.ActorNumber).ToHashSet();
+            if (!connected.Contains(request.Actor))
+            {
+                pendingSnapshots.RemoveAt(i);
+                continue;
+            }
+            // A sender that dropped before its mark has all of its messages in this table.
+            if (request.Expected.Any(c => connected.Contains(c) && !marks.ContainsKey(c))) continue;
+            if (CardsInTransit > 0 && request.Waited < snapshotRestSeconds) continue;
+            var applied = new List<int>();
+            foreach (var c in request.Expected)
+            {
+                applied.Add(c);
+                applied.Add(marks.TryGetValue(c, out var mark) ? Registry!.ReceivedFrom(c) - mark : -1);
+            }
+            pendingSnapshots.RemoveAt(i);
+            var table = CaptureTable();
+            LogManager.Log($"Table sent to {request.Actor} (round {request.Round}): {string.Join(",", applied)}", !isLogsActive);
+            Registry?.Transport?.SendCallTo(request.Actor, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.SendTableSnapshot),
+                [request.Actor, request.Round, applied.ToArray(), table]);
+        }
+    }
+
+    // ---- the client coming back ----
+
+    private void OnTableSnapshot(int actor, int round, int[] applied, TableSnapshotRecord table)
+    {
+        if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
+        // Sent to this client alone; a relay without addressed sends may show it to others too.
+        if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound) return;
+        ledger.Table(sender, sequence, applied);
+        tableForMe = table;
+        TryFinishCatchUp();
+    }
+
+    private void TryFinishCatchUp()
+    {
+        if (!catchingUp || tableForMe is not { } table || !ledger.Ready || Registry is not { } registry || Session is not { } session) return;
+        catchingUp = false;
+        registry.Hold = null;
+        registry.Muted = false;
+        var held = ledger.HeldCount;
+        var run = ledger.TakeNotInTable();
+        tableForMe = null;
+        RestoreTable(table, session.LocalActorNumber, session.IsMasterClient);
+        foreach (var m in run) registry.Replay(m);
+        LogManager.Log($"Caught up: {held - run.Count} messages were in the table, {run.Count} run after it", !isLogsActive);
+        ShowTurnsPlayedNotice(MyPlayer.turnsPlayedForIt);
+    }
+
+    /// <summary>The player is told how many of its turns were played for it while it was away.</summary>
+    private void ShowTurnsPlayedNotice(int turns)
+    {
+        if (turns <= 0) return;
+        var message = turns == 1
+            ? LocalizationManager.Localize("Comeback.Key2")
+            : string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizationManager.Localize("Comeback.Key3"), turns);
+        ShowInformation(LocalizationManager.Localize("Comeback.Key1") + "!", message + ".");
+    }
+
+    /// <summary>Every frame: the master answers requests; a client waiting too long for its table asks again.</summary>
+    private void UpdateCatchUp()
+    {
+        AnswerTableRequests();
+        if (!catchingUp) return;
+        catchUpWaited += Time.UnscaledDeltaTime;
+        if (catchUpWaited >= catchUpRetrySeconds) AskForTable();
+    }
+}

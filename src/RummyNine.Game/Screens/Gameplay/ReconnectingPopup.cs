@@ -1,0 +1,93 @@
+using System.Globalization;
+using RummyNine.Engine;
+using RummyNine.Game.Localization;
+using RummyNine.Game.Online;
+using RummyNine.Game.Screens.Popups;
+
+namespace RummyNine.Game.Screens.Gameplay;
+
+/// <summary>
+/// The table's side of a lost connection: while the room session wins it back, the shared popup shows
+/// "Reconnecting..." with the attempt and a "Give up" button (Escape and Enter answer it as the popup's
+/// one button); once the seat is back it closes. Giving up, or a reconnect that ends without the seat
+/// (its reason shown first), leaves the match as a departure does.
+/// </summary>
+public sealed class ReconnectingPopup : Behaviour
+{
+    public GameplayMenuEventListener gameplay = null!;
+
+    private readonly Action<int> giveUp, leave;
+    private bool attached;
+
+    public ReconnectingPopup()
+    {
+        giveUp = OnGiveUp;
+        leave = OnFailureDismissed;
+    }
+
+    /// <summary>Follows the session while an online match is on screen.</summary>
+    public void Attach(bool attach)
+    {
+        if (attach == attached || !RoomSessionManager.HasInstance) return;
+        attached = attach;
+        if (attach)
+        {
+            RoomSessionManager.OnReconnecting += ShowAttempt;
+            RoomSessionManager.OnRoomRejoined += CloseOnRejoin;
+            RoomSessionManager.OnReconnectFailed += ShowFailure;
+        }
+        else
+        {
+            RoomSessionManager.OnReconnecting -= ShowAttempt;
+            RoomSessionManager.OnRoomRejoined -= CloseOnRejoin;
+            RoomSessionManager.OnReconnectFailed -= ShowFailure;
+        }
+    }
+
+    /// <summary>True while this popup's "Reconnecting..." state is on screen.</summary>
+    public bool IsShowingAttempt => Popup is { IsOpen: true } p && ReferenceEquals(p.callback, giveUp);
+
+    public void ShowAttempt(int attempt)
+    {
+        if (Popup is not { } popup) return;
+        // Opened once; the later attempts only change the text.
+        popup.Settings(new PopupSettings { neutral = L("Rejoin.Key3"), animate = !IsShowingAttempt });
+        popup.Show(true, L("Rejoin.Key1") + "...", string.Format(CultureInfo.CurrentCulture, L("Rejoin.Key2"), attempt) + "...",
+            PopupMenuEventListener.Type.Information, giveUp);
+    }
+
+    public void CloseOnRejoin()
+    {
+        if (IsShowingAttempt) Close();
+    }
+
+    public void ShowFailure(string message)
+    {
+        if (Popup is not { } popup)
+        {
+            gameplay.LeaveLostMatch();
+            return;
+        }
+        popup.Settings();
+        popup.Show(true, L("Rejoin.Key4") + "!", message + ".", PopupMenuEventListener.Type.Information, leave);
+    }
+
+    private void OnGiveUp(int response)
+    {
+        Close();
+        if (RoomSessionManager.HasInstance) RoomSessionManager.Instance.GiveUpReconnecting();
+        gameplay.LeaveLostMatch();
+    }
+
+    private void OnFailureDismissed(int response)
+    {
+        Close();
+        gameplay.LeaveLostMatch();
+    }
+
+    private static PopupMenuEventListener? Popup => PopupsManager.HasInstance ? PopupsManager.Instance.Popup : null;
+
+    private static void Close() => Popup?.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
+
+    private static string L(string key) => LocalizationManager.Localize(key);
+}
