@@ -189,8 +189,8 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws once with every pipeline state a frame uses (region fill, quads, text, a radial mesh, a clip, the whole-frame
-    /// pass) into a tiny target of the kept frame's format. Software GL compiles each state on its first use, tens of
+    /// Draws once with every pipeline state a frame uses (region fill, quads, text in both faces, a mesh, a clip) into a
+    /// tiny target of the kept frame's format. Software GL compiles each state on its first use, tens of
     /// milliseconds that would otherwise fall into a frame of the first flight; call it once the first frame is shown.
     /// </summary>
     public void WarmPipelines()
