@@ -62,6 +62,7 @@ public sealed partial class MatchManager
             matchData.Copy(shared);
         catchingUp = true;
         ledger.Clear();
+        roomNoticesWhileCatchingUp.Clear();
         registry.Hold = HoldWhileCatchingUp;
         registry.Muted = true;
         AskForTable();
@@ -102,14 +103,31 @@ public sealed partial class MatchManager
     /// <summary>The room's master or its members changed: a table asked of a master that has gone is asked again.</summary>
     private void CatchUpOnRoomChange()
     {
-        if (catchingUp && Session is { } session && session.MasterActorNumber != catchUpMaster) AskForTable();
+        if (!catchingUp || Session is not { } session || session.MasterActorNumber == catchUpMaster) return;
+        if (!session.IsMasterClient)
+        {
+            AskForTable();
+            return;
+        }
+        // This client is the master now: no table is better than its own, so it goes on with what it has.
+        LogManager.LogWarning("Became the master while catching up: going on with this table", !isLogsActive);
+        catchingUp = false;
+        if (Registry is { } registry)
+        {
+            registry.Hold = null;
+            registry.Muted = false;
+            var held = ledger.TakeNotInTable();
+            foreach (var m in held) registry.Replay(m);
+        }
+        roomNoticesWhileCatchingUp.Clear();
     }
 
     // ---- every other client ----
 
     private void OnTableRequested(int actor, int round)
     {
-        if (Session is not { } session || actor == session.LocalActorNumber) return;
+        // Only a player asks for its own table.
+        if (Session is not { } session || actor == session.LocalActorNumber || Registry?.CallSender != actor) return;
         if (session.IsMasterClient)
         {
             var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber)
@@ -180,8 +198,9 @@ public sealed partial class MatchManager
     private void OnTableSnapshot(int actor, int round, int[] applied, TableSnapshotRecord table)
     {
         if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
-        // Sent to this client alone; a relay without addressed sends may show it to others too.
-        if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound) return;
+        // Sent to this client alone (a relay without addressed sends may show it to others too), and only the
+        // room's master's table counts.
+        if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound || sender != session.MasterActorNumber) return;
         ledger.Table(sender, sequence, applied);
         tableForMe = table;
         TryFinishCatchUp();
@@ -197,9 +216,39 @@ public sealed partial class MatchManager
         var run = ledger.TakeNotInTable();
         tableForMe = null;
         RestoreTable(table, session.LocalActorNumber, session.IsMasterClient);
+        FollowRoomNotices();
         foreach (var m in run) registry.Replay(m);
         LogManager.Log($"Caught up: {held - run.Count} messages were in the table, {run.Count} run after it", !isLogsActive);
         ShowTurnsPlayedNotice(MyPlayer.turnsPlayedForIt);
+    }
+
+    /// <summary>
+    /// The room's notices of departures and drops are not messages of a player, so they are not held: while the
+    /// table is on its way they are kept here and handled again on the new table, where it does not show them yet.
+    /// </summary>
+    private readonly List<(int Id, bool? Connected)> roomNoticesWhileCatchingUp = new();
+
+    /// <summary>True when the notice was kept for the table on its way (the stale table here ignores it).</summary>
+    private bool KeepRoomNotice(int id, bool? connected)
+    {
+        if (!catchingUp) return false;
+        CatchUpOnRoomChange();
+        // Made master by this notice, the client goes on with its own table and handles the notice on it.
+        if (!catchingUp) return false;
+        roomNoticesWhileCatchingUp.Add((id, connected));
+        return true;
+    }
+
+    private void FollowRoomNotices()
+    {
+        var notices = roomNoticesWhileCatchingUp.ToList();
+        roomNoticesWhileCatchingUp.Clear();
+        foreach (var (id, connected) in notices)
+        {
+            if (GetPlayerByID(id) is not { isPlayerLeft: false } seat) continue;
+            if (connected is { } back) seat.ShowDisconnected(!back);
+            else OnPlayerLeft(id);
+        }
     }
 
     /// <summary>The player is told how many of its turns were played for it while it was away.</summary>

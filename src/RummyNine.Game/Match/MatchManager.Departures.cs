@@ -40,7 +40,7 @@ public sealed partial class MatchManager
     public void OnPlayerLeft(int ID)
     {
         LogManager.Log($"Match.OnPlayerLeft: {ID}", !isLogsActive);
-        CatchUpOnRoomChange();
+        if (KeepRoomNotice(ID, null)) return;
         if (inGamePlayers.Count == 0 || GetPlayerByID(ID) is null) return;
         if (matchData.matchNumber > 0 && !matchData.IsTournament) return;
         if ((Session?.PlayerList.Count ?? 0) < minPlayers)

@@ -14,7 +14,7 @@ public sealed partial class MatchManager
     public void OnPlayerConnectionChanged(int ID, bool connected)
     {
         LogManager.Log($"Match.OnPlayerConnectionChanged: {ID} {(connected ? "back" : "dropped")}", !isLogsActive);
-        CatchUpOnRoomChange();
+        if (KeepRoomNotice(ID, connected)) return;
         if (GetPlayerByID(ID) is not { } seat) return;
         seat.ShowDisconnected(!connected);
         // A dropped master is replaced at once: the new master takes over the computer seats as on a departure.

@@ -220,7 +220,7 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
-        return new RoomOperationResult(null, Snapshot(room));
+        return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
     }
 
     /// <summary>The player is back on its kept seat: the others hear of a comeback, not of a new player.</summary>
@@ -233,8 +233,16 @@ public sealed class RoomHub(IGrainFactory grains, RoomIdentityResolver identitie
         await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
         await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
         await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
-        return new RoomOperationResult(null, Snapshot(room));
+        return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
     }
+
+    /// <summary>
+    /// The room read again once this connection is in its groups: a change the room made between taking this member in
+    /// and the groups taking it (another player entering or coming back) was told to the group before this member was in
+    /// it, so only the room's present state has it.
+    /// </summary>
+    private async Task<RoomView> FreshAsync(RoomView accepted) =>
+        await grains.GetGrain<IRoomGrain>(accepted.Name).ViewOf(Context.ConnectionId) ?? accepted;
 
     private static RoomSnapshot Snapshot(RoomView room) => new(room.Name, room.MyActorNumber, room.MasterActorNumber,
         room.Members.Select(ToPlayer).ToArray(), room.MaxPlayers, room.IsOpen, room.IsVisible, room.MatchData);

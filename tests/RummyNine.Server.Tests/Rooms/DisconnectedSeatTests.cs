@@ -47,7 +47,7 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
             room: "CutMaster", turnTime: 3, addresses: new Dictionary<int, Uri> { [0] = proxy.Address });
         table.Start();
         var old = table.Master;
-        // Cut once the deal is over and a turn runs on every table: a master dropping during its deal is not handled yet.
+        // Cut once the deal is over and a turn runs on every table (a master dropping during its deal: ComebackTests).
         await table.Until(() => Status(old) == GameConstants.GameStatus.Inprogress
             && table.All(c => c.Match.CurrentPlayerOrNull is { isMyTurn: true }), "the play", seconds: 60);
         proxy.Cut();

@@ -42,6 +42,9 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The actor number of this connection in the room, or 0.</summary>
     Task<int> ActorOf(string connectionId);
 
+    /// <summary>The room as this connection's member sees it now, or null when it is no member.</summary>
+    Task<RoomView?> ViewOf(string connectionId);
+
     /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
     Task<bool> IsMaster(string playerId);
 }

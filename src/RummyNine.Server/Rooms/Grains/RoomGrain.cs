@@ -167,6 +167,9 @@ public sealed class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHu
     public Task<int> ActorOf(string connectionId) =>
         Task.FromResult(members.FirstOrDefault(m => m.ConnectionId == connectionId)?.ActorNumber ?? 0);
 
+    public Task<RoomView?> ViewOf(string connectionId) =>
+        Task.FromResult(options is not null && members.FirstOrDefault(m => m.ConnectionId == connectionId) is { } me ? View(me) : null);
+
     private string? MasterCheck(string connectionId)
     {
         var member = members.FirstOrDefault(m => m.ConnectionId == connectionId);
