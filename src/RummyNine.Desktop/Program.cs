@@ -22,6 +22,9 @@ if (options.Has("--sound-check")) return await SoundCheck.Run(Console.Out);
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
     SdlNative.SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen");
+// Software GL (llvmpipe) starts a rasterizer thread per core unless told: the window's frames are small, and three
+// threads draw them as fast for about a third less CPU, with fewer frames held up waiting for a busy core.
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) SdlNative.SetNativeEnvironment("LP_NUM_THREADS", "3");
 
 // The scene the window runs: the start screen; the table flags open a practice table straight away (scripts and
 // tests), unless --menus asks for the menus; --sample opens the widget sample.

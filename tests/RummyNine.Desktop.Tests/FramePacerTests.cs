@@ -108,4 +108,16 @@ public class FramePacerTests
         Assert.False(face.IsPending);
         Assert.Equal(0, t.Frames(5));
     }
+
+    [Theory]
+    // Work done at these times (ms, the first call starts the count) -> waits until the next tick (ms).
+    [InlineData(new[] { 0.0, 20, 36 }, new[] { 16.7, 13.3, 14.0 })] // on time: ticks stay a frame apart
+    [InlineData(new[] { 0.0, 40, 45 }, new[] { 16.7, 0, 5.0 })] // less than a frame late: no wait, then back in step
+    [InlineData(new[] { 0.0, 70, 75 }, new[] { 16.7, 0, 11.7 })] // more than a frame late: no wait, the count starts again
+    public void A_late_tick_is_followed_at_once_and_an_on_time_tick_waits_for_its_slot(double[] doneAt, double[] waits)
+    {
+        var pacer = new FramePacer();
+        for (var i = 0; i < doneAt.Length; i++)
+            Assert.Equal(waits[i], pacer.Schedule(TimeSpan.FromMilliseconds(1000 + doneAt[i])).TotalMilliseconds, 0.1);
+    }
 }

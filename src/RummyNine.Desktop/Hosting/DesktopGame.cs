@@ -162,6 +162,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 SuppressDraw();
                 // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
                 for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+                // and rasterize a few glyphs ahead, so a number that changes in a moving frame finds them made.
+                if (toUpload.Count == 0) renderer?.WarmSomeGlyphs(TimeSpan.FromMilliseconds(3));
             }
         }
         profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
@@ -188,9 +190,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        var present = Stopwatch.GetTimestamp();
         base.EndDraw();
+        profiler?.Presented(Stopwatch.GetElapsedTime(present).TotalMilliseconds);
         // The first screen is up: what it did not need (pictures, sounds) is made now, in the background.
-        if (framesDrawn == 1) firstFrameShown.TrySetResult();
+        if (framesDrawn == 1)
+        {
+            firstFrameShown.TrySetResult();
+            // The GL states of later frames are compiled now, and every text size of the scene, shown yet or not,
+            // gets its digits made ahead in idle ticks.
+            if (!offscreen && scene is not null && renderer is not null)
+            {
+                renderer.WarmPipelines();
+                foreach (var text in scene.Root.GetComponentsInChildren<Text>(includeInactive: true)) renderer.WarmTextSize(text.FontSize, text.Bold);
+            }
+        }
         if (PaceFrames) pacer.WaitForNextFrame();
     }
 
@@ -222,28 +236,28 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 frameCache = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
                 frameCacheValid = false;
             }
-            if (damage.FullRedraw)
+            if (framesDrawn == 0)
             {
-                // A whole new frame (a fade, a panel opening) goes straight to the window: keeping it would cost a
-                // second full-screen pass. The copy is brought up to date by the next frame that changes only parts.
+                // The first frame goes straight to the window, the sooner to be seen; the kept copy is made by the
+                // next frame drawn.
                 GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
                 renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
                 frameCacheValid = false;
             }
             else
             {
-                if (!frameCacheValid || damage.Regions.Count > 0)
+                // A whole new frame (a fade, a panel opening) is drawn into the kept copy as well: the copy to the window
+                // costs far less than drawing everything again at the next frame that changes only parts.
+                GraphicsDevice.SetRenderTarget(frameCache);
+                if (!frameCacheValid || damage.FullRedraw)
                 {
-                    GraphicsDevice.SetRenderTarget(frameCache);
-                    if (!frameCacheValid)
-                    {
-                        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-                        renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
-                        frameCacheValid = true;
-                    }
-                    else renderer.RenderRegions(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY, damage.Regions);
-                    GraphicsDevice.SetRenderTarget(null);
+                    GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                    renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+                    frameCacheValid = true;
                 }
+                else if (damage.Regions.Count > 0)
+                    renderer.RenderRegions(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY, damage.Regions);
+                GraphicsDevice.SetRenderTarget(null);
                 presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
                 presentBatch.Draw(frameCache, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
                 presentBatch.End();

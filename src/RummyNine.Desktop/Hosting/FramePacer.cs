@@ -53,14 +53,25 @@ public sealed class FramePacer
     /// <summary>Forgets the frame last drawn (the window lost it): the next frame is drawn whole.</summary>
     public void Invalidate() => damage.Invalidate();
 
-    /// <summary>Sleeps until the next tick is due (no busy wait); a tick that ran late starts the count again.</summary>
+    /// <summary>Sleeps until the next tick is due (no busy wait); a tick that ran late is followed at once.</summary>
     public void WaitForNextFrame()
     {
-        var step = TimeSpan.FromSeconds(FrameSeconds);
-        var now = clock.Elapsed;
-        if (nextFrame == TimeSpan.Zero || now - nextFrame > step) nextFrame = now;
-        nextFrame += step;
-        var wait = nextFrame - now;
+        var wait = Schedule(clock.Elapsed);
         if (wait > TimeSpan.FromMilliseconds(0.5)) Thread.Sleep(wait);
+    }
+
+    /// <summary>
+    /// The tick's work is done at <paramref name="now"/>: how long to wait for the next one. Ticks are due a frame apart;
+    /// a late tick is followed without a wait (it must not cost the next frame its slot too), and one more than a frame
+    /// late starts the count again from now rather than rushing frames to catch up.
+    /// </summary>
+    public TimeSpan Schedule(TimeSpan now)
+    {
+        var step = TimeSpan.FromSeconds(FrameSeconds);
+        if (nextFrame == TimeSpan.Zero) nextFrame = now;
+        nextFrame += step;
+        if (now < nextFrame) return nextFrame - now;
+        if (now - nextFrame > step) nextFrame = now;
+        return TimeSpan.Zero;
     }
 }

@@ -27,6 +27,7 @@ public sealed class FrameProfiler
     private bool lastDrawn;
     private double countFrom = -1;
     private int lateFrames;
+    private double tickUpdateMs, tickDrawMs, tickPresentMs;
 
     public FrameProfiler() => cpuStart = process.TotalProcessorTime;
 
@@ -52,17 +53,29 @@ public sealed class FrameProfiler
             kindSeconds[(int)lastKind] += now - lastTickWall;
             kindCpu[(int)lastKind] += cpu - lastTickCpu;
             if (lastDrawn) kindFrames[(int)lastKind]++;
-            if (lastKind == FrameKind.Moving && now - lastTickWall > 1.5 / 60) lateFrames++;
+            if (lastKind == FrameKind.Moving && now - lastTickWall > 1.5 / 60)
+            {
+                lateFrames++;
+                // Where the late tick's time went: its update, its draw, its present, or none of them (the thread
+                // waited for a core).
+                Console.WriteLine($"profile: late frame {(now - lastTickWall) * 1000:F1} ms (update {tickUpdateMs:F1}, draw {tickDrawMs:F1}, present {tickPresentMs:F1})");
+            }
         }
         lastTickWall = now;
         lastTickCpu = cpu;
         lastKind = kind;
         lastDrawn = drawn;
+        tickUpdateMs = tickDrawMs = tickPresentMs = 0;
     }
+
+    /// <summary>The time the tick's frame took to present (swap buffers).</summary>
+    public void Presented(double milliseconds) => tickPresentMs = milliseconds;
 
     public void Frame(double updateMilliseconds, double drawMilliseconds)
     {
         frames++;
+        tickUpdateMs = updateMilliseconds;
+        tickDrawMs = drawMilliseconds;
         updateMs += updateMilliseconds;
         drawMs += drawMilliseconds;
         var now = wall.Elapsed.TotalSeconds;

@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using RummyNine.Engine.Graphics;
@@ -25,6 +26,12 @@ public sealed class DrawListRenderer : IDisposable
     private Rectangle target;
     private Matrix view = Matrix.Identity;
     private float hostScale = 1f;
+    // Fonts (one per size and face) whose digits are still to be rasterized, and every font queued so far.
+    private readonly Queue<SpriteFontBase> glyphsToWarm = new();
+    private readonly HashSet<SpriteFontBase> warmQueued = new();
+    private readonly Queue<(float Size, bool Bold)> sizesToWarm = new();
+    private readonly HashSet<(float Size, bool Bold)> sizesAsked = new();
+    private const string WarmGlyphs = "0123456789";
 
     public DrawListRenderer(GraphicsDevice device, GameFonts fonts)
     {
@@ -149,6 +156,7 @@ public sealed class DrawListRenderer : IDisposable
         // transform then scales them back by the window scale.
         var size = c.FontSize * sy * hostScale;
         var font = fonts.Get(size, c.Bold);
+        QueueWarm(font);
         var fix = size > 0 ? size / MathF.Max(1f, MathF.Round(size * 2) / 2) / hostScale : 1f;
         font.DrawText(batch, c.Text!, new Vector2(origin.X, origin.Y), Premultiplied(c.Color), rotation, Vector2.Zero,
             new Vector2(sx / sy * fix, fix));
@@ -178,6 +186,79 @@ public sealed class DrawListRenderer : IDisposable
     public void Prepare(Sprite sprite)
     {
         if (!sprite.IsPending) TextureOf(sprite);
+    }
+
+    /// <summary>
+    /// Draws once with every pipeline state a frame uses (region fill, quads, text in both faces, a mesh, a clip) into a
+    /// tiny target of the kept frame's format. Software GL compiles each state on its first use, tens of
+    /// milliseconds that would otherwise fall into a frame of the first flight; call it once the first frame is shown.
+    /// </summary>
+    public void WarmPipelines()
+    {
+        var list = new DrawList();
+        list.AddRect(System.Numerics.Matrix3x2.Identity, new RummyNine.Engine.RectF(0, 0, 4, 4), new EngineColor(10, 80, 30));
+        list.PushClip(new RummyNine.Engine.RectF(0, 0, 3, 3));
+        list.AddText("0", System.Numerics.Matrix3x2.Identity, System.Numerics.Vector2.Zero, 4, 12, false, EngineColor.White);
+        list.AddText("0", System.Numerics.Matrix3x2.Identity, System.Numerics.Vector2.Zero, 4, 12, true, EngineColor.White);
+        list.PopClip();
+        var first = list.BeginMesh();
+        list.AddVertex(new System.Numerics.Vector2(0, 0), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.AddVertex(new System.Numerics.Vector2(4, 0), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.AddVertex(new System.Numerics.Vector2(0, 4), System.Numerics.Vector2.Zero, EngineColor.White);
+        list.EndMesh(first, Sprite.White);
+        var targets = device.GetRenderTargets();
+        using var target = new RenderTarget2D(device, 4, 4, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        var scale = hostScale;
+        Render(list, 4, 4);
+        RenderRegions(list, 4, 4, 1f, 0f, 0f, new[] { new RummyNine.Engine.RectF(0, 0, 2, 2) });
+        device.SetRenderTargets(targets);
+        hostScale = scale;
+    }
+
+    /// <summary>
+    /// Asks for the digits of a text size (design units, as a widget gives it) to be rasterized ahead, by
+    /// <see cref="WarmSomeGlyphs"/>: a number that changes (a cut, a clock, a score) then finds its glyphs made.
+    /// </summary>
+    public void WarmTextSize(float fontSize, bool bold)
+    {
+        if (sizesAsked.Add((fontSize, bold))) sizesToWarm.Enqueue((fontSize, bold));
+    }
+
+    /// <summary>True while glyphs wait to be rasterized ahead.</summary>
+    public bool HasGlyphsToWarm => glyphsToWarm.Count > 0 || sizesToWarm.Count > 0;
+
+    /// <summary>
+    /// Rasterizes queued glyphs (the digits of every text size drawn or asked for) for about <paramref name="budget"/>,
+    /// in an idle tick: a new glyph costs milliseconds, too much inside a frame of a flight. They are drawn off the
+    /// target, so nothing shows.
+    /// </summary>
+    public void WarmSomeGlyphs(TimeSpan budget)
+    {
+        if (!HasGlyphsToWarm) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var begun = false;
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget)
+        {
+            if (glyphsToWarm.Count == 0)
+            {
+                if (!sizesToWarm.TryDequeue(out var s)) break;
+                QueueWarm(fonts.Get(s.Size * hostScale, s.Bold));
+                continue;
+            }
+            if (!begun)
+            {
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                begun = true;
+            }
+            glyphsToWarm.Dequeue().DrawText(batch, WarmGlyphs, new Vector2(-8192, -8192), Color.White);
+        }
+        if (begun) batch.End();
+    }
+
+    private void QueueWarm(SpriteFontBase font)
+    {
+        if (warmQueued.Add(font)) glyphsToWarm.Enqueue(font);
     }
 
     private static Color Premultiplied(EngineColor c) => Color.FromNonPremultiplied(c.R, c.G, c.B, c.A);

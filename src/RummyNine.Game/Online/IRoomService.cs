@@ -34,6 +34,9 @@ public interface IRoomService : IAsyncDisposable
 
     Task<string?> SetRoomFlagsAsync(bool open, bool visible);
 
+    /// <summary>The master replaces the room's settings record, which a member reads again when it comes back.</summary>
+    Task<string?> SetRoomMatchDataAsync(byte[] matchData);
+
     /// <summary>Queues a relayed call; queued sends leave in order.</summary>
     void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
 

@@ -24,7 +24,7 @@ public static class OnlineSceneBuilder
         PlayerConnectionChanged onConnection = match.OnPlayerConnectionChanged;
         RoomRejoined onRejoined = match.CatchUpAfterRejoin;
         var reconnecting = gameplay?.GameObject.AddComponent<ReconnectingPopup>();
-        if (reconnecting is not null) reconnecting.gameplay = gameplay!;
+        if (reconnecting is not null) reconnecting.leaveLost = gameplay!.LeaveLostMatch;
         var registered = false;
         void Register(bool register)
         {

@@ -85,6 +85,19 @@ public sealed partial class RoomSessionManager
         return result;
     }
 
+    /// <summary>The guest session the room connection uses, or null when signed in (the stored sign-in keeps the account's).</summary>
+    public string? GuestSessionToken => Scene.GetInstance<AccountServiceManager>() is { IsSignedIn: true } ? null : guestToken;
+
+    /// <summary>
+    /// A restarted game takes back the guest session its unfinished match was played with, so the room knows it as the
+    /// same player; only before this run has a guest session of its own.
+    /// </summary>
+    public void UseGuestSession(string token)
+    {
+        if (guestToken is not null || IsConnected || connecting || Scene.GetInstance<AccountServiceManager>() is { IsSignedIn: true }) return;
+        guestToken = token;
+    }
+
     /// <summary>Connected to the master server: after every connection and each time the client leaves a room.</summary>
     public void OnConnectedToMaster()
     {
@@ -139,6 +152,8 @@ public sealed partial class RoomSessionManager
     public void Disconnected(RoomDisconnectCause cause)
     {
         Log($"Disconnected: {cause}");
+        // A refused guest session (ended, or kept from a run long ago) is not offered again: the next connection asks for a new one.
+        if (cause == RoomDisconnectCause.InvalidAuthentication) guestToken = null;
         if (reconnect)
         {
             reconnect = false;

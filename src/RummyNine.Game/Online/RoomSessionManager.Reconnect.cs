@@ -33,6 +33,12 @@ public sealed partial class RoomSessionManager
     /// <summary>While set (an online match is on screen), a lost connection in a room is won back by itself.</summary>
     public bool autoReconnect;
 
+    /// <summary>
+    /// While set (the waiting room is on screen), a lost connection in a room is won back the same way; the seat comes
+    /// back with the room's settings as they are now (the master's computer players among them).
+    /// </summary>
+    public bool reconnectWhileWaiting;
+
     private ReconnectRun? reconnectRun;
 
     /// <summary>True while a lost connection is being won back.</summary>
@@ -116,12 +122,12 @@ public sealed partial class RoomSessionManager
     /// network that goes away can end the socket either way.
     /// </summary>
     private bool ShouldReconnect(bool onPurpose, string? room) =>
-        autoReconnect && !onPurpose && announcedCause is null && room is not null && reconnectSeconds > 0;
+        (autoReconnect || reconnectWhileWaiting) && !onPurpose && announcedCause is null && room is not null && reconnectSeconds > 0;
 
     private void BeginReconnect(string room)
     {
         StopReconnecting();
-        var run = reconnectRun = new ReconnectRun(room, Time.UnscaledTime + reconnectSeconds);
+        var run = reconnectRun = new ReconnectRun(room, Time.UnscaledTime + reconnectSeconds, !autoReconnect);
         Log($"Connection to {room} lost; trying to come back for {reconnectSeconds} s");
         // Whatever waited on the lost connection is over; the match goes on once the seat is back.
         var pending = callback;
@@ -145,7 +151,7 @@ public sealed partial class RoomSessionManager
             if (left > 0) yield return new WaitForSecondsRealtime((float)Math.Min(pause, left));
             if (Time.UnscaledTime >= run.Deadline)
             {
-                Fail(run, Localize("Rejoin.Key5"));
+                Fail(run, Localize(run.Waiting ? "WaitRejoin.Key2" : "Rejoin.Key5"));
                 yield break;
             }
             run.Attempt++;
@@ -163,18 +169,18 @@ public sealed partial class RoomSessionManager
             if (!ReferenceEquals(reconnectRun, run)) yield break;
             if (!done)
             {
-                Fail(run, Localize("Rejoin.Key5"));
+                Fail(run, Localize(run.Waiting ? "WaitRejoin.Key2" : "Rejoin.Key5"));
                 yield break;
             }
             Log($"Reconnect attempt {run.Attempt} failed: {outcome}");
             if (outcome == nameof(RoomDisconnectCause.InvalidAuthentication))
             {
-                Fail(run, Localize("Rejoin.Key7"));
+                Fail(run, Localize(run.Waiting ? "WaitRejoin.Key4" : "Rejoin.Key7"));
                 yield break;
             }
             if (outcome == RoomMessages.NoSeatKept)
             {
-                Fail(run, Localize("Rejoin.Key6"));
+                Fail(run, Localize(run.Waiting ? "WaitRejoin.Key3" : "Rejoin.Key6"));
                 yield break;
             }
             pause = Math.Min(pause * 2, reconnectMaxDelaySeconds);
@@ -211,7 +217,7 @@ public sealed partial class RoomSessionManager
                     RaiseRoomRejoined();
                 }
                 done(e);
-            });
+            }, takeSettings: run.Waiting);
         }
     }
 
@@ -223,9 +229,12 @@ public sealed partial class RoomSessionManager
         reconnectEvents.Failed?.Invoke(message);
     }
 
-    private sealed class ReconnectRun(string room, double deadline)
+    private sealed class ReconnectRun(string room, double deadline, bool waiting)
     {
         public string Room { get; } = room;
+
+        /// <summary>Lost in the waiting room, before the table opened.</summary>
+        public bool Waiting { get; } = waiting;
 
         /// <summary>Scene time (unscaled) after which no attempt starts.</summary>
         public double Deadline { get; } = deadline;

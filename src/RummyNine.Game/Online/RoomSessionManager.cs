@@ -296,6 +296,19 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         Run(s.SetRoomFlagsAsync(open, visible), error => done?.Invoke(error));
     }
 
+    /// <summary>
+    /// The master writes the current match settings (its computer players among them) into the room, so a member that
+    /// comes back after a lost connection reads them as they are now.
+    /// </summary>
+    public void SetRoomMatchData(MatchData data)
+    {
+        if (!IsMasterClient || service is not { IsConnected: true } s) return;
+        Run(s.SetRoomMatchDataAsync(Utils.Serialize(data)), error =>
+        {
+            if (error is not null) Log($"The room's settings were not replaced: {error}");
+        });
+    }
+
     /// <summary>Sends a raised event to the others or to all, reliably.</summary>
     public void RaiseEvent(byte code, object? content, NetworkTargets receivers)
     {

@@ -71,6 +71,8 @@ public sealed class SignalRRoomService : IRoomService
 
     public Task<string?> SetRoomFlagsAsync(bool open, bool visible) => Invoke<string?>(nameof(IRoomHubServer.SetRoomFlags), open, visible);
 
+    public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => Invoke<string?>(nameof(IRoomHubServer.SetRoomMatchData), matchData);
+
     public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
 

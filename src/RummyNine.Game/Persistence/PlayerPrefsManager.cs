@@ -15,6 +15,11 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
     public const string INCOMPLETE_GAME = "INCOMPLETE_GAME";
     /// <summary>The room of the online match under way beside "INCOMPLETE_GAME" (empty otherwise), so a restarted game can come back to its seat.</summary>
     public const string INCOMPLETE_ROOM = "INCOMPLETE_ROOM";
+    /// <summary>
+    /// A guest's session token while its online match is under way (beside "INCOMPLETE_ROOM"), kept where the stored
+    /// sign-in is, so a restarted game is the same player to the room. Never a password; lowered with the flag.
+    /// </summary>
+    public const string GUEST_SESSION = "GUEST_SESSION";
     public const string GAME_LANGUAGE = "GAME_LANGUAGE";
     public const string EMAIL = "EMAIL";
     public const string PASSWORD = "PASSWORD";
@@ -55,14 +60,24 @@ public sealed class PlayerPrefsManager : Manager<PlayerPrefsManager>
     /// <summary>
     /// Raises or lowers the flag with the room of the online match under way (null or empty for a match on the
     /// device); lowering it forgets the room. The room's name holds no secret: its password stays on the server.
+    /// A guest's session token (<paramref name="guestSession"/>) is kept with an online match's flag, and forgotten with it.
     /// </summary>
-    public static void SetGameIncomplete(bool status, string? room)
+    public static void SetGameIncomplete(bool status, string? room, string? guestSession = null)
     {
         var settings = Settings;
         settings.SetInt(INCOMPLETE_GAME, status ? 1 : 0);
         settings.SetString(INCOMPLETE_ROOM, status ? room ?? "" : "");
         settings.Save();
+        var credentials = Credentials;
+        if (status && !string.IsNullOrEmpty(room) && !string.IsNullOrEmpty(guestSession)) credentials.SetString(GUEST_SESSION, SessionCredential.Encode(guestSession));
+        else if (credentials.HasKey(GUEST_SESSION)) credentials.DeleteKey(GUEST_SESSION);
+        else return;
+        credentials.Save();
     }
+
+    /// <summary>The guest session kept with the raised flag, or null when none is.</summary>
+    public static string? GetGuestSession() =>
+        SessionCredential.TryDecode(Credentials.GetString(GUEST_SESSION, ""), out var token) ? token : null;
 
     /// <summary>The room stored with the raised flag, or "" when none is.</summary>
     public static string GetIncompleteRoom() => Settings.GetString(INCOMPLETE_ROOM, "");

@@ -116,6 +116,7 @@ public static class MenuSceneBuilder
         match.Hooks.StaysSignedIn ??= () => data.KeepMeLoggedin;
         match.Hooks.SavePlayerData ??= () => account.SaveData(PopupsManager.DefaultCallback);
         var rooms = ctx.Scene.GetInstance<RummyNine.Game.Online.RoomSessionManager>();
-        match.Hooks.SetGameIncomplete ??= status => PlayerPrefsManager.SetGameIncomplete(status, match.matchData.IsOnline ? rooms?.CurrentRoom?.Name : null);
+        match.Hooks.SetGameIncomplete ??= status => PlayerPrefsManager.SetGameIncomplete(status, match.matchData.IsOnline ? rooms?.CurrentRoom?.Name : null,
+            match.matchData.IsOnline ? rooms?.GuestSessionToken : null);
     }
 }

@@ -157,18 +157,32 @@ public sealed class InvitationFlowTests : IAsyncLifetime
         Assert.False(bob.Read(() => bob.Hub.showOnlineStatus));
     }
 
-    [Fact]
-    public async Task A_connection_lost_in_the_waiting_room_returns_the_entry_fee()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_connection_lost_in_the_waiting_room_comes_back_with_the_fee_held_or_returns_the_fee(bool seatKept)
     {
         var ann = await Player("Ann");
         var bob = await Player("Bob");
         var coins = Coins(ann);
         HostInvites(ann, bob);
-        Assert.True(Coins(ann) < coins);
+        var held = Coins(ann);
+        Assert.True(held < coins);
+        var rejoined = 0;
+        ann.Do(() => RoomSessionManager.OnRoomRejoined += () => rejoined++);
+        // Without a seat kept by the room there is nothing to come back to.
+        if (!seatKept) ann.Do(() => Session(ann).reconnectSeconds = 0);
 
         // The server ends every connection from its side, as a network cut would.
         var registry = server.Services.GetRequiredService<PresenceServerControl.ConnectionRegistry>();
         foreach (var context in registry.Connections.Values) context.Abort();
+        if (seatKept)
+        {
+            MenuClient.Until([ann, bob], () => rejoined == 1 && Session(ann).InRoom);
+            Assert.Equal(held, Coins(ann));
+            Assert.Equal(States.FindingOpponent, ann.Menu.currentState);
+            return;
+        }
         MenuClient.Until([ann], () => !Session(ann).InRoom && ann.Popup.IsOpen);
         ann.Tick();
         Assert.Equal(coins, Coins(ann));

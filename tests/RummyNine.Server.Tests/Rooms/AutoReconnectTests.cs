@@ -206,7 +206,7 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
     }
 
     /// <summary>The game starts again on the same device, signed in with the same session, and reaches the main menu.</summary>
-    private OnlineClient StartAgain(OnlineClient before, string token, out Func<int> rejoined)
+    private OnlineClient StartAgain(OnlineClient before, string? token, out Func<int> rejoined)
     {
         var again = Own(new OnlineClient(Server, seed: 9, token: token, settings: before.Services.Settings, menus: true));
         var count = 0;
@@ -217,13 +217,16 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
     }
 
     [Theory]
-    [InlineData(Restart.SeatKeptAndTaken)]
-    [InlineData(Restart.SeatKeptAndDeclined)]
-    [InlineData(Restart.SeatGone)]
-    public async Task A_game_restarted_during_a_match_offers_it_back_while_the_seat_is_kept(Restart restart)
+    [InlineData(Restart.SeatKeptAndTaken, false)]
+    [InlineData(Restart.SeatKeptAndDeclined, false)]
+    [InlineData(Restart.SeatGone, false)]
+    [InlineData(Restart.SeatKeptAndTaken, true)]
+    [InlineData(Restart.SeatGone, true)]
+    public async Task A_game_restarted_during_a_match_offers_it_back_while_the_seat_is_kept(Restart restart, bool guest)
     {
-        var token = await RegisteredTokenAsync();
-        var room = "Restart" + restart;
+        // A guest has no account session: the device keeps its guest session while the match runs.
+        var token = guest ? null : await RegisteredTokenAsync();
+        var room = "Restart" + restart + guest;
         var (master, first, proxy) = await RoomAsync(room, token, menus: true);
         var actor = first.Read(x => x.Session.LocalActorNumber);
         first.Do(s =>
@@ -234,6 +237,7 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
             s.autoReconnect = false;
         });
         Assert.Equal((true, room), first.Read(_ => (PlayerPrefsManager.GetGameIncomplete(0), PlayerPrefsManager.GetIncompleteRoom())));
+        Assert.Equal(guest, first.Read(_ => PlayerPrefsManager.GetGuestSession()) is { Length: > 0 });
         proxy.Cut();
         await OnlineClient.Until([master, first], () => master.Session.PlayerList.Any(p => p.ActorNumber == actor && p.IsDisconnected) && !first.Session.IsConnected,
             "the drop to show");
@@ -252,6 +256,7 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
             await again.Until(() => !PlayerPrefsManager.GetGameIncomplete(0), "the match to be closed as finished");
             Assert.False(again.Read(x => popup.IsOpen || x.Session.InRoom));
             Assert.Equal("", again.Read(_ => PlayerPrefsManager.GetIncompleteRoom()));
+            Assert.Null(again.Read(_ => PlayerPrefsManager.GetGuestSession()));
             return;
         }
 

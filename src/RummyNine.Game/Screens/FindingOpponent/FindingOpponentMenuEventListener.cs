@@ -11,6 +11,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.Presence;
+using RummyNine.Game.Screens.Gameplay;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Sound;
@@ -24,7 +25,9 @@ namespace RummyNine.Game.Screens.FindingOpponent;
 /// <summary>
 /// The waiting room: the seats fill as players arrive (or invitees answer), the master counts down and then closes
 /// the room, adds or removes computer players on the empty seats and starts the match, which every client seats the
-/// same way. Backing out leaves the room and gives the entry fee back.
+/// same way. Backing out leaves the room and gives the entry fee back. A connection lost here is won back by itself
+/// (the shared "Reconnecting..." popup, with "Give up" backing out): the seat comes back, the room's settings are read
+/// again as they are now, and the master's countdown goes on from whoever is master then.
 /// <para>The way in from anywhere is <see cref="JoinRoomAndWait"/>: join a room by its name (and password), then this
 /// screen shows.</para>
 /// </summary>
@@ -40,6 +43,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     public FindingOpponentPlayerTile[] tiles = [];
     public Routine? timerRoutine;
     public NetworkView view = null!;
+    public ReconnectingPopup? reconnecting;
     public bool isLogsActive = true;
 
     /// <summary>Raised on every client once the start has seated everyone (before the table opens).</summary>
@@ -92,6 +96,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
         shown = true;
         feeHeld = true;
         RoomSessionManager.OnPlayersUpdated += OnPlayersUpdated;
+        FollowReconnects(Data.IsOnline);
         Data.BotAdded += OnBotsChanged;
         Data.BotRemoved += OnBotsChanged;
         if (Invitations is { } inv)
@@ -115,6 +120,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
         RefundIfRoomLost();
         shown = false;
         if (RoomSessionManager.HasInstance) RoomSessionManager.OnPlayersUpdated -= OnPlayersUpdated;
+        FollowReconnects(false);
         if (MatchManager.HasInstance)
         {
             Data.BotAdded -= OnBotsChanged;
@@ -137,10 +143,71 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     /// </summary>
     private void RefundIfRoomLost()
     {
-        if (!shown || !feeHeld || !RoomSessionManager.HasInstance || Session.InRoom) return;
-        feeHeld = false;
+        // While the connection is being won back the seat is still kept: the fee stays held until that ends.
+        if (!shown || !feeHeld || !RoomSessionManager.HasInstance || Session.InRoom || Session.IsReconnecting) return;
         LogManager.Log("The room was lost: entry fee returned", !isLogsActive);
+        ReturnFee();
+    }
+
+    private void ReturnFee()
+    {
+        if (!feeHeld) return;
+        feeHeld = false;
         if (EconomyManager.HasInstance) EconomyManager.Instance.coins.UpdateCoins(Data.EntryFee, false);
+    }
+
+    // ---- a lost connection ----
+
+    private bool followingReconnects;
+
+    private void FollowReconnects(bool follow)
+    {
+        if (follow == followingReconnects || !RoomSessionManager.HasInstance) return;
+        followingReconnects = follow;
+        Session.reconnectWhileWaiting = follow;
+        reconnecting?.Attach(follow);
+        if (follow)
+        {
+            RoomSessionManager.OnReconnecting += OnReconnecting;
+            RoomSessionManager.OnRoomRejoined += OnRejoined;
+            RoomSessionManager.OnPlayerConnectionChanged += OnPlayerConnectionChanged;
+        }
+        else
+        {
+            RoomSessionManager.OnReconnecting -= OnReconnecting;
+            RoomSessionManager.OnRoomRejoined -= OnRejoined;
+            RoomSessionManager.OnPlayerConnectionChanged -= OnPlayerConnectionChanged;
+        }
+    }
+
+    /// <summary>Out of the room for now: a master's countdown stops here, the room's new master carries it on.</summary>
+    private void OnReconnecting(int attempt) => StopTimer();
+
+    /// <summary>Back in the seat: the room's settings (computer players) and players were read anew; the countdown follows the master's.</summary>
+    private void OnRejoined()
+    {
+        if (!shown) return;
+        LogManager.Log("Back in the waiting room as " + Session.LocalActorNumber, !isLogsActive);
+        if (!Session.IsMasterClient) StopTimer();
+        // A closed room counts down no more; an open one's next tick comes from its master.
+        if (!Session.IsRoomOpen) OnTimerTick(0);
+        UpdatePlayersList(false);
+    }
+
+    /// <summary>The master tells a player who came back where the countdown stands, without waiting for the next tick.</summary>
+    private void OnPlayerConnectionChanged(int actorNumber, bool connected)
+    {
+        if (!shown || !connected || !Session.IsMasterClient) return;
+        NetworkViewRegistry.Instance.RaiseEvent(Data.IsOnline, EVENT_CODES.FINDIND_OPPONENT_TIMER, searchTimer, NetworkTargets.Others);
+    }
+
+    /// <summary>Giving up on a lost connection, or a comeback that failed: backs out of the room as the back button does.</summary>
+    public void LeaveLostRoom()
+    {
+        if (!shown) return;
+        LogManager.Log("Left the lost waiting room", !isLogsActive);
+        BackOut();
+        OnRoomLeft(null);
     }
 
     /// <summary>The host of the invitation this player accepted left: this room is left as the back button leaves it.</summary>
@@ -160,9 +227,16 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
 
     private void Refresh() => UpdatePlayersList(false);
 
-    private void OnBotsChanged(MatchData.Bot _) => UpdatePlayersList(false);
+    private void OnBotsChanged(MatchData.Bot _) => BotsChanged();
 
-    private void OnBotsChanged(int _) => UpdatePlayersList(false);
+    private void OnBotsChanged(int _) => BotsChanged();
+
+    private void BotsChanged()
+    {
+        // The room keeps the master's computer players, so a player coming back after a lost connection sees them.
+        if (shown && Data.IsOnline && Session.IsMasterClient) Session.SetRoomMatchData(Data);
+        UpdatePlayersList(false);
+    }
 
     public void OnPlayersUpdated(bool isEnteredRoom)
     {
@@ -337,13 +411,20 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     public void OnClickStartGameButton()
     {
         if (!Session.IsMasterClient) return;
+        var popup = Popups.Popup;
+        // A kept seat would start without its player, who could no longer come back to this screen's start.
+        if (Session.PlayerList.Any(p => p.IsDisconnected))
+        {
+            popup.Settings();
+            popup.Show(true, L("WaitRejoin.Key5") + "!", L("WaitRejoin.Key6"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+            return;
+        }
         CloseRoom();
         if (Session.PlayerList.Count >= minPlayers)
         {
             StartGame(false);
             return;
         }
-        var popup = Popups.Popup;
         popup.Settings();
         popup.Show(true, L("FOM.Key7") + "!", L("FOM.Key8"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
     }
@@ -392,6 +473,14 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
 
     private void Leave(Action<string?> then)
     {
+        BackOut();
+        Popups.Loading.Show(true, L("FOM.Key9") + "...");
+        Session.LeaveRoom(then);
+    }
+
+    /// <summary>What backing out does besides leaving the room: the invitation let go, the fee back, the player free again.</summary>
+    private void BackOut()
+    {
         var data = Data;
         StopTimer();
         if (Invitations is { } inv)
@@ -404,10 +493,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
                 inv.OnHostLeftWaitingRoom();
             }
         }
-        Popups.Loading.Show(true, L("FOM.Key9") + "...");
-        feeHeld = false;
-        Session.LeaveRoom(then);
-        if (EconomyManager.HasInstance) EconomyManager.Instance.coins.UpdateCoins(data.EntryFee, false);
+        ReturnFee();
         if (PresenceHubManager.HasInstance) PresenceHubManager.Instance.ChangeOnlineStatus(true);
     }
 

@@ -3,6 +3,7 @@ using RummyNine.Engine.Graphics;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Online;
 using RummyNine.Game.Presentation;
+using RummyNine.Game.Screens.Gameplay;
 using RummyNine.Game.Screens.Menus;
 using static RummyNine.Game.Screens.Menus.MenuLook;
 
@@ -18,6 +19,9 @@ public static class FindingOpponentScreenBuilder
         var screen = ctx.NewScreen("FindingOpponentScreen");
         var l = screen.AddComponent<FindingOpponentMenuEventListener>();
         l.view = screen.AddComponent<NetworkView>();
+        l.reconnecting = screen.AddComponent<ReconnectingPopup>();
+        l.reconnecting.leaveLost = l.LeaveLostRoom;
+        l.reconnecting.attemptKey = "WaitRejoin.Key1";
         Background(screen);
         Title(screen, L("Menus.Key108"));
         BackButton(screen, l.OnClickBackButton);

@@ -10,11 +10,16 @@ namespace RummyNine.Game.Screens.Gameplay;
 /// The table's side of a lost connection: while the room session wins it back, the shared popup shows
 /// "Reconnecting..." with the attempt and a "Give up" button (Escape and Enter answer it as the popup's
 /// one button); once the seat is back it closes. Giving up, or a reconnect that ends without the seat
-/// (its reason shown first), leaves the match as a departure does.
+/// (its reason shown first), leaves as a departure does: the screen showing it says where to
+/// (the table leaves the match, the waiting room backs out of the room).
 /// </summary>
 public sealed class ReconnectingPopup : Behaviour
 {
-    public GameplayMenuEventListener gameplay = null!;
+    /// <summary>Leaves the lost match or room, as a departure does.</summary>
+    public Action leaveLost = () => { };
+
+    /// <summary>The localization key of the attempt's text ({0} is the attempt).</summary>
+    public string attemptKey = "Rejoin.Key2";
 
     private readonly Action<int> giveUp, leave;
     private bool attached;
@@ -52,7 +57,7 @@ public sealed class ReconnectingPopup : Behaviour
         if (Popup is not { } popup) return;
         // Opened once; the later attempts only change the text.
         popup.Settings(new PopupSettings { neutral = L("Rejoin.Key3"), animate = !IsShowingAttempt });
-        popup.Show(true, L("Rejoin.Key1") + "...", string.Format(CultureInfo.CurrentCulture, L("Rejoin.Key2"), attempt) + "...",
+        popup.Show(true, L("Rejoin.Key1") + "...", string.Format(CultureInfo.CurrentCulture, L(attemptKey), attempt) + "...",
             PopupMenuEventListener.Type.Information, giveUp);
     }
 
@@ -65,7 +70,7 @@ public sealed class ReconnectingPopup : Behaviour
     {
         if (Popup is not { } popup)
         {
-            gameplay.LeaveLostMatch();
+            leaveLost();
             return;
         }
         popup.Settings();
@@ -76,13 +81,13 @@ public sealed class ReconnectingPopup : Behaviour
     {
         Close();
         if (RoomSessionManager.HasInstance) RoomSessionManager.Instance.GiveUpReconnecting();
-        gameplay.LeaveLostMatch();
+        leaveLost();
     }
 
     private void OnFailureDismissed(int response)
     {
         Close();
-        gameplay.LeaveLostMatch();
+        leaveLost();
     }
 
     private static PopupMenuEventListener? Popup => PopupsManager.HasInstance ? PopupsManager.Instance.Popup : null;

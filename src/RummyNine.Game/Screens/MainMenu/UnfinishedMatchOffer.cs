@@ -3,6 +3,7 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
+using RummyNine.Game.Persistence;
 using RummyNine.Game.Screens.Gameplay;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
@@ -35,6 +36,8 @@ public sealed class UnfinishedMatchOffer : Behaviour
         }
         busy = true;
         var session = RoomSessionManager.Instance;
+        // A guest is the player of that seat only with the session it was taken with.
+        if (PlayerPrefsManager.GetGuestSession() is { } guest) session.UseGuestSession(guest);
         Loading.Show(true, L("Rejoin.Key12") + "...");
         session.ConnectToServer(error =>
         {
