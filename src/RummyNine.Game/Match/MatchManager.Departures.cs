@@ -60,7 +60,9 @@ public sealed partial class MatchManager
         LogManager.Log("Game Status -=-=-=-=-=> " + gameStatus, !isLogsActive);
         switch (gameStatus)
         {
-            case GameConstants.GameStatus.DealingCards:
+            // The deal skips a departed seat by itself. A client still showing the deal after the master's first
+            // turn reached it is already in play, though: the departed seat's turn must pass here as everywhere.
+            case GameConstants.GameStatus.DealingCards when !dealOvertaken:
                 break;
             case GameConstants.GameStatus.CuttingCards:
                 PlayerLeftWhileCutting(player);

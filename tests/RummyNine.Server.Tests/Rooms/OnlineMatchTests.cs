@@ -48,9 +48,10 @@ public sealed class OnlineMatchTests(RoomServerFixture fixture) : IClassFixture<
         table.Leave(leaver);
         await table.Until(() => table.Clients.All(c => c.Read(x => x.Match.CurrentPlayer.ID != id && x.Match.GetPlayerByID(id)!.isPlayerLeft)),
             "the turn to move past the departed seat");
+        // A slow client may still be showing the deal while play has begun; it must come to the hand in play.
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress), "every client to show the hand in play");
         await table.Settled("the tables to settle");
         Assert.True(table.All(c => c.Match.GetPlayerByID(id)!.GetCardsinHand() == 0));
-        Assert.True(table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress));
     }
 
     [Fact]
