@@ -1,14 +1,15 @@
 using Microsoft.Extensions.DependencyInjection;
+using RummyNine.Server.Presence;
 using RummyNine.Server.Rooms.Grains;
 
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>
-/// A room's members live only in its activation, and relayed messages never reach it: an idle room that still has
-/// members must outlive the silo's idle collection.
+/// A room's members and the presence directory live only in their activations, and much of the traffic never
+/// reaches them (relayed messages, a quiet evening online): they must outlive the silo's idle collection.
 /// </summary>
 [Collection(RoomsCollection.Name)]
-public sealed class RoomLifetimeTests : IAsyncLifetime
+public sealed class IdleCollectionTests : IAsyncLifetime
 {
     private RoomTestServer server = null!;
 
@@ -32,5 +33,16 @@ public sealed class RoomLifetimeTests : IAsyncLifetime
         // Collect everything idle for any time at all: a long match without joins or leaves looks like this.
         await management.ForceActivationCollection(TimeSpan.Zero);
         Assert.Equal(entry.Room!.MyActorNumber, await room.ActorOf("c1"));
+    }
+
+    [Fact]
+    public async Task The_presence_directory_survives_the_silos_idle_collection()
+    {
+        var grains = server.Services.GetRequiredService<IGrainFactory>();
+        var directory = grains.GetGrain<IPresenceGrain>(IPresenceGrain.Key);
+        await directory.Connect(new PresenceEntry("a1", "c1", "m1", "One", 0, "1"));
+
+        await grains.GetGrain<IManagementGrain>(0).ForceActivationCollection(TimeSpan.Zero);
+        Assert.True(await directory.IsConnected("a1"));
     }
 }
