@@ -13,6 +13,14 @@ public sealed class PresenceGrain : Grain, IPresenceGrain
     private readonly Dictionary<string, Invitation> invitationsByHost = new(StringComparer.Ordinal);
     private int shownCount;
 
+    // Everything here lives only in this activation, and an evening with nobody arriving or leaving looks idle:
+    // the directory is never collected.
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        DelayDeactivation(Timeout.InfiniteTimeSpan);
+        return Task.CompletedTask;
+    }
+
     public Task<ConnectOutcome> Connect(PresenceEntry entry)
     {
         var duplicates = Array.Empty<string>();

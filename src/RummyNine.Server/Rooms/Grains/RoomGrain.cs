@@ -8,7 +8,9 @@ namespace RummyNine.Server.Rooms.Grains;
 /// A room's membership. Actor numbers start at 1 and are never reused within a room; the master is the
 /// creator, and when the master leaves the lowest remaining actor number. The last member leaving removes
 /// the room (from the lobby too); the empty activation is collected after a short idle time, never ended
-/// from inside, so a new room of the same name created at that moment is not lost.
+/// from inside, so a new room of the same name created at that moment is not lost. While the room has members
+/// it is never collected: relayed messages do not pass through it, so a long match with nobody joining or
+/// leaving looks idle, and its members live only here.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
 public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings,
@@ -31,6 +33,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     {
         if (options is not null) return new RoomEntry(RoomMessages.NameTaken, null);
         options = creation;
+        DelayDeactivation(Timeout.InfiniteTimeSpan);
         nextActor = 1;
         open = creation.IsOpen;
         visible = creation.IsVisible;
@@ -124,6 +127,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         if (members.Count == 0)
         {
             options = null;
+            DelayDeactivation(TimeSpan.Zero);
             await Lobby.Remove(Name);
             return new RoomDeparture(actor, 0, true);
         }
