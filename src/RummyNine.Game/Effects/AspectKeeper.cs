@@ -2,7 +2,10 @@ using RummyNine.Engine;
 
 namespace RummyNine.Game.Effects;
 
-/// <summary>Keeps its rectangle's width equal to its height times the width-to-height ratio it was built with.</summary>
+/// <summary>
+/// Holds a picture's proportions while layout changes its height: the width follows the height every frame, so a
+/// portrait or badge never stretches. Without a ratio given, it keeps the shape it was built with.
+/// </summary>
 public sealed class AspectKeeper : Behaviour
 {
     public float ratio;
