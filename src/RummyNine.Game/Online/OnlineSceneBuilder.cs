@@ -37,14 +37,14 @@ public static class OnlineSceneBuilder
             if (register)
             {
                 RoomSessionManager.OnPlayerLeft += onLeft;
-                RoomSessionManager.OnPlayerConnectionChanged += onConnection;
-                RoomSessionManager.OnRoomRejoined += onRejoined;
+                session.OnPlayerConnectionChanged += onConnection;
+                session.OnRoomRejoined += onRejoined;
             }
             else
             {
                 RoomSessionManager.OnPlayerLeft -= onLeft;
-                RoomSessionManager.OnPlayerConnectionChanged -= onConnection;
-                RoomSessionManager.OnRoomRejoined -= onRejoined;
+                session.OnPlayerConnectionChanged -= onConnection;
+                session.OnRoomRejoined -= onRejoined;
             }
         }
 

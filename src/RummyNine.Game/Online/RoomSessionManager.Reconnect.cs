@@ -48,24 +48,24 @@ public sealed partial class RoomSessionManager
     public int ReconnectAttempt => reconnectRun?.Attempt ?? 0;
 
     /// <summary>The seat was taken back (same actor number); the match side asks for the table.</summary>
-    public static event RoomRejoined OnRoomRejoined
+    public event RoomRejoined OnRoomRejoined
     {
-        add => Instance.reconnectEvents.Rejoined += value;
-        remove => Instance.reconnectEvents.Rejoined -= value;
+        add => reconnectEvents.Rejoined += value;
+        remove => reconnectEvents.Rejoined -= value;
     }
 
     /// <summary>An attempt to win the lost connection back begins.</summary>
-    public static event RoomReconnecting OnReconnecting
+    public event RoomReconnecting OnReconnecting
     {
-        add => Instance.reconnectEvents.Reconnecting += value;
-        remove => Instance.reconnectEvents.Reconnecting -= value;
+        add => reconnectEvents.Reconnecting += value;
+        remove => reconnectEvents.Reconnecting -= value;
     }
 
     /// <summary>Reconnecting stopped without the seat: out of time, refused by the room, or the session is no longer valid.</summary>
-    public static event RoomReconnectFailed OnReconnectFailed
+    public event RoomReconnectFailed OnReconnectFailed
     {
-        add => Instance.reconnectEvents.Failed += value;
-        remove => Instance.reconnectEvents.Failed -= value;
+        add => reconnectEvents.Failed += value;
+        remove => reconnectEvents.Failed -= value;
     }
 
     private readonly ReconnectEvents reconnectEvents = new();

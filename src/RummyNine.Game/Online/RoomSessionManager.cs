@@ -102,10 +102,10 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     }
 
     /// <summary>A player of the current room lost its connection or came back to its kept seat.</summary>
-    public static event PlayerConnectionChanged OnPlayerConnectionChanged
+    public event PlayerConnectionChanged OnPlayerConnectionChanged
     {
-        add => Instance.events.PlayerConnectionChanged += value;
-        remove => Instance.events.PlayerConnectionChanged -= value;
+        add => events.PlayerConnectionChanged += value;
+        remove => events.PlayerConnectionChanged -= value;
     }
 
     /// <summary>The name of the room joined last, kept after the connection drops so the seat can be taken back.</summary>

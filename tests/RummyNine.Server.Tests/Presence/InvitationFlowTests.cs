@@ -169,7 +169,7 @@ public sealed class InvitationFlowTests : IAsyncLifetime
         var held = Coins(ann);
         Assert.True(held < coins);
         var rejoined = 0;
-        ann.Do(() => RoomSessionManager.OnRoomRejoined += () => rejoined++);
+        ann.Do(() => RoomSessionManager.Instance.OnRoomRejoined += () => rejoined++);
         // Without a seat kept by the room there is nothing to come back to.
         if (!seatKept) ann.Do(() => Session(ann).reconnectSeconds = 0);
 

@@ -95,9 +95,9 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
             var log = new ReconnectLog();
             c.Do(_ =>
             {
-                RoomSessionManager.OnReconnecting += n => log.Attempts.Add((n, c.Scene.Time.UnscaledTime, PopupsManager.Instance.Popup.header.Content));
-                RoomSessionManager.OnRoomRejoined += () => log.Rejoined++;
-                RoomSessionManager.OnReconnectFailed += m => log.Failures.Add(m);
+                RoomSessionManager.Instance.OnReconnecting += n => log.Attempts.Add((n, c.Scene.Time.UnscaledTime, PopupsManager.Instance.Popup.header.Content));
+                RoomSessionManager.Instance.OnRoomRejoined += () => log.Rejoined++;
+                RoomSessionManager.Instance.OnReconnectFailed += m => log.Failures.Add(m);
                 Gameplay(c).LeftToMenu = _ => log.LeftToMenu++;
             });
             return log;
@@ -111,7 +111,7 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         var actor = cut.Read(x => x.Session.LocalActorNumber);
         var log = ReconnectLog.Of(cut);
         var seen = new List<(int, bool)>();
-        master.Do(_ => RoomSessionManager.OnPlayerConnectionChanged += (id, connected) => seen.Add((id, connected)));
+        master.Do(_ => RoomSessionManager.Instance.OnPlayerConnectionChanged += (id, connected) => seen.Add((id, connected)));
 
         proxy.Cut();
         await OnlineClient.Until([master, cut], () => log.Rejoined > 0, "the seat to come back by itself");
@@ -210,7 +210,7 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
     {
         var again = Own(new OnlineClient(Server, seed: 9, token: token, settings: before.Services.Settings, menus: true));
         var count = 0;
-        again.Do(_ => RoomSessionManager.OnRoomRejoined += () => count++);
+        again.Do(_ => RoomSessionManager.Instance.OnRoomRejoined += () => count++);
         again.Do(_ => MenuManager.Instance.ChangeState(MenuManager.States.Main));
         rejoined = () => count;
         return again;

@@ -137,7 +137,7 @@ public sealed class WaitingRoomReconnectTests(RoomServerFixture fixture) : IClas
         var coins = Coins(cut);
         var fee = cut.Read(x => x.Data.EntryFee);
         var attempts = 0;
-        cut.Do(_ => RummyNine.Game.Online.RoomSessionManager.OnReconnecting += _ => attempts++);
+        cut.Do(_ => RummyNine.Game.Online.RoomSessionManager.Instance.OnReconnecting += _ => attempts++);
 
         // Cut, and nothing answers at that address any more.
         proxy.Dispose();

@@ -164,19 +164,20 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     {
         if (follow == followingReconnects || !RoomSessionManager.HasInstance) return;
         followingReconnects = follow;
-        Session.reconnectWhileWaiting = follow;
+        var session = Session;
+        session.reconnectWhileWaiting = follow;
         reconnecting?.Attach(follow);
         if (follow)
         {
-            RoomSessionManager.OnReconnecting += OnReconnecting;
-            RoomSessionManager.OnRoomRejoined += OnRejoined;
-            RoomSessionManager.OnPlayerConnectionChanged += OnPlayerConnectionChanged;
+            session.OnReconnecting += OnReconnecting;
+            session.OnRoomRejoined += OnRejoined;
+            session.OnPlayerConnectionChanged += OnPlayerConnectionChanged;
         }
         else
         {
-            RoomSessionManager.OnReconnecting -= OnReconnecting;
-            RoomSessionManager.OnRoomRejoined -= OnRejoined;
-            RoomSessionManager.OnPlayerConnectionChanged -= OnPlayerConnectionChanged;
+            session.OnReconnecting -= OnReconnecting;
+            session.OnRoomRejoined -= OnRejoined;
+            session.OnPlayerConnectionChanged -= OnPlayerConnectionChanged;
         }
     }
 

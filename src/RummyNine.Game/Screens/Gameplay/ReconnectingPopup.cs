@@ -35,17 +35,18 @@ public sealed class ReconnectingPopup : Behaviour
     {
         if (attach == attached || !RoomSessionManager.HasInstance) return;
         attached = attach;
+        var session = RoomSessionManager.Instance;
         if (attach)
         {
-            RoomSessionManager.OnReconnecting += ShowAttempt;
-            RoomSessionManager.OnRoomRejoined += CloseOnRejoin;
-            RoomSessionManager.OnReconnectFailed += ShowFailure;
+            session.OnReconnecting += ShowAttempt;
+            session.OnRoomRejoined += CloseOnRejoin;
+            session.OnReconnectFailed += ShowFailure;
         }
         else
         {
-            RoomSessionManager.OnReconnecting -= ShowAttempt;
-            RoomSessionManager.OnRoomRejoined -= CloseOnRejoin;
-            RoomSessionManager.OnReconnectFailed -= ShowFailure;
+            session.OnReconnecting -= ShowAttempt;
+            session.OnRoomRejoined -= CloseOnRejoin;
+            session.OnReconnectFailed -= ShowFailure;
         }
     }
 
