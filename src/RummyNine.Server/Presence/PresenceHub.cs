@@ -15,6 +15,7 @@ public sealed class PresenceHub(
     PlayerIdentityReader identities,
     IRoomHostLookup rooms,
     PushStore push,
+    ILocalSiloDetails localSilo,
     Microsoft.Extensions.Options.IOptions<PresenceOptions> options,
     ILogger<PresenceHub> log) : Hub<IPresenceClient>, IPresenceHub
 {
@@ -40,7 +41,7 @@ public sealed class PresenceHub(
         }
         // The query's name, avatar and level are what the client believes; the account's values are shown.
         var outcome = await Directory.Connect(new PresenceEntry(AccountId, Context.ConnectionId, machineId,
-            identity.Name, identity.AvatarIndex, identity.Level));
+            identity.Name, identity.AvatarIndex, identity.Level, Cluster.StoppedProcesses.NameOf(localSilo.SiloAddress)));
         if (outcome.Duplicates.Length > 0)
         {
             log.LogInformation("Account {AccountId} connected from another machine; the older connection is told", AccountId);
