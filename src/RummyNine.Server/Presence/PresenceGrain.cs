@@ -9,8 +9,8 @@ namespace RummyNine.Server.Presence;
 /// replaces it quietly (a reconnect), one from another machine replaces it and the older connection is told
 /// it is a duplicate. State lives in memory: after a restart every client connects again. In a cluster the players of a
 /// process that stops dead are let go as their disconnects would have been, and when the directory's own process
-/// stops, the processes left enter their connections again (see <see cref="PresenceRestorer"/>). Placed with its first caller, so the
-/// directory lives on a process that has players.
+/// stops, the processes left enter their connections again (see <see cref="PresenceRestorer"/>). Placed with its first
+/// caller, so the directory lives on a process that has players.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSiloDetails localSilo,
