@@ -170,12 +170,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // frame by frame, and the first step that shows a change is drawn at once.
             var catchUp = !pacer.Moving;
             steps.Add(elapsed);
+            var sinceChecked = 0f;
+            drawing = false;
             do
             {
                 var step = catchUp ? steps.NextCatchUp() : steps.NextMoving(elapsed);
+                var layout = scene.LayoutVersion;
                 scene.Tick(step);
+                sinceChecked += step;
+                // Between the steps of a catch-up the frame is only compared when something moved or animates (a
+                // layout change, a running tween), so motion is drawn from its first step; the last step compares
+                // whatever changed (a colour, a text).
+                if (catchUp && steps.Owed > 0 && scene.LayoutVersion == layout && scene.Tweens.Count == 0) continue;
                 DrawListBuilder.Build(scene, drawList);
-                drawing = pacer.NeedsDraw(drawList, Design, step, mustPresent);
+                drawing = pacer.NeedsDraw(drawList, Design, sinceChecked, mustPresent);
+                sinceChecked = 0;
             }
             while (catchUp && !drawing && steps.Owed > 0);
         }
