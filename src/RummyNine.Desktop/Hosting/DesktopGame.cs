@@ -38,7 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool frameCacheValid;
     private SpriteBatch? presentBatch;
     private readonly FramePacer pacer = new();
-    private readonly SceneSteps steps = new();
+    private WindowTicker? ticker;
     private bool eventWaits;
     private readonly StrongBox<int> exposed = new(1);
     private readonly Queue<Sprite> toUpload = new();
@@ -112,6 +112,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         EventSystem.For(scene).Clipboard = new SdlClipboard();
         PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
+        ticker = new WindowTicker(scene, drawList, pacer, Design);
         if (!offscreen) RestoreWindowSize(services.Settings);
         // Scripts count frames, so only the window's own loop sleeps until an event while nothing moves.
         eventWaits = !offscreen && !options.Has("--script") && SdlNative.CanWaitForEvents();
@@ -138,7 +139,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void SetFrameRate(int fps)
     {
-        if (fps > 0 && !offscreen) steps.FrameSeconds = pacer.FrameSeconds = 1f / Math.Min(fps, 240);
+        if (fps <= 0 || offscreen) return;
+        pacer.FrameSeconds = 1f / Math.Min(fps, 240);
+        if (ticker is not null) ticker.Steps.FrameSeconds = pacer.FrameSeconds;
     }
 
     protected override void Update(GameTime gameTime)
@@ -166,27 +169,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            // After ticks where nothing moved (the window may have waited for an event), the time is handed over
-            // frame by frame, and the first step that shows a change is drawn at once.
-            var catchUp = !pacer.Moving;
-            steps.Add(elapsed);
-            var sinceChecked = 0f;
-            drawing = false;
-            do
-            {
-                var step = catchUp ? steps.NextCatchUp() : steps.NextMoving(elapsed);
-                var layout = scene.LayoutVersion;
-                scene.Tick(step);
-                sinceChecked += step;
-                // Between the steps of a catch-up the frame is only compared when something moved or animates (a
-                // layout change, a running tween), so motion is drawn from its first step; the last step compares
-                // whatever changed (a colour, a text).
-                if (catchUp && steps.Owed > 0 && scene.LayoutVersion == layout && scene.Tweens.Count == 0) continue;
-                DrawListBuilder.Build(scene, drawList);
-                drawing = pacer.NeedsDraw(drawList, Design, sinceChecked, mustPresent);
-                sinceChecked = 0;
-            }
-            while (catchUp && !drawing && steps.Owed > 0);
+            drawing = ticker!.Tick(elapsed, mustPresent);
         }
         if (!drawing)
         {

@@ -80,9 +80,12 @@ public sealed class FramePacer
         var more = (int)IdleWait().TotalMilliseconds;
         if (more < 1) return;
         waitForEvent(more);
-        // The tick after the wait starts the count: the frame after it gets a whole frame, not an overdue slot.
-        nextFrame = clock.Elapsed;
+        Woke(clock.Elapsed);
     }
+
+    /// <summary>A wait for an event ended at <paramref name="now"/>: the tick after it starts the count, so the frame
+    /// after that gets a whole frame rather than an overdue slot.</summary>
+    public void Woke(TimeSpan now) => nextFrame = now;
 
     /// <summary>
     /// The tick's work is done at <paramref name="now"/>: how long to wait for the next one. Ticks are due a frame apart;
