@@ -266,7 +266,10 @@ public sealed partial class RoomSessionManager
     private void OnServiceFailed(Exception e)
     {
         Log($"Room service request failed: {e.Message}");
-        if (service is { IsConnected: true }) AnswerFailure(e.Message);
+        // Once the service has announced why it ends the connection, that cause is the answer, given when the connection
+        // closes: a request it cut short (a session refused at connect) must not read as a failure to try again, even
+        // while the closing connection still reads as open.
+        if (service is { IsConnected: true } && announcedCause is null) AnswerFailure(e.Message);
     }
 
     private void LeftRoomLocally()

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using RummyNine.Engine;
+using RummyNine.Game.Managers;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match.Data;
@@ -151,6 +152,31 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Equal(1, log.LeftToMenu);
         Assert.Equal(GameConstants.GameStatus.Left, cut.Read(x => x.Match.GameStatus));
         Assert.False(cut.Read(x => x.Session.InRoom || x.Session.IsReconnecting));
+    }
+
+    [Fact]
+    public async Task A_refusal_whose_connection_reads_as_open_a_moment_longer_is_still_a_refusal_and_not_tried_again()
+    {
+        var (_, cut, proxy) = await RoomAsync("RefusedLate");
+        var log = ReconnectLog.Of(cut);
+        LateClosingRoomService? late = null;
+        cut.Do(s =>
+        {
+            cut.Scene.GetInstance<LogManager>()!.isLogsActive = true;
+            s.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>(("not-a-session-" + Guid.NewGuid().ToString("N"), null));
+            // Only the first attempt's connection ends late; any later one is an ordinary connection.
+            s.createService = () => late is null ? late = new LateClosingRoomService(new SignalRRoomService()) : new SignalRRoomService();
+        });
+
+        proxy.Cut();
+        // The lobby request the refused connection had in flight fails while the connection still reads as open.
+        await cut.Until(() => late is { HasEnded: true } && ((RecordingLogSink)cut.Services.Log).Contains("Room service request failed"), "the request to fail");
+        late!.Finish();
+        await cut.Until(() => log.Failures.Count > 0, "the refusal");
+
+        Assert.Equal([L(cut, "Rejoin.Key7")], log.Failures);
+        Assert.Single(log.Attempts);
+        Assert.Equal(L(cut, "Rejoin.Key4") + "!", cut.Read(_ => Popup(cut).header.Content));
     }
 
     [Theory]
