@@ -29,6 +29,10 @@ public sealed class OnlineClient : IDisposable
             if (Environment.GetEnvironmentVariable("RN_ONLINE_LOGS") == "1") Scene.GetInstance<RummyNine.Game.Managers.LogManager>()!.isLogsActive = true;
             Session.pingIntervalSeconds = 0.5f;
             Session.connectTimeoutSeconds = 30f;
+            // A tick is a tenth of a scene second with about a millisecond of real time between, so the seat's minute
+            // would be over in a few real seconds: one slow connect on a loaded machine and a reconnect gives up as
+            // out of time. Kept far past any wait here; the tests of that time set their own.
+            Session.reconnectSeconds = 3600f;
             if (token is not null) Session.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>((token, null));
             Popups = new MatchPopupLog();
             Match.Popups = Popups;
