@@ -186,7 +186,9 @@ public sealed class AutoReconnectTests(RoomServerFixture fixture) : IClassFixtur
     {
         var (_, cut, proxy) = await RoomAsync("Far" + giveUp);
         var log = ReconnectLog.Of(cut);
-        const float keptSeconds = 6;
+        // Room for a fourth attempt: the third comes at about 4 s, and each failed attempt's real time counts in scene
+        // seconds many times over on a loaded machine.
+        const float keptSeconds = 12;
         cut.Do(s => s.reconnectSeconds = keptSeconds);
         var cutAt = cut.Read(x => x.Scene.Time.UnscaledTime);
 
