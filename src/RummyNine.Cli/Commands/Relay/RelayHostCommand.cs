@@ -33,15 +33,32 @@ public sealed class RelayHostCommand : ICliCommand
             app.MapHub<BareRelayHub>(RoomHubRoutes.Path);
             app.MapPost(GuestSessionRoutes.Guest, () => Results.Json(new AuthResponse("G" + Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), long.MaxValue, GuestSessionRoutes.GuestDisplayName)));
             await app.StartAsync(cancel);
-            parse.InvocationConfiguration.Output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            var output = parse.InvocationConfiguration.Output;
+            output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            // Every so often what the runtime cost the relay, so a load run can tell the relay's stalls from its own.
+            var probe = ProcessProbe.Start(cancel);
+            using var reports = new PeriodicTimer(TimeSpan.FromSeconds(10));
+            _ = Task.Run(async () =>
+            {
+                var last = "";
+                while (await reports.WaitForNextTickAsync())
+                {
+                    var line = probe.Report();
+                    if (line != last) output.WriteLine(line);
+                    last = line;
+                }
+            }, CancellationToken.None);
+            // The host's own console lifetime takes SIGTERM and Ctrl-C for itself: its stopping token ends the wait too.
+            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(cancel, app.Lifetime.ApplicationStopping);
             try
             {
-                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, cancel);
+                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, stopping.Token);
             }
             catch (OperationCanceledException)
             {
                 // stopped by the user
             }
+            output.WriteLine(probe.Report());
             await app.StopAsync(CancellationToken.None);
             return 0;
         });
