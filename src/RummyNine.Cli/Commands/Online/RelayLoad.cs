@@ -18,15 +18,16 @@ namespace RummyNine.Cli.Commands.Online;
 public static class RelayLoad
 {
     public static async Task<int> RunAsync(IReadOnlyList<Uri> servers, int connections, int seconds, int intervalMs, int saturateWindow,
-        int settleSeconds, TextWriter output, TextWriter error, CancellationToken cancel)
+        int settleSeconds, int warmupSeconds, TextWriter output, TextWriter error, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new ConcurrentBag<double>();
         // Paced: the latencies also by the stretch of the run in which they were sent, so a stall shows where it was.
         const int stretchSeconds = 5;
-        var stretches = Enumerable.Range(0, seconds / stretchSeconds + 1).Select(_ => new ConcurrentBag<double>()).ToArray();
+        var stretches = Enumerable.Range(0, (seconds + warmupSeconds) / stretchSeconds + 2).Select(_ => new ConcurrentBag<double>()).ToArray();
         var loadStart = long.MaxValue;
-        // Paced: messages sent in the first interval warm the code paths up and are not counted.
+        // Paced: messages sent in the warm-up (at least one interval) are not counted: the first run through the code
+        // paths compiles and tunes them, and the first collection under load moves what opening the connections left.
         var measureFrom = 0L;
         var refused = 0L;
         var delivered = 0L;
@@ -145,9 +146,10 @@ public static class RelayLoad
             var probe = ProcessProbe.Start(cancel);
             var start = clock.ElapsedTicks;
             var interval = intervalMs * Stopwatch.Frequency / 1000;
-            Volatile.Write(ref measureFrom, start + interval);
-            Volatile.Write(ref loadStart, start + interval);
-            var end = start + interval + seconds * Stopwatch.Frequency;
+            var warmup = Math.Max(interval, warmupSeconds * Stopwatch.Frequency);
+            Volatile.Write(ref measureFrom, start + warmup);
+            Volatile.Write(ref loadStart, start);
+            var end = start + warmup + seconds * Stopwatch.Frequency;
             var senders = hubs.Select(async (hub, i) =>
             {
                 // Each connection keeps its own place in the interval, spread evenly over it, on a fixed schedule: a send
@@ -159,7 +161,7 @@ public static class RelayLoad
                     var stamp = clock.ElapsedTicks;
                     var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{stamp} {padding}" });
                     await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
-                    if (stamp >= start + interval) Interlocked.Increment(ref sent);
+                    if (stamp >= start + warmup) Interlocked.Increment(ref sent);
                 }
             }).ToList();
             await Task.WhenAll(senders);
