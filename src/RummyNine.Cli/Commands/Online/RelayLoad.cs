@@ -156,8 +156,9 @@ public static class RelayLoad
                 // that comes late does not push the next ones later, so the senders never drift into bursts.
                 for (var due = start + i * interval / Math.Max(1, hubs.Length); due < end && !cancel.IsCancellationRequested; due += interval)
                 {
-                    var wait = due - clock.ElapsedTicks;
-                    if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency), cancel);
+                    // A timer may end up to a millisecond early by the stopwatch: wait again until the send is due.
+                    for (long wait; (wait = due - clock.ElapsedTicks) > 0;)
+                        await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency))), cancel);
                     var stamp = clock.ElapsedTicks;
                     var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{stamp} {padding}" });
                     await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
