@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using RummyNine.Cli.Commands.Online;
 using RummyNine.Protocol.Account;
@@ -29,6 +30,8 @@ public sealed class RelayHostCommand : ICliCommand
             builder.Logging.ClearProviders();
             builder.Services.AddSingleton<BareRelayRooms>();
             builder.Services.AddSignalR().AddMessagePackProtocol();
+            // Open connections must not hold a stop up for the host's default half-minute.
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
             await using var app = builder.Build();
             app.MapHub<BareRelayHub>(RoomHubRoutes.Path);
             app.MapPost(GuestSessionRoutes.Guest, () => Results.Json(new AuthResponse("G" + Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), long.MaxValue, GuestSessionRoutes.GuestDisplayName)));
@@ -48,11 +51,12 @@ public sealed class RelayHostCommand : ICliCommand
                     last = line;
                 }
             }, CancellationToken.None);
-            // The host's own console lifetime takes SIGTERM and Ctrl-C for itself: its stopping token ends the wait too.
-            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(cancel, app.Lifetime.ApplicationStopping);
+            // The host's own console lifetime takes SIGTERM and SIGINT before the command line's handler sees them,
+            // so its stopping token ends the wait as much as the command's does.
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, app.Lifetime.ApplicationStopping);
             try
             {
-                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, stopping.Token);
+                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, stop.Token);
             }
             catch (OperationCanceledException)
             {
