@@ -76,19 +76,20 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
             {
                 if (buffer.WrittenCount == 0) BackplaneFrame.WriteHeader(buffer, Origin);
                 BackplaneFrame.WriteMessage(buffer, message);
-                if (buffer.WrittenCount >= BackplaneFrame.TargetBytes) Send(subscriber, buffer);
+                if (buffer.WrittenCount >= BackplaneFrame.TargetBytes) await SendAsync(subscriber, buffer);
             }
-            Send(subscriber, buffer);
+            await SendAsync(subscriber, buffer);
         }
     }
 
-    private void Send(ISubscriber subscriber, ArrayBufferWriter<byte> buffer)
+    private async Task SendAsync(ISubscriber subscriber, ArrayBufferWriter<byte> buffer)
     {
         if (buffer.WrittenCount == 0) return;
         try
         {
-            // Not waited for: Redis keeps one connection's commands in order, and pub/sub promises no more than that anyway.
-            subscriber.Publish(Channel, buffer.WrittenSpan.ToArray(), CommandFlags.FireAndForget);
+            // Its answer is not waited for: Redis keeps one connection's commands in order, and pub/sub promises no more
+            // than that anyway. The asynchronous call never blocks this loop's thread on a full socket.
+            await subscriber.PublishAsync(Channel, buffer.WrittenSpan.ToArray(), CommandFlags.FireAndForget);
         }
         catch (Exception e) when (e is RedisException or ObjectDisposedException)
         {
