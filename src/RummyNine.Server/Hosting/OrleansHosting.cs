@@ -56,6 +56,10 @@ public static class OrleansHosting
             else
                 silo.ConfigureEndpoints(siloPort, gatewayPort);
             silo.Services.Configure<ClusterMembershipOptions>(config.GetSection(MembershipSection));
+            // The in-cluster directory ends every activation whose entry lived on a silo that died, so a room or the
+            // presence directory on a surviving process would lose its members with the other process. Kept in Redis,
+            // the entries outlive any one process.
+            silo.UseRedisGrainDirectoryAsDefault(o => o.ConfigurationOptions = Cluster.ClusterSettings.Options(redis));
         });
         // A silo's own lines at Information are start-up chatter; warnings and errors still show.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

@@ -1,17 +1,29 @@
+using Microsoft.AspNetCore.SignalR;
+using RummyNine.Protocol.Presence;
+using RummyNine.Server.Cluster;
+
 namespace RummyNine.Server.Presence;
 
 /// <summary>
 /// The presence directory. An account has at most one current connection: a newer one from the same machine
 /// replaces it quietly (a reconnect), one from another machine replaces it and the older connection is told
-/// it is a duplicate. State lives in memory: after a restart every client connects again.
+/// it is a duplicate. State lives in memory: after a restart every client connects again. In a cluster the players of a
+/// process that stops dead are let go as their disconnects would have been. Placed with its first caller, so the
+/// directory lives on a process that has players.
 /// </summary>
-public sealed class PresenceGrain : Grain, IPresenceGrain
+[Orleans.Placement.PreferLocalPlacement]
+public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSiloDetails localSilo,
+    IHubContext<PresenceHub, IPresenceClient> hub, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
 {
+    private static readonly TimeSpan ProcessCheckPeriod = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, Player> byAccount = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Player> byConnection = new(StringComparer.Ordinal);
     private readonly HashSet<string> watchers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Invitation> invitationsByHost = new(StringComparer.Ordinal);
     private int shownCount;
+    private IGrainTimer? processWatch;
+    private StoppedProcesses? stoppedProcesses;
 
     // Everything here lives only in this activation, and an evening with nobody arriving or leaving looks idle:
     // the directory is never collected.
@@ -33,16 +45,43 @@ public sealed class PresenceGrain : Grain, IPresenceGrain
         byAccount[entry.AccountId] = player;
         byConnection[entry.ConnectionId] = player;
         shownCount++;
+        WatchProcessOf(entry);
         return Task.FromResult(new ConnectOutcome(duplicates, Notice(player, isOnline: true)));
     }
 
-    public Task<StatusNotice?> Disconnect(string accountId, string connectionId)
+    public Task<StatusNotice?> Disconnect(string accountId, string connectionId) =>
+        Task.FromResult(IsCurrent(accountId, connectionId, out var player) ? Gone(player) : null);
+
+    private StatusNotice? Gone(Player player)
     {
-        if (!IsCurrent(accountId, connectionId, out var player)) return Task.FromResult<StatusNotice?>(null);
         var wasShown = player.ShowOnline;
         Remove(player);
         player.Version++;
-        return Task.FromResult(wasShown ? Notice(player, isOnline: false) : null);
+        return wasShown ? Notice(player, isOnline: false) : null;
+    }
+
+    /// <summary>Starts watching the cluster once a player's connection is on another process (those on this one stop with it).</summary>
+    private void WatchProcessOf(PresenceEntry entry)
+    {
+        if (processWatch is not null || entry.Process is null || entry.Process == StoppedProcesses.NameOf(localSilo.SiloAddress)) return;
+        stoppedProcesses = new StoppedProcesses(membership);
+        stoppedProcesses.Start();
+        processWatch = this.RegisterGrainTimer(CheckProcessesAsync, new GrainTimerCreationOptions(ProcessCheckPeriod, ProcessCheckPeriod));
+    }
+
+    private async Task CheckProcessesAsync(CancellationToken cancel)
+    {
+        var gone = stoppedProcesses!.SinceLastLook();
+        if (gone.Count == 0) return;
+        var players = byAccount.Values.Where(p => p.Entry.Process is { } process && gone.Contains(process)).ToList();
+        log.LogInformation("Presence: {Count} player(s) of stopped process(es) {Processes} go offline", players.Count, string.Join(", ", gone));
+        // Each goes before anyone is told, so nobody hears of a player who is already gone.
+        var notices = players.Select(Gone).OfType<StatusNotice>().ToList();
+        foreach (var notice in notices)
+        {
+            var to = notice.Watchers.Where(byConnection.ContainsKey).ToArray();
+            if (to.Length > 0) await hub.Clients.Clients(to).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(notice.Player)), notice.IsOnline);
+        }
     }
 
     public Task<PlayerCard[]> Register(string accountId, string connectionId, bool register)

@@ -12,49 +12,31 @@ namespace RummyNine.Server.Presence;
 [Authorize(AuthenticationSchemes = PresenceAuthenticationHandler.SchemeName)]
 public sealed class PresenceHub(
     IGrainFactory grains,
-    PlayerIdentityReader identities,
     IRoomHostLookup rooms,
     PushStore push,
-    Microsoft.Extensions.Options.IOptions<PresenceOptions> options,
     ILogger<PresenceHub> log) : Hub<IPresenceClient>, IPresenceHub
 {
     private IPresenceGrain Directory => grains.GetGrain<IPresenceGrain>(IPresenceGrain.Key);
 
     private string AccountId => Context.UserIdentifier ?? throw new HubException("Not signed in.");
 
+    // The directory took the connection in before the handshake (see PresenceAdmission); what remains needs the
+    // connection to send to.
     public override async Task OnConnectedAsync()
     {
-        var http = Context.GetHttpContext();
-        var machineId = http?.Request.Query[PresenceRoutes.MachineIdQuery].ToString() ?? "";
-        if (machineId.Length == 0 || machineId.Length > options.Value.MaxMachineIdLength)
-        {
-            log.LogInformation("Presence connection of {AccountId} refused: no usable machine identifier", AccountId);
-            Context.Abort();
-            return;
-        }
-        var identity = await identities.ReadAsync(AccountId, Context.ConnectionAborted);
-        if (identity is null)
+        if (!Context.Items.TryGetValue(typeof(PresenceAdmission.Admitted), out var item) || item is not PresenceAdmission.Admitted admitted)
         {
             Context.Abort();
             return;
         }
-        // The query's name, avatar and level are what the client believes; the account's values are shown.
-        var outcome = await Directory.Connect(new PresenceEntry(AccountId, Context.ConnectionId, machineId,
-            identity.Name, identity.AvatarIndex, identity.Level));
-        if (outcome.Duplicates.Length > 0)
+        if (admitted.Outcome.Duplicates.Length > 0)
         {
             log.LogInformation("Account {AccountId} connected from another machine; the older connection is told", AccountId);
-            await Clients.Clients(outcome.Duplicates).NotifyDuplicatePlayer();
+            await Clients.Clients(admitted.Outcome.Duplicates).NotifyDuplicatePlayer();
         }
-        await Tell(outcome.Notice);
-        foreach (var message in await push.PendingForAsync(AccountId, identity.CreatedAt, Context.ConnectionAborted))
+        await Tell(admitted.Outcome.Notice);
+        foreach (var message in await push.PendingForAsync(AccountId, admitted.Identity.CreatedAt, Context.ConnectionAborted))
             await Clients.Caller.PushMessageReceived(message);
-    }
-
-    public override async Task OnDisconnectedAsync(Exception? exception)
-    {
-        if (Context.UserIdentifier is { } account)
-            await Tell(await Directory.Disconnect(account, Context.ConnectionId));
     }
 
     public async Task RegisterForOnlineNotification(string me, bool register)
@@ -128,10 +110,12 @@ public sealed class PresenceHub(
     /// Sends a status notice to its watchers without holding up the caller: the caller's change is done once the
     /// directory has it, and one slow watcher must not slow every player's status changes.
     /// </summary>
-    private Task Tell(StatusNotice? notice)
+    private Task Tell(StatusNotice? notice) => Tell(Clients, notice, log);
+
+    internal static Task Tell(IHubClients<IPresenceClient> clients, StatusNotice? notice, ILogger log)
     {
         if (notice is null) return Task.CompletedTask;
-        var sending = Clients.Clients(notice.Watchers).PlayerStatus(PresenceJson.Write(ToHubPlayer(notice.Player)), notice.IsOnline);
+        var sending = clients.Clients(notice.Watchers).PlayerStatus(PresenceJson.Write(ToHubPlayer(notice.Player)), notice.IsOnline);
         if (!sending.IsCompleted) _ = sending.ContinueWith(t => log.LogWarning(t.Exception, "A status notice was not delivered"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return Task.CompletedTask;

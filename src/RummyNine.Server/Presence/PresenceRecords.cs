@@ -1,8 +1,12 @@
 namespace RummyNine.Server.Presence;
 
-/// <summary>A connected player as the presence grain keeps it. The account identifier never leaves the server.</summary>
+/// <summary>
+/// A connected player as the presence grain keeps it. The account identifier never leaves the server. <c>Process</c>
+/// is the silo of the server process holding the connection: the directory lets the entry go when that process stops.
+/// </summary>
 [GenerateSerializer, Immutable]
-public sealed record PresenceEntry(string AccountId, string ConnectionId, string MachineId, string Name, int AvatarIndex, string Level);
+public sealed record PresenceEntry(string AccountId, string ConnectionId, string MachineId, string Name, int AvatarIndex, string Level,
+    string? Process = null);
 
 /// <summary>What others may see of a connected player.</summary>
 [GenerateSerializer, Immutable]

@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Presence;
 
@@ -14,6 +16,7 @@ public static class PresenceServiceCollectionExtensions
         services.AddAuthorization();
         services.AddSignalR();
         services.AddScoped<PlayerIdentityReader>();
+        services.AddSingleton<PresenceAdmission>();
         services.TryAddSingleton<IRoomHostLookup, RoomHostLookup>();
         return services;
     }
@@ -22,7 +25,19 @@ public static class PresenceServiceCollectionExtensions
     {
         app.UseAuthentication();
         app.UseAuthorization();
-        app.MapHub<PresenceHub>("/" + PresenceRoutes.HubPath);
+        // As MapHub maps a hub (the hub's attributes, its authorization among them, and its metadata on the endpoint),
+        // with the admission to the directory ahead of the hub's handshake.
+        var admission = app.Services.GetRequiredService<PresenceAdmission>();
+        var endpoint = app.MapConnections("/" + PresenceRoutes.HubPath, new HttpConnectionDispatcherOptions(), connection =>
+        {
+            connection.Use(next => context => admission.RunAsync(context, next));
+            connection.UseHub<PresenceHub>();
+        });
+        endpoint.Add(e =>
+        {
+            foreach (var attribute in typeof(PresenceHub).GetCustomAttributes(inherit: true)) e.Metadata.Add(attribute);
+            e.Metadata.Add(new HubMetadata(typeof(PresenceHub)));
+        });
         return app;
     }
 }

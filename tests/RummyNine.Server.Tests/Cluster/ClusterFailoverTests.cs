@@ -38,7 +38,7 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         // Of B's two players, one comes back by itself through the game's dropped-connection path (to A: a load
         // balancer's job in production), the other stays away.
         var (back, away) = (table.Clients[1], table.Clients[3]);
-        var backActor = back.Read(x => x.Session.LocalActorNumber);
+        var (backActor, awayActor) = (back.Read(x => x.Session.LocalActorNumber), away.Read(x => x.Session.LocalActorNumber));
         back.Do(s =>
         {
             s.autoReconnect = true;
@@ -58,6 +58,17 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         if (kept)
         {
             Assert.Equal(backActor, back.Read(x => x.Session.LocalActorNumber));
+            // The one who stays away: once the cluster declares B dead the room treats the seat as a dropped
+            // connection, however early the other came back. Shown dropped, or gone once the master let it go.
+            try
+            {
+                await table.Until(() => table.All(c => !c.Session.PlayerList.Any(p => p.ActorNumber == awayActor && !p.IsDisconnected)),
+                    "the seat of B's player who stays away shown dropped", seconds: 60);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException(e.Message + "\n" + cluster.Logs);
+            }
         }
         // The players on A go on with the same table.
         await table.Settled("A's tables after the stop");

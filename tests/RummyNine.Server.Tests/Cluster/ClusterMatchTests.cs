@@ -41,25 +41,23 @@ public sealed class ClusterMatchTests : IAsyncLifetime
     {
         var ann = await SignedInAsync(cluster.A.BaseAddress, "Ann", 1);
         var bob = await SignedInAsync(cluster.B.BaseAddress, "Bob", 2);
-        List<HubPlayer> online = [];
+        List<HubPlayer> online;
+        var lists = new List<List<HubPlayer>>();
         var counts = new List<int>();
         ann.Do(_ =>
         {
-            PresenceHubManager.Instance.OnRegisterResponse += list => online = list;
+            PresenceHubManager.Instance.OnRegisterResponse += lists.Add;
             PresenceHubManager.Instance.OnPlayersCountFetched += counts.Add;
         });
-        // Bob's connection through the other process may still be on its way to the directory: ask again until he shows.
-        for (var attempt = 0; !online.Any(p => p.name == "Bob") || counts.Count == 0; attempt++)
+        // Bob's client is connected: the directory has him, whichever process either of them came through.
+        ann.Do(_ =>
         {
-            Assert.True(attempt < 30, $"Bob never showed in Ann's online list: [{string.Join(",", online.Select(p => p.name))}], counts [{string.Join(",", counts)}]\n{cluster.Logs}");
-            ann.Do(_ =>
-            {
-                PresenceHubManager.Instance.RegisterForOnlineNotifications(true, null);
-                PresenceHubManager.Instance.FetchOnlinePlayersCount();
-            });
-            var asked = System.Diagnostics.Stopwatch.StartNew();
-            while (asked.Elapsed < TimeSpan.FromSeconds(1) && !online.Any(p => p.name == "Bob")) { ann.Tick(); await Task.Delay(10); }
-        }
+            PresenceHubManager.Instance.RegisterForOnlineNotifications(true, null);
+            PresenceHubManager.Instance.FetchOnlinePlayersCount();
+        });
+        await ann.Until(() => lists.Count == 1 && counts.Count == 1, "Ann's online list and count");
+        online = lists[0];
+        Assert.True(online.Any(p => p.name == "Bob"), $"Bob is not in Ann's online list: [{string.Join(",", online.Select(p => p.name))}], count {counts[0]}]\n{cluster.Logs}");
         // One directory for the whole cluster: both players count, wherever they connected.
         Assert.Equal(2, counts[^1]);
 

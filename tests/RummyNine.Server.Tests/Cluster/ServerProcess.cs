@@ -32,7 +32,7 @@ internal sealed partial class ServerProcess : IDisposable
                 "--Orleans:Membership:IAmAliveTablePublishTimeout=00:00:02", "--Orleans:Membership:NumVotesForDeathDeclaration=1",
                 "--Accounts:AuthRequestsPerMinutePerAddress=0", "--Rooms:LobbyPushMilliseconds=50",
                 // What the cluster decides about its members, for a failure's message.
-                "--Logging:LogLevel:Orleans.Runtime.MembershipService=Information"],
+                "--Logging:LogLevel:Orleans.Runtime.MembershipService=Information", "--Logging:LogLevel:Orleans.Runtime.GrainDirectory=Information"],
             new Dictionary<string, string> { ["Cluster__Redis"] = redis, ["ConnectionStrings__Accounts"] = accounts, ["DOTNET_gcServer"] = "0" },
             dataDir);
         var server = new ServerProcess(child, dataDir);

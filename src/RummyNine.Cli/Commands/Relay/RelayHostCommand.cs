@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using RummyNine.Cli.Commands.Online;
 using RummyNine.Protocol.Account;
@@ -29,14 +30,19 @@ public sealed class RelayHostCommand : ICliCommand
             builder.Logging.ClearProviders();
             builder.Services.AddSingleton<BareRelayRooms>();
             builder.Services.AddSignalR().AddMessagePackProtocol();
+            // Open connections must not hold a stop up for the host's default half-minute.
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
             await using var app = builder.Build();
             app.MapHub<BareRelayHub>(RoomHubRoutes.Path);
             app.MapPost(GuestSessionRoutes.Guest, () => Results.Json(new AuthResponse("G" + Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), long.MaxValue, GuestSessionRoutes.GuestDisplayName)));
             await app.StartAsync(cancel);
             parse.InvocationConfiguration.Output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            // The host's own console lifetime takes SIGTERM and SIGINT before the command line's handler sees them,
+            // so its stopping token ends the wait as much as the command's does.
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, app.Lifetime.ApplicationStopping);
             try
             {
-                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, cancel);
+                await Task.Delay(parse.GetValue(seconds) > 0 ? TimeSpan.FromSeconds(parse.GetValue(seconds)) : Timeout.InfiniteTimeSpan, stop.Token);
             }
             catch (OperationCanceledException)
             {

@@ -1,3 +1,5 @@
+using RummyNine.Server.Cluster;
+
 namespace RummyNine.Server.Rooms.Grains;
 
 // In a cluster a member's connection may sit on another process than the room. A process that stops dead never says
@@ -9,28 +11,20 @@ public sealed partial class RoomGrain
     private static readonly TimeSpan ProcessCheckPeriod = TimeSpan.FromSeconds(2);
 
     private IGrainTimer? processWatch;
-    private MembershipVersion checkedVersion = MembershipVersion.MinValue;
-    private readonly HashSet<string> seenProcesses = new(StringComparer.Ordinal);
+    private StoppedProcesses? stoppedProcesses;
 
     /// <summary>Starts watching once a member's connection is on another process (members on this one stop with it).</summary>
     private void WatchProcessOf(RoomMember member)
     {
-        if (processWatch is not null || member.Process is null || member.Process == localSilo.SiloAddress.ToParsableString()) return;
-        seenProcesses.UnionWith(membership.CurrentSnapshot.Members.Values.Where(m => m.Status == SiloStatus.Active).Select(m => m.SiloAddress.ToParsableString()));
+        if (processWatch is not null || member.Process is null || member.Process == StoppedProcesses.NameOf(localSilo.SiloAddress)) return;
+        stoppedProcesses = new StoppedProcesses(membership);
+        stoppedProcesses.Start();
         processWatch = this.RegisterGrainTimer(CheckProcessesAsync, new GrainTimerCreationOptions(ProcessCheckPeriod, ProcessCheckPeriod));
     }
 
     private async Task CheckProcessesAsync(CancellationToken cancel)
     {
-        var snapshot = membership.CurrentSnapshot;
-        if (snapshot.Version == checkedVersion) return;
-        checkedVersion = snapshot.Version;
-        var active = snapshot.Members.Values.Where(m => m.Status != SiloStatus.Dead).Select(m => m.SiloAddress.ToParsableString()).ToHashSet(StringComparer.Ordinal);
-        // A dead silo may leave the snapshot soon after it is declared dead, between two checks: a process seen alive
-        // before and no longer listed as alive is gone. One not seen yet may only be missing from a late snapshot.
-        var gone = seenProcesses.Where(p => !active.Contains(p)).ToHashSet(StringComparer.Ordinal);
-        seenProcesses.UnionWith(active);
-        seenProcesses.ExceptWith(gone);
+        var gone = stoppedProcesses!.SinceLastLook();
         if (gone.Count == 0) return;
         log.LogInformation("Room {Room}: the seats on stopped process(es) {Processes} are treated as dropped", Name, string.Join(", ", gone));
         foreach (var member in members.Where(m => !m.IsDisconnected && m.Process is { } p && gone.Contains(p)).ToList())
