@@ -120,4 +120,45 @@ public class FramePacerTests
         for (var i = 0; i < doneAt.Length; i++)
             Assert.Equal(waits[i], pacer.Schedule(TimeSpan.FromMilliseconds(1000 + doneAt[i])).TotalMilliseconds, 0.1);
     }
+
+    [Fact]
+    public void While_nothing_moves_the_next_tick_may_wait_for_an_event_until_a_slow_change_is_due()
+    {
+        var t = new Table();
+        t.Frames(5);
+        Assert.Equal(t.Pacer.IdleSeconds, t.Pacer.IdleWait().TotalSeconds, 1e-3);
+
+        // The clock (ten redraws a second) changed and was drawn; a tick later the next redraw is due in five frames,
+        // one of them the slot before the wait.
+        t.Frames(1, _ => t.Clock.Color = new Color(91, 220, 110));
+        var drawn = t.Frames(1, _ => t.Clock.Color = new Color(92, 220, 110));
+        Assert.Equal(0, drawn);
+        Assert.Equal(0.1 - 2 / 60.0, t.Pacer.IdleWait().TotalSeconds, 1e-3);
+
+        t.Frames(1, _ => t.Card.Rect.AnchoredPosition = new Vector2(140, 100));
+        Assert.Equal(TimeSpan.Zero, t.Pacer.IdleWait()); // moving: every frame slot is ticked
+    }
+
+    [Fact]
+    public void The_event_wait_follows_the_frame_slot_only_while_nothing_moves()
+    {
+        var t = new Table();
+        var waits = new List<int>();
+        bool Wait(int ms) { waits.Add(ms); return true; }
+        t.Frames(5);
+        t.Pacer.WaitForNextFrame(Wait);
+        Assert.Equal(new[] { 100 }, waits);
+        t.Frames(1, _ => t.Card.Rect.AnchoredPosition = new Vector2(150, 100));
+        t.Pacer.WaitForNextFrame(Wait);
+        Assert.Single(waits);
+    }
+
+    [Fact]
+    public void After_a_wait_for_an_event_the_next_frame_slot_counts_from_the_wake()
+    {
+        var pacer = new FramePacer();
+        Assert.Equal(16.7, pacer.Schedule(TimeSpan.FromMilliseconds(1000)).TotalMilliseconds, 0.1);
+        pacer.Woke(TimeSpan.FromMilliseconds(1090)); // an event ended the wait 90 ms on; the tick runs at once
+        Assert.Equal(15.7, pacer.Schedule(TimeSpan.FromMilliseconds(1091)).TotalMilliseconds, 0.1);
+    }
 }

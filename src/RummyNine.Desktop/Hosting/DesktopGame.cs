@@ -38,6 +38,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool frameCacheValid;
     private SpriteBatch? presentBatch;
     private readonly FramePacer pacer = new();
+    private WindowTicker? ticker;
+    private bool eventWaits;
     private readonly StrongBox<int> exposed = new(1);
     private readonly Queue<Sprite> toUpload = new();
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -110,7 +112,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         EventSystem.For(scene).Clipboard = new SdlClipboard();
         PictureLoader.For(scene).Made += toUpload.Enqueue;
         scene.MakeCurrent();
+        ticker = new WindowTicker(scene, drawList, pacer, Design);
         if (!offscreen) RestoreWindowSize(services.Settings);
+        // Scripts count frames, so only the window's own loop sleeps until an event while nothing moves.
+        eventWaits = !offscreen && !options.Has("--script") && SdlNative.CanWaitForEvents();
+        if (eventWaits) scene.MainThread.Posted += SdlNative.Wake;
     }
 
     /// <summary>Opens the window at the size it had when the game last closed, and keeps every new size.</summary>
@@ -133,7 +139,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void SetFrameRate(int fps)
     {
-        if (fps > 0 && !offscreen) pacer.FrameSeconds = 1f / Math.Min(fps, 240);
+        if (fps <= 0 || offscreen) return;
+        pacer.FrameSeconds = 1f / Math.Min(fps, 240);
+        if (ticker is not null) ticker.Steps.FrameSeconds = pacer.FrameSeconds;
     }
 
     protected override void Update(GameTime gameTime)
@@ -141,37 +149,75 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (scene is null) return;
         frameWatch.Restart();
         // Scripts count frames of 1/60 s, in the window too (which paces them to real time for real input).
-        var dt = offscreen || options.Has("--script") ? FrameSeconds : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        var fixedSteps = offscreen || options.Has("--script");
+        var elapsed = (float)Math.Max(0, gameTime.ElapsedGameTime.TotalSeconds);
+        var mustPresent = false;
         if (!offscreen)
         {
             var bounds = Window.ClientBounds;
             input.Poll(EventSystem.For(scene).Input, LetterBox.Fit(bounds.Width, bounds.Height, DesignWidth, DesignHeight), IsActive);
-        }
-        scene.Tick(dt);
-        DrawListBuilder.Build(scene, drawList);
-        drawing = true;
-        if (!offscreen)
-        {
             var pp = GraphicsDevice.PresentationParameters;
             var cacheFits = frameCache is not null && frameCache.Width == pp.BackBufferWidth && frameCache.Height == pp.BackBufferHeight;
             // A window shown again or uncovered needs its picture, changed or not; otherwise only changes are drawn.
-            var mustPresent = Interlocked.Exchange(ref exposed.Value, 0) == 1 || !cacheFits;
-            drawing = pacer.NeedsDraw(drawList, new System.Numerics.Vector2(DesignWidth, DesignHeight), dt, mustPresent);
-            if (!drawing)
-            {
-                SuppressDraw();
-                // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
-                for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
-                // and rasterize a few glyphs ahead, so a number that changes in a moving frame finds them made.
-                if (toUpload.Count == 0) renderer?.WarmSomeGlyphs(TimeSpan.FromMilliseconds(3));
-            }
+            mustPresent = Interlocked.Exchange(ref exposed.Value, 0) == 1 || !cacheFits;
         }
-        profiler?.Tick(dt, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
+        if (fixedSteps)
+        {
+            scene.Tick(FrameSeconds);
+            DrawListBuilder.Build(scene, drawList);
+            drawing = offscreen || pacer.NeedsDraw(drawList, Design, FrameSeconds, mustPresent);
+        }
+        else
+        {
+            drawing = ticker!.Tick(elapsed, mustPresent);
+        }
+        if (!drawing)
+        {
+            SuppressDraw();
+            // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
+            for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
+            // and rasterize a few glyphs ahead, so a number that changes in a moving frame finds them made.
+            if (toUpload.Count == 0) renderer?.WarmSomeGlyphs(TimeSpan.FromMilliseconds(3));
+            FillFrameCache();
+        }
+        profiler?.Tick(elapsed, pacer.Moving ? FrameKind.Moving : pacer.Damage.HasChanges ? FrameKind.Slow : FrameKind.Still, drawing);
         if (options.QuitAfter is { } quitAfter && gameTime.TotalGameTime.TotalSeconds >= quitAfter) Exit();
         lastUpdateMs = frameWatch.Elapsed.TotalMilliseconds;
         base.Update(gameTime);
-        if (!drawing && PaceFrames) pacer.WaitForNextFrame();
+        if (!drawing && PaceFrames) pacer.WaitForNextFrame(IdleWaiter());
     }
+
+    private static readonly System.Numerics.Vector2 Design = new(DesignWidth, DesignHeight);
+
+    /// <summary>
+    /// The window's kept copy of its frame is made whole while nothing changes (the first frame went straight to the
+    /// window), so the first change after start-up, often a flight, draws only what changed.
+    /// </summary>
+    private void FillFrameCache()
+    {
+        if (offscreen || frameCacheValid || framesDrawn == 0 || frameCache is null || renderer is null || pacer.Damage.HasChanges) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (frameCache.Width != pp.BackBufferWidth || frameCache.Height != pp.BackBufferHeight) return;
+        var box = LetterBox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, DesignWidth, DesignHeight);
+        GraphicsDevice.SetRenderTarget(frameCache);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer.Render(drawList, DesignWidth, DesignHeight, box.Scale, box.OffsetX, box.OffsetY);
+        GraphicsDevice.SetRenderTarget(null);
+        frameCacheValid = true;
+    }
+
+    /// <summary>
+    /// How the window waits between ticks while nothing moves: for an event, when SDL can sleep for one and no idle
+    /// work (pictures to upload, glyphs to make, queued work) wants the next tick soon; else null (frame slots only).
+    /// </summary>
+    private Func<int, bool>? IdleWaiter()
+    {
+        if (!eventWaits || scene is null || toUpload.Count > 0 || (renderer?.HasGlyphsToWarm ?? false) || scene.MainThread.Pending > 0) return null;
+        if (!frameCacheValid && framesDrawn > 0) return null;
+        return waitForEvent;
+    }
+
+    private static readonly Func<int, bool> waitForEvent = SdlNative.WaitForEvent;
 
     /// <summary>
     /// Makes the pictures this frame shows that are still being made (the first screen's, at start-up), so no frame
@@ -205,7 +251,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 foreach (var text in scene.Root.GetComponentsInChildren<Text>(includeInactive: true)) renderer.WarmTextSize(text.FontSize, text.Bold);
             }
         }
-        if (PaceFrames) pacer.WaitForNextFrame();
+        if (PaceFrames) pacer.WaitForNextFrame(IdleWaiter());
     }
 
     protected override void Draw(GameTime gameTime)

@@ -53,12 +53,39 @@ public sealed class FramePacer
     /// <summary>Forgets the frame last drawn (the window lost it): the next frame is drawn whole.</summary>
     public void Invalidate() => damage.Invalidate();
 
+    /// <summary>Longest wait for input or posted work between ticks while nothing moves (ticks then come on events).</summary>
+    public float IdleSeconds { get; set; } = 0.1f;
+
+    /// <summary>
+    /// After the last tick and its frame slot: how much longer the next tick can wait for input or posted work. None
+    /// while something moves; while only slow changes wait, until their next redraw is due; else <see cref="IdleSeconds"/>.
+    /// </summary>
+    public TimeSpan IdleWait()
+    {
+        if (Moving) return TimeSpan.Zero;
+        var seconds = IdleSeconds;
+        if (damage.OnlySlowChanges) seconds = Math.Min(seconds, 1f / damage.SlowRedrawRate - sinceDrawn - FrameSeconds);
+        return seconds <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(seconds);
+    }
+
     /// <summary>Sleeps until the next tick is due (no busy wait); a tick that ran late is followed at once.</summary>
-    public void WaitForNextFrame()
+    /// <param name="waitForEvent">When given and nothing moves, the tick then waits up to <see cref="IdleWait"/> more
+    /// for an event (milliseconds in; true when one came): input and posted work are handled at once, a still table
+    /// ticks a few times a second.</param>
+    public void WaitForNextFrame(Func<int, bool>? waitForEvent = null)
     {
         var wait = Schedule(clock.Elapsed);
         if (wait > TimeSpan.FromMilliseconds(0.5)) Thread.Sleep(wait);
+        if (waitForEvent is null) return;
+        var more = (int)IdleWait().TotalMilliseconds;
+        if (more < 1) return;
+        waitForEvent(more);
+        Woke(clock.Elapsed);
     }
+
+    /// <summary>A wait for an event ended at <paramref name="now"/>: the tick after it starts the count, so the frame
+    /// after that gets a whole frame rather than an overdue slot.</summary>
+    public void Woke(TimeSpan now) => nextFrame = now;
 
     /// <summary>
     /// The tick's work is done at <paramref name="now"/>: how long to wait for the next one. Ticks are due a frame apart;

@@ -81,6 +81,49 @@ internal static unsafe class SdlNative
         return 1;
     }
 
+    private static uint wakeEventType;
+
+    /// <summary>
+    /// True when SDL can sleep until an event arrives (the desktop video drivers); elsewhere it would poll every
+    /// millisecond, which costs more than ticking.
+    /// </summary>
+    public static bool CanWaitForEvents()
+    {
+        var driver = Export("SDL_GetCurrentVideoDriver");
+        var wait = Export("SDL_WaitEventTimeout");
+        var push = Export("SDL_PushEvent");
+        var register = Export("SDL_RegisterEvents");
+        if (driver == IntPtr.Zero || wait == IntPtr.Zero || push == IntPtr.Zero || register == IntPtr.Zero) return false;
+        var name = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<IntPtr>)driver)());
+        if (name is not ("x11" or "wayland" or "windows" or "cocoa")) return false;
+        var type = ((delegate* unmanaged[Cdecl]<int, uint>)register)(1);
+        if (type == uint.MaxValue) return false;
+        Volatile.Write(ref wakeEventType, type);
+        return true;
+    }
+
+    /// <summary>
+    /// Sleeps until an event is queued (input, a window change, <see cref="Wake"/>) or <paramref name="milliseconds"/>
+    /// passed; the event stays queued for the game's own loop. Only after <see cref="CanWaitForEvents"/> said yes.
+    /// </summary>
+    public static bool WaitForEvent(int milliseconds)
+    {
+        var wait = Export("SDL_WaitEventTimeout");
+        return wait != IntPtr.Zero && ((delegate* unmanaged[Cdecl]<IntPtr, int, int>)wait)(IntPtr.Zero, milliseconds) == 1;
+    }
+
+    /// <summary>Ends a <see cref="WaitForEvent"/> from any thread (work was posted to the scene).</summary>
+    public static void Wake()
+    {
+        var type = Volatile.Read(ref wakeEventType);
+        var push = Export("SDL_PushEvent");
+        if (type == 0 || push == IntPtr.Zero) return;
+        var e = stackalloc byte[64]; // SDL_Event is 56 bytes; a user event is its type, a timestamp and zeros
+        new Span<byte>(e, 64).Clear();
+        *(uint*)e = type;
+        ((delegate* unmanaged[Cdecl]<byte*, int>)push)(e);
+    }
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 

@@ -14,7 +14,16 @@ public sealed class MainThreadQueue
     internal MainThreadQueue(Scene scene) => this.scene = scene;
 
     /// <summary>Queues work for the scene's thread. Safe from any thread.</summary>
-    public void Post(Action work) => queue.Enqueue(work);
+    public void Post(Action work)
+    {
+        queue.Enqueue(work);
+        Posted?.Invoke();
+    }
+
+    /// <summary>
+    /// Raised on the posting thread after work is queued: a host that sleeps while nothing happens wakes up for it.
+    /// </summary>
+    public event Action? Posted;
 
     public int Pending => queue.Count;
 

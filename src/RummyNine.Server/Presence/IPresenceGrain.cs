@@ -10,6 +10,12 @@ public interface IPresenceGrain : IGrainWithIntegerKey
 
     Task<ConnectOutcome> Connect(PresenceEntry entry);
 
+    /// <summary>
+    /// Enters again connections a process still holds, after the directory started anew (its process stopped). An
+    /// account the directory has from a connection of its own stays as it is; nobody is told. Answers how many were entered.
+    /// </summary>
+    Task<int> Restore(HeldPresence[] held);
+
     /// <summary>Ends a connection; nothing when it is not the account's current one (replaced by a newer connection).</summary>
     Task<StatusNotice?> Disconnect(string accountId, string connectionId);
 

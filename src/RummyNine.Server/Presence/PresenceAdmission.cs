@@ -18,6 +18,8 @@ public sealed class PresenceAdmission(
     ILocalSiloDetails localSilo,
     IHubContext<PresenceHub, IPresenceClient> hub,
     IOptions<PresenceOptions> options,
+    HeldPresenceConnections held,
+    TimeProvider time,
     ILogger<PresenceAdmission> log)
 {
     /// <summary>What the admission found, for the hub to finish with once the connection can be sent to.</summary>
@@ -42,8 +44,10 @@ public sealed class PresenceAdmission(
             identity = await scope.ServiceProvider.GetRequiredService<PlayerIdentityReader>().ReadAsync(accountId, connection.ConnectionClosed);
         if (identity is null) return;
         // The query's name, avatar and level are what the client believes; the account's values are shown.
-        var outcome = await Directory.Connect(new PresenceEntry(accountId, connection.ConnectionId, machineId,
-            identity.Name, identity.AvatarIndex, identity.Level, Cluster.StoppedProcesses.NameOf(localSilo.SiloAddress)));
+        var entry = new PresenceEntry(accountId, connection.ConnectionId, machineId, identity.Name, identity.AvatarIndex, identity.Level,
+            Cluster.StoppedProcesses.NameOf(localSilo.SiloAddress), time.GetUtcNow());
+        var outcome = await Directory.Connect(entry);
+        held.Add(entry);
         connection.Items[typeof(Admitted)] = new Admitted(identity, outcome);
         try
         {
@@ -51,6 +55,8 @@ public sealed class PresenceAdmission(
         }
         finally
         {
+            // Let go here first: a directory entering this process's connections again then never takes this one back.
+            held.Remove(connection.ConnectionId);
             await PresenceHub.Tell(hub.Clients, await Directory.Disconnect(accountId, connection.ConnectionId), log);
         }
     }

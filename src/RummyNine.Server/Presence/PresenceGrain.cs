@@ -8,8 +8,9 @@ namespace RummyNine.Server.Presence;
 /// The presence directory. An account has at most one current connection: a newer one from the same machine
 /// replaces it quietly (a reconnect), one from another machine replaces it and the older connection is told
 /// it is a duplicate. State lives in memory: after a restart every client connects again. In a cluster the players of a
-/// process that stops dead are let go as their disconnects would have been. Placed with its first caller, so the
-/// directory lives on a process that has players.
+/// process that stops dead are let go as their disconnects would have been, and when the directory's own process
+/// stops, the processes left enter their connections again (see <see cref="PresenceRestorer"/>). Placed with its first
+/// caller, so the directory lives on a process that has players.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSiloDetails localSilo,
@@ -49,6 +50,30 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         return Task.FromResult(new ConnectOutcome(duplicates, Notice(player, isOnline: true)));
     }
 
+    public Task<int> Restore(HeldPresence[] held)
+    {
+        var restored = 0;
+        foreach (var (entry, showOnline, registered) in held)
+        {
+            if (byConnection.ContainsKey(entry.ConnectionId)) continue;
+            if (byAccount.TryGetValue(entry.AccountId, out var other))
+            {
+                // Two connections of one account held on two processes (the older replaced, not closed yet): the later
+                // stays. One the directory took in itself is the current one whatever comes back.
+                if (!other.Restored || other.Entry.ConnectedAt >= entry.ConnectedAt) continue;
+                Remove(other);
+            }
+            var player = new Player(entry) { ShowOnline = showOnline, Registered = registered, Restored = true };
+            byAccount[entry.AccountId] = player;
+            byConnection[entry.ConnectionId] = player;
+            if (showOnline) shownCount++;
+            if (registered) watchers.Add(entry.ConnectionId);
+            WatchProcessOf(entry);
+            restored++;
+        }
+        return Task.FromResult(restored);
+    }
+
     public Task<StatusNotice?> Disconnect(string accountId, string connectionId) =>
         Task.FromResult(IsCurrent(accountId, connectionId, out var player) ? Gone(player) : null);
 
@@ -71,17 +96,20 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
 
     private async Task CheckProcessesAsync(CancellationToken cancel)
     {
-        var gone = stoppedProcesses!.SinceLastLook();
-        if (gone.Count == 0) return;
-        var players = byAccount.Values.Where(p => p.Entry.Process is { } process && gone.Contains(process)).ToList();
-        log.LogInformation("Presence: {Count} player(s) of stopped process(es) {Processes} go offline", players.Count, string.Join(", ", gone));
-        // Each goes before anyone is told, so nobody hears of a player who is already gone.
-        var notices = players.Select(Gone).OfType<StatusNotice>().ToList();
-        foreach (var notice in notices)
+        var gone = await stoppedProcesses!.CheckAsync(
+            onStopped => byAccount.Values.Where(p => onStopped(p.Entry.Process)).ToList(), LetGoAsync, log);
+        if (gone.Count > 0) log.LogInformation("Presence: the players of stopped process(es) {Processes} go offline", string.Join(", ", gone));
+    }
+
+    // Whoever is still connected when the notice goes hears it, also when it goes again after a failure.
+    private Task<Func<Task>?> LetGoAsync(Player player)
+    {
+        if (Gone(player) is not { } notice) return Task.FromResult<Func<Task>?>(null);
+        return Task.FromResult<Func<Task>?>(() =>
         {
             var to = notice.Watchers.Where(byConnection.ContainsKey).ToArray();
-            if (to.Length > 0) await hub.Clients.Clients(to).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(notice.Player)), notice.IsOnline);
-        }
+            return to.Length == 0 ? Task.CompletedTask : hub.Clients.Clients(to).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(notice.Player)), notice.IsOnline);
+        });
     }
 
     public Task<PlayerCard[]> Register(string accountId, string connectionId, bool register)
@@ -180,6 +208,9 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         public bool ShowOnline { get; set; }
         public bool Registered { get; set; }
         public int Version { get; set; }
+
+        /// <summary>Entered again by its process after the directory started anew, not by its own connecting.</summary>
+        public bool Restored { get; init; }
 
         public PlayerCard Card() => new(Entry.ConnectionId, Entry.Name, Entry.AvatarIndex, Entry.Level, ShowOnline, Registered, Version);
     }

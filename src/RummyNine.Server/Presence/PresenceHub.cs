@@ -14,6 +14,7 @@ public sealed class PresenceHub(
     IGrainFactory grains,
     IRoomHostLookup rooms,
     PushStore push,
+    HeldPresenceConnections held,
     ILogger<PresenceHub> log) : Hub<IPresenceClient>, IPresenceHub
 {
     private IPresenceGrain Directory => grains.GetGrain<IPresenceGrain>(IPresenceGrain.Key);
@@ -41,6 +42,8 @@ public sealed class PresenceHub(
 
     public async Task RegisterForOnlineNotification(string me, bool register)
     {
+        // Noted here before the directory hears it, so a directory that starts anew gets the newer wish.
+        held.SetRegistered(Context.ConnectionId, register);
         var players = await Directory.Register(AccountId, Context.ConnectionId, register);
         if (register) await Clients.Caller.RegisterResponse(PresenceJson.Write(players.Select(ToHubPlayer).ToList()));
     }
@@ -48,8 +51,11 @@ public sealed class PresenceHub(
     public async Task FetchPlayersCount(string me) =>
         await Clients.Caller.PlayersCountFetched(await Directory.CountOnline());
 
-    public async Task ChangeOnlineStatus(string me, bool showOnline) =>
+    public async Task ChangeOnlineStatus(string me, bool showOnline)
+    {
+        held.SetShowOnline(Context.ConnectionId, showOnline);
         await Tell(await Directory.ChangeOnlineStatus(AccountId, Context.ConnectionId, showOnline));
+    }
 
     public async Task InvitePlayers(string connectionIdsJson, string invitationJson)
     {

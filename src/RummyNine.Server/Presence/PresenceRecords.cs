@@ -3,10 +3,15 @@ namespace RummyNine.Server.Presence;
 /// <summary>
 /// A connected player as the presence grain keeps it. The account identifier never leaves the server. <c>Process</c>
 /// is the silo of the server process holding the connection: the directory lets the entry go when that process stops.
+/// <c>ConnectedAt</c> tells the later of two connections of one account apart when both are entered again.
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record PresenceEntry(string AccountId, string ConnectionId, string MachineId, string Name, int AvatarIndex, string Level,
-    string? Process = null);
+    string? Process = null, DateTimeOffset ConnectedAt = default);
+
+/// <summary>A connection as the process holding it knows it: its entry, and what its player last asked for.</summary>
+[GenerateSerializer, Immutable]
+public sealed record HeldPresence(PresenceEntry Entry, bool ShowOnline, bool Registered);
 
 /// <summary>What others may see of a connected player.</summary>
 [GenerateSerializer, Immutable]

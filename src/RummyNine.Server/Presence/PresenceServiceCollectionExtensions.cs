@@ -17,6 +17,8 @@ public static class PresenceServiceCollectionExtensions
         services.AddSignalR();
         services.AddScoped<PlayerIdentityReader>();
         services.AddSingleton<PresenceAdmission>();
+        services.AddSingleton<HeldPresenceConnections>();
+        services.AddHostedService<PresenceRestorer>();
         services.TryAddSingleton<IRoomHostLookup, RoomHostLookup>();
         return services;
     }

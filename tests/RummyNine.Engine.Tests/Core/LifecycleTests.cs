@@ -103,6 +103,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_host_asleep_between_ticks_hears_of_every_posted_work_once_it_is_queued()
+    {
+        var h = new SceneHarness();
+        var told = 0;
+        var queuedWhenTold = true;
+        h.Scene.MainThread.Posted += () =>
+        {
+            queuedWhenTold &= h.Scene.MainThread.Pending > 0;
+            Interlocked.Increment(ref told);
+        };
+        var threads = Enumerable.Range(0, 4).Select(_ => Task.Run(() => { for (var i = 0; i < 50; i++) h.Scene.MainThread.Post(() => { }); })).ToArray();
+        Assert.True(Task.WaitAll(threads, TimeSpan.FromSeconds(5)));
+        Assert.Equal(200, told);
+        Assert.True(queuedWhenTold);
+    }
+
+    [Fact]
     public void Same_seed_gives_the_same_draws()
     {
         var a = new SceneRandom(7);

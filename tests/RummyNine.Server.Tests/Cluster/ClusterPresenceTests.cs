@@ -1,3 +1,4 @@
+using RummyNine.Game.Match.Data;
 using RummyNine.Game.Presence;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Tests.Rooms;
@@ -52,6 +53,58 @@ public sealed class ClusterPresenceTests : IAsyncLifetime
         await Until(ann, () => lists.Count > listsBefore && counts.Count > countsBefore, "the list and the count asked again");
         Assert.DoesNotContain(lists[^1], p => p.name == "Carl");
         Assert.Equal(1, counts[^1]);
+    }
+
+    [ClusterFact]
+    public async Task The_survivors_come_back_by_themselves_when_the_directory_stops_with_its_process()
+    {
+        // Carl first, through the process that will stop: the directory lives there.
+        using var carl = await ClusterMatchTests.SignedInAsync(cluster.B.BaseAddress, "Carl", 3);
+        using var ann = await ClusterMatchTests.SignedInAsync(cluster.A.BaseAddress, "Ann", 1);
+        using var dora = await ClusterMatchTests.SignedInAsync(cluster.A.BaseAddress, "Dora", 4);
+        var lists = new List<List<HubPlayer>>();
+        var counts = new List<int>();
+        ann.Do(_ =>
+        {
+            PresenceHubManager.Instance.OnRegisterResponse += lists.Add;
+            PresenceHubManager.Instance.OnPlayersCountFetched += counts.Add;
+        });
+
+        cluster.B.Kill();
+        // Nobody reconnects: Ann and Dora are listed and counted again once the directory is back on the survivor.
+        List<HubPlayer> online = [];
+        var sinceAsked = System.Diagnostics.Stopwatch.StartNew();
+        var asked = 0;
+        await Until(ann, () =>
+        {
+            if (lists.Count > 0 && lists[^1].Any(p => p.name == "Dora") && counts.Count > 0 && counts[^1] == 2)
+            {
+                online = lists[^1];
+                return true;
+            }
+            // Asked again once answered, or after a while when a call failed on the way; answers reach the handlers above.
+            if ((lists.Count >= asked && counts.Count >= asked) || sinceAsked.Elapsed > TimeSpan.FromSeconds(2))
+            {
+                asked = Math.Max(lists.Count, counts.Count) + 1;
+                sinceAsked.Restart();
+                PresenceHubManager.Instance.RegisterForOnlineNotifications(true, null);
+                PresenceHubManager.Instance.FetchOnlinePlayersCount();
+            }
+            return false;
+        }, "Dora listed and both counted after the directory's process stopped", seconds: 60);
+        Assert.DoesNotContain(online, p => p.name == "Carl");
+
+        // The restored entries carry invitations as before.
+        await ann.ConnectAsync();
+        ann.Do(_ => ann.Data.numberOfPlayer = 2);
+        Assert.Null(await ann.AnswerOf((s, cb) => s.CreateRoom(cb, "INVCL2", "secret"), "create"));
+        ann.Do(_ =>
+        {
+            InvitationManager.Instance.selectedPlayers = online.Where(p => p.name == "Dora").ToList();
+            InvitationManager.Instance.SendInvitations(new MatchData { roomName = "INVCL2", roomPassword = "secret", numberOfPlayer = 2, findingOpponentsWait = 40, turnTime = 20 });
+        });
+        await Until(dora, () => InvitationManager.Instance.PendingInvitation, "the invitation on Dora's screen");
+        Assert.Equal(("Ann", "INVCL2"), dora.Read(_ => (InvitationManager.Instance.receivedInvite.senderName, InvitationManager.Instance.receivedInvite.roomName)));
     }
 
     private async Task Until(OnlineClient client, Func<bool> condition, string what, double seconds = 30)

@@ -24,20 +24,20 @@ public sealed partial class RoomGrain
 
     private async Task CheckProcessesAsync(CancellationToken cancel)
     {
-        var gone = stoppedProcesses!.SinceLastLook();
-        if (gone.Count == 0) return;
-        log.LogInformation("Room {Room}: the seats on stopped process(es) {Processes} are treated as dropped", Name, string.Join(", ", gone));
-        foreach (var member in members.Where(m => !m.IsDisconnected && m.Process is { } p && gone.Contains(p)).ToList())
+        var gone = await stoppedProcesses!.CheckAsync(
+            onStopped => members.Where(m => !m.IsDisconnected && onStopped(m.Process)).ToList(), LetGoAsync, log);
+        if (gone.Count > 0) log.LogInformation("Room {Room}: the seats on stopped process(es) {Processes} are treated as dropped", Name, string.Join(", ", gone));
+    }
+
+    // A notice sent again later names the master of that moment, not of the departure.
+    private async Task<Func<Task>?> LetGoAsync(RoomMember member)
+    {
+        if (settings.Value.ReconnectSeconds <= 0)
         {
-            if (settings.Value.ReconnectSeconds <= 0)
-            {
-                if (await Leave(member.ConnectionId) is { RoomRemoved: false } departure)
-                    await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
-            }
-            else if (await Drop(member.ConnectionId) is { } drop)
-            {
-                await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
-            }
+            if (await Leave(member.ConnectionId) is not { RoomRemoved: false } departure) return null;
+            return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, master);
         }
+        if (await Drop(member.ConnectionId) is not { } drop) return null;
+        return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, master);
     }
 }
