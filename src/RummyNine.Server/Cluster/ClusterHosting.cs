@@ -2,12 +2,13 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Server.Accounts.Guests;
 using RummyNine.Server.Accounts.Security;
 using RummyNine.Server.Hosting;
-using StackExchange.Redis;
+using Microsoft.AspNetCore.SignalR;
+using RummyNine.Server.Cluster.Backplane;
 
 namespace RummyNine.Server.Cluster;
 
 /// <summary>
-/// Cluster mode, chosen by configuration alone: SignalR's Redis backplane for both hubs (a group's or a
+/// Cluster mode, chosen by configuration alone: a backplane through Redis for both hubs (a group's or a
 /// connection's messages reach it on whichever process it is), and guest sessions and request limits kept in
 /// Redis so that every process sees the same. Without <see cref="ClusterSettings.RedisKey"/> nothing changes.
 /// </summary>
@@ -20,12 +21,11 @@ public static class ClusterHosting
         builder.Services.AddSingleton(new ClusterRedis(redis, clusterId));
         builder.Services.Replace(ServiceDescriptor.Singleton<IGuestSessionBackend, RedisGuestSessionBackend>());
         builder.Services.Replace(ServiceDescriptor.Singleton<IRateLimiterFactory, RedisRateLimiterFactory>());
-        builder.Services.AddSignalR().AddStackExchangeRedis(o =>
-        {
-            o.Configuration = ClusterSettings.Options(redis);
-            // Two clusters on one Redis (a trial beside the tests) never hear each other's messages.
-            o.Configuration.ChannelPrefix = RedisChannel.Literal("rummynine:" + clusterId);
-        });
+        // Both hubs send through the cluster's own backplane: local receivers directly, the rest through one Redis channel.
+        builder.Services.AddSingleton(sp => new ClusterBackplane(redis, clusterId, sp.GetRequiredService<ILogger<ClusterBackplane>>()));
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ClusterBackplane>());
+        builder.Services.RemoveAll(typeof(HubLifetimeManager<>));
+        builder.Services.AddSingleton(typeof(HubLifetimeManager<>), typeof(ClusterHubLifetimeManager<>));
         builder.Services.AddHostedService<ClusterAnnouncement>();
         return builder;
     }

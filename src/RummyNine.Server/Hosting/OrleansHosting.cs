@@ -63,6 +63,9 @@ public static class OrleansHosting
         });
         // A silo's own lines at Information are start-up chatter; warnings and errors still show.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // Orleans places each new grain through a retry pipeline that writes two lines per placement at Information:
+        // thousands of lines while players open rooms, each one time taken from the hub.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         return builder;
     }
 

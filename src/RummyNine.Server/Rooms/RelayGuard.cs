@@ -20,21 +20,29 @@ public static class RelayGuard
         return list.Length == count ? null : RoomMessages.Malformed;
     }
 
-    public static string? CheckEvent(byte code, byte[]? content)
+    public static string? CheckEvent(byte code, byte[]? content) => CheckEvent(code, content, out _);
+
+    /// <summary>As <see cref="CheckEvent(byte, byte[])"/>, handing back the decoded content so a further check need not decode it again.</summary>
+    public static string? CheckEvent(byte code, byte[]? content, out object? value)
     {
+        value = null;
         if (!EVENT_CODES.IsKnown(code)) return RoomMessages.UnknownEvent;
         if (content is null) return RoomMessages.Malformed;
         if (content.Length > RoomLimits.MaxPayloadBytes) return RoomMessages.PayloadTooLarge;
-        return PayloadCodec.TryDecode(content, out _, out _) ? null : RoomMessages.Malformed;
+        return PayloadCodec.TryDecode(content, out value, out _) ? null : RoomMessages.Malformed;
     }
 
     /// <summary>
     /// A chat message or emoji: its exact shape within the chat bounds, sent in the sender's own name (its actor
     /// number), and within the connection's chat rate. Answers the refusal's text, or null.
     /// </summary>
-    public static string? CheckChat(byte code, byte[] content, int senderActor, ConnectionRateLimiter? chatLimiter)
+    public static string? CheckChat(byte code, byte[] content, int senderActor, ConnectionRateLimiter? chatLimiter) =>
+        PayloadCodec.TryDecode(content, out var value, out _) ? CheckDecodedChat(code, value, senderActor, chatLimiter) : RoomMessages.BadChat;
+
+    /// <summary>As <see cref="CheckChat"/>, for content already decoded by <see cref="CheckEvent(byte, byte[], out object?)"/>.</summary>
+    public static string? CheckDecodedChat(byte code, object? value, int senderActor, ConnectionRateLimiter? chatLimiter)
     {
-        if (!PayloadCodec.TryDecode(content, out var value, out _) || ChatPayload.Check(code, value) is not null) return RoomMessages.BadChat;
+        if (ChatPayload.Check(code, value) is not null) return RoomMessages.BadChat;
         var id = value is object?[] { Length: > 0 } a && a[0] is int i ? i : 0;
         if (id != senderActor) return RoomMessages.BadChat;
         return chatLimiter is null || chatLimiter.TryTake() ? null : RoomMessages.ChatTooFast;

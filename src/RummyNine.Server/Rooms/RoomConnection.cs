@@ -10,7 +10,18 @@ public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter 
     public ConnectionRateLimiter Limiter { get; } = limiter;
 
     /// <summary>The room this connection is in, or null.</summary>
-    public string? Room { get; set; }
+    public string? Room
+    {
+        get;
+        set
+        {
+            field = value;
+            RoomGroup = value is null ? null : RoomHub.RoomGroup(value);
+        }
+    }
+
+    /// <summary>The SignalR group of <see cref="Room"/>, made once rather than for every relayed message.</summary>
+    public string? RoomGroup { get; private set; }
 
     public int ActorNumber { get; set; }
 

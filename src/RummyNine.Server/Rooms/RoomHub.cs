@@ -139,7 +139,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             return;
         }
         state.Refusals = 0;
-        await Receivers(state.Room!, receivers).CallReceived(state.ActorNumber, viewId, method, args);
+        await Receivers(state, receivers).CallReceived(state.ActorNumber, viewId, method, args);
     }
 
     public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args)
@@ -158,18 +158,18 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
     {
         if (await AdmitAsync() is not { } state) return;
-        if (RelayGuard.CheckEvent(code, content) is { } refusal)
+        if (RelayGuard.CheckEvent(code, content, out var value) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"event {code}");
             return;
         }
-        if (ChatPayload.IsChat(code) && RelayGuard.CheckChat(code, content, state.ActorNumber, state.ChatLimiter) is { } chatRefusal)
+        if (ChatPayload.IsChat(code) && RelayGuard.CheckDecodedChat(code, value, state.ActorNumber, state.ChatLimiter) is { } chatRefusal)
         {
             await RefuseAsync(state, chatRefusal, $"chat event {code}");
             return;
         }
         state.Refusals = 0;
-        await Receivers(state.Room!, receivers).EventReceived(state.ActorNumber, code, content);
+        await Receivers(state, receivers).EventReceived(state.ActorNumber, code, content);
     }
 
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
@@ -208,8 +208,8 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         }
     }
 
-    private IRoomHubClient Receivers(string room, RoomReceivers receivers) =>
-        receivers == Protocol.Rooms.RoomReceivers.All ? Clients.Group(RoomGroup(room)) : Clients.OthersInGroup(RoomGroup(room));
+    private IRoomHubClient Receivers(RoomConnection state, RoomReceivers receivers) =>
+        receivers == Protocol.Rooms.RoomReceivers.All ? Clients.Group(state.RoomGroup!) : Clients.OthersInGroup(state.RoomGroup!);
 
     private RoomMember Member(RoomConnection state, int avatarIndex, int? level) =>
         new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level,

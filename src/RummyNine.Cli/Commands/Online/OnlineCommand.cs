@@ -33,7 +33,8 @@ public sealed class OnlineCommand : ICliCommand
         var interval = new Option<int>("--interval-ms") { Description = T("CliOnline.Key14"), DefaultValueFactory = _ => 2000 };
         var saturate = new Option<int>("--saturate") { Description = T("CliCluster.Key3") };
         var settle = new Option<int>("--settle-seconds") { Description = T("CliCluster.Key8") };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle };
+        var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -55,7 +56,7 @@ public sealed class OnlineCommand : ICliCommand
             }
             if (parse.GetValue(load))
                 return await RelayLoad.RunAsync(addresses, parse.GetValue(connections), parse.GetValue(seconds), parse.GetValue(interval),
-                    Math.Max(0, parse.GetValue(saturate)), Math.Max(0, parse.GetValue(settle)), output, error, cancel);
+                    Math.Max(0, parse.GetValue(saturate)), Math.Max(0, parse.GetValue(settle)), Math.Max(0, parse.GetValue(warmup)), output, error, cancel);
 
             var h = parse.GetValue(humans);
             var b = parse.GetValue(bots);

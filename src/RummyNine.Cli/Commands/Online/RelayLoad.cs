@@ -18,10 +18,17 @@ namespace RummyNine.Cli.Commands.Online;
 public static class RelayLoad
 {
     public static async Task<int> RunAsync(IReadOnlyList<Uri> servers, int connections, int seconds, int intervalMs, int saturateWindow,
-        int settleSeconds, TextWriter output, TextWriter error, CancellationToken cancel)
+        int settleSeconds, int warmupSeconds, TextWriter output, TextWriter error, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new ConcurrentBag<double>();
+        // Paced: the latencies also by the stretch of the run in which they were sent, so a stall shows where it was.
+        const int stretchSeconds = 5;
+        var stretches = Enumerable.Range(0, (seconds + warmupSeconds) / stretchSeconds + 2).Select(_ => new ConcurrentBag<double>()).ToArray();
+        var loadStart = long.MaxValue;
+        // Paced: messages sent in the warm-up (at least one interval) are not counted: the first run through the code
+        // paths compiles and tunes them, and the first collection under load moves what opening the connections left.
+        var measureFrom = 0L;
         var refused = 0L;
         var delivered = 0L;
         var measuring = 0;
@@ -64,7 +71,10 @@ public static class RelayLoad
                         // A sample of the latencies is enough for the percentiles.
                         if ((text.Length + sent) % 16 != 0) return;
                     }
-                    latencies.Add((clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency);
+                    var latency = (clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency;
+                    if (sent >= Volatile.Read(ref measureFrom)) latencies.Add(latency);
+                    var stretch = (sent - Volatile.Read(ref loadStart)) / (stretchSeconds * Stopwatch.Frequency);
+                    if (saturateWindow == 0 && stretch >= 0 && stretch < stretches.Length) stretches[stretch].Add(latency);
                 });
                 hub.On<string>(nameof(IRoomHubClient.MessageRefused), _ =>
                 {
@@ -97,6 +107,9 @@ public static class RelayLoad
         }
         output.WriteLine(OnlineCommand.Format("CliOnline.Key21", connections, clock.Elapsed.TotalSeconds));
         if (servers.Count > 1) output.WriteLine(OnlineCommand.Format("CliCluster.Key1", servers.Count));
+        // Opening the connections left a heap of young objects that live on: move them to the old generation now, or
+        // the first collection under load copies them all and stalls every connection of this process at once.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         // Several generators started together: wait until every one has opened its connections before measuring.
         if (settleSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(settleSeconds), cancel);
 
@@ -130,21 +143,33 @@ public static class RelayLoad
         }
         else
         {
-            var end = clock.Elapsed + TimeSpan.FromSeconds(seconds);
+            var probe = ProcessProbe.Start(cancel);
+            var start = clock.ElapsedTicks;
+            var interval = intervalMs * Stopwatch.Frequency / 1000;
+            var warmup = Math.Max(interval, warmupSeconds * Stopwatch.Frequency);
+            Volatile.Write(ref measureFrom, start + warmup);
+            Volatile.Write(ref loadStart, start);
+            var end = start + warmup + seconds * Stopwatch.Frequency;
             var senders = hubs.Select(async (hub, i) =>
             {
-                // Spread the senders over the interval so the load is even.
-                await Task.Delay(i * intervalMs / Math.Max(1, hubs.Length), cancel);
-                while (clock.Elapsed < end && !cancel.IsCancellationRequested)
+                // Each connection keeps its own place in the interval, spread evenly over it, on a fixed schedule: a send
+                // that comes late does not push the next ones later, so the senders never drift into bursts.
+                for (var due = start + i * interval / Math.Max(1, hubs.Length); due < end && !cancel.IsCancellationRequested; due += interval)
                 {
-                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
+                    // A timer may end up to a millisecond early by the stopwatch: wait again until the send is due.
+                    for (long wait; (wait = due - clock.ElapsedTicks) > 0;)
+                        await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency))), cancel);
+                    var stamp = clock.ElapsedTicks;
+                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{stamp} {padding}" });
                     await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
-                    Interlocked.Increment(ref sent);
-                    await Task.Delay(intervalMs, cancel);
+                    if (stamp >= start + warmup) Interlocked.Increment(ref sent);
                 }
             }).ToList();
             await Task.WhenAll(senders);
             await Task.Delay(1000, cancel);
+            output.WriteLine(await probe.StopAsync());
+            output.WriteLine(OnlineCommand.Format("CliRelayLoad.Key4", stretchSeconds,
+                string.Join(" ", stretches.Select(b => At(Sorted(b), 0.99).ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))));
             var sorted = Sorted(latencies);
             output.WriteLine(OnlineCommand.Format("CliOnline.Key22", sent, sorted.Length, sent / (double)seconds, At(sorted, 0.5), At(sorted, 0.99),
                 sorted.Length == 0 ? double.NaN : sorted[^1], refused));

@@ -36,7 +36,21 @@ public sealed class RelayHostCommand : ICliCommand
             app.MapHub<BareRelayHub>(RoomHubRoutes.Path);
             app.MapPost(GuestSessionRoutes.Guest, () => Results.Json(new AuthResponse("G" + Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), long.MaxValue, GuestSessionRoutes.GuestDisplayName)));
             await app.StartAsync(cancel);
-            parse.InvocationConfiguration.Output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            var output = parse.InvocationConfiguration.Output;
+            output.WriteLine(OnlineCommand.Format("CliCluster.Key7", string.Join(", ", app.Urls)));
+            // Every so often what the runtime cost the relay, so a load run can tell the relay's stalls from its own.
+            var probe = ProcessProbe.Start(cancel);
+            using var reports = new PeriodicTimer(TimeSpan.FromSeconds(10));
+            _ = Task.Run(async () =>
+            {
+                var last = "";
+                while (await reports.WaitForNextTickAsync())
+                {
+                    var line = probe.Report();
+                    if (line != last) output.WriteLine(line);
+                    last = line;
+                }
+            }, CancellationToken.None);
             // The host's own console lifetime takes SIGTERM and SIGINT before the command line's handler sees them,
             // so its stopping token ends the wait as much as the command's does.
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, app.Lifetime.ApplicationStopping);
@@ -48,6 +62,7 @@ public sealed class RelayHostCommand : ICliCommand
             {
                 // stopped by the user
             }
+            output.WriteLine(probe.Report());
             await app.StopAsync(CancellationToken.None);
             return 0;
         });

@@ -1,0 +1,118 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using StackExchange.Redis;
+
+namespace RummyNine.Server.Cluster.Backplane;
+
+/// <summary>What receives a hub's messages from the other processes.</summary>
+public interface IBackplaneReceiver
+{
+    /// <summary>Hands the message to this process's receivers without waiting for their sockets.</summary>
+    void Deliver(BackplaneMessage message);
+}
+
+/// <summary>
+/// The path between the processes of a cluster for every hub: one Redis channel that all processes hear. Sends are
+/// queued in the order the hubs make them and one loop publishes them, several to a frame, without waiting for Redis
+/// to answer each; the frames come out of Redis in the same order at every other process, whose receivers take them
+/// one after another. So each sender's messages reach every receiver in the order sent, and no publish waits on
+/// another's lock or answer. A process ignores its own frames: its own receivers had the message directly.
+/// Every process hears every frame, which suits a cluster of a few processes; a process with none of a message's
+/// receivers drops it after reading whom it is for.
+/// </summary>
+public sealed class ClusterBackplane(string connectionString, string clusterId, ILogger<ClusterBackplane> log) : IHostedService, IAsyncDisposable
+{
+    private readonly Channel<BackplaneMessage> outgoing = System.Threading.Channels.Channel.CreateUnbounded<BackplaneMessage>(
+        new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = false });
+    private readonly ConcurrentDictionary<string, IBackplaneReceiver> receivers = new(StringComparer.Ordinal);
+    private ConnectionMultiplexer? redis;
+    private ChannelMessageQueue? incoming;
+    private Task? publishing;
+    private long failedPublishes;
+
+    /// <summary>This process, as its frames name it.</summary>
+    public Guid Origin { get; } = Guid.NewGuid();
+
+    /// <summary>The one channel of this cluster (a trial beside the tests on the same Redis never hears it).</summary>
+    public RedisChannel Channel { get; } = RedisChannel.Literal("rummynine:" + clusterId + ":backplane");
+
+    public void Register(string hub, IBackplaneReceiver receiver) => receivers[hub] = receiver;
+
+    /// <summary>Queues the message for the other processes; it leaves in the order queued.</summary>
+    public void Publish(BackplaneMessage message) => outgoing.Writer.TryWrite(message);
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        redis = await ConnectionMultiplexer.ConnectAsync(ClusterSettings.Options(connectionString));
+        incoming = await redis.GetSubscriber().SubscribeAsync(Channel);
+        // One after another, in the order Redis sent them: that keeps each sender's order.
+        incoming.OnMessage(Receive);
+        publishing = Task.Run(PublishLoopAsync, CancellationToken.None);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        outgoing.Writer.TryComplete();
+        if (publishing is not null) await publishing.WaitAsync(cancellationToken);
+        if (incoming is not null) await incoming.UnsubscribeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        outgoing.Writer.TryComplete();
+        if (redis is not null) await redis.DisposeAsync();
+    }
+
+    private async Task PublishLoopAsync()
+    {
+        var subscriber = redis!.GetSubscriber();
+        var buffer = new ArrayBufferWriter<byte>(2 * BackplaneFrame.TargetBytes);
+        var reader = outgoing.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            // Whatever queued up while the last frame left goes out together.
+            while (reader.TryRead(out var message))
+            {
+                if (buffer.WrittenCount == 0) BackplaneFrame.WriteHeader(buffer, Origin);
+                BackplaneFrame.WriteMessage(buffer, message);
+                if (buffer.WrittenCount >= BackplaneFrame.TargetBytes) await SendAsync(subscriber, buffer);
+            }
+            await SendAsync(subscriber, buffer);
+        }
+    }
+
+    private async Task SendAsync(ISubscriber subscriber, ArrayBufferWriter<byte> buffer)
+    {
+        if (buffer.WrittenCount == 0) return;
+        try
+        {
+            // Its answer is not waited for: Redis keeps one connection's commands in order, and pub/sub promises no more
+            // than that anyway. The asynchronous call never blocks this loop's thread on a full socket.
+            await subscriber.PublishAsync(Channel, buffer.WrittenSpan.ToArray(), CommandFlags.FireAndForget);
+        }
+        catch (Exception e) when (e is RedisException or ObjectDisposedException)
+        {
+            if (Interlocked.Increment(ref failedPublishes) % 1000 == 1)
+                log.LogWarning(e, "Backplane publish failed ({Failures} so far): the other processes miss these messages", failedPublishes);
+        }
+        buffer.ResetWrittenCount();
+    }
+
+    private void Receive(ChannelMessage message)
+    {
+        if ((byte[]?)message.Message is not { } frame || BackplaneFrame.OriginOf(frame) is not { } origin || origin == Origin) return;
+        foreach (var received in BackplaneFrame.ReadMessages(frame))
+        {
+            if (!receivers.TryGetValue(received.Hub, out var receiver)) continue;
+            try
+            {
+                receiver.Deliver(received);
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "Backplane delivery of a {Hub} message failed", received.Hub);
+            }
+        }
+    }
+}

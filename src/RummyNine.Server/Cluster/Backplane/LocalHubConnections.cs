@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.SignalR;
+
+namespace RummyNine.Server.Cluster.Backplane;
+
+/// <summary>
+/// The connections of one hub on this process, with their groups and users. Sends read it without a lock; joining and
+/// leaving (rare beside sends) take one, so a group emptied by one connection is never dropped under another joining it.
+/// </summary>
+public sealed class LocalHubConnections
+{
+    private readonly ConcurrentDictionary<string, HubConnectionContext> connections = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> groups = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> users = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, byte>> groupsOf = new(StringComparer.Ordinal);
+    private readonly Lock membership = new();
+
+    public HubConnectionContext? Find(string connectionId) => connections.GetValueOrDefault(connectionId);
+
+    public void Add(HubConnectionContext connection)
+    {
+        connections[connection.ConnectionId] = connection;
+        groupsOf[connection.ConnectionId] = new(StringComparer.Ordinal);
+        if (connection.UserIdentifier is { } user)
+            lock (membership) users.GetOrAdd(user, _ => new(StringComparer.Ordinal))[connection.ConnectionId] = connection;
+    }
+
+    public void Remove(HubConnectionContext connection)
+    {
+        connections.TryRemove(connection.ConnectionId, out _);
+        lock (membership)
+        {
+            if (groupsOf.TryRemove(connection.ConnectionId, out var joined))
+                foreach (var group in joined.Keys) Leave(groups, group, connection.ConnectionId);
+            if (connection.UserIdentifier is { } user) Leave(users, user, connection.ConnectionId);
+        }
+    }
+
+    /// <summary>False when the connection is not on this process.</summary>
+    public bool Join(string connectionId, string group)
+    {
+        lock (membership)
+        {
+            if (!connections.TryGetValue(connectionId, out var connection) || !groupsOf.TryGetValue(connectionId, out var joined)) return false;
+            groups.GetOrAdd(group, _ => new(StringComparer.Ordinal))[connectionId] = connection;
+            joined[group] = 0;
+            return true;
+        }
+    }
+
+    /// <summary>False when the connection is not on this process.</summary>
+    public bool Leave(string connectionId, string group)
+    {
+        lock (membership)
+        {
+            if (!groupsOf.TryGetValue(connectionId, out var joined)) return false;
+            joined.TryRemove(group, out _);
+            Leave(groups, group, connectionId);
+            return true;
+        }
+    }
+
+    public IEnumerable<HubConnectionContext> All => connections.Values;
+
+    public IEnumerable<HubConnectionContext> InGroup(string group) =>
+        groups.TryGetValue(group, out var members) ? members.Values : [];
+
+    public IEnumerable<HubConnectionContext> OfUser(string user) =>
+        users.TryGetValue(user, out var members) ? members.Values : [];
+
+    private static void Leave(ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> sets, string key, string connectionId)
+    {
+        if (!sets.TryGetValue(key, out var members)) return;
+        members.TryRemove(connectionId, out _);
+        if (members.IsEmpty) sets.TryRemove(key, out _);
+    }
+}
