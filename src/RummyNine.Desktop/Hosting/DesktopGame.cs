@@ -217,7 +217,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return waitForEvent;
     }
 
-    private static readonly Func<int, bool> waitForEvent = SdlNative.WaitForEvent;
+    // Made once, so an idle tick allocates no delegate.
+    private readonly Func<int, bool> waitForEvent = SdlNative.WaitForEvent;
 
     /// <summary>
     /// Makes the pictures this frame shows that are still being made (the first screen's, at start-up), so no frame

@@ -9,21 +9,8 @@ namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>One process of a two-process cluster stops dead in the middle of a match.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
-    private TwoProcessCluster cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ThrowAwayRedis.Binary is null || ThrowAwayPostgres.BinFolder is null) return;
-        cluster = await TwoProcessCluster.StartAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (cluster is not null) await cluster.DisposeAsync();
-    }
-
     [ClusterFact]
     public async Task Its_players_come_back_through_the_other_process_and_no_account_data_is_lost()
     {

@@ -8,21 +8,8 @@ namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>Two server processes in one cluster: what a player does on one reaches the players on the other.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class ClusterMatchTests : IAsyncLifetime
+public sealed class ClusterMatchTests : TwoProcessClusterTest
 {
-    private TwoProcessCluster cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ThrowAwayRedis.Binary is null || ThrowAwayPostgres.BinFolder is null) return;
-        cluster = await TwoProcessCluster.StartAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (cluster is not null) await cluster.DisposeAsync();
-    }
-
     [ClusterFact]
     public async Task A_room_whose_members_sit_on_both_processes_plays_a_whole_game_with_every_table_equal()
     {

@@ -7,21 +7,8 @@ namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The presence directory of a two-process cluster when one process stops dead.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class ClusterPresenceTests : IAsyncLifetime
+public sealed class ClusterPresenceTests : TwoProcessClusterTest
 {
-    private TwoProcessCluster cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ThrowAwayRedis.Binary is null || ThrowAwayPostgres.BinFolder is null) return;
-        cluster = await TwoProcessCluster.StartAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (cluster is not null) await cluster.DisposeAsync();
-    }
-
     [ClusterFact]
     public async Task The_players_of_a_stopped_process_go_offline_for_everyone_as_if_they_had_disconnected()
     {

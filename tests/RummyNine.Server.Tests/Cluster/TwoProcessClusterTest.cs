@@ -1,0 +1,21 @@
+namespace RummyNine.Server.Tests.Cluster;
+
+/// <summary>
+/// A test class whose every test gets its own two-process cluster, since a test may stop one of the processes.
+/// Without Redis or PostgreSQL on the machine nothing starts and <see cref="ClusterFactAttribute"/> skips the tests.
+/// </summary>
+public abstract class TwoProcessClusterTest : IAsyncLifetime
+{
+    private protected TwoProcessCluster cluster = null!;
+
+    public async Task InitializeAsync()
+    {
+        if (ThrowAwayRedis.Binary is null || ThrowAwayPostgres.BinFolder is null) return;
+        cluster = await TwoProcessCluster.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (cluster is not null) await cluster.DisposeAsync();
+    }
+}
