@@ -45,6 +45,27 @@ public class RelayLoadTests
         Assert.Contains("This process:", output.ToString());
     }
 
+    [Fact]
+    public async Task A_saturating_sender_gets_a_slot_back_only_once_a_message_has_reached_every_member_of_its_room()
+    {
+        using var none = new CancellationTokenSource();
+        var window = new RummyNine.Cli.Commands.Online.DeliveryWindow(size: 2, receivers: 4);
+        Assert.True(await window.EnterAsync(TimeSpan.Zero, none.Token));
+        Assert.True(await window.EnterAsync(TimeSpan.Zero, none.Token));
+        Assert.False(await window.EnterAsync(TimeSpan.Zero, none.Token));
+
+        // The sender's own copy and two others back: a member still waits for the first message.
+        for (var copy = 0; copy < 3; copy++) window.Delivered();
+        Assert.False(await window.EnterAsync(TimeSpan.Zero, none.Token));
+        window.Delivered();
+        Assert.True(await window.EnterAsync(TimeSpan.Zero, none.Token));
+
+        // A refused message frees its slot at once: none of its copies will come.
+        window.Refused();
+        Assert.True(await window.EnterAsync(TimeSpan.Zero, none.Token));
+        Assert.False(await window.EnterAsync(TimeSpan.Zero, none.Token));
+    }
+
     private static Task<int> Invoke(string[] args, TextWriter output, CancellationToken cancel, TextWriter? error = null) =>
         Task.Run(() => Program.BuildRootCommand().Parse(args).InvokeAsync(new InvocationConfiguration { Output = output, Error = error ?? TextWriter.Null }, cancel));
 }

@@ -13,7 +13,7 @@ namespace RummyNine.Cli.Commands.Online;
 /// every room has members on different processes). Paced: each raises a chat event (about 100 bytes) to the
 /// others every interval, stamped with its send time; every receiver records the time from send to delivery.
 /// Saturating: each keeps a few messages of its own in flight to the whole room (itself included) and sends
-/// the next as one comes back, so the run measures how many messages the servers relay per second.
+/// the next as one has reached every member, so the run measures how many messages the servers relay per second.
 /// </summary>
 public static class RelayLoad
 {
@@ -37,8 +37,9 @@ public static class RelayLoad
         var hubs = new HubConnection[connections];
         // The relay passes a chat message only when it names its sender's own actor number.
         var actors = new int[connections];
-        // Saturating: each connection's own messages still on their way back.
-        var inFlight = Enumerable.Range(0, connections).Select(_ => new SemaphoreSlim(Math.Max(1, saturateWindow))).ToArray();
+        // Saturating: each connection's messages still on their way to some member of its room.
+        var inFlight = Enumerable.Range(0, connections)
+            .Select(i => new DeliveryWindow(Math.Max(1, saturateWindow), Math.Min(4, connections - i / 4 * 4))).ToArray();
         var opened = 0;
         var gate = new SemaphoreSlim(64);
         var openTasks = Enumerable.Range(0, connections).Select(async i =>
@@ -65,7 +66,10 @@ public static class RelayLoad
                         || !long.TryParse(text.AsSpan(0, text.IndexOf(' ')), out var sent)) return;
                     if (saturateWindow > 0)
                     {
-                        if (sender == actors[i]) inFlight[i].Release();
+                        // Saturating messages name their sending connection after the stamp.
+                        var rest = text.AsSpan(text.IndexOf(' ') + 1);
+                        if (!int.TryParse(rest[..Math.Max(0, rest.IndexOf(' '))], out var from) || (uint)from >= (uint)connections) return;
+                        inFlight[from].Delivered();
                         if (Volatile.Read(ref measuring) == 0) return;
                         Interlocked.Increment(ref delivered);
                         // A sample of the latencies is enough for the percentiles.
@@ -79,7 +83,7 @@ public static class RelayLoad
                 hub.On<string>(nameof(IRoomHubClient.MessageRefused), _ =>
                 {
                     Interlocked.Increment(ref refused);
-                    if (saturateWindow > 0) inFlight[i].Release();
+                    if (saturateWindow > 0) inFlight[i].Refused();
                 });
                 await hub.StartAsync(cancel);
                 var room = $"load-{run}-{i / 4}";
@@ -123,8 +127,8 @@ public static class RelayLoad
             {
                 while (clock.Elapsed < stop && !cancel.IsCancellationRequested)
                 {
-                    if (!await inFlight[i].WaitAsync(TimeSpan.FromSeconds(5), cancel)) break;
-                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {padding}" });
+                    if (!await inFlight[i].EnterAsync(TimeSpan.FromSeconds(5), cancel)) break;
+                    var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {i} {padding}" });
                     await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND, content, RoomReceivers.All, cancel);
                     if (Volatile.Read(ref measuring) == 1) Interlocked.Increment(ref sent);
                 }
