@@ -121,8 +121,10 @@ public static class RelayLoad
         var sent = 0L;
         if (saturateWindow > 0)
         {
-            // A second to fill the pipes, then the measured seconds.
-            var stop = clock.Elapsed + TimeSpan.FromSeconds(seconds + 1);
+            // A second to fill the pipes and the warm-up (the code paths compile and tune under the full load), then the
+            // measured seconds.
+            var fill = TimeSpan.FromSeconds(1 + Math.Max(0, warmupSeconds));
+            var stop = clock.Elapsed + fill + TimeSpan.FromSeconds(seconds);
             var senders = hubs.Select(async (hub, i) =>
             {
                 while (clock.Elapsed < stop && !cancel.IsCancellationRequested)
@@ -133,7 +135,7 @@ public static class RelayLoad
                     if (Volatile.Read(ref measuring) == 1) Interlocked.Increment(ref sent);
                 }
             }).ToList();
-            await Task.Delay(1000, cancel);
+            await Task.Delay(fill, cancel);
             var from = clock.Elapsed;
             Volatile.Write(ref measuring, 1);
             await Task.Delay(TimeSpan.FromSeconds(seconds), cancel);
