@@ -7,11 +7,14 @@ namespace RummyNine.Server.Presence;
 /// <summary>
 /// Enters this process's presence connections into the directory again whenever a process of the cluster stops: the
 /// directory may have stopped with it and started anew, empty, and nobody reconnects to fill it. Where the directory
-/// lived on, it keeps what it has. A failed try is made again on the next check.
+/// lived on, it keeps what it has and nobody hears anything. Where it started anew, this process's connections are then
+/// told the true picture: watchers hear who went offline with it and get the list of those online, everyone the count.
+/// A failed try is made again on the next check.
 /// </summary>
 public sealed class PresenceRestorer(
     HeldPresenceConnections held,
     IClusterMembershipService membership,
+    ILocalSiloDetails localSilo,
     IGrainFactory grains,
     IHubContext<PresenceHub, IPresenceClient> hub,
     ILogger<PresenceRestorer> log) : BackgroundService
@@ -22,6 +25,9 @@ public sealed class PresenceRestorer(
     private const int BatchSize = 500;
 
     private IPresenceGrain Directory => grains.GetGrain<IPresenceGrain>(IPresenceGrain.Key);
+
+    // Connections were entered into a directory that started anew and their players are yet to be told.
+    private bool untold;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -60,5 +66,30 @@ public sealed class PresenceRestorer(
         foreach (var gone in connections.Where(c => !held.Holds(c.Entry.ConnectionId)))
             await PresenceHub.Tell(hub.Clients, await Directory.Disconnect(gone.Entry.AccountId, gone.Entry.ConnectionId), log);
         if (restored > 0) log.LogInformation("Presence: {Count} connection(s) of this process entered the directory again", restored);
+        // A directory that kept this process's connections lived on: what they were told is still true.
+        untold |= restored > 0;
+        if (!untold) return;
+        var report = await Directory.FinishRestore(StoppedProcesses.NameOf(localSilo.SiloAddress));
+        await TellAsync(report);
+        untold = false;
+    }
+
+    private async Task TellAsync(RestoreReport report)
+    {
+        var now = held.Snapshot();
+        var watching = now.Where(h => h.Registered).Select(h => h.Entry.ConnectionId).ToArray();
+        if (watching.Length > 0)
+        {
+            // Offline first: a player gone from here who is back elsewhere is then listed again by the list that follows.
+            foreach (var lost in report.Lost)
+                await hub.Clients.Clients(watching).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(lost)), false);
+            foreach (var watcher in watching)
+                await hub.Clients.Client(watcher).RegisterResponse(PresenceJson.Write(
+                    report.Online.Where(p => p.ConnectionId != watcher).Select(PresenceHub.ToHubPlayer).ToList()));
+        }
+        if (now.Length > 0) await hub.Clients.Clients(now.Select(h => h.Entry.ConnectionId).ToArray()).PlayersCountFetched(report.OnlineCount);
+        foreach (var notice in report.ToOthers) await PresenceHub.Tell(hub.Clients, notice, log);
+        if (report.Lost.Length > 0)
+            log.LogInformation("Presence: {Watchers} watcher(s) of this process told that {Count} player(s) went with the directory", watching.Length, report.Lost.Length);
     }
 }
