@@ -29,6 +29,9 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
     private readonly Dictionary<string, BackedPlayer> formerlyShown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BackedInvitation> formerInvitations = new(StringComparer.Ordinal);
     private readonly HashSet<string> restoredProcesses = new(StringComparer.Ordinal);
+    // Set once a process entered connections this directory did not have: it started anew and the copy is its past.
+    // A directory that never lost anything ignores the copy (left by a cluster that ran before, say).
+    private bool startedAnew;
     private IGrainTimer? processWatch;
     private StoppedProcesses? stoppedProcesses;
 
@@ -86,7 +89,9 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
             WatchProcessOf(entry);
             restored++;
         }
-        foreach (var (entry, _, _) in held) BringBackInvitationOf(entry.AccountId);
+        startedAnew |= restored > 0;
+        if (startedAnew)
+            foreach (var (entry, _, _) in held) BringBackInvitationOf(entry.AccountId);
         return Task.FromResult(restored);
     }
 
@@ -106,10 +111,10 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         restoredProcesses.Add(process);
         var alive = membership.CurrentSnapshot.Members.Values.Where(m => m.Status != SiloStatus.Dead)
             .Select(m => StoppedProcesses.NameOf(m.SiloAddress)).ToHashSet(StringComparer.Ordinal);
-        // Gone: shown before and not here now, on a process that stopped or has entered all it holds. A process yet to
-        // enter its connections may still bring its players back.
-        var lost = formerlyShown.Values
-            .Where(p => !byConnection.ContainsKey(p.Card.ConnectionId)
+        // Gone: shown before and not shown now (left, or hidden meanwhile), on a process that stopped or has entered all it
+        // holds. A process yet to enter its connections may still bring its players back.
+        var lost = !startedAnew ? [] : formerlyShown.Values
+            .Where(p => !(byConnection.TryGetValue(p.Card.ConnectionId, out var now) && now.ShowOnline)
                 && p.Process is not null && (!alive.Contains(p.Process) || restoredProcesses.Contains(p.Process)))
             .ToList();
         // Watchers of the processes that finished before heard of everyone but those who left this one meanwhile.

@@ -40,9 +40,9 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
     public async Task Watchers_that_come_back_learn_who_went_with_the_directory_and_nobody_else()
     {
         // Before: Ann watches on a process that finishes first, Gus on this one; Bob shows on the stopped process, Cid
-        // hides there and Eve left it in time; Dan, here, leaves while the directory is away.
+        // hides there and Eve left it in time; here, Dan leaves while the directory is away and Ivy hides meanwhile.
         await before.Restore([Held("ann", Far, registered: true), Held("gus", here, registered: true), Held("bob", Dead), Held("dan", here),
-            new HeldPresence(Entry("cid", Dead), false, false), Held("eve", Dead)]);
+            new HeldPresence(Entry("cid", Dead), false, false), Held("eve", Dead), Held("ivy", here)]);
         await before.Disconnect("eve", "c-eve");
 
         Assert.Equal(1, await anew.Restore([Held("ann", Far, registered: true)]));
@@ -55,15 +55,14 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
 
         // Fay connects here while the directory is away from this process's restore; Dan does not come back.
         await anew.Connect(Entry("fay", here));
-        Assert.Equal(1, await anew.Restore([Held("gus", here, registered: true)]));
+        Assert.Equal(2, await anew.Restore([Held("gus", here, registered: true), new HeldPresence(Entry("ivy", here), false, false)]));
         var second = await anew.FinishRestore(here);
-        Assert.Equal(["bob", "dan"], Names(second.Lost));
+        Assert.Equal(["bob", "dan", "ivy"], Names(second.Lost));
         Assert.Equal(["ann", "fay", "gus"], Names(second.Online));
         Assert.Equal(3, second.OnlineCount);
         // Ann, whose process finished first, heard of Bob then; of Dan she hears now.
-        var toAnn = Assert.Single(second.ToOthers);
-        Assert.Equal(("dan", false), (toAnn.Player.Name, toAnn.IsOnline));
-        Assert.Equal(["c-ann"], toAnn.Watchers);
+        Assert.Equal(["dan", "ivy"], Names(second.ToOthers.Select(n => n.Player)));
+        Assert.All(second.ToOthers, n => Assert.Equal((false, "c-ann"), (n.IsOnline, Assert.Single(n.Watchers))));
     }
 
     [Fact]
@@ -86,11 +85,19 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_directory_that_never_lost_anything_has_nothing_to_report()
+    public async Task A_directory_that_never_lost_anything_ignores_the_copy_left_before_it()
     {
-        await before.Restore([Held("ann", here, registered: true), Held("bob", here)]);
-        var report = await before.FinishRestore(here);
-        Assert.Equal((0, 2), (report.Lost.Length, report.OnlineCount));
+        // A cluster that ran before left Bob shown and Ann's invitation in the copy.
+        await before.Restore([Held("ann", here), Held("bob", Dead), Held("dora", here)]);
+        await before.Invite("ann", "c-ann", "R1", ["c-dora"]);
+
+        // This directory took its players in itself; a process that stops makes the others enter theirs again.
+        foreach (var account in new[] { "ann", "dora", "gus" }) await anew.Connect(Entry(account, here));
+        Assert.Equal(0, await anew.Restore([Held("ann", here), Held("dora", here), Held("gus", here, registered: true)]));
+        var report = await anew.FinishRestore(here);
+        Assert.Empty(report.Lost);
+        Assert.Equal(3, report.OnlineCount);
+        Assert.Null(await anew.Answer("dora", "c-dora", "ann", "R1", accepted: false));
     }
 
     /// <summary>The copy in memory, shared by the directories of one server.</summary>
