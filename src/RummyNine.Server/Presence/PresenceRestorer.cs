@@ -82,7 +82,8 @@ public sealed class PresenceRestorer(
         {
             // Offline first: a player gone from here who is back elsewhere is then listed again by the list that follows.
             foreach (var lost in report.Lost)
-                await hub.Clients.Clients(watching).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(lost)), false);
+                if (watching.Where(w => w != lost.ConnectionId).ToArray() is { Length: > 0 } to)
+                    await hub.Clients.Clients(to).PlayerStatus(PresenceJson.Write(PresenceHub.ToHubPlayer(lost)), false);
             foreach (var watcher in watching)
                 await hub.Clients.Client(watcher).RegisterResponse(PresenceJson.Write(
                     report.Online.Where(p => p.ConnectionId != watcher).Select(PresenceHub.ToHubPlayer).ToList()));
