@@ -106,11 +106,12 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         backup.Invitation(accountId, invitation.Backed());
     }
 
-    public Task<RestoreReport> FinishRestore(string process)
+    public Task<RestoreReport> FinishRestore(string process, string[] stopped)
     {
         restoredProcesses.Add(process);
         var alive = membership.CurrentSnapshot.Members.Values.Where(m => m.Status != SiloStatus.Dead)
             .Select(m => StoppedProcesses.NameOf(m.SiloAddress)).ToHashSet(StringComparer.Ordinal);
+        alive.ExceptWith(stopped);
         // Gone: shown before and not shown now (left, or hidden meanwhile), on a process that stopped or has entered all it
         // holds. A process yet to enter its connections may still bring its players back.
         var lost = !startedAnew ? [] : formerlyShown.Values

@@ -29,6 +29,9 @@ public sealed class PresenceRestorer(
     // Connections were entered into a directory that started anew and their players are yet to be told.
     private bool untold;
 
+    // Every process seen to stop: the directory's own view of the cluster may lag behind this process's.
+    private readonly HashSet<string> stoppedSoFar = new(StringComparer.Ordinal);
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var stopped = new StoppedProcesses(membership);
@@ -38,7 +41,9 @@ public sealed class PresenceRestorer(
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                due |= stopped.SinceLastLook().Count > 0;
+                var gone = stopped.SinceLastLook();
+                stoppedSoFar.UnionWith(gone);
+                due |= gone.Count > 0;
                 if (!due) continue;
                 try
                 {
@@ -69,7 +74,7 @@ public sealed class PresenceRestorer(
         // A directory that kept this process's connections lived on: what they were told is still true.
         untold |= restored > 0;
         if (!untold) return;
-        var report = await Directory.FinishRestore(StoppedProcesses.NameOf(localSilo.SiloAddress));
+        var report = await Directory.FinishRestore(StoppedProcesses.NameOf(localSilo.SiloAddress), stoppedSoFar.ToArray());
         await TellAsync(report);
         untold = false;
     }

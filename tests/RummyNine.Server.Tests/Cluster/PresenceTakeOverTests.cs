@@ -46,7 +46,7 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
         await before.Disconnect("eve", "c-eve");
 
         Assert.Equal(1, await anew.Restore([Held("ann", Far, registered: true)]));
-        var first = await anew.FinishRestore(Far);
+        var first = await anew.FinishRestore(Far, []);
         // Dan's process has not entered its connections yet: he may still come back.
         Assert.Equal(["bob"], Names(first.Lost));
         Assert.Equal(["ann"], Names(first.Online));
@@ -56,13 +56,25 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
         // Fay connects here while the directory is away from this process's restore; Dan does not come back.
         await anew.Connect(Entry("fay", here));
         Assert.Equal(2, await anew.Restore([Held("gus", here, registered: true), new HeldPresence(Entry("ivy", here), false, false)]));
-        var second = await anew.FinishRestore(here);
+        var second = await anew.FinishRestore(here, []);
         Assert.Equal(["bob", "dan", "ivy"], Names(second.Lost));
         Assert.Equal(["ann", "fay", "gus"], Names(second.Online));
         Assert.Equal(3, second.OnlineCount);
         // Ann, whose process finished first, heard of Bob then; of Dan she hears now.
         Assert.Equal(["dan", "ivy"], Names(second.ToOthers.Select(n => n.Player)));
         Assert.All(second.ToOthers, n => Assert.Equal((false, "c-ann"), (n.IsOnline, Assert.Single(n.Watchers))));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_process_the_caller_saw_stop_counts_as_stopped_whatever_the_directory_sees(bool callerSawItStop)
+    {
+        // Kim's process is alive as far as this directory knows.
+        await before.Restore([Held("ann", Far, registered: true), Held("kim", here)]);
+        await anew.Restore([Held("ann", Far, registered: true)]);
+        var report = await anew.FinishRestore(Far, callerSawItStop ? [here] : []);
+        Assert.Equal(callerSawItStop ? ["kim"] : [], Names(report.Lost));
     }
 
     [Fact]
@@ -94,7 +106,7 @@ public sealed class PresenceTakeOverTests : IAsyncLifetime
         // This directory took its players in itself; a process that stops makes the others enter theirs again.
         foreach (var account in new[] { "ann", "dora", "gus" }) await anew.Connect(Entry(account, here));
         Assert.Equal(0, await anew.Restore([Held("ann", here), Held("dora", here), Held("gus", here, registered: true)]));
-        var report = await anew.FinishRestore(here);
+        var report = await anew.FinishRestore(here, []);
         Assert.Empty(report.Lost);
         Assert.Equal(3, report.OnlineCount);
         Assert.Null(await anew.Answer("dora", "c-dora", "ann", "R1", accepted: false));
