@@ -16,6 +16,14 @@ public interface IPresenceGrain : IGrainWithIntegerKey
     /// </summary>
     Task<int> Restore(HeldPresence[] held);
 
+    /// <summary>
+    /// Once <paramref name="process"/> has entered again all the connections it holds: the players the directory before
+    /// this one showed online who are gone now (their watchers on that process were told they were online), those
+    /// showing online now with their count, and what the watchers of processes that finished earlier are to hear.
+    /// <paramref name="stopped"/>: the processes the caller saw stop, stopped whatever the directory's view says yet.
+    /// </summary>
+    Task<RestoreReport> FinishRestore(string process, string[] stopped);
+
     /// <summary>Ends a connection; nothing when it is not the account's current one (replaced by a newer connection).</summary>
     Task<StatusNotice?> Disconnect(string accountId, string connectionId);
 

@@ -9,12 +9,13 @@ namespace RummyNine.Server.Presence;
 /// replaces it quietly (a reconnect), one from another machine replaces it and the older connection is told
 /// it is a duplicate. State lives in memory: after a restart every client connects again. In a cluster the players of a
 /// process that stops dead are let go as their disconnects would have been, and when the directory's own process
-/// stops, the processes left enter their connections again (see <see cref="PresenceRestorer"/>). Placed with its first
-/// caller, so the directory lives on a process that has players.
+/// stops, the processes left enter their connections again (see <see cref="PresenceRestorer"/>); a copy of who it showed
+/// online and of its open invitations (<see cref="IPresenceBackup"/>) then tells them who went with it and gives their
+/// hosts the invitations back. Placed with its first caller, so the directory lives on a process that has players.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSiloDetails localSilo,
-    IHubContext<PresenceHub, IPresenceClient> hub, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
+    IHubContext<PresenceHub, IPresenceClient> hub, IPresenceBackup backup, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
 {
     private static readonly TimeSpan ProcessCheckPeriod = TimeSpan.FromSeconds(2);
 
@@ -23,15 +24,36 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
     private readonly HashSet<string> watchers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Invitation> invitationsByHost = new(StringComparer.Ordinal);
     private int shownCount;
+
+    // What the directory before this one showed and promised, for the processes that enter their connections again.
+    private readonly Dictionary<string, BackedPlayer> formerlyShown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BackedInvitation> formerInvitations = new(StringComparer.Ordinal);
+    private readonly HashSet<string> restoredProcesses = new(StringComparer.Ordinal);
+    // Set once a process entered connections this directory did not have: it started anew and the copy is its past.
+    // A directory that never lost anything ignores the copy (left by a cluster that ran before, say).
+    private bool startedAnew;
     private IGrainTimer? processWatch;
     private StoppedProcesses? stoppedProcesses;
 
     // Everything here lives only in this activation, and an evening with nobody arriving or leaving looks idle:
     // the directory is never collected.
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         DelayDeactivation(Timeout.InfiniteTimeSpan);
-        return Task.CompletedTask;
+        try
+        {
+            var former = await backup.TakeOverAsync();
+            foreach (var p in former.Shown) formerlyShown[p.Card.ConnectionId] = p;
+            foreach (var (host, invitation) in former.Invitations) formerInvitations[host] = invitation;
+            if (formerlyShown.Count + formerInvitations.Count > 0)
+                log.LogInformation("Presence: the directory starts anew after {Players} player(s) shown and {Invitations} invitation(s) open",
+                    formerlyShown.Count, formerInvitations.Count);
+        }
+        catch (Exception e)
+        {
+            // Without the copy the directory still works; only who went with the one before stays untold.
+            log.LogWarning(e, "Presence: the copy of the directory before this one was not read");
+        }
     }
 
     public Task<ConnectOutcome> Connect(PresenceEntry entry)
@@ -43,9 +65,7 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
             Remove(old);
         }
         var player = new Player(entry) { ShowOnline = true };
-        byAccount[entry.AccountId] = player;
-        byConnection[entry.ConnectionId] = player;
-        shownCount++;
+        Add(player);
         WatchProcessOf(entry);
         return Task.FromResult(new ConnectOutcome(duplicates, Notice(player, isOnline: true)));
     }
@@ -64,15 +84,50 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
                 Remove(other);
             }
             var player = new Player(entry) { ShowOnline = showOnline, Registered = registered, Restored = true };
-            byAccount[entry.AccountId] = player;
-            byConnection[entry.ConnectionId] = player;
-            if (showOnline) shownCount++;
+            Add(player);
             if (registered) watchers.Add(entry.ConnectionId);
             WatchProcessOf(entry);
             restored++;
         }
+        startedAnew |= restored > 0;
+        if (startedAnew)
+            foreach (var (entry, _, _) in held) BringBackInvitationOf(entry.AccountId);
         return Task.FromResult(restored);
     }
+
+    // A host that is back has its open invitation back, unless it made a new one meanwhile.
+    private void BringBackInvitationOf(string accountId)
+    {
+        if (!byAccount.ContainsKey(accountId) || !formerInvitations.Remove(accountId, out var former) || invitationsByHost.ContainsKey(accountId)) return;
+        var invitation = new Invitation(former.RoomName, former.HostName);
+        foreach (var (account, name) in former.Pending) invitation.Pending[account] = name;
+        invitation.Accepted.UnionWith(former.Accepted);
+        invitationsByHost[accountId] = invitation;
+        backup.Invitation(accountId, invitation.Backed());
+    }
+
+    public Task<RestoreReport> FinishRestore(string process, string[] stopped)
+    {
+        restoredProcesses.Add(process);
+        var alive = membership.CurrentSnapshot.Members.Values.Where(m => m.Status != SiloStatus.Dead)
+            .Select(m => StoppedProcesses.NameOf(m.SiloAddress)).ToHashSet(StringComparer.Ordinal);
+        alive.ExceptWith(stopped);
+        // Gone: shown before and not shown now (left, or hidden meanwhile), on a process that stopped or has entered all it
+        // holds. A process yet to enter its connections may still bring its players back.
+        var lost = !startedAnew ? [] : formerlyShown.Values
+            .Where(p => !(byConnection.TryGetValue(p.Card.ConnectionId, out var now) && now.ShowOnline)
+                && p.Process is not null && (!alive.Contains(p.Process) || restoredProcesses.Contains(p.Process)))
+            .ToList();
+        // Watchers of the processes that finished before heard of everyone but those who left this one meanwhile.
+        var earlier = watchers.Where(c => byConnection.TryGetValue(c, out var w) && w.Restored && w.Entry.Process is { } at
+            && at != process && restoredProcesses.Contains(at)).ToArray();
+        var toEarlier = earlier.Length == 0 ? [] : lost.Where(p => p.Process == process)
+            .Select(p => new StatusNotice(Offline(p.Card), false, earlier)).ToArray();
+        var online = byAccount.Values.Where(p => p.ShowOnline).Select(p => p.Card()).ToArray();
+        return Task.FromResult(new RestoreReport(lost.Select(p => Offline(p.Card)).ToArray(), online, shownCount, toEarlier));
+    }
+
+    private static PlayerCard Offline(PlayerCard card) => card with { Version = card.Version + 1 };
 
     public Task<StatusNotice?> Disconnect(string accountId, string connectionId) =>
         Task.FromResult(IsCurrent(accountId, connectionId, out var player) ? Gone(player) : null);
@@ -139,6 +194,8 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         player.ShowOnline = showOnline;
         shownCount += showOnline ? 1 : -1;
         player.Version++;
+        if (showOnline) backup.Shown(new BackedPlayer(player.Card(), player.Entry.Process));
+        else backup.NotShown(connectionId);
         return Task.FromResult<StatusNotice?>(Notice(player, showOnline));
     }
 
@@ -153,6 +210,7 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
         var invitation = new Invitation(roomName, host.Entry.Name);
         foreach (var p in invitees) invitation.Pending[p.Entry.AccountId] = p.Entry.Name;
         invitationsByHost[hostAccountId] = invitation;
+        backup.Invitation(hostAccountId, invitation.Backed());
         return Task.FromResult<InviteOutcome?>(new InviteOutcome(
             invitees.Select(p => p.Entry.ConnectionId).ToArray(), host.Entry.Name, host.Entry.AvatarIndex));
     }
@@ -166,7 +224,9 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
             if (!invitation.Pending.Remove(inviteeAccountId)) continue;
             // Those who said yes wait in the host's room: they hear it when the host leaves it.
             if (accepted) invitation.Accepted.Add(inviteeAccountId);
-            if (invitation.Pending.Count == 0 && invitation.Accepted.Count == 0) invitationsByHost.Remove(hostAccount);
+            var ended = invitation.Pending.Count == 0 && invitation.Accepted.Count == 0;
+            if (ended) invitationsByHost.Remove(hostAccount);
+            backup.Invitation(hostAccount, ended ? null : invitation.Backed());
             if (!byAccount.TryGetValue(hostAccount, out var host)) return Task.FromResult<AnswerOutcome?>(null);
             return Task.FromResult<AnswerOutcome?>(new AnswerOutcome(host.Entry.ConnectionId, invitee.Entry.Name));
         }
@@ -179,6 +239,7 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
             || !invitationsByHost.TryGetValue(hostAccountId, out var invitation) || invitation.RoomName != roomName)
             return Task.FromResult<HostLeftOutcome?>(null);
         invitationsByHost.Remove(hostAccountId);
+        backup.Invitation(hostAccountId, null);
         var connections = invitation.Pending.Keys.Concat(invitation.Accepted)
             .Select(account => byAccount.GetValueOrDefault(account)?.Entry.ConnectionId)
             .OfType<string>().ToArray();
@@ -188,12 +249,23 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
     private bool IsCurrent(string accountId, string connectionId, out Player player) =>
         byAccount.TryGetValue(accountId, out player!) && player.Entry.ConnectionId == connectionId;
 
+    private void Add(Player player)
+    {
+        byAccount[player.Entry.AccountId] = player;
+        byConnection[player.Entry.ConnectionId] = player;
+        if (!player.ShowOnline) return;
+        shownCount++;
+        backup.Shown(new BackedPlayer(player.Card(), player.Entry.Process));
+    }
+
     private void Remove(Player player)
     {
         byAccount.Remove(player.Entry.AccountId);
         byConnection.Remove(player.Entry.ConnectionId);
         watchers.Remove(player.Entry.ConnectionId);
-        if (player.ShowOnline) shownCount--;
+        if (!player.ShowOnline) return;
+        shownCount--;
+        backup.NotShown(player.Entry.ConnectionId);
     }
 
     private StatusNotice? Notice(Player player, bool isOnline)
@@ -221,5 +293,7 @@ public sealed class PresenceGrain(IClusterMembershipService membership, ILocalSi
 
         /// <summary>The invitees who accepted (account identifiers).</summary>
         public HashSet<string> Accepted { get; } = new(StringComparer.Ordinal);
+
+        public BackedInvitation Backed() => new(RoomName, HostName, new Dictionary<string, string>(Pending, StringComparer.Ordinal), Accepted.ToArray());
     }
 }

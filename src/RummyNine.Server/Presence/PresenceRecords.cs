@@ -36,3 +36,10 @@ public sealed record AnswerOutcome(string HostConnection, string InviteeName);
 /// <summary>A host left its room: the invitees still holding the invitation, and the host's name.</summary>
 [GenerateSerializer, Immutable]
 public sealed record HostLeftOutcome(string[] InviteeConnections, string HostName);
+
+/// <summary>
+/// What a process that entered its connections again is to tell them: the players gone since the directory before this
+/// one (offline to its watchers), those showing online now and their count, and notices for watchers elsewhere.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RestoreReport(PlayerCard[] Lost, PlayerCard[] Online, int OnlineCount, StatusNotice[] ToOthers);

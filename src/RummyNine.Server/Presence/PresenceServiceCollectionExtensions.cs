@@ -18,6 +18,10 @@ public static class PresenceServiceCollectionExtensions
         services.AddScoped<PlayerIdentityReader>();
         services.AddSingleton<PresenceAdmission>();
         services.AddSingleton<HeldPresenceConnections>();
+        // In a cluster the directory keeps its copy in the cluster's Redis; a lone server needs none.
+        services.TryAddSingleton<IPresenceBackup>(sp => sp.GetService<Cluster.ClusterRedis>() is { } redis
+            ? new RedisPresenceBackup(redis, sp.GetRequiredService<ILogger<RedisPresenceBackup>>())
+            : new NoPresenceBackup());
         services.AddHostedService<PresenceRestorer>();
         services.TryAddSingleton<IRoomHostLookup, RoomHostLookup>();
         return services;

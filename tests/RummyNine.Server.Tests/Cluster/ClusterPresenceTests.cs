@@ -40,6 +40,8 @@ public sealed class ClusterPresenceTests : TwoProcessClusterTest
         await Until(ann, () => lists.Count > listsBefore && counts.Count > countsBefore, "the list and the count asked again");
         Assert.DoesNotContain(lists[^1], p => p.name == "Carl");
         Assert.Equal(1, counts[^1]);
+        // The directory lived on: told once, by the directory, not again by Ann's process.
+        Assert.Single(statuses, s => s == ("Carl", false));
     }
 
     [ClusterFact]
@@ -51,15 +53,36 @@ public sealed class ClusterPresenceTests : TwoProcessClusterTest
         using var dora = await ClusterMatchTests.SignedInAsync(cluster.A.BaseAddress, "Dora", 4);
         var lists = new List<List<HubPlayer>>();
         var counts = new List<int>();
+        var statuses = new List<(string Name, bool IsOnline)>();
         ann.Do(_ =>
         {
             PresenceHubManager.Instance.OnRegisterResponse += lists.Add;
             PresenceHubManager.Instance.OnPlayersCountFetched += counts.Add;
+            PresenceHubManager.Instance.OnPlayerStatus += (p, online) => statuses.Add((p.name, online));
+            // Ann watches, as on the online players' screen, and is told Carl is online.
+            PresenceHubManager.Instance.RegisterForOnlineNotifications(true, null);
         });
+        await Until(ann, () => lists.Count > 0 && lists[^1].Any(p => p.name == "Carl") && lists[^1].Any(p => p.name == "Dora"), "Carl and Dora online for Ann");
+        var online = lists[^1];
+
+        // Ann invites Dora before the directory goes: that invitation is answered after it came back.
+        await ann.ConnectAsync();
+        ann.Do(_ => ann.Data.numberOfPlayer = 2);
+        Assert.Null(await ann.AnswerOf((s, cb) => s.CreateRoom(cb, "INVCL2", "secret"), "create"));
+        ann.Do(_ =>
+        {
+            InvitationManager.Instance.selectedPlayers = online.Where(p => p.name == "Dora").ToList();
+            InvitationManager.Instance.SendInvitations(new MatchData { roomName = "INVCL2", roomPassword = "secret", numberOfPlayer = 2, findingOpponentsWait = 120, turnTime = 20 });
+        });
+        await Until(dora, () => InvitationManager.Instance.PendingInvitation, "the invitation on Dora's screen");
+        Assert.Equal(("Ann", "INVCL2"), dora.Read(_ => (InvitationManager.Instance.receivedInvite.senderName, InvitationManager.Instance.receivedInvite.roomName)));
 
         cluster.B.Kill();
-        // Nobody reconnects: Ann and Dora are listed and counted again once the directory is back on the survivor.
-        List<HubPlayer> online = [];
+        // Nobody reconnects or asks: Ann, still watching, is told Carl left.
+        await Until(ann, () => statuses.Contains(("Carl", false)), "Carl shown offline to Ann, who watched", seconds: 60);
+        Assert.DoesNotContain(("Dora", false), statuses);
+
+        // Ann and Dora are listed and counted again once the directory is back on the survivor.
         var sinceAsked = System.Diagnostics.Stopwatch.StartNew();
         var asked = 0;
         await Until(ann, () =>
@@ -81,17 +104,10 @@ public sealed class ClusterPresenceTests : TwoProcessClusterTest
         }, "Dora listed and both counted after the directory's process stopped", seconds: 60);
         Assert.DoesNotContain(online, p => p.name == "Carl");
 
-        // The restored entries carry invitations as before.
-        await ann.ConnectAsync();
-        ann.Do(_ => ann.Data.numberOfPlayer = 2);
-        Assert.Null(await ann.AnswerOf((s, cb) => s.CreateRoom(cb, "INVCL2", "secret"), "create"));
-        ann.Do(_ =>
-        {
-            InvitationManager.Instance.selectedPlayers = online.Where(p => p.name == "Dora").ToList();
-            InvitationManager.Instance.SendInvitations(new MatchData { roomName = "INVCL2", roomPassword = "secret", numberOfPlayer = 2, findingOpponentsWait = 40, turnTime = 20 });
-        });
-        await Until(dora, () => InvitationManager.Instance.PendingInvitation, "the invitation on Dora's screen");
-        Assert.Equal(("Ann", "INVCL2"), dora.Read(_ => (InvitationManager.Instance.receivedInvite.senderName, InvitationManager.Instance.receivedInvite.roomName)));
+        // The invitation made before came back with them: Dora's answer reaches Ann.
+        dora.Do(_ => InvitationManager.Instance.RejectShownInvitation());
+        await Until(ann, () => InvitationManager.Instance.invitedPlayersStatus.GetValueOrDefault("Dora") == InvitationManager.Declined,
+            "Dora's decline of the invitation made before the directory's process stopped shown to Ann");
     }
 
     private async Task Until(OnlineClient client, Func<bool> condition, string what, double seconds = 30)

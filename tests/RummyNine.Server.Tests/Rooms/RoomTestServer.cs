@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace RummyNine.Server.Tests.Rooms;
@@ -23,7 +24,8 @@ public sealed class RoomTestServer : IAsyncDisposable
     public string DataDir { get; }
     public IServiceProvider Services => factory.Services;
 
-    public static RoomTestServer Start(IDictionary<string, string?>? settings = null)
+    /// <param name="services">Changes to the server's services, after its own (a test's stand-in for one of them).</param>
+    public static RoomTestServer Start(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "rn-room-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?>
@@ -33,7 +35,7 @@ public sealed class RoomTestServer : IAsyncDisposable
             ["Rooms:LobbyPushMilliseconds"] = "50",
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var factory = new Factory(all);
+        var factory = new Factory(all, services);
         factory.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
         factory.StartServer();
         return new RoomTestServer(factory, dataDir);
@@ -45,11 +47,12 @@ public sealed class RoomTestServer : IAsyncDisposable
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private sealed class Factory(Dictionary<string, string?> settings) : WebApplicationFactory<Program>
+    private sealed class Factory(Dictionary<string, string?> settings, Action<IServiceCollection>? services) : WebApplicationFactory<Program>
     {
         protected override void ConfigureWebHost(IWebHostBuilder builder)
         {
             foreach (var (key, value) in settings) builder.UseSetting(key, value);
+            if (services is not null) builder.ConfigureTestServices(services);
         }
     }
 }
