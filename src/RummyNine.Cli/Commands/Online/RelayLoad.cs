@@ -156,21 +156,33 @@ public static class RelayLoad
             Volatile.Write(ref measureFrom, start + warmup);
             Volatile.Write(ref loadStart, start);
             var end = start + warmup + seconds * Stopwatch.Frequency;
-            var senders = hubs.Select(async (hub, i) =>
+            // One loop sends for every connection, each keeping its own place in the interval, spread evenly over it, on a
+            // fixed schedule: a send that comes late does not push the next ones later, so the senders never drift into
+            // bursts. One timer for the whole schedule, not one per connection: thousands of timers waking in turn cost the
+            // generator more than the sends themselves and crowded the servers it measures on the same machine.
+            var senders = Task.Run(async () =>
             {
-                // Each connection keeps its own place in the interval, spread evenly over it, on a fixed schedule: a send
-                // that comes late does not push the next ones later, so the senders never drift into bursts.
-                for (var due = start + i * interval / Math.Max(1, hubs.Length); due < end && !cancel.IsCancellationRequested; due += interval)
+                var n = Math.Max(1, hubs.Length);
+                var sending = new List<Task>();
+                for (long k = 0; !cancel.IsCancellationRequested; k++)
                 {
+                    var i = (int)(k % n);
+                    var due = start + i * interval / n + k / n * interval;
+                    if (due >= end) break;
                     // A timer may end up to a millisecond early by the stopwatch: wait again until the send is due.
                     for (long wait; (wait = due - clock.ElapsedTicks) > 0;)
                         await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency))), cancel);
                     var stamp = clock.ElapsedTicks;
                     var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{stamp} {padding}" });
-                    await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
+                    // Not waited for here: a connection's next send is a whole interval away, and one slow socket must not
+                    // hold up the others' sends.
+                    var send = hubs[i].SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
+                    if (!send.IsCompletedSuccessfully) sending.Add(send);
+                    if (sending.Count > 4 * n) sending.RemoveAll(t => t.IsCompletedSuccessfully);
                     if (stamp >= start + warmup) Interlocked.Increment(ref sent);
                 }
-            }).ToList();
+                await Task.WhenAll(sending);
+            }, cancel);
             await Task.WhenAll(senders);
             await Task.Delay(1000, cancel);
             output.WriteLine(await probe.StopAsync());
