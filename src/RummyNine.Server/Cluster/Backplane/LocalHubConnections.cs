@@ -60,13 +60,20 @@ public sealed class LocalHubConnections
         }
     }
 
-    public IEnumerable<HubConnectionContext> All => connections.Values;
+    // Enumerated, not read through Values: Values takes every lock of the dictionary and copies it, so two sends to one
+    // room at once contended on the room's locks (thousands of times a second under load); the enumerator takes none.
+    public IEnumerable<HubConnectionContext> All => ValuesOf(connections);
 
     public IEnumerable<HubConnectionContext> InGroup(string group) =>
-        groups.TryGetValue(group, out var members) ? members.Values : [];
+        groups.TryGetValue(group, out var members) ? ValuesOf(members) : [];
 
     public IEnumerable<HubConnectionContext> OfUser(string user) =>
-        users.TryGetValue(user, out var members) ? members.Values : [];
+        users.TryGetValue(user, out var members) ? ValuesOf(members) : [];
+
+    private static IEnumerable<HubConnectionContext> ValuesOf(ConcurrentDictionary<string, HubConnectionContext> members)
+    {
+        foreach (var (_, connection) in members) yield return connection;
+    }
 
     private static void Leave(ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> sets, string key, string connectionId)
     {
