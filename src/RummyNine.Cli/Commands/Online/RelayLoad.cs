@@ -60,7 +60,7 @@ public static class RelayLoad
                         o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
                     })
                     .AddMessagePackProtocol().Build();
-                hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (sender, _, content) =>
+                hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
                 {
                     if (PayloadCodec.Decode(content) is not object?[] { Length: 4 } message || message[3] is not string text
                         || !long.TryParse(text.AsSpan(0, text.IndexOf(' ')), out var sent)) return;
@@ -178,7 +178,12 @@ public static class RelayLoad
                     // hold up the others' sends.
                     var send = hubs[i].SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
                     if (!send.IsCompletedSuccessfully) sending.Add(send);
-                    if (sending.Count > 4 * n) sending.RemoveAll(t => t.IsCompletedSuccessfully);
+                    if (sending.Count > 4 * n)
+                    {
+                        // A failed send ends the run now, as it did when each connection awaited its own.
+                        foreach (var done in sending.Where(t => t.IsFaulted || t.IsCanceled).ToList()) await done;
+                        sending.RemoveAll(t => t.IsCompleted);
+                    }
                     if (stamp >= start + warmup) Interlocked.Increment(ref sent);
                 }
                 await Task.WhenAll(sending);

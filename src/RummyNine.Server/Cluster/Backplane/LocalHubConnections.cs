@@ -60,8 +60,8 @@ public sealed class LocalHubConnections
         }
     }
 
-    // Enumerated, not read through Values: Values takes every lock of the dictionary and copies it, so two sends to one
-    // room at once contended on the room's locks (thousands of times a second under load); the enumerator takes none.
+    // Enumerated, not read through Values: Values takes every lock of the dictionary and copies it on every send, so
+    // two sends to one room at once wait on each other; the enumerator takes no lock and copies nothing.
     public IEnumerable<HubConnectionContext> All => ValuesOf(connections);
 
     public IEnumerable<HubConnectionContext> InGroup(string group) =>
