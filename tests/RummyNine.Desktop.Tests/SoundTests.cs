@@ -13,25 +13,54 @@ public class SoundTests
         var dir = Directory.CreateTempSubdirectory("rn-sound-");
         try
         {
+            // Mixed by OpenAL's loopback device as fast as it computes, not played at the pace of sound.
             var wav = Path.Combine(dir.FullName, "played.wav");
-            var conf = Path.Combine(dir.FullName, "alsoft.conf");
-            File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-            var output = await RunSoundCheck(dir.FullName, new() { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
-            Assert.Contains("audio device open", output);
-            var clips = output.Split('\n').Where(l => l.StartsWith("clip ", StringComparison.Ordinal))
-                .Select(l => l.Split(' ')).Select(p => (Name: p[1], Length: double.Parse(p[2], CultureInfo.InvariantCulture))).ToList();
+            var output = await Run(dir.FullName, new() { ["ALSOFT_DRIVERS"] = null }, "--sound-check", "--record", wav);
+            Assert.Contains("loopback device open", output);
+            var clips = ClipsOf(output);
             Assert.Equal(26, clips.Count);
-
-            var sounding = Segments(ReadWav(wav), 0.01f, 0.25);
-            Assert.True(sounding.Count == clips.Count, $"{sounding.Count} sounds heard for {clips.Count} played: {string.Join(", ", sounding.Select(s => s.ToString("F2", CultureInfo.InvariantCulture)))}");
-            for (var i = 0; i < clips.Count; i++)
-                Assert.True(sounding[i] <= clips[i].Length + 0.03 && sounding[i] >= clips[i].Length * 0.5 - 0.02,
-                    $"{clips[i].Name}: {clips[i].Length:F2} s made, {sounding[i]:F2} s heard");
+            AssertHeard(wav, clips);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_desktop_audio_service_plays_into_the_sound_device_each_clip_whole()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-sound-device-");
+        try
+        {
+            // OpenAL's wave backend is a sound device that writes what it plays to a file, in real time: two short clips.
+            var wav = Path.Combine(dir.FullName, "played.wav");
+            var conf = Path.Combine(dir.FullName, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
+            var output = await Run(dir.FullName, new() { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null }, "--sound-check", "--clips", "SlideCard,TurnBell");
+            Assert.Contains("audio device open", output);
+            var clips = ClipsOf(output);
+            Assert.Equal(["SlideCard", "TurnBell"], clips.Select(c => c.Name));
+            AssertHeard(wav, clips);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static List<(string Name, double Length)> ClipsOf(string output) =>
+        output.Split('\n').Where(l => l.StartsWith("clip ", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')).Select(p => (Name: p[1], Length: double.Parse(p[2], CultureInfo.InvariantCulture))).ToList();
+
+    /// <summary>The recording holds one sound per clip, in order, each about as long as its clip.</summary>
+    private static void AssertHeard(string wav, List<(string Name, double Length)> clips)
+    {
+        var sounding = Segments(ReadWav(wav), 0.01f, 0.25);
+        Assert.True(sounding.Count == clips.Count, $"{sounding.Count} sounds heard for {clips.Count} played: {string.Join(", ", sounding.Select(s => s.ToString("F2", CultureInfo.InvariantCulture)))}");
+        for (var i = 0; i < clips.Count; i++)
+            Assert.True(sounding[i] <= clips[i].Length + 0.03 && sounding[i] >= clips[i].Length * 0.5 - 0.02,
+                $"{clips[i].Name}: {clips[i].Length:F2} s made, {sounding[i]:F2} s heard");
     }
 
     [Fact]
