@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Globalization;
 
 namespace RummyNine.Desktop.Tests;
@@ -103,34 +102,8 @@ public class SoundTests
 
     private static Task<string> RunSoundCheck(string folder, Dictionary<string, string?> environment) => Run(folder, environment, "--sound-check");
 
-    private static async Task<string> Run(string folder, Dictionary<string, string?> environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (k, v) in environment)
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try { await process.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The sound check did not finish within 120 s.");
-        }
-        var output = $"exit {process.ExitCode}\n{await stdout}\n{await stderr}";
-        Assert.True(process.ExitCode == 0, output);
-        return output;
-    }
+    private static Task<string> Run(string folder, Dictionary<string, string?> environment, params string[] args) =>
+        DesktopRun.GameAsync(folder, TimeSpan.FromSeconds(120), environment, args);
 
     /// <summary>The first channel of a WAV file (16-bit or float). The backend may leave the sizes unwritten, so the data runs to the end of the file.</summary>
     private static (float[] Samples, int Rate) ReadWav(string path)
