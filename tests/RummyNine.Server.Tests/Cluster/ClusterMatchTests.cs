@@ -7,7 +7,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>Two server processes in one cluster: what a player does on one reaches the players on the other.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class ClusterMatchTests : TwoProcessClusterTest
 {
     [ClusterFact]
