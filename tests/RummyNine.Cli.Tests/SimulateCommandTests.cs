@@ -117,6 +117,16 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void A_hand_won_while_an_addition_that_moved_a_joker_was_in_flight_counts_every_card_once()
+    {
+        var (code, output, error) = Run("simulate", "--seats", "6", "--type", "tournament", "--seed", "400231", "--matches", "1",
+            "--joker-in-sequence", "--joker-in-set");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("MISMATCH", output);
+        Assert.Contains("cards 162 of 162 (ok)", output);
+    }
+
+    [Fact]
     public void The_text_report_names_every_hand_and_the_winner()
     {
         var (code, output, _) = Run("simulate", "--seats", "2", "--type", "single", "--seed", "3");
