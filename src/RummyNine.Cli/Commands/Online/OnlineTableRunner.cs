@@ -218,9 +218,14 @@ public sealed class OnlineTableRunner : IDisposable
     private static string Describe(int index, Client c, string view) =>
         OnlineCommand.Format("CliOnline.Key25", index + 1, c.Match.InGamePlayers.Count > 0 ? c.Match.MyPlayer.ID : -1, view);
 
+    /// <summary>The client's table now, and the errors it logged (the first one names the fault).</summary>
     private static string View(Client c)
     {
-        using (c.Scene.Enter()) return View(c.Match);
+        string view;
+        using (c.Scene.Enter()) view = View(c.Match);
+        if (c.Scene.Services.Log is RecordingLogSink log && log.Lines.Where(l => l.Level == LogLevel.Error).ToList() is { Count: > 0 } errors)
+            view += "; " + OnlineCommand.Format("CliOnline.Key32", errors.Count, errors[0].Message);
+        return view;
     }
 
     /// <summary>One client's table in numbers: status, hand, whose turn, stock and discard, every seat's cards in hand and total.</summary>
