@@ -38,7 +38,7 @@ public sealed partial class AccountService(
         if (error is not null) return BadRequest(error);
 
         var email = AccountValidation.NormalizeEmail(request.Email);
-        var username = request.Username.Trim();
+        var username = AccountValidation.NormalizeName(request.Username);
         var normalizedUsername = username.ToUpperInvariant();
         if (await db.Accounts.AnyAsync(a => a.Email == email, ct))
             return ServiceResult<AuthResponse>.Fail(StatusCodes.Status409Conflict, "This e-mail address is already registered.");
@@ -51,7 +51,7 @@ public sealed partial class AccountService(
             Email = email,
             Username = username,
             NormalizedUsername = normalizedUsername,
-            DisplayName = request.DisplayName.Trim(),
+            DisplayName = AccountValidation.NormalizeName(request.DisplayName),
             CreatedAtUnixMs = Now,
         };
         account.PasswordHash = hasher.HashPassword(account, request.Password);

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Text;
 using RummyNine.Server.Rooms.Grains;
 
 namespace RummyNine.Server.Rooms;
@@ -72,13 +73,13 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(request.Name)) return Refused(RoomMessages.BadName);
+        if (RoomName(request.Name) is not { } name) return Refused(RoomMessages.BadName);
         if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.BadPassword);
         if (request.MaxPlayers is < RecordLimits.MinSeats or > RecordLimits.MaxSeats) return Refused(RoomMessages.BadSize);
         if (request.MatchData is not null && !IsMatchData(request.MatchData)) return Refused(RoomMessages.BadMatchData);
         var hash = string.IsNullOrEmpty(request.Password) ? null : RoomPasswordHasher.Hash(request.Password);
         var creation = new RoomCreation(request.MaxPlayers, request.IsOpen, request.IsVisible, request.MatchData, hash);
-        var entry = await grains.GetGrain<IRoomGrain>(request.Name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
+        var entry = await grains.GetGrain<IRoomGrain>(name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
         return await EnteredAsync(state, entry);
     }
 
@@ -86,16 +87,16 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(request.Name)) return Refused(RoomMessages.RoomMissing);
+        if (RoomName(request.Name) is not { } name) return Refused(RoomMessages.RoomMissing);
         if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.WrongPassword);
-        var grain = grains.GetGrain<IRoomGrain>(request.Name);
+        var grain = grains.GetGrain<IRoomGrain>(name);
         // The slow hash runs here, on the hub's thread pool, never on the room's turn, where it would hold up its other calls.
         var hash = await grain.PasswordHashFor(state.Identity.PlayerId);
         if (hash is not null)
         {
-            if (!await passwordAttempts.TryAdmitAsync(Context.ConnectionId, state.Identity.PlayerId, request.Name))
+            if (!await passwordAttempts.TryAdmitAsync(Context.ConnectionId, state.Identity.PlayerId, name))
             {
-                log.LogWarning("Room password check refused for {Player} in room {Room}: too many attempts", state.Identity.PlayerId, request.Name);
+                log.LogWarning("Room password check refused for {Player} in room {Room}: too many attempts", state.Identity.PlayerId, name);
                 return Refused(RoomMessages.TooManyPasswordAttempts);
             }
             if (!RoomPasswordHasher.Verify(request.Password ?? "", hash)) return Refused(RoomMessages.WrongPassword);
@@ -108,16 +109,16 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
-        var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId, Process);
+        if (RoomName(name) is not { } key) return Refused(RoomMessages.NoSeatKept);
+        var entry = await grains.GetGrain<IRoomGrain>(key).Rejoin(state.Identity.PlayerId, Context.ConnectionId, Process);
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
         return await CameBackAsync(state, room);
     }
 
     public async Task<bool> IsSeatKept(string name)
     {
-        if (State is not { } state || !ValidName(name)) return false;
-        return await grains.GetGrain<IRoomGrain>(name).IsSeatKept(state.Identity.PlayerId);
+        if (State is not { } state || RoomName(name) is not { } key) return false;
+        return await grains.GetGrain<IRoomGrain>(key).IsSeatKept(state.Identity.PlayerId);
     }
 
     public async Task<string?> ReleaseDisconnectedSeat(int actorNumber)
@@ -315,8 +316,12 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     /// <summary>SignalR ends a connection whose frame is over the hub's size with this exception.</summary>
     private static bool IsClosedForAbuse(Exception? exception) => exception is InvalidDataException;
 
-    private static bool ValidName(string? name) =>
-        !string.IsNullOrWhiteSpace(name) && name.Length <= RoomLimits.MaxRoomNameLength && !name.Any(char.IsControl);
+    /// <summary>The room's name as the rooms are keyed (composed and trimmed), or null when no room may have it.</summary>
+    private static string? RoomName(string? typed)
+    {
+        var name = NameNormalizer.Normalize(typed);
+        return name.Length is > 0 and <= RoomLimits.MaxRoomNameLength && NameNormalizer.Check(name) == NameProblem.None ? name : null;
+    }
 
     private static bool IsMatchData(byte[] bytes)
     {

@@ -160,6 +160,20 @@ public sealed class RoomAbuseTests : IAsyncLifetime
         Assert.DoesNotContain("disconnected 2", a.Events);
     }
 
+    [Fact]
+    public async Task A_room_name_is_composed_and_trimmed_and_one_with_hidden_characters_is_refused()
+    {
+        var a = await Connect();
+        Assert.Null((await Create(a, "Caf\u00E9")).Error);
+        var b = await Connect();
+        Assert.Equal(RoomMessages.NameTaken, (await Create(b, "Cafe\u0301 ")).Error);
+        Assert.Equal(RoomMessages.BadName, (await Create(b, "\u200BCaf\u00E9")).Error);
+        Assert.Equal(RoomMessages.BadName, (await Create(b, "C\u0430fe")).Error);
+        var joined = await Join(b, " Cafe\u0301");
+        Assert.Null(joined.Error);
+        Assert.Equal("Caf\u00E9", joined.Room!.Name);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(7)]
