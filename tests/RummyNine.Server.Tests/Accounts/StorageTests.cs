@@ -176,6 +176,33 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public async Task On_a_really_full_disk_health_is_unhealthy_and_writes_answer_507()
+    {
+        // A small file system of its own, filled up; where none can be mounted (no privilege) there is nothing to try.
+        using var disk = SmallDisk.TryMount(out var folder);
+        if (disk is null) return;
+        await using var server = await AccountTestServer.StartAsync(new Dictionary<string, string?> { ["DataDir"] = folder, ["Push:OperatorKey"] = "key" });
+        if (server.UsesPostgres) return;
+        var a = await server.RegisterAsync("faye", "faye@example.com");
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/health")).StatusCode);
+        SmallDisk.Fill(folder);
+        var health = await server.Http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        Assert.Contains("data-folder", await health.Content.ReadAsStringAsync());
+        var write = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Notes"] = new string((char)0x78, 8000) }));
+        Assert.True(write.StatusCode == HttpStatusCode.InsufficientStorage, await write.Content.ReadAsStringAsync());
+        var request = new HttpRequestMessage(HttpMethod.Post, RummyNine.Protocol.Presence.PresenceRoutes.AdminPush)
+        {
+            Content = JsonContent.Create(new RummyNine.Protocol.Presence.AdminPushRequest(null, true, "t", new string('b', 400), 0)),
+        };
+        request.Headers.Add(RummyNine.Protocol.Presence.PresenceRoutes.OperatorKeyHeader, "key");
+        var push = await server.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.InsufficientStorage, push.StatusCode);
+        Assert.NotNull((await push.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+    }
+
+    [Fact]
     public async Task A_read_only_intact_database_is_told_apart_from_a_damaged_one_at_start()
     {
         var file = Path.Combine(Path.GetTempPath(), $"rn-readonly-{Guid.NewGuid():N}.db");
@@ -321,5 +348,78 @@ internal static class ReadOnlyFolder
     private sealed class Undo(Action undo) : IDisposable
     {
         public void Dispose() => undo();
+    }
+}
+
+/// <summary>A 4 MiB memory file system mounted for one test (needs the right to mount; null without it).</summary>
+internal sealed class SmallDisk : IDisposable
+{
+    private readonly string folder;
+
+    private SmallDisk(string folder) => this.folder = folder;
+
+    public static SmallDisk? TryMount(out string folder)
+    {
+        folder = Path.Combine(Path.GetTempPath(), "rn-small-disk-" + Guid.NewGuid().ToString("N"));
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root") return null;
+        Directory.CreateDirectory(folder);
+        if (Run("mount", "-t", "tmpfs", "-o", "size=4m", "tmpfs", folder)) return new SmallDisk(folder);
+        Directory.Delete(folder);
+        return null;
+    }
+
+    /// <summary>Writes until the file system has no room left.</summary>
+    public static void Fill(string folder)
+    {
+        var chunk = new byte[64 * 1024];
+        using var filler = new FileStream(Path.Combine(folder, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
+        {
+            while (true)
+            {
+                filler.Write(chunk);
+                filler.Flush(flushToDisk: true);
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+        chunk = new byte[512];
+        try
+        {
+            while (true)
+            {
+                filler.Write(chunk);
+                filler.Flush(flushToDisk: true);
+            }
+        }
+        catch (IOException)
+        {
+            // Full to the last block.
+        }
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        for (var i = 0; i < 50 && !Run("umount", folder); i++) Thread.Sleep(100);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static bool Run(string tool, params string[] args)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args)
+                { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (process is null) return false;
+            process.WaitForExit(10_000);
+            return process.HasExited && process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 }
