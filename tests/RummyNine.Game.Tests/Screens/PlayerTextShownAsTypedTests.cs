@@ -56,6 +56,13 @@ public sealed class PlayerTextShownAsTypedTests
         var view = other.GameObject.GetComponent<SeatView>()!;
         view.Refresh();
         AssertAsTyped(view.txt_PlayerName, Typed, view.txt_PlayerName.Bold);
+
+        // Its profile panel at the table too, where the name heads formatted lines.
+        var panel = new PlayerProfileHandler();
+        panel.Set(other, 100);
+        var info = new Text { Content = panel.info };
+        Assert.StartsWith(Typed + "\n", Drawn(info));
+        Assert.False(info.Runs[0].Bold);
     }
 
     [Fact]
