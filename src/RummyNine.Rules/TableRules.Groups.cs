@@ -37,6 +37,13 @@ public static partial class TableRules
             laid = selection;
             columns = given;
         }
+        else if (move.InOrder)
+        {
+            if (!table.Rules.IsSequence(selection)) return Refusal.NotAMeld;
+            kind = GroupKind.Sequence;
+            laid = selection;
+            columns = null;
+        }
         else
         {
             var result = table.Rules.TryMeld(selection);

@@ -29,9 +29,10 @@ public sealed record RenewStock(IReadOnlyList<int> Order) : Move;
 /// <summary>
 /// Lays a new group. Without <paramref name="Columns"/> the cards are tried as the meld button does (the
 /// order given as a sequence, then reversed, then as a set arranged by the rules); with them, they are a set
-/// laid as arranged, <paramref name="Columns"/> giving each card's column.
+/// laid as arranged, <paramref name="Columns"/> giving each card's column. <paramref name="InOrder"/> lays
+/// them as a sequence in exactly the order given (a computer player's run).
 /// </summary>
-public sealed record Meld(int Seat, IReadOnlyList<int> Cards, IReadOnlyList<int>? Columns = null) : Move;
+public sealed record Meld(int Seat, IReadOnlyList<int> Cards, IReadOnlyList<int>? Columns = null, bool InOrder = false) : Move;
 
 /// <summary>
 /// Adds hand cards to the group at <paramref name="Place"/>. With <paramref name="MayMoveJoker"/> a free joker

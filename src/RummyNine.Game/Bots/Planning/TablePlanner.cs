@@ -1,0 +1,399 @@
+using RummyNine.Rules;
+using RummyNine.Rules.Moves;
+
+namespace RummyNine.Game.Bots.Planning;
+
+/// <summary>
+/// A computer player's turn planned on the table model: the take decision, runs per suit with single cards
+/// to table sequences, then sets, and the close (a take from the stock when still allowed, and a discard).
+/// The decisions are those of the scene's computer player, made in the same order on the same sorted view of
+/// the hand, so a seeded match takes the same course; every change goes to the table as a move.
+/// <para>A group laid without waiting (a set completed by the take) is not offered cards until the next
+/// addition has settled: on the scene its cards are still flying to it, and a group in flight takes none.</para>
+/// </summary>
+public sealed class TablePlanner
+{
+    private readonly List<int> unsettled = new(2);
+    private readonly List<Card> plainScratch = new(16);
+    private Table table = null!;
+    private int seat;
+    private Func<Move, MoveResult> apply = null!;
+    private bool jokerFromDiscard;
+    private bool stopPlanning;
+    private Func<bool>? needsJoker;
+
+    /// <summary>The sorted view of this seat's hand; it lives as long as the seat's computer player (its meld counts too).</summary>
+    public BotHandView View { get; } = new();
+
+    private bool InTurn => table.Status == HandStatus.InProgress && table.Turn.Seat == seat;
+
+    private TableSeat Seat => table.Seats[seat];
+
+    /// <summary>A card entered or left the seat's hand (the deal, a take).</summary>
+    public void Received(Card card) => View.AddCard(card, true);
+
+    /// <summary>
+    /// Plays the seat's whole turn. <paramref name="applyMove"/> applies a move to the table (and answers a
+    /// renewal of the stock that it makes due); <paramref name="range"/> draws the discard.
+    /// </summary>
+    public void PlayTurn(Table onTable, int seatIndex, Func<Move, MoveResult> applyMove, Func<int, int, int> range)
+    {
+        table = onTable;
+        seat = seatIndex;
+        apply = applyMove;
+        unsettled.Clear();
+        jokerFromDiscard = false;
+        stopPlanning = false;
+
+        TakeDecision();
+        for (var s = 0; s < 4 && !stopPlanning && InTurn; s++) Sequences(s);
+        if (!stopPlanning && InTurn) Sets();
+        if (InTurn) CloseTurn(range);
+    }
+
+    // ---- moves ----
+
+    private void Grab(bool fromStock)
+    {
+        var pile = fromStock ? table.Stock : table.Discard;
+        if (pile.Count == 0) return;
+        var result = apply(new Take(seat, !fromStock));
+        foreach (var e in result.Events)
+            if (e is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
+    }
+
+    private void LeaveHand(List<Card> cards)
+    {
+        foreach (var c in cards)
+        {
+            if (c.IsJoker)
+            {
+                jokerFromDiscard = false;
+                break;
+            }
+        }
+        foreach (var c in cards) View.AddCard(c, false);
+    }
+
+    private void Settled() => unsettled.Clear();
+
+    private static int[] IdsOf(List<Card> cards)
+    {
+        var ids = new int[cards.Count];
+        for (var i = 0; i < ids.Length; i++) ids[i] = cards[i].Id;
+        return ids;
+    }
+
+    private static bool Added(MoveResult result)
+    {
+        foreach (var e in result.Events)
+            if (e is CardsAdded) return true;
+        return false;
+    }
+
+    // ---- what the table shows ----
+
+    private bool Visible(TableGroup group) => !unsettled.Contains(group.Place);
+
+    private Card? CardAt(int id) => id == TableGroup.Empty ? null : table.Cards[id];
+
+    /// <summary>Whether any visible group of the kind could take this card at all (see the scene's player).</summary>
+    private bool MayTake(GroupKind kind, Card card)
+    {
+        if (card.IsJoker) return true;
+        foreach (var group in table.Groups)
+        {
+            if (group.Kind != kind || !Visible(group)) continue;
+            if (kind == GroupKind.Sequence)
+            {
+                foreach (var id in group.Cells)
+                    if (CardAt(id) is { } c && !c.IsJoker && c.suit == card.suit) return true;
+            }
+            else
+            {
+                for (var i = 0; i < 3; i++)
+                    if (CardAt(group.Cells[i]) is { } c && (c.IsJoker || c.name == card.name)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The set certainly refuses a plain card: it joins only as a copy of a base-row card.</summary>
+    private bool RefusesSet(TableGroup set, Card card)
+    {
+        for (var i = 0; i < 3; i++)
+            if (CardAt(set.Cells[i]) is { } c && c.Is(card)) return false;
+        return true;
+    }
+
+    /// <summary>The sequence certainly refuses a plain card (no joker, no ace) of this suit and rank.</summary>
+    private bool RefusesSequence(TableGroup sequence, Card.Suites suit, int order)
+    {
+        int low = 0, high = 0;
+        var plain = true;
+        foreach (var id in sequence.Cells)
+        {
+            if (CardAt(id) is not { } c) continue;
+            if (c.IsJoker || c.IsAce)
+            {
+                plain = false;
+                continue;
+            }
+            if (c.suit != suit) return true;
+            var o = MeldRules.GetOrder(c.name);
+            if (low == 0) low = o;
+            high = o;
+        }
+        return plain && low != 0 && order != low - 1 && order != high + 1;
+    }
+
+    private bool Skips(TableGroup group, GroupKind kind, Card card)
+    {
+        if (card.IsJoker || (kind == GroupKind.Sequence && card.IsAce)) return false;
+        return kind == GroupKind.Sequence ? RefusesSequence(group, card.suit, MeldRules.GetOrder(card.name)) : RefusesSet(group, card);
+    }
+
+    /// <summary>Would a visible group of the kind take the card as it is?</summary>
+    private bool Validate(GroupKind kind, Card card)
+    {
+        if (!MayTake(kind, card)) return false;
+        foreach (var group in table.Groups.ToArray())
+        {
+            if (group.Kind != kind || !Visible(group) || Skips(group, kind, card)) continue;
+            if (TableRules.WouldTake(table, group.Place, card.Id)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Offers the cards to the visible groups of the kind in place order; true when one took them.</summary>
+    private bool OfferToGroups(GroupKind kind, List<Card> cards, bool skipCertainRefusals)
+    {
+        var ids = IdsOf(cards);
+        foreach (var group in table.Groups.ToArray())
+        {
+            if (group.Kind != kind || !Visible(group)) continue;
+            if (skipCertainRefusals && Skips(group, kind, cards[0])) continue;
+            if (Added(apply(new AddToGroup(seat, group.Place, ids, MayMoveJoker: true)))) return true;
+            if (!InTurn) return false;
+        }
+        return false;
+    }
+
+    private void CheckFirstTurn(int count)
+    {
+        if (Seat.TurnsThisHand == 1 && Seat.Hand.Count - count < 2) stopPlanning = true;
+    }
+
+    // ---- the take decision ----
+
+    private void TakeDecision()
+    {
+        if (table.Discard.Count == 0)
+        {
+            Grab(true);
+            return;
+        }
+        var wild = table.Cards[table.Discard[^1]];
+        if (wild.IsJoker)
+        {
+            jokerFromDiscard = true;
+            Grab(false);
+            return;
+        }
+
+        var settings = table.Settings;
+        View.AddCard(wild, true);
+        View.grabbedGroup.Clear();
+        if (View.CanGrabbedMakeSeq(wild, settings.JokerInSequence))
+        {
+            var run = new List<Card>(View.grabbedGroup);
+            View.AddCard(wild, false);
+            Grab(false);
+            MeldSequence(run);
+            return;
+        }
+
+        View.grabbedGroup.Clear();
+        if (View.CanGrabbedMakeSet(SortedSuit.ColumnOf(wild), settings.JokerInSet))
+        {
+            var set = new List<Card>(View.grabbedGroup);
+            var columns = View.setColumns.ToArray();
+            View.AddCard(wild, false);
+            Grab(false);
+            MeldNewSet(set, columns);
+            return;
+        }
+
+        if (Validate(GroupKind.Sequence, wild))
+        {
+            View.AddCard(wild, false);
+            Grab(false);
+            return;
+        }
+        var accepted = Validate(GroupKind.Set, wild);
+        View.AddCard(wild, false);
+        Grab(!accepted);
+    }
+
+    // ---- runs ----
+
+    private static Card? FirstPlain(List<Card> cards)
+    {
+        foreach (var c in cards)
+            if (!c.IsJoker) return c;
+        return null;
+    }
+
+    private void MeldSequence(List<Card> sequence)
+    {
+        CheckFirstTurn(sequence.Count);
+        var fromHand = new List<Card>(sequence);
+        var added = false;
+        if (FirstPlain(sequence) is not { } plain || MayTake(GroupKind.Sequence, plain))
+            added = OfferToGroups(GroupKind.Sequence, sequence, skipCertainRefusals: false);
+        if (!InTurn) return;
+        if (!added)
+        {
+            // No free place left on the table: the run stays in the hand rather than vanish.
+            if (table.NextPlace(GroupKind.Sequence) < 0) return;
+            if (!apply(new Meld(seat, IdsOf(sequence), InOrder: true)).Accepted) return;
+        }
+        LeaveHand(fromHand);
+        Settled();
+    }
+
+    private void Sequences(int suitIndex)
+    {
+        var useJokers = table.Settings.JokerInSequence;
+        foreach (var run in View.ScanSuitRuns(suitIndex, useJokers, needsJoker ??= () => jokerFromDiscard))
+        {
+            if (run is null) continue;
+            jokerFromDiscard = false;
+            MeldSequence(run);
+            if (stopPlanning || !InTurn) return;
+        }
+        if (table.CountOf(GroupKind.Sequence) > 0) SingleCardsToSequences(suitIndex);
+    }
+
+    private bool Offer(GroupKind kind, Card card, SortedSuit? suit)
+    {
+        if (!MayTake(kind, card)) return false;
+        if (!OfferToGroups(kind, new List<Card>(1) { card }, skipCertainRefusals: true)) return false;
+        if (suit is not null) suit.meldCount++;
+        if (card.IsJoker) jokerFromDiscard = false;
+        View.AddCard(card, false);
+        Settled();
+        return true;
+    }
+
+    private void SingleCardsToSequences(int suitIndex)
+    {
+        var suit = View.sortedSuits[suitIndex];
+        if (jokerFromDiscard)
+        {
+            for (var attempt = 0; attempt < View.jokers.Count && InTurn; attempt++)
+            {
+                var last = suit.meldCount > 0;
+                CheckFirstTurn(1);
+                Offer(GroupKind.Sequence, View.jokers[0], suit);
+                if (last || stopPlanning) return;
+            }
+            return;
+        }
+        for (var col = 0; col < SortedSuit.ColumnCount && InTurn; col++)
+        {
+            if (!suit.Has(col)) continue;
+            CheckFirstTurn(1);
+            Offer(GroupKind.Sequence, suit.First(col)!, suit);
+            if (stopPlanning) return;
+        }
+    }
+
+    // ---- sets ----
+
+    private void Sets()
+    {
+        if (MeldRules.GetDecksCount(table.Settings.Seats) > 1 && table.CountOf(GroupKind.Set) > 0)
+        {
+            for (var attempt = 0; attempt < View.jokers.Count && InTurn; attempt++)
+            {
+                CheckFirstTurn(1);
+                Offer(GroupKind.Set, View.jokers[0], null);
+                if (stopPlanning) return;
+            }
+            if (!jokerFromDiscard)
+            {
+                for (var col = 0; col < SortedSuit.ColumnCount && InTurn; col++)
+                {
+                    var rankCount = 0;
+                    foreach (var s in View.sortedSuits) rankCount += s.columns[col].Count;
+                    if (rankCount == 0) continue;
+                    CheckFirstTurn(rankCount);
+                    for (var s = 0; s < 4 && InTurn; s++)
+                    {
+                        var suit = View.sortedSuits[s];
+                        for (var attempt = 0; attempt < suit.columns[col].Count && InTurn; attempt++)
+                        {
+                            CheckFirstTurn(1);
+                            Offer(GroupKind.Set, suit.First(col)!, null);
+                        }
+                    }
+                    if (stopPlanning) return;
+                }
+            }
+        }
+
+        var jokerInSet = table.Settings.JokerInSet;
+        for (var col = 0; col < SortedSuit.ColumnCount && InTurn; col++)
+        {
+            View.MakePureSet(col);
+            View.MakeSetImpure(jokerInSet);
+            if (View.grabbedGroup.Count > 2)
+            {
+                View.GrabNextCards(col);
+                MeldNewSet(new List<Card>(View.grabbedGroup), View.setColumns.ToArray());
+            }
+        }
+    }
+
+    private void MeldNewSet(List<Card> set, int[] columns)
+    {
+        // No free place left on the table: the set stays in the hand rather than vanish.
+        var place = table.NextPlace(GroupKind.Set);
+        if (place < 0) return;
+        if (!apply(new Meld(seat, IdsOf(set), columns)).Accepted) return;
+        LeaveHand(set);
+        unsettled.Add(place);
+    }
+
+    // ---- the close ----
+
+    private void CloseTurn(Func<int, int, int> range)
+    {
+        if (table.Turn.Taken < 1 && Seat.Hand.Count <= table.Settings.StartingCards) Grab(true);
+        if (!InTurn) return;
+        var hand = Seat.Hand;
+        if (hand.Count == 0) return;
+        Card card;
+        if (hand.Count == 1)
+        {
+            card = table.Cards[hand[0]];
+        }
+        else if (jokerFromDiscard && View.jokers.Count > 0)
+        {
+            card = View.jokers[0];
+            jokerFromDiscard = false;
+        }
+        else
+        {
+            plainScratch.Clear();
+            foreach (var id in hand)
+                if (!table.Cards[id].IsJoker) plainScratch.Add(table.Cards[id]);
+            // A hand of jokers only: the first joker goes.
+            card = plainScratch.Count == 0 ? table.Cards[hand[0]] : plainScratch[range(0, plainScratch.Count)];
+            plainScratch.Clear();
+        }
+        View.AddCard(card, false);
+        apply(new RummyNine.Rules.Moves.Discard(seat, card.Id));
+    }
+}
