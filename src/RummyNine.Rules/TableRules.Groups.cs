@@ -32,7 +32,7 @@ public static partial class TableRules
         IReadOnlyList<int>? columns;
         if (move.Columns is { } given)
         {
-            if (!new GroupRules(table).IsArrangedSet(selection, given)) return Refusal.NotAMeld;
+            if (!table.GroupRules.IsArrangedSet(selection, given)) return Refusal.NotAMeld;
             kind = GroupKind.Set;
             laid = selection;
             columns = given;
@@ -63,7 +63,7 @@ public static partial class TableRules
         foreach (var id in move.Cards) seat.Hand.Remove(id);
         var group = TableGroup.Create(kind, place);
         table.Groups.Add(group);
-        var rules = new GroupRules(table);
+        var rules = table.GroupRules;
         var ids = new List<int>(laid.Count);
         for (var i = 0; i < laid.Count; i++)
         {
@@ -83,7 +83,7 @@ public static partial class TableRules
         if (table.Status == HandStatus.MatchOver) return MoveResult.Refuse(Refusal.MatchIsOver);
         var events = new List<TableEvent>();
         var refusal = MeldGroup(table, move, events, out var reason);
-        return refusal == Refusal.None ? MoveResult.Done(events) : MoveResult.Refuse(refusal, reason);
+        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal, reason);
     }
 
     private static Refusal AddCards(Table table, AddToGroup move, List<TableEvent> events)
@@ -91,10 +91,13 @@ public static partial class TableRules
         if (CheckLaying(table, move.Seat, move.Cards) is var r and not Refusal.None) return r;
         var group = table.GroupAt(move.Place);
         if (group is null) return Refusal.NoSuchGroup;
-        var offered = CardsOf(table, move.Cards);
+        // The checks reorder the offered list and may slide a joker into it; it is theirs to use, not kept.
+        var offered = table.OfferScratch;
+        offered.Clear();
+        foreach (var id in move.Cards) offered.Add(table.Cards[id]);
         // A person's cards are resolved from their neighbours first; a computer's offer comes resolved as planned.
         if (!move.MayMoveJoker && group.Kind == GroupKind.Sequence) table.Rules.EvaluateValues(offered);
-        var rules = new GroupRules(table);
+        var rules = table.GroupRules;
         var added = rules.AddCards(group, offered, move.MayMoveJoker, validateOnly: false);
         foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
         if (!added)
@@ -125,7 +128,7 @@ public static partial class TableRules
         var group = table.GroupAt(move.Place);
         if (group is null) return Refusal.NoSuchGroup;
         if (group.Kind != GroupKind.Sequence) return Refusal.NoFreeJoker;
-        var rules = new GroupRules(table);
+        var rules = table.GroupRules;
         var index = GroupRules.GetFreeJokerIndex(rules.SimpleCards(group));
         if (index < 0) return Refusal.NoFreeJoker;
         rules.SwitchFreeJoker(group, index);
@@ -142,7 +145,7 @@ public static partial class TableRules
         var group = table.GroupAt(place);
         if (group is null) return false;
         var list = new List<Card>(1) { table.Cards[card] };
-        return new GroupRules(table).AddCards(group, list, switchJoker: false, validateOnly: true);
+        return table.GroupRules.AddCards(group, list, switchJoker: false, validateOnly: true);
     }
 
     /// <summary>The index (in card order) of the sequence's free end joker, or -1.</summary>
@@ -150,7 +153,7 @@ public static partial class TableRules
     {
         var group = table.GroupAt(place);
         if (group is null || group.Kind != GroupKind.Sequence) return -1;
-        return GroupRules.GetFreeJokerIndex(new GroupRules(table).SimpleCards(group));
+        return GroupRules.GetFreeJokerIndex(table.GroupRules.SimpleCards(group));
     }
 
     /// <summary>The card in a group's cell, with the joker's represented card and the ace's position as the table holds them.</summary>

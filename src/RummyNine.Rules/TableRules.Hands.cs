@@ -66,6 +66,8 @@ public static partial class TableRules
     {
         var settings = table.Settings;
         table.Decks = MeldRules.GetDecksCount(table.SeatsIn);
+        // The same decks as the last hand: their cards keep their faces and are made fresh by the deal.
+        if (table.Cards.Length == table.Decks * settings.CardsPerDeck) return;
         var honor = settings.ToHonorCards();
         var cards = new Card[table.Decks * settings.CardsPerDeck];
         var id = 0;

@@ -16,7 +16,8 @@ public static partial class TableRules
     public static MoveResult Apply(Table table, Move move)
     {
         if (table.Status == HandStatus.MatchOver && move is not Tick) return MoveResult.Refuse(Refusal.MatchIsOver);
-        var events = new List<TableEvent>();
+        var events = table.EventScratch;
+        events.Clear();
         var refusal = move switch
         {
             NextHand m => StartHand(table, m, events),
@@ -34,7 +35,7 @@ public static partial class TableRules
             Tick m => Advance(table, m, events),
             _ => Refusal.WrongPhase,
         };
-        return refusal == Refusal.None ? MoveResult.Done(events) : MoveResult.Refuse(refusal);
+        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal);
     }
 
     /// <summary>

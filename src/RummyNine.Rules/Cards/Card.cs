@@ -38,6 +38,24 @@ public sealed partial class Card : IEquatable<Card>
 
     private bool firstAce;
 
+    private string? orderOf;
+    private int order;
+
+    /// <summary>Rank order as <see cref="MeldRules.GetOrder"/> gives it for <see cref="name"/>, kept until the name changes.</summary>
+    [IgnoreDataMember, JsonIgnore]
+    public int Order
+    {
+        get
+        {
+            if (!ReferenceEquals(orderOf, name))
+            {
+                order = MeldRules.GetOrder(name);
+                orderOf = name;
+            }
+            return order;
+        }
+    }
+
     /// <summary>The card's number at a table model (its place in the decks as built); -1 for a card outside one.</summary>
     public int Id { get; set; } = -1;
 

@@ -60,14 +60,12 @@ public sealed class MeldRules
     }
 
     /// <summary>Clubs 0, Spades 1, Diamonds 2, Hearts 3, anything else (the joker) 4.</summary>
-    public static int GetSuitIndex(Card.Suites suit) => suit switch
+    public static int GetSuitIndex(Card.Suites suit)
     {
-        Card.Suites.Clubs => 0,
-        Card.Suites.Spades => 1,
-        Card.Suites.Diamonds => 2,
-        Card.Suites.Hearts => 3,
-        _ => 4,
-    };
+        // The suits are numbered 0, 13, 26 and 39 (their faces' offsets): the index is the number over 13.
+        var n = (uint)suit;
+        return n <= (uint)Card.Suites.Hearts && n % 13 == 0 ? (int)(n / 13) : 4;
+    }
 
     /// <summary>Position of the card's face in the 53-face table: suit + rank - 1, the joker 52.</summary>
     public static int GetFaceIndex(Card card) =>

@@ -54,9 +54,13 @@ public sealed class MoveResult
 
     public bool Accepted => Refused == Refusal.None;
 
-    public static MoveResult Refuse(Refusal refusal, MeldRefusal.Reason meldReason = MeldRefusal.Reason.None) => new(refusal, meldReason, NoEvents);
+    // A refusal carries nothing but its reason: one answer per reason serves every move (most offers are refused).
+    private static readonly MoveResult[] Refusals = Enum.GetValues<Refusal>().Select(r => new MoveResult(r, MeldRefusal.Reason.None, NoEvents)).ToArray();
 
-    public static MoveResult Done(List<TableEvent> events) => new(Refusal.None, MeldRefusal.Reason.None, events);
+    public static MoveResult Refuse(Refusal refusal, MeldRefusal.Reason meldReason = MeldRefusal.Reason.None) =>
+        meldReason == MeldRefusal.Reason.None && (int)refusal < Refusals.Length ? Refusals[(int)refusal] : new(refusal, meldReason, NoEvents);
+
+    public static MoveResult Done(IReadOnlyList<TableEvent> events) => new(Refusal.None, MeldRefusal.Reason.None, events);
 
     public override string ToString() => Accepted ? string.Join(", ", Events) : $"refused: {Refused}" + (MeldReason == MeldRefusal.Reason.None ? "" : $" ({MeldReason})");
 }

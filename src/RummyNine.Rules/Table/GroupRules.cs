@@ -18,7 +18,19 @@ internal sealed class GroupRules
     private readonly Table table;
     private readonly List<Card> tempSequence = new(16);
 
+    private readonly bool[] marks = new bool[4];
+    private readonly int[] workRows = new int[3];
+    private readonly bool[] workJokers = new bool[3];
+
     public GroupRules(Table table) => this.table = table;
+
+    /// <summary>Forgets the last check's results.</summary>
+    public void Reset()
+    {
+        Accepted = null;
+        AcceptedColumns = null;
+        JokerMoves.Clear();
+    }
 
     private MeldRules Rules => table.Rules;
 
@@ -30,13 +42,22 @@ internal sealed class GroupRules
     /// <summary>Joker moves made while checking (they stand even when the addition is refused).</summary>
     public List<(int Place, int Joker, int From, int To)> JokerMoves { get; } = new();
 
-    public List<Card> SimpleCards(TableGroup group)
+    public List<Card> SimpleCards(TableGroup group) => SimpleCards(group, new List<Card>(group.Cells.Length));
+
+    /// <summary>The group's cards in cell order, into <paramref name="into"/> (emptied first).</summary>
+    private List<Card> SimpleCards(TableGroup group, List<Card> into)
     {
-        var list = new List<Card>(group.Cells.Length);
+        into.Clear();
         foreach (var id in group.Cells)
-            if (id != TableGroup.Empty) list.Add(table.Cards[id]);
-        return list;
+            if (id != TableGroup.Empty) into.Add(table.Cards[id]);
+        return into;
     }
+
+    // Scratch lists, one per place that holds a group's cards while the rules look at them.
+    private readonly List<Card> groupScratch = new(14);
+    private readonly List<Card> benefitScratch = new(14);
+    private readonly List<Card> switchScratch = new(14);
+    private readonly List<Card> base3 = new(3);
 
     // ---- effective names ----
 
@@ -80,7 +101,7 @@ internal sealed class GroupRules
 
     private bool AddSequence(TableGroup group, List<Card> newCards, bool switchJoker, bool validateOnly)
     {
-        var g = SimpleCards(group);
+        var g = SimpleCards(group, groupScratch);
         if (g.Count == 0 || newCards.Count == 0) return false;
         if (GetCardName(g[0]) != CardNames.Ace && CheckOneSide(g, newCards, g, false, validateOnly)) return true;
         var lastIsAce = GetCardName(g[^1]) == CardNames.Ace;
@@ -98,7 +119,7 @@ internal sealed class GroupRules
         if (freeJoker == -1 || !IsJokerSwitchBeneficial(group, freeJoker, newCards)) return false;
         var wasFirst = freeJoker == 0;
         SwitchFreeJoker(group, freeJoker);
-        g = SimpleCards(group);
+        g = SimpleCards(group, groupScratch);
         return wasFirst ? CheckOneSide(g, newCards, g, false, validateOnly) : CheckOneSide(g, g, newCards, true, validateOnly);
     }
 
@@ -218,7 +239,7 @@ internal sealed class GroupRules
 
     private bool IsJokerSwitchBeneficial(TableGroup group, int freeJokerIndex, List<Card> sequence)
     {
-        var g = SimpleCards(group);
+        var g = SimpleCards(group, benefitScratch);
         tempSequence.Clear();
         for (var i = 0; i < g.Count; i++)
             if (i != freeJokerIndex) tempSequence.Add(g[i]);
@@ -230,7 +251,7 @@ internal sealed class GroupRules
     /// <summary>Moves the free joker at <paramref name="freeJokerIndex"/> (in card order) to the other end of the sequence.</summary>
     public void SwitchFreeJoker(TableGroup group, int freeJokerIndex)
     {
-        var l = SimpleCards(group);
+        var l = SimpleCards(group, switchScratch);
         if (freeJokerIndex < 0 || freeJokerIndex >= l.Count) return;
         var joker = l[freeJokerIndex];
         var cell = SequenceCell(joker);
@@ -247,7 +268,7 @@ internal sealed class GroupRules
 
     private bool AddSet(TableGroup group, List<Card> newCards, bool validateOnly)
     {
-        var base3 = new List<Card>(3);
+        base3.Clear();
         for (var i = 0; i < 3; i++)
         {
             var id = group.Cells[i];
@@ -264,8 +285,10 @@ internal sealed class GroupRules
 
     private bool CheckSetAddition(TableGroup group, int[] columns, List<Card> newCards, List<Card> base3)
     {
-        var workRows = (int[])group.Rows.Clone();
-        var workJokers = (bool[])group.RowsJoker.Clone();
+        var workRows = this.workRows;
+        var workJokers = this.workJokers;
+        Array.Copy(group.Rows, workRows, 3);
+        Array.Copy(group.RowsJoker, workJokers, 3);
         for (var i = 0; i < newCards.Count; i++)
         {
             var card = newCards[i];
@@ -287,7 +310,6 @@ internal sealed class GroupRules
     // A full column's count (3) would index past the three row marks: a fourth mark, always taken, answers it.
     private int SafeValidNext(List<Card> base3, Card card, int[] workRows, bool[] workJokers)
     {
-        var marks = new bool[4];
         Array.Copy(workJokers, marks, 3);
         marks[3] = true;
         return Rules.ValidNextCard(base3, card, workRows, marks);

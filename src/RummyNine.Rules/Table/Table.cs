@@ -1,4 +1,5 @@
 using RummyNine.Rules.Cards;
+using RummyNine.Rules.Moves;
 
 namespace RummyNine.Rules;
 
@@ -13,6 +14,7 @@ namespace RummyNine.Rules;
 public sealed class Table
 {
     private MeldRules? rules;
+    private GroupRules? groupRules;
 
     public Table(TableSettings settings)
     {
@@ -74,6 +76,23 @@ public sealed class Table
     public MeldRules Rules => rules ??= new MeldRules(Settings);
 
     public Card CardOf(int id) => Cards[id];
+
+    /// <summary>Where a move's events gather before they are handed out (a refused move hands out none).</summary>
+    internal List<TableEvent> EventScratch { get; } = new();
+
+    /// <summary>The cards a move offers to a group, while the group rules look at them.</summary>
+    internal List<Card> OfferScratch { get; } = new(14);
+
+    /// <summary>The group checks of this table, reused by every move (their results are reset on each use).</summary>
+    internal GroupRules GroupRules
+    {
+        get
+        {
+            var g = groupRules ??= new GroupRules(this);
+            g.Reset();
+            return g;
+        }
+    }
 
     /// <summary>Seats neither gone nor out.</summary>
     public int SeatsIn

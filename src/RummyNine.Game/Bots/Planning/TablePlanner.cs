@@ -15,12 +15,18 @@ public sealed class TablePlanner
 {
     private readonly List<int> unsettled = new(2);
     private readonly List<Card> plainScratch = new(16);
+    private readonly List<Card> single = new(1);
     private Table table = null!;
     private int seat;
     private Func<Move, MoveResult> apply = null!;
     private bool jokerFromDiscard;
     private bool stopPlanning;
-    private Func<bool>? needsJoker;
+    private readonly List<Card> run = new(14);
+    private bool masksValid;
+    private int sequenceSuits;
+    private int setBaseRanks;
+    private bool setBaseHasJoker;
+    private readonly List<SequenceSummary> summaries = new(8);
 
     /// <summary>The sorted view of this seat's hand; it lives as long as the seat's computer player (its meld counts too).</summary>
     public BotHandView View { get; } = new();
@@ -40,7 +46,13 @@ public sealed class TablePlanner
     {
         table = onTable;
         seat = seatIndex;
-        apply = applyMove;
+        apply = move =>
+        {
+            var result = applyMove(move);
+            if (result.Accepted && move is AddToGroup or Meld) masksValid = false;
+            return result;
+        };
+        masksValid = false;
         unsettled.Clear();
         jokerFromDiscard = false;
         stopPlanning = false;
@@ -75,7 +87,11 @@ public sealed class TablePlanner
         foreach (var c in cards) View.AddCard(c, false);
     }
 
-    private void Settled() => unsettled.Clear();
+    private void Settled()
+    {
+        unsettled.Clear();
+        masksValid = false;
+    }
 
     private static int[] IdsOf(List<Card> cards)
     {
@@ -101,21 +117,48 @@ public sealed class TablePlanner
     private bool MayTake(GroupKind kind, Card card)
     {
         if (card.IsJoker) return true;
+        if (!masksValid) BuildMasks();
+        if (kind == GroupKind.Sequence) return (sequenceSuits & (1 << MeldRules.GetSuitIndex(card.suit))) != 0;
+        return setBaseHasJoker || (setBaseRanks & (1 << card.Order)) != 0;
+    }
+
+    /// <summary>Whether any visible set could take a plain card of this rank order.</summary>
+    private bool MayTakeRank(int order)
+    {
+        if (!masksValid) BuildMasks();
+        return setBaseHasJoker || (setBaseRanks & (1 << order)) != 0;
+    }
+
+    /// <summary>
+    /// What the visible groups offer, gathered once per change of the table: the suits of the sequences' plain
+    /// cards and the ranks of the sets' base rows (a joker in a base row takes any card's name).
+    /// </summary>
+    private void BuildMasks()
+    {
+        sequenceSuits = 0;
+        setBaseRanks = 0;
+        setBaseHasJoker = false;
+        summaries.Clear();
         foreach (var group in table.Groups)
         {
-            if (group.Kind != kind || !Visible(group)) continue;
-            if (kind == GroupKind.Sequence)
+            summaries.Add(group.Kind == GroupKind.Sequence ? Summarize(group) : default);
+            if (!Visible(group)) continue;
+            if (group.Kind == GroupKind.Sequence)
             {
                 foreach (var id in group.Cells)
-                    if (CardAt(id) is { } c && !c.IsJoker && c.suit == card.suit) return true;
+                    if (CardAt(id) is { } c && !c.IsJoker) sequenceSuits |= 1 << MeldRules.GetSuitIndex(c.suit);
             }
             else
             {
                 for (var i = 0; i < 3; i++)
-                    if (CardAt(group.Cells[i]) is { } c && (c.IsJoker || c.name == card.name)) return true;
+                {
+                    if (CardAt(group.Cells[i]) is not { } c) continue;
+                    if (c.IsJoker) setBaseHasJoker = true;
+                    else setBaseRanks |= 1 << c.Order;
+                }
             }
         }
-        return false;
+        masksValid = true;
     }
 
     /// <summary>The set certainly refuses a plain card: it joins only as a copy of a base-row card.</summary>
@@ -126,10 +169,26 @@ public sealed class TablePlanner
         return true;
     }
 
-    /// <summary>The sequence certainly refuses a plain card (no joker, no ace) of this suit and rank.</summary>
+    /// <summary>
+    /// The sequence certainly refuses a plain card (no joker, no ace) of this suit and rank: a plain card of
+    /// the group is of another suit; or the group holds neither a joker nor an ace and the rank is not next to
+    /// either end. Read from the group's summary gathered with the masks.
+    /// </summary>
     private bool RefusesSequence(TableGroup sequence, Card.Suites suit, int order)
     {
-        int low = 0, high = 0;
+        if (!masksValid) BuildMasks();
+        var at = table.Groups.IndexOf(sequence);
+        var summary = summaries[at];
+        if ((summary.PlainSuits & ~(1 << MeldRules.GetSuitIndex(suit))) != 0) return true;
+        return summary.Plain && summary.Low != 0 && order != summary.Low - 1 && order != summary.High + 1;
+    }
+
+    /// <summary>A sequence's plain cards as the refusal test reads them: their suits, the first and last rank, and whether a joker or ace is there.</summary>
+    private record struct SequenceSummary(int PlainSuits, int Low, int High, bool Plain);
+
+    private SequenceSummary Summarize(TableGroup sequence)
+    {
+        int low = 0, high = 0, suits = 0;
         var plain = true;
         foreach (var id in sequence.Cells)
         {
@@ -139,26 +198,28 @@ public sealed class TablePlanner
                 plain = false;
                 continue;
             }
-            if (c.suit != suit) return true;
-            var o = MeldRules.GetOrder(c.name);
+            suits |= 1 << MeldRules.GetSuitIndex(c.suit);
+            var o = c.Order;
             if (low == 0) low = o;
             high = o;
         }
-        return plain && low != 0 && order != low - 1 && order != high + 1;
+        return new SequenceSummary(suits, low, high, plain);
     }
 
     private bool Skips(TableGroup group, GroupKind kind, Card card)
     {
         if (card.IsJoker || (kind == GroupKind.Sequence && card.IsAce)) return false;
-        return kind == GroupKind.Sequence ? RefusesSequence(group, card.suit, MeldRules.GetOrder(card.name)) : RefusesSet(group, card);
+        return kind == GroupKind.Sequence ? RefusesSequence(group, card.suit, card.Order) : RefusesSet(group, card);
     }
 
     /// <summary>Would a visible group of the kind take the card as it is?</summary>
     private bool Validate(GroupKind kind, Card card)
     {
         if (!MayTake(kind, card)) return false;
-        foreach (var group in table.Groups.ToArray())
+        var groups = table.Groups;
+        for (var g = 0; g < groups.Count; g++)
         {
+            var group = groups[g];
             if (group.Kind != kind || !Visible(group) || Skips(group, kind, card)) continue;
             if (TableRules.WouldTake(table, group.Place, card.Id)) return true;
         }
@@ -169,8 +230,10 @@ public sealed class TablePlanner
     private bool OfferToGroups(GroupKind kind, List<Card> cards, bool skipCertainRefusals)
     {
         var ids = IdsOf(cards);
-        foreach (var group in table.Groups.ToArray())
+        var groups = table.Groups;
+        for (var g = 0; g < groups.Count; g++)
         {
+            var group = groups[g];
             if (group.Kind != kind || !Visible(group)) continue;
             if (skipCertainRefusals && Skips(group, kind, cards[0])) continue;
             if (Added(apply(new AddToGroup(seat, group.Place, ids, MayMoveJoker: true)))) return true;
@@ -262,23 +325,68 @@ public sealed class TablePlanner
         Settled();
     }
 
+    /// <summary>
+    /// The runs of one suit, laid as they are found (the scan of <see cref="BotHandView.ScanSuitRuns"/>, read
+    /// live as it does, so a run laid leaves the view before the scan goes on), then single cards to the table.
+    /// </summary>
     private void Sequences(int suitIndex)
     {
         var useJokers = table.Settings.JokerInSequence;
-        foreach (var run in View.ScanSuitRuns(suitIndex, useJokers, needsJoker ??= () => jokerFromDiscard))
+        var suit = View.sortedSuits[suitIndex];
+        // Fewer than three cards of the suit (jokers counted where they may stand) make no run: the scan is spared.
+        if (suit.CardCount + (useJokers ? View.jokers.Count : 0) >= 3)
         {
-            if (run is null) continue;
-            jokerFromDiscard = false;
-            MeldSequence(run);
-            if (stopPlanning || !InTurn) return;
+            var run = this.run;
+            run.Clear();
+            var jokersUsed = 0;
+            for (var col = 0; col < SortedSuit.ColumnCount; col++)
+            {
+                if (suit.Has(col))
+                {
+                    run.Add(suit.First(col)!);
+                    continue;
+                }
+                if (useJokers && jokersUsed < View.jokers.Count && col > 0 && suit.Has(col - 1))
+                {
+                    run.Add(View.jokers[jokersUsed++]);
+                    continue;
+                }
+                jokersUsed = 0;
+                if (!IsValidRun(run, jokerFromDiscard))
+                {
+                    run.Clear();
+                    continue;
+                }
+                jokerFromDiscard = false;
+                MeldSequence(run);
+                run.Clear();
+                if (stopPlanning || !InTurn) return;
+            }
+            if (IsValidRun(run, jokerFromDiscard))
+            {
+                jokerFromDiscard = false;
+                MeldSequence(run);
+                if (stopPlanning || !InTurn) return;
+            }
         }
         if (table.CountOf(GroupKind.Sequence) > 0) SingleCardsToSequences(suitIndex);
+    }
+
+    private static bool IsValidRun(List<Card> run, bool needJoker)
+    {
+        if (run.Count < 3) return false;
+        if (!needJoker) return true;
+        foreach (var c in run)
+            if (c.IsJoker) return true;
+        return false;
     }
 
     private bool Offer(GroupKind kind, Card card, SortedSuit? suit)
     {
         if (!MayTake(kind, card)) return false;
-        if (!OfferToGroups(kind, new List<Card>(1) { card }, skipCertainRefusals: true)) return false;
+        single.Clear();
+        single.Add(card);
+        if (!OfferToGroups(kind, single, skipCertainRefusals: true)) return false;
         if (suit is not null) suit.meldCount++;
         if (card.IsJoker) jokerFromDiscard = false;
         View.AddCard(card, false);
@@ -329,6 +437,13 @@ public sealed class TablePlanner
                     foreach (var s in View.sortedSuits) rankCount += s.columns[col].Count;
                     if (rankCount == 0) continue;
                     CheckFirstTurn(rankCount);
+                    if (!MayTakeRank(col + 1))
+                    {
+                        // No set takes this rank: every offer below would be refused, and only the first-turn check remains.
+                        CheckFirstTurn(1);
+                        if (stopPlanning) return;
+                        continue;
+                    }
                     for (var s = 0; s < 4 && InTurn; s++)
                     {
                         var suit = View.sortedSuits[s];
@@ -346,6 +461,11 @@ public sealed class TablePlanner
         var jokerInSet = table.Settings.JokerInSet;
         for (var col = 0; col < SortedSuit.ColumnCount && InTurn; col++)
         {
+            // A base row needs three suits of the rank, or two and a joker: other ranks are spared the look.
+            var suits = 0;
+            foreach (var suit in View.sortedSuits)
+                if (suit.Has(col)) suits++;
+            if (suits < 2 || (suits == 2 && !(jokerInSet && View.jokers.Count > 0))) continue;
             View.MakePureSet(col);
             View.MakeSetImpure(jokerInSet);
             if (View.grabbedGroup.Count > 2)
@@ -364,6 +484,7 @@ public sealed class TablePlanner
         if (!apply(new Meld(seat, IdsOf(set), columns)).Accepted) return;
         LeaveHand(set);
         unsettled.Add(place);
+        masksValid = false;
     }
 
     // ---- the close ----
