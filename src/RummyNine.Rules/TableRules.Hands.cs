@@ -196,7 +196,8 @@ public static partial class TableRules
         if (!table.Settings.Tournament || stillIn < 2 || reason == StalledReason.InsufficientPlayers)
         {
             table.Status = HandStatus.MatchOver;
-            table.MatchWinner = RankByLastHand(table)[0];
+            var standings = table.Seats.Select(s => new SeatStanding(s.Score, s.LastHandPoints, s.Left)).ToArray();
+            table.MatchWinner = MatchWinnerRule.Decide(standings, table.Settings.Tournament, table.Settings.LosingScore);
             events.Add(new MatchEnded(table.MatchWinner));
         }
     }
