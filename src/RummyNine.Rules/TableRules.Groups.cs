@@ -144,7 +144,9 @@ public static partial class TableRules
     {
         var group = table.GroupAt(place);
         if (group is null) return false;
-        var list = new List<Card>(1) { table.Cards[card] };
+        var list = table.OfferScratch;
+        list.Clear();
+        list.Add(table.Cards[card]);
         return table.GroupRules.AddCards(group, list, switchJoker: false, validateOnly: true);
     }
 

@@ -69,7 +69,7 @@ public sealed class MeldRules
 
     /// <summary>Position of the card's face in the 53-face table: suit + rank - 1, the joker 52.</summary>
     public static int GetFaceIndex(Card card) =>
-        card.IsJoker ? (int)Card.Suites.JOKER : (int)card.suit + GetOrder(card.name) - 1;
+        card.IsJoker ? (int)Card.Suites.JOKER : (int)card.suit + card.Order - 1;
 
     /// <summary>1 deck for up to 2 players, 2 for 3 or 4, 3 for more.</summary>
     public static int GetDecksCount(int players) => players <= 2 ? 1 : players <= 4 ? 2 : 3;
@@ -125,7 +125,7 @@ public sealed class MeldRules
             return false;
         }
 
-        var successor = SuccessorName(GetOrder(firstCard.name));
+        var successor = SuccessorName(firstCard.Order);
         L?.Invoke("Next card must be: " + successor);
         return successor is not null && secondCard.Is(successor);
     }
@@ -150,7 +150,7 @@ public sealed class MeldRules
             if (prevCard is null) return null;
             if (L is { } log) prevCard.Print("PrevCard: ", "", log);
             if (prevCard.IsJoker) return FindJokerValueCore(prevCard.jokerInfo, null);
-            var successor = SuccessorName(GetOrder(prevCard.name));
+            var successor = SuccessorName(prevCard.Order);
             return successor is null ? null : MakeCard(successor, prevCard.suit, lowAce: false);
         }
 

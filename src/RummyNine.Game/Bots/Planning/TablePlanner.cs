@@ -18,7 +18,7 @@ public sealed class TablePlanner
     private readonly List<Card> single = new(1);
     private Table table = null!;
     private int seat;
-    private Func<Move, MoveResult> apply = null!;
+    private Func<Move, MoveResult> applyToTable = null!;
     private bool jokerFromDiscard;
     private bool stopPlanning;
     private readonly List<Card> run = new(14);
@@ -46,12 +46,7 @@ public sealed class TablePlanner
     {
         table = onTable;
         seat = seatIndex;
-        apply = move =>
-        {
-            var result = applyMove(move);
-            if (result.Accepted && move is AddToGroup or Meld) masksValid = false;
-            return result;
-        };
+        applyToTable = applyMove;
         masksValid = false;
         unsettled.Clear();
         jokerFromDiscard = false;
@@ -65,11 +60,19 @@ public sealed class TablePlanner
 
     // ---- moves ----
 
+    /// <summary>Applies a move; one that changed the groups makes the view of what they offer stale.</summary>
+    private MoveResult Apply(Move move)
+    {
+        var result = applyToTable(move);
+        if (result.Accepted && move is AddToGroup or Meld) masksValid = false;
+        return result;
+    }
+
     private void Grab(bool fromStock)
     {
         var pile = fromStock ? table.Stock : table.Discard;
         if (pile.Count == 0) return;
-        var result = apply(new Take(seat, !fromStock));
+        var result = Apply(new Take(seat, !fromStock));
         foreach (var e in result.Events)
             if (e is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
     }
@@ -92,6 +95,12 @@ public sealed class TablePlanner
         unsettled.Clear();
         masksValid = false;
     }
+
+    // The rules read a move's cards only while they apply it: an offer of one card shares one array per card.
+    private const int MostCards = 3 * 54;
+    private readonly int[]?[] singles = new int[MostCards][];
+
+    private int[] One(int id) => id < MostCards ? singles[id] ??= new[] { id } : new[] { id };
 
     private static int[] IdsOf(List<Card> cards)
     {
@@ -229,14 +238,16 @@ public sealed class TablePlanner
     /// <summary>Offers the cards to the visible groups of the kind in place order; true when one took them.</summary>
     private bool OfferToGroups(GroupKind kind, List<Card> cards, bool skipCertainRefusals)
     {
-        var ids = IdsOf(cards);
+        var oneCard = cards.Count == 1;
+        var ids = oneCard ? One(cards[0].Id) : IdsOf(cards);
         var groups = table.Groups;
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
             if (group.Kind != kind || !Visible(group)) continue;
             if (skipCertainRefusals && Skips(group, kind, cards[0])) continue;
-            if (Added(apply(new AddToGroup(seat, group.Place, ids, MayMoveJoker: true)))) return true;
+            var move = new AddToGroup(seat, group.Place, ids, MayMoveJoker: true);
+            if (Added(Apply(move))) return true;
             if (!InTurn) return false;
         }
         return false;
@@ -319,7 +330,7 @@ public sealed class TablePlanner
         {
             // No free place left on the table: the run stays in the hand rather than vanish.
             if (table.NextPlace(GroupKind.Sequence) < 0) return;
-            if (!apply(new Meld(seat, IdsOf(sequence), InOrder: true)).Accepted) return;
+            if (!Apply(new Meld(seat, IdsOf(sequence), InOrder: true)).Accepted) return;
         }
         LeaveHand(fromHand);
         Settled();
@@ -481,7 +492,7 @@ public sealed class TablePlanner
         // No free place left on the table: the set stays in the hand rather than vanish.
         var place = table.NextPlace(GroupKind.Set);
         if (place < 0) return;
-        if (!apply(new Meld(seat, IdsOf(set), columns)).Accepted) return;
+        if (!Apply(new Meld(seat, IdsOf(set), columns)).Accepted) return;
         LeaveHand(set);
         unsettled.Add(place);
         masksValid = false;
@@ -515,6 +526,6 @@ public sealed class TablePlanner
             plainScratch.Clear();
         }
         View.AddCard(card, false);
-        apply(new RummyNine.Rules.Moves.Discard(seat, card.Id));
+        Apply(new RummyNine.Rules.Moves.Discard(seat, card.Id));
     }
 }

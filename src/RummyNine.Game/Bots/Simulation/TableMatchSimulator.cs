@@ -23,6 +23,8 @@ public sealed class TableMatchSimulator
     private int turnsThisHand;
     private int firstPlayer = -1;
     private int errors;
+    private Func<Move, MoveResult> applyMove = null!;
+    private Func<int, int, int> range = null!;
 
     public TableMatchSimulator(SimulationOptions options) => this.options = options;
 
@@ -38,6 +40,8 @@ public sealed class TableMatchSimulator
     public MatchReport Run()
     {
         random = new SceneRandom(options.Seed);
+        applyMove = Apply;
+        range = random.Range;
         var layout = new TableLayout();
         var settings = new TableSettings
         {
@@ -66,7 +70,7 @@ public sealed class TableMatchSimulator
             while (table.Status == HandStatus.InProgress)
             {
                 var seat = table.Turn.Seat;
-                planners[seat].PlayTurn(table, seat, Apply, random.Range);
+                planners[seat].PlayTurn(table, seat, applyMove, range);
                 if (table.Status == HandStatus.InProgress && table.Turn.Seat == seat && !table.RenewalDue)
                 {
                     // A computer player always ends its turn; one that could not is a fault of the planner.

@@ -20,7 +20,7 @@ namespace RummyNine.Game.Screens.Invitation;
 /// The details of an accepted invitation's room before the player joins: players, joker rules, match type,
 /// card values, the entry fee and the turn time. Confirming pays the fee and joins the room; cancelling says no.
 /// </summary>
-public sealed class RoomDetailsHandler : Behaviour
+public sealed class InvitedRoomDetailsPanel : Behaviour
 {
     public GameObject panel = null!;
     public Text playersTxt = null!, jokersTxt = null!, typeTxt = null!, honorCardsTxt = null!, feeTxt = null!, turnTimeTxt = null!;
