@@ -60,7 +60,7 @@ public static partial class TableRules
         if (place < 0) return Refusal.NoFreePlace;
 
         var seat = table.Seats[move.Seat];
-        foreach (var id in move.Cards) seat.Hand.Remove(id);
+        for (var i = 0; i < move.Cards.Count; i++) seat.Hand.Remove(move.Cards[i]);
         var group = TableGroup.Create(kind, place);
         table.Groups.Add(group);
         var rules = table.GroupRules;
@@ -94,7 +94,7 @@ public static partial class TableRules
         // The checks reorder the offered list and may slide a joker into it; it is theirs to use, not kept.
         var offered = table.OfferScratch;
         offered.Clear();
-        foreach (var id in move.Cards) offered.Add(table.Cards[id]);
+        for (var i = 0; i < move.Cards.Count; i++) offered.Add(table.Cards[move.Cards[i]]);
         // A person's cards are resolved from their neighbours first; a computer's offer comes resolved as planned.
         if (!move.MayMoveJoker && group.Kind == GroupKind.Sequence) table.Rules.EvaluateValues(offered);
         var rules = table.GroupRules;
@@ -106,7 +106,7 @@ public static partial class TableRules
             return rules.JokerMoves.Count > 0 ? Refusal.None : Refusal.GroupRefuses;
         }
         var seat = table.Seats[move.Seat];
-        foreach (var id in move.Cards) seat.Hand.Remove(id);
+        for (var i = 0; i < move.Cards.Count; i++) seat.Hand.Remove(move.Cards[i]);
         var laid = rules.Accepted!;
         var columns = rules.AcceptedColumns;
         var ids = new List<int>(laid.Count);

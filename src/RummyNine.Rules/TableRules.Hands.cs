@@ -104,8 +104,9 @@ public static partial class TableRules
         var order = move.Order;
         if (order.Count != table.Cards.Length) return Refusal.BadOrder;
         var seen = new bool[order.Count];
-        foreach (var id in order)
+        for (var k = 0; k < order.Count; k++)
         {
+            var id = order[k];
             if (id < 0 || id >= seen.Length || seen[id]) return Refusal.BadOrder;
             seen[id] = true;
         }

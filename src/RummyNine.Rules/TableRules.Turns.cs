@@ -59,8 +59,8 @@ public static partial class TableRules
         var under = table.Discard.Count - 1;
         if (move.Order.Count != under) return Refusal.BadOrder;
         var left = new List<int>(table.Discard.GetRange(0, under));
-        foreach (var id in move.Order)
-            if (!left.Remove(id)) return Refusal.BadOrder;
+        for (var i = 0; i < move.Order.Count; i++)
+            if (!left.Remove(move.Order[i])) return Refusal.BadOrder;
 
         var top = table.Discard[^1];
         table.Discard.Clear();

@@ -134,7 +134,7 @@ public static partial class TableRules
     private static List<Card> CardsOf(Table table, IReadOnlyList<int> ids)
     {
         var list = new List<Card>(ids.Count);
-        foreach (var id in ids) list.Add(table.Cards[id]);
+        for (var i = 0; i < ids.Count; i++) list.Add(table.Cards[ids[i]]);
         return list;
     }
 }

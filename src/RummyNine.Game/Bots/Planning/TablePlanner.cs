@@ -73,8 +73,9 @@ public sealed class TablePlanner
         var pile = fromStock ? table.Stock : table.Discard;
         if (pile.Count == 0) return;
         var result = Apply(new Take(seat, !fromStock));
-        foreach (var e in result.Events)
-            if (e is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
+        var events = result.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i] is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
     }
 
     private void LeaveHand(List<Card> cards)
@@ -111,8 +112,9 @@ public sealed class TablePlanner
 
     private static bool Added(MoveResult result)
     {
-        foreach (var e in result.Events)
-            if (e is CardsAdded) return true;
+        var events = result.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i] is CardsAdded) return true;
         return false;
     }
 
