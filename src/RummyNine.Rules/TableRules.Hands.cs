@@ -62,10 +62,12 @@ public static partial class TableRules
     }
 
     /// <summary>Fresh decks for the seats still in: per deck the suits Clubs, Spades, Diamonds, Hearts from ace to king, then the jokers.</summary>
-    private static void BuildDecks(Table table)
+    private static void BuildDecks(Table table) => BuildDecks(table, MeldRules.GetDecksCount(table.SeatsIn));
+
+    internal static void BuildDecks(Table table, int decks)
     {
         var settings = table.Settings;
-        table.Decks = MeldRules.GetDecksCount(table.SeatsIn);
+        table.Decks = decks;
         // The same decks as the last hand: their cards keep their faces and are made fresh by the deal.
         if (table.Cards.Length == table.Decks * settings.CardsPerDeck) return;
         var honor = settings.ToHonorCards();

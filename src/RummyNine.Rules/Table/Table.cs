@@ -182,6 +182,8 @@ public sealed class Table
 
     internal void ResetStall() => Stall = new StallWatch();
 
+    internal void RestoreStall(StallWatch stall) => Stall = stall;
+
     internal void NewTurn(int seat)
     {
         Turn = new TurnState { Seat = seat, StartedAt = Clock };
