@@ -72,6 +72,7 @@ public static partial class TableRules
         }
         seat.MeldedThisTurn += move.Cards.Count;
         table.Turn.MustUse = TurnState.None;
+        table.GroupChanges++;
         events.Add(new GroupOpened(move.Seat, place, kind, ids));
         if (seat.Hand.Count == 0) HandWon(table, events);
         return Refusal.None;
@@ -100,6 +101,7 @@ public static partial class TableRules
         var rules = table.GroupRules;
         var added = rules.AddCards(group, offered, move.MayMoveJoker, validateOnly: false);
         foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
+        if (rules.JokerMoves.Count > 0) table.GroupChanges++;
         if (!added)
         {
             // A joker that moved to make room stays moved: that is a change of the table, so the move stands.
@@ -117,6 +119,7 @@ public static partial class TableRules
         }
         seat.MeldedThisTurn += move.Cards.Count;
         table.Turn.MustUse = TurnState.None;
+        table.GroupChanges++;
         events.Add(new CardsAdded(move.Seat, group.Place, ids));
         if (seat.Hand.Count == 0) HandWon(table, events);
         return Refusal.None;
@@ -132,6 +135,7 @@ public static partial class TableRules
         var index = GroupRules.GetFreeJokerIndex(rules.SimpleCards(group));
         if (index < 0) return Refusal.NoFreeJoker;
         rules.SwitchFreeJoker(group, index);
+        table.GroupChanges++;
         foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
         return Refusal.None;
     }

@@ -34,6 +34,7 @@ public static partial class TableRules
         table.Stock.Clear();
         table.Discard.Clear();
         table.Groups.Clear();
+        table.GroupChanges++;
         table.NewTurn(TurnState.None);
         table.ResetStall();
         table.RenewalDue = false;
