@@ -16,6 +16,8 @@ public static partial class TableRules
     public static MoveResult Apply(Table table, Move move)
     {
         if (table.Status == HandStatus.MatchOver && move is not Tick) return MoveResult.Refuse(Refusal.MatchIsOver);
+        // Moves may come from outside (a room's messages): one with a missing list or an unusable number is refused, never run.
+        if (Malformed(move) is var malformed and not Refusal.None) return MoveResult.Refuse(malformed);
         var events = table.EventScratch;
         events.Clear();
         var refusal = move switch
@@ -37,6 +39,15 @@ public static partial class TableRules
         };
         return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal);
     }
+
+    private static Refusal Malformed(Move? move) => move switch
+    {
+        null => Refusal.WrongPhase,
+        Deal { Order: null } or RenewStock { Order: null } => Refusal.BadOrder,
+        Meld { Cards: null } or AddToGroup { Cards: null } => Refusal.CardNotInHand,
+        Tick t when !double.IsFinite(t.Now) => Refusal.BadCount,
+        _ => Refusal.None,
+    };
 
     /// <summary>
     /// The seat reached by counting <paramref name="count"/> seats on from the cutter, stepping over seats that
