@@ -18,9 +18,6 @@ public static partial class TableRules
         return Refusal.None;
     }
 
-    private static Refusal MeldGroup(Table table, Meld move, List<TableEvent> events) =>
-        MeldGroup(table, move, events, out _);
-
     private static Refusal MeldGroup(Table table, Meld move, List<TableEvent> events, out MeldRefusal.Reason meldReason)
     {
         meldReason = MeldRefusal.Reason.None;
@@ -76,15 +73,6 @@ public static partial class TableRules
         events.Add(new GroupOpened(move.Seat, place, kind, ids));
         if (seat.Hand.Count == 0) HandWon(table, events);
         return Refusal.None;
-    }
-
-    /// <summary>The meld button's refusal with the plain reason the cards show (for the refusal text).</summary>
-    public static MoveResult ApplyMeld(Table table, Meld move)
-    {
-        if (table.Status == HandStatus.MatchOver) return MoveResult.Refuse(Refusal.MatchIsOver);
-        var events = new List<TableEvent>();
-        var refusal = MeldGroup(table, move, events, out var reason);
-        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal, reason);
     }
 
     private static Refusal AddCards(Table table, AddToGroup move, List<TableEvent> events)

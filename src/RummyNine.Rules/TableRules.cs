@@ -20,6 +20,7 @@ public static partial class TableRules
         if (Malformed(move) is var malformed and not Refusal.None) return MoveResult.Refuse(malformed);
         var events = table.EventScratch;
         events.Clear();
+        var meldReason = MeldRefusal.Reason.None;
         var refusal = move switch
         {
             NextHand m => StartHand(table, m, events),
@@ -27,7 +28,7 @@ public static partial class TableRules
             Deal m => DealHand(table, m, events),
             Take m => TakeCard(table, m, events),
             RenewStock m => Renew(table, m, events),
-            Meld m => MeldGroup(table, m, events),
+            Meld m => MeldGroup(table, m, events, out meldReason),
             AddToGroup m => AddCards(table, m, events),
             MoveJoker m => SwitchJoker(table, m, events),
             Moves.Discard m => DiscardCard(table, m, events),
@@ -37,7 +38,7 @@ public static partial class TableRules
             Tick m => Advance(table, m, events),
             _ => Refusal.WrongPhase,
         };
-        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal);
+        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal, meldReason);
     }
 
     private static Refusal Malformed(Move? move) => move switch
