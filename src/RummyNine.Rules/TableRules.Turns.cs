@@ -155,14 +155,16 @@ public static partial class TableRules
             table.TurnEndWaitsForRenewal = true;
             return;
         }
-        FinishTurnEnd(table, events);
+        FinishTurnEnd(table, events, onTable);
     }
 
-    private static void FinishTurnEnd(Table table, List<TableEvent> events)
+    // A renewal does not touch the groups: the count taken before it still holds.
+    private static void FinishTurnEnd(Table table, List<TableEvent> events) => FinishTurnEnd(table, events, table.TableCardCount);
+
+    private static void FinishTurnEnd(Table table, List<TableEvent> events, int onTable)
     {
         var stall = table.Stall;
         var current = table.Turn.Seat;
-        var onTable = table.TableCardCount;
         var reason = StalledReason.None;
         if (stall.RenewedWithoutProgress && onTable == stall.TableCardsAtRenewal) reason = StalledReason.StockWentRound;
         else if (stall.TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, table.SeatsIn)) reason = StalledReason.RoundWithoutMove;
