@@ -1,4 +1,3 @@
-using RummyNine.Rules;
 using RummyNine.Protocol.Rooms.Calls;
 using System.Numerics;
 using RummyNine.Engine;
@@ -9,6 +8,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Rules;
 
 namespace RummyNine.Game.Groups;
 
