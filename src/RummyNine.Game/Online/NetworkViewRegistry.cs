@@ -1,4 +1,5 @@
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Engine;
 using RummyNine.Game.Managers;
 
@@ -23,6 +24,23 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
 
     /// <summary>Whether the match is online (the match manager supplies it); offline nothing is sent.</summary>
     public Func<bool>? IsOnline { get; set; }
+
+    /// <summary>The room's master's actor number while a room is joined (the room session supplies it); null offline.</summary>
+    public Func<int>? MasterActor { get; set; }
+
+    // The cutter the master named for the hand (the first element of its hand's start), as the room service keeps it.
+    private int cutter;
+
+    /// <summary>
+    /// Why a received message may not be run by its sender (the master's messages from the master, a seat's from that seat's
+    /// player or the master, the cut's from the cutter or the master), or null. The room service checks the same; this
+    /// check keeps a table from being steered by what a faulty server lets through. Local dispatch (no sender) is not checked.
+    /// </summary>
+    private string? SenderRefusal(int sender, SenderRule rule, int seat)
+    {
+        if (sender == 0 || MasterActor is not { } master) return null;
+        return rule.Check(sender, master(), seat, cutter);
+    }
 
     public void Register(NetworkView view)
     {
@@ -77,6 +95,11 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Runs a received remote call; unknown objects and methods are logged and dropped.</summary>
     public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0)
     {
+        if (NetworkedObjects.ShapeOf(viewId, method) is { } shape && SenderRefusal(sender, shape.Rule, shape.SeatOf(args)) is { } refusal)
+        {
+            LogManager.LogWarning($"Remote call {viewId}.{method} from {sender} refused: {refusal}", !isLogsActive);
+            return false;
+        }
         var sequence = Number(sender);
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, viewId, method, args, 0, null))) return true;
         return Run(viewId, method, args, sender, sequence);
@@ -113,6 +136,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     public void RaiseEvent(bool online, byte code, object? content, NetworkTargets targets = NetworkTargets.Others)
     {
         if (!online || Transport is null || Muted) return;
+        // The master's own hand start names the cutter whose cut messages it then takes.
+        if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;
         Transport.RaiseEvent(code, content, targets);
     }
 
@@ -122,6 +147,12 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
     public bool DispatchEvent(byte code, object? content, int sender = 0)
     {
+        if (SenderRefusal(sender, EventSenders.RuleOf(code), 0) is { } refusal)
+        {
+            LogManager.LogWarning($"Event {code} from {sender} refused: {refusal}", !isLogsActive);
+            return false;
+        }
+        if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;
         var sequence = Number(sender);
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, 0, null, null, code, content))) return true;
         return RunEvent(code, content, sender, sequence);
