@@ -96,6 +96,10 @@ public sealed class RelayGuardTests : IAsyncLifetime
             (NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0, 1), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), [0xC1, 0x00, 0xFF], RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(new CardRecord { Name = "99", Suit = 0 }, true, true), RoomMessages.Malformed),
+            // The right number of arguments, of the wrong types: a number where the card goes, a text where a flag goes.
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(7, true, true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, "yes", true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(null, true, true), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), new byte[RoomLimits.MaxPayloadBytes + 1], RoomMessages.PayloadTooLarge),
         };
         foreach (var (view, method, args, _) in bad) await Send(a, view, method, args);
