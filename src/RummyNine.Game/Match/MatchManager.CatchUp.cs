@@ -1,5 +1,6 @@
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
+using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
@@ -69,6 +70,19 @@ public sealed partial class MatchManager
     }
 
     private NetworkViewRegistry? Registry => Scene.GetInstance<NetworkViewRegistry>();
+
+    /// <summary>
+    /// The room refused a message of this client. A move made on a table that another player had changed meanwhile never
+    /// reached the others, though this table shows it: the client follows the newer table, the master's, as on a comeback.
+    /// The master has no table to follow but its own.
+    /// </summary>
+    public void OnMessageRefused(string reason)
+    {
+        if (reason != RoomMessages.StaleTable || catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
+        if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
+        LogManager.LogWarning("A move was made on a table that had changed: following the master's table", !isLogsActive);
+        CatchUpAfterRejoin();
+    }
 
     private void RegisterCatchUpCalls()
     {

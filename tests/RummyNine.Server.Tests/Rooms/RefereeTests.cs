@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR.Client;
+using RummyNine.Game.Cards;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
@@ -178,5 +179,38 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
         Assert.Equal(status, table.Master.Read(x => x.Match.GameStatus));
         Assert.Equal(0, table.Master.Read(x => x.Match.GetPlayerByID(masterId)!.accumulatedScore));
         Assert.Equal(7, table.Master.Read(x => x.Match.GetPlayerByID(guestId)!.accumulatedScore));
+    }
+
+    [Fact]
+    public async Task A_client_whose_move_was_made_on_a_table_that_had_changed_follows_the_masters_table()
+    {
+        using var table = await OnlineTable.OpenAsync(Server, humans: 2, bots: 1, tournament: false, room: "Follow", turnTime: 120);
+        await using var watcher = await RawRoomPeer.ConnectAsync(Server);
+        await watcher.JoinAsync("Follow");
+        foreach (var client in table.Clients)
+            client.Do(_ =>
+            {
+                foreach (var pilot in client.Scene.Root.GetComponentsInChildren<HumanSeatAutopilot>(true)) pilot.Enabled = false;
+            });
+        table.Start();
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.shuffledCards.Count > 0)
+            && table.TablesEqual(), "the hand in play");
+        var (master, other) = (table.Master, table.Clients[1]);
+        var otherId = other.Read(x => x.Session.LocalActorNumber);
+        var seen = watcher.Received.Count;
+        var refusals = new List<string>();
+        other.Do(s => s.MessageRefused += refusals.Add);
+        // The master lays a card; the other client has not run that yet (it is not ticked) when it lays one of its own.
+        var mastersCard = CardNotation.ParseMany("KS")[0];
+        master.Do(_ => master.Match.discardedCards.AddCard(mastersCard, true, false));
+        await RawRoomPeer.Eventually(() => watcher.Received.Count > seen, "the master's card numbered by the room");
+        // The watcher goes before the master writes its table down: the master waits for the marks of the players in the room.
+        await watcher.Hub.InvokeAsync<string?>(nameof(IRoomHubServer.LeaveRoom));
+        other.Do(_ => other.Match.discardedCards.AddCard(CardNotation.ParseMany("QH")[0], true, false));
+
+        await table.Until(() => refusals.Contains(RoomMessages.StaleTable) && other.Read(x => !x.Match.IsCatchingUp) && table.TablesEqual(),
+            "the other client to follow the master's table");
+        Assert.Equal(CardNotation.Format(mastersCard), other.Read(x => CardNotation.Format(x.Match.discardedCards.CardOnTop)));
+        Assert.DoesNotContain(watcher.Received, r => r.Sender == otherId && r.Method == nameof(IPileCalls.AddCard));
     }
 }
