@@ -84,14 +84,6 @@ public sealed partial class MatchManager
         CatchUpAfterRejoin();
     }
 
-    private void RegisterCatchUpCalls()
-    {
-        View.Register(nameof(IMatchManagerCalls.RequestTableSnapshot), a => OnTableRequested(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
-        View.Register(nameof(IMatchManagerCalls.TableSnapshotMark), a => OnTableMark(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
-        View.Register(nameof(IMatchManagerCalls.SendTableSnapshot), a => OnTableSnapshot(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
-            NetworkArgs.Get<int[]?>(a, 2) ?? Array.Empty<int>(), NetworkArgs.Get<TableSnapshotRecord>(a, 3)));
-    }
-
     private static bool IsCatchUpCall(ReceivedMessage m) => m.ViewId == NetworkViewIds.MatchManager
         && m.Method is nameof(IMatchManagerCalls.RequestTableSnapshot) or nameof(IMatchManagerCalls.TableSnapshotMark) or nameof(IMatchManagerCalls.SendTableSnapshot);
 

@@ -26,16 +26,7 @@ public sealed partial class MatchManager
             registry.RegisterEvent(EVENT_CODES.SET_GROUP_INDEX, content => tableCardsGroupHandler.SetSetIndex(Convert.ToInt32(content, System.Globalization.CultureInfo.InvariantCulture)));
             registry.RegisterEvent(EVENT_CODES.PLAY_MELD_SOUND, _ => Sounds.Play(MatchSoundNames.MeldingCard));
         }
-        View.Register(nameof(IMatchManagerCalls.StartGame), _ => StartGame(true));
-        View.Register(nameof(IMatchManagerCalls.MasterStartDealing), a => MasterStartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IMatchManagerCalls.StartDealing), a => StartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IMatchManagerCalls.LoadNextTurn), _ => LoadNextTurn(true));
-        View.Register(nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), a => BroadCastDiscardingAnimation(NetworkArgs.Get<int>(a, 0),
-            NetworkArgs.Get<Card>(a, 1), NetworkArgs.Get<int>(a, 2), NetworkArgs.Get<int>(a, 3)));
-        View.Register(nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
-            (CardsGroupHandler.Type)NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<List<Card>>(a, 1), NetworkArgs.Get<int[]?>(a, 2),
-            NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), true));
-        View.Register(nameof(IMatchManagerCalls.RejoinPlayer), a => RejoinPlayer(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<RejoinInfo>(a, 1), true));
+        View.Bind<IMatchManagerCalls>(new Calls(this));
     }
 
     /// <summary>Shows a player's rejoin on every client's results.</summary>

@@ -95,10 +95,19 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Runs a received remote call; unknown objects and methods are logged and dropped.</summary>
     public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0)
     {
-        if (NetworkedObjects.ShapeOf(viewId, method) is { } shape && SenderRefusal(sender, shape.Rule, shape.SeatOf(args)) is { } refusal)
+        if (NetworkedObjects.ShapeOf(viewId, method) is { } shape)
         {
-            LogManager.LogWarning($"Remote call {viewId}.{method} from {sender} refused: {refusal}", !isLogsActive);
-            return false;
+            // The arguments as the call interface types them: the receivers run on them as they are.
+            if (shape.Mismatch(args) is { } mismatch)
+            {
+                LogManager.LogError($"Remote call {viewId}.{method} from {sender} dropped: {mismatch}", !isLogsActive);
+                return false;
+            }
+            if (SenderRefusal(sender, shape.Rule, shape.SeatOf(args)) is { } refusal)
+            {
+                LogManager.LogWarning($"Remote call {viewId}.{method} from {sender} refused: {refusal}", !isLogsActive);
+                return false;
+            }
         }
         var sequence = Number(sender);
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, viewId, method, args, 0, null))) return true;

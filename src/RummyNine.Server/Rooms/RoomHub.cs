@@ -138,7 +138,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
             return;
         }
-        await RelayAsync(state, Call(RelayKind.Call, viewId, method, args, receivers == RoomReceivers.All, 0, shape!, decoded, basedOn), $"call {viewId}.{method}");
+        await RelayAsync(state, Call(RelayKind.Call, viewId, method, args, receivers == RoomReceivers.All, 0, shape!, decoded, basedOn));
     }
 
     public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn)
@@ -150,7 +150,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             return;
         }
         // The group is of the sender's own room, so no member of another room can be reached this way.
-        await RelayAsync(state, Call(RelayKind.CallToOne, viewId, method, args, false, actorNumber, shape!, decoded, basedOn), $"call {viewId}.{method}");
+        await RelayAsync(state, Call(RelayKind.CallToOne, viewId, method, args, false, actorNumber, shape!, decoded, basedOn));
     }
 
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn)
@@ -169,18 +169,19 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         var rule = EventSenders.RuleOf(code);
         var message = new RelayedMessage(Context.ConnectionId, RelayKind.Event, 0, null, code, content, receivers == RoomReceivers.All, 0,
             (int)rule.Sender, 0, EventSenders.IsMove(code), EventSenders.CutterOf(code, value), basedOn);
-        await RelayAsync(state, message, $"event {code}");
+        await RelayAsync(state, message);
     }
 
     private RelayedMessage Call(RelayKind kind, int viewId, string method, byte[] args, bool toAll, int target, CallShape shape, object?[] decoded, long basedOn) =>
         new(Context.ConnectionId, kind, viewId, method, 0, args, toAll, target, (int)shape.Rule.Sender, shape.SeatOf(decoded), shape.IsMove, 0, basedOn);
 
     /// <summary>The room checks the sender's role, numbers the message and sends it; a refusal goes back to the sender alone.</summary>
-    private async Task RelayAsync(RoomConnection state, RelayedMessage message, string what)
+    private async Task RelayAsync(RoomConnection state, RelayedMessage message)
     {
-        if (await grains.GetGrain<IRoomGrain>(state.Room!).Relay(message) is { } refusal)
+        var room = state.Grain ??= grains.GetGrain<IRoomGrain>(state.Room!);
+        if (await room.Relay(message) is { } refusal)
         {
-            await RefuseAsync(state, refusal, what);
+            await RefuseAsync(state, refusal, message.Kind == RelayKind.Event ? $"event {message.Code}" : $"call {message.ViewId}.{message.Method}");
             return;
         }
         state.Refusals = 0;

@@ -10,6 +10,10 @@ public sealed partial class RoomGrain
 {
     private long sequence;
 
+    // The room's group and, per connection, the one-element list that leaves the sender out: made once, not per message.
+    private string? group;
+    private readonly Dictionary<string, string[]> senderOnly = new(StringComparer.Ordinal);
+
     // The cutter the master named for the hand being played (0: none yet).
     private int cutter;
 
@@ -37,16 +41,24 @@ public sealed partial class RoomGrain
         var number = ++sequence;
         if (message.IsMove) lastMoveOf[actor] = number;
         if (message.Cutter != 0 && actor == master) cutter = message.Cutter;
-        var group = RoomHub.RoomGroup(Name);
+        group ??= RoomHub.RoomGroup(Name);
         var clients = message.Kind switch
         {
             RelayKind.CallToOne => hub.Clients.Group(RoomHub.ActorGroup(Name, message.TargetActor)),
             _ when message.ToAll => hub.Clients.Group(group),
-            _ => hub.Clients.GroupExcept(group, [from.ConnectionId]),
+            _ => hub.Clients.GroupExcept(group, SenderOnly(from.ConnectionId)),
         };
         if (message.Kind == RelayKind.Event) await clients.EventReceived(actor, number, message.Code, message.Payload);
         else await clients.CallReceived(actor, number, message.ViewId, message.Method!, message.Payload);
         return null;
+    }
+
+    private string[] SenderOnly(string connectionId)
+    {
+        if (senderOnly.TryGetValue(connectionId, out var list)) return list;
+        // Connections come and go over a long room; the few of its present members are all it needs.
+        if (senderOnly.Count > 32) senderOnly.Clear();
+        return senderOnly[connectionId] = [connectionId];
     }
 
     /// <summary>The latest move of another sender after <paramref name="basedOn"/>, or null when there is none.</summary>
