@@ -136,7 +136,9 @@ public sealed partial class MatchManager
         if (Session is not { } session || actor == session.LocalActorNumber || Registry?.CallSender != actor) return;
         if (session.IsMasterClient)
         {
-            var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber)
+            // Only the players at this table send marks: a member without a seat (one who came into the room late) is not waited for.
+            var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber
+                    && GetPlayerByID(p.ActorNumber) is { isBot: false })
                 .Select(p => p.ActorNumber).ToHashSet();
             pendingSnapshots.RemoveAll(p => p.Actor == actor);
             pendingSnapshots.Add(new PendingSnapshot(actor, round, expected));

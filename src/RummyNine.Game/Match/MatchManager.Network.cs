@@ -16,6 +16,7 @@ public sealed partial class MatchManager
         if (Scene.GetInstance<NetworkViewRegistry>() is { } registry)
         {
             registry.IsOnline = () => matchData.IsOnline;
+            registry.IsSeated = id => inGamePlayers.Count == 0 || inGamePlayers.Any(p => p.ID == id && !p.isBot);
             registry.RegisterEvent(EVENT_CODES.SEND_SHUFFLED_DECKS, content => decks = NetworkArgsDecks(content));
             registry.RegisterEvent(EVENT_CODES.GAMEPLAY_FIRST_PLAYER, content => NominateDealerPlayer(NetworkArgsInts(content)));
             registry.RegisterEvent(EVENT_CODES.SEND_LAST_MOVE, content =>

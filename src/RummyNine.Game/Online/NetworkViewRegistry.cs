@@ -36,11 +36,16 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// player or the master, the cut's from the cutter or the master), or null. The room service checks the same; this
     /// check keeps a table from being steered by what a faulty server lets through. Local dispatch (no sender) is not checked.
     /// </summary>
-    private string? SenderRefusal(int sender, SenderRule rule, int seat)
+    private string? SenderRefusal(int sender, SenderRule rule, int seat, bool move)
     {
         if (sender == 0 || MasterActor is not { } master) return null;
-        return rule.Check(sender, master(), seat, cutter);
+        var actor = master();
+        if (move && rule.Sender == Sender.Player && sender != actor && IsSeated is { } seated && !seated(sender)) return RoomMessages.NoSeat;
+        return rule.Check(sender, actor, seat, cutter);
     }
+
+    /// <summary>Whether a room member holds a seat of the match being played (the match manager supplies it; true outside a match).</summary>
+    public Func<int, bool>? IsSeated { get; set; }
 
     public void Register(NetworkView view)
     {
@@ -103,7 +108,7 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
                 LogManager.LogError($"Remote call {viewId}.{method} from {sender} dropped: {mismatch}", !isLogsActive);
                 return false;
             }
-            if (SenderRefusal(sender, shape.Rule, shape.SeatOf(args)) is { } refusal)
+            if (SenderRefusal(sender, shape.Rule, shape.SeatOf(args), shape.IsMove) is { } refusal)
             {
                 LogManager.LogWarning($"Remote call {viewId}.{method} from {sender} refused: {refusal}", !isLogsActive);
                 return false;
@@ -156,7 +161,7 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
     public bool DispatchEvent(byte code, object? content, int sender = 0)
     {
-        if (SenderRefusal(sender, EventSenders.RuleOf(code), 0) is { } refusal)
+        if (SenderRefusal(sender, EventSenders.RuleOf(code), 0, EventSenders.IsMove(code)) is { } refusal)
         {
             LogManager.LogWarning($"Event {code} from {sender} refused: {refusal}", !isLogsActive);
             return false;

@@ -137,4 +137,5 @@ public static class RoomMessages
     public const string NotYourSeat = "This move is for another player's seat.";
     public const string NotTheCutter = "Only the player cutting the deck may send this.";
     public const string StaleTable = "The table changed before this move arrived.";
+    public const string NoSeat = "You have no seat at this table.";
 }

@@ -173,7 +173,8 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     }
 
     private RelayedMessage Call(RelayKind kind, int viewId, string method, byte[] args, bool toAll, int target, CallShape shape, object?[] decoded, long basedOn) =>
-        new(Context.ConnectionId, kind, viewId, method, 0, args, toAll, target, (int)shape.Rule.Sender, shape.SeatOf(decoded), shape.IsMove, 0, basedOn);
+        new(Context.ConnectionId, kind, viewId, method, 0, args, toAll, target, (int)shape.Rule.Sender, shape.SeatOf(decoded), shape.IsMove, 0, basedOn,
+            NetworkedObjects.SeatsPlayers(viewId, method));
 
     /// <summary>The room checks the sender's role, numbers the message and sends it; a refusal goes back to the sender alone.</summary>
     private async Task RelayAsync(RoomConnection state, RelayedMessage message)

@@ -130,12 +130,12 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
     public async Task A_guests_forged_end_of_hand_start_and_scores_reach_no_table_and_the_match_plays_on_to_its_end()
     {
         using var table = await OnlineTable.OpenAsync(Server, humans: 2, bots: 1, tournament: false, room: "Intruder");
-        // A guest who joined the running room.
-        await using var intruder = await RawRoomPeer.ConnectAsync(Server);
-        await intruder.JoinAsync("Intruder");
         table.Start();
         await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.shuffledCards.Count > 0),
             "the hand in play");
+        // A guest who joined the running room.
+        await using var intruder = await RawRoomPeer.ConnectAsync(Server);
+        await intruder.JoinAsync("Intruder");
         var masterId = table.Master.Read(x => x.Session.LocalActorNumber);
         var forged = new Func<Task>[]
         {
@@ -144,11 +144,14 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
             () => intruder.Call(NetworkViewIds.FindingOpponentScreen, nameof(IFindingOpponentCalls.StartGame), [true]),
             () => intruder.Call(NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), [99, masterId, 1]),
             () => intruder.Raise(EVENT_CODES.FINDIND_OPPONENT_TIMER, 0),
+            // A player's moves that name no seat: the intruder has none at this table.
+            () => intruder.Call(NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), [0]),
+            () => intruder.Call(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.LoadNextTurn), [true]),
         };
         foreach (var send in forged) await send();
         await RawRoomPeer.Eventually(() => intruder.Refusals.Count == forged.Length, "a refusal for each forged message");
-        Assert.Equal([RoomMessages.OnlyMaster, RoomMessages.OnlyMaster, RoomMessages.OnlyMaster, RoomMessages.NotYourSeat, RoomMessages.OnlyMaster],
-            intruder.Refusals);
+        Assert.Equal([RoomMessages.OnlyMaster, RoomMessages.OnlyMaster, RoomMessages.OnlyMaster, RoomMessages.NotYourSeat, RoomMessages.OnlyMaster,
+            RoomMessages.NoSeat, RoomMessages.NoSeat], intruder.Refusals);
 
         await table.Until(() => table.Hands.Values.All(h => h.Count == 1), "the end of the hand", seconds: 90);
         var first = table.Hands[table.Master][0];
@@ -173,6 +176,8 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
             Assert.False(registry.DispatchCall(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), [new[] { 0, 80 }, 1, true], guestId));
             Assert.False(registry.DispatchCall(NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), [99, masterId, 0], guestId));
             Assert.False(registry.DispatchEvent(EVENT_CODES.GAMEPLAY_FIRST_PLAYER, new[] { guestId, 1 }, guestId));
+            // A member without a seat at this table takes no card.
+            Assert.False(registry.DispatchCall(NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), [0], guestId + 5));
             // The guest's own score is the guest's to send.
             Assert.True(registry.DispatchCall(NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), [7, guestId, 0], guestId));
         });
@@ -204,8 +209,7 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
         var mastersCard = CardNotation.ParseMany("KS")[0];
         master.Do(_ => master.Match.discardedCards.AddCard(mastersCard, true, false));
         await RawRoomPeer.Eventually(() => watcher.Received.Count > seen, "the master's card numbered by the room");
-        // The watcher goes before the master writes its table down: the master waits for the marks of the players in the room.
-        await watcher.Hub.InvokeAsync<string?>(nameof(IRoomHubServer.LeaveRoom));
+        // The watcher stays: it has no seat, so the master does not wait for a mark of it before it writes its table down.
         other.Do(_ => other.Match.discardedCards.AddCard(CardNotation.ParseMany("QH")[0], true, false));
 
         await table.Until(() => refusals.Contains(RoomMessages.StaleTable) && other.Read(x => !x.Match.IsCatchingUp) && table.TablesEqual(),

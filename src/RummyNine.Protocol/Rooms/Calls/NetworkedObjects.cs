@@ -48,6 +48,13 @@ public static class NetworkedObjects
         return table is not null && table.TryGetValue(method, out var shape) ? shape : null;
     }
 
+    /// <summary>
+    /// Whether the call seats the room's players: the master starting the match from the waiting room, or a hand. The seats
+    /// are the room's members at that moment; a move from anyone else is not a player's.
+    /// </summary>
+    public static bool SeatsPlayers(int viewId, string method) =>
+        method == nameof(IFindingOpponentCalls.StartGame) && viewId is NetworkViewIds.FindingOpponentScreen or NetworkViewIds.MatchManager;
+
     /// <summary>The number of arguments of <paramref name="method"/> on object <paramref name="viewId"/>; null when the object has no such call.</summary>
     public static int? ArgumentCount(int viewId, string method) => ShapeOf(viewId, method)?.Parameters.Length;
 

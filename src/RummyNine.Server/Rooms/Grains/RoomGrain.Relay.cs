@@ -17,6 +17,9 @@ public sealed partial class RoomGrain
     // The cutter the master named for the hand being played (0: none yet).
     private int cutter;
 
+    // The players seated when the master started the match (null before): a move of anyone else is no player's.
+    private HashSet<int>? seated;
+
     // The number of the last move of each sender: a move made on a table another sender has changed since is refused.
     private readonly Dictionary<int, long> lastMoveOf = new();
 
@@ -32,6 +35,11 @@ public sealed partial class RoomGrain
                 Name, Describe(message), actor, master, message.Seat, cutter, refusal);
             return refusal;
         }
+        if (message.IsMove && rule.Sender == Sender.Player && actor != master && seated is not null && !seated.Contains(actor))
+        {
+            log.LogWarning("Room {Room}: refused {What} from {Actor}, who has no seat", Name, Describe(message), actor);
+            return RoomMessages.NoSeat;
+        }
         if (message.IsMove && ChangedSince(actor, message.BasedOn) is { } change)
         {
             log.LogInformation("Room {Room}: {What} from {Actor} was made on {BasedOn}; {Other} moved at {Change}", Name, Describe(message), actor,
@@ -41,6 +49,9 @@ public sealed partial class RoomGrain
         var number = ++sequence;
         if (message.IsMove) lastMoveOf[actor] = number;
         if (message.Cutter != 0 && actor == master) cutter = message.Cutter;
+        // The waiting room's start seats whoever is in the room; a hand's start seats them only when no match was started.
+        if (message.SeatsPlayers && actor == master && (seated is null || message.ViewId == NetworkViewIds.FindingOpponentScreen))
+            seated = members.Select(m => m.ActorNumber).ToHashSet();
         group ??= RoomHub.RoomGroup(Name);
         var clients = message.Kind switch
         {

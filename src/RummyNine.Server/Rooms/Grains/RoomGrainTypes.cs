@@ -85,7 +85,8 @@ public enum RelayKind
 /// <summary>
 /// A message to relay, checked and decoded by the hub: who may send it (<see cref="Sender"/>, a
 /// <see cref="RummyNine.Protocol.Rooms.Calls.Sender"/> as an int, with the seat ID it names), whether it changes the table,
-/// the cutter it names (a hand's start) and the room sequence number its sender had reached when it made it.
+/// the cutter it names (a hand's start), the room sequence number its sender had reached when it made it, and whether it
+/// seats the room's players (the start of the match or of a hand).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RelayedMessage(
@@ -101,4 +102,5 @@ public sealed record RelayedMessage(
     [property: Id(9)] int Seat,
     [property: Id(10)] bool IsMove,
     [property: Id(11)] int Cutter,
-    [property: Id(12)] long BasedOn);
+    [property: Id(12)] long BasedOn,
+    [property: Id(13)] bool SeatsPlayers = false);
