@@ -1,3 +1,4 @@
+using RummyNine.Rules;
 using System.Collections;
 using System.Globalization;
 using RummyNine.Engine;

@@ -71,4 +71,24 @@ public class WholeMatchTests
         }
         Assert.Equal(a.FinalScores, b.FinalScores);
     }
+
+    [Theory]
+    [InlineData(2, false, false, false, 3)]
+    [InlineData(3, true, true, false, 4)]
+    [InlineData(4, true, false, true, 5)]
+    [InlineData(5, true, true, true, 6)]
+    [InlineData(6, true, true, true, 7)]
+    [InlineData(6, false, true, true, 8)]
+    public void A_match_on_the_table_model_alone_takes_the_same_course_as_on_the_scene(int seats, bool tournament, bool jokerInSequence, bool jokerInSet, int seed)
+    {
+        var options = new SimulationOptions { Seats = seats, Tournament = tournament, Seed = seed, JokerInSequence = jokerInSequence, JokerInSet = jokerInSet };
+        var scene = new MatchSimulator(options).Run();
+        var model = new TableMatchSimulator(options).Run();
+        Assert.Equal(Describe(scene), Describe(model));
+        Assert.Equal(0, model.Errors);
+
+        static string Describe(MatchReport r) => string.Join("\n", r.Hands.Select(h =>
+            $"{h.Cutter} {h.Dealer} {h.FirstPlayer} {h.CorrectCut} {h.Winner} {h.Turns} {h.Stalled} [{string.Join(",", h.Points)}] [{string.Join(",", h.Accumulated)}] [{string.Join(",", h.Eliminated)}] {h.CardTotal}/{h.DeckTotal}"))
+            + $"\nwinner {r.Winner} [{string.Join(",", r.FinalScores)}] {r.Stuck}";
+    }
 }

@@ -33,8 +33,8 @@ public sealed class GameplayMenuEventListener : Behaviour
     public GameObject? onlineToggle, mainMenuOnlineToggle;
     public GameObject?[] subMenus = new GameObject?[5];
 
-    /// <summary>The matches played since the application started (the rating prompt reads it).</summary>
-    public static int MatchesPlayedThisRun { get; private set; }
+    /// <summary>The matches this client's gameplay screen has opened since the scene was built.</summary>
+    public int MatchesPlayed { get; private set; }
 
     public IGameSpeed? speed;
 
@@ -63,7 +63,7 @@ public sealed class GameplayMenuEventListener : Behaviour
         // The invitation that led here is over; a later notice of its host must not pull this player out of the match.
         if (InvitationManager.HasInstance) InvitationManager.Instance.Clear();
         RegisterPlayerLeftEvent(true);
-        MatchesPlayedThisRun++;
+        MatchesPlayed++;
         onlineToggle?.SetActive(!m.matchData.IsOnline);
         if (m.matchData.IsOnline) PresenceSwitch.ForceOffline();
         // The box shows what the ping watch writes, and the watch runs only online with a limit set.

@@ -23,12 +23,12 @@ public sealed class ShowPanel : Behaviour
         var sb = new StringBuilder();
         void Line(string key, string value) => sb.Append(L(key)).Append(": <color=#FFD300>").Append(value).Append("</color>\n");
         Line("GameplayMenu.Key226", d.IsTournament ? L("GameplayMenu.Key227") : L("GameplayMenu.Key228"));
-        Line("GameplayMenu.Key229", d.numberOfPlayer.ToString(CultureInfo.InvariantCulture) + " / " + Cards.MeldRules.GetDecksCount(d.numberOfPlayer).ToString(CultureInfo.InvariantCulture));
+        Line("GameplayMenu.Key229", d.numberOfPlayer.ToString(CultureInfo.InvariantCulture) + " / " + MeldRules.GetDecksCount(d.numberOfPlayer).ToString(CultureInfo.InvariantCulture));
         Line("GameplayMenu.Key230", (d.useJokerInSequence ? L("GameplayMenu.Key231") : "-") + " / " + (d.useJokerInSet ? L("GameplayMenu.Key232") : "-"));
         Line("GameplayMenu.Key233", d.loosingScore.ToString(CultureInfo.InvariantCulture));
         Line("GameplayMenu.Key234", d.turnTime.ToString(CultureInfo.InvariantCulture));
         var h = d.honorCards;
-        Line("GameplayMenu.Key235", $"J {h.GetCardValue(Cards.CardNames.Jack)}  Q {h.GetCardValue(Cards.CardNames.Queen)}  K {h.GetCardValue(Cards.CardNames.King)}  A {h.GetCardValue(Cards.CardNames.Ace)}  {L("GameplayMenu.Key247")} {h.GetCardValue(Cards.CardNames.Joker)}");
+        Line("GameplayMenu.Key235", $"J {h.GetCardValue(CardNames.Jack)}  Q {h.GetCardValue(CardNames.Queen)}  K {h.GetCardValue(CardNames.King)}  A {h.GetCardValue(CardNames.Ace)}  {L("GameplayMenu.Key247")} {h.GetCardValue(CardNames.Joker)}");
         sb.Append('\n').Append(L("GameplayMenu.Key236"));
         body.Content = sb.ToString();
     }

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>What a list of cards makes on the table. Set and Sequence carry the numbers of the table groups' own type.</summary>
 public enum MeldKind

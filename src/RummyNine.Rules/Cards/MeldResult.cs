@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>
 /// The answer of <see cref="MeldRules.TryMeld"/>: the kind of group, the cards in the order they

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.Serialization;
 using System.Text.Json.Serialization;
 
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>
 /// The points a Joker, Jack, Queen, King and Ace cost when left in a hand at one table.

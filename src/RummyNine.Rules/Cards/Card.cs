@@ -1,7 +1,7 @@
 using System.Runtime.Serialization;
 using System.Text.Json.Serialization;
 
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>
 /// One card. A reference object: the hand, the selection, the piles and the temporary lists
@@ -37,6 +37,27 @@ public sealed partial class Card : IEquatable<Card>
     public Card? jokerInfo;
 
     private bool firstAce;
+
+    private string? orderOf;
+    private int order;
+
+    /// <summary>Rank order as <see cref="MeldRules.GetOrder"/> gives it for <see cref="name"/>, kept until the name changes.</summary>
+    [IgnoreDataMember, JsonIgnore]
+    public int Order
+    {
+        get
+        {
+            if (!ReferenceEquals(orderOf, name))
+            {
+                order = MeldRules.GetOrder(name);
+                orderOf = name;
+            }
+            return order;
+        }
+    }
+
+    /// <summary>The card's number at a table model (its place in the decks as built); -1 for a card outside one.</summary>
+    public int Id { get; set; } = -1;
 
     public Card(string name, Suites suit, int value)
     {
@@ -109,6 +130,7 @@ public sealed partial class Card : IEquatable<Card>
     /// <summary>A new card with the same name, suit, value and ace position, owning a clone of the represented card; not a group member.</summary>
     public Card Clone() => new(name, suit, value)
     {
+        Id = Id,
         firstAce = firstAce,
         jokerInfo = jokerInfo?.Clone(),
     };
@@ -120,10 +142,6 @@ public sealed partial class Card : IEquatable<Card>
     /// </summary>
     public void SetInfo(IReadOnlyList<Card> cards, int nextIndex, int prevIndex, bool forceUpdate, MeldRules rules) =>
         rules.SetInfo(this, cards, nextIndex, prevIndex, forceUpdate);
-
-    /// <summary>The same, with the rules of the current scene's card manager.</summary>
-    public void SetInfo(IReadOnlyList<Card> cards, int nextIndex, int prevIndex, bool forceUpdate = false) =>
-        CardsManager.Instance.Rules.SetInfo(this, cards, nextIndex, prevIndex, forceUpdate);
 
     // Derived values are not part of the record: serializers skip them.
 

@@ -20,7 +20,7 @@ namespace RummyNine.Game.Screens.Invitation;
 /// The details of an accepted invitation's room before the player joins: players, joker rules, match type,
 /// card values, the entry fee and the turn time. Confirming pays the fee and joins the room; cancelling says no.
 /// </summary>
-public sealed class RoomDetailsHandler : Behaviour
+public sealed class InvitedRoomDetailsPanel : Behaviour
 {
     public GameObject panel = null!;
     public Text playersTxt = null!, jokersTxt = null!, typeTxt = null!, honorCardsTxt = null!, feeTxt = null!, turnTimeTxt = null!;
@@ -52,7 +52,7 @@ public sealed class RoomDetailsHandler : Behaviour
         playersTxt.Content = invitation.maxPlayers.ToString(CultureInfo.InvariantCulture);
         jokersTxt.Content = (invitation.useJokerInSequence ? L("Presence.Key14") : L("Presence.Key15")) + " / " + (invitation.useJokerInSet ? L("Presence.Key14") : L("Presence.Key15"));
         typeTxt.Content = invitation.isTournament ? L("Common.Key30") : L("Common.Key29") + " " + L("GameplayMenu.Key12");
-        var labels = new RummyNine.Game.Cards.HonorCards().cardLabels;
+        var labels = new RummyNine.Rules.Cards.HonorCards().cardLabels;
         honorCardsTxt.Content = string.Join("   ", labels.Select((label, i) =>
             label + " " + (i < invitation.honorCardsValues.Length ? invitation.honorCardsValues[i] : 0).ToString(CultureInfo.InvariantCulture)));
         feeTxt.Content = EntryFee().ToString("N0", CultureInfo.InvariantCulture);

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Rules;
 
 /// <summary>One seat as the match's winner is decided from it: its total, the last hand's points, and whether it is gone.</summary>
 public readonly record struct SeatStanding(int Total, int LastHand, bool Left);

@@ -1,7 +1,7 @@
 using System.Runtime.Serialization;
 using System.Text.Json.Serialization;
 
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>One 52-card deck (54 with two jokers). The end of <see cref="cards"/> is the top.</summary>
 public sealed class Deck

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>
 /// Why a selection that the meld rules refused is neither a sequence nor a set, when the reason is

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 public sealed partial class Card
 {

@@ -1,7 +1,6 @@
 using System.Globalization;
-using RummyNine.Game.Match.Data;
 
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>
 /// The rules that decide whether cards form a sequence or a set, what a joker stands for, whether
@@ -30,14 +29,14 @@ public sealed class MeldRules
     private static readonly string[] numberNames =
         Enumerable.Range(0, 11).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    public MeldRules(MatchData matchData, Action<string>? log = null)
+    public MeldRules(IMeldSettings matchData, Action<string>? log = null)
     {
         this.matchData = matchData;
         Log = log;
     }
 
     /// <summary>The match settings whose joker switches, table size and honor values the rules obey.</summary>
-    public readonly MatchData matchData;
+    public readonly IMeldSettings matchData;
 
     /// <summary>Receives the diagnostic lines of the validation steps; null writes nothing and costs nothing.</summary>
     public Action<string>? Log { get; set; }
@@ -47,9 +46,9 @@ public sealed class MeldRules
 
     private Action<string>? L => Log is not null && (LogEnabled is null || LogEnabled()) ? Log : null;
 
-    private bool JokerInSequence => matchData.useJokerInSequence;
+    private bool JokerInSequence => matchData.JokerInSequence;
 
-    private bool JokerInSet => matchData.useJokerInSet;
+    private bool JokerInSet => matchData.JokerInSet;
 
     // ---- card helpers ----
 
@@ -61,27 +60,25 @@ public sealed class MeldRules
     }
 
     /// <summary>Clubs 0, Spades 1, Diamonds 2, Hearts 3, anything else (the joker) 4.</summary>
-    public static int GetSuitIndex(Card.Suites suit) => suit switch
+    public static int GetSuitIndex(Card.Suites suit)
     {
-        Card.Suites.Clubs => 0,
-        Card.Suites.Spades => 1,
-        Card.Suites.Diamonds => 2,
-        Card.Suites.Hearts => 3,
-        _ => 4,
-    };
+        // The suits are numbered 0, 13, 26 and 39 (their faces' offsets): the index is the number over 13.
+        var n = (uint)suit;
+        return n <= (uint)Card.Suites.Hearts && n % 13 == 0 ? (int)(n / 13) : 4;
+    }
 
     /// <summary>Position of the card's face in the 53-face table: suit + rank - 1, the joker 52.</summary>
     public static int GetFaceIndex(Card card) =>
-        card.IsJoker ? (int)Card.Suites.JOKER : (int)card.suit + GetOrder(card.name) - 1;
+        card.IsJoker ? (int)Card.Suites.JOKER : (int)card.suit + card.Order - 1;
 
     /// <summary>1 deck for up to 2 players, 2 for 3 or 4, 3 for more.</summary>
     public static int GetDecksCount(int players) => players <= 2 ? 1 : players <= 4 ? 2 : 3;
 
     /// <summary>Cards at a table of <paramref name="players"/>: 54 per deck with jokers in the game, else 52.</summary>
-    public int GetCardsCount(int players) => (matchData.IsJokerInGame ? 54 : 52) * GetDecksCount(players);
+    public int GetCardsCount(int players) => (matchData.JokerInSequence || matchData.JokerInSet ? 54 : 52) * GetDecksCount(players);
 
     /// <summary>Cards a correct cut takes off the deck: a starting hand per player plus the first discard.</summary>
-    public int GetInHandCards(int players) => players * matchData.startingCardsCount + 1;
+    public int GetInHandCards(int players) => players * matchData.StartingCards + 1;
 
     // ---- pairwise sequence rules ----
 
@@ -128,7 +125,7 @@ public sealed class MeldRules
             return false;
         }
 
-        var successor = SuccessorName(GetOrder(firstCard.name));
+        var successor = SuccessorName(firstCard.Order);
         L?.Invoke("Next card must be: " + successor);
         return successor is not null && secondCard.Is(successor);
     }
@@ -153,7 +150,7 @@ public sealed class MeldRules
             if (prevCard is null) return null;
             if (L is { } log) prevCard.Print("PrevCard: ", "", log);
             if (prevCard.IsJoker) return FindJokerValueCore(prevCard.jokerInfo, null);
-            var successor = SuccessorName(GetOrder(prevCard.name));
+            var successor = SuccessorName(prevCard.Order);
             return successor is null ? null : MakeCard(successor, prevCard.suit, lowAce: false);
         }
 
@@ -310,7 +307,7 @@ public sealed class MeldRules
     public int ValidNextCard(IReadOnlyList<Card> first3Cards, Card nextCard, int[] rowsData, bool[]? rowsJoker = null)
     {
         L?.Invoke("------");
-        var decks = GetDecksCount(matchData.numberOfPlayer);
+        var decks = GetDecksCount(matchData.Players);
         for (var c = 0; c < 3; c++)
         {
             var baseCard = first3Cards[c];
@@ -444,7 +441,7 @@ public sealed class MeldRules
     private Card MakeCard(string cardName, Card.Suites suit, bool lowAce)
     {
         var rank = GetOrder(cardName);
-        var value = rank is >= 2 and <= 10 ? rank : matchData.honorCards.GetCardValue(cardName);
+        var value = rank is >= 2 and <= 10 ? rank : matchData.HonorValue(cardName);
         var card = new Card(cardName, suit, value);
         if (lowAce) card.FirstAce = true;
         return card;

@@ -1,6 +1,6 @@
-using RummyNine.Game.Conclusion;
 
-namespace RummyNine.Game.Tests.Conclusion;
+
+namespace RummyNine.Rules.Tests;
 
 public class MatchWinnerRuleTests
 {

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Cards;
+namespace RummyNine.Rules.Cards;
 
 /// <summary>The rank names a card can carry.</summary>
 public static class CardNames
