@@ -31,13 +31,14 @@ public sealed partial class RoomGrain
         var rule = new SenderRule((Sender)message.Sender);
         if (rule.Check(actor, master, message.Seat, cutter) is { } refusal)
         {
-            log.LogWarning("Room {Room}: refused {What} from {Actor} (master {Master}, seat {Seat}, cutter {Cutter}): {Reason}",
+            // The hub logs each refusal as a warning (a flood only now and then); the roles it was judged on are for finding out why.
+            log.LogDebug("Room {Room}: refused {What} from {Actor} (master {Master}, seat {Seat}, cutter {Cutter}): {Reason}",
                 Name, Describe(message), actor, master, message.Seat, cutter, refusal);
             return refusal;
         }
         if (message.IsMove && rule.Sender == Sender.Player && actor != master && seated is not null && !seated.Contains(actor))
         {
-            log.LogWarning("Room {Room}: refused {What} from {Actor}, who has no seat", Name, Describe(message), actor);
+            log.LogDebug("Room {Room}: refused {What} from {Actor}, who has no seat", Name, Describe(message), actor);
             return RoomMessages.NoSeat;
         }
         if (message.IsMove && ChangedSince(actor, message.BasedOn) is { } change)
