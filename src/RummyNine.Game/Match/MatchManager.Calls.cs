@@ -32,9 +32,7 @@ public sealed partial class MatchManager
 
         public void RequestTableSnapshot(int actorNumber, int round) => match.OnTableRequested(actorNumber, round);
 
-        public void TableSnapshotMark(int actorNumber, int round) => match.OnTableMark(actorNumber, round);
-
-        public void SendTableSnapshot(int actorNumber, int round, int[] applied, TableSnapshotRecord snapshot) =>
-            match.OnTableSnapshot(actorNumber, round, applied, snapshot);
+        public void SendTableSnapshot(int actorNumber, int round, int seen, TableSnapshotRecord snapshot) =>
+            match.OnTableSnapshot(actorNumber, round, seen, snapshot);
     }
 }

@@ -61,10 +61,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
 
     public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
 
-    private readonly Dictionary<int, int> receivedFrom = new();
-
     /// <summary>
-    /// While set, every received call and event is first offered to it, numbered in its sender's order; what
+    /// While set, every received call and event is first offered to it, with the room's number of it; what
     /// it keeps (answers true) is not run now. A table catching up holds the messages that may already be in
     /// the table it is waiting for.
     /// </summary>
@@ -73,11 +71,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>While true nothing this client does leaves the device (a table catching up is not the table yet).</summary>
     public bool Muted { get; set; }
 
-    /// <summary>How many messages arrived from this sender so far (the number of the one being handled, while it runs).</summary>
-    public int ReceivedFrom(int sender) => receivedFrom.GetValueOrDefault(sender);
-
-    /// <summary>The number, in its sender's order, of the received message being handled (0 outside one).</summary>
-    public int CurrentSequence { get; private set; }
+    /// <summary>The room's number of the received message being handled (0 outside one, and for a message without a room's number).</summary>
+    public long CurrentSequence { get; private set; }
 
     /// <summary>The room's actor number of the sender of the call being handled (0 outside a received call).</summary>
     public int CallSender { get; private set; }
@@ -89,16 +84,11 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         else RunEvent(message.Code, message.Content, message.Sender, message.Sequence);
     }
 
-    private int Number(int sender)
-    {
-        if (sender == 0) return 0;
-        var n = receivedFrom.GetValueOrDefault(sender) + 1;
-        receivedFrom[sender] = n;
-        return n;
-    }
-
-    /// <summary>Runs a received remote call; unknown objects and methods are logged and dropped.</summary>
-    public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0)
+    /// <summary>
+    /// Runs a received remote call; unknown objects and methods are logged and dropped. <paramref name="sequence"/> is the
+    /// room's number of the message.
+    /// </summary>
+    public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0, long sequence = 0)
     {
         if (NetworkedObjects.ShapeOf(viewId, method) is { } shape)
         {
@@ -114,12 +104,11 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
                 return false;
             }
         }
-        var sequence = Number(sender);
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, viewId, method, args, 0, null))) return true;
         return Run(viewId, method, args, sender, sequence);
     }
 
-    private bool Run(int viewId, string method, object?[] args, int sender, int sequence)
+    private bool Run(int viewId, string method, object?[] args, int sender, long sequence)
     {
         CallSender = sender;
         CurrentSequence = sequence;
@@ -159,7 +148,7 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     public int EventSender { get; private set; }
 
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
-    public bool DispatchEvent(byte code, object? content, int sender = 0)
+    public bool DispatchEvent(byte code, object? content, int sender = 0, long sequence = 0)
     {
         if (SenderRefusal(sender, EventSenders.RuleOf(code), 0, EventSenders.IsMove(code)) is { } refusal)
         {
@@ -167,12 +156,11 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
             return false;
         }
         if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;
-        var sequence = Number(sender);
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, 0, null, null, code, content))) return true;
         return RunEvent(code, content, sender, sequence);
     }
 
-    private bool RunEvent(byte code, object? content, int sender, int sequence)
+    private bool RunEvent(byte code, object? content, int sender, long sequence)
     {
         if (!EVENT_CODES.IsKnown(code) || !eventHandlers.TryGetValue(code, out var handler))
         {
@@ -199,5 +187,5 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     }
 }
 
-/// <summary>A received call (with its method) or event (without), its sender and its number in that sender's order.</summary>
-public sealed record ReceivedMessage(int Sender, int Sequence, int ViewId, string? Method, object?[]? Args, byte Code, object? Content);
+/// <summary>A received call (with its method) or event (without), its sender and the room's number of it.</summary>
+public sealed record ReceivedMessage(int Sender, long Sequence, int ViewId, string? Method, object?[]? Args, byte Code, object? Content);

@@ -267,7 +267,8 @@ public sealed partial class RoomSessionManager
     }
 
     /// <summary>An arriving event goes to its code's handler; codes outside the table are ignored.</summary>
-    public void OnEvent(byte code, object? content, int sender = 0) => Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content, sender);
+    public void OnEvent(byte code, object? content, int sender = 0, long sequence = 0) =>
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content, sender, sequence);
 
     private void AnswerFailure(string message)
     {

@@ -47,7 +47,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender);
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
 
@@ -65,7 +65,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        OnEvent(code, decoded, sender);
+        OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
 

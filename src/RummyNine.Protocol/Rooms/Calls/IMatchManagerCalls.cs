@@ -31,28 +31,20 @@ public interface IMatchManagerCalls
 
     /// <summary>
     /// A client that came back to its seat asks for the whole table (round numbers its attempts; a new master
-    /// is asked again). The master answers with <see cref="SendTableSnapshot"/>; every other client marks
-    /// the point of its own messages with <see cref="TableSnapshotMark"/>.
+    /// is asked again). The master answers with <see cref="SendTableSnapshot"/>.
     /// </summary>
     [SentBy(Sender.Seat, nameof(actorNumber))]
     [NotAMove]
     void RequestTableSnapshot(int actorNumber, int round);
 
     /// <summary>
-    /// A client's messages before this one are in the coming table snapshot for <paramref name="actorNumber"/>
-    /// as far as the master's count says; the ones after it may not be.
-    /// </summary>
-    [NotAMove]
-    void TableSnapshotMark(int actorNumber, int round);
-
-    /// <summary>
-    /// The master's table for the client that came back (sent to it alone). <paramref name="applied"/> holds
-    /// pairs of a sender's actor number and how many of its messages after its mark the table includes
-    /// (-1: all of them, the sender having dropped before its mark).
+    /// The master's table for the client that came back (sent to it alone). The room numbers every message: the table
+    /// holds the others' messages up to number <paramref name="seen"/>, the last one the master had received, and the
+    /// master's own up to this one.
     /// </summary>
     [SentBy(Sender.Master)]
     [NotAMove]
-    void SendTableSnapshot(int actorNumber, int round, int[] applied, TableSnapshotRecord snapshot);
+    void SendTableSnapshot(int actorNumber, int round, int seen, TableSnapshotRecord snapshot);
 }
 
 /// <summary>A seat (views <see cref="NetworkViewIds.SeatBase"/> + k); the receiver acts on the seat with the ID argument.</summary>
