@@ -41,8 +41,14 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         if (sender == 0 || MasterActor is not { } master) return null;
         var actor = master();
         if (move && rule.Sender == Sender.Player && sender != actor && IsSeated is { } seated && !seated(sender)) return RoomMessages.NoSeat;
-        return rule.Check(sender, actor, seat, cutter);
+        return rule.Check(sender, actor, seat, CutterOfHand?.Invoke() ?? cutter);
     }
+
+    /// <summary>
+    /// The cutter of the hand as the table holds it (the match manager supplies it): a table rebuilt after a comeback knows
+    /// its cutter without having seen the hand's start.
+    /// </summary>
+    public Func<int>? CutterOfHand { get; set; }
 
     /// <summary>Whether a room member holds a seat of the match being played (the match manager supplies it; true outside a match).</summary>
     public Func<int, bool>? IsSeated { get; set; }

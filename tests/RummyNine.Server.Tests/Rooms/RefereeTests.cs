@@ -178,6 +178,12 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
             Assert.False(registry.DispatchEvent(EVENT_CODES.GAMEPLAY_FIRST_PLAYER, new[] { guestId, 1 }, guestId));
             // A member without a seat at this table takes no card.
             Assert.False(registry.DispatchCall(NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), [0], guestId + 5));
+            // The cut is the cutter's as the table holds it (a table rebuilt after a comeback never saw the hand's start).
+            var match = table.Master.Match;
+            match.matchData.cuttingPlayerIndex = match.InGamePlayers.FindIndex(p => p.ID == guestId);
+            Assert.True(registry.DispatchCall(NetworkViewIds.CuttingPanel, nameof(ICuttingPanelCalls.CuttingAnimation), [false, 0, 0, true], guestId));
+            match.matchData.cuttingPlayerIndex = match.InGamePlayers.FindIndex(p => p.ID == masterId);
+            Assert.False(registry.DispatchCall(NetworkViewIds.CuttingPanel, nameof(ICuttingPanelCalls.CuttingAnimation), [false, 0, 0, true], guestId));
             // The guest's own score is the guest's to send.
             Assert.True(registry.DispatchCall(NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), [7, guestId, 0], guestId));
         });
