@@ -21,7 +21,9 @@ public interface IMatchManagerCalls
     void BroadCastDiscardingAnimation(int playerID, CardRecord card, int discardPileSize, int lastCardCounter);
     [SentBy(Sender.Seat, nameof(playerID))]
     void AddCardsAnimationBroadcaster(GroupKindRecord type, CardListRecord cards, int[]? columns, int playerID, int groupIndex, bool recursive);
+    // A seat's own rejoin: several players may rejoin at once, none of them on another's table.
     [SentBy(Sender.Seat, nameof(playerID))]
+    [NotAMove]
     void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive);
     /// <summary>The master ends a hand that can no longer end by itself: every seat's counted points and the reason.</summary>
     [SentBy(Sender.Master)]
@@ -56,9 +58,12 @@ public interface ISeatCalls
     void AddCardInHand(bool add, CardRecord card, bool customCreation, bool dontDisplay, bool recursive, int ID);
     [SentBy(Sender.Master)]
     void BroadCastGameLeft(int ID);
+    // A seat's own score, set whole: players rejoining at once each send theirs.
     [SentBy(Sender.Seat, nameof(ID))]
+    [NotAMove]
     void BroadCastScore(int score, int ID, int reason);
     [SentBy(Sender.Seat, nameof(ID))]
+    [NotAMove]
     void AddInRejoinInfo(RejoinInfoRecord info, bool recursive, int ID);
     [SentBy(Sender.Master)]
     void BroadCastBotGrabAnimation(int ID, int cardsInHand, CardRecord card, bool fromStock);

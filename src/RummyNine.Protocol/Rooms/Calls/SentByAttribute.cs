@@ -29,8 +29,9 @@ public sealed class SentByAttribute(Sender sender, string? seatArgument = null) 
 }
 
 /// <summary>
-/// A call that does not change the table (the comeback's request, marks and answer): it is never refused as made on a
-/// table that changed since, and does not make later moves of others stale.
+/// A call that changes nothing the others' moves rest on (the comeback's request and answer, a seat's own score and
+/// rejoin, the waiting room): it is never refused as made on a table that changed since, and makes no later move of
+/// another player stale.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method | AttributeTargets.Interface)]
 public sealed class NotAMoveAttribute : Attribute;
