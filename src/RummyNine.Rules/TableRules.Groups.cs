@@ -18,9 +18,6 @@ public static partial class TableRules
         return Refusal.None;
     }
 
-    private static Refusal MeldGroup(Table table, Meld move, List<TableEvent> events) =>
-        MeldGroup(table, move, events, out _);
-
     private static Refusal MeldGroup(Table table, Meld move, List<TableEvent> events, out MeldRefusal.Reason meldReason)
     {
         meldReason = MeldRefusal.Reason.None;
@@ -60,7 +57,7 @@ public static partial class TableRules
         if (place < 0) return Refusal.NoFreePlace;
 
         var seat = table.Seats[move.Seat];
-        foreach (var id in move.Cards) seat.Hand.Remove(id);
+        for (var i = 0; i < move.Cards.Count; i++) seat.Hand.Remove(move.Cards[i]);
         var group = TableGroup.Create(kind, place);
         table.Groups.Add(group);
         var rules = table.GroupRules;
@@ -72,18 +69,10 @@ public static partial class TableRules
         }
         seat.MeldedThisTurn += move.Cards.Count;
         table.Turn.MustUse = TurnState.None;
+        table.GroupChanges++;
         events.Add(new GroupOpened(move.Seat, place, kind, ids));
         if (seat.Hand.Count == 0) HandWon(table, events);
         return Refusal.None;
-    }
-
-    /// <summary>The meld button's refusal with the plain reason the cards show (for the refusal text).</summary>
-    public static MoveResult ApplyMeld(Table table, Meld move)
-    {
-        if (table.Status == HandStatus.MatchOver) return MoveResult.Refuse(Refusal.MatchIsOver);
-        var events = new List<TableEvent>();
-        var refusal = MeldGroup(table, move, events, out var reason);
-        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal, reason);
     }
 
     private static Refusal AddCards(Table table, AddToGroup move, List<TableEvent> events)
@@ -94,19 +83,20 @@ public static partial class TableRules
         // The checks reorder the offered list and may slide a joker into it; it is theirs to use, not kept.
         var offered = table.OfferScratch;
         offered.Clear();
-        foreach (var id in move.Cards) offered.Add(table.Cards[id]);
+        for (var i = 0; i < move.Cards.Count; i++) offered.Add(table.Cards[move.Cards[i]]);
         // A person's cards are resolved from their neighbours first; a computer's offer comes resolved as planned.
         if (!move.MayMoveJoker && group.Kind == GroupKind.Sequence) table.Rules.EvaluateValues(offered);
         var rules = table.GroupRules;
         var added = rules.AddCards(group, offered, move.MayMoveJoker, validateOnly: false);
         foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
+        if (rules.JokerMoves.Count > 0) table.GroupChanges++;
         if (!added)
         {
             // A joker that moved to make room stays moved: that is a change of the table, so the move stands.
             return rules.JokerMoves.Count > 0 ? Refusal.None : Refusal.GroupRefuses;
         }
         var seat = table.Seats[move.Seat];
-        foreach (var id in move.Cards) seat.Hand.Remove(id);
+        for (var i = 0; i < move.Cards.Count; i++) seat.Hand.Remove(move.Cards[i]);
         var laid = rules.Accepted!;
         var columns = rules.AcceptedColumns;
         var ids = new List<int>(laid.Count);
@@ -117,6 +107,7 @@ public static partial class TableRules
         }
         seat.MeldedThisTurn += move.Cards.Count;
         table.Turn.MustUse = TurnState.None;
+        table.GroupChanges++;
         events.Add(new CardsAdded(move.Seat, group.Place, ids));
         if (seat.Hand.Count == 0) HandWon(table, events);
         return Refusal.None;
@@ -132,6 +123,7 @@ public static partial class TableRules
         var index = GroupRules.GetFreeJokerIndex(rules.SimpleCards(group));
         if (index < 0) return Refusal.NoFreeJoker;
         rules.SwitchFreeJoker(group, index);
+        table.GroupChanges++;
         foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
         return Refusal.None;
     }

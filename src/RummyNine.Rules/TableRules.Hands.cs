@@ -34,6 +34,7 @@ public static partial class TableRules
         table.Stock.Clear();
         table.Discard.Clear();
         table.Groups.Clear();
+        table.GroupChanges++;
         table.NewTurn(TurnState.None);
         table.ResetStall();
         table.RenewalDue = false;
@@ -62,10 +63,12 @@ public static partial class TableRules
     }
 
     /// <summary>Fresh decks for the seats still in: per deck the suits Clubs, Spades, Diamonds, Hearts from ace to king, then the jokers.</summary>
-    private static void BuildDecks(Table table)
+    private static void BuildDecks(Table table) => BuildDecks(table, MeldRules.GetDecksCount(table.SeatsIn));
+
+    internal static void BuildDecks(Table table, int decks)
     {
         var settings = table.Settings;
-        table.Decks = MeldRules.GetDecksCount(table.SeatsIn);
+        table.Decks = decks;
         // The same decks as the last hand: their cards keep their faces and are made fresh by the deal.
         if (table.Cards.Length == table.Decks * settings.CardsPerDeck) return;
         var honor = settings.ToHonorCards();
@@ -104,8 +107,9 @@ public static partial class TableRules
         var order = move.Order;
         if (order.Count != table.Cards.Length) return Refusal.BadOrder;
         var seen = new bool[order.Count];
-        foreach (var id in order)
+        for (var k = 0; k < order.Count; k++)
         {
+            var id = order[k];
             if (id < 0 || id >= seen.Length || seen[id]) return Refusal.BadOrder;
             seen[id] = true;
         }

@@ -59,8 +59,8 @@ public static partial class TableRules
         var under = table.Discard.Count - 1;
         if (move.Order.Count != under) return Refusal.BadOrder;
         var left = new List<int>(table.Discard.GetRange(0, under));
-        foreach (var id in move.Order)
-            if (!left.Remove(id)) return Refusal.BadOrder;
+        for (var i = 0; i < move.Order.Count; i++)
+            if (!left.Remove(move.Order[i])) return Refusal.BadOrder;
 
         var top = table.Discard[^1];
         table.Discard.Clear();
@@ -155,14 +155,16 @@ public static partial class TableRules
             table.TurnEndWaitsForRenewal = true;
             return;
         }
-        FinishTurnEnd(table, events);
+        FinishTurnEnd(table, events, onTable);
     }
 
-    private static void FinishTurnEnd(Table table, List<TableEvent> events)
+    // A renewal does not touch the groups: the count taken before it still holds.
+    private static void FinishTurnEnd(Table table, List<TableEvent> events) => FinishTurnEnd(table, events, table.TableCardCount);
+
+    private static void FinishTurnEnd(Table table, List<TableEvent> events, int onTable)
     {
         var stall = table.Stall;
         var current = table.Turn.Seat;
-        var onTable = table.TableCardCount;
         var reason = StalledReason.None;
         if (stall.RenewedWithoutProgress && onTable == stall.TableCardsAtRenewal) reason = StalledReason.StockWentRound;
         else if (stall.TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, table.SeatsIn)) reason = StalledReason.RoundWithoutMove;

@@ -16,8 +16,11 @@ public static partial class TableRules
     public static MoveResult Apply(Table table, Move move)
     {
         if (table.Status == HandStatus.MatchOver && move is not Tick) return MoveResult.Refuse(Refusal.MatchIsOver);
+        // Moves may come from outside (a room's messages): one with a missing list or an unusable number is refused, never run.
+        if (Malformed(move) is var malformed and not Refusal.None) return MoveResult.Refuse(malformed);
         var events = table.EventScratch;
         events.Clear();
+        var meldReason = MeldRefusal.Reason.None;
         var refusal = move switch
         {
             NextHand m => StartHand(table, m, events),
@@ -25,7 +28,7 @@ public static partial class TableRules
             Deal m => DealHand(table, m, events),
             Take m => TakeCard(table, m, events),
             RenewStock m => Renew(table, m, events),
-            Meld m => MeldGroup(table, m, events),
+            Meld m => MeldGroup(table, m, events, out meldReason),
             AddToGroup m => AddCards(table, m, events),
             MoveJoker m => SwitchJoker(table, m, events),
             Moves.Discard m => DiscardCard(table, m, events),
@@ -35,8 +38,17 @@ public static partial class TableRules
             Tick m => Advance(table, m, events),
             _ => Refusal.WrongPhase,
         };
-        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal);
+        return refusal == Refusal.None ? MoveResult.Done(events.ToArray()) : MoveResult.Refuse(refusal, meldReason);
     }
+
+    private static Refusal Malformed(Move? move) => move switch
+    {
+        null => Refusal.WrongPhase,
+        Deal { Order: null } or RenewStock { Order: null } => Refusal.BadOrder,
+        Meld { Cards: null } or AddToGroup { Cards: null } => Refusal.CardNotInHand,
+        Tick t when !double.IsFinite(t.Now) => Refusal.BadCount,
+        _ => Refusal.None,
+    };
 
     /// <summary>
     /// The seat reached by counting <paramref name="count"/> seats on from the cutter, stepping over seats that
@@ -134,7 +146,7 @@ public static partial class TableRules
     private static List<Card> CardsOf(Table table, IReadOnlyList<int> ids)
     {
         var list = new List<Card>(ids.Count);
-        foreach (var id in ids) list.Add(table.Cards[id]);
+        for (var i = 0; i < ids.Count; i++) list.Add(table.Cards[ids[i]]);
         return list;
     }
 }

@@ -80,7 +80,7 @@ public class GroupMoveTests
         var settings = new TableSettings { Seats = 3 };
         var table = Dealt(settings, new[] { cards, "AS", "KD" }, "QD", "2S", cutter: 2, computers: false);
         Apply(table, new Take(0, false));
-        var result = TableRules.ApplyMeld(table, new Meld(0, Ids(table, 0, cards)));
+        var result = TableRules.Apply(table, new Meld(0, Ids(table, 0, cards)));
         Assert.Equal(refusal, result.Refused);
         Assert.Equal(reason, result.MeldReason);
     }

@@ -91,7 +91,10 @@ internal sealed class GroupRules
         Accepted = null;
         AcceptedColumns = null;
         if (group.Kind == GroupKind.Set) return AddSet(group, newCards, validateOnly);
+        var jokerMoves = JokerMoves.Count;
         if (AddSequence(group, newCards, switchJoker, validateOnly)) return true;
+        // One card reversed is the same offer to the same group: unless a joker moved meanwhile, the answer is the same.
+        if (newCards.Count == 1 && JokerMoves.Count == jokerMoves) return false;
         newCards.Reverse();
         Rules.EvaluateValues(newCards);
         if (AddSequence(group, newCards, switchJoker, validateOnly)) return true;

@@ -72,6 +72,9 @@ public sealed class Table
 
     public StallWatch Stall { get; private set; } = new();
 
+    /// <summary>Counts the changes of the groups on the table (a group opened, cards added, a joker moved, the table cleared), so a reader can tell that its picture of them is stale.</summary>
+    public int GroupChanges { get; internal set; }
+
     /// <summary>The meld rules over this table's settings.</summary>
     public MeldRules Rules => rules ??= new MeldRules(Settings);
 
@@ -177,10 +180,13 @@ public sealed class Table
         copy.TurnEndWaitsForRenewal = TurnEndWaitsForRenewal;
         copy.Clock = Clock;
         copy.Stall = Stall.Clone();
+        copy.GroupChanges = GroupChanges;
         return copy;
     }
 
     internal void ResetStall() => Stall = new StallWatch();
+
+    internal void RestoreStall(StallWatch stall) => Stall = stall;
 
     internal void NewTurn(int seat)
     {

@@ -91,4 +91,18 @@ public class WholeMatchTests
             $"{h.Cutter} {h.Dealer} {h.FirstPlayer} {h.CorrectCut} {h.Winner} {h.Turns} {h.Stalled} [{string.Join(",", h.Points)}] [{string.Join(",", h.Accumulated)}] [{string.Join(",", h.Eliminated)}] {h.CardTotal}/{h.DeckTotal}"))
             + $"\nwinner {r.Winner} [{string.Join(",", r.FinalScores)}] {r.Stuck}";
     }
+
+    [Fact]
+    public void The_same_seed_leaves_the_table_model_in_the_same_state_and_a_snapshot_of_it_reads_back_the_same()
+    {
+        var options = new SimulationOptions { Seats = 5, Tournament = true, Seed = 41, JokerInSequence = true, JokerInSet = true };
+        var first = new TableMatchSimulator(options);
+        first.Run();
+        var second = new TableMatchSimulator(options);
+        second.Run();
+        Assert.Equal(RummyNine.Rules.TableFingerprint.Of(first.Table), RummyNine.Rules.TableFingerprint.Of(second.Table));
+        var json = RummyNine.Rules.TableSnapshot.Of(first.Table).ToJson();
+        var restored = RummyNine.Rules.TableSnapshot.FromJson(json)!.ToTable();
+        Assert.Equal(RummyNine.Rules.TableFingerprint.Of(first.Table), RummyNine.Rules.TableFingerprint.Of(restored));
+    }
 }

@@ -22,7 +22,11 @@ public sealed class TablePlanner
     private bool jokerFromDiscard;
     private bool stopPlanning;
     private readonly List<Card> run = new(14);
-    private bool masksValid;
+    // The picture of what the groups offer is current while the table's groups and their visibility are as they were.
+    private int masksBuiltAt = -1;
+    private bool visibilityChanged;
+
+    private bool MasksCurrent => masksBuiltAt == table.GroupChanges && !visibilityChanged;
     private int sequenceSuits;
     private int setBaseRanks;
     private bool setBaseHasJoker;
@@ -44,10 +48,12 @@ public sealed class TablePlanner
     /// </summary>
     public void PlayTurn(Table onTable, int seatIndex, Func<Move, MoveResult> applyMove, Func<int, int, int> range)
     {
+        // Another table (a copy, one restored from a snapshot) has a count of its own.
+        if (!ReferenceEquals(table, onTable)) masksBuiltAt = -1;
         table = onTable;
         seat = seatIndex;
         applyToTable = applyMove;
-        masksValid = false;
+        if (unsettled.Count > 0) visibilityChanged = true;
         unsettled.Clear();
         jokerFromDiscard = false;
         stopPlanning = false;
@@ -63,9 +69,7 @@ public sealed class TablePlanner
     /// <summary>Applies a move; one that changed the groups makes the view of what they offer stale.</summary>
     private MoveResult Apply(Move move)
     {
-        var result = applyToTable(move);
-        if (result.Accepted && move is AddToGroup or Meld) masksValid = false;
-        return result;
+        return applyToTable(move);
     }
 
     private void Grab(bool fromStock)
@@ -73,8 +77,9 @@ public sealed class TablePlanner
         var pile = fromStock ? table.Stock : table.Discard;
         if (pile.Count == 0) return;
         var result = Apply(new Take(seat, !fromStock));
-        foreach (var e in result.Events)
-            if (e is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
+        var events = result.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i] is CardTaken taken) View.AddCard(table.Cards[taken.Card], true);
     }
 
     private void LeaveHand(List<Card> cards)
@@ -92,8 +97,8 @@ public sealed class TablePlanner
 
     private void Settled()
     {
+        if (unsettled.Count > 0) visibilityChanged = true;
         unsettled.Clear();
-        masksValid = false;
     }
 
     // The rules read a move's cards only while they apply it: an offer of one card shares one array per card.
@@ -111,8 +116,9 @@ public sealed class TablePlanner
 
     private static bool Added(MoveResult result)
     {
-        foreach (var e in result.Events)
-            if (e is CardsAdded) return true;
+        var events = result.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i] is CardsAdded) return true;
         return false;
     }
 
@@ -126,7 +132,7 @@ public sealed class TablePlanner
     private bool MayTake(GroupKind kind, Card card)
     {
         if (card.IsJoker) return true;
-        if (!masksValid) BuildMasks();
+        if (!MasksCurrent) BuildMasks();
         if (kind == GroupKind.Sequence) return (sequenceSuits & (1 << MeldRules.GetSuitIndex(card.suit))) != 0;
         return setBaseHasJoker || (setBaseRanks & (1 << card.Order)) != 0;
     }
@@ -134,7 +140,7 @@ public sealed class TablePlanner
     /// <summary>Whether any visible set could take a plain card of this rank order.</summary>
     private bool MayTakeRank(int order)
     {
-        if (!masksValid) BuildMasks();
+        if (!MasksCurrent) BuildMasks();
         return setBaseHasJoker || (setBaseRanks & (1 << order)) != 0;
     }
 
@@ -167,7 +173,8 @@ public sealed class TablePlanner
                 }
             }
         }
-        masksValid = true;
+        masksBuiltAt = table.GroupChanges;
+        visibilityChanged = false;
     }
 
     /// <summary>The set certainly refuses a plain card: it joins only as a copy of a base-row card.</summary>
@@ -185,7 +192,7 @@ public sealed class TablePlanner
     /// </summary>
     private bool RefusesSequence(TableGroup sequence, Card.Suites suit, int order)
     {
-        if (!masksValid) BuildMasks();
+        if (!MasksCurrent) BuildMasks();
         var at = table.Groups.IndexOf(sequence);
         var summary = summaries[at];
         if ((summary.PlainSuits & ~(1 << MeldRules.GetSuitIndex(suit))) != 0) return true;
@@ -495,7 +502,7 @@ public sealed class TablePlanner
         if (!Apply(new Meld(seat, IdsOf(set), columns)).Accepted) return;
         LeaveHand(set);
         unsettled.Add(place);
-        masksValid = false;
+        visibilityChanged = true;
     }
 
     // ---- the close ----

@@ -173,7 +173,8 @@ public sealed class TableMatchSimulator
             if (move is not (AddToGroup or Meld)) errors++;
             return result;
         }
-        foreach (var e in result.Events) Observe(e);
+        var events = result.Events;
+        for (var i = 0; i < events.Count; i++) Observe(events[i]);
         if (table.RenewalDue) Apply(new RenewStock(RenewalOrder()));
         return result;
     }
