@@ -1,4 +1,6 @@
 using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Game.Persistence;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -59,9 +61,16 @@ public sealed partial class CardsGroupHandler : Behaviour, IGroupCells
     protected override void Awake()
     {
         outline = GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
-        View.Register(nameof(IGroupSlotCalls.SwitchFreeJoker), a => SwitchFreeJoker(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
-            NetworkArgs.Get<List<Card>>(a, 0), NetworkArgs.Get<int[]?>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Bind<IGroupSlotCalls>(new Calls(this));
+    }
+
+    /// <summary>The group slot's remote calls as other clients send them.</summary>
+    private sealed class Calls(CardsGroupHandler group) : IGroupSlotCalls
+    {
+        public void SwitchFreeJoker(int freeJokerIndex, bool recursive) => group.SwitchFreeJoker(freeJokerIndex, true);
+
+        public void AddCardsAnimationBroadcaster(CardListRecord cards, int[]? columns, int playerID, bool recursive) =>
+            group.AddCardsAnimationBroadcaster(RecordMapping.FromWire(cards), columns, playerID, true);
     }
 
     public bool Is(Type t) => type == t;
