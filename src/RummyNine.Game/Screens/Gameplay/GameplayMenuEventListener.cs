@@ -323,6 +323,8 @@ public sealed class GameplayMenuEventListener : Behaviour
             // is being won back, only Escape gives up: an Enter meant for the table must not end the match.
             var reconnecting = GameObject.GetComponent<ReconnectingPopup>() is { IsShowingAttempt: true };
             if (es.GetKeyDown(Key.Enter) && !reconnecting) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
+            // Escape on one of the tutorial's explanations is the way out, as everywhere else at the table.
+            else if (es.GetKeyDown(Key.Escape) && Match.Hooks.Tutorial is { ShowsExplanation: true }) OnClickLeaveButton();
             else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
                 popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
             return;
