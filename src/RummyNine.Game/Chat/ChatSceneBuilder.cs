@@ -109,6 +109,7 @@ public static class ChatSceneBuilder
             () => { if (chat.smileyPicker.ActiveSelf) chat.OnClickSmileyCloseButton(); else chat.OnClickSmileyOpenButton(); });
         chat.message = MenuLook.Field(panel, "Message", new RectF(92, 530, 348, 64), L("Chat.Key2"), InputContentType.Standard, ChatLimits.MaxMessageLength);
         chat.message.OnSubmit.AddListener(_ => chat.OnClickSendMessageButton());
+        chat.message.KeepsFocusOnSubmit = true;
         MenuLook.Button(panel, "SendButton", new RectF(452, 530, 128, 64), MenuLook.Face.Green, L("Chat.Key3"), chat.OnClickSendMessageButton, 24);
         root.SetActive(false);
         return root;
