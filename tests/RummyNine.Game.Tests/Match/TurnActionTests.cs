@@ -147,6 +147,9 @@ public sealed class TurnActionTests
         Assert.False(t.Match.Discard(null, true));
         Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
         Assert.Equal("Select exactly one card and press Discard, or drag a card onto the discard pile.", t.Popups.Last.Message);
+        // Refusals are notices: none of them waits for a click while the turn clock runs.
+        Assert.All(t.Popups.Shown, p => Assert.True(p.IsNotice, p.Title));
+        Assert.Null(t.Popups.Open);
         Assert.Equal(10, t.Me.GetCardsinHand());
     }
 
@@ -199,9 +202,11 @@ public sealed class TurnActionTests
         Assert.True(t.Match.AddSelectedCardsToGroup(group, () => closed = true));
         t.Settle();
         Assert.Equal("3H 4H 5H 6H 7H 8H", Cells(group));
-        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Open!.Title);
-        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Open.Message);
-        t.Popups.Answer();
+        // The confirmation is a notice: nothing waits for an answer, the view closes at once.
+        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Last!.Title);
+        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Last.Message);
+        Assert.True(t.Popups.Last.IsNotice);
+        Assert.Null(t.Popups.Open);
         Assert.True(closed);
         Assert.Equal("9D KS 2C JS", t.HandText());
         Assert.Equal(6, t.Me.meldedCount);

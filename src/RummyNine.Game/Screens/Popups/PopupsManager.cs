@@ -22,6 +22,9 @@ public sealed class PopupsManager : Manager<PopupsManager>
     public PopupMenuEventListener Popup = null!;
     public LoadingMenuEventListener Loading = null!;
     public GameObject Bubble_message = null!;
+
+    /// <summary>Notices that need no answer (refusals and confirmations at the table).</summary>
+    public NoticeToast Notice = null!;
     public bool isLogsActive = true;
 
     protected override void Awake() => Bubble_message?.SetActive(false);
@@ -84,6 +87,20 @@ public sealed class PopupsManager : Manager<PopupsManager>
         loading.title = Ui.Label(box, "Title", new RectF(10, 10, 400, 90), "", 26, Ui.TextLight);
         loadingRoot.SetActive(false);
         m.Loading = loading;
+
+        // Above the table groups' middle, clear of the hand, its hint line and the seats; never in the pointer's way.
+        var noticeRoot = Ui.Centered(canvas, "Notice", new Vector2(640, 330), new Vector2(640, 110));
+        noticeRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var notice = noticeRoot.AddComponent<NoticeToast>();
+        Ui.Image(noticeRoot, sprites?.DarkPanel, new Color(255, 255, 255, 235), sliced: true);
+        notice.panel = noticeRoot;
+        notice.header = Ui.Label(noticeRoot, "Header", new RectF(20, 8, 600, 36), "", 26, Ui.TextGold, TextAlignment.Center, true);
+        notice.body = Ui.Label(noticeRoot, "Body", new RectF(24, 44, 592, 58), "", 20, Ui.TextLight, TextAlignment.Center);
+        notice.body.Wrap = true;
+        notice.body.AutoSize = true;
+        notice.body.MinFontSize = 13;
+        noticeRoot.SetActive(false);
+        m.Notice = notice;
 
         var bubble = Ui.Node(canvas, "Bubble", new RectF(440, 600, 400, 60));
         var body = Ui.Node(bubble, "Body", new RectF(0, 0, 400, 60));
