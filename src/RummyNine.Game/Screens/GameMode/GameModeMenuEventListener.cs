@@ -27,7 +27,7 @@ public sealed class GameModeMenuEventListener : Behaviour
             Menu.Hooks.InvitationCallback = null;
             pending(null);
         }
-        Loading.Show(true, "Accepting Invitation...");
+        Loading.Show(true, L("Wording.Key7") + "...");
     }
 
     public void OnClickPracticeButton()

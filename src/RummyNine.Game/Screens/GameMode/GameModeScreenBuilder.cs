@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
@@ -32,7 +33,7 @@ public static class GameModeScreenBuilder
             Label(panel, "Title", new RectF(20, 24, 300, 44), L(c.Title), 30, Accent, TextAlignment.Center, true);
             var text = Label(panel, "Text", new RectF(30, 90, 280, 120), L(c.Text), 21, null, TextAlignment.Center);
             text.Wrap = true;
-            Label(panel, "Fee", new RectF(20, 236, 300, 30), string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), c.Fee), 20, Muted, TextAlignment.Center);
+            Label(panel, "Fee", new RectF(20, 236, 300, 30), string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), LocalizationManager.Number(c.Fee)), 20, Muted, TextAlignment.Center);
             var b = Button(panel, c.Name + "Button", new RectF(50, 300, 240, 66), c.Face, L(c.Title), c.Click, 24);
             first ??= b;
         }

@@ -72,7 +72,7 @@ public sealed class OnlinePlayersMenuEventListener : Behaviour
                 Menu.Hooks.InvitationCallback = null;
                 pending(null);
             }
-            Loading.Show(true, "Accepting Invitation...");
+            Loading.Show(true, L("Wording.Key7") + "...");
         }
         ClearContainer(onlinePlayersContainer, onlinePlayersPool);
         ClearContainer(selectedPlayersContainer, selectedPlayersPool);

@@ -60,6 +60,9 @@ public sealed class PopupsManager : Manager<PopupsManager>
         Ui.Image(panel, sprites?.DarkPanel, sliced: true, raycast: true);
         popup.panel = panel;
         popup.header = Ui.Label(panel, "Header", new RectF(20, 16, 560, 48), "", 32, Ui.TextGold, TextAlignment.Center, true);
+        // A long title (German and Spanish run longer) takes a smaller font rather than leaving the panel.
+        popup.header.AutoSize = true;
+        popup.header.MinFontSize = 18;
         popup.body = Ui.Label(panel, "Body", new RectF(30, 72, 540, 160), "", 24, Ui.TextLight, TextAlignment.Center);
         popup.body.Wrap = true;
         popup.body.AutoSize = true;
@@ -85,6 +88,9 @@ public sealed class PopupsManager : Manager<PopupsManager>
         Ui.Image(box, sprites?.DarkPanel, sliced: true);
         loading.menu = box;
         loading.title = Ui.Label(box, "Title", new RectF(10, 10, 400, 90), "", 26, Ui.TextLight);
+        loading.title.Wrap = true;
+        loading.title.AutoSize = true;
+        loading.title.MinFontSize = 14;
         loadingRoot.SetActive(false);
         m.Loading = loading;
 
@@ -95,6 +101,8 @@ public sealed class PopupsManager : Manager<PopupsManager>
         Ui.Image(noticeRoot, sprites?.DarkPanel, new Color(255, 255, 255, 235), sliced: true);
         notice.panel = noticeRoot;
         notice.header = Ui.Label(noticeRoot, "Header", new RectF(20, 8, 600, 36), "", 26, Ui.TextGold, TextAlignment.Center, true);
+        notice.header.AutoSize = true;
+        notice.header.MinFontSize = 16;
         notice.body = Ui.Label(noticeRoot, "Body", new RectF(24, 44, 592, 58), "", 20, Ui.TextLight, TextAlignment.Center);
         notice.body.Wrap = true;
         notice.body.AutoSize = true;

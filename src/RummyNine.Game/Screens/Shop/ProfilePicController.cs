@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
@@ -24,7 +25,7 @@ public sealed class ProfilePicController : Behaviour
     {
         avatarNameTxt.Content = name;
         SetPicture(avatarIndex);
-        priceTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0}", price);
+        priceTxt.Content = LocalizationManager.Number(price);
         levelTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0}", level);
         SetPurchased(isPurchased);
     }
