@@ -112,7 +112,7 @@ public sealed class ShopMenuEventListener : Behaviour
             tile.GameObject.SetActive(i < avatars.Count);
             if (i >= avatars.Count) continue;
             var a = avatars[i];
-            tile.Set(a.name, a.index, a.price, a.level, a.isPurchased);
+            tile.Set(a.name, a.index, a.price, a.level, a.isPurchased, Data.Level);
         }
     }
 
