@@ -8,7 +8,7 @@ using static RummyNine.Game.Screens.Menus.MenuLook;
 
 namespace RummyNine.Game.Screens.GameMode;
 
-/// <summary>Three cards side by side: practice, play online, play with friends, each with its entry fee.</summary>
+/// <summary>Three cards side by side: practice, play online, play with friends, each with its entry fee; the balance above them.</summary>
 public static class GameModeScreenBuilder
 {
     public static GameObject Build(ScreenContext ctx)
@@ -19,6 +19,8 @@ public static class GameModeScreenBuilder
         Title(screen, L("Menus.Key102"));
         BackButton(screen, l.OnClickBackButton);
         var economy = ctx.Scene.Scene.GetInstance<EconomyManager>();
+        // The fees below are read against what the player holds.
+        l.balanceTxt = Label(screen, "Balance", new RectF(340, 112, 600, 40), "", 24, Accent, TextAlignment.Center, true);
         var cards = new (string Name, string Title, string Text, int Fee, Face Face, Action Click)[]
         {
             ("Practice", "Menus.Key26", "Menus.Key27", economy?.PracticeOffline.EntryFee ?? 0, Face.Green, l.OnClickPracticeButton),

@@ -128,6 +128,9 @@ public sealed class NotificationsMenuEventListener : Behaviour
                 Popup.Show(true, L("Common.Key95") + "!", L("Presence.Key2") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
                 return;
             }
+            // Collecting needs no answer, but it is confirmed.
+            if (coins > 0)
+                PopupsManager.Instance.Notice.Show(L("Wording.Key15"), string.Format(System.Globalization.CultureInfo.InvariantCulture, L("Wording.Key16"), LocalizationManager.Number(coins)));
             var account = AccountServiceManager.Instance;
             if (!account.playerData.KeepMeLoggedin) return;
             Loading.Show(true, L("Common.Key45") + "...");

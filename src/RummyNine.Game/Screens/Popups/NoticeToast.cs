@@ -22,9 +22,11 @@ public sealed class NoticeToast : Behaviour
 
     public bool IsShown => GameObject.ActiveSelf;
 
-    public void Show(string title, string message)
+    /// <param name="plain">The message came from outside the game (a push message): drawn as written, no tags read.</param>
+    public void Show(string title, string message, bool plain = false)
     {
         header.Content = title;
+        body.RichText = !plain;
         body.Content = message;
         until = Time.UnscaledTime + minimumSeconds + secondsPerCharacter * (title.Length + message.Length);
         GameObject.SetActive(true);
