@@ -34,7 +34,8 @@ public sealed class OnlineCommand : ICliCommand
         var saturate = new Option<int>("--saturate") { Description = T("CliCluster.Key3") };
         var settle = new Option<int>("--settle-seconds") { Description = T("CliCluster.Key8") };
         var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup };
+        var listed = new Option<bool>("--listed") { Description = T("CliOnline.Key23") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, listed };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -73,7 +74,7 @@ public sealed class OnlineCommand : ICliCommand
             {
                 var watch = Stopwatch.StartNew();
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
-                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
+                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r, parse.GetValue(listed)))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {

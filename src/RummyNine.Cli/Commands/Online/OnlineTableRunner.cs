@@ -41,9 +41,10 @@ public sealed class OnlineTableRunner : IDisposable
         }
     }
 
-    public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed)
+    /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
+    public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed, bool listed = false)
     {
-        var runner = new OnlineTableRunner();
+        var runner = new OnlineTableRunner { listed = listed };
         for (var i = 0; i < humans; i++)
         {
             var scene = GameSceneBuilder.Build(SceneServices.Recording(), new GameSceneOptions { Seed = seed + 31 * i, Headless = true });
@@ -80,6 +81,7 @@ public sealed class OnlineTableRunner : IDisposable
     }
 
     private string room = "";
+    private bool listed;
     private int stage;
     private readonly Stopwatch stageClock = Stopwatch.StartNew();
 
@@ -96,7 +98,7 @@ public sealed class OnlineTableRunner : IDisposable
                 break;
             case 1 when clients.All(c => c.Answers.Count > 0):
                 if (Fail(clients.Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
-                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "");
+                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "", listed);
                 Next();
                 break;
             case 2 when clients[0].Answers.Count > 1:
