@@ -167,7 +167,10 @@ public sealed class TutorialLeaveAndOfferTests
         t.S.Key(Key.Right);
         t.S.Key(Key.Right);
         t.S.Key(Key.Right);
-        Assert.Equal(3, l.CurrentPage);
+        Assert.Equal(4, l.CurrentPage);
+        // The last page tells the table's keys.
+        Assert.Equal(L("Wording.Key18"), l.selectedTitle.Content);
+        Assert.Contains(L("Wording.Key21"), Shown());
         t.S.Click(HowToPlay + "/Tabs/Tab1");
         Assert.Equal(L("TutorialMenu.Key10"), l.selectedTitle.Content);
         t.S.Key(Key.Left);

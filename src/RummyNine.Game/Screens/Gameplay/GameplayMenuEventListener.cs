@@ -14,7 +14,8 @@ namespace RummyNine.Game.Screens.Gameplay;
 /// The screen on which a match is played: starts the match on the master when it opens, leaves it,
 /// triggers the local player's meld and discard, opens the side panels, runs fast-forward during
 /// computer turns, shows the ping online, and answers the keyboard (Escape leave, Enter meld,
-/// Delete or Backspace discard, S the show panel, R the rankings).
+/// Delete or Backspace discard, S the show panel, R the rankings; the rest of the table's keys are
+/// <see cref="TableKeyboard"/>'s).
 /// </summary>
 public sealed class GameplayMenuEventListener : Behaviour
 {
@@ -49,6 +50,9 @@ public sealed class GameplayMenuEventListener : Behaviour
 
     /// <summary>The group view, for the keyboard and the results panel.</summary>
     public DetailedCardsMenuEventListener? groupView;
+
+    /// <summary>The keyboard's play of the piles, the hand and the groups.</summary>
+    public TableKeyboard? keyboard;
 
     private MatchManager Match => MatchManager.Instance;
 
@@ -339,6 +343,9 @@ public sealed class GameplayMenuEventListener : Behaviour
             return;
         }
         if (Match.ResultsPanel is { IsShown: true }) return;
+        // The piles, the hand and the groups answer the keyboard while no side panel covers the table.
+        var sidePanel = new[] { ShowPanel, ProfilePanel, RankingsPanel, ChatPanel }.Any(IsPanelOpen);
+        if (!sidePanel && keyboard is not null && keyboard.Handle(es)) return;
         if (groupView is { IsOpen: true })
         {
             // The group view covers the table: only its own add button answers (and obeys its state).
