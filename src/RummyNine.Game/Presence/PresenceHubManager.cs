@@ -120,6 +120,8 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
         {
             if (error is null) Log("Connected");
             else LogWarning($"Connecting failed: {error}");
+            // A new connection starts unregistered: the watches held go on.
+            if (error is null && presenceWatchers.Count > 0) RegisterForOnlineNotifications(true, null);
             callback?.Invoke(error);
         });
     }
@@ -135,6 +137,25 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
         if (!IsConnected) return;
         mobileHandler.Invoke(nameof(IPresenceHub.FetchPlayersCount), Me);
     }
+
+    private readonly HashSet<object> presenceWatchers = new();
+
+    /// <summary>
+    /// A screen that shows who is online holds a watch while it is shown: the hub tells of players coming and going
+    /// while any watch is held. Two screens (the main menu's count, the players list) may hold one at once; the
+    /// notices stop only when the last lets go.
+    /// </summary>
+    public void WatchPresence(object watcher, bool watch)
+    {
+        var before = presenceWatchers.Count > 0;
+        if (watch) presenceWatchers.Add(watcher);
+        else presenceWatchers.Remove(watcher);
+        var now = presenceWatchers.Count > 0;
+        if (now != before) RegisterForOnlineNotifications(now, null);
+    }
+
+    /// <summary>Whether a screen holds a watch on who is online.</summary>
+    public bool IsWatchingPresence => presenceWatchers.Count > 0;
 
     /// <summary>Starts or stops the online notices; the callback gets "ERROR" when the call failed.</summary>
     public void RegisterForOnlineNotifications(bool register, Action<string?>? callback)

@@ -99,6 +99,8 @@ public sealed class MainMenuEventListener : Behaviour
         {
             Menu.Events.OnlinePlayersCounted += UpdateOnlinePlayersCount;
             Menu.Events.DuplicatePlayer += OnDuplicateAccount;
+            Menu.Events.PresenceChanged += OnPresenceChanged;
+            if (HubConnected) Hooks.WatchPresence?.Invoke(this, true);
         }
     }
 
@@ -108,6 +110,8 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded -= RefereshNotifications;
         if (!subscribedOnline) return;
         Menu.Events.OnlinePlayersCounted -= UpdateOnlinePlayersCount;
+        Menu.Events.PresenceChanged -= OnPresenceChanged;
+        Hooks.WatchPresence?.Invoke(this, false);
         Menu.Events.DuplicatePlayer -= OnDuplicateAccount;
         subscribedOnline = false;
     }
@@ -151,8 +155,12 @@ public sealed class MainMenuEventListener : Behaviour
         if (!string.IsNullOrEmpty(message)) return;
         ShowHubState();
         Hooks.FetchOnlinePlayersCount?.Invoke();
-        Hooks.RegisterForOnlineNotifications?.Invoke(true, _ => Hooks.RegisterForOnlineNotifications?.Invoke(false, null));
+        // The count follows players coming and going while the menu shows.
+        Hooks.WatchPresence?.Invoke(this, true);
     }
+
+    /// <summary>Someone came or went: the count is asked for again.</summary>
+    public void OnPresenceChanged() => Hooks.FetchOnlinePlayersCount?.Invoke();
 
     public void UpdateOnlinePlayersCount(int count)
     {
