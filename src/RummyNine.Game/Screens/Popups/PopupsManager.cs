@@ -94,19 +94,19 @@ public sealed class PopupsManager : Manager<PopupsManager>
         loadingRoot.SetActive(false);
         m.Loading = loading;
 
-        // Above the table groups' middle, clear of the hand, its hint line and the seats; never in the pointer's way.
-        var noticeRoot = Ui.Centered(canvas, "Notice", new Vector2(640, 330), new Vector2(640, 110));
+        // Right of the piles, above the hint line: clear of the hand, the piles and the seats; never in the pointer's way.
+        var noticeRoot = Ui.Centered(canvas, "Notice", new Vector2(958, 443), new Vector2(470, 110));
         noticeRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var notice = noticeRoot.AddComponent<NoticeToast>();
         Ui.Image(noticeRoot, sprites?.DarkPanel, new Color(255, 255, 255, 235), sliced: true);
         notice.panel = noticeRoot;
-        notice.header = Ui.Label(noticeRoot, "Header", new RectF(20, 8, 600, 36), "", 26, Ui.TextGold, TextAlignment.Center, true);
+        notice.header = Ui.Label(noticeRoot, "Header", new RectF(16, 6, 438, 34), "", 24, Ui.TextGold, TextAlignment.Center, true);
         notice.header.AutoSize = true;
         notice.header.MinFontSize = 16;
-        notice.body = Ui.Label(noticeRoot, "Body", new RectF(24, 44, 592, 58), "", 20, Ui.TextLight, TextAlignment.Center);
+        notice.body = Ui.Label(noticeRoot, "Body", new RectF(18, 40, 434, 66), "", 19, Ui.TextLight, TextAlignment.Center);
         notice.body.Wrap = true;
         notice.body.AutoSize = true;
-        notice.body.MinFontSize = 13;
+        notice.body.MinFontSize = 11;
         noticeRoot.SetActive(false);
         m.Notice = notice;
 

@@ -1,0 +1,38 @@
+using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Screens.Popups;
+using RummyNine.Game.Tests.Support;
+
+namespace RummyNine.Game.Tests.Screens;
+
+/// <summary>What must stay in sight at the table: the hint line over raised cards, the piles under a notice.</summary>
+public sealed class TableOverlapTests
+{
+    [Fact]
+    public void Raised_cards_and_their_badges_stay_below_the_hint_line_and_a_notice_covers_neither_pile()
+    {
+        using var t = new MatchTestTable(3);
+        t.StartAndDeal();
+        t.GiveTurnToMe();
+        t.TouchTake(false);
+        var views = t.Hand.Views;
+        views[0].OnClickCardButton();
+        views[4].OnClickCardButton();
+        t.Settle();
+        var hint = t.Scene.Root.GetComponentInChildren<TurnNotice>(true)!;
+        Assert.True(hint.back.GameObject.ActiveInHierarchy, "the hint line shows");
+        var line = hint.back.Rect.WorldRect;
+        foreach (var v in new[] { views[0], views[4] })
+        {
+            var face = v.GameObject.Find("Face")!.Rect.WorldRect;
+            var badge = v.GameObject.Find("Face/SelectedCount")!.Rect.WorldRect;
+            Assert.True(face.Y >= line.Y + line.Height, $"the raised card's top {face.Y} is below the line's bottom {line.Y + line.Height}");
+            Assert.True(badge.Y >= line.Y + line.Height, $"the badge's top {badge.Y} is below the line's bottom {line.Y + line.Height}");
+        }
+
+        var notice = t.Scene.GetInstance<PopupsManager>()!.Notice;
+        notice.Show("Invalid Move!", "Select at least 3 cards to lay a new group.");
+        var area = notice.GameObject.Rect.WorldRect;
+        foreach (var pile in new[] { t.Match.shuffledCards.Rect.WorldRect, t.Match.discardedCards.Rect.WorldRect, line })
+            Assert.False(area.Overlaps(pile), $"the notice {area} covers {pile}");
+    }
+}
