@@ -162,6 +162,9 @@ public sealed class TutorialLeaveAndOfferTests
 
         t.S.Click(HowToPlay + "/Panel/NextButton");
         Assert.Equal(1, l.CurrentPage);
+        // Every page's dot shows from the start, the current page's tab stands out from the others.
+        Assert.All(l.pagination.pageBtns, d => Assert.True(d.GameObject.ActiveInHierarchy));
+        Assert.Equal([false, true, false, false, false], l.tabs.Select(b => ((Image)b.TargetGraphic!).Color == RummyNine.Engine.Color.White));
         Assert.Equal(L("TutorialMenu.Key10"), l.selectedTitle.Content);
         Assert.Contains(L("TutorialMenu.Key15"), Shown());
         t.S.Key(Key.Right);

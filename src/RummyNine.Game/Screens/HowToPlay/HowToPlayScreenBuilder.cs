@@ -42,7 +42,7 @@ public static class HowToPlayScreenBuilder
         for (var i = 0; i < PageCount; i++)
         {
             var page = i;
-            Button(tabs, "Tab" + i, new RectF(i * tabWidth + 6, 0, tabWidth - 12, 54), Face.Grey, L(TitleOf(i)), () => l.OnClickPage(page), 20);
+            l.tabs.Add(Button(tabs, "Tab" + i, new RectF(i * tabWidth + 6, 0, tabWidth - 12, 54), Face.Grey, L(TitleOf(i)), () => l.OnClickPage(page), 20));
         }
 
         var panel = Panel(screen, "Panel", new RectF(140, 168, 1000, 400));
