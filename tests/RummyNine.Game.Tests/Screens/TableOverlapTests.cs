@@ -35,4 +35,28 @@ public sealed class TableOverlapTests
         foreach (var pile in new[] { t.Match.shuffledCards.Rect.WorldRect, t.Match.discardedCards.Rect.WorldRect, line })
             Assert.False(area.Overlaps(pile), $"the notice {area} covers {pile}");
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void A_seat_s_disconnected_tag_stays_on_the_seat_clear_of_the_groups_and_the_corner_buttons(int seats)
+    {
+        using var t = new MatchTestTable(seats);
+        t.StartAndDeal();
+        var places = t.Groups.Current.groups.Select(g => g.Rect.WorldRect).ToList();
+        var corner = t.Scene.Root.Find("Canvas/Table/RankingsButton")!.Rect.WorldRect;
+        for (var i = 1; i < seats; i++)
+        {
+            var seat = t.Seat(i);
+            seat.ShowDisconnected(true);
+            t.Settle();
+            var view = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Presentation.Views.SeatView>(true).Single(v => ReferenceEquals(v.seat, seat));
+            Assert.True(view.message.ActiveInHierarchy);
+            var tag = view.message.Rect.WorldRect;
+            Assert.All(places, p => Assert.False(tag.Overlaps(p), $"seat {i}'s tag {tag} covers the group place {p}"));
+            Assert.False(tag.Overlaps(corner), $"seat {i}'s tag {tag} is under the corner buttons");
+            seat.ShowDisconnected(false);
+        }
+    }
 }
