@@ -59,4 +59,20 @@ public sealed class TableOverlapTests
             seat.ShowDisconnected(false);
         }
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_corner_buttons_the_chat_and_the_emoji_button_cover_no_seat(int seats)
+    {
+        using var t = new MatchTestTable(seats);
+        t.StartAndDeal();
+        var buttons = new[] { "LeaveButton", "ShowButton", "RankingsButton", "ChatButton", "EmojiPanel/EmojiButton" }
+            .Select(n => t.Scene.Root.Find("Canvas/Table/" + n)!.Rect.WorldRect).ToList();
+        var seatRects = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Presentation.Views.SeatView>(true)
+            .Where(v => v.GameObject.ActiveInHierarchy).Select(v => v.GameObject.Rect.WorldRect).ToList();
+        Assert.Equal(seats, seatRects.Count);
+        foreach (var b in buttons)
+            Assert.All(seatRects, r => Assert.False(b.Overlaps(r), $"the button {b} covers the seat {r}"));
+    }
 }
