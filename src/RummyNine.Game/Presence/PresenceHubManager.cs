@@ -116,7 +116,25 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
             return;
         }
         Log($"Connecting as {name}");
-        mobileHandler.Connect(HubAddress(name, avatarIndex, level), token, error =>
+        // Like a sign-in or a room, the hub on a local address nobody serves starts the server here first: a player
+        // signed in from the device's memory otherwise found no hub, and stayed "Offline" on the window that then hosted.
+        var localServer = Scene.GetInstance<LocalServer.LocalServerManager>();
+        if (localServer is null)
+        {
+            Open();
+            return;
+        }
+        var scene = Scene;
+        var server = BaseAddress();
+        _ = EnsureThenOpen();
+
+        async Task EnsureThenOpen()
+        {
+            await localServer.EnsureServerAsync(server).ConfigureAwait(false);
+            scene.MainThread.Post(Open);
+        }
+
+        void Open() => mobileHandler.Connect(HubAddress(name, avatarIndex, level), token, error =>
         {
             if (error is null) Log("Connected");
             else LogWarning($"Connecting failed: {error}");
