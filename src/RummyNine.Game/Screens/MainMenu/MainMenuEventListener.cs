@@ -70,7 +70,7 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded += RefereshNotifications;
         RefereshNotifications();
 
-        playerName.Content = Data.ShownName;
+        playerName.ShowAsTyped(Data.ShownName);
         // Only a player who has played before is welcomed back.
         if (greeting is not null) greeting.Content = L(Data.MatchesPlayed > 0 ? "Menus.Key20" : "Wording.Key1");
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
