@@ -94,7 +94,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (offscreen)
             designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         audio = new DesktopAudioService(log);
-        if (!offscreen) SdlNative.WatchExposure(exposed);
+        if (!offscreen)
+        {
+            SdlNative.WatchExposure(exposed);
+            input.Buttons.Active = SdlNative.WatchMouseButtons(input.Buttons);
+        }
         var services = new SceneServices
         {
             Log = log,

@@ -434,7 +434,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
             return;
         }
         popup.Settings();
-        popup.Show(true, L("FOM.Key7") + "!", L("FOM.Key8"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+        popup.Show(true, L("Wording.Key10"), L("FOM.Key8"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
     }
 
     /// <summary>Seats everyone the same way on every client (the master sends it first) and opens the table.</summary>
