@@ -37,7 +37,7 @@ internal sealed class ThrowAwayPostgres : IDisposable
     public static async Task<ThrowAwayPostgres> StartAsync(string serverOptions = "")
     {
         var folder = Directory.CreateTempSubdirectory("rn-pg-").FullName;
-        File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
         var pg = new ThrowAwayPostgres(folder, 0);
         try
         {
