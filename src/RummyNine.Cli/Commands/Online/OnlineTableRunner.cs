@@ -122,8 +122,9 @@ public sealed class OnlineTableRunner : IDisposable
     }
 
     /// <summary>Each client's view of the table as it ended hand <paramref name="hand"/> (from 1).</summary>
+    /// <remarks>Each view ends with the table's cards (every seat's hand and total, stock, discard pile, groups) that were compared.</remarks>
     public IReadOnlyList<string> ViewsAtHand(int hand) =>
-        clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] : "-")).ToList();
+        clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] + " || " + c.Hands[hand - 1] : "-")).ToList();
 
     /// <summary>A table of <paramref name="humans"/> clients and <paramref name="bots"/> bots; <paramref name="clock"/> (the system's by default) times the stages and progress.</summary>
     /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
