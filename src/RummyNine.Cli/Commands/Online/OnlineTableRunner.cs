@@ -25,6 +25,9 @@ public sealed class OnlineTableRunner : IDisposable
     {
         public bool Done { get; set; }
 
+        /// <summary>A hand has ended here and its table is still to be written down (cards of its last move may be in flight).</summary>
+        public bool HandEnded { get; set; }
+
         /// <summary>The room's number of the last message applied here, while its table has not been written down (0 when none waits).</summary>
         public long Pending { get; set; }
 
@@ -170,8 +173,8 @@ public sealed class OnlineTableRunner : IDisposable
                 {
                     if (now == GameConstants.GameStatus.Completed)
                     {
-                        client.Hands.Add(Snapshot(match));
-                        client.HandViews.Add(View(match));
+                        // Written down once the hand's last cards have landed (see WriteDownEndedHands).
+                        client.HandEnded = true;
                         runner.Progressed();
                     }
                     if (now is GameConstants.GameStatus.InsufficientPlayers or GameConstants.GameStatus.LeftDueToScore or GameConstants.GameStatus.Left) client.Done = true;
@@ -323,11 +326,12 @@ public sealed class OnlineTableRunner : IDisposable
     /// </summary>
     private void CompareTables(bool final = false)
     {
+        WriteDownEndedHands(final);
         for (var i = 0; i < clients.Count; i++)
         {
             var c = clients[i];
             if (c.Pending == 0) continue;
-            if (c.Match.CardsInTransit > 0 || c.Match.Flights is TimedCardFlights { InFlight: > 0 }) continue;
+            if (!AtRest(c)) continue;
             string table;
             using (c.Scene.Enter()) table = Table(c.Match);
             candidates.Add(new Candidate(i, c.Pending, Fnv(table), table, c.Sent, c.Refused));
@@ -349,6 +353,24 @@ public sealed class OnlineTableRunner : IDisposable
         if (tablesByMessage.Count > 256)
             foreach (var old in tablesByMessage.Keys.Where(n => n < passed - 64).ToList()) tablesByMessage.Remove(old);
     }
+
+    // A hand's table is the one its client comes to rest on after the end: the winner's last cards may still be flying to
+    // the table on a client that heard of the end right after them.
+    private void WriteDownEndedHands(bool final)
+    {
+        foreach (var c in clients)
+        {
+            if (!c.HandEnded || !final && !AtRest(c)) continue;
+            c.HandEnded = false;
+            using (c.Scene.Enter())
+            {
+                c.Hands.Add(Snapshot(c.Match));
+                c.HandViews.Add(View(c.Match));
+            }
+        }
+    }
+
+    private static bool AtRest(Client c) => c.Match.CardsInTransit == 0 && c.Match.Flights is not TimedCardFlights { InFlight: > 0 };
 
     private void Compare(Candidate k)
     {
