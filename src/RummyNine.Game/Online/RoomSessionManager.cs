@@ -210,6 +210,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             true, true, data is null ? null : Utils.Serialize(data), avatar, level);
         Run(s.CreateRoomAsync(request), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null)
             {
                 OnCreateRoomFailed(1, result.Error ?? "CreateRoom failed");
@@ -234,6 +235,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         var (avatar, level) = Profile();
         Run(s.JoinRoomAsync(new JoinRoomRequest(name, password, avatar, level)), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null) OnJoinRoomFailed(1, result.Error ?? "JoinRoom failed");
             else OnJoinedRoom(result.Room);
         });
