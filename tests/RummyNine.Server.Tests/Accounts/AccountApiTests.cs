@@ -87,7 +87,7 @@ public sealed class AccountApiTests : IAsyncLifetime
     {
         var a = await server.RegisterAsync("vera", "vera@example.com");
         var writes = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = i.ToString(), ["Friends"] = "[]" }))));
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = i.ToString(), ["Friends"] = "[]" }))));
         Assert.All(writes, r => Assert.Equal(HttpStatusCode.NoContent, r.StatusCode));
     }
 
@@ -126,7 +126,7 @@ public sealed class AccountApiTests : IAsyncLifetime
         { "display name", HttpMethod.Put, AccountRoutes.DisplayName, new DisplayNameRequest("Mallory") },
         { "avatar", HttpMethod.Put, AccountRoutes.AvatarUrl, new AvatarUrlRequest("3") },
         { "read data", HttpMethod.Get, AccountRoutes.Data, null },
-        { "write data", HttpMethod.Patch, AccountRoutes.Data, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "9" }) },
+        { "write data", HttpMethod.Patch, AccountRoutes.Data, new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "9" }) },
         { "statistic", HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), new StatisticUpdateRequest(99) },
         { "leaderboard", HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), null },
         { "friends", HttpMethod.Get, AccountRoutes.Friends, null },
@@ -186,15 +186,15 @@ public sealed class AccountApiTests : IAsyncLifetime
         var a = await server.RegisterAsync("hank", "hank@example.com");
         var b = await server.RegisterAsync("iris", "iris@example.com");
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "10", ["Friends"] = "[]", ["Gone"] = "x" }))).StatusCode);
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "10", ["Friends"] = "[]", ["Gone"] = "x" }))).StatusCode);
         await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "20", ["Gone"] = null }));
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "20", ["Gone"] = null }));
 
         var mine = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, a.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "20", ["Friends"] = "[]" }, mine.Data);
+        Assert.Equal(new Dictionary<string, string> { ["Gems"] = "20", ["Friends"] = "[]" }, AccountTestServer.ClientEntries(mine));
         Assert.Equal(a.PlayerId, mine.PlayerId);
         var theirs = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, b.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Empty(theirs.Data);
+        Assert.Empty(AccountTestServer.ClientEntries(theirs));
         Assert.Equal(b.PlayerId, theirs.PlayerId);
     }
 
@@ -212,11 +212,11 @@ public sealed class AccountApiTests : IAsyncLifetime
     public async Task Data_writes_out_of_bounds_are_refused_whole(string what, Dictionary<string, string?> entries)
     {
         var a = await server.RegisterAsync("jack", "jack@example.com");
-        entries["Coins"] = "77";
+        entries["Gems"] = "77";
         var response = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(entries));
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, what);
         var data = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, a.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Empty(data.Data);
+        Assert.Empty(AccountTestServer.ClientEntries(data));
     }
 
     [Fact]
@@ -240,16 +240,17 @@ public sealed class AccountApiTests : IAsyncLifetime
         var names = new[] { "lena", "mike", "nora", "otto" };
         var tokens = new Dictionary<string, string>();
         foreach (var n in names) tokens[n] = (await server.RegisterAsync(n, $"{n}@example.com")).SessionToken;
+        var ids = new Dictionary<string, string>();
+        foreach (var n in names) ids[n] = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, tokens[n])).Content.ReadFromJsonAsync<PlayerDataResponse>())!.PlayerId;
         async Task Set(string n, int v)
         {
-            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), tokens[n], new StatisticUpdateRequest(v))).StatusCode);
+            await server.RecordMatchesAsync(ids[n], v);
             server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
         await Set("nora", 5);
         await Set("lena", 12);
         await Set("mike", 5);
         await Set("otto", 1);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("Other"), tokens["otto"], new StatisticUpdateRequest(1000));
 
         var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), tokens["otto"]);
         var text = await response.Content.ReadAsStringAsync();
@@ -277,23 +278,13 @@ public sealed class AccountApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Statistics_per_account_are_bounded()
-    {
-        var a = await server.RegisterAsync("quinn", "quinn@example.com");
-        for (var i = 0; i < AccountLimits.MaxStatistics; i++)
-            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf($"S{i}"), a.SessionToken, new StatisticUpdateRequest(i))).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("OneTooMany"), a.SessionToken, new StatisticUpdateRequest(1))).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("S0"), a.SessionToken, new StatisticUpdateRequest(5))).StatusCode);
-    }
-
-    [Fact]
     public async Task Profile_updates_show_in_the_next_sign_in_and_on_the_leaderboard()
     {
         var a = await server.RegisterAsync("rosa", "rosa@example.com");
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("  Rosa R  "))).StatusCode);
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.AvatarUrl, a.SessionToken, new AvatarUrlRequest("7"))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("x"))).StatusCode);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), a.SessionToken, new StatisticUpdateRequest(3));
+        await server.RecordMatchesAsync(a.PlayerId, 3);
 
         var auth = (await (await LoginAsync("rosa@example.com", "secret1")).Content.ReadFromJsonAsync<AuthResponse>())!;
         Assert.Equal("Rosa R", auth.DisplayName);
@@ -317,7 +308,7 @@ public sealed class AccountApiTests : IAsyncLifetime
         const string password = "Very-Secret-Passw0rd";
         var a = await server.RegisterAsync("tina", "tina@example.com", password);
         var login = (await (await LoginAsync("tina@example.com", password)).Content.ReadFromJsonAsync<AuthResponse>())!;
-        await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "5" }));
+        await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "5" }));
 
         var bytes = Directory.GetFiles(server.DataDir, "accounts.db*").SelectMany(f =>
         {

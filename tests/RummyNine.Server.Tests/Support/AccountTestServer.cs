@@ -109,6 +109,23 @@ public sealed class AccountTestServer : IAsyncDisposable
         return (await response.Content.ReadFromJsonAsync<AuthResponse>())!;
     }
 
+    /// <summary>
+    /// Records matches for an account as the server does from results it holds (a client cannot write statistics):
+    /// <paramref name="won"/> wins, then <paramref name="lost"/> losses.
+    /// </summary>
+    public async Task RecordMatchesAsync(string accountId, int won, int lost = 0)
+    {
+        using var scope = factory.Services.CreateScope();
+        var statistics = scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Coins.PlayerStatistics>();
+        for (var i = 0; i < won + lost; i++) await statistics.RecordMatchAsync(accountId, i < won, CancellationToken.None);
+    }
+
+    /// <summary>The entries of a data record that the client wrote: without those the server keeps and answers itself.</summary>
+    public static Dictionary<string, string> ClientEntries(PlayerDataResponse record) =>
+        record.Data.Where(e => !RummyNine.Protocol.Account.Coins.ServerOwnedData.Keys.Contains(e.Key)
+                && e.Key != RummyNine.Server.Accounts.Coins.ServerOwnedRecord.AvatarTableKey)
+            .ToDictionary(e => e.Key, e => e.Value);
+
     public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, object? body = null)
     {
         var request = new HttpRequestMessage(method, path);
