@@ -219,4 +219,21 @@ public sealed class ServerCoinsTests : IAsyncLifetime
         Assert.Equal(345, await BalanceOf(a.SessionToken));
         await AssertLedgerSumsToBalances();
     }
+
+    [Fact]
+    public async Task A_database_from_before_the_coins_gets_the_coin_tables_on_start()
+    {
+        var a = await server.RegisterAsync("kim", "kim@example.com");
+        using var scope = server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
+        // The database as the previous schema left it: no coin tables, version 1.
+        await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinLedger\"");
+        await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinBalances\"");
+        await db.SchemaInfo.ExecuteUpdateAsync(u => u.SetProperty(i => i.Version, 1));
+        await AccountDatabaseInitializer.InitializeAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, default);
+        Assert.Equal(AccountDatabaseInitializer.CurrentSchemaVersion, (await db.SchemaInfo.SingleAsync()).Version);
+        Assert.Equal(CoinEconomy.DefaultCoins + CoinEconomy.RewardedAdPrize,
+            (await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.Advert, a.SessionToken))).Balance);
+        await AssertLedgerSumsToBalances();
+    }
 }
