@@ -19,13 +19,37 @@ public sealed partial class GameConclusionHandler
         var economy = EconomyOf(Data);
         if (economy is not null && !economy.ConsumeCoins(fee))
         {
-            m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());
+            NotEnoughToRejoin();
             return;
         }
-        coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
         continueBtn.interactable = false;
-        RejoinPlayer(me, GetLargestNotEleminatingScore());
-        if (StaysSignedIn) SavePlayerData();
+        if (Data.IsOnline && Hooks.PayRejoinFee is { } pay)
+        {
+            // The room takes the fee (a guest's too, through its guest session); the rejoin follows only a payment it made.
+            pay(error =>
+            {
+                if (error is not null)
+                {
+                    continueBtn.interactable = Data.IsEliminating(me.accumulatedScore);
+                    if (economy is not null && !economy.ServerOwnsBalance) economy.coins.UpdateCoins(fee, false);
+                    NotEnoughToRejoin();
+                    return;
+                }
+                Rejoined();
+            });
+            return;
+        }
+        Rejoined();
+
+        void Rejoined()
+        {
+            coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+            RejoinPlayer(me, GetLargestNotEleminatingScore());
+            if (StaysSignedIn) SavePlayerData();
+        }
+
+        void NotEnoughToRejoin() =>
+            m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());
     }
 
     /// <summary>

@@ -50,11 +50,23 @@ public sealed partial class GameConclusionHandler
         }
 
         var won = myPlayerWon || m.InsuffuciantPlayers;
+        if (Data.IsOnline) ReportWinner(won);
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
         if (prize != 0) PrizeDistribution(won);
         else if (StaysSignedIn) SavePlayerData();
         MatchFinished?.Invoke(myPlayerWon, this.prize);
+    }
+
+    /// <summary>
+    /// The room pays the prize and keeps the statistics from what its members' tables show: this one names the first of
+    /// the results (itself when the others all left), or 0 when a computer player won.
+    /// </summary>
+    private void ReportWinner(bool won)
+    {
+        if (Hooks.ReportMatchWinner is not { } report) return;
+        var first = won ? Match.MyPlayer : sortedPlayers.FirstOrDefault();
+        report(first is null || first.isBot ? 0 : first.ID);
     }
 
     private IEnumerator StopConfetti()
