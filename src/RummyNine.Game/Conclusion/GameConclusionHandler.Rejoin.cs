@@ -23,9 +23,12 @@ public sealed partial class GameConclusionHandler
             return;
         }
         continueBtn.interactable = false;
-        if (Data.IsOnline && Hooks.PayRejoinFee is { } pay)
+        // Online the room takes the fee (a guest's too, through its guest session); a signed-in account's practice fee is
+        // the server's too. The rejoin follows only a payment the server made.
+        Action<Action<string?>>? pay = Data.IsOnline ? Hooks.PayRejoinFee
+            : economy is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account ? account.PayPracticeRejoin : null;
+        if (pay is not null)
         {
-            // The room takes the fee (a guest's too, through its guest session); the rejoin follows only a payment it made.
             pay(error =>
             {
                 if (error is not null)

@@ -51,6 +51,8 @@ public sealed partial class GameConclusionHandler
 
         var won = myPlayerWon || m.InsuffuciantPlayers;
         if (Data.IsOnline) ReportWinner(won);
+        else if (EconomyOf(Data) is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account)
+            account.EndPractice(won, _ => coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture));
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
         if (prize != 0) PrizeDistribution(won);

@@ -18,7 +18,7 @@ public sealed class EconomyManager : Manager<EconomyManager>
     public MatchEconomy PrivateOnline = new(100, 50);
 
     /// <summary>Whether a signed-in account's server owns the balance (see <see cref="Coins.UpdateCoins"/>).</summary>
-    public bool ServerOwnsBalance => Coins.ServerOwned(Scene?.GetInstance<Account.AccountServiceManager>()?.playerData);
+    public bool ServerOwnsBalance => Coins.ServerOwned((GameObject is null ? RummyNine.Engine.Scene.Current : Scene)?.GetInstance<Account.AccountServiceManager>()?.playerData);
 
     /// <summary>
     /// True when the payment is made; a refused payment changes nothing. For a signed-in account the server takes the
