@@ -13,7 +13,7 @@ done
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing system packages: ${need[*]}"
   SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  $SUDO apt-get update -qq && $SUDO DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}"
+  $SUDO apt-get update -qq && $SUDO env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}"
 fi
 
 # Sound tests and the window test run without a sound device or display.
@@ -24,6 +24,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build RummyNine.sln -c Release
 dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
 
-# The account service also runs on PostgreSQL: repeat its tests against a throw-away local cluster.
-# (The cluster tests already ran on their own PostgreSQL.)
-bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster"
+# The account service also runs on PostgreSQL: repeat the tests of its servers (AccountTestServer, which takes the
+# database from RUMMYNINE_TEST_POSTGRES) against a throw-away local cluster. The room and lobby tests start their
+# servers on SQLite whatever is set, and the cluster tests already ran on their own PostgreSQL.
+bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build \
+  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby"

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Accounts.Guests;
+using RummyNine.Server.Accounts.Security;
 
 namespace RummyNine.Server.Rooms;
 
@@ -16,6 +17,9 @@ public static class RoomsServiceCollectionExtensions
         services.TryAddSingleton<IGuestSessionBackend, MemoryGuestSessionBackend>();
         services.AddSingleton<GuestSessionStore>();
         services.AddScoped<RoomIdentityResolver>();
+        services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
+        services.AddSingleton<RoomPasswordAttempts>();
+        services.AddSingleton<LobbyJoinLimit>();
         services.AddSignalR(o =>
             {
                 // A relayed payload is bounded by the protocol; the frame around it needs a little more.

@@ -20,7 +20,7 @@ public sealed class StorageTests
         | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
     [Fact]
-    public async Task The_data_folder_outbox_database_and_mails_are_for_the_servers_user_only()
+    public async Task The_data_folder_outbox_databases_and_mails_are_for_the_servers_user_only()
     {
         if (OperatingSystem.IsWindows()) return;
         await using var server = await AccountTestServer.StartAsync();
@@ -29,8 +29,15 @@ public sealed class StorageTests
 
         var paths = new List<string> { server.DataDir, server.OutboxFolder };
         paths.AddRange(RecoveryOutbox.Files(server));
-        if (!server.UsesPostgres) paths.AddRange(Directory.GetFiles(server.DataDir, "accounts.db*"));
-        Assert.True(paths.Count >= (server.UsesPostgres ? 3 : 5), string.Join(", ", paths));
+        if (!server.UsesPostgres)
+        {
+            paths.AddRange(Directory.GetFiles(server.DataDir, "accounts.db*"));
+            // The push messages' own file, with its -wal/-shm while the server holds them.
+            var push = Directory.GetFiles(server.DataDir, "push.db*");
+            Assert.Contains(Path.Combine(server.DataDir, "push.db"), push);
+            paths.AddRange(push);
+        }
+        Assert.True(paths.Count >= (server.UsesPostgres ? 3 : 6), string.Join(", ", paths));
         Assert.All(paths, p => Assert.True((ModeOf(p) & GroupOrOther) == 0, $"{p} is {ModeOf(p)}"));
     }
 

@@ -30,7 +30,7 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
         var file = db.Database.IsSqlite() ? SqliteFile(db) : null;
         if (file is not null)
         {
-            PrepareSqliteFile(file);
+            PrivateFiles.PrepareSqliteFile(file);
             await QuickCheckAsync(db, file, log, cancellationToken);
         }
         var created = await db.Database.EnsureCreatedAsync(cancellationToken);
@@ -73,20 +73,6 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
         return string.IsNullOrEmpty(source) || source == ":memory:" || source.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
             ? null
             : Path.GetFullPath(source);
-    }
-
-    /// <summary>Creates a missing database file empty and for the server's user only, before SQLite creates it with its own mode.</summary>
-    private static void PrepareSqliteFile(string file)
-    {
-        if (File.Exists(file)) return;
-        try
-        {
-            using var created = new FileStream(file, PrivateFiles.NewFile());
-        }
-        catch (IOException) when (File.Exists(file))
-        {
-            // Another process created it first.
-        }
     }
 
     /// <summary>
