@@ -236,4 +236,28 @@ public sealed class ServerCoinsTests : IAsyncLifetime
             (await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.Advert, a.SessionToken))).Balance);
         await AssertLedgerSumsToBalances();
     }
+
+    [Fact]
+    public async Task Presence_and_rooms_show_the_level_the_server_counted_not_a_stored_entry()
+    {
+        var a = await server.RegisterAsync("lia", "lia@example.com");
+        using var scope = server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
+        // An entry a client wrote before the server kept its statistics, and a bought avatar it never paid for.
+        db.DataEntries.Add(new AccountDataEntry { AccountId = a.PlayerId, Key = ServerOwnedData.MatchesWon, Value = "100" });
+        db.DataEntries.Add(new AccountDataEntry { AccountId = a.PlayerId, Key = AccountProfileReader.AvatarIndexKey, Value = "20" });
+        await db.SaveChangesAsync();
+        var presence = scope.ServiceProvider.GetRequiredService<RummyNine.Server.Presence.PlayerIdentityReader>();
+        Assert.Equal(("1", 0), await Identity());
+        await server.RecordMatchesAsync(a.PlayerId, won: 5);
+        await server.GrantAvatarAsync(a.PlayerId, 16);
+        await db.DataEntries.Where(d => d.AccountId == a.PlayerId && d.Key == AccountProfileReader.AvatarIndexKey).ExecuteUpdateAsync(u => u.SetProperty(d => d.Value, "16"));
+        Assert.Equal(("2", 16), await Identity());
+
+        async Task<(string, int)> Identity()
+        {
+            var identity = (await presence.ReadAsync(a.PlayerId, default))!;
+            return (identity.Level, identity.AvatarIndex);
+        }
+    }
 }
