@@ -22,10 +22,22 @@ export SDL_AUDIODRIVER=dummy
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build RummyNine.sln -c Release
-dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
-
-# The account service also runs on PostgreSQL: repeat the tests of its servers (AccountTestServer, which takes the
-# database from RUMMYNINE_TEST_POSTGRES) against a throw-away local cluster. The room and lobby tests start their
-# servers on SQLite whatever is set, and the cluster tests already ran on their own PostgreSQL.
+# The account service also runs on PostgreSQL: the tests of its servers (AccountTestServer, which takes the database
+# from RUMMYNINE_TEST_POSTGRES) run again against a throw-away local cluster, beside the main run; their output
+# follows it. The room and lobby tests start their servers on SQLite whatever is set, and the cluster tests run on
+# PostgreSQL of their own already.
+pg_log=$(mktemp)
 bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build \
-  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby"
+  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby" \
+  >"$pg_log" 2>&1 &
+pg_run=$!
+trap 'kill "$pg_run" 2>/dev/null || true; rm -f "$pg_log"' EXIT
+
+main=0
+dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000 || main=$?
+on_postgres=0
+wait "$pg_run" || on_postgres=$?
+echo "--- The account service's tests on PostgreSQL:"
+cat "$pg_log"
+[ "$main" -eq 0 ] || { echo "The test run failed."; exit "$main"; }
+[ "$on_postgres" -eq 0 ] || { echo "The tests on PostgreSQL failed."; exit "$on_postgres"; }

@@ -62,14 +62,22 @@ public sealed partial class AccountService(
         {
             await db.SaveChangesAsync(ct);
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (IsUniqueViolation(e))
         {
-            // Two registrations raced for the same e-mail or name; the unique indexes kept one.
+            // Two registrations raced for the same e-mail or name; the unique indexes kept one. Any other failure is the
+            // storage's, and is answered as such (see StorageFailureFilter), never as a name that is taken.
             return ServiceResult<AuthResponse>.Fail(StatusCodes.Status409Conflict, "This e-mail address or user name is already registered.");
         }
         log.LogInformation("Account {AccountId} registered", account.Id);
         return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, token, session));
     }
+
+    private static bool IsUniqueViolation(DbUpdateException e) => e.InnerException switch
+    {
+        Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.SqliteErrorCode == 19 && sqlite.SqliteExtendedErrorCode is 2067 or 1555,
+        Npgsql.PostgresException postgres => postgres.SqlState == "23505",
+        _ => false,
+    };
 
     public async Task<ServiceResult<AuthResponse>> LoginAsync(LoginRequest? request, CancellationToken ct)
     {

@@ -6,6 +6,7 @@ using RummyNine.Protocol.Account;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Accounts;
 using RummyNine.Server.Accounts.Data;
+using RummyNine.Server.Accounts.Endpoints;
 using RummyNine.Server.Presence;
 
 namespace RummyNine.Server.Push;
@@ -20,7 +21,7 @@ public static class PushEndpoints
 
     public static IEndpointRouteBuilder MapPushEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost(PresenceRoutes.AdminPush, SendAsync);
+        app.MapPost(PresenceRoutes.AdminPush, SendAsync).AddEndpointFilter<StorageFailureFilter>();
         return app;
     }
 

@@ -53,7 +53,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { Room: not null } state) return;
         // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once,
-        // and so is a connection the server closed for a frame over its size, which no game sends.
+        // and so is a connection the server closed for a frame over its size or not in the protocol, which no game sends.
         if (options.Value.ReconnectSeconds <= 0 || IsClosedForAbuse(exception)) await LeaveCurrentAsync(state);
         else await DropCurrentAsync(state);
     }
@@ -347,7 +347,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     private static RoomOperationResult Refused(string error) => new(error, null);
 
-    /// <summary>SignalR ends a connection whose frame is over the hub's size with this exception.</summary>
+    /// <summary>SignalR ends a connection with this exception for a frame over the hub's size or one it cannot read.</summary>
     private static bool IsClosedForAbuse(Exception? exception) => exception is InvalidDataException;
 
     /// <summary>The room's name as the rooms are keyed (composed and trimmed), or null when no room may have it.</summary>

@@ -11,21 +11,30 @@ namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Raw hub clients that misbehave: the server refuses what it must not relay, and the others are unharmed.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class RelayGuardTests : IAsyncLifetime
+public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : IClassFixture<RelayGuardTests.TightRateServer>, IAsyncLifetime
 {
-    private RoomTestServer server = null!;
+    private readonly RoomTestServer server = fixture.Server;
     private readonly List<HubConnection> connections = new();
 
-    public Task InitializeAsync()
+    /// <summary>One server with a small message rate for the class; each test uses rooms of its own names.</summary>
+    public sealed class TightRateServer : IAsyncLifetime
     {
-        server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:MessageBurst"] = "50", ["Rooms:MessagesPerSecond"] = "5" });
-        return Task.CompletedTask;
+        public RoomTestServer Server { get; private set; } = null!;
+
+        public Task InitializeAsync()
+        {
+            Server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:MessageBurst"] = "50", ["Rooms:MessagesPerSecond"] = "5" });
+            return Task.CompletedTask;
+        }
+
+        public async Task DisposeAsync() => await Server.DisposeAsync();
     }
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var c in connections) await c.DisposeAsync();
-        await server.DisposeAsync();
     }
 
     private sealed class Peer(HubConnection hub)

@@ -200,8 +200,12 @@ public sealed class OnlineTableRunner : IDisposable
                 }
                 return;
         }
-        if ((clock.GetUtcNow() - stageSince).TotalSeconds > stageTimeoutSeconds) Fail($"stuck at stage {stage}");
+        if ((clock.GetUtcNow() - stageSince).TotalSeconds > stageTimeoutSeconds) Fail($"stuck at stage {stage} ({Waiting()})");
     }
+
+    // What a stage waits for, per client: the answers it got (ok or the error) and the room members it sees.
+    private string Waiting() => string.Join("; ", clients.Select((c, i) =>
+        $"client {i + 1}: answers [{string.Join(", ", c.Answers.Select(a => a ?? "ok"))}], {c.Session.PlayerList.Count} in the room"));
 
     private void Progressed()
     {

@@ -69,7 +69,7 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded += RefereshNotifications;
         RefereshNotifications();
 
-        playerName.Content = Data.Username;
+        playerName.ShowAsTyped(Data.Username);
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
         RefreshCoins();
         // The balance is the server's: read it again, with today's rewarded videos left (the coin text follows by itself).
