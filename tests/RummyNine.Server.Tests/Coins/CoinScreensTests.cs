@@ -18,9 +18,11 @@ public sealed class CoinScreensTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
+    private string token = "";
+
     private MenuClient SignedIn(string name)
     {
-        MenuClient.Sync(() => server.RegisterAsync(name, name + "@example.com"));
+        token = MenuClient.Sync(() => server.RegisterAsync(name, name + "@example.com")).SessionToken;
         var c = new MenuClient(server.BaseAddress, new MemorySettingsStore());
         c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Email", name + "@example.com");
         c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Password", "secret1");
@@ -73,5 +75,43 @@ public sealed class CoinScreensTests : IAsyncLifetime
         c.Tick();
         Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
         Assert.Equal(CoinEconomy.DefaultCoins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CoinsText(c));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_practice_match_takes_its_fee_on_the_server_when_it_starts_and_a_won_one_gets_it_back(bool won)
+    {
+        const string Practice = "Canvas/Menus/PracticeScreen";
+        using var c = SignedIn(won ? "xan" : "yul");
+        c.Click(Menu + "/PlayButton");
+        c.Settle();
+        c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
+        c.Settle();
+        var fee = CoinEconomy.PracticeOffline.EntryFee;
+
+        // Choosing the table is free until the match starts; backing out costs nothing.
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        c.Click(Practice + "/GameTypePanel/Panel/CloseButton");
+        c.Settle();
+        Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
+        c.Until(() => c.Menu.currentState == States.Gameplay, "the table");
+        Assert.Equal(CoinEconomy.DefaultCoins - fee, c.Economy.coins.Count);
+
+        // The end of the match as the results panel settles it.
+        var results = c.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.gameConclusionHandler!;
+        c.Scene.MakeCurrent();
+        results.OnGameFinished(won, won ? fee : 0);
+        var expected = won ? CoinEconomy.DefaultCoins : CoinEconomy.DefaultCoins - fee;
+        c.Until(() => c.Economy.coins.Count == expected && !c.Loading.IsOpen, "the server's prize");
+        Assert.Equal(expected, MenuClient.Sync(async () =>
+        {
+            var response = await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, token);
+            return (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<CoinBalanceResponse>(response.Content))!.Balance;
+        }));
     }
 }
