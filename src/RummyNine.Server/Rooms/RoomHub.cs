@@ -161,7 +161,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         state.Refusals = 0;
         // The start of the match (the waiting room's, or the first hand's) is when entry fees stop coming back to those who
         // leave; the room checks it is its master's and counts the first one only.
-        if (IsMatchStart(viewId, method)) await grains.GetGrain<IRoomGrain>(state.Room!).MatchStarted(Context.ConnectionId);
+        if (RoomGrain.IsMatchStart(viewId, method)) await grains.GetGrain<IRoomGrain>(state.Room!).MatchStarted(Context.ConnectionId);
         await Receivers(state, receivers).CallReceived(state.ActorNumber, viewId, method, args);
     }
 
@@ -368,10 +368,6 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             return false;
         }
     }
-
-    private static bool IsMatchStart(int viewId, string method) =>
-        (viewId == NetworkViewIds.FindingOpponentScreen && method == nameof(Protocol.Rooms.Calls.IFindingOpponentCalls.StartGame))
-        || (viewId == NetworkViewIds.MatchManager && method == nameof(Protocol.Rooms.Calls.IMatchManagerCalls.StartGame));
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 32 ? text : text[..32] + "...";
 

@@ -79,6 +79,14 @@ public sealed partial class RoomGrain
         if (change.Done && !member.IsDisconnected) await hub.Clients.Client(member.ConnectionId).CoinBalanceChanged(change.Balance, seat.Paid);
     }
 
+    /// <summary>
+    /// Whether a relayed call starts the match: the waiting room's start, or the first hand's (a table started without
+    /// the waiting room). Only the master's counts, and only the first.
+    /// </summary>
+    internal static bool IsMatchStart(int viewId, string? method) =>
+        (viewId == NetworkViewIds.FindingOpponentScreen && method == nameof(Protocol.Rooms.Calls.IFindingOpponentCalls.StartGame))
+        || (viewId == NetworkViewIds.MatchManager && method == nameof(Protocol.Rooms.Calls.IMatchManagerCalls.StartGame));
+
     public Task MatchStarted(string connectionId)
     {
         if (options is null || matchStarted || MasterCheck(connectionId) is not null) return Task.CompletedTask;
