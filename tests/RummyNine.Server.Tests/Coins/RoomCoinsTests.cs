@@ -206,6 +206,28 @@ public sealed class RoomCoinsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_rejoin_fee_is_taken_only_in_a_running_match_and_only_from_coins_that_cover_it()
+    {
+        var (alice, bob) = (await Register(), await Register());
+        var (a, b) = (await Connect(alice), await Connect(bob));
+        Assert.Null((await Create(a, "fees-6")).Error);
+        Assert.Null((await Join(b, "fees-6")).Error);
+        Assert.Equal(RoomMessages.NoRunningMatch, (await b.Hub.InvokeAsync<RoomCoinResult>(nameof(IRoomHubServer.PayRejoinFee))).Error);
+        await StartMatch(a);
+        await using (var scope = server.Services.CreateAsyncScope())
+            Assert.True((await scope.ServiceProvider.GetRequiredService<CoinBank>().ChangeAsync(CoinHolder.Account(bob.Id),
+                Fees.RejoinFee(1) - (CoinEconomy.DefaultCoins - Fees.EntryFee), CoinReasons.Avatar, "spent", default)).Done);
+        // The first rejoin costs the starting fee, the second twice it, which the rest no longer covers.
+        Assert.Equal(new RoomCoinResult(null, 0), await b.Hub.InvokeAsync<RoomCoinResult>(nameof(IRoomHubServer.PayRejoinFee)));
+        Assert.Equal(new RoomCoinResult(RoomMessages.NotEnoughCoinsToRejoin, 0), await b.Hub.InvokeAsync<RoomCoinResult>(nameof(IRoomHubServer.PayRejoinFee)));
+        var bobActor = 2;
+        await Report(a, bobActor);
+        await Report(b, bobActor);
+        await Eventually(async () => await BalanceOf(bob) == 2 * Fees.EntryFee + Fees.RejoinFee(1), "the pot with the one rejoin paid");
+        await AssertLedgerSumsToBalances();
+    }
+
+    [Fact]
     public async Task Members_who_report_different_winners_get_no_prize_and_a_match_never_started_pays_none()
     {
         var (alice, bob) = (await Register(), await Register());
