@@ -239,7 +239,7 @@ public sealed class TableScript
     private static string TableLine()
     {
         var m = MatchManager.Instance;
-        var top = m.discardedCards.CardOnTop is { } c ? Game.Cards.CardNotation.Format(c) : "-";
+        var top = m.discardedCards.CardOnTop is { } c ? CardNotation.Format(c) : "-";
         return $"table {string.Join(",", m.InGamePlayers.Select(p => p.ID))} discard {top} stock {m.shuffledCards.Cards.Count}";
     }
 
@@ -248,8 +248,8 @@ public sealed class TableScript
     {
         var m = MatchManager.Instance;
         var stock = m.shuffledCards.Cards;
-        var cards = new List<Game.Cards.Card>();
-        foreach (var wanted in Game.Cards.CardNotation.ParseMany(text, m.matchData.honorCards))
+        var cards = new List<Card>();
+        foreach (var wanted in CardNotation.ParseMany(text, m.matchData.honorCards))
         {
             var c = stock.FirstOrDefault(x => x.Equals(wanted)) ?? throw new InvalidOperationException("no " + wanted + " in the stock");
             stock.Remove(c);
@@ -257,17 +257,17 @@ public sealed class TableScript
         }
         var result = m.Rules.TryMeld(cards);
         if (!result.IsMeld) return false;
-        var type = result.Kind == Game.Cards.MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
+        var type = result.Kind == MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
         var table = m.tableCardsGroupHandler;
         var index = table.GetCurrentIndex(type);
-        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == Game.Cards.MeldKind.Set ? result.Columns.ToArray() : null, index);
+        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null, index);
         table.SetGroupIndex(type, index + 1);
         m.shuffledCards.ManageCardsPile(false, true);
         return true;
     }
 
     /// <summary>The hand card last named by "point card".</summary>
-    private Game.Cards.Card? pointed;
+    private Card? pointed;
 
     private Game.Screens.Gameplay.TurnNotice? Notice() => scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.TurnNotice>(true);
 
@@ -280,7 +280,7 @@ public sealed class TableScript
             for (var b = a + 1; b < views.Count; b++)
                 for (var c = b + 1; c < views.Count; c++)
                 {
-                    var trial = new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() };
+                    var trial = new List<Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() };
                     int[]? columns = null;
                     m.EvaluateValues(trial);
                     var ok = m.IsSequence(trial);
@@ -290,7 +290,7 @@ public sealed class TableScript
                         m.EvaluateValues(trial);
                         ok = m.IsSequence(trial);
                     }
-                    if (!ok) ok = m.IsSet(new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() }, ref columns);
+                    if (!ok) ok = m.IsSet(new List<Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() }, ref columns);
                     if (!ok) continue;
                     foreach (var v in new[] { views[a], views[b], views[c] }) Click(v.Rect.WorldRect.Center + new Vector2(0, 20));
                     return true;

@@ -26,7 +26,7 @@ public sealed class TurnActionTests
 
     private static CardsGroupHandler Set(MatchTestTable t, int i) => t.Groups.Current.groups[t.Groups.Current.setOffset + i];
 
-    private static string Cells(CardsGroupHandler g) => string.Join(" ", g.SimpleCards.Select(RummyNine.Game.Cards.CardNotation.Format));
+    private static string Cells(CardsGroupHandler g) => string.Join(" ", g.SimpleCards.Select(RummyNine.Rules.Cards.CardNotation.Format));
 
     [Fact]
     public void Taking_from_the_stock_by_touch_puts_its_top_card_in_hand_and_a_second_take_is_refused_with_the_limit_text()
@@ -34,7 +34,7 @@ public sealed class TurnActionTests
         using var t = MyTurn();
         t.TouchTake(fromDiscardPile: false);
         Assert.Equal(10, t.Me.GetCardsinHand());
-        Assert.Equal("8H", RummyNine.Game.Cards.CardNotation.Format(t.Me.inHandCards![^1]));
+        Assert.Equal("8H", RummyNine.Rules.Cards.CardNotation.Format(t.Me.inHandCards![^1]));
         Assert.Equal(10, t.Hand.Views.Count);
         Assert.Equal(1, t.Turn.grabbedCount);
         Assert.False(t.Turn.newestGrabbed!.isFromDiscardedPile);
@@ -98,7 +98,7 @@ public sealed class TurnActionTests
         t.Select("8H");
         Assert.True(t.Match.Discard(null, true));
         t.Settle();
-        Assert.Equal("8H", RummyNine.Game.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
+        Assert.Equal("8H", RummyNine.Rules.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
         Assert.Equal(9, t.Me.GetCardsinHand());
         Assert.False(t.Turn.isMyTurn);
         Assert.Equal(1, t.Data.TurnIndex);
@@ -138,7 +138,7 @@ public sealed class TurnActionTests
         using var t = MyTurn(hand: "KD KC KC 7D 7S 2C 9D 5S 4H");
         t.TouchTake(false);
         t.Select("KD", "KC");
-        t.Hand.Views.Last(v => v.card!.name == "King" && v.card.suit == RummyNine.Game.Cards.Card.Suites.Clubs).OnClickCardButton();
+        t.Hand.Views.Last(v => v.card!.name == "King" && v.card.suit == RummyNine.Rules.Cards.Card.Suites.Clubs).OnClickCardButton();
         t.Match.Meld();
         Assert.Equal(L("GameplayMenu.Key54") + " A set starts with three different suits (copies from other decks join only after them): KC is there twice.",
             t.Popups.Last!.Message.Replace("♣", "C"));

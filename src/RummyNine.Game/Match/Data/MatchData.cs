@@ -16,7 +16,7 @@ namespace RummyNine.Game.Match.Data;
 /// instance; they never travel and a received record has none.
 /// </para>
 /// </summary>
-public sealed partial class MatchData
+public sealed partial class MatchData : IMeldSettings
 {
     public enum GameType
     {
@@ -160,6 +160,16 @@ public sealed partial class MatchData
             isInviteOnly = value;
         }
     }
+
+    bool IMeldSettings.JokerInSequence => useJokerInSequence;
+
+    bool IMeldSettings.JokerInSet => useJokerInSet;
+
+    int IMeldSettings.Players => numberOfPlayer;
+
+    int IMeldSettings.StartingCards => startingCardsCount;
+
+    int IMeldSettings.HonorValue(string cardName) => honorCards.GetCardValue(cardName);
 
     // ---- operations ----
 
