@@ -38,11 +38,7 @@ public sealed class Coins
         if (!ServerOwned(playerData)) return;
         UpdateCoins(balance, true);
         playerData!.Set(playerData.Keys.Coins, balance);
-        BalanceChanged?.Invoke(balance);
     }
-
-    /// <summary>The server's balance arrived (screens that show the coins refresh).</summary>
-    public event Action<int>? BalanceChanged;
 
     /// <summary>Whether the server owns the balance: an account is signed in (a guest has no account).</summary>
     public static bool ServerOwned(PlayerData? playerData) =>

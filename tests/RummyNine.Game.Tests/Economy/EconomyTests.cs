@@ -119,8 +119,6 @@ public sealed class EconomyTests
         f.Economy.coins.UpdateCoins(100, true);
         data.accountId = "ACC1";
         data.sessionToken = "token";
-        var shown = new List<int>();
-        f.Economy.coins.BalanceChanged += shown.Add;
 
         // A payment is only checked here (the server takes it); a gain of the device's own is not shown.
         Assert.True(f.Economy.ConsumeCoins(100));
@@ -132,7 +130,6 @@ public sealed class EconomyTests
         f.Economy.coins.TakeServerBalance(30);
         Assert.Equal((30, 30), (f.Economy.coins.Count, data.Coins));
         Assert.False(data.data[PlayerData.CoinsIndex].isChanged, "the server's balance is never saved back");
-        Assert.Equal([30], shown);
     }
 
     [Fact]
