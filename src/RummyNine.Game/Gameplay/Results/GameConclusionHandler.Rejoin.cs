@@ -35,7 +35,10 @@ public sealed partial class GameConclusionHandler
                 {
                     continueBtn.interactable = Data.IsEliminating(me.accumulatedScore);
                     if (economy is not null && !economy.ServerOwnsBalance) economy.coins.UpdateCoins(fee, false);
-                    NotEnoughToRejoin();
+                    coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+                    // The server's own reason when it is not the coins (the match ended meanwhile, the connection is gone).
+                    if (error is RummyNine.Protocol.Rooms.RoomMessages.NotEnoughCoinsToRejoin or RummyNine.Protocol.Account.Coins.CoinMessages.NotEnoughCoins) NotEnoughToRejoin();
+                    else m.Popups.ShowInformation(Localize("StartMenu.Key22") + "!", error, null, _ => m.Popups.Hide());
                     return;
                 }
                 Rejoined();
