@@ -61,14 +61,14 @@ public sealed partial class GameConclusionHandler
     }
 
     /// <summary>
-    /// The room pays the prize and keeps the statistics from what its members' tables show: this one names the first of
-    /// the results (itself when the others all left), or 0 when a computer player won.
+    /// The room pays the prize and keeps the statistics from what its members' tables show: this one names the match's
+    /// winner (itself when the others all left), or 0 when a computer player won.
     /// </summary>
     private void ReportWinner(bool won)
     {
         if (Hooks.ReportMatchWinner is not { } report) return;
-        var first = won ? Match.MyPlayer : sortedPlayers.FirstOrDefault();
-        report(first is null || first.isBot ? 0 : first.ID);
+        var winner = won ? Match.MyPlayer : MatchWinner ?? sortedPlayers.FirstOrDefault();
+        report(winner is null || winner.isBot ? 0 : winner.ID);
     }
 
     private IEnumerator StopConfetti()
