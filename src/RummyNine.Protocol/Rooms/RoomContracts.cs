@@ -147,4 +147,9 @@ public static class RoomMessages
     public const string NotEnoughCoins = "Not enough coins for this room's entry fee.";
     public const string NotEnoughCoinsToRejoin = "Not enough coins to rejoin.";
     public const string NoRunningMatch = "This room has no running match.";
+    public const string OnlyMaster = "Only the room's master may send this.";
+    public const string NotYourSeat = "This move is for another player's seat.";
+    public const string NotTheCutter = "Only the player cutting the deck may send this.";
+    public const string StaleTable = "The table changed before this move arrived.";
+    public const string NoSeat = "You have no seat at this table.";
 }

@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Economy;
@@ -35,7 +36,7 @@ public sealed partial class GameConclusionHandler
                 {
                     continueBtn.interactable = Data.IsEliminating(me.accumulatedScore);
                     if (economy is not null && !economy.ServerOwnsBalance) economy.coins.UpdateCoins(fee, false);
-                    coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+                    coinsTxt.text = LocalizationManager.Number(CoinsCount());
                     // The server's own reason when it is not the coins (the match ended meanwhile, the connection is gone).
                     if (error is RummyNine.Protocol.Rooms.RoomMessages.NotEnoughCoinsToRejoin or RummyNine.Protocol.Account.Coins.CoinMessages.NotEnoughCoins) NotEnoughToRejoin();
                     else m.Popups.ShowInformation(Localize("StartMenu.Key22") + "!", error, null, _ => m.Popups.Hide());
@@ -49,7 +50,7 @@ public sealed partial class GameConclusionHandler
 
         void Rejoined()
         {
-            coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+            coinsTxt.text = LocalizationManager.Number(CoinsCount());
             RejoinPlayer(me, GetLargestNotEleminatingScore());
             if (StaysSignedIn) SavePlayerData();
         }

@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Collections;
 using System.Globalization;
 using RummyNine.Engine;
@@ -52,7 +53,7 @@ public sealed partial class GameConclusionHandler
         var won = myPlayerWon || m.InsuffuciantPlayers;
         if (Data.IsOnline) ReportWinner(won);
         else if (EconomyOf(Data) is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account)
-            account.EndPractice(won, _ => coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture));
+            account.EndPractice(won, _ => coinsTxt.text = LocalizationManager.Number(CoinsCount()));
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
         if (prize != 0) PrizeDistribution(won);
@@ -120,7 +121,7 @@ public sealed partial class GameConclusionHandler
             return;
         }
         m.Popups.Hide();
-        coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = LocalizationManager.Number(CoinsCount());
         if (!IsShown) Hooks.GoToMainMenu?.Invoke();
         if (StaysSignedIn) SavePlayerData();
     }
@@ -136,7 +137,7 @@ public sealed partial class GameConclusionHandler
         }
         else
         {
-            m.Popups.ShowInformation(Localize("StartMenu.Key22") + "!", Localize("GameplayMenu.Key75") + ".", Localize("GameplayMenu.Key76"), OnPrizeResponse);
+            m.Popups.ShowInformation(Localize("Wording.Key8"), Localize("GameplayMenu.Key75") + ".", Localize("GameplayMenu.Key76"), OnPrizeResponse);
         }
     }
 }

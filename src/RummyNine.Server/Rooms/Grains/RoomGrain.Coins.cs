@@ -79,21 +79,13 @@ public sealed partial class RoomGrain
         if (change.Done && !member.IsDisconnected) await hub.Clients.Client(member.ConnectionId).CoinBalanceChanged(change.Balance, seat.Paid);
     }
 
-    /// <summary>
-    /// Whether a relayed call starts the match: the waiting room's start, or the first hand's (a table started without
-    /// the waiting room). Only the master's counts, and only the first.
-    /// </summary>
-    internal static bool IsMatchStart(int viewId, string? method) =>
-        (viewId == NetworkViewIds.FindingOpponentScreen && method == nameof(Protocol.Rooms.Calls.IFindingOpponentCalls.StartGame))
-        || (viewId == NetworkViewIds.MatchManager && method == nameof(Protocol.Rooms.Calls.IMatchManagerCalls.StartGame));
-
-    public Task MatchStarted(string connectionId)
+    /// <summary>The master started the match (the waiting room's start, or the first hand's): only the first counts.</summary>
+    private void StartMatchFees()
     {
-        if (options is null || matchStarted || MasterCheck(connectionId) is not null) return Task.CompletedTask;
+        if (options is null || matchStarted) return;
         matchStarted = true;
         foreach (var m in members) actorPlayers[m.ActorNumber] = m.PlayerId;
         log.LogInformation("Match {Match} started with {Players} players and a pot of {Pot}", matchId, members.Count, paid.Values.Sum(p => p.Paid));
-        return Task.CompletedTask;
     }
 
     public async Task<RoomCoinAnswer> PayRejoinFee(string connectionId)
