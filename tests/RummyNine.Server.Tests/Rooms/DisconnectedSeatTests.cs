@@ -85,6 +85,25 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
     }
 
     [Fact]
+    public async Task After_a_turn_played_for_a_cut_seat_every_table_shows_the_cards_that_seat_holds()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 3, bots: 0, tournament: false,
+            room: "CountAfterCut", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
+        table.Start();
+        var cutClient = table.Of(3);
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress, "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(cutClient);
+        using var _ = cutClient;
+        await table.Until(() => table.Master.Match.GetPlayerByID(3)!.turnsPlayedForIt >= 1
+            && table.Master.Match.CurrentPlayer.ID != 3 && table.All(c => c.Match.CardsInTransit == 0), "a turn played for the seat", seconds: 60);
+        await table.Settled("the tables to settle");
+        Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.ShownCardsCount == c.Match.GetPlayerByID(3)!.GetCardsinHand()),
+            string.Join(", ", table.Clients.Select(c => c.Read(x => $"{x.Match.GetPlayerByID(3)!.ShownCardsCount}/{x.Match.GetPlayerByID(3)!.GetCardsinHand()}"))));
+    }
+
+    [Fact]
     public async Task A_cut_master_is_replaced_at_once_and_the_new_master_plays_its_turns_and_the_computer_players()
     {
         using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
