@@ -118,8 +118,6 @@ public sealed partial class MatchManager : Manager<MatchManager>
             Rules = new MeldRules(matchData, line => LogManager.Log(line, !isLogsActive));
         }
         RegisterNetwork();
-        RegisterStalledHandCall();
-        RegisterCatchUpCalls();
     }
 
     public GameConstants.GameStatus GameStatus

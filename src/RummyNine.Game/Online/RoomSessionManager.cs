@@ -314,7 +314,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void RaiseEvent(byte code, object? content, NetworkTargets receivers)
     {
         if (!InRoom || service is not { IsConnected: true } s) return;
-        s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
+        s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, RoomSequence);
     }
 
     /// <summary>Ends the connection on purpose (the disconnection handler follows): the room is left first, at once.</summary>

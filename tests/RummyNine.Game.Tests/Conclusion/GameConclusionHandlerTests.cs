@@ -335,7 +335,7 @@ public class GameConclusionHandlerTests
         Assert.Equal((played + 1, won + 1), (Stats(table).MatchesPlayed, Stats(table).MatchesWon));
         Assert.Equal(1200, economy.coins.Count);
         Assert.Equal(L("FOM.Key7") + "!", table.Popups.Last!.Title);
-        Assert.Equal(table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch), GameConclusionHandler.WinningMatch);
+        Assert.Equal(GameConclusionHandler.WinningMatch, table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch));
     }
 
     [Theory]

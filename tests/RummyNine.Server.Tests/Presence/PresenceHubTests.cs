@@ -167,7 +167,7 @@ public sealed class PresenceHubTests : IAsyncLifetime
         try { watcher.WaitUntil(() => watcher.Seen.Count(s => s == "on:Ann") == 2); } catch (TimeoutException) { Assert.Fail(string.Join(" ", watcher.Seen)); }
         watcher.Settle();
         Assert.DoesNotContain("off:Ann", watcher.Seen);
-        Assert.NotEqual(watcher.Online["Ann"].connectionID, "");
+        Assert.NotEqual("", watcher.Online["Ann"].connectionID);
     }
 
     [Fact]

@@ -78,10 +78,18 @@ public sealed class TapMenuEventListener : Behaviour
     {
         Panel = GameObject.Find("Panel") ?? new GameObject("Panel", GameObject);
         Panel.SetActive(false);
-        View.Register(nameof(ICuttingPanelCalls.CuttingAnimation), a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
-        View.Register(nameof(ICuttingPanelCalls.ShowCuttingResults), a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
-            NetworkArgs.Get<string>(a, 2), NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), NetworkArgs.Get<bool>(a, 5), true));
-        View.Register(nameof(ICuttingPanelCalls.DealCards), _ => DealCards(true));
+        View.Bind<ICuttingPanelCalls>(new Calls(this));
+    }
+
+    /// <summary>The panel's remote calls as the client running the cut sends them.</summary>
+    private sealed class Calls(TapMenuEventListener panel) : ICuttingPanelCalls
+    {
+        public void CuttingAnimation(bool start, int cards, int step, bool recursive) => panel.CuttingAnimation(start, cards, step, true);
+
+        public void ShowCuttingResults(string caption, string title, string playerName, int required, int counted, bool cutCorrectly, bool recursive) =>
+            panel.ShowCuttingResults(caption, title, playerName, required, counted, cutCorrectly, true);
+
+        public void DealCards(bool recursive) => panel.DealCards(true);
     }
 
     private void Changed() => DisplayChanged?.Invoke(this);

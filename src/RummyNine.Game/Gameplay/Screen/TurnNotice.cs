@@ -91,13 +91,13 @@ public sealed class TurnNotice : Behaviour
     /// <summary>"Time ran out: 7♥ was taken from the stock and J♠ discarded for you."</summary>
     public static string TimedOutText(Card? taken, Card? discarded)
     {
-        if (taken is not null && discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key22"), Name(taken), Name(discarded));
-        if (discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key23"), Name(discarded));
-        if (taken is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key24"), Name(taken));
+        if (taken is not null && discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key22"), CardName(taken), CardName(discarded));
+        if (discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key23"), CardName(discarded));
+        if (taken is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key24"), CardName(taken));
         return L("TableHelp.Key25");
     }
 
-    private static string Name(Card c) => c.IsJoker ? L("GameplayMenu.Key247") : c.ShortName + c.SuitSymbol;
+    private static string CardName(Card c) => c.IsJoker ? L("GameplayMenu.Key247") : c.ShortName + c.SuitSymbol;
 
     private static string L(string key) => LocalizationManager.Localize(key);
 
