@@ -15,7 +15,7 @@ namespace RummyNine.Server.Rooms;
 /// checks who sent it, numbers it and sends it, so every member receives the room's messages in one order.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, Telemetry.ServerMetrics metrics, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
@@ -256,6 +256,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task RefuseAsync(RoomConnection state, string reason, string what)
     {
         state.Refusals++;
+        metrics.Refused(Context, reason);
         if (state.Refusals == 1 || state.Refusals % 50 == 0)
             log.LogWarning("Refused {What} from {Player} ({Refusals} in a row): {Reason}", what, state.Identity.PlayerId, state.Refusals, reason);
         await Clients.Caller.MessageRefused(reason);
