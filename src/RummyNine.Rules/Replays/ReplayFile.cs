@@ -94,6 +94,12 @@ public static class ReplayFile
         Result = replay.Result,
     }, Json);
 
+    /// <summary>One move as the file writes it (for tools that list moves).</summary>
+    public static string WriteMove(Move move) => JsonSerializer.Serialize(move, Json);
+
+    /// <summary>A result as the file writes it.</summary>
+    public static string WriteResult(ReplayResult result) => JsonSerializer.Serialize(result, Json);
+
     public static byte[] WriteBytes(Replay replay) => Encoding.UTF8.GetBytes(Write(replay));
 
     /// <summary>Reads a file's bytes (UTF-8, with or without a byte-order mark).</summary>
@@ -154,7 +160,7 @@ public static class ReplayFile
         }
         var playback = ReplayPlayback.Play(table, moves, out var refusedAt, out var refusal);
         if (refusedAt >= 0)
-            return new ReplayReading { Problem = ReplayProblem.MoveRefused, Replay = replay, MoveIndex = refusedAt, Move = moves[refusedAt], Refusal = refusal };
+            return new ReplayReading { Problem = ReplayProblem.MoveRefused, Replay = replay, Playback = playback, MoveIndex = refusedAt, Move = moves[refusedAt], Refusal = refusal };
         return new ReplayReading { Replay = replay, Playback = playback };
     }
 

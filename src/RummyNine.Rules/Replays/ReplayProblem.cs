@@ -30,7 +30,7 @@ public sealed class ReplayReading
 
     public Replay? Replay { get; init; }
 
-    /// <summary>The tables the moves gave, for a replay whose moves were all taken.</summary>
+    /// <summary>The tables the moves gave: all of them, or up to the refused move.</summary>
     public ReplayPlayback? Playback { get; init; }
 
     /// <summary>For <see cref="ReplayProblem.OtherVersion"/>: the version the file says it is.</summary>

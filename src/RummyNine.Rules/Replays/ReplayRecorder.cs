@@ -28,6 +28,9 @@ public sealed class ReplayRecorder
     /// <summary>A hand was counted: its replay.</summary>
     public event Action<Replay>? HandRecorded;
 
+    /// <summary>A move of a hand being recorded was taken: the table after it, and the move.</summary>
+    public event Action<Table, Move>? MoveRecorded;
+
     /// <summary>The replay of the last hand counted, if any.</summary>
     public Replay? Last { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class ReplayRecorder
         }
         if (start is null) return;
         moves.Add(move);
+        MoveRecorded?.Invoke(table, move);
         foreach (var e in result.Events)
         {
             if (e is not HandEnded) continue;
