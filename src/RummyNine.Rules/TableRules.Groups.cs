@@ -58,7 +58,7 @@ public static partial class TableRules
 
         var seat = table.Seats[move.Seat];
         for (var i = 0; i < move.Cards.Count; i++) seat.Hand.Remove(move.Cards[i]);
-        var group = TableGroup.Create(kind, place);
+        var group = TableGroup.Create(kind, place, table.Cards);
         table.Groups.Add(group);
         var rules = table.GroupRules;
         var ids = new List<int>(laid.Count);
@@ -88,7 +88,7 @@ public static partial class TableRules
         if (!move.MayMoveJoker && group.Kind == GroupKind.Sequence) table.Rules.EvaluateValues(offered);
         var rules = table.GroupRules;
         var added = rules.AddCards(group, offered, move.MayMoveJoker, validateOnly: false);
-        foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
+        foreach (var m in rules.JokerMoves) events.Add(new JokerMoved(m.Place, m.Joker, m.From, m.To));
         if (rules.JokerMoves.Count > 0) table.GroupChanges++;
         if (!added)
         {
@@ -124,7 +124,7 @@ public static partial class TableRules
         if (index < 0) return Refusal.NoFreeJoker;
         rules.SwitchFreeJoker(group, index);
         table.GroupChanges++;
-        foreach (var (place, joker, from, to) in rules.JokerMoves) events.Add(new JokerMoved(place, joker, from, to));
+        foreach (var m in rules.JokerMoves) events.Add(new JokerMoved(m.Place, m.Joker, m.From, m.To));
         return Refusal.None;
     }
 

@@ -200,8 +200,7 @@ public static partial class TableRules
         if (!table.Settings.Tournament || stillIn < 2 || reason == StalledReason.InsufficientPlayers)
         {
             table.Status = HandStatus.MatchOver;
-            var standings = table.Seats.Select(s => new SeatStanding(s.Score, s.LastHandPoints, s.Left)).ToArray();
-            table.MatchWinner = MatchWinnerRule.Decide(standings, table.Settings.Tournament, table.Settings.LosingScore);
+            table.MatchWinner = MatchWinnerRule.Decide(Standings(table), table.Settings.Tournament, table.Settings.LosingScore);
             events.Add(new MatchEnded(table.MatchWinner));
         }
     }

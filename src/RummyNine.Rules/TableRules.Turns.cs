@@ -5,9 +5,6 @@ namespace RummyNine.Rules;
 // Taking, discarding, the renewal of the stock, the timed-out turn, the end of a turn and the stalled-table rule.
 public static partial class TableRules
 {
-    /// <summary>Rounds of turns that took the top of the discard pile back without a move, after which the hand ends.</summary>
-    public const int RoundsWithoutMove = 2;
-
     private static Refusal TakeCard(Table table, Take move, List<TableEvent> events)
     {
         if (CheckTurn(table, move.Seat) is var r and not Refusal.None) return r;
@@ -37,11 +34,7 @@ public static partial class TableRules
     /// <summary>The stock ran empty: the renewal is noted for the stalled-table rule and, when the discard pile has cards under its top, awaited.</summary>
     private static void StockEmptied(Table table, List<TableEvent> events)
     {
-        var stall = table.Stall;
-        stall.Renewals++;
-        var onTable = table.TableCardCount;
-        if (onTable == stall.TableCardsAtRenewal) stall.RenewedWithoutProgress = true;
-        stall.TableCardsAtRenewal = onTable;
+        StalledTableRule.NoteRenewal(table.Stall, table.TableCardCount);
         if (table.Discard.Count >= 2)
         {
             table.RenewalDue = true;
@@ -143,12 +136,8 @@ public static partial class TableRules
             HandWon(table, events);
             return;
         }
-        var stall = table.Stall;
         var onTable = table.TableCardCount;
-        // A turn that took a card, but not from the stock, and laid nothing: the top of the discard pile went and came back.
-        var moved = onTable != stall.TableCardsAtTurnEnd || table.Stock.Count != stall.StockAtTurnEnd
-            || stall.Renewals != stall.RenewalsAtTurnEnd || seat.TakenThisTurn == 0;
-        stall.TurnsWithoutMove = moved ? 0 : stall.TurnsWithoutMove + 1;
+        StalledTableRule.NoteTurnEnd(table.Stall, onTable, table.Stock.Count, seat.TakenThisTurn > 0);
         if (table.Stock.Count == 0 && table.Discard.Count >= 2)
         {
             StockEmptied(table, events);
@@ -163,15 +152,8 @@ public static partial class TableRules
 
     private static void FinishTurnEnd(Table table, List<TableEvent> events, int onTable)
     {
-        var stall = table.Stall;
         var current = table.Turn.Seat;
-        var reason = StalledReason.None;
-        if (stall.RenewedWithoutProgress && onTable == stall.TableCardsAtRenewal) reason = StalledReason.StockWentRound;
-        else if (stall.TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, table.SeatsIn)) reason = StalledReason.RoundWithoutMove;
-        stall.RenewedWithoutProgress = false;
-        stall.TableCardsAtTurnEnd = onTable;
-        stall.StockAtTurnEnd = table.Stock.Count;
-        stall.RenewalsAtTurnEnd = stall.Renewals;
+        var reason = StalledTableRule.Decide(table.Stall, onTable, table.Stock.Count, table.SeatsIn);
 
         events.Add(new TurnEnded(current));
         if (reason != StalledReason.None)

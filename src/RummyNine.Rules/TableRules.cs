@@ -54,18 +54,8 @@ public static partial class TableRules
     /// The seat reached by counting <paramref name="count"/> seats on from the cutter, stepping over seats that
     /// left and over <paramref name="skip"/> (-1: none).
     /// </summary>
-    public static int SeatFromCutter(Table table, int count, int skip = -1)
-    {
-        var n = table.Seats.Count;
-        if (n <= 0) return 0;
-        var seat = ((table.Cutter + count) % n + n) % n;
-        for (var guard = 0; guard < n; guard++)
-        {
-            if (!table.Seats[seat].Left && seat != skip) break;
-            seat = (seat + 1) % n;
-        }
-        return seat;
-    }
+    public static int SeatFromCutter(Table table, int count, int skip = -1) =>
+        SeatOrder.From(table.Cutter, count, table.Seats.Count, s => table.Seats[s].Left, skip);
 
     /// <summary>The seat that deals this hand: the one after the cutter in a tournament, the cutter's own place otherwise.</summary>
     public static int Dealer(Table table) => SeatFromCutter(table, table.Settings.Tournament ? 1 : 0);
@@ -82,13 +72,11 @@ public static partial class TableRules
     }
 
     /// <summary>The seats still in by the points of the last hand (equal points keep seat order), then the seats that left.</summary>
-    public static List<int> RankByLastHand(Table table)
-    {
-        var seats = table.Seats;
-        var ranked = Enumerable.Range(0, seats.Count).Where(i => !seats[i].Left).OrderBy(i => seats[i].LastHandPoints).ToList();
-        ranked.AddRange(Enumerable.Range(0, seats.Count).Where(i => seats[i].Left));
-        return ranked;
-    }
+    public static List<int> RankByLastHand(Table table) => SeatOrder.ByLastHand(Standings(table));
+
+    /// <summary>Every seat's total, last hand's points and whether it left, in seat order.</summary>
+    public static SeatStanding[] Standings(Table table) =>
+        table.Seats.Select(s => new SeatStanding(s.Score, s.LastHandPoints, s.Left)).ToArray();
 
     /// <summary>A seat over the losing score is out of a tournament.</summary>
     public static bool IsEliminated(Table table, int score) => score > table.Settings.LosingScore;

@@ -65,12 +65,12 @@ public class TurnRulesTests
     {
         var table = Table();
         Apply(table, new Take(0, false));
-        var events = Apply(table, new Moves.Discard(0, Id(table, 0, "JH"))).Events;
-        Assert.Equal(new TableEvent[] { new CardDiscarded(0, Id2(table, "JH")), new TurnEnded(0), new TurnStarted(1) }, events);
-        Assert.Equal("JH", Faces(table, new[] { table.Discard[^1] }));
+        var jack = Id(table, 0, "JH");
+        var events = Apply(table, new Moves.Discard(0, jack)).Events;
+        Assert.Equal(new TableEvent[] { new CardDiscarded(0, jack), new TurnEnded(0), new TurnStarted(1) }, events);
+        Assert.Equal(jack, table.Discard[^1]);
         Assert.Equal(1, table.Turn.Seat);
-
-        static int Id2(Table t, string face) => t.Discard[^1];
+        Assert.Equal(9, table.Seats[0].Hand.Count);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using RummyNine.Game.Managers;
+using RummyNine.Rules;
 
 namespace RummyNine.Game.Match;
 
@@ -23,8 +24,8 @@ public sealed partial class MatchManager
         LogManager.Log("SortPlayers_Lastmatch", !logging);
         if (logging)
             foreach (var p in seats) LogManager.Log($"{p.playerName}: {p.LastMatchScore}", false);
-        var sorted = seats.Where(p => !p.isPlayerLeft).OrderBy(p => p.LastMatchScore).ToList();
-        sorted.AddRange(seats.Where(p => p.isPlayerLeft));
+        var standings = seats.Select(p => new SeatStanding(p.accumulatedScore, p.LastMatchScore, p.isPlayerLeft)).ToArray();
+        var sorted = SeatOrder.ByLastHand(standings).Select(i => seats[i]).ToList();
         if (logging) LogManager.Log(sorted.Select(p => p.playerName).ToList(), false);
         return sorted;
     }

@@ -7,49 +7,66 @@ namespace RummyNine.Rules;
 /// (in the order given or reversed), may slide a free end joker to the other end to make room, and lets the
 /// real card take the place of an end joker that stands for it; a set takes copies of its base row and, when
 /// allowed, one joker per row. The checks resolve the offered cards (what a joker stands for, whether an ace
-/// is low) as they go; group members change only where a joker moves.
+/// is low) as they go; group members change only where a joker moves. They work on any group's cells
+/// (<see cref="IGroupCells"/>): the table model's groups and the game's group places alike.
 /// </summary>
-internal sealed class GroupRules
+public sealed class GroupRules
 {
     private const byte NoJokerMoved = 0;
     private const byte FirstJokerMoved = 1;
     private const byte LastJokerMoved = 2;
 
-    private readonly Table table;
+    private readonly MeldRules rules;
     private readonly List<Card> tempSequence = new(16);
 
     private readonly bool[] marks = new bool[4];
     private readonly int[] workRows = new int[3];
     private readonly bool[] workJokers = new bool[3];
 
-    public GroupRules(Table table) => this.table = table;
+    public GroupRules(MeldRules rules) => this.rules = rules;
 
     /// <summary>Forgets the last check's results.</summary>
     public void Reset()
     {
         Accepted = null;
         AcceptedColumns = null;
+        AcceptedAtEnd = false;
         JokerMoves.Clear();
     }
 
-    private MeldRules Rules => table.Rules;
+    private MeldRules Rules => rules;
 
     /// <summary>The cards an accepted addition lays, in order, with their set columns (null for a sequence).</summary>
     public List<Card>? Accepted { get; private set; }
 
     public int[]? AcceptedColumns { get; private set; }
 
-    /// <summary>Joker moves made while checking (they stand even when the addition is refused).</summary>
-    public List<(int Place, int Joker, int From, int To)> JokerMoves { get; } = new();
+    /// <summary>For an accepted sequence addition: the cards went after the group's (else before them).</summary>
+    public bool AcceptedAtEnd { get; private set; }
 
-    public List<Card> SimpleCards(TableGroup group) => SimpleCards(group, new List<Card>(group.Cells.Length));
+    /// <summary>For an accepted sequence addition: the whole sequence as checked, the group's cards and the added ones.</summary>
+    public IReadOnlyList<Card> CheckedSequence => tempSequence;
+
+    /// <summary>Joker moves made while checking (they stand even when the addition is refused).</summary>
+    public List<JokerMove> JokerMoves { get; } = new();
+
+    public List<Card> SimpleCards(IGroupCells group) => SimpleCards(group, new List<Card>(group.CellCount));
 
     /// <summary>The group's cards in cell order, into <paramref name="into"/> (emptied first).</summary>
-    private List<Card> SimpleCards(TableGroup group, List<Card> into)
+    private static List<Card> SimpleCards(IGroupCells group, List<Card> into)
     {
         into.Clear();
-        foreach (var id in group.Cells)
-            if (id != TableGroup.Empty) into.Add(table.Cards[id]);
+        if (group is TableGroup table)
+        {
+            // The model's groups, read directly: this runs for every check of every offer.
+            var source = table.Source;
+            foreach (var id in table.Cells)
+                if (id != TableGroup.Empty) into.Add(source[id]);
+            return into;
+        }
+        var n = group.CellCount;
+        for (var cell = 0; cell < n; cell++)
+            if (group.CardIn(cell) is { } card) into.Add(card);
         return into;
     }
 
@@ -86,7 +103,7 @@ internal sealed class GroupRules
 
     // ---- additions ----
 
-    public bool AddCards(TableGroup group, List<Card> newCards, bool switchJoker, bool validateOnly)
+    public bool AddCards(IGroupCells group, List<Card> newCards, bool switchJoker, bool validateOnly)
     {
         Accepted = null;
         AcceptedColumns = null;
@@ -102,7 +119,7 @@ internal sealed class GroupRules
         return false;
     }
 
-    private bool AddSequence(TableGroup group, List<Card> newCards, bool switchJoker, bool validateOnly)
+    private bool AddSequence(IGroupCells group, List<Card> newCards, bool switchJoker, bool validateOnly)
     {
         var g = SimpleCards(group, groupScratch);
         if (g.Count == 0 || newCards.Count == 0) return false;
@@ -144,6 +161,7 @@ internal sealed class GroupRules
             return true;
         }
         Accepted = new List<Card>(is1stPrev ? list2 : list1);
+        AcceptedAtEnd = is1stPrev;
         return true;
     }
 
@@ -240,7 +258,7 @@ internal sealed class GroupRules
         return firstJ ? 0 : cards.Count - 1;
     }
 
-    private bool IsJokerSwitchBeneficial(TableGroup group, int freeJokerIndex, List<Card> sequence)
+    private bool IsJokerSwitchBeneficial(IGroupCells group, int freeJokerIndex, List<Card> sequence)
     {
         var g = SimpleCards(group, benefitScratch);
         tempSequence.Clear();
@@ -252,31 +270,37 @@ internal sealed class GroupRules
     }
 
     /// <summary>Moves the free joker at <paramref name="freeJokerIndex"/> (in card order) to the other end of the sequence.</summary>
-    public void SwitchFreeJoker(TableGroup group, int freeJokerIndex)
+    public void SwitchFreeJoker(IGroupCells group, int freeJokerIndex)
     {
         var l = SimpleCards(group, switchScratch);
         if (freeJokerIndex < 0 || freeJokerIndex >= l.Count) return;
         var joker = l[freeJokerIndex];
         var cell = SequenceCell(joker);
-        var from = Array.IndexOf(group.Cells, joker.Id);
-        if (cell >= 0 && cell < group.Cells.Length && group.Cells[cell] == joker.Id) group.Cells[cell] = TableGroup.Empty;
+        var from = CellOf(group, joker);
+        if (cell >= 0 && cell < group.CellCount && ReferenceEquals(group.CardIn(cell), joker)) group.Lay(cell, null);
         var wasLast = freeJokerIndex == l.Count - 1;
         if (wasLast) ResolveAsPredecessor(joker, l[0]);
         else ResolveAsSuccessor(joker, l[^1]);
         var to = Place(group, joker, -1);
-        JokerMoves.Add((group.Place, joker.Id, from, to));
+        JokerMoves.Add(new JokerMove(group.Place, joker.Id, freeJokerIndex, from, to, wasLast ? 0 : l.Count - 1));
+    }
+
+    private static int CellOf(IGroupCells group, Card card)
+    {
+        for (var c = 0; c < group.CellCount; c++)
+            if (ReferenceEquals(group.CardIn(c), card)) return c;
+        return -1;
     }
 
     // ---- sets ----
 
-    private bool AddSet(TableGroup group, List<Card> newCards, bool validateOnly)
+    private bool AddSet(IGroupCells group, List<Card> newCards, bool validateOnly)
     {
         base3.Clear();
         for (var i = 0; i < 3; i++)
         {
-            var id = group.Cells[i];
-            if (id == TableGroup.Empty) return false;
-            base3.Add(table.Cards[id]);
+            if (group.CardIn(i) is not { } c) return false;
+            base3.Add(c);
         }
         var columns = new int[newCards.Count];
         if (!CheckSetAddition(group, columns, newCards, base3)) return false;
@@ -286,7 +310,7 @@ internal sealed class GroupRules
         return true;
     }
 
-    private bool CheckSetAddition(TableGroup group, int[] columns, List<Card> newCards, List<Card> base3)
+    private bool CheckSetAddition(IGroupCells group, int[] columns, List<Card> newCards, List<Card> base3)
     {
         var workRows = this.workRows;
         var workJokers = this.workJokers;
@@ -327,7 +351,7 @@ internal sealed class GroupRules
     {
         if (cards.Count < 3 || columns.Count != cards.Count) return false;
         if (columns[0] != 0 || columns[1] != 1 || columns[2] != 2) return false;
-        var jokerInSet = table.Settings.JokerInSet;
+        var jokerInSet = rules.matchData.JokerInSet;
         bool Pair(Card a, Card b) => (a.Is(b.name) && a.suit != b.suit) || (jokerInSet && a.IsJoker != b.IsJoker);
         if (!Pair(cards[0], cards[1]) || !Pair(cards[0], cards[2]) || !Pair(cards[1], cards[2])) return false;
         var base3 = new[] { cards[0], cards[1], cards[2] };
@@ -354,7 +378,7 @@ internal sealed class GroupRules
     // ---- placing ----
 
     /// <summary>Lays one card: a sequence by its rank, a set in the next row of its column. Returns the cell.</summary>
-    public int Place(TableGroup group, Card card, int column)
+    public int Place(IGroupCells group, Card card, int column)
     {
         int cell;
         if (group.Kind == GroupKind.Sequence)
@@ -373,12 +397,15 @@ internal sealed class GroupRules
             group.Rows[column]++;
             cell = column + row * 3;
         }
-        if (cell < 0 || cell >= group.Cells.Length) return -1;
+        if (cell < 0 || cell >= group.CellCount) return -1;
         // A joker that slides on leaves its old cell; the real card laid in its place may already have taken it.
-        var old = Array.IndexOf(group.Cells, card.Id);
-        if (old >= 0) group.Cells[old] = TableGroup.Empty;
+        var old = CellOf(group, card);
+        if (old >= 0) group.Lay(old, null);
         card.isGropuMember = true;
-        group.Cells[cell] = card.Id;
+        group.Lay(cell, card);
         return cell;
     }
 }
+
+/// <summary>A joker moved to the other end of its sequence: its index in the group's card order before, its cells, and where the free joker is after (0 the front, else the last index).</summary>
+public readonly record struct JokerMove(int Place, int Joker, int Index, int From, int To, int FreeIndexAfter);

@@ -91,7 +91,7 @@ public sealed class Table
     {
         get
         {
-            var g = groupRules ??= new GroupRules(this);
+            var g = groupRules ??= new GroupRules(Rules);
             g.Reset();
             return g;
         }
@@ -163,9 +163,9 @@ public sealed class Table
             Seats = Seats.Select(s => s.Clone()).ToList(),
             Stock = new List<int>(Stock),
             Discard = new List<int>(Discard),
-            Groups = Groups.Select(g => g.Clone()).ToList(),
         };
         copy.Cards = Cards.Select(CopyCard).ToArray();
+        copy.Groups.AddRange(Groups.Select(g => g.Clone(copy.Cards)));
         copy.Decks = Decks;
         copy.Turn = Turn.Clone();
         copy.Status = Status;

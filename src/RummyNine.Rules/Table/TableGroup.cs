@@ -1,3 +1,5 @@
+using RummyNine.Rules.Cards;
+
 namespace RummyNine.Rules;
 
 /// <summary>The two kinds of group on the table; the numbers are those of the wire and the views.</summary>
@@ -12,7 +14,7 @@ public enum GroupKind
 /// has three rows of three columns, cell = column + 3 * row. A cell holds a card id or -1. For a set,
 /// <see cref="Rows"/> counts the cards per column and <see cref="RowsJoker"/> marks the rows holding a joker.
 /// </summary>
-public sealed class TableGroup
+public sealed class TableGroup : IGroupCells
 {
     public const int Empty = -1;
 
@@ -27,12 +29,25 @@ public sealed class TableGroup
 
     public bool[] RowsJoker { get; init; } = new bool[3];
 
-    public static TableGroup Create(GroupKind kind, int place)
+    /// <summary>The table's cards, which the cells name by id.</summary>
+    internal Card[] Source { get; set; } = Array.Empty<Card>();
+
+    public static TableGroup Create(GroupKind kind, int place, Card[] source)
     {
         var cells = new int[kind == GroupKind.Sequence ? 14 : 9];
         Array.Fill(cells, Empty);
-        return new TableGroup { Kind = kind, Place = place, Cells = cells };
+        return new TableGroup { Kind = kind, Place = place, Cells = cells, Source = source };
     }
+
+    public int CellCount => Cells.Length;
+
+    public Card? CardIn(int cell)
+    {
+        var id = Cells[cell];
+        return id == Empty ? null : Source[id];
+    }
+
+    public void Lay(int cell, Card? card) => Cells[cell] = card?.Id ?? Empty;
 
     /// <summary>The cards of the occupied cells in cell order.</summary>
     public List<int> CardIds()
@@ -54,8 +69,10 @@ public sealed class TableGroup
         }
     }
 
-    public TableGroup Clone() => new()
+    /// <summary>A copy naming the cards of <paramref name="source"/> (the copied table's).</summary>
+    public TableGroup Clone(Card[] source) => new()
     {
+        Source = source,
         Kind = Kind,
         Place = Place,
         Cells = (int[])Cells.Clone(),

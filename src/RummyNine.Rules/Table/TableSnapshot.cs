@@ -136,7 +136,7 @@ public sealed record TableSnapshot
         table.Discard.AddRange(Discard);
         foreach (var g in Groups)
         {
-            var group = TableGroup.Create(g.Kind, g.Place);
+            var group = TableGroup.Create(g.Kind, g.Place, table.Cards);
             if (g.Cells.Length != group.Cells.Length || g.Rows.Length != 3 || g.RowsJoker.Length != 3) throw new ArgumentException("a group of the snapshot has the wrong shape");
             if (!g.Cells.All(id => id == TableGroup.Empty || Valid(id))) throw new ArgumentException("a group of the snapshot names a card its decks do not have");
             g.Cells.CopyTo(group.Cells, 0);
