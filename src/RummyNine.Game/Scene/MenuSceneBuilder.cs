@@ -59,6 +59,8 @@ public static class MenuSceneBuilder
         }
         BuildGameplayScreen(ctx, menu);
         RummyNine.Game.Screens.Invitation.InvitationOverlayBuilder.Build(screens);
+        var replays = RummyNine.Game.Screens.Replays.ReplayViewerBuilder.Build(screens);
+        ctx.Scene.GetInstance<ReferenceManager>()?.Register(replays);
 
         var keyboard = root.AddComponent<MenuKeyboard>();
         keyboard.menu = menu;
