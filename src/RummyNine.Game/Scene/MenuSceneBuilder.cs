@@ -64,6 +64,7 @@ public static class MenuSceneBuilder
 
         var keyboard = root.AddComponent<MenuKeyboard>();
         keyboard.menu = menu;
+        keyboard.overlay = () => replays.IsOpen ? replays.root : null;
         var frame = Ui.Image(root, "FocusFrame", new RectF(0, 0, 10, 10), sprites?.Frame ?? Engine.Graphics.Sprite.White, sliced: true);
         frame.RaycastTarget = false;
         frame.GameObject.SetActive(false);

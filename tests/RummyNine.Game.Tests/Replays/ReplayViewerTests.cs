@@ -69,6 +69,16 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.True(s.Until(() => !viewer.Playing, moves * ReplayViewer.StepSeconds));
         Assert.Equal(moves, viewer.Shown);
         Assert.Contains("wins hand", s.Find(Viewer + "/Player/Result").GetComponent<Text>()!.Content);
+
+        // Escape goes back to the list, then closes the viewer over the main menu it was opened from.
+        s.Key(Key.Escape);
+        s.Tick(2);
+        Assert.True(viewer.libraryPanel.ActiveSelf);
+        s.Key(Key.Escape);
+        s.Tick(2);
+        Assert.False(viewer.IsOpen);
+        Assert.Equal(RummyNine.Game.Screens.Menus.MenuManager.States.Main, s.Menu.currentState);
+        Assert.False(s.Popup.IsOpen);
     }
 
     [Fact]
