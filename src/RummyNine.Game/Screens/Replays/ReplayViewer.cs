@@ -27,6 +27,9 @@ public sealed class ReplayViewer : Behaviour
     public InputField pathField = null!;
     public Button playButton = null!, speedButton = null!;
 
+    /// <summary>A file to open on the first frame (the host's replay flag).</summary>
+    public string? openOnStart;
+
     private ReplayReading? reading;
     private float sinceStep;
     private int speedIndex;
@@ -68,7 +71,8 @@ public sealed class ReplayViewer : Behaviour
             return false;
         }
         reading = r;
-        title.Content = Path.GetFileName(path);
+        // A file whose stored result is not what its moves give is still shown as the moves play, with a warning.
+        title.Content = Path.GetFileName(path) + (r.ResultMatches ? "" : "   " + L("Replay.Viewer.ResultDiffers"));
         libraryPanel.SetActive(false);
         playerPanel.SetActive(true);
         Playing = false;
@@ -137,6 +141,11 @@ public sealed class ReplayViewer : Behaviour
             var file = files[i];
             Button(libraryList, "Hand" + i, new RectF((i % 2) * 290, (i / 2) * 44, 280, 40), Face.Blue, Path.GetFileNameWithoutExtension(file), () => Open(file), 16);
         }
+    }
+
+    protected override void Start()
+    {
+        if (openOnStart is { } path) Open(path);
     }
 
     protected override void Update()

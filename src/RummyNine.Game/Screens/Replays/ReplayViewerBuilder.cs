@@ -64,6 +64,7 @@ public static class ReplayViewerBuilder
 
         player.SetActive(false);
         root.SetActive(false);
+        v.openOnStart = ctx.Scene.Options.ReplayFile;
         return v;
     }
 }
