@@ -43,6 +43,8 @@ public class SimulatedReplayTests
             var playback = reading.Playback!;
             Assert.Equal(hands[h].Prints.Length, playback.Moves);
             for (var i = 0; i < playback.Moves; i++) Assert.Equal(hands[h].Prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
+            // A viewer stepping back gets the same tables (played again from the copies kept along the way).
+            for (var i = playback.Moves - 1; i >= 0; i -= 7) Assert.Equal(hands[h].Prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
             Assert.Equal(report.Hands[h].Winner, playback.Result.Winner);
             Assert.Equal(report.Hands[h].Accumulated, playback.Result.Scores);
             // Every move can be told in words.
