@@ -64,6 +64,8 @@ public sealed class HeldEntryRoomService(IRoomService inner) : IRoomService
         public Task MessageRefused(string reason) => inner.MessageRefused(reason);
 
         public Task Disconnecting(string cause) => inner.Disconnecting(cause);
+
+        public Task CoinBalanceChanged(int balance, int change) => inner.CoinBalanceChanged(balance, change);
     }
 
     public Task DisconnectAsync() => inner.DisconnectAsync();
