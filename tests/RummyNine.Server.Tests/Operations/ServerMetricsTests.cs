@@ -12,7 +12,7 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>The metrics endpoint: off unless set, readable only by the readers it names, and full after a match.</summary>
-[Collection(RoomsCollection.Name)]
+[Collection(ProcessMetricsCollection.Name)]
 public sealed class ServerMetricsTests
 {
     [Fact]
@@ -135,4 +135,15 @@ public sealed class ServerMetricsTests
         await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, new byte[] { 0xc0 }, RoomReceivers.Others, 0L);
         Assert.Equal(RoomMessages.NotInRoom, await refused.Task.WaitAsync(TimeSpan.FromSeconds(30)));
     }
+}
+
+/// <summary>
+/// A server's meter provider listens to every meter of its names in the process, the other test servers' too, and
+/// stops taking new series past its limit of them: beside the rest of the suite, their series crowd this server's
+/// out. So the metrics tests run alone, after the others.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessMetricsCollection
+{
+    public const string Name = "Process-wide metrics";
 }
