@@ -12,7 +12,7 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>The metrics endpoint: off unless set, readable only by the readers it names, and full after a match.</summary>
-[Collection(ProcessMetricsCollection.Name)]
+[Collection(MetricsCollection.Name)]
 public sealed class ServerMetricsTests
 {
     [Fact]
@@ -138,12 +138,11 @@ public sealed class ServerMetricsTests
 }
 
 /// <summary>
-/// A server's meter provider listens to every meter of its names in the process, the other test servers' too, and
-/// stops taking new series past its limit of them: beside the rest of the suite, their series crowd this server's
-/// out. So the metrics tests run alone, after the others.
+/// The exporter listens to every meter of the server's name in the process, and the tests run many servers in one
+/// process: a server stopping beside it takes its instruments' series out of the export. These tests run alone.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessMetricsCollection
+public sealed class MetricsCollection
 {
-    public const string Name = "Process-wide metrics";
+    public const string Name = "Metrics";
 }
