@@ -364,6 +364,8 @@ public sealed partial class RoomSessionManager
 
         public Task MessageRefused(string reason) => Post(() => session.OnMessageRefused(reason));
 
+        public Task CoinBalanceChanged(int balance, int change) => Post(() => session.TakeServerBalance(balance));
+
         public Task Disconnecting(string cause) => Post(() =>
             session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);
     }

@@ -211,6 +211,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             listed, true, data is null ? null : Utils.Serialize(data), avatar, level);
         Run(s.CreateRoomAsync(request), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null)
             {
                 OnCreateRoomFailed(1, result.Error ?? "CreateRoom failed");
@@ -235,6 +236,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         var (avatar, level) = Profile();
         Run(s.JoinRoomAsync(new JoinRoomRequest(name, password, avatar, level)), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null) OnJoinRoomFailed(1, result.Error ?? "JoinRoom failed");
             else OnJoinedRoom(result.Room);
         });

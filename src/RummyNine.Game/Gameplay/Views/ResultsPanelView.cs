@@ -3,6 +3,7 @@ using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Conclusion;
 using RummyNine.Game.Localization;
+using RummyNine.Game.Replays;
 
 namespace RummyNine.Game.Presentation.Views;
 
@@ -17,7 +18,7 @@ public sealed class ResultsPanelView : Behaviour
     public GameObject panel = null!;
     public Text hint = null!, coins = null!, fee = null!, prize = null!, pointsHeader = null!, cardsHeader = null!, notice = null!;
     public GameObject header = null!;
-    public Button continueButton = null!, quitButton = null!;
+    public Button continueButton = null!, quitButton = null!, saveReplayButton = null!;
     public GameObject lastMoveRoot = null!;
     /// <summary>The table the panel shows over; opened from the menus, the table comes to the front as its screen.</summary>
     public GameObject? table;
@@ -54,6 +55,10 @@ public sealed class ResultsPanelView : Behaviour
             L("GameplayMenu.Key204"), () => results.continueBtn.Click(), 22);
         v.quitButton = Ui.Button(v.panel, "QuitButton", new RectF(520, 612, 180, 54), s?.RedButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key205"), null,
             L("GameplayMenu.Key206"), results.OnClickQuitButton, 22);
+        // Shown only for a hand whose replay was recorded (not the tutorial's).
+        v.saveReplayButton = Ui.Button(v.panel, "SaveReplayButton", new RectF(720, 612, 160, 54), s?.GreenButton ?? Engine.Graphics.Sprite.White, L("Replay.Save"), null,
+            L("Replay.SaveTooltip"), ReplaySaving.SaveLastHand, 18);
+        v.saveReplayButton.GameObject.SetActive(false);
         root.SetActive(false);
         return v;
     }
@@ -100,5 +105,8 @@ public sealed class ResultsPanelView : Behaviour
         continueButton.GameObject.SetActive(results.continueBtn.isShown);
         continueButton.Interactable = results.continueBtn.interactable;
         Ui.SetButtonText(continueButton, results.continueTxt.text);
+        var replays = HandReplays.HasInstance ? HandReplays.Instance : null;
+        saveReplayButton.GameObject.SetActive(replays?.Last is not null && replays.Library is not null);
+        saveReplayButton.Interactable = replays?.LastSavedPath is null;
     }
 }

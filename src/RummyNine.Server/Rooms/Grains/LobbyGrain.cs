@@ -8,7 +8,7 @@ namespace RummyNine.Server.Rooms.Grains;
 /// times a second, so a burst of joins costs one push, not one per join. Rooms that are not visible are not
 /// listed.
 /// </summary>
-public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options) : Grain, ILobbyGrain
+public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options, Telemetry.ServerMetrics metrics) : Grain, ILobbyGrain
 {
     private readonly Dictionary<string, LobbyRoom> rooms = new(StringComparer.Ordinal);
     private bool changed;
@@ -42,6 +42,7 @@ public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microso
     {
         if (!changed) return;
         changed = false;
+        metrics.Rooms(rooms.Values);
         var list = Listed().Select(RoomHub.ToEntry).ToArray();
         await hub.Clients.Group(RoomHub.LobbyGroup).RoomListUpdated(list);
     }
