@@ -52,6 +52,10 @@ public class ReplayFileTests
         var playback = reading.Playback!;
         Assert.Equal(prints.Count, playback.Moves);
         for (var i = 0; i < prints.Count; i++) Assert.Equal(prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
+        // Stepping back, and jumping about, gives the same tables as going forward.
+        for (var i = prints.Count - 1; i >= 0; i--) Assert.Equal(prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
+        foreach (var i in new[] { 20, 3, 17, 18, 0, prints.Count - 1, 15, 16 }.Where(i => i < prints.Count))
+            Assert.Equal(prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
         Assert.Equal(new[] { "Ana", "Bot Bea" }, reading.Replay!.Seats.Select(s => s.Name));
         // Written again, the replay read is the same file.
         Assert.Equal(ReplayFile.Write(replay), ReplayFile.Write(reading.Replay));
@@ -135,5 +139,66 @@ public class ReplayFileTests
         var reading = ReplayFile.Read(json.ToJsonString());
         Assert.True(reading.Ok);
         Assert.False(reading.ResultMatches);
+    }
+
+    [Fact]
+    public void Any_number_of_any_move_changed_to_an_odd_value_gives_a_reading_never_an_exception()
+    {
+        var text = ReplayFile.Write(RecordedHand().Replay);
+        var moves = JsonNode.Parse(text)!["moves"]!.AsArray();
+        var odd = new JsonNode?[] { -1, 0, 1, 53, 1_000_000, int.MinValue, 1.5, "x", null, new JsonArray(), new JsonArray(1, 1, 1), new JsonArray(-5, 900) };
+        var tried = 0;
+        for (var i = 0; i < moves.Count; i++)
+        {
+            foreach (var name in moves[i]!.AsObject().Select(p => p.Key).Where(k => k != "m").ToList())
+            {
+                foreach (var value in odd)
+                {
+                    var json = JsonNode.Parse(text)!;
+                    json["moves"]![i]![name] = value?.DeepClone();
+                    var reading = ReplayFile.Read(json.ToJsonString());
+                    Assert.True(reading.Ok || reading.Problem != ReplayProblem.None);
+                    // A changed move the rules still take may make a later one the refused one.
+                    if (reading.Problem == ReplayProblem.MoveRefused) Assert.InRange(reading.MoveIndex, 0, moves.Count - 1);
+                    tried++;
+                }
+            }
+        }
+        Assert.True(tried > 100);
+    }
+
+    [Fact]
+    public void Any_value_of_the_start_table_or_the_settings_changed_to_an_odd_one_gives_a_reading_never_an_exception()
+    {
+        // A later hand's start: scores, hand number and cutter set.
+        var (first, _) = RecordedHand();
+        var text = ReplayFile.Write(first);
+        var odd = new JsonNode?[] { -1, 0, 7, 1_000_000, int.MinValue, "x", null, true, new JsonArray(), new JsonArray(-3, 400) };
+        var tried = 0;
+        foreach (var part in new[] { "start", "settings", "result" })
+        {
+            foreach (var name in JsonNode.Parse(text)![part]!.AsObject().Select(p => p.Key).ToList())
+            {
+                foreach (var value in odd)
+                {
+                    var json = JsonNode.Parse(text)!;
+                    json[part]![name] = value?.DeepClone();
+                    var reading = ReplayFile.Read(json.ToJsonString());
+                    Assert.True(reading.Ok || reading.Problem != ReplayProblem.None);
+                    tried++;
+                }
+            }
+        }
+        foreach (var name in JsonNode.Parse(text)!["start"]!["seats"]![0]!.AsObject().Select(p => p.Key).ToList())
+        {
+            foreach (var value in odd)
+            {
+                var json = JsonNode.Parse(text)!;
+                json["start"]!["seats"]![0]![name] = value?.DeepClone();
+                ReplayFile.Read(json.ToJsonString());
+                tried++;
+            }
+        }
+        Assert.True(tried > 100);
     }
 }

@@ -54,7 +54,7 @@ public sealed class HandReplays : Manager<HandReplays>
         problem = null;
         if (Last is null || Library is null)
         {
-            problem = "no hand to save";
+            problem = Localization.LocalizationManager.Localize("Replay.NothingToSave");
             return null;
         }
         if (LastSavedPath is not null) return LastSavedPath;

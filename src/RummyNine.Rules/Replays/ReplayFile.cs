@@ -164,10 +164,17 @@ public static class ReplayFile
         return new ReplayReading { Replay = replay, Playback = playback };
     }
 
+    /// <summary>More moves than any hand takes (the computer players' own limit is a few thousand turns).</summary>
+    public const int MaxMoves = 50_000;
+
     private static string? Misfit(Replay replay)
     {
         var s = replay.Settings;
+        // Bounds on what sizes the tables: a damaged file must not ask for millions of cards or places.
         if (s.Seats is < 2 or > 6) return "the table size is out of range";
+        if (s.StartingCards is < 1 or > 54 || s.SequencePlaces is < 0 or > 64 || s.SetPlaces is < 0 or > 64) return "a setting is out of range";
+        if (replay.Start.Decks is < 0 or > 3) return "the start table's decks are out of range";
+        if (replay.Moves.Length > MaxMoves) return "the replay has more moves than a hand takes";
         if (s.HonorValues is null || s.HonorValues.Count != HonorCards.Count) return "the honor values are incomplete";
         if (replay.Start.Settings != s && !SameSettings(replay.Start.Settings, s)) return "the start table has other settings";
         if (replay.Seats.Length != s.Seats || replay.Start.Seats is null || replay.Start.Seats.Length != s.Seats) return "the seats do not match the table size";

@@ -4,25 +4,58 @@ namespace RummyNine.Rules.Replays;
 
 /// <summary>
 /// A replay played through: the table before the first move and after every move, with each move's events, so a
-/// viewer can step forward and back without playing the hand again.
+/// viewer can step forward and back without playing the whole hand again. A copy of the table is kept every
+/// <see cref="CheckpointEvery"/> moves and the tables between are played from the copy before them, so a long hand
+/// does not hold a table per move.
 /// </summary>
 public sealed class ReplayPlayback
 {
-    private readonly List<Table> tables;
-    private readonly List<IReadOnlyList<TableEvent>> events;
+    /// <summary>Moves between two kept copies of the table.</summary>
+    public const int CheckpointEvery = 16;
 
-    private ReplayPlayback(List<Table> tables, List<IReadOnlyList<TableEvent>> events, ReplayResult result)
+    private readonly List<Table> checkpoints;
+    private readonly List<IReadOnlyList<TableEvent>> events;
+    private readonly IReadOnlyList<Move> moves;
+    private Table? lastTable;
+    private int lastIndex = -1;
+
+    private ReplayPlayback(List<Table> checkpoints, List<IReadOnlyList<TableEvent>> events, IReadOnlyList<Move> moves, ReplayResult result)
     {
-        this.tables = tables;
+        this.checkpoints = checkpoints;
         this.events = events;
+        this.moves = moves;
         Result = result;
     }
 
     /// <summary>Moves played (the last table is <see cref="TableAfter"/>(Moves)).</summary>
     public int Moves => events.Count;
 
-    /// <summary>The table after <paramref name="moves"/> moves (0: the start table). Do not change it.</summary>
-    public Table TableAfter(int moves) => tables[moves];
+    /// <summary>
+    /// The table after <paramref name="count"/> moves (0: the start table). Read it, do not change it; it stays as
+    /// it is only until the next call (a later count may be played on from it).
+    /// </summary>
+    public Table TableAfter(int count)
+    {
+        if (count < 0 || count > Moves) throw new ArgumentOutOfRangeException(nameof(count));
+        if (count == lastIndex) return lastTable!;
+        // Going on from the table asked for last (a viewer stepping forward) is cheaper than from the copy before it.
+        Table table;
+        int at;
+        if (lastTable is not null && count > lastIndex && count / CheckpointEvery == lastIndex / CheckpointEvery)
+        {
+            table = lastTable;
+            at = lastIndex;
+        }
+        else
+        {
+            at = count / CheckpointEvery * CheckpointEvery;
+            table = checkpoints[count / CheckpointEvery].Clone();
+        }
+        for (; at < count; at++) TableRules.Apply(table, moves[at]);
+        lastTable = table;
+        lastIndex = count;
+        return table;
+    }
 
     /// <summary>The events of move <paramref name="index"/> (from 0).</summary>
     public IReadOnlyList<TableEvent> EventsOf(int index) => events[index];
@@ -37,7 +70,7 @@ public sealed class ReplayPlayback
     public static ReplayPlayback Play(Table start, IReadOnlyList<Move> moves, out int refusedAt, out Refusal refusal)
     {
         var table = start.Clone();
-        var tables = new List<Table>(moves.Count + 1) { table.Clone() };
+        var checkpoints = new List<Table> { table.Clone() };
         var events = new List<IReadOnlyList<TableEvent>>(moves.Count);
         refusedAt = -1;
         refusal = Refusal.None;
@@ -60,8 +93,9 @@ public sealed class ReplayPlayback
                 break;
             }
             events.Add(result.Events);
-            tables.Add(table.Clone());
+            if (events.Count % CheckpointEvery == 0) checkpoints.Add(table.Clone());
         }
-        return new ReplayPlayback(tables, events, ReplayResult.Of(table));
+        var taken = refusedAt < 0 ? moves : moves.Take(refusedAt).ToArray();
+        return new ReplayPlayback(checkpoints, events, taken, ReplayResult.Of(table));
     }
 }

@@ -43,11 +43,37 @@ public class SimulatedReplayTests
             var playback = reading.Playback!;
             Assert.Equal(hands[h].Prints.Length, playback.Moves);
             for (var i = 0; i < playback.Moves; i++) Assert.Equal(hands[h].Prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
+            // A viewer stepping back gets the same tables (played again from the copies kept along the way).
+            for (var i = playback.Moves - 1; i >= 0; i -= 7) Assert.Equal(hands[h].Prints[i], TableFingerprint.Of(playback.TableAfter(i + 1)));
             Assert.Equal(report.Hands[h].Winner, playback.Result.Winner);
             Assert.Equal(report.Hands[h].Accumulated, playback.Result.Scores);
             // Every move can be told in words.
             for (var i = 0; i < playback.Moves; i++) Assert.False(string.IsNullOrWhiteSpace(ReplayNarrator.Move(reading.Replay!, playback, i)));
         }
         Assert.Equal(report.Winner, ReplayFile.Read(hands[^1].File).Playback!.Result.MatchWinner);
+    }
+
+    [Fact]
+    public void Every_table_size_kind_and_joker_switch_gives_replays_whose_moves_give_their_stored_result()
+    {
+        var hands = 0;
+        for (var seats = 2; seats <= 6; seats++)
+        foreach (var tournament in new[] { false, true })
+        foreach (var (inSequence, inSet) in new[] { (false, false), (true, false), (false, true), (true, true) })
+        {
+            var recorder = new ReplayRecorder(Enumerable.Range(0, seats).Select(i => new ReplaySeat($"S{i}", true)).ToArray(), "test");
+            var files = new List<byte[]>();
+            recorder.HandRecorded += r => files.Add(ReplayFile.WriteBytes(r));
+            var options = new SimulationOptions { Seats = seats, Tournament = tournament, Seed = 100 + seats, JokerInSequence = inSequence, JokerInSet = inSet };
+            var report = new TableMatchSimulator(options) { Recorder = recorder }.Run();
+            Assert.Equal(report.Hands.Count, files.Count);
+            foreach (var file in files)
+            {
+                var reading = ReplayFile.Read(file);
+                Assert.True(reading.ResultMatches, $"{options}: {reading.Problem} {ReplayNarrator.Problem(reading)}");
+                hands++;
+            }
+        }
+        Assert.True(hands >= 40);
     }
 }

@@ -132,7 +132,7 @@ public sealed class ServerMetricsTests
         var refused = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), r => refused.TrySetResult(r));
         await hub.StartAsync();
-        await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, new byte[] { 0xc0 }, RoomReceivers.Others);
+        await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, new byte[] { 0xc0 }, RoomReceivers.Others, 0L);
         Assert.Equal(RoomMessages.NotInRoom, await refused.Task.WaitAsync(TimeSpan.FromSeconds(30)));
     }
 }

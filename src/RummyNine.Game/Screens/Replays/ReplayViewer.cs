@@ -162,9 +162,10 @@ public sealed class ReplayViewer : Behaviour
     private void Refresh()
     {
         if (reading is not { Replay: { } replay, Playback: { } playback }) return;
+        // The move's words first: they read the table before it, and the playback hands out one table at a time.
+        narration.Content = Shown == 0 ? L("Replay.Viewer.Before") : ReplayNarrator.Move(replay, playback, Shown - 1);
         var table = playback.TableAfter(Shown);
         position.Content = F("Replay.Viewer.Position", Shown, playback.Moves);
-        narration.Content = Shown == 0 ? L("Replay.Viewer.Before") : ReplayNarrator.Move(replay, playback, Shown - 1);
         Ui.SetButtonText(playButton, L(Playing ? "Replay.Viewer.Pause" : "Replay.Viewer.Play"));
         Ui.SetButtonText(speedButton, F("Replay.Viewer.Speed", Speed));
         piles.Content = F("Replay.Viewer.Piles", table.Stock.Count, table.Discard.Count == 0 ? "-" : CardNotation.Format(table.Cards[table.Discard[^1]]));
