@@ -12,7 +12,7 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>The metrics endpoint: off unless set, readable only by the readers it names, and full after a match.</summary>
-[Collection(RoomsCollection.Name)]
+[Collection(MetricsCollection.Name)]
 public sealed class ServerMetricsTests
 {
     [Fact]
@@ -135,4 +135,14 @@ public sealed class ServerMetricsTests
         await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, new byte[] { 0xc0 }, RoomReceivers.Others, 0L);
         Assert.Equal(RoomMessages.NotInRoom, await refused.Task.WaitAsync(TimeSpan.FromSeconds(30)));
     }
+}
+
+/// <summary>
+/// The exporter listens to every meter of the server's name in the process, and the tests run many servers in one
+/// process: a server stopping beside it takes its instruments' series out of the export. These tests run alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MetricsCollection
+{
+    public const string Name = "Metrics";
 }
