@@ -21,7 +21,7 @@ public sealed class FrozenClientTests(RoomServerFixture fixture) : IClassFixture
     {
         using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 2, bots: 1, tournament: false, room: "Frozen", turnTime: 4);
         var frozen = table.Of(2);
-        const float stall = 1f;
+        const float stall = 2f;
         frozen.Do(_ => frozen.Match.fellBehindSeconds = stall);
         table.Start();
         await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.CurrentPlayerOrNull is { ID: 2, isMyTurn: true }),
