@@ -162,7 +162,7 @@ public sealed class OnlineCommand : ICliCommand
     }
 
     /// <summary>A range of milliseconds written <c>MIN-MAX</c> (or one number), or null when it is not one.</summary>
-    internal static (int Min, int Max)? ParseRange(string text)
+    public static (int Min, int Max)? ParseRange(string text)
     {
         var parts = text.Split('-', StringSplitOptions.TrimEntries);
         if (parts.Length is < 1 or > 2) return null;
