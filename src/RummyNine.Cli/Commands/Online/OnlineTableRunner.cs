@@ -392,11 +392,11 @@ public sealed class OnlineTableRunner : IDisposable
     private static int PlayerOf(Client c) => c.Match.InGamePlayers.Count > 0 ? c.Match.MyPlayer.ID : -1;
 
     // Whose turn it is and the whole table: every seat's cards and total, stock, discard pile, groups. Once a hand is over
-    // there is no turn (the next hand's start names its first player): the master, which ruled the end, stays on the seat
+    // (only then: the cut and the deal reach play on each client at its own pace, with the same first player) there is no turn (the next hand's start names its first player): the master, which ruled the end, stays on the seat
     // whose turn ended, while a client that heard the next player's first move before the end has moved on to it.
     private static string Table(MatchManager m)
     {
-        var turn = m.GameStatus == GameConstants.GameStatus.Inprogress && m.InGamePlayers.Count > 0 && m.CurrentPlayerOrNull is { } p ? p.ID : -1;
+        var turn = m.GameStatus != GameConstants.GameStatus.Completed && m.InGamePlayers.Count > 0 && m.CurrentPlayerOrNull is { } p ? p.ID : -1;
         return $"hand {m.matchData.matchNumber + 1}, turn {turn} | " + Snapshot(m);
     }
 
