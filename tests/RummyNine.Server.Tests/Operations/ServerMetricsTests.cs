@@ -12,7 +12,7 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>The metrics endpoint: off unless set, readable only by the readers it names, and full after a match.</summary>
-[Collection(RoomsCollection.Name)]
+[Collection(MetricsCollection.Name)]
 public sealed class ServerMetricsTests
 {
     [Fact]
@@ -135,4 +135,15 @@ public sealed class ServerMetricsTests
         await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, new byte[] { 0xc0 }, RoomReceivers.Others, 0L);
         Assert.Equal(RoomMessages.NotInRoom, await refused.Task.WaitAsync(TimeSpan.FromSeconds(30)));
     }
+}
+
+/// <summary>
+/// The metrics tests run alone, after the others: a metrics server scraped while many other test servers ran in the
+/// same process at once was seen to answer with no series at all (each server alone in its process, as it runs, does
+/// not).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MetricsCollection
+{
+    public const string Name = "Metrics";
 }
