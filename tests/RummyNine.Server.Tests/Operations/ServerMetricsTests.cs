@@ -138,9 +138,8 @@ public sealed class ServerMetricsTests
 }
 
 /// <summary>
-/// The metrics tests run alone, after the others: a metrics server scraped while many other test servers ran in the
-/// same process at once was seen to answer with no series at all (each server alone in its process, as it runs, does
-/// not).
+/// The exporter listens to every meter of the server's name in the process, and the tests run many servers in one
+/// process: a server stopping beside it takes its instruments' series out of the export. These tests run alone.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class MetricsCollection

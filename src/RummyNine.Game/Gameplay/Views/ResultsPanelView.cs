@@ -20,14 +20,17 @@ public sealed class ResultsPanelView : Behaviour
     public GameObject header = null!;
     public Button continueButton = null!, quitButton = null!, saveReplayButton = null!;
     public GameObject lastMoveRoot = null!;
+    /// <summary>The table the panel shows over; opened from the menus, the table comes to the front as its screen.</summary>
+    public GameObject? table;
     private readonly List<RankingRowView> rows = new();
 
-    public static ResultsPanelView Decorate(GameConclusionHandler results)
+    public static ResultsPanelView Decorate(GameConclusionHandler results, GameObject? table = null)
     {
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         var o = results.GameObject;
         var v = o.AddComponent<ResultsPanelView>();
         v.results = results;
+        v.table = table;
         var root = Ui.Stretch(o, "View");
         Ui.Image(root, null, new Color(0, 0, 0, 150), raycast: true);
         v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
@@ -71,6 +74,9 @@ public sealed class ResultsPanelView : Behaviour
             if (results.IsShown)
             {
                 view.SetAsLastSibling();
+                // Right over the table, not on top of everything: a popup opened with the results stays above them.
+                if (table is { Parent: { } canvas } && results.GameObject.Parent == canvas && results.GameObject.SiblingIndex < table.SiblingIndex)
+                    results.GameObject.SetSiblingIndex(table.SiblingIndex);
                 panel.Rect.LocalScale = new Vector2(0.7f);
                 panel.Rect.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack).SetUnscaled();
             }

@@ -74,6 +74,8 @@ public sealed class MainMenuEventListener : Behaviour
         // Only a player who has played before is welcomed back.
         if (greeting is not null) greeting.Content = L(Data.MatchesPlayed > 0 ? "Menus.Key20" : "Wording.Key1");
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
+        // Written anew: the language may have changed on the settings screen since the number was last shown.
+        shownCoins = int.MinValue;
         RefreshCoins();
         // The balance is the server's: read it again, with today's rewarded videos left (the coin text follows by itself).
         if (EconomyManager.Instance.ServerOwnsBalance) AccountServiceManager.Instance.RefreshCoins(null);
