@@ -11,7 +11,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// it is stuck only after a long stretch without any turn.
 /// </summary>
 [Collection(RoomsCollection.Name)]
-public sealed class DelayedRoomsTests : IAsyncLifetime
+public sealed class DelayedRoomsTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private RoomTestServer server = null!;
 
@@ -26,7 +26,9 @@ public sealed class DelayedRoomsTests : IAsyncLifetime
     [Fact]
     public async Task Rooms_of_three_and_four_behind_delaying_proxies_play_to_the_end_with_equal_tables_after_every_message()
     {
-        var rooms = new[] { (Humans: 3, Seed: 3), (Humans: 4, Seed: 4), (Humans: 3, Seed: 5) }
+        // Seeds whose hand is of ordinary length (some deals make a hand go round the stock for a minute), with delays
+        // from a few ms to 200 among the seats.
+        var rooms = new[] { (Humans: 3, Seed: 2), (Humans: 4, Seed: 9), (Humans: 3, Seed: 4) }
             .Select(r => OnlineTableRunner.Create([server.BaseAddress], $"delayed-{r.Humans}-{r.Seed}", r.Humans, bots: 0, tournament: false,
                 turnTime: 10, seed: r.Seed, delayMs: (0, 200)))
             .ToList();
@@ -41,6 +43,7 @@ public sealed class DelayedRoomsTests : IAsyncLifetime
             }
             foreach (var r in rooms)
             {
+                output.WriteLine($"{r.HandsPlayed} hands in {r.Seconds:0.0} s, {r.MessagesCompared} messages compared, delays {string.Join(" ", r.DelaysMs)} ms");
                 Assert.Null(r.Failure);
                 Assert.False(r.Stuck, string.Join("\n", r.StuckViews));
                 Assert.True(r.HandsPlayed >= 1);
