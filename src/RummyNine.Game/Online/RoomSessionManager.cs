@@ -207,6 +207,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             return;
         }
         var (avatar, level) = Profile();
+        BeginEntering();
         var request = new CreateRoomRequest(roomName, string.IsNullOrEmpty(password) ? null : password, (byte)Math.Clamp(data?.numberOfPlayer ?? 2, 0, 255),
             listed, true, data is null ? null : Utils.Serialize(data), avatar, level);
         Run(s.CreateRoomAsync(request), result =>
@@ -234,6 +235,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             return;
         }
         var (avatar, level) = Profile();
+        BeginEntering();
         Run(s.JoinRoomAsync(new JoinRoomRequest(name, password, avatar, level)), result =>
         {
             TakeServerBalance(result.CoinBalance);
@@ -254,6 +256,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             Answer("RejoinRoom failed");
             return;
         }
+        BeginEntering();
         Run(s.RejoinRoomAsync(name), result =>
         {
             if (result.Room is null)
@@ -263,6 +266,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             }
             Log($"Rejoined {result.Room.Name} as {result.Room.MyActorNumber}");
             TakeRoom(result.Room);
+            TakeNoticesWhileEntering();
             if (takeSettings) TakeSettings(result.Room);
             Answer(null);
         });

@@ -38,11 +38,12 @@ public static class TelemetryHosting
     {
         var config = builder.Configuration;
         builder.Services.AddSingleton<ServerMetrics>();
-        builder.Services.AddSingleton<HubTelemetryFilter>();
-        builder.Services.Configure<HubOptions>(o => o.AddFilter<HubTelemetryFilter>());
         var metrics = config.GetValue<bool>(MetricsEnabledKey);
         var otlp = OtlpEndpoint(config);
         if (!metrics && otlp is null) return builder;
+        // Only when someone reads: the filter costs about 70 ns a relayed message even with nobody listening.
+        builder.Services.AddSingleton<HubTelemetryFilter>();
+        builder.Services.Configure<HubOptions>(o => o.AddFilter<HubTelemetryFilter>());
         var protocol = string.Equals(config[OtlpProtocolKey], "http", StringComparison.OrdinalIgnoreCase) ? OtlpExportProtocol.HttpProtobuf : OtlpExportProtocol.Grpc;
         var telemetry = builder.Services.AddOpenTelemetry().ConfigureResource(r => r.AddService(ServiceName));
         telemetry.WithMetrics(m =>
