@@ -241,6 +241,19 @@ public sealed partial class RoomSessionManager
         events.PlayerLeft?.Invoke(actorNumber);
     }
 
+    /// <summary>
+    /// The room ended under this client (the server that held it stopped): nobody is left to play with, so the match is
+    /// over as after a lost seat; the player is told and taken back to the menus, the connection stays.
+    /// </summary>
+    public void OnRoomEnded(string reason)
+    {
+        if (!InRoom) return;
+        Log($"The room {CurrentRoom!.Name} ended: {reason}");
+        LeftRoomLocally();
+        AnswerFailure(Localize("Rejoin.Key14"));
+        if (IsConnected) OnConnectedToMaster();
+    }
+
     /// <summary>A player's connection dropped (its seat is kept) or it came back; the master may have changed.</summary>
     public void ChangePlayerConnection(int actorNumber, int masterActorNumber, bool connected)
     {
@@ -341,6 +354,8 @@ public sealed partial class RoomSessionManager
         public Task EventReceived(int senderActorNumber, byte code, byte[] content) => Post(() => session.ReceiveEvent(senderActorNumber, code, content));
 
         public Task MessageRefused(string reason) => Post(() => LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !session.isLogsActive));
+
+        public Task RoomEnded(string reason) => Post(() => session.OnRoomEnded(reason));
 
         public Task Disconnecting(string cause) => Post(() =>
             session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);

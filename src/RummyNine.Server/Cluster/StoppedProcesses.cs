@@ -35,6 +35,9 @@ public sealed class StoppedProcesses(IClusterMembershipService membership)
         return gone;
     }
 
+    /// <summary>Whether the process was found stopped by a look so far.</summary>
+    public bool HasStopped(string process) => stopped.Contains(process);
+
     /// <summary>
     /// Lets go what its owner holds on stopped processes. <paramref name="held"/> lists the records still held on a
     /// process found stopped (the test given); <paramref name="letGo"/> ends one and answers what to send about it, or

@@ -13,17 +13,27 @@ namespace RummyNine.Server.Rooms;
 /// order sent.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILocalSiloDetails localSilo, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, RemoteRoomWatch remoteRooms, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
-    internal static string RoomGroup(string room) => "room:" + room;
+    // A room's groups are named by its life, not its name: a room of the same name created after this one ended (or
+    // died with its process while members elsewhere were still in its groups) never shares a group with it.
+    internal static string RoomGroup(string life) => "room:" + life;
 
-    // One member's own group inside its room: a call addressed to it reaches that connection alone. The actor
-    // number comes first, so no room name can make two rooms' groups the same.
-    internal static string ActorGroup(string room, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + room;
+    // One member's own group inside its room: a call addressed to it reaches that connection alone.
+    internal static string ActorGroup(string life, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + life;
 
-    private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
+    private RoomConnection? State
+    {
+        get
+        {
+            if (!Context.Items.TryGetValue(typeof(RoomConnection), out var s) || s is not RoomConnection state) return null;
+            // A room that ended under the connection (see RemoteRoomWatch) is left here, on the connection's own call.
+            state.SettleEnded();
+            return state;
+        }
+    }
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
 
@@ -49,6 +59,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        remoteRooms.Forget(Context.ConnectionId);
         if (State is not { Room: not null } state) return;
         // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once.
         if (options.Value.ReconnectSeconds <= 0) await LeaveCurrentAsync(state);
@@ -119,7 +130,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { Room: { } room }) return RoomMessages.NotInRoom;
         var refusal = await grains.GetGrain<IRoomGrain>(room).SetFlags(Context.ConnectionId, open, visible);
-        if (refusal is null) await Clients.OthersInGroup(RoomGroup(room)).RoomFlagsChanged(open, visible);
+        if (refusal is null && State?.RoomGroup is { } group) await Clients.OthersInGroup(group).RoomFlagsChanged(open, visible);
         return refusal;
     }
 
@@ -152,7 +163,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         }
         state.Refusals = 0;
         // The group is of the sender's own room, so no member of another room can be reached this way.
-        await Clients.Group(ActorGroup(state.Room!, actorNumber)).CallReceived(state.ActorNumber, viewId, method, args);
+        await Clients.Group(ActorGroup(state.RoomLife!, actorNumber)).CallReceived(state.ActorNumber, viewId, method, args);
     }
 
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
@@ -222,13 +233,9 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.RoomMissing);
         if (entry.Rejoined) return await CameBackAsync(state, room);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
+        await TakeGroupsAsync(state, room);
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
+        await Clients.OthersInGroup(RoomGroup(room.Life)).PlayerEntered(ToPlayer(me));
         return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
     }
 
@@ -236,13 +243,29 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task<RoomOperationResult> CameBackAsync(RoomConnection state, RoomView room)
     {
         log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
+        await TakeGroupsAsync(state, room);
+        await Clients.OthersInGroup(RoomGroup(room.Life)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
         return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
+    }
+
+    private async Task TakeGroupsAsync(RoomConnection state, RoomView room)
+    {
+        state.Enter(room.Name, room.Life, room.MyActorNumber);
+        remoteRooms.Watch(Context.ConnectionId, state, room.Name, room.Life, room.MyActorNumber, room.Process);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Life));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Life, room.MyActorNumber));
+    }
+
+    /// <summary>Out of the room's groups; answers the room's group, for the notice to the others.</summary>
+    private async Task<string> LeaveGroupsAsync(RoomConnection state)
+    {
+        var (life, actor) = (state.RoomLife!, state.ActorNumber);
+        state.Exit();
+        remoteRooms.Forget(Context.ConnectionId);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(life));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(life, actor));
+        return RoomGroup(life);
     }
 
     /// <summary>
@@ -259,26 +282,18 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task DropCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
-        var actor = state.ActorNumber;
-        state.Room = null;
-        state.ActorNumber = 0;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
+        var group = await LeaveGroupsAsync(state);
         if (await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId) is { } drop)
-            await Clients.Group(RoomGroup(room)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
+            await Clients.Group(group).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
     }
 
     private async Task LeaveCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
-        var actor = state.ActorNumber;
-        state.Room = null;
-        state.ActorNumber = 0;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
+        var group = await LeaveGroupsAsync(state);
         var departure = await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
         if (departure is { RoomRemoved: false })
-            await Clients.Group(RoomGroup(room)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+            await Clients.Group(group).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
     }
 
     private static RoomOperationResult Refused(string error) => new(error, null);

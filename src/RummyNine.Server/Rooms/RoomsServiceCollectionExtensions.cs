@@ -16,6 +16,8 @@ public static class RoomsServiceCollectionExtensions
         services.TryAddSingleton<IGuestSessionBackend, MemoryGuestSessionBackend>();
         services.AddSingleton<GuestSessionStore>();
         services.AddScoped<RoomIdentityResolver>();
+        services.AddSingleton<RemoteRoomWatch>();
+        services.AddHostedService(sp => sp.GetRequiredService<RemoteRoomWatch>());
         services.AddSignalR(o =>
             {
                 // A relayed payload is bounded by the protocol; the frame around it needs a little more.

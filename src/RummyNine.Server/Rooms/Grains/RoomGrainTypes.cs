@@ -28,7 +28,11 @@ public sealed record RoomCreation(
     [property: Id(3)] byte[]? MatchData,
     [property: Id(4)] string? PasswordHash);
 
-/// <summary>The room as a member sees it when it joins.</summary>
+/// <summary>
+/// The room as a member sees it when it joins. <c>Life</c> is made anew each time a room of this name is created (its
+/// groups are named by it, so a later room of the same name shares nothing with this one); <c>Process</c> is the silo
+/// of the process that holds the room's grain.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomView(
     [property: Id(0)] string Name,
@@ -38,7 +42,9 @@ public sealed record RoomView(
     [property: Id(4)] int MaxPlayers,
     [property: Id(5)] bool IsOpen,
     [property: Id(6)] bool IsVisible,
-    [property: Id(7)] byte[]? MatchData);
+    [property: Id(7)] byte[]? MatchData,
+    [property: Id(8)] string Life = "",
+    [property: Id(9)] string? Process = null);
 
 /// <summary>
 /// The answer to creating or joining: the room, or the refusal's text. <paramref name="Rejoined"/>: the

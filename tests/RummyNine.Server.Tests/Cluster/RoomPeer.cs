@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Json;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using RummyNine.Protocol.Account;
+using RummyNine.Protocol.Rooms;
+
+namespace RummyNine.Server.Tests.Cluster;
+
+/// <summary>A bare room-service connection of a guest, recording what the service tells it.</summary>
+internal sealed class RoomPeer : IAsyncDisposable
+{
+    private RoomPeer(HubConnection hub) => Hub = hub;
+
+    public HubConnection Hub { get; }
+
+    /// <summary>The texts of the relayed events received, in order.</summary>
+    public ConcurrentQueue<string> Events { get; } = new();
+
+    public ConcurrentQueue<string> Refusals { get; } = new();
+
+    public ConcurrentQueue<string> RoomsEnded { get; } = new();
+
+    public ConcurrentQueue<(int Actor, int Master)> Disconnected { get; } = new();
+
+    public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public int ActorNumber { get; private set; }
+
+    /// <summary>Connects as a new guest; <paramref name="through"/> is where the socket goes (a proxy), when not the server itself.</summary>
+    public static async Task<RoomPeer> ConnectAsync(Uri server, Uri? through = null)
+    {
+        using var http = new HttpClient { BaseAddress = server };
+        var response = await http.PostAsync(GuestSessionRoutes.Guest, null);
+        response.EnsureSuccessStatusCode();
+        var token = (await response.Content.ReadFromJsonAsync<AuthResponse>())!.SessionToken;
+        var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(through ?? server, RoomHubRoutes.Path), o =>
+            {
+                o.AccessTokenProvider = () => Task.FromResult<string?>(token);
+                o.SkipNegotiation = true;
+                o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+            })
+            .AddMessagePackProtocol().Build();
+        var peer = new RoomPeer(hub);
+        hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
+        {
+            if (PayloadCodec.Decode(content) is object?[] { Length: 4 } m && m[3] is string text) peer.Events.Enqueue(text);
+        });
+        hub.On<string>(nameof(IRoomHubClient.MessageRefused), peer.Refusals.Enqueue);
+        hub.On<string>(nameof(IRoomHubClient.RoomEnded), peer.RoomsEnded.Enqueue);
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerDisconnected), (a, m) => peer.Disconnected.Enqueue((a, m)));
+        hub.Closed += e =>
+        {
+            peer.Closed.TrySetResult(e);
+            return Task.CompletedTask;
+        };
+        await hub.StartAsync();
+        return peer;
+    }
+
+    public async Task<string?> CreateAsync(string room)
+    {
+        var answer = await Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), new CreateRoomRequest(room, null, 6, true, true, null, 0, null));
+        ActorNumber = answer.Room?.MyActorNumber ?? 0;
+        return answer.Error;
+    }
+
+    public async Task<string?> JoinAsync(string room)
+    {
+        var answer = await Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), new JoinRoomRequest(room, null, 0, null));
+        ActorNumber = answer.Room?.MyActorNumber ?? 0;
+        return answer.Error;
+    }
+
+    /// <summary>Relays an event with this text (padded by <paramref name="padding"/> characters) to the room.</summary>
+    public Task SendAsync(string text, RoomReceivers receivers = RoomReceivers.All, int padding = 0) =>
+        Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND,
+            PayloadCodec.Encode(new object?[] { ActorNumber, "test", 0, padding == 0 ? text : text + " " + new string('x', padding) }), receivers);
+
+    public ValueTask DisposeAsync() => Hub.DisposeAsync();
+
+    /// <summary>Waits for a condition, polling, within a bound (generous: the machine may be busy).</summary>
+    public static async Task Until(Func<bool> condition, string what, double seconds = 60, Func<string>? context = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"Not seen within {seconds} s: {what}\n{context?.Invoke()}");
+            await Task.Delay(50);
+        }
+    }
+}
