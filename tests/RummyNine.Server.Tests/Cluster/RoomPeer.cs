@@ -10,7 +10,14 @@ namespace RummyNine.Server.Tests.Cluster;
 /// <summary>A bare room-service connection of a guest, recording what the service tells it.</summary>
 internal sealed class RoomPeer : IAsyncDisposable
 {
-    private RoomPeer(HubConnection hub) => Hub = hub;
+    private RoomPeer(HubConnection hub, string token)
+    {
+        Hub = hub;
+        Token = token;
+    }
+
+    /// <summary>The guest session: a second connection with it is the same player.</summary>
+    public string Token { get; }
 
     public HubConnection Hub { get; }
 
@@ -28,12 +35,15 @@ internal sealed class RoomPeer : IAsyncDisposable
     public int ActorNumber { get; private set; }
 
     /// <summary>Connects as a new guest; <paramref name="through"/> is where the socket goes (a proxy), when not the server itself.</summary>
-    public static async Task<RoomPeer> ConnectAsync(Uri server, Uri? through = null)
+    public static async Task<RoomPeer> ConnectAsync(Uri server, Uri? through = null, string? token = null)
     {
-        using var http = new HttpClient { BaseAddress = server };
-        var response = await http.PostAsync(GuestSessionRoutes.Guest, null);
-        response.EnsureSuccessStatusCode();
-        var token = (await response.Content.ReadFromJsonAsync<AuthResponse>())!.SessionToken;
+        if (token is null)
+        {
+            using var http = new HttpClient { BaseAddress = server };
+            var response = await http.PostAsync(GuestSessionRoutes.Guest, null);
+            response.EnsureSuccessStatusCode();
+            token = (await response.Content.ReadFromJsonAsync<AuthResponse>())!.SessionToken;
+        }
         var hub = new HubConnectionBuilder()
             .WithUrl(new Uri(through ?? server, RoomHubRoutes.Path), o =>
             {
@@ -42,10 +52,10 @@ internal sealed class RoomPeer : IAsyncDisposable
                 o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
             })
             .AddMessagePackProtocol().Build();
-        var peer = new RoomPeer(hub);
+        var peer = new RoomPeer(hub, token);
         hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
         {
-            if (PayloadCodec.Decode(content) is object?[] { Length: 4 } m && m[3] is string text) peer.Events.Enqueue(text);
+            if (PayloadCodec.Decode(content) is object?[] { Length: >= 4 } m && m[3] is string text) peer.Events.Enqueue(text);
         });
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), peer.Refusals.Enqueue);
         hub.On<string>(nameof(IRoomHubClient.RoomEnded), peer.RoomsEnded.Enqueue);
@@ -73,10 +83,21 @@ internal sealed class RoomPeer : IAsyncDisposable
         return answer.Error;
     }
 
-    /// <summary>Relays an event with this text (padded by <paramref name="padding"/> characters) to the room.</summary>
-    public Task SendAsync(string text, RoomReceivers receivers = RoomReceivers.All, int padding = 0) =>
-        Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND,
-            PayloadCodec.Encode(new object?[] { ActorNumber, "test", 0, padding == 0 ? text : text + " " + new string('x', padding) }), receivers);
+    public async Task<string?> RejoinAsync(string room)
+    {
+        var answer = await Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.RejoinRoom), room);
+        ActorNumber = answer.Room?.MyActorNumber ?? 0;
+        return answer.Error;
+    }
+
+    /// <summary>Relays an event with this text (and about <paramref name="padding"/> bytes more) to the room.</summary>
+    public Task SendAsync(string text, RoomReceivers receivers = RoomReceivers.All, int padding = 0)
+    {
+        // A payload's texts are of at most 1,024 characters: the padding is a list of them.
+        var pad = Enumerable.Range(0, (padding + 999) / 1000).Select(_ => (object?)new string('x', 1000)).ToArray();
+        return Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND,
+            PayloadCodec.Encode(new object?[] { ActorNumber, "test", 0, text, pad }), receivers);
+    }
 
     public ValueTask DisposeAsync() => Hub.DisposeAsync();
 
