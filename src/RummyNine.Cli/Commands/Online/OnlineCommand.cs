@@ -85,11 +85,15 @@ public sealed class OnlineCommand : ICliCommand
                     var t = tables[r];
                     var equal = t.Failure is null && t.TablesEqual;
                     allEqual &= equal;
-                    results.Add(new { match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, failure = t.Failure, seconds = Math.Round(watch.Elapsed.TotalSeconds, 1) });
+                    results.Add(new { match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, failure = t.Failure, lostClients = t.LostClients,
+                        comebacks = t.Comebacks, seconds = Math.Round(watch.Elapsed.TotalSeconds, 1) });
                     if (!parse.GetValue(json))
+                    {
                         output.WriteLine(t.Failure is null
                             ? Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, watch.Elapsed.TotalSeconds)
                             : Format("CliOnline.Key19", match, r + 1, t.Failure));
+                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key23", match, r + 1, t.Comebacks, t.LostClients));
+                    }
                     t.Dispose();
                 }
             }

@@ -23,11 +23,23 @@ public sealed class OnlineTableRunner : IDisposable
     private sealed record Client(Scene Scene, RoomSessionManager Session, MatchManager Match, List<string> Hands, List<string?> Answers)
     {
         public bool Done { get; set; }
+
+        /// <summary>Out of the room before the match finished: its room ended (the process that held it stopped) or its seat was lost.</summary>
+        public bool Lost { get; set; }
     }
 
     public string? Failure { get; private set; }
 
+    /// <summary>Clients that lost their table before it finished (see <see cref="Client.Lost"/>).</summary>
+    public int LostClients => clients.Count(c => c.Lost);
+
+    /// <summary>Seats that came back after a lost connection, through whichever address answered.</summary>
+    public int Comebacks { get; private set; }
+
     public bool Finished { get; private set; }
+
+    /// <summary>The match is being played (every seat taken and the table open).</summary>
+    public bool Playing => stage == 4 && !Finished;
 
     public int HandsPlayed => clients.Count == 0 ? 0 : clients.Min(c => c.Hands.Count);
 
@@ -52,7 +64,11 @@ public sealed class OnlineTableRunner : IDisposable
                 var session = scene.GetInstance<RoomSessionManager>()!;
                 var match = scene.GetInstance<MatchManager>()!;
                 // Seats go to the servers in turn: in a cluster the room's members sit on different processes.
-                session.serverAddress = servers[i % servers.Count];
+                var home = i % servers.Count;
+                session.serverAddress = servers[home];
+                // A lost connection is won back as the game does it, each attempt through the next address: the process
+                // that held it may be gone, and any process of the cluster serves any room.
+                session.OnReconnecting += attempt => session.serverAddress = servers[(home + attempt) % servers.Count];
                 match.Popups = new MatchPopupLog();
                 var d = match.matchData;
                 d.gameMode = MatchData.GameMode.Online;
@@ -66,6 +82,7 @@ public sealed class OnlineTableRunner : IDisposable
                     for (var b = 0; b < bots; b++) d.bots.Add(new MatchData.Bot { index = humans + b, name = "Bot " + (b + 1), avatarIndex = b, Level = 1 });
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2;
                 var client = new Client(scene, session, match, new List<string>(), new List<string?>());
+                session.OnRoomRejoined += () => runner.Comebacks++;
                 match.GameStatusChanged += (_, now) =>
                 {
                     if (now == GameConstants.GameStatus.Completed) client.Hands.Add(Snapshot(match));
@@ -117,6 +134,12 @@ public sealed class OnlineTableRunner : IDisposable
                 Next();
                 break;
             case 4:
+                foreach (var c in clients.Where(c => !c.Done && !c.Session.InRoom && !c.Session.IsReconnecting))
+                {
+                    // Out of its room for good: the room ended under it, or its seat could not be won back.
+                    c.Done = true;
+                    c.Lost = true;
+                }
                 if (clients.All(c => c.Done))
                 {
                     Finished = true;
