@@ -1,3 +1,5 @@
+using RummyNine.Game.Localization;
+using RummyNine.Game.Match.Data;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Tests.Rooms;
 
@@ -43,5 +45,23 @@ public sealed class LostRoomTests : TwoProcessClusterTest
         Assert.Equal(["fresh", "after"], newcomer.Events);
         Assert.DoesNotContain("orphaned", newcomer.Events);
         Assert.Equal(Microsoft.AspNetCore.SignalR.Client.HubConnectionState.Connected, ann.Hub.State);
+    }
+
+    [ClusterFact]
+    public async Task A_game_at_a_table_whose_room_ended_tells_its_player_and_leaves_the_room_still_connected()
+    {
+        // The master (the room's creator, so its grain) on B; the two other players on A.
+        var addresses = new Dictionary<int, Uri> { [0] = cluster.B.BaseAddress, [1] = cluster.A.BaseAddress, [2] = cluster.A.BaseAddress };
+        using var table = await OnlineTable.OpenAsync(cluster.A.BaseAddress, humans: 3, bots: 1, tournament: false, room: "Gone", addresses: addresses);
+        table.Start();
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress), "the play to start", seconds: 90);
+        var master = table.Master;
+        table.Drop(master);
+        cluster.B.Kill();
+
+        await table.Until(() => table.All(c => !c.Session.InRoom && c.Popups.Shown.Any(p => p.Message == LocalizationManager.Localize("Rejoin.Key14"))),
+            "A's players told that the table ended", seconds: 60);
+        Assert.True(table.All(c => c.Session.IsConnected && !c.Session.IsReconnecting));
+        master.Dispose();
     }
 }
