@@ -73,7 +73,9 @@ public sealed class OnlineCommand : ICliCommand
             {
                 var watch = Stopwatch.StartNew();
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
-                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
+                    // Rooms start on the servers in turn too, so each process holds some of the rooms.
+                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r,
+                        firstServer: r - 1))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {

@@ -53,7 +53,9 @@ public sealed class OnlineTableRunner : IDisposable
         }
     }
 
-    public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed)
+    /// <param name="firstServer">The address of the first seat (the room's creator, whose process holds the room); the others follow in turn.</param>
+    public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
+        int firstServer = 0)
     {
         var runner = new OnlineTableRunner();
         for (var i = 0; i < humans; i++)
@@ -64,7 +66,7 @@ public sealed class OnlineTableRunner : IDisposable
                 var session = scene.GetInstance<RoomSessionManager>()!;
                 var match = scene.GetInstance<MatchManager>()!;
                 // Seats go to the servers in turn: in a cluster the room's members sit on different processes.
-                var home = i % servers.Count;
+                var home = (firstServer + i) % servers.Count;
                 session.serverAddress = servers[home];
                 // A lost connection is won back as the game does it, each attempt through the next address: the process
                 // that held it may be gone, and any process of the cluster serves any room.
