@@ -35,6 +35,9 @@ public sealed class StoppedProcesses(IClusterMembershipService membership)
         return gone;
     }
 
+    /// <summary>Whether any process was found stopped so far.</summary>
+    public bool AnyStopped => stopped.Count > 0;
+
     /// <summary>Whether the process was found stopped by a look so far.</summary>
     public bool HasStopped(string process) => stopped.Contains(process);
 

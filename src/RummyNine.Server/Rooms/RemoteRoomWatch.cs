@@ -13,7 +13,7 @@ namespace RummyNine.Server.Rooms;
 /// room ended. A room's groups belong to one life of the room, so a new room of the same name never shares them.
 /// </summary>
 public sealed class RemoteRoomWatch(IClusterMembershipService membership, IHubContext<RoomHub, IRoomHubClient> hub,
-    ILocalSiloDetails localSilo, ILogger<RemoteRoomWatch> log) : BackgroundService
+    ILocalSiloDetails localSilo, IGrainFactory grains, ILogger<RemoteRoomWatch> log) : BackgroundService
 {
     private static readonly TimeSpan CheckPeriod = TimeSpan.FromSeconds(1);
 
@@ -46,7 +46,7 @@ public sealed class RemoteRoomWatch(IClusterMembershipService membership, IHubCo
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                processes.SinceLastLook();
+                if (processes.SinceLastLook().Count > 0) await WakeLobbyAsync();
                 if (watched.IsEmpty) continue;
                 var ended = 0;
                 var rooms = new HashSet<string>(StringComparer.Ordinal);
@@ -67,6 +67,20 @@ public sealed class RemoteRoomWatch(IClusterMembershipService membership, IHubCo
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {
+        }
+    }
+
+    // The lobby may have gone with the stopped process: asked now, it starts again on a survivor and pushes its list,
+    // so the lobby's watchers stop seeing the rooms that went.
+    private async Task WakeLobbyAsync()
+    {
+        try
+        {
+            await grains.GetGrain<Grains.ILobbyGrain>(0).List();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogWarning(e, "The lobby did not answer after a process stopped");
         }
     }
 

@@ -21,11 +21,16 @@ public sealed class LostRoomTests : TwoProcessClusterTest
         Assert.Null(await ben.JoinAsync("Orphan"));
         await ann.SendAsync("before");
         await RoomPeer.Until(() => ben.Events.Contains("before") && creator.Events.Contains("before"), "the room to relay");
+        await using var looker = await RoomPeer.ConnectAsync(cluster.A.BaseAddress);
+        await looker.JoinLobbyAsync();
+        Assert.Contains("Orphan", looker.Listed);
 
         cluster.B.Kill();
         await RoomPeer.Until(() => !ann.RoomsEnded.IsEmpty && !ben.RoomsEnded.IsEmpty, "A's members told that the room ended", context: () => cluster.Logs);
         Assert.Equal(RoomMessages.RoomEnded, Assert.Single(ann.RoomsEnded));
         Assert.Equal(RoomMessages.RoomEnded, Assert.Single(ben.RoomsEnded));
+        // The lobby no longer lists it (wherever the lobby lives: one restarted on A starts empty).
+        await RoomPeer.Until(() => !looker.Listed.Contains("Orphan"), "the lost room gone from the lobby's list");
 
         // Out of the room: what they send is refused, and a room of the same name is a new room.
         await ann.SendAsync("orphaned");

@@ -28,6 +28,9 @@ internal sealed class RoomPeer : IAsyncDisposable
 
     public ConcurrentQueue<string> RoomsEnded { get; } = new();
 
+    /// <summary>The lobby's list as last pushed (names only).</summary>
+    public string[] Listed { get; private set; } = [];
+
     public ConcurrentQueue<(int Actor, int Master)> Disconnected { get; } = new();
 
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -59,6 +62,7 @@ internal sealed class RoomPeer : IAsyncDisposable
         });
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), peer.Refusals.Enqueue);
         hub.On<string>(nameof(IRoomHubClient.RoomEnded), peer.RoomsEnded.Enqueue);
+        hub.On<RoomListEntry[]>(nameof(IRoomHubClient.RoomListUpdated), list => peer.Listed = list.Select(r => r.Name).ToArray());
         hub.On<int, int>(nameof(IRoomHubClient.PlayerDisconnected), (a, m) => peer.Disconnected.Enqueue((a, m)));
         hub.Closed += e =>
         {
@@ -82,6 +86,9 @@ internal sealed class RoomPeer : IAsyncDisposable
         ActorNumber = answer.Room?.MyActorNumber ?? 0;
         return answer.Error;
     }
+
+    public async Task JoinLobbyAsync() =>
+        Listed = (await Hub.InvokeAsync<RoomListEntry[]>(nameof(IRoomHubServer.JoinLobby))).Select(r => r.Name).ToArray();
 
     public async Task<string?> RejoinAsync(string room)
     {

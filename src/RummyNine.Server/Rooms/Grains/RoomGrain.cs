@@ -205,5 +205,6 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         life, StoppedProcesses.NameOf(localSilo.SiloAddress));
 
     private Task PublishAsync() =>
-        Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData));
+        Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData,
+            StoppedProcesses.NameOf(localSilo.SiloAddress)));
 }

@@ -63,7 +63,7 @@ public sealed record RoomDeparture(
     [property: Id(1)] int MasterActorNumber,
     [property: Id(2)] bool RoomRemoved);
 
-/// <summary>A room as the lobby lists it (no password, only whether there is one).</summary>
+/// <summary>A room as the lobby lists it (no password, only whether there is one); <c>Process</c> holds the room's grain.</summary>
 [GenerateSerializer, Immutable]
 public sealed record LobbyRoom(
     [property: Id(0)] string Name,
@@ -72,7 +72,8 @@ public sealed record LobbyRoom(
     [property: Id(3)] bool IsOpen,
     [property: Id(4)] bool IsVisible,
     [property: Id(5)] bool HasPassword,
-    [property: Id(6)] byte[]? MatchData);
+    [property: Id(6)] byte[]? MatchData,
+    [property: Id(7)] string? Process = null);
 
 /// <summary>What a dropped connection changed: the seat kept, and the master afterwards.</summary>
 [GenerateSerializer, Immutable]
