@@ -27,18 +27,32 @@ public static class ServerShutdown
 
     /// <summary>
     /// For the server's own process only (a game hosting the server keeps its process): once stopping has taken the
-    /// shutdown time and the grace after it, the process exits.
+    /// shutdown time and the grace after it, the process exits. Disposing the answer (when the host's run returned)
+    /// calls that off.
     /// </summary>
-    public static WebApplication ExitWhenStopIsLate(this WebApplication app)
+    public static IDisposable ExitWhenStopIsLate(this WebApplication app)
     {
         var time = TimeOf(app.Configuration) + DisposeGrace;
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerShutdown));
+        var finished = new CancellationTokenSource();
         app.Lifetime.ApplicationStopping.Register(() => _ = Task.Run(async () =>
         {
-            await Task.Delay(time);
+            try
+            {
+                await Task.Delay(time, finished.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
             log.LogWarning("The stop did not finish within {Seconds} s (Redis or the database unreachable?): the process exits now", time.TotalSeconds);
             Environment.Exit(0);
         }));
-        return app;
+        return new Finished(finished);
+    }
+
+    private sealed class Finished(CancellationTokenSource finished) : IDisposable
+    {
+        public void Dispose() => finished.Cancel();
     }
 }

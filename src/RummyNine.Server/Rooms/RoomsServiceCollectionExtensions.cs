@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Accounts.Guests;
@@ -27,7 +28,11 @@ public static class RoomsServiceCollectionExtensions
             .AddMessagePackProtocol()
             // The room service speaks MessagePack only; naming it alone also spares a cluster's backplane writing every
             // relayed message in JSON beside it.
-            .AddHubOptions<RoomHub>(o => o.SupportedProtocols = [RoomHubProtocol]);
+            .AddHubOptions<RoomHub>(o =>
+            {
+                o.SupportedProtocols = [RoomHubProtocol];
+                o.AddFilter<UnreachableRoomFilter>();
+            });
         return services;
     }
 

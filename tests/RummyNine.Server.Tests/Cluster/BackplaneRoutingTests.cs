@@ -131,8 +131,10 @@ public sealed class BackplaneRoutingTests : IAsyncLifetime
             if (sent % 100 == 99) await reader.WaitForAsync(list => list.Count == sent + 1);
         }
         Assert.True(stalled.Aborted, $"the stalled receiver still open after {sent} messages");
-        // Closed on the message that took it past the bound: what it held never grew much beyond it.
-        Assert.InRange(stalled.Handed * (text.Length + 32), limits.ConnectionQueueBytes, limits.ConnectionQueueBytes * 3 / 2);
+        // Closed once what it held passed the bound: beyond it only what the other process's messages brought while the
+        // close was being made.
+        var size = JsonOnly.Json.GetMessageBytes(new InvocationMessage("M", [text])).Length;
+        Assert.InRange((long)stalled.HandedWhenAborted * size, limits.ConnectionQueueBytes, limits.ConnectionQueueBytes * 3 / 2);
         await a.SendGroupAsync("room", "M", ["after"]);
         await reader.WaitForAsync(list => list.Contains("after"));
     }
@@ -203,7 +205,8 @@ public sealed class BackplaneRoutingTests : IAsyncLifetime
 
         public bool Aborted { get; private set; }
 
-        public int Handed => handed;
+        /// <summary>The writes handed to it when it was closed.</summary>
+        public int HandedWhenAborted { get; private set; }
 
         public override ValueTask WriteAsync(HubMessage message, CancellationToken cancellationToken = default) => new(never.Task);
 
@@ -213,7 +216,11 @@ public sealed class BackplaneRoutingTests : IAsyncLifetime
             return new(never.Task);
         }
 
-        public override void Abort() => Aborted = true;
+        public override void Abort()
+        {
+            HandedWhenAborted = Volatile.Read(ref handed);
+            Aborted = true;
+        }
     }
 
     /// <summary>A connection that keeps the first argument of every invocation written to it, in order.</summary>

@@ -8,29 +8,40 @@ namespace RummyNine.Server.Tests.Cluster;
 public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     [ClusterFact]
-    public async Task A_seat_on_the_stopped_process_comes_back_through_the_other_address_and_the_tables_stay_equal()
+    public async Task A_seat_on_the_stopped_process_comes_back_through_the_other_address_and_a_table_held_there_ends()
     {
-        // Seat 1 (the creator, so the room's grain) on A, seat 2 on B; two computer players on the master.
-        using var table = OnlineTableRunner.Create([cluster.A.BaseAddress, cluster.B.BaseAddress], "Runner", humans: 2, bots: 2,
-            tournament: false, turnTime: 10, seed: 5);
-        await StepUntil(table, () => table.Playing || table.Finished, "the match to start");
+        // Each table: seat 1 (the creator, so its process holds the room) and seat 2 on different processes, two
+        // computer players on the master. The first table's room is on A, the second's on B.
+        Uri[] servers = [cluster.A.BaseAddress, cluster.B.BaseAddress];
+        using var kept = OnlineTableRunner.Create(servers, "Kept", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 5);
+        using var ended = OnlineTableRunner.Create(servers, "Ended", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 6, firstServer: 1);
+        OnlineTableRunner[] tables = [kept, ended];
+        await StepUntil(tables, () => tables.All(t => t.Playing || t.Finished), "the matches to start");
         cluster.B.Kill();
-        await StepUntil(table, () => table.Finished, "the match to finish", seconds: 180);
-        output.WriteLine($"{table.HandsPlayed} hand(s), {table.Comebacks} comeback(s), {table.LostClients} lost, failure: {table.Failure ?? "none"}");
-        Assert.Null(table.Failure);
-        Assert.Equal(1, table.Comebacks);
-        Assert.Equal(0, table.LostClients);
-        Assert.Equal(1, table.HandsPlayed);
-        Assert.True(table.TablesEqual);
+        await StepUntil(tables, () => tables.All(t => t.Finished), "the matches to finish", seconds: 180);
+        foreach (var t in tables)
+            output.WriteLine($"{t.HandsPlayed} hand(s), {t.Comebacks} comeback(s), {t.LostClients} lost, failure: {t.Failure ?? "none"}");
+
+        // The seat of B comes back through A to the room A holds, and the table plays to its end.
+        Assert.Null(kept.Failure);
+        Assert.Equal((1, 0, 1), (kept.Comebacks, kept.LostClients, kept.HandsPlayed));
+        Assert.True(kept.TablesEqual);
+        // The room B held ended: its player on A was told, its player on B found no seat through A.
+        Assert.Null(ended.Failure);
+        Assert.Equal((0, 2), (ended.Comebacks, ended.LostClients));
+        // Meeting the stopped process's room in the meantime is no error of A's; only the cluster's own lines about the
+        // process it cannot reach tell of the kill.
+        var errors = cluster.A.ErrorsWithDetail.Where(e => !(e.StartsWith("fail: Orleans.", StringComparison.Ordinal) && e.Contains("Unable to connect to"))).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
-    private async Task StepUntil(OnlineTableRunner table, Func<bool> done, string what, double seconds = 90)
+    private async Task StepUntil(IReadOnlyList<OnlineTableRunner> tables, Func<bool> done, string what, double seconds = 90)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
             if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"Not seen within {seconds} s: {what}\n{cluster.Logs}");
-            table.Step(150);
+            foreach (var t in tables) t.Step(150);
             await Task.Delay(5);
         }
     }

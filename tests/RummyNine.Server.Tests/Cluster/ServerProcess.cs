@@ -21,6 +21,22 @@ internal sealed partial class ServerProcess : IDisposable
 
     public string Log => process.Tail(150);
 
+    /// <summary>The error and critical lines the process logged so far, each with the lines after it.</summary>
+    public IEnumerable<string> ErrorsWithDetail
+    {
+        get
+        {
+            var lines = process.Output.Split('\n');
+            for (var i = 0; i < lines.Length; i++)
+                if (lines[i].StartsWith("fail:", StringComparison.Ordinal) || lines[i].StartsWith("crit:", StringComparison.Ordinal))
+                    yield return string.Join("\n", lines.Skip(i).Take(6));
+        }
+    }
+
+    /// <summary>The error and critical lines the process logged so far.</summary>
+    public IReadOnlyList<string> Errors =>
+        process.Output.Split('\n').Where(l => l.StartsWith("fail:", StringComparison.Ordinal) || l.StartsWith("crit:", StringComparison.Ordinal)).ToList();
+
     public static async Task<ServerProcess> StartAsync(string redis, string accounts, string clusterId, IEnumerable<string>? settings = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("rn-cluster-server-").FullName;
