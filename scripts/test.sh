@@ -13,7 +13,7 @@ done
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing system packages: ${need[*]}"
   SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  $SUDO apt-get update -qq && $SUDO DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}"
+  $SUDO apt-get update -qq && $SUDO env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}"
 fi
 
 # Sound tests and the window test run without a sound device or display.
@@ -22,8 +22,22 @@ export SDL_AUDIODRIVER=dummy
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build RummyNine.sln -c Release
-dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000
+# The account service also runs on PostgreSQL: the tests of its servers (AccountTestServer, which takes the database
+# from RUMMYNINE_TEST_POSTGRES) run again against a throw-away local cluster, beside the main run; their output
+# follows it. The room and lobby tests start their servers on SQLite whatever is set, and the cluster tests run on
+# PostgreSQL of their own already.
+pg_log=$(mktemp)
+bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build \
+  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby" \
+  >"$pg_log" 2>&1 &
+pg_run=$!
+trap 'kill "$pg_run" 2>/dev/null || true; rm -f "$pg_log"' EXIT
 
-# The account service also runs on PostgreSQL: repeat its tests against a throw-away local cluster.
-# (The cluster tests already ran on their own PostgreSQL.)
-bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster"
+main=0
+dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000 || main=$?
+on_postgres=0
+wait "$pg_run" || on_postgres=$?
+echo "--- The account service's tests on PostgreSQL:"
+cat "$pg_log"
+[ "$main" -eq 0 ] || { echo "The test run failed."; exit "$main"; }
+[ "$on_postgres" -eq 0 ] || { echo "The tests on PostgreSQL failed."; exit "$on_postgres"; }

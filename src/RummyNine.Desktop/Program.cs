@@ -16,7 +16,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-if (options.Has("--sound-check")) return await SoundCheck.Run(Console.Out);
+if (options.Has("--sound-check")) return await SoundCheck.Run(Console.Out, options.Value("--record"), options.Value("--clips"));
 
 // Without a display SDL renders through EGL offscreen; it must see the variable in the native environment.
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))

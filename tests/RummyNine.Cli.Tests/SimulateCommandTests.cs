@@ -99,6 +99,33 @@ public class SimulateCommandTests
         Assert.Equal(points.Min(), points[first.GetProperty("winner").GetInt32()]);
     }
 
+    [Theory]
+    // The last hand ended stalled and put its own winner over 100 while the other player was still in.
+    [InlineData(400048, 0, "Winner 0, final scores 60 101")]
+    // The last hand put both players out at once: the lower total wins.
+    [InlineData(400025, 1, "Winner 1, final scores 111 109")]
+    public void A_tournament_whose_stalled_last_hand_puts_its_winner_out_goes_to_the_tournament_winner(int seed, int winner, string line)
+    {
+        var args = new[] { "simulate", "--seats", "2", "--type", "tournament", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--matches", "1" };
+        var (code, output, _) = Run(args);
+        Assert.Equal(0, code);
+        Assert.Contains(line, output);
+        var json = Run(args.Append("--json").ToArray());
+        using var match = JsonDocument.Parse(json.output.Split('\n')[0]);
+        Assert.Equal(winner, match.RootElement.GetProperty("winner").GetInt32());
+        Assert.True(match.RootElement.GetProperty("hands").EnumerateArray().Last().GetProperty("stalled").GetBoolean());
+    }
+
+    [Fact]
+    public void A_hand_won_while_an_addition_that_moved_a_joker_was_in_flight_counts_every_card_once()
+    {
+        var (code, output, error) = Run("simulate", "--seats", "6", "--type", "tournament", "--seed", "400231", "--matches", "1",
+            "--joker-in-sequence", "--joker-in-set");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("MISMATCH", output);
+        Assert.Contains("cards 162 of 162 (ok)", output);
+    }
+
     [Fact]
     public void The_text_report_names_every_hand_and_the_winner()
     {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 
 namespace RummyNine.Desktop.Tests;
 
@@ -15,73 +14,11 @@ public class ScreenshotTests
             var png = Path.Combine(dir.FullName, "out.png");
             await RunGame(dir.FullName, TimeSpan.FromSeconds(120), "--screenshot", png, "--frames", "30");
             AssertPicture(png);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
-    [RequiresGlFact]
-    public async Task The_first_turns_script_plays_two_turns_and_saves_its_six_screenshots()
-    {
-        var dir = Directory.CreateTempSubdirectory("rn-script-");
-        try
-        {
-            var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "first-turns.txt");
-            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seed", "7", "--script", script);
-            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
-            Assert.True(shots.Length == 6, $"{shots.Length} screenshots\n{output}");
-            foreach (var png in shots) AssertPicture(png);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
-    [RequiresGlFact]
-    public async Task The_menus_script_walks_from_the_start_screen_into_a_practice_hand_and_saves_its_ten_screenshots()
-    {
-        var dir = Directory.CreateTempSubdirectory("rn-menus-");
-        try
-        {
-            var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "menus-to-practice.txt");
-            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--menus", "--seed", "7", "--script", script);
-            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
-            Assert.True(shots.Length == 10, $"{shots.Length} screenshots\n{output}");
-            foreach (var png in shots) AssertPicture(png);
-            // Each screen looks different from the one before it.
-            for (var i = 1; i < shots.Length; i++)
-                Assert.False(File.ReadAllBytes(shots[i]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[i - 1])), $"{Path.GetFileName(shots[i])} equals the screenshot before it");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
-    [RequiresGlFact]
-    public async Task The_table_tour_shows_the_cut_result_the_turn_line_a_time_out_and_labelled_results()
-    {
-        var dir = Directory.CreateTempSubdirectory("rn-tour-");
-        try
-        {
-            // Two seats, seed 3: the player cuts. The script itself checks each state before its screenshot.
-            var tour = Path.Combine(AppContext.BaseDirectory, "Scripts", "table-tour.txt");
-            var output = await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "2", "--seed", "3", "--script", tour);
-            var six = Path.Combine(AppContext.BaseDirectory, "Scripts", "six-seat-deal.txt");
-            output += await RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "6", "--seed", "3", "--script", six);
-            var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Select(Path.GetFileName).Order().ToArray();
-            Assert.True(shots.SequenceEqual(new[] { "01-cut-result.png", "02-your-turn.png", "03-timed-out.png", "04-results.png", "05-six-seat-deal.png" }),
-                string.Join(", ", shots) + "\n" + output);
-            foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) AssertPicture(png);
-            // Kept for a person to look at: RN_TOUR_SHOTS=folder copies them there.
-            if (Environment.GetEnvironmentVariable("RN_TOUR_SHOTS") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
-            }
+            // The start screen: its panel on the felt, with the green button to sign in.
+            var start = Picture.Load(png);
+            start.AssertRegion("the felt", 100, 600, 100, 50, Looks.Green);
+            start.AssertRegion("the sign-in panel", 360, 480, 100, 40, Looks.DarkGrey);
+            start.AssertRegion("the sign-in button", 500, 545, 60, 15, Looks.Green);
         }
         finally
         {
@@ -108,6 +45,9 @@ public class ScreenshotTests
             {
                 var pictures = languages.Select(l => Path.Combine(dir.FullName, l, "SHOTS", shot)).ToArray();
                 foreach (var png in pictures) AssertPicture(png);
+                // The felt: below the menus, or beside the table's seats.
+                var (x, y) = shot == "3-gameplay.png" ? (250, 530) : (100, 600);
+                foreach (var picture in pictures.Select(Picture.Load)) picture.AssertRegion("the felt", x, y, 60, 20, Looks.Green);
                 // The same screen in another language is another picture.
                 for (var a = 0; a < pictures.Length; a++)
                     for (var b = a + 1; b < pictures.Length; b++)
@@ -124,42 +64,8 @@ public class ScreenshotTests
     internal static Task<string> RunGame(string folder, TimeSpan limit, params string[] args) => RunGameWith(folder, limit, new(), args);
 
     /// <summary>As <see cref="RunGame"/>, with environment variables set (a value) or removed (null).</summary>
-    internal static async Task<string> RunGameWith(string folder, TimeSpan limit, Dictionary<string, string?> environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        start.Environment["XDG_CONFIG_HOME"] = folder;
-        start.Environment["XDG_CACHE_HOME"] = folder; // pictures painted and kept in the run's own cache
-        // No sound device here: OpenAL's null driver keeps the run quiet either way.
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        foreach (var (k, v) in environment)
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(limit);
-        try { await process.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The run did not finish within {limit.TotalSeconds:F0} s.");
-        }
-        var output = $"exit {process.ExitCode}\n{await stdout}\n{await stderr}";
-        Assert.True(process.ExitCode == 0, output);
-        return output;
-    }
+    internal static Task<string> RunGameWith(string folder, TimeSpan limit, Dictionary<string, string?> environment, params string[] args) =>
+        DesktopRun.GameAsync(folder, limit, environment, args);
 
     internal static void AssertPicture(string png)
     {

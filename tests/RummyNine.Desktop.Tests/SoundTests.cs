@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Globalization;
 
 namespace RummyNine.Desktop.Tests;
@@ -13,25 +12,54 @@ public class SoundTests
         var dir = Directory.CreateTempSubdirectory("rn-sound-");
         try
         {
+            // Mixed by OpenAL's loopback device as fast as it computes, not played at the pace of sound.
             var wav = Path.Combine(dir.FullName, "played.wav");
-            var conf = Path.Combine(dir.FullName, "alsoft.conf");
-            File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-            var output = await RunSoundCheck(dir.FullName, new() { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
-            Assert.Contains("audio device open", output);
-            var clips = output.Split('\n').Where(l => l.StartsWith("clip ", StringComparison.Ordinal))
-                .Select(l => l.Split(' ')).Select(p => (Name: p[1], Length: double.Parse(p[2], CultureInfo.InvariantCulture))).ToList();
+            var output = await Run(dir.FullName, new() { ["ALSOFT_DRIVERS"] = null }, "--sound-check", "--record", wav);
+            Assert.Contains("loopback device open", output);
+            var clips = ClipsOf(output);
             Assert.Equal(26, clips.Count);
-
-            var sounding = Segments(ReadWav(wav), 0.01f, 0.25);
-            Assert.True(sounding.Count == clips.Count, $"{sounding.Count} sounds heard for {clips.Count} played: {string.Join(", ", sounding.Select(s => s.ToString("F2", CultureInfo.InvariantCulture)))}");
-            for (var i = 0; i < clips.Count; i++)
-                Assert.True(sounding[i] <= clips[i].Length + 0.03 && sounding[i] >= clips[i].Length * 0.5 - 0.02,
-                    $"{clips[i].Name}: {clips[i].Length:F2} s made, {sounding[i]:F2} s heard");
+            AssertHeard(wav, clips);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_desktop_audio_service_plays_into_the_sound_device_each_clip_whole()
+    {
+        var dir = Directory.CreateTempSubdirectory("rn-sound-device-");
+        try
+        {
+            // OpenAL's wave backend is a sound device that writes what it plays to a file, in real time: two short clips.
+            var wav = Path.Combine(dir.FullName, "played.wav");
+            var conf = Path.Combine(dir.FullName, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
+            var output = await Run(dir.FullName, new() { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null }, "--sound-check", "--clips", "SlideCard,TurnBell");
+            Assert.Contains("audio device open", output);
+            var clips = ClipsOf(output);
+            Assert.Equal(["SlideCard", "TurnBell"], clips.Select(c => c.Name));
+            AssertHeard(wav, clips);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static List<(string Name, double Length)> ClipsOf(string output) =>
+        output.Split('\n').Where(l => l.StartsWith("clip ", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')).Select(p => (Name: p[1], Length: double.Parse(p[2], CultureInfo.InvariantCulture))).ToList();
+
+    /// <summary>The recording holds one sound per clip, in order, each about as long as its clip.</summary>
+    private static void AssertHeard(string wav, List<(string Name, double Length)> clips)
+    {
+        var sounding = Segments(ReadWav(wav), 0.01f, 0.25);
+        Assert.True(sounding.Count == clips.Count, $"{sounding.Count} sounds heard for {clips.Count} played: {string.Join(", ", sounding.Select(s => s.ToString("F2", CultureInfo.InvariantCulture)))}");
+        for (var i = 0; i < clips.Count; i++)
+            Assert.True(sounding[i] <= clips[i].Length + 0.03 && sounding[i] >= clips[i].Length * 0.5 - 0.02,
+                $"{clips[i].Name}: {clips[i].Length:F2} s made, {sounding[i]:F2} s heard");
     }
 
     [Fact]
@@ -74,34 +102,8 @@ public class SoundTests
 
     private static Task<string> RunSoundCheck(string folder, Dictionary<string, string?> environment) => Run(folder, environment, "--sound-check");
 
-    private static async Task<string> Run(string folder, Dictionary<string, string?> environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (k, v) in environment)
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try { await process.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The sound check did not finish within 120 s.");
-        }
-        var output = $"exit {process.ExitCode}\n{await stdout}\n{await stderr}";
-        Assert.True(process.ExitCode == 0, output);
-        return output;
-    }
+    private static Task<string> Run(string folder, Dictionary<string, string?> environment, params string[] args) =>
+        DesktopRun.GameAsync(folder, TimeSpan.FromSeconds(120), environment, args);
 
     /// <summary>The first channel of a WAV file (16-bit or float). The backend may leave the sizes unwritten, so the data runs to the end of the file.</summary>
     private static (float[] Samples, int Rate) ReadWav(string path)

@@ -4,9 +4,10 @@ namespace RummyNine.Engine.Testing;
 
 /// <summary>
 /// Drives a scene headless for tests and tools: recording services, a fixed seed, explicit frame times.
-/// The harness makes its scene current on the creating thread so set-up code can read <c>Instance</c>s.
+/// The harness makes its scene current on the creating thread so set-up code can read <c>Instance</c>s; disposed, it
+/// leaves the scene again, so that nothing run next on the thread finds this scene's managers.
 /// </summary>
-public partial class SceneHarness
+public partial class SceneHarness : IDisposable
 {
     public SceneHarness(int seed = 12345, SceneServices? services = null)
     {
@@ -60,6 +61,13 @@ public partial class SceneHarness
 
     public T Get<T>(string path) where T : class =>
         Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{path}'.");
+
+    /// <summary>Leaves the scene when it is still the current one of the calling thread (a later harness's stays).</summary>
+    public void Dispose()
+    {
+        Scene.LeaveCurrent();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Converts a point in an object's rectangle (0..1 across, 0..1 down) into design space.</summary>
     public static Vector2 PointIn(GameObject o, float u = 0.5f, float v = 0.5f)

@@ -9,7 +9,8 @@ namespace RummyNine.Engine.UI;
 /// <c>&lt;sprite name=X&gt;</c> and <c>&lt;sprite index=N&gt;</c>. Anything else, including an unknown tag, is shown literally.
 /// A colour tag whose value cannot be read keeps the current colour (its closing tag still pairs with it).
 /// A sprite that the set does not have is dropped. With <c>spritesOnly</c> only sprite tags are read, so text typed by
-/// another player can show inline pictures but never restyle itself.
+/// another player can show inline pictures but never restyle itself. <c>&lt;lt&gt;</c> is a literal <c>&lt;</c>, which is
+/// how <see cref="Escape"/> puts a player's text inside formatted text so that it shows exactly as typed.
 /// </summary>
 public static class RichText
 {
@@ -40,6 +41,7 @@ public static class RichText
 
         bool TryTag(ReadOnlySpan<char> tag)
         {
+            if (tag.Equals(LiteralOpen, StringComparison.Ordinal)) { sb.Append('<'); return true; }
             if (spritesOnly && !tag.StartsWith("sprite", StringComparison.OrdinalIgnoreCase)) return false;
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); boldDepth++; return true; }
             if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); boldDepth = Math.Max(0, boldDepth - 1); return true; }
@@ -88,6 +90,15 @@ public static class RichText
             sb.Clear();
         }
     }
+
+    private const string LiteralOpen = "lt";
+
+    /// <summary>
+    /// A text another player wrote, made safe to put inside formatted text: every <c>&lt;</c> becomes a literal one, so no
+    /// tag in it is read and it shows exactly as typed. A widget that shows only such a text uses <see cref="Text.ShowAsTyped"/>.
+    /// </summary>
+    public static string Escape(string? typed) =>
+        string.IsNullOrEmpty(typed) || typed.IndexOf('<') < 0 ? typed ?? "" : typed.Replace("<", "<" + LiteralOpen + ">", StringComparison.Ordinal);
 
     /// <summary>The text without its tags (sprites left out).</summary>
     public static string Strip(string source, bool spritesOnly = false)

@@ -74,6 +74,16 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>
+    /// Shows a text exactly as typed, no tag in it read: for what a player wrote (a name, a room name). The widget stays
+    /// plain until <see cref="RichText"/> is set again.
+    /// </summary>
+    public void ShowAsTyped(string? typed)
+    {
+        RichText = false;
+        Content = typed ?? "";
+    }
+
     /// <summary>The text without tags, as a reader sees it.</summary>
     public string PlainText => plain ??= richText ? UI.RichText.Strip(content, spriteTagsOnly) : content;
 

@@ -68,6 +68,12 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
 
     public IReadOnlyList<PlayerController> SortedPlayers => sortedPlayers;
 
+    /// <summary>
+    /// The match's winner once this panel settles the match (null while a tournament goes on). The winner's row,
+    /// the fireworks, the prize, the statistics and the tools all read this one answer.
+    /// </summary>
+    public PlayerController? MatchWinner { get; private set; }
+
     private static MatchManager Match => MatchManager.Instance;
 
     private MatchData Data => Match.matchData;
@@ -123,6 +129,7 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
                 tile.Show(false);
             }
         }
+        MatchWinner = SettlesMatch() ? DecideMatchWinner() : null;
         MarkRows();
         handEndNotice.isShown = m.HandEndedStalled;
         handEndNotice.text = m.StalledReason switch
@@ -131,9 +138,12 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
             StalledHandReason.RoundWithoutMove => Localize("HandEnd.Key2"),
             _ => "",
         };
-        // A stalled hand is won with points in hand: the lowest total, first in the order above.
-        var winning = m.MyPlayer.LastMatchScore == 0 || m.InsuffuciantPlayers
-            || (m.HandEndedStalled && sortedPlayers.Count > 0 && sortedPlayers[0] == m.MyPlayer);
+        // A stalled hand is won with points in hand: the lowest total, first in the order above. The hand that
+        // ends the match plays the match's music: its winner may have gone out with it.
+        var winning = MatchWinner is not null
+            ? MatchWinner == m.MyPlayer
+            : m.MyPlayer.LastMatchScore == 0 || m.InsuffuciantPlayers
+                || (m.HandEndedStalled && sortedPlayers.Count > 0 && sortedPlayers[0] == m.MyPlayer);
         m.Sounds.Play(winning ? WinningMatch : LoosingMatch);
         EnablePopup(true, 0, 0, true);
     }
@@ -144,14 +154,18 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
             player.rejoinInfos.Count.ToString(CultureInfo.InvariantCulture), player.GetColor(), player.isBot,
             player.inHandCards, perfectHand);
 
-    /// <summary>The winner's row and the rows of players over the losing score get their label and colour.</summary>
+    /// <summary>
+    /// The winner's row and the rows of players over the losing score get their label and colour. The winner is
+    /// the hand's (the first row) while a tournament goes on, and the match's once it is settled.
+    /// </summary>
     private void MarkRows()
     {
+        var winner = MatchWinner ?? (sortedPlayers.Count > 0 ? sortedPlayers[0] : null);
         for (var i = 0; i < rankingTiles.Count && i < sortedPlayers.Count; i++)
         {
             var tile = rankingTiles[i];
             var player = sortedPlayers[i];
-            if (i == 0)
+            if (player == winner)
             {
                 tile.label.text = Localize("GameplayMenu.Key79");
                 tile.rowColor = WinnerColor;
@@ -162,6 +176,13 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
                 tile.label.text = EliminatedLabel(player);
                 tile.rowColor = EliminatedColor;
                 tile.height = GameplayRankingTile.TallHeight;
+            }
+            else if (!tile.isBlinking)
+            {
+                // Marked again after the winner changed: the former winner's row is plain; a rejoin keeps its note.
+                tile.label.text = "";
+                tile.rowColor = null;
+                tile.height = GameplayRankingTile.NormalHeight;
             }
         }
     }
@@ -212,13 +233,22 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
         prize = GetWinnersPrize();
         winnerPrizeTxt.text = prize.ToString(CultureInfo.InvariantCulture);
 
-        var myPlayerWon = sortedPlayers.Count > 0 && sortedPlayers[0] == me;
-        if (Data.IsTournament && HasEnoughActivePlayer())
+        var goesOn = Data.IsTournament && HasEnoughActivePlayer();
+        var settles = !goesOn || TooFewHumans();
+        // Opened again (the last opponents left while the panel was shown): the answer may have changed.
+        var winner = settles ? DecideMatchWinner() : null;
+        if (winner != MatchWinner)
+        {
+            MatchWinner = winner;
+            MarkRows();
+        }
+        var myPlayerWon = MatchWinner is not null && MatchWinner == me;
+        if (goesOn)
         {
             hintTxt.text = Localize("GameplayMenu.Key61") + " | " + Localize("GameplayMenu.Key62");
             continueBtn.isShown = true;
             continueBtn.interactable = Data.IsEliminating(me.accumulatedScore);
-            if (Data.IsOnline && Hooks.HumansInRoom is { } humans && humans() < minimumPlayers)
+            if (settles)
             {
                 OnGameFinished(myPlayerWon, (int)prize);
             }
@@ -232,8 +262,25 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
         {
             hintTxt.text = Localize("GameplayMenu.Key61");
             OnGameFinished(myPlayerWon, (int)prize);
-            for (var i = 1; i < rankingTiles.Count; i++) rankingTiles[i].height = GameplayRankingTile.NormalHeight;
+            for (var i = 0; i < rankingTiles.Count; i++)
+                if (i >= sortedPlayers.Count || sortedPlayers[i] != MatchWinner) rankingTiles[i].height = GameplayRankingTile.NormalHeight;
         }
+    }
+
+    /// <summary>This panel ends the match: a single game, a tournament with too few players left, or too few humans in the room.</summary>
+    private bool SettlesMatch() => !(Data.IsTournament && HasEnoughActivePlayer()) || TooFewHumans();
+
+    private bool TooFewHumans() => Data.IsOnline && Hooks.HumansInRoom is { } humans && humans() < minimumPlayers;
+
+    /// <summary>Who won the match: the player who stayed when every opponent left, otherwise <see cref="MatchWinnerRule"/>.</summary>
+    private PlayerController? DecideMatchWinner()
+    {
+        var m = Match;
+        if (m.InsuffuciantPlayers) return m.MyPlayer;
+        var seats = m.InGamePlayers;
+        var standings = seats.Select(p => new SeatStanding(p.accumulatedScore, p.LastMatchScore, p.isPlayerLeft)).ToList();
+        var at = MatchWinnerRule.Decide(standings, Data.IsTournament, Data.loosingScore);
+        return at < 0 ? null : seats[at];
     }
 
     /// <summary>At least the minimum number of players is neither over the losing score nor gone.</summary>

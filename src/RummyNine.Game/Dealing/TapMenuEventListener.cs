@@ -138,7 +138,7 @@ public sealed class TapMenuEventListener : Behaviour
         // The local player is addressed as "You", with the verb that goes with it.
         string Line(PlayerController p, string key, string ownKey) => ReferenceEquals(p, m.MyPlayer)
             ? "<color=#FFA500>" + Localize("GameplayMenu.Key1") + "</color> " + Localize(ownKey)
-            : "<color=#FFA500>" + p.playerName + "</color> " + Localize(key);
+            : "<color=#FFA500>" + RummyNine.Engine.UI.RichText.Escape(p.playerName) + "</color> " + Localize(key);
     }
 
     /// <summary>Counts 3, 2, 1 on the button, then presses it; a computer cutter may press earlier.</summary>
@@ -325,7 +325,7 @@ public sealed class TapMenuEventListener : Behaviour
             (false, false) => "TableHelp.Key3",
             _ => "TableHelp.Key4",
         };
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(key), playerName, reqCards, counted, bonus);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(key), RummyNine.Engine.UI.RichText.Escape(playerName), reqCards, counted, bonus);
     }
 
     private static string Localize(string key) => LocalizationManager.Localize(key);

@@ -464,15 +464,35 @@ public sealed partial class CardsGroupHandler : Behaviour
         var m = Match;
         var player = m.GetPlayerByID(playerID);
         var from = player?.collectingPoint ?? Rect.WorldPosition;
-        m.BeginTransit(newCards.Count);
+        var inFlight = newCards.Count - JokersSentOn(newCards);
+        m.BeginTransit(inFlight);
         m.Flights.FlyGroup(newCards, from, Rect.WorldPosition, () =>
         {
-            m.EndTransit(newCards.Count);
+            m.EndTransit(inFlight);
             LogManager.Log("Melding in MeldSuccess()", !isLogsActive);
             m.Sounds.Play(MatchSoundNames.MeldingCard);
             AddCardsBroadCaster(newCards, indeces, true);
             if (!recursive && player is not null) EndTurnWhenHandEmpty(player);
         });
+    }
+
+    /// <summary>
+    /// Cards of an addition that land on the cell of a joker standing for them: that joker slides on along the
+    /// sequence and flies with the addition as a clone, but it is on the table until they land (the laid card
+    /// then takes its cell), so it is not a card in flight.
+    /// </summary>
+    private int JokersSentOn(List<Card> newCards)
+    {
+        if (type != Type.Sequence) return 0;
+        var cells = Cells;
+        var sent = 0;
+        foreach (var card in newCards)
+        {
+            if (card.IsJoker) continue;
+            var cell = SequenceCell(card);
+            if (cell >= 0 && cell < cells.Count && cells[cell].card is { IsJoker: true }) sent++;
+        }
+        return sent;
     }
 
     public void AddCardsBroadCaster(List<Card> newCards, int[]? indeces, bool recursive)

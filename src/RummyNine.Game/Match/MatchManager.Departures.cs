@@ -218,10 +218,11 @@ public sealed partial class MatchManager
         else session.LeaveRoom(message => KickedForPing?.Invoke(message));
     }
 
-    /// <summary>Runs the ping watch while an online match is on screen.</summary>
+    /// <summary>Runs the catch-up, the watch on cards in flight, and the ping watch while an online match is on screen.</summary>
     protected override void Update()
     {
         UpdateCatchUp();
+        ExpireLeakedTransit();
         // Once kicked the player is on the way out: no second warning.
         if (isGameStarted && matchData.IsOnline && matchData.pingLimit > 0 && inGamePlayers.Count > 0
             && gameStatus != GameConstants.GameStatus.KickedDueToHighPing) ManagePing();

@@ -50,6 +50,13 @@ public sealed partial class MatchManager
                     if (matchData.IsOnline && !seat.isBot && Session is { InRoom: true } session && session.PlayerList.All(p => p.ActorNumber != seat.ID))
                         seat.SetPlayerLeft(false);
                 }
+                else if (matchData.IsTournament && !seat.isPlayerLeft && matchData.IsEliminating(seat.accumulatedScore))
+                {
+                    // Out of the tournament: gone from this hand on every client as it starts. Its client's departure
+                    // notice may come only after the master's deal, and a client still counting the seat would deal
+                    // it cards and give it a turn the other tables never see.
+                    seat.SetPlayerLeft(false);
+                }
                 seat.ResetTimerDisplay();
                 seat.SetScore(seat.accumulatedScore);
                 seat.ClearCards();

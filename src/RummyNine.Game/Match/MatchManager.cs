@@ -215,13 +215,6 @@ public sealed partial class MatchManager : Manager<MatchManager>
         return result;
     }
 
-    /// <summary>Cards that have left a hand and are flying to the discard pile or a table group.</summary>
-    public int CardsInTransit { get; private set; }
-
-    internal void BeginTransit(int cards) => CardsInTransit += cards;
-
-    internal void EndTransit(int cards) => CardsInTransit = Math.Max(0, CardsInTransit - cards);
-
     /// <summary>
     /// Every card of the hand now: undealt deck cards (on the master, the only client that draws from
     /// them), stock, discard pile, hands, table and the cards in flight between a hand and the table.

@@ -33,7 +33,8 @@ public sealed class PlayerProfileHandler : Behaviour
     {
         picture = picIndex;
         pictureIsBot = isBot;
-        info = playerName + "\n"
+        // The name is the player's own text, inside the panel's formatted lines: shown as typed.
+        info = RummyNine.Engine.UI.RichText.Escape(playerName) + "\n"
             + Line("Common.Key38", playerLevel)
             + Line("GameplayMenu.Key8", rank)
             + Line("GameplayMenu.Key9", margin);

@@ -33,7 +33,7 @@ public sealed class RoomButtonTile : Behaviour
         this.hasPassword = hasPassword;
         matchData = new MatchData();
         matchData.Copy(data);
-        if (nameText is not null) nameText.Content = roomName;
+        nameText?.ShowAsTyped(roomName);
         if (playersText is not null) playersText.Content = $"{playerCount}/{maxPlayers}";
         privateLock?.SetActive(hasPassword);
     }

@@ -116,6 +116,7 @@ public static class RoomMessages
     public const string RoomClosed = "This room is closed.";
     public const string RoomMissing = "This room does not exist.";
     public const string WrongPassword = "Wrong password.";
+    public const string TooManyPasswordAttempts = "Too many password attempts: wait a minute and try again.";
     public const string NameTaken = "A room with this name already exists.";
     public const string BadName = "The room name is not valid.";
     public const string BadPassword = "The room password is too long.";

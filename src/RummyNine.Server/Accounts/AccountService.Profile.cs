@@ -14,7 +14,7 @@ public sealed partial class AccountService
         var error = AccountValidation.CheckName(request?.DisplayName, "display name");
         if (error is not null) return BadRequest(error);
         var account = await db.Accounts.SingleAsync(a => a.Id == session.AccountId, ct);
-        account.DisplayName = request!.DisplayName.Trim();
+        account.DisplayName = AccountValidation.NormalizeName(request!.DisplayName);
         await db.SaveChangesAsync(ct);
         return ServiceResult<Done>.Ok(Done.Value);
     }

@@ -16,6 +16,7 @@ public sealed partial class AccountService(
     IPasswordHasher<Account> hasher,
     TimeProvider time,
     IOptions<AccountOptions> options,
+    SignInGuessesInFlight guessesInFlight,
     ILogger<AccountService> log)
 {
     private const string WrongSignIn = "Incorrect e-mail address or password.";
@@ -37,7 +38,7 @@ public sealed partial class AccountService(
         if (error is not null) return BadRequest(error);
 
         var email = AccountValidation.NormalizeEmail(request.Email);
-        var username = request.Username.Trim();
+        var username = AccountValidation.NormalizeName(request.Username);
         var normalizedUsername = username.ToUpperInvariant();
         if (await db.Accounts.AnyAsync(a => a.Email == email, ct))
             return ServiceResult<AuthResponse>.Fail(StatusCodes.Status409Conflict, "This e-mail address is already registered.");
@@ -50,7 +51,7 @@ public sealed partial class AccountService(
             Email = email,
             Username = username,
             NormalizedUsername = normalizedUsername,
-            DisplayName = request.DisplayName.Trim(),
+            DisplayName = AccountValidation.NormalizeName(request.DisplayName),
             CreatedAtUnixMs = Now,
         };
         account.PasswordHash = hasher.HashPassword(account, request.Password);
@@ -61,14 +62,22 @@ public sealed partial class AccountService(
         {
             await db.SaveChangesAsync(ct);
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (IsUniqueViolation(e))
         {
-            // Two registrations raced for the same e-mail or name; the unique indexes kept one.
+            // Two registrations raced for the same e-mail or name; the unique indexes kept one. Any other failure is the
+            // storage's, and is answered as such (see StorageFailureFilter), never as a name that is taken.
             return ServiceResult<AuthResponse>.Fail(StatusCodes.Status409Conflict, "This e-mail address or user name is already registered.");
         }
         log.LogInformation("Account {AccountId} registered", account.Id);
         return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, token, session));
     }
+
+    private static bool IsUniqueViolation(DbUpdateException e) => e.InnerException switch
+    {
+        Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.SqliteErrorCode == 19 && sqlite.SqliteExtendedErrorCode is 2067 or 1555,
+        Npgsql.PostgresException postgres => postgres.SqlState == "23505",
+        _ => false,
+    };
 
     public async Task<ServiceResult<AuthResponse>> LoginAsync(LoginRequest? request, CancellationToken ct)
     {
@@ -123,9 +132,23 @@ public sealed partial class AccountService(
         var refused = await AdmitGuessAsync(account.Id, ct);
         if (refused is not null) return refused.Value;
 
-        var verdict = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
-        if (verdict == PasswordVerificationResult.Failed) return await FailedSignInAsync(account.Id, ct);
+        var succeeded = false;
+        try
+        {
+            var verdict = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
+            if (verdict == PasswordVerificationResult.Failed) return await FailedSignInAsync(account.Id, ct);
+            succeeded = true;
+            return await SignedInAsync(account, password, verdict, ct);
+        }
+        finally
+        {
+            // The count starts over after a success, once no other check of this window runs here (see SignInGuessesInFlight).
+            await guessesInFlight.EndAsync(account.Id, succeeded, () => ClearFailuresAsync(account.Id, CancellationToken.None));
+        }
+    }
 
+    private async Task<ServiceResult<AuthResponse>> SignedInAsync(Account account, string password, PasswordVerificationResult verdict, CancellationToken ct)
+    {
         var now = Now;
         if (verdict == PasswordVerificationResult.SuccessRehashNeeded)
         {
@@ -135,7 +158,6 @@ public sealed partial class AccountService(
         var (token, newSession) = NewSession(account.Id);
         db.Sessions.Add(newSession);
         await db.SaveChangesAsync(ct);
-        await ClearFailuresAsync(account.Id, ct);
         await TrimSessionsAsync(account.Id, now, ct);
         return ServiceResult<AuthResponse>.Ok(ToAuthResponse(account, token, newSession));
     }
@@ -202,7 +224,8 @@ public sealed partial class AccountService(
     /// update, so guesses that arrive together cannot all slip past a lock that only their slow checks would set:
     /// at most <see cref="AccountOptions.MaxFailedLogins"/> checks per lock window. A success gives the places back
     /// (the count starts over, as after any success). A guess that finds every place taken waits for a place or
-    /// the lock, so parallel sign-ins with the right password still get in. Null when admitted.
+    /// the lock, so parallel sign-ins with the right password still get in; a success gives no place back while another
+    /// check of the account runs on this process (<see cref="SignInGuessesInFlight"/>). Null when admitted.
     /// </summary>
     private async Task<ServiceResult<AuthResponse>?> AdmitGuessAsync(string id, CancellationToken ct)
     {
@@ -211,10 +234,10 @@ public sealed partial class AccountService(
         while (true)
         {
             var now = Now;
-            var admitted = await db.Accounts
+            var admitted = await guessesInFlight.TryStartAsync(id, async () => await db.Accounts
                 .Where(a => a.Id == id && a.LockedUntilUnixMs <= now && a.FailedLoginCount < max)
-                .ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, a => a.FailedLoginCount + 1), ct);
-            if (admitted == 1) return null;
+                .ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, a => a.FailedLoginCount + 1), ct) == 1);
+            if (admitted) return null;
             var lockedUntil = await db.Accounts.Where(a => a.Id == id).Select(a => a.LockedUntilUnixMs).SingleAsync(ct);
             if (lockedUntil > now) return Locked(lockedUntil, now);
             if (waiting.Elapsed > MaxWaitForGuessPlace)

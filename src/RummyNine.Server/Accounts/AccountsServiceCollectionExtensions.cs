@@ -40,6 +40,7 @@ public static class AccountsServiceCollectionExtensions
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
         services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
         services.AddSingleton<AccountRateLimits>();
+        services.AddSingleton<SignInGuessesInFlight>();
         services.AddHealthChecks().AddCheck<AccountDatabaseHealthCheck>("accounts");
         services.AddSingleton<OutboxMailSender>();
         services.AddSingleton<SmtpMailSender>();

@@ -22,6 +22,26 @@ public static class PrivateFiles
         return options;
     }
 
+    /// <summary>
+    /// Creates a missing SQLite database file empty and for the server's user only, before SQLite creates it with its
+    /// own mode (SQLite then gives its -wal and -shm files the same mode); an existing file is tightened with them.
+    /// </summary>
+    public static void PrepareSqliteFile(string file)
+    {
+        if (!File.Exists(file))
+        {
+            try
+            {
+                using var created = new FileStream(file, NewFile());
+            }
+            catch (IOException) when (File.Exists(file))
+            {
+                // Another process created it first.
+            }
+        }
+        foreach (var side in new[] { file, file + "-wal", file + "-shm" }) Restrict(side);
+    }
+
     /// <summary>Takes group and other rights off an existing file or folder (files left by earlier versions).</summary>
     public static void Restrict(string path)
     {

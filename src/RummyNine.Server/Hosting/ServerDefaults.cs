@@ -27,7 +27,7 @@ public static class ServerDefaults
         builder.Services.AddSingleton(sp => ServerDataDirectory.From(sp.GetRequiredService<IConfiguration>()));
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddTrustedProxies();
-        builder.Services.AddHealthChecks();
+        builder.Services.AddHealthChecks().AddCheck<DataFolderHealthCheck>("data-folder");
         return builder;
     }
 }

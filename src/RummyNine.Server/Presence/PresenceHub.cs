@@ -15,6 +15,7 @@ public sealed class PresenceHub(
     IRoomHostLookup rooms,
     PushStore push,
     HeldPresenceConnections held,
+    InvitationLimit invitations,
     ILogger<PresenceHub> log) : Hub<IPresenceClient>, IPresenceHub
 {
     private IPresenceGrain Directory => grains.GetGrain<IPresenceGrain>(IPresenceGrain.Key);
@@ -65,6 +66,11 @@ public sealed class PresenceHub(
             || invitation.players.Count > HubInvitation.MaxPlayers || invitation.roomName.Length == 0)
         {
             log.LogInformation("Invitation of {AccountId} refused: malformed", AccountId);
+            return;
+        }
+        if (!await invitations.TryAdmitAsync(AccountId))
+        {
+            log.LogInformation("Invitation of {AccountId} refused: over the limit of invitations per minute", AccountId);
             return;
         }
         if (!await rooms.IsHostAsync(AccountId, invitation.roomName, invitation.roomPassword))

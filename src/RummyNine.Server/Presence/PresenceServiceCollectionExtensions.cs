@@ -18,6 +18,8 @@ public static class PresenceServiceCollectionExtensions
         services.AddScoped<PlayerIdentityReader>();
         services.AddSingleton<PresenceAdmission>();
         services.AddSingleton<HeldPresenceConnections>();
+        services.TryAddSingleton<Accounts.Security.IRateLimiterFactory, Accounts.Security.MemoryRateLimiterFactory>();
+        services.AddSingleton<InvitationLimit>();
         // In a cluster the directory keeps its copy in the cluster's Redis; a lone server needs none.
         services.TryAddSingleton<IPresenceBackup>(sp => sp.GetService<Cluster.ClusterRedis>() is { } redis
             ? new RedisPresenceBackup(redis, sp.GetRequiredService<ILogger<RedisPresenceBackup>>())

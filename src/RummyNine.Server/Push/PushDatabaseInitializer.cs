@@ -1,6 +1,8 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Storage;
+using RummyNine.Server.Hosting;
 
 namespace RummyNine.Server.Push;
 
@@ -11,6 +13,9 @@ public sealed class PushDatabaseInitializer(IServiceScopeFactory scopes, ILogger
     {
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<PushDbContext>();
+        if (db.Database.IsSqlite() && new SqliteConnectionStringBuilder(db.Database.GetConnectionString()).DataSource is { Length: > 0 } file
+            && file != ":memory:")
+            PrivateFiles.PrepareSqliteFile(Path.GetFullPath(file));
         var creator = db.Database.GetService<IRelationalDatabaseCreator>();
         if (!await creator.ExistsAsync(cancellationToken)) await creator.CreateAsync(cancellationToken);
         // Asked of the catalogue, so a first start logs no failed query.

@@ -6,6 +6,7 @@ using RummyNine.Protocol.Account;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Accounts;
 using RummyNine.Server.Accounts.Data;
+using RummyNine.Server.Accounts.Endpoints;
 using RummyNine.Server.Presence;
 
 namespace RummyNine.Server.Push;
@@ -20,15 +21,20 @@ public static class PushEndpoints
 
     public static IEndpointRouteBuilder MapPushEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost(PresenceRoutes.AdminPush, SendAsync);
+        app.MapPost(PresenceRoutes.AdminPush, SendAsync).AddEndpointFilter<StorageFailureFilter>();
         return app;
     }
 
     private static async Task<IResult> SendAsync(HttpContext http, IOptionsSnapshot<PushOptions> options, PushStore store,
-        AccountDbContext accounts, IGrainFactory grains, IHubContext<PresenceHub, IPresenceClient> hub, ILoggerFactory logs)
+        AccountDbContext accounts, IGrainFactory grains, IHubContext<PresenceHub, IPresenceClient> hub, OperatorRouteLimit limit, ILoggerFactory logs)
     {
         var key = options.Value.OperatorKey;
         if (string.IsNullOrEmpty(key)) return Results.NotFound();
+        if (!await limit.TryAdmitAsync(http))
+        {
+            http.Response.Headers.RetryAfter = "60";
+            return Error(StatusCodes.Status429TooManyRequests, "Too many requests. Please wait a minute and try again.");
+        }
         if (!OperatorKey.Matches(key, http.Request.Headers[PresenceRoutes.OperatorKeyHeader].ToString()))
             return Error(StatusCodes.Status401Unauthorized, "The operator key is missing or wrong.");
 

@@ -1,5 +1,7 @@
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Server.Accounts;
+using RummyNine.Server.Accounts.Security;
 using RummyNine.Server.Hosting;
 
 namespace RummyNine.Server.Push;
@@ -25,6 +27,8 @@ public static class PushServiceCollectionExtensions
         });
         services.AddHostedService<PushDatabaseInitializer>();
         services.AddScoped<PushStore>();
+        services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
+        services.AddSingleton<OperatorRouteLimit>();
         return services;
     }
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Text;
 using RummyNine.Server.Rooms.Grains;
 
 namespace RummyNine.Server.Rooms;
@@ -13,7 +14,8 @@ namespace RummyNine.Server.Rooms;
 /// order sent.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILocalSiloDetails localSilo, RemoteRoomWatch remoteRooms, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, RemoteRoomWatch remoteRooms,
+    ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
@@ -61,14 +63,20 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         remoteRooms.Forget(Context.ConnectionId);
         if (State is not { Room: not null } state) return;
-        // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once.
-        if (options.Value.ReconnectSeconds <= 0) await LeaveCurrentAsync(state);
+        // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once,
+        // and so is a connection the server closed for a frame over its size or not in the protocol, which no game sends.
+        if (options.Value.ReconnectSeconds <= 0 || IsClosedForAbuse(exception)) await LeaveCurrentAsync(state);
         else await DropCurrentAsync(state);
     }
 
     public async Task<RoomListEntry[]> JoinLobby()
     {
-        if (State is null) return [];
+        if (State is not { } state) return [];
+        if (!lobbyJoins.TryAdmit(Context.ConnectionId))
+        {
+            await RefuseAsync(state, RoomMessages.TooFast, "a lobby join over the rate");
+            return [];
+        }
         await Groups.AddToGroupAsync(Context.ConnectionId, LobbyGroup);
         return (await Lobby.List()).Select(ToEntry).ToArray();
     }
@@ -77,13 +85,13 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(request.Name)) return Refused(RoomMessages.BadName);
+        if (RoomName(request.Name) is not { } name) return Refused(RoomMessages.BadName);
         if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.BadPassword);
         if (request.MaxPlayers is < RecordLimits.MinSeats or > RecordLimits.MaxSeats) return Refused(RoomMessages.BadSize);
         if (request.MatchData is not null && !IsMatchData(request.MatchData)) return Refused(RoomMessages.BadMatchData);
         var hash = string.IsNullOrEmpty(request.Password) ? null : RoomPasswordHasher.Hash(request.Password);
         var creation = new RoomCreation(request.MaxPlayers, request.IsOpen, request.IsVisible, request.MatchData, hash);
-        var entry = await grains.GetGrain<IRoomGrain>(request.Name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
+        var entry = await grains.GetGrain<IRoomGrain>(name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
         return await EnteredAsync(state, entry);
     }
 
@@ -91,9 +99,21 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(request.Name)) return Refused(RoomMessages.RoomMissing);
+        if (RoomName(request.Name) is not { } name) return Refused(RoomMessages.RoomMissing);
         if (request.Password is { Length: > RoomLimits.MaxPasswordLength }) return Refused(RoomMessages.WrongPassword);
-        var entry = await grains.GetGrain<IRoomGrain>(request.Name).Join(Member(state, request.AvatarIndex, request.PlayerLevel), request.Password);
+        var grain = grains.GetGrain<IRoomGrain>(name);
+        // The slow hash runs here, on the hub's thread pool, never on the room's turn, where it would hold up its other calls.
+        var hash = await grain.PasswordHashFor(state.Identity.PlayerId);
+        if (hash is not null)
+        {
+            if (!await passwordAttempts.TryAdmitAsync(Context.ConnectionId, state.Identity.PlayerId, name))
+            {
+                log.LogWarning("Room password check refused for {Player} in room {Room}: too many attempts", state.Identity.PlayerId, name);
+                return Refused(RoomMessages.TooManyPasswordAttempts);
+            }
+            if (!RoomPasswordHasher.Verify(request.Password ?? "", hash)) return Refused(RoomMessages.WrongPassword);
+        }
+        var entry = await grain.Join(Member(state, request.AvatarIndex, request.PlayerLevel), hash);
         return await EnteredAsync(state, entry);
     }
 
@@ -101,16 +121,16 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { } state) return Refused(nameof(RoomDisconnectCause.InvalidAuthentication));
         if (state.Room is not null) return Refused(RoomMessages.AlreadyInRoom);
-        if (!ValidName(name)) return Refused(RoomMessages.NoSeatKept);
-        var entry = await grains.GetGrain<IRoomGrain>(name).Rejoin(state.Identity.PlayerId, Context.ConnectionId, Process);
+        if (RoomName(name) is not { } key) return Refused(RoomMessages.NoSeatKept);
+        var entry = await grains.GetGrain<IRoomGrain>(key).Rejoin(state.Identity.PlayerId, Context.ConnectionId, Process);
         if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.NoSeatKept);
         return await CameBackAsync(state, room);
     }
 
     public async Task<bool> IsSeatKept(string name)
     {
-        if (State is not { } state || !ValidName(name)) return false;
-        return await grains.GetGrain<IRoomGrain>(name).IsSeatKept(state.Identity.PlayerId);
+        if (State is not { } state || RoomName(name) is not { } key) return false;
+        return await grains.GetGrain<IRoomGrain>(key).IsSeatKept(state.Identity.PlayerId);
     }
 
     public async Task<string?> ReleaseDisconnectedSeat(int actorNumber)
@@ -143,7 +163,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers)
     {
-        if (await AdmitAsync() is not { } state) return;
+        if (await AdmitAsync(receivers) is not { } state) return;
         if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
@@ -168,7 +188,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
     {
-        if (await AdmitAsync() is not { } state) return;
+        if (await AdmitAsync(receivers) is not { } state) return;
         if (RelayGuard.CheckEvent(code, content, out var value) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"event {code}");
@@ -186,6 +206,17 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
 
     // ---- helpers ----
+
+    /// <summary>The connection's state when it may relay now: in a room, within its rate, to receivers that exist.</summary>
+    private async ValueTask<RoomConnection?> AdmitAsync(RoomReceivers receivers)
+    {
+        if (!Enum.IsDefined(receivers) && State is { } refused)
+        {
+            await RefuseAsync(refused, RoomMessages.Malformed, $"receivers {(int)receivers}");
+            return null;
+        }
+        return await AdmitAsync();
+    }
 
     /// <summary>The connection's state when it may relay now: in a room and within its rate.</summary>
     private async ValueTask<RoomConnection?> AdmitAsync()
@@ -298,8 +329,15 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     private static RoomOperationResult Refused(string error) => new(error, null);
 
-    private static bool ValidName(string? name) =>
-        !string.IsNullOrWhiteSpace(name) && name.Length <= RoomLimits.MaxRoomNameLength && !name.Any(char.IsControl);
+    /// <summary>SignalR ends a connection with this exception for a frame over the hub's size or one it cannot read.</summary>
+    private static bool IsClosedForAbuse(Exception? exception) => exception is InvalidDataException;
+
+    /// <summary>The room's name as the rooms are keyed (composed and trimmed), or null when no room may have it.</summary>
+    private static string? RoomName(string? typed)
+    {
+        var name = NameNormalizer.Normalize(typed);
+        return name.Length is > 0 and <= RoomLimits.MaxRoomNameLength && NameNormalizer.Check(name) == NameProblem.None ? name : null;
+    }
 
     private static bool IsMatchData(byte[] bytes)
     {

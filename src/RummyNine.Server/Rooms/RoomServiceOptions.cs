@@ -23,6 +23,18 @@ public sealed class RoomServiceOptions
     /// <summary>Seconds a dropped member's seat is kept for it to come back; 0 makes a drop a departure at once.</summary>
     public double ReconnectSeconds { get; set; } = 60;
 
+    /// <summary>Room passwords one connection may have checked per minute.</summary>
+    public int PasswordAttemptsPerMinutePerConnection { get; set; } = 10;
+
+    /// <summary>Room passwords one player may have checked per minute, over all its connections.</summary>
+    public int PasswordAttemptsPerMinutePerPlayer { get; set; } = 20;
+
+    /// <summary>Passwords of one room that may be checked per minute, from everyone.</summary>
+    public int PasswordAttemptsPerMinutePerRoom { get; set; } = 60;
+
+    /// <summary>Times one connection may join the lobby (and be sent the room list) per minute.</summary>
+    public int LobbyJoinsPerMinute { get; set; } = 60;
+
     /// <summary>How often the lobby pushes a changed room list.</summary>
     public int LobbyPushMilliseconds { get; set; } = 250;
 }

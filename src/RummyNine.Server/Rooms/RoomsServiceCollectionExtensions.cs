@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Accounts.Guests;
+using RummyNine.Server.Accounts.Security;
 
 namespace RummyNine.Server.Rooms;
 
@@ -19,6 +20,9 @@ public static class RoomsServiceCollectionExtensions
         services.AddScoped<RoomIdentityResolver>();
         services.AddSingleton<RemoteRoomWatch>();
         services.AddHostedService(sp => sp.GetRequiredService<RemoteRoomWatch>());
+        services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
+        services.AddSingleton<RoomPasswordAttempts>();
+        services.AddSingleton<LobbyJoinLimit>();
         services.AddSignalR(o =>
             {
                 // A relayed payload is bounded by the protocol; the frame around it needs a little more.

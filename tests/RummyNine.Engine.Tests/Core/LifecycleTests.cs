@@ -26,7 +26,7 @@ public class LifecycleTests
     public void Components_go_through_the_documented_life_cycle()
     {
         Recorder.Calls.Clear();
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("A", h.Scene.Root);
         o.AddComponent<Recorder>();
         Assert.Equal(["A.Awake", "A.OnEnable"], Recorder.Calls);
@@ -43,7 +43,7 @@ public class LifecycleTests
     public void Awake_waits_until_an_inactive_object_first_becomes_active()
     {
         Recorder.Calls.Clear();
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var parent = new GameObject("P", h.Scene.Root);
         parent.SetActive(false);
         new GameObject("B", parent).AddComponent<Recorder>();
@@ -72,9 +72,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_disposed_harness_leaves_its_scene_so_the_next_code_on_the_thread_sees_none_of_its_managers()
+    {
+        var first = new SceneHarness();
+        new GameObject("M", first.Scene.Root).AddComponent<Counter>();
+        first.Tick();
+        Assert.Same(first.Scene, Scene.Current);
+        first.Dispose();
+        Assert.Null(Scene.Current);
+        Assert.Throws<InvalidOperationException>(() => Counter.Instance);
+
+        // An older harness disposed late leaves a newer one's scene current.
+        var older = new SceneHarness();
+        using var newer = new SceneHarness();
+        older.Dispose();
+        Assert.Same(newer.Scene, Scene.Current);
+    }
+
+    [Fact]
     public void Await_in_scene_code_resumes_on_the_scene_queue()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var resumedOnTick = -1L;
         var tcs = new TaskCompletionSource();
         async Task Body()
@@ -93,7 +111,7 @@ public class LifecycleTests
     [Fact]
     public void Work_posted_from_other_threads_runs_at_the_next_tick_in_order()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var seen = new List<int>();
         var threads = Enumerable.Range(0, 4).Select(t => Task.Run(() => { for (var i = 0; i < 100; i++) h.Scene.MainThread.Post(() => seen.Add(i)); })).ToArray();
         Assert.True(Task.WaitAll(threads, TimeSpan.FromSeconds(5)));
@@ -105,7 +123,7 @@ public class LifecycleTests
     [Fact]
     public void A_host_asleep_between_ticks_hears_of_every_posted_work_once_it_is_queued()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var told = 0;
         var queuedWhenTold = true;
         h.Scene.MainThread.Posted += () =>
@@ -131,7 +149,7 @@ public class LifecycleTests
     [Fact]
     public void Rect_transform_places_anchored_children_and_finds_paths()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var panel = new GameObject("Panel", h.Scene.Root);
         panel.Rect.Place(new(0.5f, 0.5f), new(0, 0), new(400, 200));
         var corner = new GameObject("Corner", panel);

@@ -14,7 +14,7 @@ public class RoutineTests
 
     private static (SceneHarness h, Probe p) Make()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var p = new GameObject("Probe", h.Scene.Root).AddComponent<Probe>();
         return (h, p);
     }

@@ -9,7 +9,7 @@ public class TweenTests
     [Fact]
     public void A_tween_follows_scaled_time_and_lands_exactly_on_its_target()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("Card", h.Scene.Root);
         o.Rect.Place(Vector2.Zero, Vector2.Zero, new(10, 10));
         var done = false;
@@ -25,7 +25,7 @@ public class TweenTests
     [Fact]
     public void Killing_with_complete_jumps_to_the_end_and_delay_postpones_the_start()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("Card", h.Scene.Root);
         var t = o.Rect.TweenRotation(90, 1f).SetDelay(0.5f);
         h.Tick(1, 0.4f);

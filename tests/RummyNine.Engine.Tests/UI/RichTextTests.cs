@@ -77,4 +77,33 @@ public class RichTextTests
         Assert.EndsWith("...", text);
         Assert.True(size.X <= 60.5f, $"width {size.X}");
     }
+
+    [Theory]
+    [InlineData("<b>Ann</b>")]
+    [InlineData("<size=70>Ann")]
+    [InlineData("<color=red>x</color> <sprite=1> <lt> a<b")]
+    [InlineData("plain")]
+    public void An_escaped_text_is_drawn_exactly_as_typed_inside_formatting_of_its_own(string typed)
+    {
+        foreach (var spritesOnly in new[] { false, true })
+        {
+            var runs = RichText.Parse("<b>" + RichText.Escape(typed) + "</b>!", Color.White, false, null, spritesOnly);
+            Assert.Equal(spritesOnly ? "<b>" + typed + "</b>!" : typed + "!", string.Concat(runs.Select(r => r.Text)));
+            Assert.DoesNotContain(runs, r => r.Sprite is not null);
+        }
+        Assert.Equal(typed, RichText.Strip(RichText.Escape(typed)));
+    }
+
+    [Fact]
+    public void A_text_shown_as_typed_reads_no_tag()
+    {
+        var text = new Text();
+        text.Content = "<b>bold</b>";
+        Assert.True(Assert.Single(text.Runs).Bold);
+        text.ShowAsTyped("<b>Ann</b> <size=70>");
+        var run = Assert.Single(text.Runs);
+        Assert.Equal("<b>Ann</b> <size=70>", run.Text);
+        Assert.False(run.Bold);
+        Assert.Equal("<b>Ann</b> <size=70>", text.PlainText);
+    }
 }

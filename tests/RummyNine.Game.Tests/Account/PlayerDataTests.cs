@@ -110,7 +110,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Reset_takes_the_default_coins_of_the_scenes_economy()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         var economy = new GameObject("Managers", harness.Scene.Root).AddComponent<EconomyManager>();
         economy.defaultCoins = 321;
         var data = new PlayerData();
@@ -121,7 +121,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Clear_makes_a_guest_with_the_guest_coins_of_the_device_and_leaves_marks_alone()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         harness.Services.Settings.SetInt("GUEST_COINS", 88);
         var data = new PlayerData { accountId = "ABC" };
         data.Set("MatchesWon", 3);
@@ -135,7 +135,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Clear_on_a_fresh_device_gives_the_default_coins()
     {
-        _ = new SceneHarness();
+        using var scene = new SceneHarness();
         var data = new PlayerData();
         data.Clear(500);
         Assert.Equal(500, data.Coins);
@@ -191,7 +191,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Without_a_stored_email_the_player_is_not_kept_signed_in_whatever_the_password_store_holds()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         harness.Services.Settings.SetString("PASSWORD", SessionCredential.Encode("tok"));
         var data = new PlayerData();
         Assert.Equal("N/A", data.Email);
@@ -203,7 +203,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void A_typed_password_is_never_stored()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         var data = new PlayerData();
         data.Password = "typed-secret";
         Assert.Equal("N/A", data.Password); // no session yet: nothing stored
@@ -218,7 +218,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void The_credential_goes_to_the_protected_store_when_the_scene_has_one()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         var prefs = new GameObject("Managers", harness.Scene.Root).AddComponent<PlayerPrefsManager>();
         var protectedStore = new MemorySettingsStore();
         prefs.credentialStore = protectedStore;

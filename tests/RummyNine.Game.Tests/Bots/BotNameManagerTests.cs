@@ -8,7 +8,7 @@ public class BotNameManagerTests
     [Fact]
     public void Names_come_from_the_list_of_the_gender_with_the_postfix()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         var names = new RummyNine.Engine.GameObject("Names", harness.Scene.Root).AddComponent<BotNameManager>();
         names.postFix = "*";
         Assert.Equal(names.femaleNames[3] + "*", names.GetName(3, true));
@@ -21,7 +21,7 @@ public class BotNameManagerTests
     [Fact]
     public void Random_names_are_a_permutation_of_each_list()
     {
-        var harness = new SceneHarness(seed: 7);
+        using var harness = new SceneHarness(seed: 7);
         var names = new RummyNine.Engine.GameObject("Names", harness.Scene.Root).AddComponent<BotNameManager>();
         names.InitRandomNames();
         Assert.Equal(names.femaleNames.OrderBy(n => n), names.randomFemaleNames.OrderBy(n => n));

@@ -48,6 +48,11 @@ public class WholeMatchTests
         else Assert.True(report.Hands[^1].Eliminated.Length >= seats - 1 || report.Hands.Count > 1);
         // A tournament is settled only when fewer than two players are left under the losing score.
         if (tournament) Assert.True(report.FinalScores.Count(s => s <= LosingScore) < 2, string.Join(" ", report.FinalScores));
+        // It goes to the last player still in, or, when the last hand put everyone out, to the lowest total.
+        if (tournament)
+            Assert.True(report.FinalScores.Any(s => s <= LosingScore)
+                ? report.FinalScores[report.Winner] <= LosingScore
+                : report.FinalScores[report.Winner] == report.FinalScores.Min(), string.Join(" ", report.FinalScores));
         // A hand won by an empty hand costs its winner nothing; a stalled one is won with points in hand.
         Assert.All(report.Hands.Where(h => !h.Stalled), h => Assert.Equal(0, h.Points[h.Winner]));
     }

@@ -170,6 +170,47 @@ public class GameConclusionHandlerTests
         Assert.Equal(3, table.Seat(0).rank);
     }
 
+    [Theory]
+    // The local player is the last one still in; the other won the stalled last hand and went over 100 with it.
+    [InlineData(11, 60, 10, 101, true)]
+    // The local player won that hand and went out with it; the other is still in.
+    [InlineData(10, 101, 11, 60, false)]
+    // Both went out at once: the lowest total wins, not the hand's winner.
+    [InlineData(13, 111, 23, 109, false)]
+    [InlineData(23, 109, 13, 111, true)]
+    public void A_tournament_settled_by_a_stalled_last_hand_goes_to_the_tournament_winner_in_every_place(
+        int myPoints, int myTotal, int otherPoints, int otherTotal, bool iWin)
+    {
+        var (table, results, economy) = Table();
+        using var _ = table;
+        var other = table.Seat(1);
+        Score(table.Me, myPoints, myTotal);
+        Score(other, otherPoints, otherTotal);
+        table.Seat(2).isPlayerLeft = true;
+        var (played, won) = (Stats(table).MatchesPlayed, Stats(table).MatchesWon);
+        bool? finishedWon = null;
+        results.MatchFinished += (w, _) => finishedWon = w;
+
+        results.OnGameConcluded();
+
+        var winner = iWin ? table.Me : other;
+        Assert.Same(winner, results.MatchWinner);
+        Assert.Equal(iWin, finishedWon);
+        Assert.Equal((played + 1, won + (iWin ? 1 : 0)), (Stats(table).MatchesPlayed, Stats(table).MatchesWon));
+        Assert.Equal(iWin ? 1100 : 1000, economy.coins.Count);
+        Assert.Equal(L(iWin ? "GameplayMenu.Key28" : "GameplayMenu.Key72") + "!", table.Popups.Last!.Title);
+        var winnerRow = results.rankingTiles.Single(t => t.playerName.text == winner.playerName);
+        Assert.Equal("Winner", winnerRow.label.text);
+        Assert.Equal(GameConclusionHandler.WinnerColor, winnerRow.rowColor);
+        // No other row is called the winner; the hand's winner who went out is marked out.
+        Assert.Single(results.rankingTiles, t => t.IsShown && t.label.text == "Winner");
+        var loser = iWin ? other : table.Me;
+        var loserRow = results.rankingTiles.Single(t => t.playerName.text == loser.playerName);
+        Assert.Equal(GameConclusionHandler.EliminatedColor, loserRow.rowColor);
+        Assert.Equal(iWin ? GameConclusionHandler.WinningMatch : GameConclusionHandler.LoosingMatch,
+            table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch));
+    }
+
     [Fact]
     public void A_single_game_is_settled_when_the_panel_opens_and_a_won_prize_is_credited()
     {

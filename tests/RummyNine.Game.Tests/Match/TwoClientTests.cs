@@ -85,17 +85,19 @@ public sealed class TwoClientTests
         }
     }
 
-    private static void SeatClient(MatchTestTable t, int localActor, bool master, LoopbackRoom room)
+    /// <summary>Seats the room's players (actors 1 and 2 unless given; a human seat need not have a client here).</summary>
+    private static void SeatClient(MatchTestTable t, int localActor, bool master, LoopbackRoom room, int[]? seatedActors = null)
     {
         using var _ = t.Scene.Enter();
         var m = t.Match;
         t.Data.gameMode = MatchData.GameMode.Online;
-        var actors = new[] { 1, 2 };
+        var actors = seatedActors ?? new[] { 1, 2 };
+        var n = actors.Length;
         var mine = Array.IndexOf(actors, localActor);
         var seats = new List<PlayerController>();
         for (var s = 0; s < actors.Length; s++)
         {
-            var seat = m.GetPlayer(((s - mine) % 2 + 2) % 2);
+            var seat = m.GetPlayer(((s - mine) % n + n) % n);
             seat.ID = actors[s];
             seat.isMine = actors[s] == localActor;
             seat.isBot = false;
@@ -207,6 +209,41 @@ public sealed class TwoClientTests
         Assert.Null(other.Popups.Open);
         Assert.Equal(Table(master), Table(other));
         Assert.All(master.Match.InGamePlayers, p => Assert.Equal(9, p.GetCardsinHand()));
+    }
+
+    [Fact]
+    public void A_later_tournament_hand_leaves_out_a_player_over_the_losing_score_on_every_client_before_its_departure_is_heard()
+    {
+        var room = new LoopbackRoom();
+        using var master = new MatchTestTable(3, tournament: true, seed: 7);
+        using var other = new MatchTestTable(3, tournament: true, seed: 107);
+        // Actor 3 went over 100 in the last hand; its client leaves the room when its countdown ends, and that
+        // notice reaches the others only after the master has started the next hand.
+        int[] actors = [1, 2, 3];
+        SeatClient(master, 1, true, room, actors);
+        SeatClient(other, 2, false, room, actors);
+        foreach (var t in new[] { master, other })
+            using (t.Scene.Enter())
+            {
+                t.Data.matchNumber = 1;
+                t.Match.GetPlayerByID(1)!.accumulatedScore = 40;
+                t.Match.GetPlayerByID(2)!.accumulatedScore = 60;
+                t.Match.GetPlayerByID(3)!.accumulatedScore = 110;
+            }
+
+        using (master.Scene.Enter()) master.Match.StartGame(false);
+        TickBoth(master, other, 40);
+
+        Assert.Equal(GameConstants.GameStatus.Inprogress, master.Match.GameStatus);
+        Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
+        foreach (var t in new[] { master, other })
+        {
+            var out3 = t.Match.GetPlayerByID(3)!;
+            Assert.True(out3.isPlayerLeft);
+            Assert.Equal(0, out3.GetCardsinHand());
+            Assert.NotEqual(3, t.Match.CurrentPlayer.ID);
+        }
+        Assert.Equal(Table(master), Table(other));
     }
 
     [Fact]

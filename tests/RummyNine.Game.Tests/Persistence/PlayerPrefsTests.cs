@@ -9,7 +9,7 @@ public sealed class PlayerPrefsTests
     [Fact]
     public void A_fresh_install_reads_every_default()
     {
-        _ = new SceneHarness();
+        using var scene = new SceneHarness();
         Assert.Equal(0, PlayerPrefsManager.GetGameSound(0));
         Assert.False(PlayerPrefsManager.GetGameIncomplete(0));
         Assert.False(PlayerPrefsManager.HasGameLanguage());
@@ -30,7 +30,7 @@ public sealed class PlayerPrefsTests
     [InlineData(-1, false)]
     public void Only_a_stored_1_counts_as_an_incomplete_game(int stored, bool incomplete)
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         harness.Services.Settings.SetInt("INCOMPLETE_GAME", stored);
         Assert.Equal(incomplete, PlayerPrefsManager.GetGameIncomplete(0));
     }
@@ -38,7 +38,7 @@ public sealed class PlayerPrefsTests
     [Fact]
     public void Settings_are_written_under_their_fixed_keys()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         PlayerPrefsManager.SetGameSound(1);
         PlayerPrefsManager.SetGameIncomplete(true);
         PlayerPrefsManager.SetGameLanguage("German");
@@ -69,7 +69,7 @@ public sealed class PlayerPrefsTests
     [Fact]
     public void Notifications_round_trip_through_the_storage_handler_as_json_with_field_names()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         var record = new SampleNotifications { userNotifications = [new SampleNotification { ID = 3, coins = 50, title = "Gift" }] };
         StorageHandler.SaveData(record, "ignored.dat");
         using (var doc = JsonDocument.Parse(harness.Services.Settings.GetString("NOTIFICATIONS")))
@@ -81,7 +81,7 @@ public sealed class PlayerPrefsTests
     [Fact]
     public void A_stored_notifications_text_that_is_not_json_fails_the_caller()
     {
-        var harness = new SceneHarness();
+        using var harness = new SceneHarness();
         harness.Services.Settings.SetString("NOTIFICATIONS", "{broken");
         Assert.Throws<JsonException>(() => StorageHandler.LoadData<SampleNotifications>("x"));
     }

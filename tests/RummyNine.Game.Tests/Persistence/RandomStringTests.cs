@@ -12,7 +12,7 @@ public sealed class RandomStringTests
     [InlineData(64)]
     public void RandomString_has_the_length_asked_for_and_only_alphabet_characters(int length)
     {
-        _ = new SceneHarness();
+        using var scene = new SceneHarness();
         for (var i = 0; i < 500; i++)
         {
             var s = Utils.RandomString(length);
@@ -25,7 +25,7 @@ public sealed class RandomStringTests
     [Fact]
     public void RandomString_covers_the_whole_alphabet()
     {
-        _ = new SceneHarness();
+        using var scene = new SceneHarness();
         var seen = new HashSet<char>();
         for (var i = 0; i < 2000; i++) seen.UnionWith(Utils.RandomString(6));
         Assert.Equal(62, seen.Count);
@@ -36,7 +36,7 @@ public sealed class RandomStringTests
     {
         string Draw(int seed)
         {
-            var harness = new SceneHarness(seed);
+            using var harness = new SceneHarness(seed);
             return Utils.RandomString(12);
         }
         Assert.Equal(Draw(7), Draw(7));

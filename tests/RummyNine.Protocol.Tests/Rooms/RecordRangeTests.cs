@@ -3,9 +3,19 @@ using RummyNine.Protocol.Rooms.Records;
 
 namespace RummyNine.Protocol.Tests.Rooms;
 
-/// <summary>Decoding refuses records a table cannot hold; everything a table can hold passes.</summary>
+/// <summary>Writing and decoding refuse the same records, those a table cannot hold; everything a table can hold passes.</summary>
 public sealed class RecordRangeTests
 {
+    /// <summary>The bytes of a record as a careless or hostile writer lays them out, with no range checked.</summary>
+    internal static byte[] Unchecked(object record)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePack.MessagePackWriter(buffer);
+        RecordCodec.Write(ref writer, record);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
     private static MatchDataRecord Settings(Action<MatchDataRecord> change)
     {
         var m = new MatchDataRecord { NumberOfPlayer = 4, TurnIndex = 3, CuttingPlayerIndex = 1, Bots = [new BotRecord { Index = 2, Name = "Max" }] };
@@ -18,6 +28,7 @@ public sealed class RecordRangeTests
         { "negative table size", Settings(m => m.NumberOfPlayer = -5) },
         { "huge table size", Settings(m => m.NumberOfPlayer = int.MaxValue) },
         { "table of one", Settings(m => { m.NumberOfPlayer = 1; m.TurnIndex = 0; m.CuttingPlayerIndex = 0; m.Bots.Clear(); }) },
+        { "table of no size", Settings(m => { m.NumberOfPlayer = 0; m.TurnIndex = 0; m.CuttingPlayerIndex = 0; m.Bots.Clear(); }) },
         { "seven seats", Settings(m => m.NumberOfPlayer = 7) },
         { "turn beyond the table", Settings(m => m.TurnIndex = 4) },
         { "negative turn", Settings(m => m.TurnIndex = -1) },
@@ -30,6 +41,8 @@ public sealed class RecordRangeTests
         { "honor card worth 1000", Settings(m => m.HonorCards = new HonorCardsRecord { CardsValues = { ["Ace"] = 1000 } }) },
         { "card of rank 11", new CardRecord { Name = "11", Suit = 0, Value = 11 } },
         { "card of suit 5", new CardRecord { Name = "5", Suit = 5, Value = 5 } },
+        { "card named 1", new CardRecord { Name = "1", Suit = 0, Value = 1 } },
+        { "card of suit 1", new CardRecord { Name = "5", Suit = 1, Value = 5 } },
         { "card worth -3", new CardRecord { Name = "5", Suit = 0, Value = -3 } },
         { "joker standing for a bad card", new CardRecord { Name = "Joker", Suit = 52, JokerInfo = new CardRecord { Name = "Emperor", Suit = 0 } } },
         { "deck of 60 cards", new DeckRecord { Cards = Enumerable.Range(0, 60).Select(_ => new CardRecord { Name = "2", Suit = 0, Value = 2 }).ToList(), Suits = [0] } },
@@ -43,11 +56,12 @@ public sealed class RecordRangeTests
     [MemberData(nameof(OutOfRange))]
     public void A_value_outside_what_a_table_holds_is_refused_as_malformed(string what, object record)
     {
-        var bytes = RecordCodec.Serialize(record);
-        var e = Assert.Throws<RecordSerializationException>(() => RecordCodec.Deserialize(bytes));
+        var e = Assert.Throws<RecordSerializationException>(() => RecordCodec.Deserialize(Unchecked(record)));
         Assert.StartsWith("Refused", e.Message);
-        Assert.False(PayloadCodec.TryDecode(PayloadCodec.Encode(new object?[] { record }), out _, out var error), what);
-        Assert.NotNull(error);
+        // The writer refuses what its reader would: nothing is sent that the others must throw away.
+        Assert.Throws<RecordSerializationException>(() => RecordCodec.Serialize(record));
+        Assert.Throws<RecordSerializationException>(() => PayloadCodec.Encode(new object?[] { record }));
+        Assert.True(what.Length > 0);
     }
 
     [Fact]

@@ -94,6 +94,11 @@ public sealed class TableSnapshotCodecTests
         { "two cards in one cell", Changed(t => t.Groups[0].Cells[1] = 0) },
         { "an unknown status", Changed(t => t.Status = 10) },
         { "a clock that is not a number", Changed(t => t.TurnSecondsLeft = float.NaN) },
+        { "an endless clock", Changed(t => t.TurnSecondsLeft = float.PositiveInfinity) },
+        { "a clock below zero", Changed(t => t.TurnSecondsLeft = -1) },
+        { "one seat", Changed(t => { t.Seats.RemoveRange(1, t.Seats.Count - 1); t.TurnIndex = 0; t.CuttingPlayerIndex = 0; }) },
+        { "no seat", Changed(t => { t.Seats.Clear(); t.TurnIndex = 0; t.CuttingPlayerIndex = 0; }) },
+        { "a group in place 1000", Changed(t => t.Groups[0].Slot = 1000) },
         { "a seat card of no rank", Changed(t => t.Seats[0].Hand[0].Name = "Emperor") },
     };
 
@@ -101,7 +106,9 @@ public sealed class TableSnapshotCodecTests
     [MemberData(nameof(Malformed))]
     public void A_table_no_game_can_hold_is_refused(string what, TableSnapshotRecord table)
     {
-        Assert.Throws<RecordSerializationException>(() => RecordCodec.Deserialize(RecordCodec.Serialize(table)));
-        Assert.False(PayloadCodec.TryDecode(PayloadCodec.Encode(new object?[] { table }), out _, out _), what);
+        Assert.Throws<RecordSerializationException>(() => RecordCodec.Deserialize(RecordRangeTests.Unchecked(table)));
+        Assert.Throws<RecordSerializationException>(() => RecordCodec.Serialize(table));
+        Assert.Throws<RecordSerializationException>(() => PayloadCodec.Encode(new object?[] { table }));
+        Assert.True(what.Length > 0);
     }
 }

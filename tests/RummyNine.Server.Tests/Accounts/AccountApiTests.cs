@@ -6,13 +6,10 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Accounts;
 
 /// <summary>The account API over HTTP, as any client sees it.</summary>
-public sealed class AccountApiTests : IAsyncLifetime
+public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
+    private readonly TestNames n = new();
 
     private async Task<HttpResponseMessage> LoginAsync(string email, string? password = null, string? token = null) =>
         await server.Http.PostAsJsonAsync(AccountRoutes.Login, new LoginRequest(email, password, token));
@@ -23,12 +20,12 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task Registered_account_signs_in_with_any_case_of_its_email_and_gets_a_working_session()
     {
-        var registered = await server.RegisterAsync("alice", "Alice@Example.com");
-        var login = await LoginAsync("ALICE@example.COM", "secret1");
+        var registered = await server.RegisterAsync(n["alice"], $"Alice{n.Tag}@Example.com");
+        var login = await LoginAsync($"ALICE{n.Tag}@example.COM", "secret1");
         Assert.Equal(HttpStatusCode.OK, login.StatusCode);
         var auth = (await login.Content.ReadFromJsonAsync<AuthResponse>())!;
         Assert.Equal(registered.PlayerId, auth.PlayerId);
-        Assert.Equal("alice", auth.DisplayName);
+        Assert.Equal(n["alice"], auth.DisplayName);
         Assert.NotEqual(registered.SessionToken, auth.SessionToken);
         var data = await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, auth.SessionToken);
         Assert.Equal(HttpStatusCode.OK, data.StatusCode);
@@ -39,8 +36,8 @@ public sealed class AccountApiTests : IAsyncLifetime
     [InlineData("nobody@example.com", "secret1")]
     public async Task Wrong_password_and_unknown_email_get_the_same_answer(string email, string password)
     {
-        await server.RegisterAsync("bob", "bob@example.com");
-        var response = await LoginAsync(email, password);
+        await server.RegisterAsync(n["bob"], n.Email("bob"));
+        var response = await LoginAsync(email.Replace("@", n.Tag + "@"), password);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
         Assert.Equal("Incorrect e-mail address or password.", await ErrorOf(response));
     }
@@ -48,44 +45,44 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task Five_failed_sign_ins_lock_the_account_for_five_minutes()
     {
-        await server.RegisterAsync("carol", "carol@example.com");
-        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync("carol@example.com", "bad-guess")).StatusCode);
-        var fifth = await LoginAsync("carol@example.com", "bad-guess");
+        await server.RegisterAsync(n["carol"], n.Email("carol"));
+        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync(n.Email("carol"), "bad-guess")).StatusCode);
+        var fifth = await LoginAsync(n.Email("carol"), "bad-guess");
         Assert.Equal(HttpStatusCode.Locked, fifth.StatusCode);
         Assert.Contains("locked", await ErrorOf(fifth));
 
-        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync("carol@example.com", "secret1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync(n.Email("carol"), "secret1")).StatusCode);
         server.Clock.Advance(TimeSpan.FromMinutes(4.9));
-        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync("carol@example.com", "secret1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync(n.Email("carol"), "secret1")).StatusCode);
         server.Clock.Advance(TimeSpan.FromMinutes(0.2));
-        Assert.Equal(HttpStatusCode.OK, (await LoginAsync("carol@example.com", "secret1")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(n.Email("carol"), "secret1")).StatusCode);
     }
 
     [Fact]
     public async Task A_success_resets_the_count_of_failed_sign_ins()
     {
-        await server.RegisterAsync("dave", "dave@example.com");
-        for (var i = 0; i < 4; i++) await LoginAsync("dave@example.com", "bad-guess");
-        Assert.Equal(HttpStatusCode.OK, (await LoginAsync("dave@example.com", "secret1")).StatusCode);
-        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync("dave@example.com", "bad-guess")).StatusCode);
+        await server.RegisterAsync(n["dave"], n.Email("dave"));
+        for (var i = 0; i < 4; i++) await LoginAsync(n.Email("dave"), "bad-guess");
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(n.Email("dave"), "secret1")).StatusCode);
+        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync(n.Email("dave"), "bad-guess")).StatusCode);
     }
 
     [Fact]
     public async Task Parallel_sign_ins_of_one_account_all_succeed_and_parallel_guesses_still_lock_it()
     {
-        await server.RegisterAsync("una", "una@example.com");
-        var signIns = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync("una@example.com", "secret1")));
+        await server.RegisterAsync(n["una"], n.Email("una"));
+        var signIns = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync(n.Email("una"), "secret1")));
         Assert.All(signIns, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
 
-        var guesses = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync("una@example.com", "wrong-guess")));
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAsync(n.Email("una"), "wrong-guess")));
         Assert.All(guesses, r => Assert.Contains(r.StatusCode, new[] { HttpStatusCode.Unauthorized, HttpStatusCode.Locked }));
-        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync("una@example.com", "secret1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Locked, (await LoginAsync(n.Email("una"), "secret1")).StatusCode);
     }
 
     [Fact]
     public async Task Parallel_writes_adding_the_same_keys_all_succeed()
     {
-        var a = await server.RegisterAsync("vera", "vera@example.com");
+        var a = await server.RegisterAsync(n["vera"], n.Email("vera"));
         var writes = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = i.ToString(), ["Friends"] = "[]" }))));
         Assert.All(writes, r => Assert.Equal(HttpStatusCode.NoContent, r.StatusCode));
@@ -94,31 +91,31 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task A_session_token_signs_in_again_keeps_its_value_and_ends_at_logout()
     {
-        var registered = await server.RegisterAsync("erin", "erin@example.com");
+        var registered = await server.RegisterAsync(n["erin"], n.Email("erin"));
         server.Clock.Advance(TimeSpan.FromDays(20));
-        var again = await LoginAsync("erin@example.com", token: registered.SessionToken);
+        var again = await LoginAsync(n.Email("erin"), token: registered.SessionToken);
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         var auth = (await again.Content.ReadFromJsonAsync<AuthResponse>())!;
         Assert.Equal(registered.SessionToken, auth.SessionToken);
         Assert.True(auth.ExpiresAtUnixMs > registered.ExpiresAtUnixMs, "signing in with the token extends the session");
 
         // Another account's token does not sign this one in.
-        var other = await server.RegisterAsync("frank", "frank@example.com");
-        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync("erin@example.com", token: other.SessionToken)).StatusCode);
+        var other = await server.RegisterAsync(n["frank"], n.Email("frank"));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync(n.Email("erin"), token: other.SessionToken)).StatusCode);
 
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Post, AccountRoutes.Logout, registered.SessionToken)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, registered.SessionToken)).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync("erin@example.com", token: registered.SessionToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync(n.Email("erin"), token: registered.SessionToken)).StatusCode);
     }
 
     [Fact]
     public async Task Sessions_expire_after_their_lifetime()
     {
-        var registered = await server.RegisterAsync("gina", "gina@example.com");
+        var registered = await server.RegisterAsync(n["gina"], n.Email("gina"));
         server.Clock.Advance(TimeSpan.FromDays(30) + TimeSpan.FromSeconds(1));
         var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, registered.SessionToken);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync("gina@example.com", token: registered.SessionToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await LoginAsync(n.Email("gina"), token: registered.SessionToken)).StatusCode);
     }
 
     public static TheoryData<string, HttpMethod, string, object?> SignedInRoutes => new()
@@ -163,7 +160,9 @@ public sealed class AccountApiTests : IAsyncLifetime
     [InlineData("new@example.com", "ALICE2", "user name")]
     public async Task Registration_refuses_an_email_or_user_name_taken_in_any_case(string email, string name, string messagePart)
     {
-        await server.RegisterAsync("alice2", "alice2@example.com");
+        await server.RegisterAsync(n["alice2"], n.Email("alice2"));
+        email = email.Replace("@", n.Tag + "@");
+        name = n[name];
         var response = await server.Http.PostAsJsonAsync(AccountRoutes.Register, new RegisterRequest(name, name, email, "secret1"));
         Assert.Equal(HttpStatusCode.Conflict, response.StatusCode);
         Assert.Contains(messagePart, await ErrorOf(response));
@@ -183,8 +182,8 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task Data_is_written_by_key_removed_by_null_and_kept_per_account()
     {
-        var a = await server.RegisterAsync("hank", "hank@example.com");
-        var b = await server.RegisterAsync("iris", "iris@example.com");
+        var a = await server.RegisterAsync(n["hank"], n.Email("hank"));
+        var b = await server.RegisterAsync(n["iris"], n.Email("iris"));
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "10", ["Friends"] = "[]", ["Gone"] = "x" }))).StatusCode);
         await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
@@ -211,7 +210,7 @@ public sealed class AccountApiTests : IAsyncLifetime
     [MemberData(nameof(OversizedWrites))]
     public async Task Data_writes_out_of_bounds_are_refused_whole(string what, Dictionary<string, string?> entries)
     {
-        var a = await server.RegisterAsync("jack", "jack@example.com");
+        var a = await server.RegisterAsync(n["jack"], n.Email("jack"));
         entries["Coins"] = "77";
         var response = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(entries));
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, what);
@@ -222,7 +221,7 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task The_record_stops_growing_at_its_key_limit_across_writes()
     {
-        var a = await server.RegisterAsync("kate", "kate@example.com");
+        var a = await server.RegisterAsync(n["kate"], n.Email("kate"));
         var half = Enumerable.Range(0, AccountLimits.MaxDataKeys / 2).ToDictionary(i => $"A{i}", i => (string?)"1");
         var other = Enumerable.Range(0, AccountLimits.MaxDataKeys / 2).ToDictionary(i => $"B{i}", i => (string?)"1");
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(half))).StatusCode);
@@ -238,20 +237,21 @@ public sealed class AccountApiTests : IAsyncLifetime
     public async Task Leaderboard_ranks_by_value_then_by_who_got_there_first_and_shows_no_email()
     {
         var names = new[] { "lena", "mike", "nora", "otto" };
+        var won = "MatchesWon" + n.Tag;
         var tokens = new Dictionary<string, string>();
-        foreach (var n in names) tokens[n] = (await server.RegisterAsync(n, $"{n}@example.com")).SessionToken;
-        async Task Set(string n, int v)
+        foreach (var name in names) tokens[name] = (await server.RegisterAsync(name, n.Email(name))).SessionToken;
+        async Task Set(string name, int v)
         {
-            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), tokens[n], new StatisticUpdateRequest(v))).StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf(won), tokens[name], new StatisticUpdateRequest(v))).StatusCode);
             server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
         await Set("nora", 5);
         await Set("lena", 12);
         await Set("mike", 5);
         await Set("otto", 1);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("Other"), tokens["otto"], new StatisticUpdateRequest(1000));
+        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("Other" + n.Tag), tokens["otto"], new StatisticUpdateRequest(1000));
 
-        var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), tokens["otto"]);
+        var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(won, 0, 20), tokens["otto"]);
         var text = await response.Content.ReadAsStringAsync();
         Assert.DoesNotContain("@", text);
         var board = (await response.Content.ReadFromJsonAsync<LeaderboardResponse>())!;
@@ -259,7 +259,7 @@ public sealed class AccountApiTests : IAsyncLifetime
         Assert.Equal([0, 1, 2, 3], board.Entries.Select(e => e.Position));
         Assert.Equal([12, 5, 5, 1], board.Entries.Select(e => e.StatValue));
 
-        var page = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 1, 2), tokens["otto"])).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
+        var page = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(won, 1, 2), tokens["otto"])).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
         Assert.Equal(["nora", "mike"], page.Entries.Select(e => e.DisplayName));
         Assert.Equal([1, 2], page.Entries.Select(e => e.Position));
     }
@@ -271,7 +271,7 @@ public sealed class AccountApiTests : IAsyncLifetime
     [InlineData("?start=abc")]
     public async Task Leaderboard_refuses_bad_paging(string query)
     {
-        var a = await server.RegisterAsync("paul", "paul@example.com");
+        var a = await server.RegisterAsync(n["paul"], n.Email("paul"));
         var response = await server.SendAsync(HttpMethod.Get, $"{AccountRoutes.Leaderboard}/MatchesWon{query}", a.SessionToken);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
@@ -279,7 +279,7 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task Statistics_per_account_are_bounded()
     {
-        var a = await server.RegisterAsync("quinn", "quinn@example.com");
+        var a = await server.RegisterAsync(n["quinn"], n.Email("quinn"));
         for (var i = 0; i < AccountLimits.MaxStatistics; i++)
             Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf($"S{i}"), a.SessionToken, new StatisticUpdateRequest(i))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("OneTooMany"), a.SessionToken, new StatisticUpdateRequest(1))).StatusCode);
@@ -289,23 +289,23 @@ public sealed class AccountApiTests : IAsyncLifetime
     [Fact]
     public async Task Profile_updates_show_in_the_next_sign_in_and_on_the_leaderboard()
     {
-        var a = await server.RegisterAsync("rosa", "rosa@example.com");
+        var a = await server.RegisterAsync(n["rosa"], n.Email("rosa"));
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("  Rosa R  "))).StatusCode);
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.AvatarUrl, a.SessionToken, new AvatarUrlRequest("7"))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("x"))).StatusCode);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), a.SessionToken, new StatisticUpdateRequest(3));
+        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon" + n.Tag), a.SessionToken, new StatisticUpdateRequest(3));
 
-        var auth = (await (await LoginAsync("rosa@example.com", "secret1")).Content.ReadFromJsonAsync<AuthResponse>())!;
+        var auth = (await (await LoginAsync(n.Email("rosa"), "secret1")).Content.ReadFromJsonAsync<AuthResponse>())!;
         Assert.Equal("Rosa R", auth.DisplayName);
         Assert.Equal("7", auth.AvatarUrl);
-        var board = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), a.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
+        var board = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon" + n.Tag, 0, 20), a.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
         Assert.Equal(("Rosa R", "7"), (board.Entries[0].DisplayName, board.Entries[0].AvatarUrl));
     }
 
     [Fact]
     public async Task Friends_of_the_service_are_an_empty_list()
     {
-        var a = await server.RegisterAsync("sam", "sam@example.com");
+        var a = await server.RegisterAsync(n["sam"], n.Email("sam"));
         var friends = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Friends, a.SessionToken)).Content.ReadFromJsonAsync<FriendsResponse>())!;
         Assert.Empty(friends.Friends);
     }
@@ -315,8 +315,8 @@ public sealed class AccountApiTests : IAsyncLifetime
     {
         if (server.UsesPostgres) return; // reads the SQLite files
         const string password = "Very-Secret-Passw0rd";
-        var a = await server.RegisterAsync("tina", "tina@example.com", password);
-        var login = (await (await LoginAsync("tina@example.com", password)).Content.ReadFromJsonAsync<AuthResponse>())!;
+        var a = await server.RegisterAsync(n["tina"], n.Email("tina"), password);
+        var login = (await (await LoginAsync(n.Email("tina"), password)).Content.ReadFromJsonAsync<AuthResponse>())!;
         await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "5" }));
 
         var bytes = Directory.GetFiles(server.DataDir, "accounts.db*").SelectMany(f =>
@@ -327,7 +327,7 @@ public sealed class AccountApiTests : IAsyncLifetime
             return copy.ToArray();
         }).ToArray();
         var text = System.Text.Encoding.Latin1.GetString(bytes);
-        Assert.Contains("tina@example.com", text); // the files were read
+        Assert.Contains(n.Email("tina"), text); // the files were read
         Assert.DoesNotContain(password, text);
         Assert.DoesNotContain(a.SessionToken, text);
         Assert.DoesNotContain(login.SessionToken, text);

@@ -11,13 +11,21 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Accounts;
 
 /// <summary>The game's account client on a headless scene against the real server.</summary>
-public sealed class AccountClientTests : IAsyncLifetime
+public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>, IAsyncLifetime
 {
-    private AccountTestServer server = null!;
+    private AccountTestServer server = fixture.Server;
+    private AccountTestServer? own;
+    private readonly TestNames n = new();
 
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        if (own is not null) await own.DisposeAsync();
+    }
+
+    /// <summary>For a test that reads what the whole server holds (the leaderboard, every request): a server of its own.</summary>
+    private void UseServerOfItsOwn() => server = own = GameClient.Sync(() => AccountTestServer.StartAsync());
 
     private GameClient NewClient(MemorySettingsStore? settings = null) => new(server.BaseAddress, settings);
 
@@ -54,9 +62,9 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void A_new_account_is_registered_reset_and_saved_with_every_entry()
     {
-        var client = SignedUpClient("Ann", "ann@example.com");
+        var client = SignedUpClient(n["Ann"], n.Email("ann"));
         Assert.NotNull(client.Data.accountId);
-        Assert.Equal("Ann", client.Data.Username);
+        Assert.Equal(n["Ann"], client.Data.Username);
 
         // What the start screen does after a sign-up.
         client.Data.Reset();
@@ -64,7 +72,7 @@ public sealed class AccountClientTests : IAsyncLifetime
         var answers = client.Call(cb => client.Account.SaveData(cb), answers: 3);
         Assert.Equal([null, null, null], answers); // the write, then the avatar and statistic follow-ups
 
-        var stored = ServerData("ann@example.com");
+        var stored = ServerData(n.Email("ann"));
         Assert.Equal("1000", stored["Coins"]);
         Assert.Equal("0", stored["MatchesWon"]);
         Assert.Equal("[]", stored["Friends"]);
@@ -78,30 +86,30 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void Sign_in_answers_the_services_messages_for_a_wrong_password_and_a_locked_account()
     {
-        SignedUpClient("Ben", "ben@example.com");
+        SignedUpClient(n["Ben"], n.Email("ben"));
         var client = NewClient();
-        Assert.Equal("Incorrect e-mail address or password.", client.CallOnce(cb => client.Account.LoginWithEmail("ben@example.com", "nope-nope", cb)));
-        for (var i = 0; i < 3; i++) client.CallOnce(cb => client.Account.LoginWithEmail("ben@example.com", "nope-nope", cb));
-        var fifth = client.CallOnce(cb => client.Account.LoginWithEmail("ben@example.com", "nope-nope", cb));
+        Assert.Equal("Incorrect e-mail address or password.", client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("ben"), "nope-nope", cb)));
+        for (var i = 0; i < 3; i++) client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("ben"), "nope-nope", cb));
+        var fifth = client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("ben"), "nope-nope", cb));
         Assert.Contains("locked", fifth);
-        Assert.Contains("locked", client.CallOnce(cb => client.Account.LoginWithEmail("ben@example.com", "secret1", cb)));
+        Assert.Contains("locked", client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("ben"), "secret1", cb)));
         Assert.Null(client.Data.accountId);
 
         server.Clock.Advance(TimeSpan.FromMinutes(5));
-        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail("ben@example.com", "secret1", cb)));
-        Assert.Equal("Ben", client.Data.Username);
+        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("ben"), "secret1", cb)));
+        Assert.Equal(n["Ben"], client.Data.Username);
         Assert.False(client.Data.data[PlayerData.UsernameIndex].isChanged, "the signed-in name is written without a change mark");
     }
 
     [Fact]
     public void Saving_sends_only_what_changed()
     {
-        var setup = SignedUpClient("Cleo", "cleo@example.com");
+        var setup = SignedUpClient(n["Cleo"], n.Email("cleo"));
         setup.Data.Reset();
         setup.Call(cb => setup.Account.SaveData(cb), answers: 3);
 
         var client = NewClient();
-        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail("cleo@example.com", "secret1", cb)));
+        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("cleo"), "secret1", cb)));
         Assert.Null(client.CallOnce(cb => client.Account.LoadData(cb)));
 
         // Nothing changed: success without contacting the service.
@@ -139,13 +147,13 @@ public sealed class AccountClientTests : IAsyncLifetime
         Assert.Equal(["PATCH " + AccountRoutes.Data, "PUT " + AccountRoutes.StatisticOf("MatchesWon")], requests.Select(r => $"{r.Method} {r.Path}"));
         Assert.Equal(new Dictionary<string, string?> { ["MatchesWon"] = "1", ["MatchesPlayed"] = "1", ["WinStreak"] = "1", ["HeightestStreak"] = "1" }, WrittenEntries(requests[0]));
         Assert.All(client.Data.data, e => Assert.False(e.isChanged, e.name));
-        Assert.Equal("Cleopatra", ServerLogin("cleo@example.com").DisplayName);
+        Assert.Equal("Cleopatra", ServerLogin(n.Email("cleo")).DisplayName);
     }
 
     [Fact]
     public void An_entry_changed_while_its_save_is_under_way_is_saved_again_next_time()
     {
-        var client = SignedUpClient("Dora", "dora@example.com");
+        var client = SignedUpClient(n["Dora"], n.Email("dora"));
         client.Data.Coins = 10;
         var answers = new List<string?>();
         client.Account.SaveData(answers.Add);
@@ -154,13 +162,13 @@ public sealed class AccountClientTests : IAsyncLifetime
         Assert.Null(answers[0]);
         Assert.True(client.Data.data[PlayerData.CoinsIndex].isChanged);
         Assert.Null(client.CallOnce(cb => client.Account.SaveData(cb)));
-        Assert.Equal("20", ServerData("dora@example.com")["Coins"]);
+        Assert.Equal("20", ServerData(n.Email("dora"))["Coins"]);
     }
 
     [Fact]
     public void A_failed_save_keeps_the_change_marks()
     {
-        var client = SignedUpClient("Edda", "edda@example.com");
+        var client = SignedUpClient(n["Edda"], n.Email("edda"));
         client.Data.Coins = 10;
         client.Data.Username = "x"; // too short for the service
         var error = client.CallOnce(cb => client.Account.SaveData(cb));
@@ -173,8 +181,8 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void Loading_keeps_entries_the_record_lacks_and_survives_a_damaged_friends_entry()
     {
-        var client = SignedUpClient("Finn", "finn@example.com");
-        WriteServerData("finn@example.com", new() { ["Coins"] = "345", ["Friends"] = "{not json", ["HonorCards"] = "20|5|5|5|1", ["Unknown"] = "x" });
+        var client = SignedUpClient(n["Finn"], n.Email("finn"));
+        WriteServerData(n.Email("finn"), new() { ["Coins"] = "345", ["Friends"] = "{not json", ["HonorCards"] = "20|5|5|5|1", ["Unknown"] = "x" });
         client.Data.AddFriend("Gus", 3, "4");
         client.Data.Set("MatchesWon", 7);
         client.HonorCards.SetCardValue(0, 30);
@@ -191,8 +199,8 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void The_level_follows_the_matches_won_loaded_from_the_service()
     {
-        var client = SignedUpClient("Hugo", "hugo@example.com");
-        WriteServerData("hugo@example.com", new() { ["MatchesWon"] = "12", ["Friends"] = """[{"name":"Ida","avatarIndex":2,"level":"3"}]""" });
+        var client = SignedUpClient(n["Hugo"], n.Email("hugo"));
+        WriteServerData(n.Email("hugo"), new() { ["MatchesWon"] = "12", ["Friends"] = """[{"name":"Ida","avatarIndex":2,"level":"3"}]""" });
         Assert.Null(client.CallOnce(cb => client.Account.LoadData(cb)));
         Assert.Equal(3, client.Data.Level);
         var friend = Assert.Single(client.Data.friendsList);
@@ -202,6 +210,7 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void The_leaderboard_comes_in_order_of_matches_won()
     {
+        UseServerOfItsOwn();
         var wins = new Dictionary<string, int> { ["Jade"] = 2, ["Kai"] = 9, ["Lou"] = 5 };
         GameClient? last = null;
         foreach (var (name, won) in wins)
@@ -225,16 +234,16 @@ public sealed class AccountClientTests : IAsyncLifetime
     [Fact]
     public void Recovery_mail_lets_the_player_set_a_new_password_and_sign_in()
     {
-        SignedUpClient("Mia", "mia@example.com", "old-password");
+        SignedUpClient(n["Mia"], n.Email("mia"), "old-password");
         var client = NewClient();
-        Assert.Equal("No account is registered with this e-mail address.", client.CallOnce(cb => client.Account.SendAccountRecoveryEmail("nobody@example.com", cb)));
-        Assert.Null(client.CallOnce(cb => client.Account.SendAccountRecoveryEmail("mia@example.com", cb)));
+        Assert.Equal("No account is registered with this e-mail address.", client.CallOnce(cb => client.Account.SendAccountRecoveryEmail(n.Email("nobody"), cb)));
+        Assert.Null(client.CallOnce(cb => client.Account.SendAccountRecoveryEmail(n.Email("mia"), cb)));
 
-        var (_, token, _) = RecoveryOutbox.LatestLink(server);
+        var (_, token, _) = RecoveryOutbox.LatestLink(server, n.Email("mia"));
         var reset = GameClient.Sync(() => RecoveryOutbox.PostResetAsync(server, token, "new-password"));
         Assert.Equal(HttpStatusCode.OK, reset.StatusCode);
-        Assert.NotNull(client.CallOnce(cb => client.Account.LoginWithEmail("mia@example.com", "old-password", cb)));
-        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail("mia@example.com", "new-password", cb)));
+        Assert.NotNull(client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("mia"), "old-password", cb)));
+        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("mia"), "new-password", cb)));
     }
 
     [Fact]
@@ -242,9 +251,9 @@ public sealed class AccountClientTests : IAsyncLifetime
     {
         var settings = new MemorySettingsStore();
         var first = NewClient(settings);
-        Assert.Null(first.CallOnce(cb => first.Account.SignUpUser("Nell", "nell@example.com", "typed-password", cb)));
+        Assert.Null(first.CallOnce(cb => first.Account.SignUpUser(n["Nell"], n.Email("nell"), "typed-password", cb)));
         // What the start screen does after a successful sign-up.
-        first.Data.Email = "nell@example.com";
+        first.Data.Email = n.Email("nell");
         first.Data.Password = "typed-password";
         var stored = first.Data.Password;
         Assert.True(SessionCredential.TryDecode(stored, out _));
@@ -264,19 +273,20 @@ public sealed class AccountClientTests : IAsyncLifetime
         Assert.Equal(CustomVar.NotAvailable, next.Data.Password);
         Assert.False(next.Data.KeepMeLoggedin);
         var stale = NewClient();
-        Assert.NotNull(stale.CallOnce(cb => stale.Account.LoginWithEmail("nell@example.com", stored, cb)));
+        Assert.NotNull(stale.CallOnce(cb => stale.Account.LoginWithEmail(n.Email("nell"), stored, cb)));
     }
 
     [Fact]
     public void A_later_request_of_the_same_kind_replaces_the_pending_callback()
     {
-        SignedUpClient("Quin", "quin@example.com");
+        UseServerOfItsOwn();
+        SignedUpClient(n["Quin"], n.Email("quin"));
         var client = NewClient();
         var first = new List<string?>();
         var second = new List<string?>();
-        client.Account.LoginWithEmail("quin@example.com", "secret1", first.Add);
+        client.Account.LoginWithEmail(n.Email("quin"), "secret1", first.Add);
         Assert.NotNull(AccountServiceManager.Callback.OnLogin);
-        client.Account.LoginWithEmail("quin@example.com", "secret1", second.Add);
+        client.Account.LoginWithEmail(n.Email("quin"), "secret1", second.Add);
         client.RunUntil(() => second.Count == 1);
         client.RunUntil(() => server.Requests.Count(r => r.Path == AccountRoutes.Login) == 2);
         client.PumpFor(TimeSpan.FromMilliseconds(500));
@@ -292,7 +302,7 @@ public sealed class AccountClientTests : IAsyncLifetime
         var testThread = Environment.CurrentManagedThreadId;
         int? callbackThread = null;
         Scene? callbackScene = null;
-        client.Call(cb => client.Account.SignUpUser("Olga", "olga@example.com", "secret1", e =>
+        client.Call(cb => client.Account.SignUpUser(n["Olga"], n.Email("olga"), "secret1", e =>
         {
             callbackThread = Environment.CurrentManagedThreadId;
             callbackScene = Scene.Current;
@@ -310,7 +320,7 @@ public sealed class AccountClientTests : IAsyncLifetime
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         var client = new GameClient(new Uri($"http://127.0.0.1:{port}"));
-        var error = client.CallOnce(cb => client.Account.LoginWithEmail("p@example.com", "secret1", cb));
+        var error = client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("p"), "secret1", cb));
         Assert.Equal("Could not reach the game server. Please check your connection and try again", error);
     }
 
@@ -332,8 +342,8 @@ public sealed class AccountClientTests : IAsyncLifetime
     {
         var settings = new MemorySettingsStore();
         var client = NewClient(settings);
-        Assert.Null(client.CallOnce(cb => client.Account.SignUpUser("Pia", "pia@example.com", "secret1", cb)));
-        client.Data.Email = "pia@example.com";
+        Assert.Null(client.CallOnce(cb => client.Account.SignUpUser(n["Pia"], n.Email("pia"), "secret1", cb)));
+        client.Data.Email = n.Email("pia");
         client.Data.Password = "secret1";
         client.Economy.coins.UpdateCoins(700, true);
         client.Economy.coins.UpdateCoins(5, false);

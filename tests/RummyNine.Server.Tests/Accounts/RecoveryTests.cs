@@ -6,13 +6,10 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Accounts;
 
 /// <summary>Account recovery: the e-mail in the outbox, the one-time link and the reset page.</summary>
-public sealed class RecoveryTests : IAsyncLifetime
+public sealed class RecoveryTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
+    private readonly TestNames n = new();
 
     private Task<HttpResponseMessage> AskAsync(string email, string titleId = "RNINE") =>
         server.Http.PostAsJsonAsync(AccountRoutes.Recovery, new RecoveryRequest(email, titleId));
@@ -23,47 +20,47 @@ public sealed class RecoveryTests : IAsyncLifetime
     [Fact]
     public async Task Recovery_mail_link_sets_a_new_password_once_and_ends_every_session()
     {
-        var account = await server.RegisterAsync("uma", "uma@example.com", "old-password");
-        Assert.Equal(HttpStatusCode.NoContent, (await AskAsync("UMA@example.com")).StatusCode);
+        var account = await server.RegisterAsync(n["uma"], n.Email("uma"), "old-password");
+        Assert.Equal(HttpStatusCode.NoContent, (await AskAsync($"UMA{n.Tag}@example.com")).StatusCode);
 
-        var (page, token, message) = RecoveryOutbox.LatestLink(server);
-        Assert.Equal("uma@example.com", message.To.Mailboxes.Single().Address);
+        var (page, token, message) = RecoveryOutbox.LatestLink(server, n.Email("uma"));
+        Assert.Equal(n.Email("uma"), message.To.Mailboxes.Single().Address);
         Assert.StartsWith(server.BaseAddress.ToString().TrimEnd('/'), page);
         var form = await server.Http.GetStringAsync(page);
         Assert.Contains("<form", form);
 
         Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, token, "new-password")).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, await LoginStatusAsync("uma@example.com", "old-password"));
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("uma@example.com", "new-password"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await LoginStatusAsync(n.Email("uma"), "old-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("uma"), "new-password"));
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, account.SessionToken)).StatusCode);
 
         var reuse = await RecoveryOutbox.PostResetAsync(server, token, "third-password");
         Assert.Equal(HttpStatusCode.Gone, reuse.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("uma@example.com", "new-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("uma"), "new-password"));
     }
 
     [Fact]
     public async Task A_new_link_ends_every_older_link()
     {
-        await server.RegisterAsync("ivy", "ivy@example.com", "old-password");
-        await AskAsync("ivy@example.com");
-        var older = RecoveryOutbox.LatestLink(server).Token;
+        await server.RegisterAsync(n["ivy"], n.Email("ivy"), "old-password");
+        await AskAsync(n.Email("ivy"));
+        var older = RecoveryOutbox.LatestLink(server, n.Email("ivy")).Token;
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        await AskAsync("ivy@example.com");
-        var newer = RecoveryOutbox.LatestLink(server).Token;
+        await AskAsync(n.Email("ivy"));
+        var newer = RecoveryOutbox.LatestLink(server, n.Email("ivy")).Token;
         Assert.NotEqual(older, newer);
 
         Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, older, "older-password")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, newer, "newer-password")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("ivy@example.com", "newer-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("ivy"), "newer-password"));
     }
 
     [Fact]
     public async Task One_link_used_in_parallel_sets_exactly_one_password()
     {
-        await server.RegisterAsync("jude", "jude@example.com", "old-password");
-        await AskAsync("jude@example.com");
-        var token = RecoveryOutbox.LatestLink(server).Token;
+        await server.RegisterAsync(n["jude"], n.Email("jude"), "old-password");
+        await AskAsync(n.Email("jude"));
+        var token = RecoveryOutbox.LatestLink(server, n.Email("jude")).Token;
         var clients = Enumerable.Range(0, 15).Select(_ => new HttpClient { BaseAddress = server.BaseAddress }).ToList();
         try
         {
@@ -75,7 +72,7 @@ public sealed class RecoveryTests : IAsyncLifetime
             Assert.Equal(1, statuses.Count(s => s == HttpStatusCode.OK));
             Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.Gone }));
             var winner = statuses.IndexOf(HttpStatusCode.OK);
-            Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("jude@example.com", $"password-{winner}"));
+            Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("jude"), $"password-{winner}"));
         }
         finally
         {
@@ -86,13 +83,13 @@ public sealed class RecoveryTests : IAsyncLifetime
     [Fact]
     public async Task The_reset_page_is_never_cached_sniffed_framed_or_given_foreign_content()
     {
-        await server.RegisterAsync("kim", "kim@example.com", "old-password");
-        await AskAsync("kim@example.com");
+        await server.RegisterAsync(n["kim"], n.Email("kim"), "old-password");
+        await AskAsync(n.Email("kim"));
         var answers = new[]
         {
             await server.Http.GetAsync(AccountRoutes.ResetPage),
             await RecoveryOutbox.PostResetAsync(server, "made-up-token", "new-password"),
-            await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server).Token, "new-password"),
+            await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server, n.Email("kim")).Token, "new-password"),
         };
         foreach (var answer in answers)
         {
@@ -112,9 +109,9 @@ public sealed class RecoveryTests : IAsyncLifetime
     [Fact]
     public async Task A_multipart_body_to_the_reset_page_is_refused_as_a_bad_request()
     {
-        await server.RegisterAsync("lou", "lou@example.com", "old-password");
-        await AskAsync("lou@example.com");
-        var token = RecoveryOutbox.LatestLink(server).Token;
+        await server.RegisterAsync(n["lou"], n.Email("lou"), "old-password");
+        await AskAsync(n.Email("lou"));
+        var token = RecoveryOutbox.LatestLink(server, n.Email("lou")).Token;
         using var form = new MultipartFormDataContent
         {
             { new StringContent(token), "token" },
@@ -129,29 +126,29 @@ public sealed class RecoveryTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
             Assert.DoesNotContain(" at ", await response.Content.ReadAsStringAsync());
         }
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("lou@example.com", "old-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("lou"), "old-password"));
     }
 
     [Fact]
     public async Task A_link_older_than_thirty_minutes_does_nothing()
     {
-        await server.RegisterAsync("vic", "vic@example.com", "old-password");
-        await AskAsync("vic@example.com");
-        var (_, token, _) = RecoveryOutbox.LatestLink(server);
+        await server.RegisterAsync(n["vic"], n.Email("vic"), "old-password");
+        await AskAsync(n.Email("vic"));
+        var (_, token, _) = RecoveryOutbox.LatestLink(server, n.Email("vic"));
         server.Clock.Advance(TimeSpan.FromMinutes(30));
         Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, token, "new-password")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("vic@example.com", "old-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("vic"), "old-password"));
     }
 
     [Fact]
     public async Task The_reset_also_lifts_a_lock()
     {
-        await server.RegisterAsync("wes", "wes@example.com", "old-password");
-        for (var i = 0; i < 5; i++) await LoginStatusAsync("wes@example.com", "guess");
-        Assert.Equal(HttpStatusCode.Locked, await LoginStatusAsync("wes@example.com", "old-password"));
-        await AskAsync("wes@example.com");
-        await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server).Token, "new-password");
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("wes@example.com", "new-password"));
+        await server.RegisterAsync(n["wes"], n.Email("wes"), "old-password");
+        for (var i = 0; i < 5; i++) await LoginStatusAsync(n.Email("wes"), "guess");
+        Assert.Equal(HttpStatusCode.Locked, await LoginStatusAsync(n.Email("wes"), "old-password"));
+        await AskAsync(n.Email("wes"));
+        await RecoveryOutbox.PostResetAsync(server, RecoveryOutbox.LatestLink(server, n.Email("wes")).Token, "new-password");
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("wes"), "new-password"));
     }
 
     [Theory]
@@ -159,9 +156,9 @@ public sealed class RecoveryTests : IAsyncLifetime
     [InlineData("new-password", "other-password", HttpStatusCode.BadRequest)]
     public async Task A_bad_new_password_keeps_the_link_usable(string password, string confirmation, HttpStatusCode expected)
     {
-        await server.RegisterAsync("xena", "xena@example.com", "old-password");
-        await AskAsync("xena@example.com");
-        var token = RecoveryOutbox.LatestLink(server).Token;
+        await server.RegisterAsync(n["xena"], n.Email("xena"), "old-password");
+        await AskAsync(n.Email("xena"));
+        var token = RecoveryOutbox.LatestLink(server, n.Email("xena")).Token;
         Assert.Equal(expected, (await RecoveryOutbox.PostResetAsync(server, token, password, confirmation)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await RecoveryOutbox.PostResetAsync(server, token, "good-password")).StatusCode);
     }
@@ -172,19 +169,20 @@ public sealed class RecoveryTests : IAsyncLifetime
     [InlineData("not-an-email", "RNINE", HttpStatusCode.BadRequest)]
     public async Task Recovery_requests_that_cannot_be_served_send_nothing(string email, string titleId, HttpStatusCode expected)
     {
-        await server.RegisterAsync("yuri", "yuri@example.com");
-        var response = await AskAsync(email, titleId);
+        await server.RegisterAsync(n["yuri"], n.Email("yuri"));
+        var mails = RecoveryOutbox.Files(server).Length;
+        var response = await AskAsync(email.Replace("@", n.Tag + "@"), titleId);
         Assert.Equal(expected, response.StatusCode);
         Assert.False(string.IsNullOrEmpty((await response.Content.ReadFromJsonAsync<ErrorResponse>())!.Error));
-        Assert.Empty(RecoveryOutbox.Files(server));
+        Assert.Equal(mails, RecoveryOutbox.Files(server).Length);
     }
 
     [Fact]
     public async Task A_made_up_token_changes_nothing()
     {
-        await server.RegisterAsync("zoe", "zoe@example.com", "old-password");
+        await server.RegisterAsync(n["zoe"], n.Email("zoe"), "old-password");
         Assert.Equal(HttpStatusCode.Gone, (await RecoveryOutbox.PostResetAsync(server, "made-up-token", "new-password")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync("zoe@example.com", "old-password"));
+        Assert.Equal(HttpStatusCode.OK, await LoginStatusAsync(n.Email("zoe"), "old-password"));
     }
 
     [Fact]

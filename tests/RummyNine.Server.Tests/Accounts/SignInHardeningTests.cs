@@ -1,9 +1,11 @@
 using System.Data.Common;
 using System.Net;
 using System.Net.Http.Json;
+using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Account;
 using RummyNine.Server.Accounts.Data;
 using RummyNine.Server.Tests.Support;
@@ -14,10 +16,16 @@ namespace RummyNine.Server.Tests.Accounts;
 public sealed class SignInHardeningTests : IAsyncLifetime
 {
     private readonly CommandCounter commands = new();
+    private readonly CountingHasher checks = new();
     private AccountTestServer server = null!;
 
     public async Task InitializeAsync() => server = await AccountTestServer.StartAsync(
-        services: s => s.ConfigureDbContext<AccountDbContext>(o => o.AddInterceptors(commands)));
+        services: s =>
+        {
+            s.ConfigureDbContext<AccountDbContext>(o => o.AddInterceptors(commands));
+            s.RemoveAll<IPasswordHasher<Account>>();
+            s.AddSingleton<IPasswordHasher<Account>>(checks);
+        });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -60,6 +68,31 @@ public sealed class SignInHardeningTests : IAsyncLifetime
             var second = (await Task.WhenAll(clients.Take(20).Select((c, i) => c.PostAsJsonAsync(AccountRoutes.Login,
                 new LoginRequest("ben@example.com", $"again-{i}"))))).Select(r => r.StatusCode).ToList();
             Assert.True(second.Count(s => s == HttpStatusCode.Unauthorized) <= 5, string.Join(", ", second));
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task Bursts_of_thirty_with_the_right_password_among_them_get_at_most_five_checks_each()
+    {
+        await server.RegisterAsync("cleo", "cleo@example.com");
+        checks.SlowOnWrong = true;
+        var clients = Enumerable.Range(0, 30).Select(_ => new HttpClient { BaseAddress = server.BaseAddress }).ToList();
+        try
+        {
+            for (var burst = 0; burst < 8; burst++)
+            {
+                checks.Reset();
+                var right = burst * 3 % 30;
+                var answers = (await Task.WhenAll(clients.Select((c, i) => c.PostAsJsonAsync(AccountRoutes.Login,
+                    new LoginRequest("cleo@example.com", i == right ? "secret1" : $"guess-{burst}-{i}"))))).Select(r => r.StatusCode).ToList();
+                Assert.True(checks.Count <= 5, $"burst {burst}: {checks.Count} passwords checked ({string.Join(", ", answers)})");
+                Assert.True(answers.Count(a => a is HttpStatusCode.OK or HttpStatusCode.Unauthorized) <= 5, string.Join(", ", answers));
+                server.Clock.Advance(TimeSpan.FromMinutes(6));
+            }
         }
         finally
         {
@@ -111,6 +144,32 @@ public sealed class SignInHardeningTests : IAsyncLifetime
     }
 
     /// <summary>Counts the SQL commands the server runs.</summary>
+    /// <summary>
+    /// The real hasher, counting the passwords it checks against a stored hash. With <see cref="SlowOnWrong"/> a wrong
+    /// password's check ends later, so the right one among parallel guesses is answered first (as it may be on any server).
+    /// </summary>
+    private sealed class CountingHasher : IPasswordHasher<Account>
+    {
+        private readonly PasswordHasher<Account> inner = new();
+        private int count;
+
+        public int Count => Volatile.Read(ref count);
+
+        public void Reset() => Interlocked.Exchange(ref count, 0);
+
+        public volatile bool SlowOnWrong;
+
+        public string HashPassword(Account user, string password) => inner.HashPassword(user, password);
+
+        public PasswordVerificationResult VerifyHashedPassword(Account user, string hashedPassword, string providedPassword)
+        {
+            Interlocked.Increment(ref count);
+            var verdict = inner.VerifyHashedPassword(user, hashedPassword, providedPassword);
+            if (SlowOnWrong && verdict == PasswordVerificationResult.Failed) Thread.Sleep(300);
+            return verdict;
+        }
+    }
+
     private sealed class CommandCounter : DbCommandInterceptor
     {
         private int count;
@@ -118,6 +177,8 @@ public sealed class SignInHardeningTests : IAsyncLifetime
         public int Count => Volatile.Read(ref count);
 
         public void Reset() => Interlocked.Exchange(ref count, 0);
+
+        public volatile bool SlowOnWrong;
 
         public override ValueTask<InterceptionResult<DbDataReader>> ReaderExecutingAsync(DbCommand command, CommandEventData eventData,
             InterceptionResult<DbDataReader> result, CancellationToken cancellationToken = default)

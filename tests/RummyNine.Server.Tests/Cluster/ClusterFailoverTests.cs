@@ -8,7 +8,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>One process of a two-process cluster stops dead in the middle of a match.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     [ClusterFact]

@@ -6,7 +6,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The presence directory of a two-process cluster when one process stops dead.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class ClusterPresenceTests : TwoProcessClusterTest
 {
     [ClusterFact]

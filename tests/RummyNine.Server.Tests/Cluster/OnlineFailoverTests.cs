@@ -24,6 +24,7 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
 
         // The seat of B comes back through A to the room A holds, and the table plays to its end.
         Assert.Null(kept.Failure);
+        Assert.False(kept.Stuck);
         Assert.Equal((1, 0, 1), (kept.Comebacks, kept.LostClients, kept.HandsPlayed));
         Assert.True(kept.TablesEqual);
         // The room B held ended: its player on A was told, its player on B found no seat through A.
@@ -41,7 +42,7 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         while (!done())
         {
             if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"Not seen within {seconds} s: {what}\n{cluster.Logs}");
-            foreach (var t in tables) t.Step(150);
+            foreach (var t in tables) t.Step(150, stuckSeconds: 120);
             await Task.Delay(5);
         }
     }

@@ -5,7 +5,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The presence directory taking connections in again from the processes that hold them.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class PresenceRestoreTests : IAsyncLifetime
 {
     private static readonly DateTimeOffset Earlier = new(2026, 1, 1, 10, 0, 0, TimeSpan.Zero);

@@ -10,7 +10,6 @@ namespace RummyNine.Server.Tests.Cluster;
 /// copy the one before kept, as the processes left enter their connections again. Two directories of one server share
 /// the copy here; the second stands for the one started anew.
 /// </summary>
-[Collection(RoomsCollection.Name)]
 public sealed class PresenceTakeOverTests : IAsyncLifetime
 {
     private const string Dead = "process-that-stopped", Far = "process-finishing-first";

@@ -55,13 +55,13 @@ internal sealed partial class ServerProcess : IDisposable
         var server = new ServerProcess(child, dataDir);
         try
         {
-            var address = await child.WaitForAsync(Listening(), "the server's address");
+            var address = await child.WaitForAsync(Listening(), "the server's address", LocalPorts.OpenBound.TotalSeconds);
             server.BaseAddress = new Uri(address);
             using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!(await TryHealthAsync(http)))
             {
-                if (child.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException("The server did not become healthy:\n" + server.Log);
+                if (child.HasExited || clock.Elapsed > LocalPorts.OpenBound) throw new InvalidOperationException("The server did not become healthy:\n" + server.Log);
                 await Task.Delay(100);
             }
             return server;

@@ -19,18 +19,33 @@ internal sealed class ThrowAwayRedis : IDisposable
 
     public string ConnectionString => $"127.0.0.1:{Port}";
 
+    /// <summary>Starts one; a port taken between choosing and binding it is tried again with another, and a Redis that
+    /// does not open its port within <see cref="LocalPorts.OpenBound"/> fails with what it printed.</summary>
     public static async Task<ThrowAwayRedis> StartAsync()
     {
-        var redis = new ThrowAwayRedis(LocalPorts.Free());
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            await LocalPorts.WaitOpenAsync(redis.Port, "redis-server", () => redis.process.HasExited);
-            return redis;
-        }
-        catch
-        {
-            redis.Dispose();
-            throw;
+            var redis = new ThrowAwayRedis(LocalPorts.Free());
+            try
+            {
+                await LocalPorts.WaitOpenAsync(redis.Port, "redis-server", () => redis.process.HasExited);
+                return redis;
+            }
+            catch (InvalidOperationException) when (attempt < 4 && redis.process.Output.Contains("Address already in use", StringComparison.Ordinal))
+            {
+                redis.Dispose();
+            }
+            catch (InvalidOperationException e)
+            {
+                var output = redis.process.Tail();
+                redis.Dispose();
+                throw new InvalidOperationException($"{e.Message}\n--- redis-server's output:\n{output}", e);
+            }
+            catch
+            {
+                redis.Dispose();
+                throw;
+            }
         }
     }
 

@@ -22,3 +22,4 @@ public abstract class TwoProcessClusterTest : IAsyncLifetime
         if (cluster is not null) await cluster.DisposeAsync();
     }
 }
+

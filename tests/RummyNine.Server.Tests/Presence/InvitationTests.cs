@@ -18,7 +18,7 @@ public sealed class InvitationTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await AccountTestServer.StartAsync(services: services =>
+        server = await AccountTestServer.StartAsync(new Dictionary<string, string?> { ["Presence:InvitationsPerMinute"] = "8" }, services: services =>
         {
             services.RemoveAll<IRoomHostLookup>();
             services.AddSingleton<IRoomHostLookup>(hosts);
@@ -182,6 +182,15 @@ public sealed class InvitationTests : IAsyncLifetime
         });
         bob.Settle(500);
         Assert.Empty(bob.Received);
+    }
+
+    [Fact]
+    public void A_host_sending_invitation_after_invitation_is_held_to_its_limit()
+    {
+        for (var i = 0; i < 14; i++) Invite(ann, "ROOM09", bob);
+        bob.WaitUntil(() => bob.Received.Count >= 8);
+        bob.Settle(500);
+        Assert.Equal(8, bob.Received.Count);
     }
 
     /// <summary>Which account hosts which room, as the room service would say.</summary>

@@ -146,9 +146,9 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         var notice = bob.Find("Canvas/Invitations/InvitationNotice");
         Assert.True(notice.ActiveSelf);
         var text = notice.Find("Text")!.GetComponent<RummyNine.Engine.UI.Text>()!.PlainText;
-        Assert.Contains("Ann", text);
+        // The host's name is shown as typed, its tag read as nothing.
+        Assert.StartsWith("Ann <b> ", text);
         Assert.Contains("Tournament", text);
-        Assert.DoesNotContain("<b>", text);
 
         for (var i = 0; i < 60 * 3 + 90; i++) bob.Tick();
         Assert.False(bob.Invitations.PendingInvitation);

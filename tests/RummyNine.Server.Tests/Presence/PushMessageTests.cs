@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using RummyNine.Protocol.Account;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Tests.Support;
 
@@ -194,5 +195,31 @@ public sealed class PushRouteOffTests
         var request = new HttpRequestMessage(HttpMethod.Post, PresenceRoutes.AdminPush) { Content = JsonContent.Create(new AdminPushRequest(null, true, "t", "b", 0)) };
         request.Headers.Add(PresenceRoutes.OperatorKeyHeader, "anything");
         Assert.Equal(HttpStatusCode.NotFound, (await server.Http.SendAsync(request)).StatusCode);
+    }
+}
+
+/// <summary>The operator's route holds a guesser of its key to a few tries a minute per address.</summary>
+public sealed class PushKeyLimitTests
+{
+    [Fact]
+    public async Task Wrong_operator_keys_are_answered_429_past_the_limit_and_then_the_right_one_is_not_checked()
+    {
+        await using var server = await AccountTestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Push:OperatorKey"] = "the-right-key",
+            ["Push:RequestsPerMinutePerAddress"] = "5",
+        });
+        HttpRequestMessage Push(string key)
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, PresenceRoutes.AdminPush) { Content = JsonContent.Create(new AdminPushRequest(null, true, "t", "b", 0)) };
+            request.Headers.Add(PresenceRoutes.OperatorKeyHeader, key);
+            return request;
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => server.Http.SendAsync(Push("guess-" + i))));
+        Assert.Equal(5, answers.Count(a => a.StatusCode == HttpStatusCode.Unauthorized));
+        Assert.Equal(7, answers.Count(a => a.StatusCode == HttpStatusCode.TooManyRequests));
+        var right = await server.Http.SendAsync(Push("the-right-key"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, right.StatusCode);
+        Assert.NotNull((await right.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
     }
 }

@@ -131,7 +131,8 @@ public sealed class ChatTests(RoomServerFixture fixture) : IClassFixture<RoomSer
         }
         // The sender sees its own lines; the bound refills, and later messages go through again.
         Assert.Equal(40, Messages(a).Count);
-        await Task.Delay(1200);
+        // The bound refills with time: skipped ahead, not waited for.
+        fixture.Server.Clock.Skip(TimeSpan.FromSeconds(1.2));
         var before = Messages(b).Count;
         Say(a, "later");
         await table.Until(() => Messages(b).Count == before + 1 && Messages(c).Last().Text == "later", "the later message", seconds: 10);

@@ -4,8 +4,6 @@ using RummyNine.Game.Match.Data;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Online matches with a client's connection cut under it: the master plays the seat's turns, then the seat leaves.</summary>
-// One after another: each ticks several whole game scenes as fast as it can.
-[Collection("Dropped connections")]
 public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);

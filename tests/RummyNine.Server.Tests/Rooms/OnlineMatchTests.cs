@@ -3,7 +3,6 @@ using RummyNine.Game.Match.Data;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Whole online matches and departures through the real hub, with computer controllers in the human seats.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class OnlineMatchTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private Uri Server => fixture.Server.BaseAddress;

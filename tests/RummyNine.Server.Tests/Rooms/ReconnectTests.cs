@@ -9,21 +9,41 @@ namespace RummyNine.Server.Tests.Rooms;
 /// </summary>
 // One after another: each ticks several whole game scenes as fast as it can.
 [Collection("Dropped connections")]
-public sealed class ReconnectTests : IAsyncLifetime
+public sealed class ReconnectTests(ReconnectTests.HalfMinuteSeats fixture) : IClassFixture<ReconnectTests.HalfMinuteSeats>, IAsyncLifetime
 {
+    private const double SharedSeconds = 30;
     private readonly List<IDisposable> owned = new();
     private RoomTestServer server = null!;
+    private RoomTestServer? own;
+
+    /// <summary>The server of the tests that keep a seat for half a minute; each uses rooms of its own names.</summary>
+    public sealed class HalfMinuteSeats : IAsyncLifetime
+    {
+        public RoomTestServer Server { get; private set; } = null!;
+
+        public Task InitializeAsync()
+        {
+            Server = StartServer(SharedSeconds);
+            return Task.CompletedTask;
+        }
+
+        public async Task DisposeAsync() => await Server.DisposeAsync();
+    }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var o in Enumerable.Reverse(owned)) o.Dispose();
-        await server.DisposeAsync();
+        if (own is not null) await own.DisposeAsync();
     }
 
+    private static RoomTestServer StartServer(double reconnectSeconds) =>
+        RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = reconnectSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    /// <summary>The shared server for the usual time, a server of the test's own for another.</summary>
     private void Start(double reconnectSeconds) =>
-        server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = reconnectSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        server = reconnectSeconds == SharedSeconds ? fixture.Server : own = StartServer(reconnectSeconds);
 
     /// <summary>A connected client, through a proxy of its own when its connection is to be cut.</summary>
     private async Task<(OnlineClient Client, CuttableProxy? Proxy)> Connected(bool cuttable)

@@ -11,21 +11,30 @@ namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Raw hub clients that misbehave: the server refuses what it must not relay, and the others are unharmed.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class RelayGuardTests : IAsyncLifetime
+public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : IClassFixture<RelayGuardTests.TightRateServer>, IAsyncLifetime
 {
-    private RoomTestServer server = null!;
+    private readonly RoomTestServer server = fixture.Server;
     private readonly List<HubConnection> connections = new();
 
-    public Task InitializeAsync()
+    /// <summary>One server with a small message rate for the class; each test uses rooms of its own names.</summary>
+    public sealed class TightRateServer : IAsyncLifetime
     {
-        server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:MessageBurst"] = "50", ["Rooms:MessagesPerSecond"] = "5" });
-        return Task.CompletedTask;
+        public RoomTestServer Server { get; private set; } = null!;
+
+        public Task InitializeAsync()
+        {
+            Server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:MessageBurst"] = "50", ["Rooms:MessagesPerSecond"] = "5" });
+            return Task.CompletedTask;
+        }
+
+        public async Task DisposeAsync() => await Server.DisposeAsync();
     }
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var c in connections) await c.DisposeAsync();
-        await server.DisposeAsync();
     }
 
     private sealed class Peer(HubConnection hub)
@@ -78,6 +87,16 @@ public sealed class RelayGuardTests : IAsyncLifetime
 
     private static byte[] Args(params object?[] args) => PayloadCodec.EncodeArguments(args);
 
+    // The codec refuses to write a card of an unknown rank, so a hostile payload is made by
+    // changing the name "7" of a written one into "X" (same length) in the bytes.
+    private static byte[] WithUnknownRank(byte[] payload)
+    {
+        var at = payload.AsSpan().IndexOf(new byte[] { 0xA1, (byte)'7' });
+        Assert.True(at >= 0, "the card's name in the payload");
+        payload[at + 1] = (byte)'X';
+        return payload;
+    }
+
     [Fact]
     public async Task Unknown_calls_huge_or_malformed_payloads_and_calls_outside_a_room_are_refused_and_the_room_plays_on()
     {
@@ -95,7 +114,7 @@ public sealed class RelayGuardTests : IAsyncLifetime
             (77, nameof(IPileCalls.RemoveCard), Args(0), RoomMessages.UnknownCall),
             (NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0, 1), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), [0xC1, 0x00, 0xFF], RoomMessages.Malformed),
-            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(new CardRecord { Name = "99", Suit = 0 }, true, true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), WithUnknownRank(Args(new CardRecord { Name = "7", Suit = 0 }, true, true)), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), new byte[RoomLimits.MaxPayloadBytes + 1], RoomMessages.PayloadTooLarge),
         };
         foreach (var (view, method, args, _) in bad) await Send(a, view, method, args);

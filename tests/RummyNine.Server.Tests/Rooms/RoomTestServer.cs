@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -23,6 +25,9 @@ public sealed class RoomTestServer : IAsyncDisposable
     public Uri BaseAddress { get; }
     public string DataDir { get; }
     public IServiceProvider Services => factory.Services;
+
+    /// <summary>The server's clock: real time, which a test may skip ahead.</summary>
+    public ShiftableTimeProvider Clock => factory.Clock;
 
     /// <param name="services">Changes to the server's services, after its own (a test's stand-in for one of them).</param>
     public static RoomTestServer Start(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
@@ -49,9 +54,16 @@ public sealed class RoomTestServer : IAsyncDisposable
 
     private sealed class Factory(Dictionary<string, string?> settings, Action<IServiceCollection>? services) : WebApplicationFactory<Program>
     {
+        public ShiftableTimeProvider Clock { get; } = new();
+
         protected override void ConfigureWebHost(IWebHostBuilder builder)
         {
             foreach (var (key, value) in settings) builder.UseSetting(key, value);
+            builder.ConfigureTestServices(s =>
+            {
+                s.RemoveAll<TimeProvider>();
+                s.AddSingleton<TimeProvider>(Clock);
+            });
             if (services is not null) builder.ConfigureTestServices(services);
         }
     }

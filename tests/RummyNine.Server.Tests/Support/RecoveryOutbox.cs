@@ -12,10 +12,14 @@ public static partial class RecoveryOutbox
     public static string[] Files(AccountTestServer server) =>
         Directory.Exists(server.OutboxFolder) ? Directory.GetFiles(server.OutboxFolder, "*.eml").Order().ToArray() : [];
 
-    /// <summary>The page address and token of the newest mail.</summary>
-    public static (string Page, string Token, MimeMessage Message) LatestLink(AccountTestServer server)
+    /// <summary>The mails to one address, oldest first (tests sharing a server share its outbox).</summary>
+    public static string[] Files(AccountTestServer server, string to) =>
+        Files(server).Where(f => MimeMessage.Load(f).To.Mailboxes.Any(m => string.Equals(m.Address, to, StringComparison.OrdinalIgnoreCase))).ToArray();
+
+    /// <summary>The page address and token of the newest mail (to <paramref name="to"/> when given).</summary>
+    public static (string Page, string Token, MimeMessage Message) LatestLink(AccountTestServer server, string? to = null)
     {
-        var file = Files(server).Last();
+        var file = (to is null ? Files(server) : Files(server, to)).Last();
         var message = MimeMessage.Load(file);
         var match = LinkPattern().Match(message.TextBody ?? "");
         Assert.True(match.Success, "the mail holds a reset link");

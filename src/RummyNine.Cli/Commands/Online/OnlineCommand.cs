@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using RummyNine.Game.Localization;
@@ -8,7 +7,9 @@ namespace RummyNine.Cli.Commands.Online;
 
 /// <summary>
 /// <c>online --server URL --rooms N --humans H --bots B --matches M</c>: plays online matches through a running
-/// server, a computer player in every human seat, and prints per match whether all tables stayed equal.
+/// server, a computer player in every human seat, and prints per match whether all tables stayed equal and whether
+/// a room got stuck (<c>--stuck-seconds</c> without a turn on any client); a stuck or unequal room prints each
+/// client's view of the table.
 /// With <c>--load</c> it is the load generator: <c>--connections N</c> bare connections in rooms of four, each
 /// relaying an event every <c>--interval-ms</c> for <c>--seconds</c>, reporting relay latency from send to delivery
 /// (<c>--saturate W</c>: as fast as W messages in flight per connection allow, reporting throughput). <c>--server</c>
@@ -16,6 +17,12 @@ namespace RummyNine.Cli.Commands.Online;
 /// </summary>
 public sealed class OnlineCommand : ICliCommand
 {
+    /// <summary>Connecting, the room and the seating each fail after this long.</summary>
+    public const double StageTimeoutSeconds = 120;
+
+    /// <summary>A match in which no client started or finished a turn for this long is stuck.</summary>
+    public const int DefaultStuckSeconds = 60;
+
     public Command Create()
     {
         var server = new Option<string>("--server") { Description = T("CliOnline.Key2"), DefaultValueFactory = _ => "http://127.0.0.1:5080" };
@@ -34,7 +41,8 @@ public sealed class OnlineCommand : ICliCommand
         var saturate = new Option<int>("--saturate") { Description = T("CliCluster.Key3") };
         var settle = new Option<int>("--settle-seconds") { Description = T("CliCluster.Key8") };
         var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup };
+        var stuckSeconds = new Option<int>("--stuck-seconds") { Description = T("CliOnline.Key23"), DefaultValueFactory = _ => DefaultStuckSeconds };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -65,13 +73,18 @@ public sealed class OnlineCommand : ICliCommand
                 error.WriteLine(T("CliOnline.Key16"));
                 return 2;
             }
+            var stuckAfter = parse.GetValue(stuckSeconds);
+            if (stuckAfter < 1)
+            {
+                error.WriteLine(T("CliOnline.Key27"));
+                return 2;
+            }
             var tournament = string.Equals(parse.GetValue(type), "tournament", StringComparison.OrdinalIgnoreCase);
-            var allEqual = true;
+            var allGood = true;
             var results = new List<object>();
             var run = Guid.NewGuid().ToString("N")[..6];
             for (var match = 1; match <= Math.Max(1, parse.GetValue(matches)); match++)
             {
-                var watch = Stopwatch.StartNew();
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
                     // Rooms start on the servers in turn too, so each process holds some of the rooms.
                     .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r,
@@ -79,28 +92,50 @@ public sealed class OnlineCommand : ICliCommand
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {
-                    foreach (var t in tables) t.Step(120);
+                    foreach (var t in tables) t.Step(StageTimeoutSeconds, stuckAfter);
                     await Task.Delay(1, cancel);
                 }
                 for (var r = 0; r < tables.Count; r++)
                 {
                     var t = tables[r];
+                    // Stuck and unequal are two faults: the hands a stuck room played may still be equal.
                     var equal = t.Failure is null && t.TablesEqual;
-                    allEqual &= equal;
-                    results.Add(new { match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, failure = t.Failure, lostClients = t.LostClients,
-                        comebacks = t.Comebacks, seconds = Math.Round(watch.Elapsed.TotalSeconds, 1) });
+                    var differing = t.Failure is null ? t.FirstDifferingHand : 0;
+                    allGood &= equal && !t.Stuck;
+                    var views = new List<string>();
+                    if (differing > 0) views.AddRange(t.ViewsAtHand(differing));
+                    if (t.Stuck) views.AddRange(t.StuckViews);
+                    results.Add(new
+                    {
+                        match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, stuck = t.Stuck, failure = t.Failure,
+                        lostClients = t.LostClients, comebacks = t.Comebacks, seconds = Math.Round(t.Seconds, 1),
+                        longestQuietSeconds = Math.Round(t.LongestQuietSeconds, 1),
+                        differingHand = differing > 0 ? differing : (int?)null,
+                        views = views.Count > 0 ? views : null,
+                    });
                     if (!parse.GetValue(json))
                     {
-                        output.WriteLine(t.Failure is null
-                            ? Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, watch.Elapsed.TotalSeconds)
-                            : Format("CliOnline.Key19", match, r + 1, t.Failure));
-                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key23", match, r + 1, t.Comebacks, t.LostClients));
+                        if (t.Failure is not null) output.WriteLine(Format("CliOnline.Key19", match, r + 1, t.Failure));
+                        else if (t.Stuck) output.WriteLine(Format("CliOnline.Key24", match, r + 1, t.HandsPlayed, t.StuckAfterSeconds, t.Seconds)
+                            + "; " + T(equal ? "CliOnline.Key28" : "CliOnline.Key29"));
+                        else output.WriteLine(Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, t.Seconds));
+                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key33", match, r + 1, t.Comebacks, t.LostClients));
+                        if (differing > 0)
+                        {
+                            output.WriteLine(Format("CliOnline.Key30", differing));
+                            foreach (var v in t.ViewsAtHand(differing)) output.WriteLine("  " + v);
+                        }
+                        if (t.Stuck)
+                        {
+                            output.WriteLine(T("CliOnline.Key31"));
+                            foreach (var v in t.StuckViews) output.WriteLine("  " + v);
+                        }
                     }
                     t.Dispose();
                 }
             }
-            if (parse.GetValue(json)) output.WriteLine(JsonSerializer.Serialize(results));
-            return allEqual ? 0 : 1;
+            if (parse.GetValue(json)) output.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull }));
+            return allGood ? 0 : 1;
         });
         return command;
     }

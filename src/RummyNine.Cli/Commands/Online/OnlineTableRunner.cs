@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
@@ -13,14 +12,16 @@ namespace RummyNine.Cli.Commands.Online;
 /// <summary>
 /// One online table of H game clients in one room of a running server, a computer controller in every
 /// human seat and B bots on the master. Records each client's table when a hand is won, so the run can say
-/// whether all tables stayed equal.
+/// whether all tables stayed equal. Connecting, the room and the seating each have a time limit; the match
+/// itself may run as long as it makes progress, and counts as stuck only when no client started or finished
+/// a turn for the stuck time.
 /// </summary>
 public sealed class OnlineTableRunner : IDisposable
 {
     private const float Frame = 1f / 10f;
     private readonly List<Client> clients = new();
 
-    private sealed record Client(Scene Scene, RoomSessionManager Session, MatchManager Match, List<string> Hands, List<string?> Answers)
+    private sealed record Client(Scene Scene, RoomSessionManager Session, MatchManager Match, List<string> Hands, List<string> HandViews, List<string?> Answers)
     {
         public bool Done { get; set; }
 
@@ -28,6 +29,7 @@ public sealed class OnlineTableRunner : IDisposable
         public bool Lost { get; set; }
     }
 
+    /// <summary>Why the room never got to play (connecting, the room or the seating failed or timed out).</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Clients that lost their table before it finished (see <see cref="Client.Lost"/>).</summary>
@@ -36,7 +38,33 @@ public sealed class OnlineTableRunner : IDisposable
     /// <summary>Seats that came back after a lost connection, through whichever address answered.</summary>
     public int Comebacks { get; private set; }
 
-    public bool Finished { get; private set; }
+    /// <summary>The match stopped making progress: no client started or finished a turn for the stuck time.</summary>
+    public bool Stuck { get; private set; }
+
+    /// <summary>Seconds without progress when the match was found stuck.</summary>
+    public double StuckAfterSeconds { get; private set; }
+
+    /// <summary>The longest stretch of the match without a turn starting or ending on any client (seconds).</summary>
+    public double LongestQuietSeconds { get; private set; }
+
+    /// <summary>Each client's view of the table when the match was found stuck.</summary>
+    public IReadOnlyList<string> StuckViews { get; private set; } = Array.Empty<string>();
+
+    public bool Finished
+    {
+        get => finished;
+        private set
+        {
+            if (value && !finished) Seconds = (clock.GetUtcNow() - createdAt).TotalSeconds;
+            finished = value;
+        }
+    }
+
+    private bool finished;
+    private readonly DateTimeOffset createdAt;
+
+    /// <summary>Seconds from the runner's creation to its end (connecting and seating included).</summary>
+    public double Seconds { get; private set; }
 
     /// <summary>The match is being played (every seat taken and the table open).</summary>
     public bool Playing => stage == 4 && !Finished;
@@ -53,11 +81,27 @@ public sealed class OnlineTableRunner : IDisposable
         }
     }
 
+    /// <summary>The first hand (from 1) whose recorded tables differ between clients, or 0 when none does.</summary>
+    public int FirstDifferingHand
+    {
+        get
+        {
+            for (var h = 0; h < HandsPlayed; h++)
+                if (clients.Any(c => c.Hands[h] != clients[0].Hands[h])) return h + 1;
+            return 0;
+        }
+    }
+
+    /// <summary>Each client's view of the table as it ended hand <paramref name="hand"/> (from 1).</summary>
+    public IReadOnlyList<string> ViewsAtHand(int hand) =>
+        clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] : "-")).ToList();
+
+    /// <summary>A table of <paramref name="humans"/> clients and <paramref name="bots"/> bots; <paramref name="clock"/> (the system's by default) times the stages and progress.</summary>
     /// <param name="firstServer">The address of the first seat (the room's creator, whose process holds the room); the others follow in turn.</param>
     public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
-        int firstServer = 0)
+        TimeProvider? clock = null, int firstServer = 0)
     {
-        var runner = new OnlineTableRunner();
+        var runner = new OnlineTableRunner(clock ?? TimeProvider.System);
         for (var i = 0; i < humans; i++)
         {
             var scene = GameSceneBuilder.Build(SceneServices.Recording(), new GameSceneOptions { Seed = seed + 31 * i, Headless = true });
@@ -83,11 +127,18 @@ public sealed class OnlineTableRunner : IDisposable
                 if (i == 0)
                     for (var b = 0; b < bots; b++) d.bots.Add(new MatchData.Bot { index = humans + b, name = "Bot " + (b + 1), avatarIndex = b, Level = 1 });
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2;
-                var client = new Client(scene, session, match, new List<string>(), new List<string?>());
+                var client = new Client(scene, session, match, new List<string>(), new List<string>(), new List<string?>());
+                // A turn starting on any client is progress; so is a hand's end (the next deal takes a while).
+                match.TurnStarted += _ => runner.Progressed();
                 session.OnRoomRejoined += () => runner.Comebacks++;
                 match.GameStatusChanged += (_, now) =>
                 {
-                    if (now == GameConstants.GameStatus.Completed) client.Hands.Add(Snapshot(match));
+                    if (now == GameConstants.GameStatus.Completed)
+                    {
+                        client.Hands.Add(Snapshot(match));
+                        client.HandViews.Add(View(match));
+                        runner.Progressed();
+                    }
                     if (now is GameConstants.GameStatus.InsufficientPlayers or GameConstants.GameStatus.LeftDueToScore or GameConstants.GameStatus.Left) client.Done = true;
                 };
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } finish) finish.MatchFinished += (_, _) => client.Done = true;
@@ -100,10 +151,26 @@ public sealed class OnlineTableRunner : IDisposable
 
     private string room = "";
     private int stage;
-    private readonly Stopwatch stageClock = Stopwatch.StartNew();
+    private readonly TimeProvider clock;
+    private DateTimeOffset stageSince, progressSince;
 
-    /// <summary>One frame of every client; moves the table through connect, room, seating and play.</summary>
-    public void Step(double stageTimeoutSeconds)
+    private OnlineTableRunner(TimeProvider clock)
+    {
+        this.clock = clock;
+        createdAt = stageSince = progressSince = clock.GetUtcNow();
+    }
+
+    /// <summary>The match is being played (the room is seated).</summary>
+    public bool IsPlaying => stage == 4 && !Finished;
+
+    private double SinceProgress => (clock.GetUtcNow() - progressSince).TotalSeconds;
+
+    /// <summary>
+    /// One frame of every client; moves the table through connect, room, seating and play. A stage before the
+    /// match fails after <paramref name="stageTimeoutSeconds"/>; the match is stuck after <paramref name="stuckSeconds"/>
+    /// without a turn starting or ending on any client.
+    /// </summary>
+    public void Step(double stageTimeoutSeconds, double stuckSeconds)
     {
         if (Finished) return;
         foreach (var c in clients) c.Scene.Tick(Frame);
@@ -134,6 +201,7 @@ public sealed class OnlineTableRunner : IDisposable
                 foreach (var c in clients.Skip(1).Append(clients[0]))
                     using (c.Scene.Enter()) c.Scene.Root.GetComponentInChildren<GameplayMenuEventListener>(true)!.OnScreenOpened();
                 Next();
+                progressSince = clock.GetUtcNow();
                 break;
             case 4:
                 foreach (var c in clients.Where(c => !c.Done && !c.Session.InRoom && !c.Session.IsReconnecting))
@@ -147,15 +215,55 @@ public sealed class OnlineTableRunner : IDisposable
                     Finished = true;
                     return;
                 }
-                break;
+                if (SinceProgress > stuckSeconds)
+                {
+                    Stuck = true;
+                    StuckAfterSeconds = SinceProgress;
+                    StuckViews = clients.Select((c, i) => Describe(i, c, View(c))).ToList();
+                    Finished = true;
+                }
+                return;
         }
-        if (stageClock.Elapsed.TotalSeconds > stageTimeoutSeconds) Fail($"stuck at stage {stage}");
+        if ((clock.GetUtcNow() - stageSince).TotalSeconds > stageTimeoutSeconds) Fail($"stuck at stage {stage} ({Waiting()})");
+    }
+
+    // What a stage waits for, per client: the answers it got (ok or the error) and the room members it sees.
+    private string Waiting() => string.Join("; ", clients.Select((c, i) =>
+        $"client {i + 1}: answers [{string.Join(", ", c.Answers.Select(a => a ?? "ok"))}], {c.Session.PlayerList.Count} in the room"));
+
+    private void Progressed()
+    {
+        if (stage == 4) LongestQuietSeconds = Math.Max(LongestQuietSeconds, SinceProgress);
+        progressSince = clock.GetUtcNow();
     }
 
     private void Next()
     {
         stage++;
-        stageClock.Restart();
+        stageSince = clock.GetUtcNow();
+    }
+
+    private static string Describe(int index, Client c, string view) =>
+        OnlineCommand.Format("CliOnline.Key25", index + 1, c.Match.InGamePlayers.Count > 0 ? c.Match.MyPlayer.ID : -1, view);
+
+    /// <summary>The client's table now, and the errors it logged (the first one names the fault).</summary>
+    private static string View(Client c)
+    {
+        string view;
+        using (c.Scene.Enter()) view = View(c.Match);
+        if (c.Scene.Services.Log is RecordingLogSink log && log.Lines.Where(l => l.Level == LogLevel.Error).ToList() is { Count: > 0 } errors)
+            view += "; " + OnlineCommand.Format("CliOnline.Key32", errors.Count, errors[0].Message);
+        return view;
+    }
+
+    /// <summary>One client's table in numbers: status, hand, whose turn, stock and discard, every seat's cards in hand and total.</summary>
+    private static string View(MatchManager m)
+    {
+        var seats = m.InGamePlayers.OrderBy(p => p.ID).ToList();
+        var turn = seats.Count > 0 && m.CurrentPlayerOrNull is { } current ? current.ID.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        var hands = string.Join(" ", seats.Select(p => $"{p.ID}:{p.GetCardsinHand()}{(p.isPlayerLeft ? "(gone)" : "")}"));
+        var scores = string.Join(" ", seats.Select(p => $"{p.ID}:{p.accumulatedScore}"));
+        return OnlineCommand.Format("CliOnline.Key26", m.GameStatus, m.matchData.matchNumber + 1, turn, m.shuffledCards.Count, m.discardedCards.Count, hands, scores);
     }
 
     private bool Fail(string? why)

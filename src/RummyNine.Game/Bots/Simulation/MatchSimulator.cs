@@ -212,7 +212,7 @@ public sealed class MatchSimulator
         var seats = match.InGamePlayers;
         var final = seats.Select(p => p.accumulatedScore).ToArray();
         var winner = -1;
-        if (stuck is null && results.SortedPlayers.Count > 0) winner = seats.IndexOf(results.SortedPlayers[0]);
+        if (stuck is null && results.MatchWinner is { } settled) winner = seats.IndexOf(settled);
         return new MatchReport(options.Seed, options.Seats, options.Tournament ? "tournament" : "single",
             hands, winner, final, stuck, services.Errors);
     }

@@ -55,7 +55,7 @@ public sealed class RankingRowView : Behaviour
         var c = tile.textColor;
         foreach (var t in new[] { rank, playerName, points, margin, rejoins }) t.Color = c;
         rank.Content = tile.rank.text;
-        playerName.Content = tile.playerName.text;
+        playerName.ShowAsTyped(tile.playerName.text);
         points.Content = tile.points.text;
         margin.Content = tile.margin.text;
         rejoins.Content = tile.rejoinsCount.text;

@@ -124,7 +124,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
     {
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         if (s is not null) avatar.Sprite = s.GetAvatar(seat.avatarIndex, seat.isBot);
-        txt_PlayerName.Content = seat.ShownName.Length > 0 ? seat.ShownName : seat.playerName;
+        txt_PlayerName.ShowAsTyped(seat.ShownName.Length > 0 ? seat.ShownName : seat.playerName);
         var fill = Math.Clamp(seat.ShownTimerFill, 0f, 1f);
         timerFill.Type = ImageType.Filled;
         timerFill.FillMethod = FillMethod.Radial360;

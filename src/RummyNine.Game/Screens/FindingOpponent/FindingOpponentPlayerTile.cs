@@ -57,7 +57,7 @@ public sealed class FindingOpponentPlayerTile : Behaviour
     {
         IsBot = isBot;
         Status = invitationStatus;
-        nameTxt.Content = name;
+        nameTxt.ShowAsTyped(name);
         var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         if (sprites is not null)
             profilePicture.Sprite = picIndex >= 0 ? sprites.GetAvatar(picIndex, isBot) : sprites.GetGeneral(picIndex == WaitingPicture ? 0 : 1);

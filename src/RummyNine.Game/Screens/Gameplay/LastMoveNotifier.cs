@@ -47,7 +47,7 @@ public sealed class LastMoveNotifier : Behaviour
     public static string MoveText(Match.Data.LastMove move)
     {
         var text = "<color=#FFA500>" + LocalizationManager.Localize("GameplayMenu.Key73") + ":</color>";
-        if (!string.IsNullOrEmpty(move.playerName)) text += " " + move.playerName;
+        if (!string.IsNullOrEmpty(move.playerName)) text += " " + RummyNine.Engine.UI.RichText.Escape(move.playerName);
         if (!string.IsNullOrEmpty(move.action)) text += " " + move.action;
         return text;
     }

@@ -58,7 +58,7 @@ public sealed class InvitationTile : Behaviour, IInvitationNotice
         var type = isTournament ? L("Common.Key30") : L("Common.Key29") + " " + L("GameplayMenu.Key12");
         // The sender's name is another player's text: shown as it stands, never read as formatting.
         invitationTxt.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, L("Common.Key136"),
-            RichText.Strip(senderName), "<b>", "</b>", "<b>" + type + "</b>");
+            RichText.Escape(senderName), "<b>", "</b>", "<b>" + type + "</b>");
         this.duration = totalDuration = Math.Max(0, duration);
         if (totalDuration <= 0) totalDuration = 1f;
         timerFill.FillAmount = 1f;

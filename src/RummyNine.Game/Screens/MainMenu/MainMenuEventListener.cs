@@ -69,7 +69,7 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded += RefereshNotifications;
         RefereshNotifications();
 
-        playerName.Content = Data.Username;
+        playerName.ShowAsTyped(Data.Username);
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
         RefreshCoins();
         if (CardsManager.HasInstance) LogManager.Log(CardsManager.Instance.honorCards.ToString(), !isLogsActive);

@@ -50,7 +50,7 @@ public sealed class OnlinePlayerTile : Behaviour
         status.Color = isOnline ? Online : Offline;
         this.avatarIndex = avatarIndex;
         if (SpritesManager.HasInstance) profile.Sprite = SpritesManager.Instance.GetAvatar(avatarIndex, false);
-        playerName.Content = name;
+        playerName.ShowAsTyped(name);
         this.connectionID = connectionID;
         if (levelTxt is not null)
         {

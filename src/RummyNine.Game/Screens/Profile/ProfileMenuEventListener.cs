@@ -84,7 +84,7 @@ public sealed class ProfileMenuEventListener : Behaviour
     public void RefreshData()
     {
         var data = Data;
-        playerName.Content = data.Username;
+        playerName.ShowAsTyped(data.Username);
         var level = LevelProgress.For(data.MatchesWon);
         levelTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0} {1}", L("Common.Key38"), level.Level);
         levelProgressTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", level.Done, level.Needed);
@@ -185,11 +185,16 @@ public sealed class ProfileMenuEventListener : Behaviour
             Popup.Show(true, L("StartMenu.Key22") + "!", L("StartMenu.Key26") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             return true;
         }
-        var name = nameField.Content.Trim();
+        var name = RummyNine.Protocol.Text.NameNormalizer.Normalize(nameField.Content);
         if (name.Length < RummyNine.Protocol.Account.AccountLimits.MinNameLength || name.Length > RummyNine.Protocol.Account.AccountLimits.MaxNameLength)
         {
             var message = string.Format(CultureInfo.InvariantCulture, L("Profile.Key50"), RummyNine.Protocol.Account.AccountLimits.MinNameLength, RummyNine.Protocol.Account.AccountLimits.MaxNameLength);
             Popup.Show(true, L("StartMenu.Key22") + "!", message + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+            return false;
+        }
+        if (RummyNine.Protocol.Text.NameNormalizer.Check(name) != RummyNine.Protocol.Text.NameProblem.None)
+        {
+            Popup.Show(true, L("StartMenu.Key22") + "!", L("Profile.Key67") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             return false;
         }
         if (name == Data.Username) return true;

@@ -182,7 +182,9 @@ public sealed class StartMenuEventListener : Behaviour
     {
         Popup.Settings();
         string? message = null;
-        if (username.Content.Length < 4) message = Localize("StartMenu.Key14");
+        var name = RummyNine.Protocol.Text.NameNormalizer.Normalize(username.Content);
+        if (name.Length < 4) message = Localize("StartMenu.Key14");
+        else if (RummyNine.Protocol.Text.NameNormalizer.Check(name) != RummyNine.Protocol.Text.NameProblem.None) message = Localize("Profile.Key67");
         else if (!EmailVerification.IsEmail(signUpEmail.Content)) message = Localize("StartMenu.Key11");
         else if (signUpPassword.Content.Length < 6 || confirmPassord.Content.Length < 6) message = Localize("StartMenu.Key12");
         else if (!string.Equals(signUpPassword.Content, confirmPassord.Content, StringComparison.Ordinal)) message = Localize("StartMenu.Key15");
@@ -192,7 +194,7 @@ public sealed class StartMenuEventListener : Behaviour
             return;
         }
         Loading.Show(true, Localize("StartMenu.Key16") + "...");
-        Account.SignUpUser(username.Content, signUpEmail.Content, signUpPassword.Content, OnSignupResponse);
+        Account.SignUpUser(name, signUpEmail.Content, signUpPassword.Content, OnSignupResponse);
     }
 
     public void OnSignupResponse(string? errorMessage)

@@ -102,7 +102,7 @@ public static partial class RecordCodec
                 case "cuttingPlayerIndex": t.CuttingPlayerIndex = Int(ref r, "a cutting seat", 0, RecordLimits.MaxSeats - 1); break;
                 case "turnSecondsLeft":
                     t.TurnSecondsLeft = r.ReadSingle();
-                    if (!float.IsFinite(t.TurnSecondsLeft) || Math.Abs(t.TurnSecondsLeft) > RecordLimits.MaxCounter) throw Malformed($"a clock of {t.TurnSecondsLeft}");
+                    if (!float.IsFinite(t.TurnSecondsLeft) || t.TurnSecondsLeft < 0 || t.TurnSecondsLeft > RecordLimits.MaxCounter) throw Malformed($"a clock of {t.TurnSecondsLeft}");
                     break;
                 case "seats":
                     var seats = ReadCount(ref r, "the seats", RecordLimits.MaxSeats);
@@ -124,7 +124,8 @@ public static partial class RecordCodec
                 default: r.Skip(); break;
             }
         }
-        if (t.Seats.Count > 0 && (t.TurnIndex >= t.Seats.Count || t.CuttingPlayerIndex >= t.Seats.Count))
+        if (t.Seats.Count < RecordLimits.MinSeats) throw Malformed($"a table of {t.Seats.Count} seats");
+        if (t.TurnIndex >= t.Seats.Count || t.CuttingPlayerIndex >= t.Seats.Count)
             throw Malformed($"seats beyond a table of {t.Seats.Count}");
         if (t.Seats.Select(s => s.Id).Distinct().Count() != t.Seats.Count) throw Malformed("two seats share a player");
         var cards = t.Stock.Count + t.Discard.Count + t.Seats.Sum(s => s.Hand.Count) + t.Groups.Sum(g => g.Cards.Count);

@@ -36,7 +36,11 @@ public static partial class RecordCodec
         [TableSnapshotName] = RecordTypeCodes.TableSnapshot,
     };
 
-    /// <summary>The bytes of one of the eight wire records; anything else fails with <see cref="RecordSerializationException"/>.</summary>
+    /// <summary>
+    /// The bytes of one of the eight wire records; anything else, and a record with a value its reader refuses
+    /// (<see cref="RecordLimits"/>), fails with <see cref="RecordSerializationException"/>: what is written is
+    /// exactly what is read, so no client sends a record every other one must throw away.
+    /// </summary>
     public static byte[] Serialize(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
@@ -44,7 +48,17 @@ public static partial class RecordCodec
         var writer = new MessagePackWriter(buffer);
         Write(ref writer, record);
         writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var bytes = buffer.WrittenSpan.ToArray();
+        // Read back by the one reader, so writing and reading can never keep different ranges.
+        try
+        {
+            Deserialize(bytes);
+        }
+        catch (RecordSerializationException e)
+        {
+            throw new RecordSerializationException("Refused to write " + e.Message["Refused ".Length..], e);
+        }
+        return bytes;
     }
 
     /// <summary>
@@ -87,6 +101,7 @@ public static partial class RecordCodec
 
     // ---- writing ----
 
+    /// <summary>Lays the record out at the writer's position with no range checked; <see cref="Serialize"/> checks them.</summary>
     public static void Write(ref MessagePackWriter w, object record)
     {
         switch (record)
@@ -481,8 +496,7 @@ public static partial class RecordCodec
                     break;
                 case "pingWarningDelay": m.PingWarningDelay = Counter(ref r, "the ping warning delay"); break;
                 case "cuttingPlayerIndex": m.CuttingPlayerIndex = Int(ref r, "a cutting seat", 0, lastSeat); break;
-                // 0 is a record made before the table size was chosen.
-                case "numberOfPlayer": m.NumberOfPlayer = Int(ref r, "a table size", 0, RecordLimits.MaxSeats); break;
+                case "numberOfPlayer": m.NumberOfPlayer = Int(ref r, "a table size", RecordLimits.MinSeats, RecordLimits.MaxSeats); break;
                 case "useJokerInSet": m.UseJokerInSet = r.ReadBoolean(); break;
                 case "useJokerInSequence": m.UseJokerInSequence = r.ReadBoolean(); break;
                 case "matchNumber": m.MatchNumber = Counter(ref r, "a match number"); break;
@@ -500,8 +514,8 @@ public static partial class RecordCodec
                 default: r.Skip(); break;
             }
         }
-        if (m.NumberOfPlayer == 1) throw Malformed("a table of one seat");
-        if (m.NumberOfPlayer > 0 && (m.TurnIndex >= m.NumberOfPlayer || m.CuttingPlayerIndex >= m.NumberOfPlayer || m.Bots.Count >= m.NumberOfPlayer))
+        if (m.NumberOfPlayer < RecordLimits.MinSeats) throw Malformed("a table of no size");
+        if ((m.TurnIndex >= m.NumberOfPlayer || m.CuttingPlayerIndex >= m.NumberOfPlayer || m.Bots.Count >= m.NumberOfPlayer))
             throw Malformed($"seats beyond a table of {m.NumberOfPlayer}");
         return m;
     }

@@ -30,19 +30,35 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
         var file = db.Database.IsSqlite() ? SqliteFile(db) : null;
         if (file is not null)
         {
-            PrepareSqliteFile(file);
+            try
+            {
+                PrivateFiles.PrepareSqliteFile(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Unwritable(log, file, e.Message);
+            }
             await QuickCheckAsync(db, file, log, cancellationToken);
         }
-        var created = await db.Database.EnsureCreatedAsync(cancellationToken);
-        if (file is not null)
+        bool created;
+        try
         {
-            // WAL lets readers go on while one writer commits; the setting stays with the file.
-            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
-            // SQLite gives its -wal and -shm files the database's mode; ones left by earlier versions are tightened here.
-            foreach (var side in new[] { file, file + "-wal", file + "-shm" }) PrivateFiles.Restrict(side);
+            created = await db.Database.EnsureCreatedAsync(cancellationToken);
+            if (file is not null)
+            {
+                // WAL lets readers go on while one writer commits; the setting stays with the file.
+                await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
+                // SQLite gives its -wal and -shm files the database's mode; ones left by earlier versions are tightened here.
+                foreach (var side in new[] { file, file + "-wal", file + "-shm" }) PrivateFiles.Restrict(side);
+            }
+        }
+        catch (SqliteException e) when (file is not null && e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADatabase))
+        {
+            throw Unwritable(log, file, e.Message);
         }
 
         var info = await db.SchemaInfo.SingleOrDefaultAsync(cancellationToken);
+        if (file is not null && info is not null) await WriteCheckAsync(db, file, log, cancellationToken);
         if (info is null)
         {
             db.SchemaInfo.Add(new SchemaInfo { Version = CurrentSchemaVersion });
@@ -75,20 +91,6 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
             : Path.GetFullPath(source);
     }
 
-    /// <summary>Creates a missing database file empty and for the server's user only, before SQLite creates it with its own mode.</summary>
-    private static void PrepareSqliteFile(string file)
-    {
-        if (File.Exists(file)) return;
-        try
-        {
-            using var created = new FileStream(file, PrivateFiles.NewFile());
-        }
-        catch (IOException) when (File.Exists(file))
-        {
-            // Another process created it first.
-        }
-    }
-
     /// <summary>
     /// A damaged database is refused at start, with a line that says which file and what to do, rather than
     /// answering requests with errors or writing more into a broken file.
@@ -115,6 +117,12 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
                 await db.Database.CloseConnectionAsync();
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADatabase))
+        {
+            // Not a verdict on the file: it could not be opened or read as the server needs (read-only, no right to its
+            // folder's -wal/-shm, a full disk). Moving it away would lose every account.
+            throw Unwritable(log, file, e.Message);
+        }
         catch (SqliteException e)
         {
             verdict = e.Message;
@@ -123,6 +131,41 @@ public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILog
         log.LogCritical("The account database {File} is damaged ({Verdict}). The server does not start on it: restore the file from a backup, " +
             "or move it away to start with an empty account database.", file, verdict);
         throw new InvalidOperationException($"The account database {file} is damaged: {verdict}");
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>An intact file the server cannot write (read-only, or opened read-only) stops the start too, told as such.</summary>
+    private static async Task WriteCheckAsync(AccountDbContext db, string file, ILogger log, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                await db.Database.ExecuteSqlRawAsync("BEGIN IMMEDIATE;", cancellationToken);
+                // A write that changes nothing, rolled back: a read-only file refuses it, as it would any real one.
+                await db.Database.ExecuteSqlRawAsync("UPDATE \"SchemaInfo\" SET \"Version\" = \"Version\";", cancellationToken);
+                await db.Database.ExecuteSqlRawAsync("ROLLBACK;", cancellationToken);
+            }
+            finally
+            {
+                await db.Database.CloseConnectionAsync();
+            }
+        }
+        catch (SqliteException e)
+        {
+            throw Unwritable(log, file, e.Message);
+        }
+    }
+
+    private static InvalidOperationException Unwritable(ILogger log, string file, string cause)
+    {
+        log.LogCritical("The account database {File} cannot be opened for writing ({Cause}). The server does not start on it: nothing says the file itself is broken, " +
+            "so keep it; check that the server's user may write it, its folder and its -wal/-shm files, and that the disk has room.",
+            file, cause);
+        return new InvalidOperationException($"The account database {file} cannot be opened for writing: {cause}");
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -13,6 +13,9 @@ namespace RummyNine.Server.Accounts.Endpoints;
 public sealed class StorageFailureFilter(ILogger<StorageFailureFilter> log) : IEndpointFilter
 {
     private const int SqliteFull = 13;
+
+    // The -wal/-shm index could not grow: what a full disk gives a second database beside the first (push.db).
+    private const int SqliteShmSizeFailed = 10 | (19 << 8);
     private const string PostgresDiskFull = "53100";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
@@ -46,7 +49,7 @@ public sealed class StorageFailureFilter(ILogger<StorageFailureFilter> log) : IE
 
     private static bool IsStorageFull(DbException? e) => e switch
     {
-        SqliteException sqlite => sqlite.SqliteErrorCode == SqliteFull,
+        SqliteException sqlite => sqlite.SqliteErrorCode == SqliteFull || sqlite.SqliteExtendedErrorCode == SqliteShmSizeFailed,
         PostgresException postgres => postgres.SqlState == PostgresDiskFull,
         _ => false,
     };

@@ -10,10 +10,16 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomEntry> Create(RoomCreation creation, RoomMember creator);
 
     /// <summary>
-    /// Joins by name; the password is checked here against the kept hash and never stored. A player with a
-    /// kept seat here gets that seat back (same actor number) instead of a second one.
+    /// Joins by name. The caller checked the password (off this grain's turn, since the hash is slow) against
+    /// <see cref="PasswordHashFor"/> and passes the hash it matched; a room whose hash is another one (none
+    /// matched, or the room was made anew meanwhile) refuses it. A player with a kept seat here gets that seat back
+    /// (same actor number) instead of a second one, with no password.
     /// </summary>
-    Task<RoomEntry> Join(RoomMember member, string? password);
+    Task<RoomEntry> Join(RoomMember member, string? matchedPasswordHash);
+
+    /// <summary>The password hash a join of this player must match: null when the room has no password, when the
+    /// player has a seat kept here, or when there is no such room (the join then answers why).</summary>
+    Task<string?> PasswordHashFor(string playerId);
 
     /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
     Task<RoomDeparture?> Leave(string connectionId);

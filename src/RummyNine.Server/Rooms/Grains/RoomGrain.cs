@@ -52,7 +52,10 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         return new RoomEntry(null, view);
     }
 
-    public async Task<RoomEntry> Join(RoomMember member, string? password)
+    public Task<string?> PasswordHashFor(string playerId) =>
+        Task.FromResult(options?.PasswordHash is { } hash && !members.Any(m => m.PlayerId == playerId && m.IsDisconnected) ? hash : null);
+
+    public async Task<RoomEntry> Join(RoomMember member, string? matchedPasswordHash)
     {
         // Nobody created it (or it emptied): the idle activation goes by itself; ending it here would race a create.
         if (options is null) return new RoomEntry(RoomMessages.RoomMissing, null);
@@ -61,7 +64,8 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         if (members.FindIndex(m => m.PlayerId == member.PlayerId && m.IsDisconnected) is var keptAt and >= 0) return TakeBack(keptAt, member.ConnectionId, member.Process);
         if (!open) return new RoomEntry(RoomMessages.RoomClosed, null);
         if (members.Count >= options.MaxPlayers) return new RoomEntry(RoomMessages.RoomFull, null);
-        if (options.PasswordHash is { } hash && !RoomPasswordHasher.Verify(password ?? "", hash)) return new RoomEntry(RoomMessages.WrongPassword, null);
+        if (options.PasswordHash is { } hash && !string.Equals(hash, matchedPasswordHash, StringComparison.Ordinal))
+            return new RoomEntry(RoomMessages.WrongPassword, null);
         var view = Add(member);
         await PublishAsync();
         return new RoomEntry(null, view);

@@ -11,7 +11,7 @@ public sealed class AnimationHandlerTests
     [Fact]
     public void Opening_an_inactive_object_activates_it_and_closing_to_the_natural_value_deactivates_it_at_the_end()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("Panel", h.Scene.Root);
         var scale = o.AddComponent<ScaleTweenHandler>();
         o.SetActive(false);
@@ -39,7 +39,7 @@ public sealed class AnimationHandlerTests
     [Fact]
     public void A_fade_reaches_its_end_exactly_and_can_hide_the_object()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("Dim", h.Scene.Root);
         var image = o.AddComponent<Image>();
         var fade = o.AddComponent<OpacityTweenHandler>();
@@ -58,7 +58,7 @@ public sealed class AnimationHandlerTests
     [Fact]
     public void A_move_of_an_inactive_object_jumps_to_its_end()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var o = new GameObject("Page", h.Scene.Root);
         var move = o.AddComponent<PositionTweenHandler>();
         o.SetActive(false);
@@ -71,7 +71,7 @@ public sealed class AnimationHandlerTests
     [InlineData(2, 0, 1)]
     public void A_higher_page_comes_in_from_the_right_and_a_lower_one_from_the_left(int from, int to, int side)
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var root = new GameObject("Pages", h.Scene.Root);
         root.Rect.Stretch();
         var pager = root.AddComponent<PageHandler>();
@@ -108,7 +108,7 @@ public sealed class AnimationHandlerTests
     [Fact]
     public void A_count_shows_whole_numbers_ends_on_its_target_and_shows_zero_as_nothing()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var text = new GameObject("Coins", h.Scene.Root).AddComponent<Text>();
         var helper = new GameObject("Helper", h.Scene.Root).AddComponent<TweenHelper>();
         var done = 0;
@@ -127,7 +127,7 @@ public sealed class AnimationHandlerTests
     [Fact]
     public void A_pool_makes_its_first_items_when_first_used_names_them_in_order_and_takes_back_what_it_gave()
     {
-        var h = new SceneHarness();
+        using var h = new SceneHarness();
         var used = new GameObject("Used", h.Scene.Root);
         var pool = new GameObject("Pool", h.Scene.Root).AddComponent<PoolController>();
         pool.newObjectsCount = 2;

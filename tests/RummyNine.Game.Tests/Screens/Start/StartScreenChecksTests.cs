@@ -47,6 +47,9 @@ public sealed class StartScreenChecksTests
 
     [Theory]
     [InlineData("ann", "bad", "secret1", "secret1", "The player name needs at least 4 characters")]
+    [InlineData("  ann  ", "ann@example.com", "secret1", "secret1", "The player name needs at least 4 characters")]
+    [InlineData("an\u200Bna", "ann@example.com", "secret1", "secret1", "A name may not hold invisible or control characters, nor mix Latin, Greek and Cyrillic letters")]
+    [InlineData("\u0430nna", "ann@example.com", "secret1", "secret1", "A name may not hold invisible or control characters, nor mix Latin, Greek and Cyrillic letters")]
     [InlineData("anna", "bad", "secret1", "secret1", "Please enter a valid e-mail address")]
     [InlineData("anna", "ann@example.com", "secret1", "12345", "The password needs at least 6 characters")]
     [InlineData("anna", "ann@example.com", "Secret1", "secret1", "The two passwords are not the same")]
