@@ -8,7 +8,7 @@ namespace RummyNine.Server.Tests.Cluster;
 public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     [ClusterFact]
-    public async Task A_seat_on_the_stopped_process_comes_back_through_the_other_address_and_a_table_held_there_ends()
+    public async Task A_seat_on_the_stopped_process_comes_back_through_the_other_address_a_table_held_there_ends_and_a_new_one_connects_elsewhere()
     {
         // Each table: seat 1 (the creator, so its process holds the room) and seat 2 on different processes, two
         // computer players on the master. The first table's room is on A, the second's on B.
@@ -18,6 +18,9 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         OnlineTableRunner[] tables = [kept, ended];
         await StepUntil(tables, () => tables.All(t => t.Playing || t.Finished), "the matches to start");
         cluster.B.Kill();
+        // A table opened now: its seats whose address is B's connect through A instead.
+        using var late = OnlineTableRunner.Create(servers, "Late", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 7, firstServer: 1);
+        tables = [kept, ended, late];
         await StepUntil(tables, () => tables.All(t => t.Finished), "the matches to finish", seconds: 180);
         foreach (var t in tables)
             output.WriteLine($"{t.HandsPlayed} hand(s), {t.Comebacks} comeback(s), {t.LostClients} lost, failure: {t.Failure ?? "none"}");
@@ -30,6 +33,9 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         // The room B held ended: its player on A was told, its player on B found no seat through A.
         Assert.Null(ended.Failure);
         Assert.Equal((0, 2), (ended.Comebacks, ended.LostClients));
+        Assert.Null(late.Failure);
+        Assert.Equal((0, 1), (late.LostClients, late.HandsPlayed));
+        Assert.True(late.TablesEqual);
         // Meeting the stopped process's room in the meantime is no error of A's; only the cluster's own lines about the
         // process it cannot reach tell of the kill.
         var errors = cluster.A.ErrorsWithDetail.Where(e => !(e.StartsWith("fail: Orleans.", StringComparison.Ordinal) && e.Contains("Unable to connect to"))).ToList();

@@ -27,6 +27,11 @@ public sealed class OnlineTableRunner : IDisposable
 
         /// <summary>Out of the room before the match finished: its room ended (the process that held it stopped) or its seat was lost.</summary>
         public bool Lost { get; set; }
+
+        /// <summary>The index of the client's own address, and the further addresses it tried to connect through.</summary>
+        public int Home { get; init; }
+
+        public int Tries { get; set; }
     }
 
     /// <summary>Why the room never got to play (connecting, the room or the seating failed or timed out).</summary>
@@ -127,7 +132,7 @@ public sealed class OnlineTableRunner : IDisposable
                 if (i == 0)
                     for (var b = 0; b < bots; b++) d.bots.Add(new MatchData.Bot { index = humans + b, name = "Bot " + (b + 1), avatarIndex = b, Level = 1 });
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2;
-                var client = new Client(scene, session, match, new List<string>(), new List<string>(), new List<string?>());
+                var client = new Client(scene, session, match, new List<string>(), new List<string>(), new List<string?>()) { Home = home };
                 // A turn starting on any client is progress; so is a hand's end (the next deal takes a while).
                 match.TurnStarted += _ => runner.Progressed();
                 session.OnRoomRejoined += () => runner.Comebacks++;
@@ -146,10 +151,12 @@ public sealed class OnlineTableRunner : IDisposable
             }
         }
         runner.room = room;
+        runner.servers = servers;
         return runner;
     }
 
     private string room = "";
+    private IReadOnlyList<Uri> servers = [];
     private int stage;
     private readonly TimeProvider clock;
     private DateTimeOffset stageSince, progressSince;
@@ -181,6 +188,17 @@ public sealed class OnlineTableRunner : IDisposable
                 Next();
                 break;
             case 1 when clients.All(c => c.Answers.Count > 0):
+                // A client whose address does not answer (its process stopped) connects through the next one.
+                var retrying = clients.Where(c => c.Answers[^1] is not null && c.Tries + 1 < servers.Count).ToList();
+                foreach (var c in retrying)
+                    using (c.Scene.Enter())
+                    {
+                        c.Tries++;
+                        c.Session.serverAddress = servers[(c.Home + c.Tries) % servers.Count];
+                        c.Answers.Clear();
+                        c.Session.ConnectToServer(c.Answers.Add);
+                    }
+                if (retrying.Count > 0) break;
                 if (Fail(clients.Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
                 using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "");
                 Next();
