@@ -6,7 +6,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The process that holds a room's grain stops dead while members of the room sit on the other process.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class LostRoomTests : TwoProcessClusterTest
 {
     [ClusterFact]

@@ -1,10 +1,8 @@
 using RummyNine.Cli.Commands.Online;
-using RummyNine.Server.Tests.Rooms;
 
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The online command's tables in a two-process cluster when one process stops dead.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     [ClusterFact]
@@ -18,6 +16,7 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         OnlineTableRunner[] tables = [kept, ended];
         await StepUntil(tables, () => tables.All(t => t.Playing || t.Finished), "the matches to start");
         cluster.B.Kill();
+        await StepUntil(tables, () => ended.Finished, "the table held by B to end", seconds: 120);
         // A table opened now: its seats whose address is B's connect through A instead.
         using var late = OnlineTableRunner.Create(servers, "Late", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 7, firstServer: 1);
         tables = [kept, ended, late];

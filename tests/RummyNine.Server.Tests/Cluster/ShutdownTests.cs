@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using RummyNine.Server.Tests.Rooms;
 
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>A cluster server asked to stop once Redis and PostgreSQL are gone.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class ShutdownTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     private const int ShutdownSeconds = 5;

@@ -3,7 +3,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>A member whose client stops reading while its room keeps sending, in a two-process cluster.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class SlowReceiverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     private const long QueueBytes = 4L * 1024 * 1024;

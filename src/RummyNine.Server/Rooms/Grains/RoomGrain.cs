@@ -141,7 +141,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         {
             options = null;
             DelayDeactivation(TimeSpan.Zero);
-            await Lobby.Remove(Name);
+            await TellLobbyAsync(Lobby.Remove(Name));
             return new RoomDeparture(actor, 0, true);
         }
         if (master == actor) master = NextMaster();
@@ -209,6 +209,20 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         life, StoppedProcesses.NameOf(localSilo.SiloAddress));
 
     private Task PublishAsync() =>
-        Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData,
-            StoppedProcesses.NameOf(localSilo.SiloAddress)));
+        TellLobbyAsync(Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData,
+            StoppedProcesses.NameOf(localSilo.SiloAddress))));
+
+    // The list is the lobby's: a lobby on a process that just stopped must not fail the room's own change (its caller
+    // would be told of a refusal the room did not make). The room's next change tells the lobby again.
+    private async Task TellLobbyAsync(Task telling)
+    {
+        try
+        {
+            await telling;
+        }
+        catch (Exception e) when (e is OrleansMessageRejectionException or SiloUnavailableException or TimeoutException)
+        {
+            log.LogWarning("Room {Room}: the lobby could not be told of a change ({Error})", Name, e.GetType().Name);
+        }
+    }
 }
