@@ -10,8 +10,8 @@ namespace RummyNine.Cli.Commands;
 /// <summary>
 /// <c>simulate --seats N --type single|tournament [--seed S] [--matches M] [--joker-in-sequence]
 /// [--joker-in-set] [--turn-time T] [--json] [--views]</c>: whole practice matches with a computer player
-/// in every seat, on the headless scene with its clock advanced in large steps and, unless --views asks
-/// for them, without the table's views (the report is the same either way). Match i uses seed S + i, so the
+/// in every seat, on the table model alone or, with --views, on the game's scene with its views and its clock
+/// advanced in large steps (the report is the same either way). Match i uses seed S + i, so the
 /// same seed gives the same report. Exit code 1 when a match got stuck or a card total did not match,
 /// 2 for input it cannot use.
 /// </summary>
@@ -64,9 +64,22 @@ public sealed class SimulateCommand : ICliCommand
                     TurnTime = time,
                     Views = parse.GetValue(views),
                 };
-                var simulator = new MatchSimulator(options);
-                var report = simulator.Run();
-                if (simulator.StuckState is { } state) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);
+                // The table model alone by default; --views plays on the game's scene with its views, which gives the same report.
+                MatchReport report;
+                string? state;
+                if (options.Views)
+                {
+                    var scene = new MatchSimulator(options);
+                    report = scene.Run();
+                    state = scene.StuckState;
+                }
+                else
+                {
+                    var model = new TableMatchSimulator(options);
+                    report = model.Run();
+                    state = model.StuckState;
+                }
+                if (state is not null) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);
                 handsTotal += report.Hands.Count;
                 stalledTotal += report.Hands.Count(h => h.Stalled);
                 // A logged error means the match broke a rule somewhere even if it ended: the run fails.

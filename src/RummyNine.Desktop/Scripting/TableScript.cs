@@ -25,6 +25,8 @@ namespace RummyNine.Desktop.Scripting;
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
 /// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
+/// realtime                 frames keep real time from here on (60 a second): a run that talks to a server, whose
+///                          answers take real time while the game's own clocks (a connection's time-out) count frames
 /// lay 9C JK JC QC          lays these cards (from the stock) on the table as a new sequence or set
 /// hover 800 657            rests the pointer on a point (tooltips show after a moment)
 /// point card 0             prints "point card 0 X Y" (the card's centre) and remembers the card, for a driver outside
@@ -46,14 +48,17 @@ public sealed class TableScript
     private readonly Action frame;
     private readonly Action<string> screenshot;
     private readonly Action<string> log;
+    private readonly Action? realTime;
 
-    public TableScript(string[] lines, Func<Scene?> scene, Action frame, Action<string> screenshot, Action<string> log)
+    /// <param name="realTime">Makes the frames keep real time from then on (the <c>realtime</c> step).</param>
+    public TableScript(string[] lines, Func<Scene?> scene, Action frame, Action<string> screenshot, Action<string> log, Action? realTime = null)
     {
         this.lines = lines;
         this.scene = scene;
         this.frame = frame;
         this.screenshot = screenshot;
         this.log = log;
+        this.realTime = realTime;
     }
 
     public int Run()
@@ -144,6 +149,9 @@ public sealed class TableScript
             case "hover":
                 Input.MovePointer(new Vector2(F(p[1]), F(p[2])));
                 frame();
+                return true;
+            case "realtime":
+                (realTime ?? throw new InvalidOperationException("this run cannot keep real time"))();
                 return true;
             case "speed":
                 var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
@@ -239,7 +247,7 @@ public sealed class TableScript
     private static string TableLine()
     {
         var m = MatchManager.Instance;
-        var top = m.discardedCards.CardOnTop is { } c ? Game.Cards.CardNotation.Format(c) : "-";
+        var top = m.discardedCards.CardOnTop is { } c ? CardNotation.Format(c) : "-";
         return $"table {string.Join(",", m.InGamePlayers.Select(p => p.ID))} discard {top} stock {m.shuffledCards.Cards.Count}";
     }
 
@@ -248,8 +256,8 @@ public sealed class TableScript
     {
         var m = MatchManager.Instance;
         var stock = m.shuffledCards.Cards;
-        var cards = new List<Game.Cards.Card>();
-        foreach (var wanted in Game.Cards.CardNotation.ParseMany(text, m.matchData.honorCards))
+        var cards = new List<Card>();
+        foreach (var wanted in CardNotation.ParseMany(text, m.matchData.honorCards))
         {
             var c = stock.FirstOrDefault(x => x.Equals(wanted)) ?? throw new InvalidOperationException("no " + wanted + " in the stock");
             stock.Remove(c);
@@ -257,17 +265,17 @@ public sealed class TableScript
         }
         var result = m.Rules.TryMeld(cards);
         if (!result.IsMeld) return false;
-        var type = result.Kind == Game.Cards.MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
+        var type = result.Kind == MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
         var table = m.tableCardsGroupHandler;
         var index = table.GetCurrentIndex(type);
-        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == Game.Cards.MeldKind.Set ? result.Columns.ToArray() : null, index);
+        table.AddNewGroup(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null, index);
         table.SetGroupIndex(type, index + 1);
         m.shuffledCards.ManageCardsPile(false, true);
         return true;
     }
 
     /// <summary>The hand card last named by "point card".</summary>
-    private Game.Cards.Card? pointed;
+    private Card? pointed;
 
     private Game.Screens.Gameplay.TurnNotice? Notice() => scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.TurnNotice>(true);
 
@@ -280,7 +288,7 @@ public sealed class TableScript
             for (var b = a + 1; b < views.Count; b++)
                 for (var c = b + 1; c < views.Count; c++)
                 {
-                    var trial = new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() };
+                    var trial = new List<Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() };
                     int[]? columns = null;
                     m.EvaluateValues(trial);
                     var ok = m.IsSequence(trial);
@@ -290,7 +298,7 @@ public sealed class TableScript
                         m.EvaluateValues(trial);
                         ok = m.IsSequence(trial);
                     }
-                    if (!ok) ok = m.IsSet(new List<Game.Cards.Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() }, ref columns);
+                    if (!ok) ok = m.IsSet(new List<Card> { views[a].card!.Clone(), views[b].card!.Clone(), views[c].card!.Clone() }, ref columns);
                     if (!ok) continue;
                     foreach (var v in new[] { views[a], views[b], views[c] }) Click(v.Rect.WorldRect.Center + new Vector2(0, 20));
                     return true;

@@ -69,7 +69,7 @@ public sealed partial class BotController : Behaviour, IBotController
 
     public BotHandView View => view;
 
-    private bool Logging => isLogsActive && (Scene.Current?.GetInstance<LogManager>()?.isLogsActive ?? LogManager.DefaultLogsActive);
+    private bool Logging => isLogsActive && (Scene.Current?.GetInstance<LogManager>()?.isLogsActive ?? false);
 
     private void Log(string line) => LogManager.Log(line, !isLogsActive);
 

@@ -27,7 +27,7 @@ public sealed class SortedSuit
     }
 
     /// <summary>Rank column of a card that is not a joker: its rank order minus one.</summary>
-    public static int ColumnOf(Card card) => MeldRules.GetOrder(card.name) - 1;
+    public static int ColumnOf(Card card) => card.Order - 1;
 
     public void Add(Card card, int column)
     {

@@ -47,7 +47,7 @@ public sealed partial class CardsManager : Manager<CardsManager>
     public MeldRules Rules => rules ??= new MeldRules(matchSettings, line => LogManager.Log(line, !isLogsActive))
     {
         // Validation runs for every move of every computer player: build no text unless it is written.
-        LogEnabled = () => isLogsActive && (Scene.Current?.GetInstance<LogManager>()?.isLogsActive ?? LogManager.DefaultLogsActive),
+        LogEnabled = () => isLogsActive && (Scene.Current?.GetInstance<LogManager>()?.isLogsActive ?? false),
     };
 
     public int GetOrder(string cardName) => MeldRules.GetOrder(cardName);

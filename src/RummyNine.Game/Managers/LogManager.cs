@@ -13,9 +13,6 @@ public sealed class LogManager : Manager<LogManager>
 {
     public bool isLogsActive;
 
-    /// <summary>Switch used when no scene (or no LogManager) is current, e.g. in rule tests and tools.</summary>
-    public static bool DefaultLogsActive { get; set; }
-
     public static void Log(object? message, bool forceBlock = false) => Write(LogLevel.Info, message, forceBlock);
 
     public static void LogWarning(object? message, bool forceBlock = false) => Write(LogLevel.Warning, message, forceBlock);
@@ -27,7 +24,8 @@ public sealed class LogManager : Manager<LogManager>
         if (forceBlock) return;
         var scene = Scene.Current;
         var manager = scene?.GetInstance<LogManager>();
-        if (!(manager?.isLogsActive ?? DefaultLogsActive)) return;
+        // Without a scene (rule tests, tools) or its log manager nothing is written.
+        if (manager is not { isLogsActive: true }) return;
         var text = Format(message);
         if (scene is not null) scene.Services.Log.Write(level, text);
         else Console.Error.WriteLine($"[{level}] {text}");

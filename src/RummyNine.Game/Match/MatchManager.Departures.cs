@@ -113,7 +113,7 @@ public sealed partial class MatchManager
         if (seat.botController is { } bot)
         {
             bot.ClearCards();
-            foreach (var card in seat.inHandCards ?? new List<Cards.Card>()) bot.AddCard(card, true);
+            foreach (var card in seat.inHandCards ?? new List<Card>()) bot.AddCard(card, true);
             if (hadTurn)
             {
                 bot.SetTurnTime(seat, matchData.turnTime);

@@ -1,3 +1,4 @@
+using RummyNine.Rules;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
@@ -6,22 +7,11 @@ using RummyNine.Protocol.Rooms.Calls;
 namespace RummyNine.Game.Match;
 
 /// <summary>
-/// The end of a hand that can no longer end by itself: a table where no card can be laid any more would
-/// otherwise go round for ever, one card in and one card out, the stock renewed again and again (or a
-/// joker passed back and forth through the discard pile without the stock being touched at all).
-/// <para>The rule, checked by the master at the end of every turn that did not empty a hand:</para>
-/// <list type="bullet">
-/// <item>the stock went round: a renewal of the stock found no more cards on the table than the renewal
-/// before it did, and the turn in which it happened ended without a card laid or added either;</item>
-/// <item>rounds without a move: twice as many turns in a row as there are players still in the hand
-/// took a card, none from the stock, and ended with no card laid or added (each player took the top
-/// card of the discard pile and put it back), so the table stands exactly as it stood two rounds before.</item>
-/// </list>
-/// <para>Such a hand is counted as any end of a hand: every seat is charged the cards left in its hand,
-/// and the lowest total wins the hand (equal totals: the seat earlier in the seat list). An empty stock
-/// that the discard pile can renew is renewed at the end of the turn, so the stock never stays empty
-/// while the discard pile could fill it. Cards on the table only ever grow during a hand (a joker moved
-/// inside its sequence stays on the table), so an unchanged count means nothing was laid.</para>
+/// The end of a hand that can no longer end by itself, by the table's own rule (<see cref="StalledTableRule"/>):
+/// the master checks it at the end of every turn that did not empty a hand. Such a hand is counted as any end
+/// of a hand: every seat is charged the cards left in its hand, and the lowest total wins the hand (equal
+/// totals: the seat earlier in the seat list). An empty stock that the discard pile can renew is renewed at the
+/// end of the turn, so the stock never stays empty while the discard pile could fill it.
 /// <para>Only the master decides, from its own table; it sends the points it counted and the reason with
 /// the end, so every client charges the same points even when a late move is still on its way.</para>
 /// </summary>
@@ -31,18 +21,10 @@ public sealed partial class MatchManager
     public const string EndStalledHandCall = nameof(IMatchManagerCalls.EndStalledHand);
 
     /// <summary>Rounds of turns that took the top of the discard pile back without a move, after which the hand ends.</summary>
-    public const int RoundsWithoutMove = 2;
+    public const int RoundsWithoutMove = StalledTableRule.RoundsWithoutMove;
 
-    /// <summary>Cards on the table at the last renewal of the stock this hand (-1: not renewed yet).</summary>
-    private int tableCardsAtRenewal = -1;
-
-    /// <summary>A renewal in the current turn found the table as the renewal before it had left it.</summary>
-    private bool renewedWithoutProgress;
-
-    // The table at the end of the last turn, to tell a turn that moved nothing.
-    private int tableCardsAtTurnEnd;
-    private int stockAtTurnEnd = -1;
-    private int renewalsAtTurnEnd;
+    /// <summary>What the stalled-table rule remembers between the turns of this hand (master).</summary>
+    private StallWatch stall = new();
 
     /// <summary>Why the last hand ended without an empty hand; <see cref="StalledHandReason.None"/> when it did not.</summary>
     public StalledHandReason StalledReason { get; private set; }
@@ -51,31 +33,21 @@ public sealed partial class MatchManager
     public bool HandEndedStalled => StalledReason != StalledHandReason.None;
 
     /// <summary>Stock renewals in the current hand (master).</summary>
-    public int StockRenewals { get; private set; }
+    public int StockRenewals => stall.Renewals;
 
     /// <summary>Turns in a row that took a card, none from the stock, and laid nothing (master).</summary>
-    public int TurnsWithoutMove { get; private set; }
+    public int TurnsWithoutMove => stall.TurnsWithoutMove;
 
-    private void RegisterStalledHandCall()
+    /// <summary>Another client renewed the stock. Its renewal arrives after its pile messages, so the table counted here is the one it renewed at.</summary>
+    private void OnStockRenewed()
     {
-        View.Register(EndStalledHandCall, a => EndStalledHand(NetworkArgs.Get<int[]>(a, 0), (StalledHandReason)NetworkArgs.Get<int>(a, 1), true));
-        // A renewal by another client arrives after its pile messages, so the table counted here is the one it renewed at.
-        View.Register(nameof(IMatchManagerCalls.StockRenewed), _ =>
-        {
-            if (MyPlayer.isMaster) NoteStockRenewal();
-        });
+        if (MyPlayer.isMaster) NoteStockRenewal();
     }
 
     private void ResetStallWatch()
     {
-        tableCardsAtRenewal = -1;
-        renewedWithoutProgress = false;
-        tableCardsAtTurnEnd = 0;
-        stockAtTurnEnd = -1;
-        renewalsAtTurnEnd = 0;
+        stall = new StallWatch();
         StalledReason = StalledHandReason.None;
-        StockRenewals = 0;
-        TurnsWithoutMove = 0;
     }
 
     /// <summary>The cards lying on the table (counted in place: this runs at the end of every turn).</summary>
@@ -95,13 +67,7 @@ public sealed partial class MatchManager
     }
 
     /// <summary>A renewal of the stock (also one that found nothing to move); the master's count is the one that decides.</summary>
-    private void NoteStockRenewal()
-    {
-        StockRenewals++;
-        var onTable = TableCardCount;
-        if (onTable == tableCardsAtRenewal) renewedWithoutProgress = true;
-        tableCardsAtRenewal = onTable;
-    }
+    private void NoteStockRenewal() => StalledTableRule.NoteRenewal(stall, TableCardCount);
 
     /// <summary>
     /// Master, at the end of a turn that did not empty a hand: renews an empty stock when it can, then
@@ -112,20 +78,14 @@ public sealed partial class MatchManager
         if (!MyPlayer.isMaster || matchData.IsTutorialMode) return StalledHandReason.None;
         var onTable = TableCardCount;
         // A turn that took a card, but not from the stock, and laid nothing: the top of the discard pile went and came back.
-        var moved = onTable != tableCardsAtTurnEnd || shuffledCards.Count != stockAtTurnEnd || StockRenewals != renewalsAtTurnEnd
-            || ending.CardsTakenThisTurn == 0;
-        TurnsWithoutMove = moved ? 0 : TurnsWithoutMove + 1;
-
+        StalledTableRule.NoteTurnEnd(stall, onTable, shuffledCards.Count, ending.CardsTakenThisTurn > 0);
         if (shuffledCards.Count == 0 && discardedCards.Count >= 2) DiscardedToShuffledPile();
-        var reason = StalledHandReason.None;
-        if (renewedWithoutProgress && onTable == tableCardsAtRenewal) reason = StalledHandReason.StockWentRound;
-        else if (TurnsWithoutMove >= RoundsWithoutMove * Math.Max(1, PlayersStillIn())) reason = StalledHandReason.RoundWithoutMove;
-        renewedWithoutProgress = false;
-
-        tableCardsAtTurnEnd = onTable;
-        stockAtTurnEnd = shuffledCards.Count;
-        renewalsAtTurnEnd = StockRenewals;
-        return reason;
+        return StalledTableRule.Decide(stall, onTable, shuffledCards.Count, PlayersStillIn()) switch
+        {
+            RummyNine.Rules.StalledReason.StockWentRound => StalledHandReason.StockWentRound,
+            RummyNine.Rules.StalledReason.RoundWithoutMove => StalledHandReason.RoundWithoutMove,
+            _ => StalledHandReason.None,
+        };
     }
 
     private int PlayersStillIn()

@@ -3,6 +3,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
+using RummyNine.Rules;
 
 namespace RummyNine.Game.Match;
 
@@ -78,19 +79,9 @@ public sealed partial class MatchManager
     public int GetNextPlayer(int count) => GetNextPlayerNew(count, -1);
 
     /// <summary>The same, also stepping over seat <paramref name="Currentindex"/> (-1 skips nothing).</summary>
-    public int GetNextPlayerNew(int count, int Currentindex)
-    {
-        var n = matchData.numberOfPlayer;
-        if (n <= 0) return 0;
-        var seat = ((matchData.cuttingPlayerIndex + count) % n + n) % n;
-        for (var guard = 0; guard < n; guard++)
-        {
-            var left = seat < inGamePlayers.Count && inGamePlayers[seat].isPlayerLeft;
-            if (!left && seat != Currentindex) break;
-            seat = (seat + 1) % n;
-        }
-        return seat;
-    }
+    public int GetNextPlayerNew(int count, int Currentindex) =>
+        SeatOrder.From(matchData.cuttingPlayerIndex, count, matchData.numberOfPlayer,
+            seat => seat < inGamePlayers.Count && inGamePlayers[seat].isPlayerLeft, Currentindex);
 
     public PlayerController? GetPlayerByID(int id) => inGamePlayers.FirstOrDefault(p => p.ID == id);
 

@@ -26,9 +26,9 @@ public sealed class MyTurnSettings
     /// The clock ran out and the turn was played for the player: the card taken from the stock (none when
     /// the player had taken already) and the card discarded (none when the discard was refused).
     /// </summary>
-    public event Action<Cards.Card?, Cards.Card?>? TimedOut;
+    public event Action<Card?, Card?>? TimedOut;
 
-    private Cards.Card? forcedTake;
+    private Card? forcedTake;
 
     /// <summary>The match this turn belongs to (selection, piles, the local seat).</summary>
     public MatchManager? Match { get; set; }

@@ -115,7 +115,7 @@ public static class TableArt
                 p.RoundRect(new RectF(s * 0.1f, s * 0.52f, s * 0.24f, s * 0.34f), s * 0.03f, color);
                 p.RoundRect(new RectF(s * 0.38f, s * 0.26f, s * 0.24f, s * 0.6f), s * 0.03f, color);
                 p.RoundRect(new RectF(s * 0.66f, s * 0.62f, s * 0.24f, s * 0.24f), s * 0.03f, color);
-                SuitShapes.Paint(p, Cards.Card.Suites.JOKER, new Vector2(s / 2, s * 0.13f), s * 0.1f, color);
+                SuitShapes.Paint(p, Card.Suites.JOKER, new Vector2(s / 2, s * 0.13f), s * 0.1f, color);
                 break;
             case Icon.FastForward:
                 p.Polygon(new[] { new Vector2(s * 0.1f, s * 0.2f), new Vector2(s * 0.5f, s * 0.5f), new Vector2(s * 0.1f, s * 0.8f) }, color);

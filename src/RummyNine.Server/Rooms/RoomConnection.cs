@@ -19,6 +19,9 @@ public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter 
     /// <summary>The life of <see cref="Room"/>: made anew each time a room of that name is created.</summary>
     public string? RoomLife { get; private set; }
 
+    /// <summary>The room's grain, taken once per room rather than for every relayed message.</summary>
+    public Grains.IRoomGrain? Grain { get; set; }
+
     /// <summary>The SignalR group of <see cref="Room"/>'s life, made once rather than for every relayed message.</summary>
     public string? RoomGroup { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter 
         Room = room;
         RoomLife = life;
         RoomGroup = RoomHub.RoomGroup(life);
+        Grain = null;
         ActorNumber = actorNumber;
     }
 
@@ -40,6 +44,7 @@ public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter 
         Room = null;
         RoomLife = null;
         RoomGroup = null;
+        Grain = null;
         ActorNumber = 0;
     }
 

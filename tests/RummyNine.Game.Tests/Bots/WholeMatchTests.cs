@@ -71,4 +71,38 @@ public class WholeMatchTests
         }
         Assert.Equal(a.FinalScores, b.FinalScores);
     }
+
+    [Theory]
+    [InlineData(2, false, false, false, 3)]
+    [InlineData(3, true, true, false, 4)]
+    [InlineData(4, true, false, true, 5)]
+    [InlineData(5, true, true, true, 6)]
+    [InlineData(6, true, true, true, 7)]
+    [InlineData(6, false, true, true, 8)]
+    public void A_match_on_the_table_model_alone_takes_the_same_course_as_on_the_scene(int seats, bool tournament, bool jokerInSequence, bool jokerInSet, int seed)
+    {
+        var options = new SimulationOptions { Seats = seats, Tournament = tournament, Seed = seed, JokerInSequence = jokerInSequence, JokerInSet = jokerInSet };
+        var scene = new MatchSimulator(options).Run();
+        var model = new TableMatchSimulator(options).Run();
+        Assert.Equal(Describe(scene), Describe(model));
+        Assert.Equal(0, model.Errors);
+
+        static string Describe(MatchReport r) => string.Join("\n", r.Hands.Select(h =>
+            $"{h.Cutter} {h.Dealer} {h.FirstPlayer} {h.CorrectCut} {h.Winner} {h.Turns} {h.Stalled} [{string.Join(",", h.Points)}] [{string.Join(",", h.Accumulated)}] [{string.Join(",", h.Eliminated)}] {h.CardTotal}/{h.DeckTotal}"))
+            + $"\nwinner {r.Winner} [{string.Join(",", r.FinalScores)}] {r.Stuck}";
+    }
+
+    [Fact]
+    public void The_same_seed_leaves_the_table_model_in_the_same_state_and_a_snapshot_of_it_reads_back_the_same()
+    {
+        var options = new SimulationOptions { Seats = 5, Tournament = true, Seed = 41, JokerInSequence = true, JokerInSet = true };
+        var first = new TableMatchSimulator(options);
+        first.Run();
+        var second = new TableMatchSimulator(options);
+        second.Run();
+        Assert.Equal(RummyNine.Rules.TableFingerprint.Of(first.Table), RummyNine.Rules.TableFingerprint.Of(second.Table));
+        var json = RummyNine.Rules.TableSnapshot.Of(first.Table).ToJson();
+        var restored = RummyNine.Rules.TableSnapshot.FromJson(json)!.ToTable();
+        Assert.Equal(RummyNine.Rules.TableFingerprint.Of(first.Table), RummyNine.Rules.TableFingerprint.Of(restored));
+    }
 }

@@ -26,7 +26,7 @@ public sealed class TurnActionTests
 
     private static CardsGroupHandler Set(MatchTestTable t, int i) => t.Groups.Current.groups[t.Groups.Current.setOffset + i];
 
-    private static string Cells(CardsGroupHandler g) => string.Join(" ", g.SimpleCards.Select(RummyNine.Game.Cards.CardNotation.Format));
+    private static string Cells(CardsGroupHandler g) => string.Join(" ", g.SimpleCards.Select(RummyNine.Rules.Cards.CardNotation.Format));
 
     [Fact]
     public void Taking_from_the_stock_by_touch_puts_its_top_card_in_hand_and_a_second_take_is_refused_with_the_limit_text()
@@ -34,7 +34,7 @@ public sealed class TurnActionTests
         using var t = MyTurn();
         t.TouchTake(fromDiscardPile: false);
         Assert.Equal(10, t.Me.GetCardsinHand());
-        Assert.Equal("8H", RummyNine.Game.Cards.CardNotation.Format(t.Me.inHandCards![^1]));
+        Assert.Equal("8H", RummyNine.Rules.Cards.CardNotation.Format(t.Me.inHandCards![^1]));
         Assert.Equal(10, t.Hand.Views.Count);
         Assert.Equal(1, t.Turn.grabbedCount);
         Assert.False(t.Turn.newestGrabbed!.isFromDiscardedPile);
@@ -98,7 +98,7 @@ public sealed class TurnActionTests
         t.Select("8H");
         Assert.True(t.Match.Discard(null, true));
         t.Settle();
-        Assert.Equal("8H", RummyNine.Game.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
+        Assert.Equal("8H", RummyNine.Rules.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
         Assert.Equal(9, t.Me.GetCardsinHand());
         Assert.False(t.Turn.isMyTurn);
         Assert.Equal(1, t.Data.TurnIndex);
@@ -138,7 +138,7 @@ public sealed class TurnActionTests
         using var t = MyTurn(hand: "KD KC KC 7D 7S 2C 9D 5S 4H");
         t.TouchTake(false);
         t.Select("KD", "KC");
-        t.Hand.Views.Last(v => v.card!.name == "King" && v.card.suit == RummyNine.Game.Cards.Card.Suites.Clubs).OnClickCardButton();
+        t.Hand.Views.Last(v => v.card!.name == "King" && v.card.suit == RummyNine.Rules.Cards.Card.Suites.Clubs).OnClickCardButton();
         t.Match.Meld();
         Assert.Equal(L("GameplayMenu.Key54") + " A set starts with three different suits (copies from other decks join only after them): KC is there twice.",
             t.Popups.Last!.Message.Replace("♣", "C"));
@@ -147,6 +147,9 @@ public sealed class TurnActionTests
         Assert.False(t.Match.Discard(null, true));
         Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
         Assert.Equal("Select exactly one card and press Discard, or drag a card onto the discard pile.", t.Popups.Last.Message);
+        // Refusals are notices: none of them waits for a click while the turn clock runs.
+        Assert.All(t.Popups.Shown, p => Assert.True(p.IsNotice, p.Title));
+        Assert.Null(t.Popups.Open);
         Assert.Equal(10, t.Me.GetCardsinHand());
     }
 
@@ -177,6 +180,58 @@ public sealed class TurnActionTests
         Assert.All(Sequence(t, 0).SimpleCards, c => Assert.True(c.isGropuMember));
     }
 
+    [Theory]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "5H", "5H 6H JK 8H")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "9H", "6H JK 8H 9H")]
+    [InlineData("6C 7C 8C 9C 10C JC QC 5C 2H", "6C 7C 8C 9C 10C JC QC", "5C", "5C 6C 7C 8C 9C 10C JC QC")]
+    [InlineData("6C 7C 8C 9C 10C JC 5C KH 2H", "6C 7C 8C 9C 10C JC", "5C", "5C 6C 7C 8C 9C 10C JC")]
+    public void A_card_dropped_on_a_group_goes_to_whichever_end_it_fits(string hand, string meld, string dropped, string after)
+    {
+        using var t = MyTurn(hand: hand, jokers: true);
+        t.TouchTake(false);
+        t.Select(meld.Split(' '));
+        t.Match.Meld();
+        t.Settle();
+        var group = Sequence(t, 0);
+        Assert.Equal(meld, Cells(group));
+        Assert.True(t.Match.DropCardOnGroup(t.View(dropped), group), t.Popups.Last?.Message);
+        t.Settle();
+        Assert.Equal(after, Cells(group));
+    }
+
+    [Theory]
+    [InlineData("6C 7C 8C 9C 10C JC QC 5C 2H", "6C 7C 8C 9C 10C JC QC", "5C", true, "5C 6C 7C 8C 9C 10C JC QC")]
+    [InlineData("6C 7C 8C 9C 10C JC 5C KC 2H", "6C 7C 8C 9C 10C JC", "KC", false, "6C 7C 8C 9C 10C JC")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "5H", true, "5H 6H JK 8H")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "9H", false, "6H JK 8H 9H")]
+    public void A_card_dragged_onto_either_end_of_a_group_is_added_where_it_fits(string hand, string meld, string dragged, bool leftEnd, string after)
+    {
+        using var t = MyTurn(hand: hand, jokers: true);
+        t.TouchTake(false);
+        t.Select(meld.Split(' '));
+        t.Match.Meld();
+        t.Settle();
+        var group = Sequence(t, 0);
+        var area = group.Rect.WorldRect;
+        var end = new System.Numerics.Vector2(leftEnd ? area.X + 8 : area.X + area.Width - 8, area.Y + area.Height / 2);
+        var card = t.View(dragged);
+        var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+        var from = card.Rect.WorldRect.Center + new System.Numerics.Vector2(0, 20);
+        input.MovePointer(from);
+        t.Tick();
+        input.PressPointer(from);
+        t.Tick();
+        for (var i = 1; i <= 12; i++)
+        {
+            input.MovePointer(System.Numerics.Vector2.Lerp(from, end, i / 12f));
+            t.Tick();
+        }
+        input.ReleasePointer(end);
+        t.Tick();
+        t.Settle();
+        Assert.Equal(after, Cells(group));
+    }
+
     [Fact]
     public void Cards_are_added_to_table_groups_by_drop_and_by_the_group_view()
     {
@@ -199,9 +254,11 @@ public sealed class TurnActionTests
         Assert.True(t.Match.AddSelectedCardsToGroup(group, () => closed = true));
         t.Settle();
         Assert.Equal("3H 4H 5H 6H 7H 8H", Cells(group));
-        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Open!.Title);
-        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Open.Message);
-        t.Popups.Answer();
+        // The confirmation is a notice: nothing waits for an answer, the view closes at once.
+        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Last!.Title);
+        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Last.Message);
+        Assert.True(t.Popups.Last.IsNotice);
+        Assert.Null(t.Popups.Open);
         Assert.True(closed);
         Assert.Equal("9D KS 2C JS", t.HandText());
         Assert.Equal(6, t.Me.meldedCount);

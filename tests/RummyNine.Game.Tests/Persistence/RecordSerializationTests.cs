@@ -148,7 +148,7 @@ public sealed class RecordSerializationTests
             { "truncated card", card[..^3] },
             { "trailing bytes", [.. card, 0x01] },
             { "unknown record name", Make((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write("System.Diagnostics.Process"); w.WriteMapHeader(0); }) },
-            { "type name of another assembly", Make((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write("RummyNine.Game.Cards.Card, RummyNine.Game"); w.WriteMapHeader(0); }) },
+            { "type name of another assembly", Make((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write("RummyNine.Rules.Cards.Card, RummyNine.Game"); w.WriteMapHeader(0); }) },
             { "not an array", Make((ref MessagePackWriter w) => w.Write("Card")) },
             { "card without a name", Make((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write("Card"); w.WriteMapHeader(1); w.Write("value"); w.Write(3); }) },
             { "suit out of range", Make((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write("Card"); w.WriteMapHeader(2); w.Write("name"); w.Write("5"); w.Write("suit"); w.Write(7); }) },

@@ -144,7 +144,7 @@ public sealed class TutorialFlowTests
         t.Tap(MoveJoker);
         Assert.Equal("JK 6S 7S", t.Group(TutorialManager.JokerGroup));
 
-        // Add the 8 of Spades; the success popup's answer closes the view, which goes on.
+        // Add the 8 of Spades; the view closes at once (its confirmation is a notice that waits for nothing), which goes on.
         AssertPopup(t, 12, title, L(TutorialManager.GotItKey) + "!", 11);
         t.AnswerPopup();
         Assert.Equal(16, t.Task);
@@ -154,9 +154,9 @@ public sealed class TutorialFlowTests
         t.Tap(MoveJoker);
         Assert.Equal("JK 6S 7S", t.Group(TutorialManager.JokerGroup));
         t.Tap(Add);
-        Assert.True(t.Popup.IsOpen && t.Popup.body.Content == L("GameplayMenu.Key34"), $"added: '{t.Popup.body.Content}' sel {t.Selected} {t.Match.turnSettings.MeldFailureReason()}");
-        Assert.Equal(16, t.Task);
-        t.AnswerPopup();
+        var notice = t.S.Scene.GetInstance<RummyNine.Game.Screens.Popups.PopupsManager>()!.Notice;
+        Assert.True(notice.IsShown && notice.body.Content == L("GameplayMenu.Key34"), $"added: '{notice.body.Content}' sel {t.Selected} {t.Match.turnSettings.MeldFailureReason()}");
+        Assert.False(t.Popup.IsOpen);
         t.Until(() => t.Group(TutorialManager.JokerGroup) == "JK 6S 7S 8S", "the 8 of Spades in the sequence");
         Assert.Equal(17, t.Task);
         Assert.False(t.S.Find(GroupView).ActiveInHierarchy);
@@ -181,7 +181,7 @@ public sealed class TutorialFlowTests
         Assert.False(t.Interactable(Discard));
         Assert.True(t.Match.turnSettings.CanMeld, t.Match.turnSettings.MeldFailureReason());
         var sel = t.Match.selectedCards.Select(v => v.card!).ToList();
-        Assert.True(t.Match.Rules.TryMeld(sel).IsMeld, string.Join(" ", sel.Select(RummyNine.Game.Cards.CardNotation.Format)) + " " + t.Match.matchData.useJokerInSequence);
+        Assert.True(t.Match.Rules.TryMeld(sel).IsMeld, string.Join(" ", sel.Select(RummyNine.Rules.Cards.CardNotation.Format)) + " " + t.Match.matchData.useJokerInSequence);
         t.Tap(Meld);
         t.Until(() => t.Group(TutorialManager.MeldedGroup) != "", "the new sequence", 3);
         Assert.Equal("JK 3S 4S", t.Group(TutorialManager.MeldedGroup));
@@ -212,7 +212,7 @@ public sealed class TutorialFlowTests
         t.Tutorial.DoTask();
         Assert.Equal(23, t.Task);
         Assert.True(t.Popup.IsOpen);
-        Assert.Equal("AD", RummyNine.Game.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
+        Assert.Equal("AD", RummyNine.Rules.Cards.CardNotation.Format(t.Match.discardedCards.CardOnTop));
         Assert.Equal(5, t.Match.MyPlayer.GetCardsinHand());
         Assert.Equal("KH 9H 7S 5C 5C", t.Hand());
         t.Seconds(2);
@@ -231,6 +231,6 @@ public sealed class TutorialFlowTests
     }
 
     /// <summary>The card text of the selection's card at <paramref name="i"/>, or of hand card -i-1 when negative.</summary>
-    private static string Card(TutorialTable t, int i) => RummyNine.Game.Cards.CardNotation.Format(
+    private static string Card(TutorialTable t, int i) => RummyNine.Rules.Cards.CardNotation.Format(
         i >= 0 ? t.Match.selectedCards[i].card! : t.Match.HandCards.Views[-i - 1].card!);
 }

@@ -14,7 +14,7 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         using var kept = OnlineTableRunner.Create(servers, "Kept", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 5);
         using var ended = OnlineTableRunner.Create(servers, "Ended", humans: 2, bots: 2, tournament: false, turnTime: 10, seed: 6, firstServer: 1);
         OnlineTableRunner[] tables = [kept, ended];
-        await StepUntil(tables, () => tables.All(t => t.Playing || t.Finished), "the matches to start");
+        await StepUntil(tables, () => tables.All(t => t.IsPlaying || t.Finished), "the matches to start");
         cluster.B.Kill();
         await StepUntil(tables, () => ended.Finished, "the table held by B to end", seconds: 120);
         // A table opened now: its seats whose address is B's connect through A instead.

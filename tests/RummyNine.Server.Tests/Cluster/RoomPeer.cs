@@ -56,7 +56,7 @@ internal sealed class RoomPeer : IAsyncDisposable
             })
             .AddMessagePackProtocol().Build();
         var peer = new RoomPeer(hub, token);
-        hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
+        hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, _, content) =>
         {
             if (PayloadCodec.Decode(content) is object?[] { Length: >= 4 } m && m[3] is string text) peer.Events.Enqueue(text);
         });
@@ -103,7 +103,7 @@ internal sealed class RoomPeer : IAsyncDisposable
         // A payload's texts are of at most 1,024 characters: the padding is a list of them.
         var pad = Enumerable.Range(0, (padding + 999) / 1000).Select(_ => (object?)new string('x', 1000)).ToArray();
         return Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND,
-            PayloadCodec.Encode(new object?[] { ActorNumber, "test", 0, text, pad }), receivers);
+            PayloadCodec.Encode(new object?[] { ActorNumber, "test", 0, text, pad }), receivers, 0L);
     }
 
     public ValueTask DisposeAsync() => Hub.DisposeAsync();

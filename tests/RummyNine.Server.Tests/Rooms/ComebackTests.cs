@@ -183,7 +183,7 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
         table.Drop(old);
         var heir = table.Of(2);
         await table.Until(() => heir.Session.IsMasterClient && heir.Match.MyPlayer.isMaster, "the new master");
-        var decks = heir.Read(x => Game.Cards.MeldRules.GetDecksCount(x.Match.matchData.ActivePlayers) * (x.Match.matchData.IsJokerInGame ? 54 : 52));
+        var decks = heir.Read(x => MeldRules.GetDecksCount(x.Match.matchData.ActivePlayers) * (x.Match.matchData.IsJokerInGame ? 54 : 52));
         await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.CurrentPlayerOrNull is { isMyTurn: true }),
             "the hand to be dealt and played", seconds: 60);
         // Every card of the decks is on the table exactly once: in a hand, on a pile or in a group.

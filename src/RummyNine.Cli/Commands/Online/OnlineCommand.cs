@@ -42,7 +42,8 @@ public sealed class OnlineCommand : ICliCommand
         var settle = new Option<int>("--settle-seconds") { Description = T("CliCluster.Key8") };
         var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
         var stuckSeconds = new Option<int>("--stuck-seconds") { Description = T("CliOnline.Key23"), DefaultValueFactory = _ => DefaultStuckSeconds };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds };
+        var listed = new Option<bool>("--listed") { Description = T("CliOnline.Key33") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds, listed };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -88,7 +89,7 @@ public sealed class OnlineCommand : ICliCommand
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
                     // Rooms start on the servers in turn too, so each process holds some of the rooms.
                     .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r,
-                        firstServer: r - 1))
+                        listed: parse.GetValue(listed), firstServer: r - 1))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {
@@ -119,7 +120,7 @@ public sealed class OnlineCommand : ICliCommand
                         else if (t.Stuck) output.WriteLine(Format("CliOnline.Key24", match, r + 1, t.HandsPlayed, t.StuckAfterSeconds, t.Seconds)
                             + "; " + T(equal ? "CliOnline.Key28" : "CliOnline.Key29"));
                         else output.WriteLine(Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, t.Seconds));
-                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key33", match, r + 1, t.Comebacks, t.LostClients));
+                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key34", match, r + 1, t.Comebacks, t.LostClients));
                         if (differing > 0)
                         {
                             output.WriteLine(Format("CliOnline.Key30", differing));

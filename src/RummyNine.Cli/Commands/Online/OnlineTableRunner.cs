@@ -71,9 +71,6 @@ public sealed class OnlineTableRunner : IDisposable
     /// <summary>Seconds from the runner's creation to its end (connecting and seating included).</summary>
     public double Seconds { get; private set; }
 
-    /// <summary>The match is being played (every seat taken and the table open).</summary>
-    public bool Playing => stage == 4 && !Finished;
-
     public int HandsPlayed => clients.Count == 0 ? 0 : clients.Min(c => c.Hands.Count);
 
     /// <summary>Whether every client recorded the same tables for the hands all of them played.</summary>
@@ -102,11 +99,12 @@ public sealed class OnlineTableRunner : IDisposable
         clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] : "-")).ToList();
 
     /// <summary>A table of <paramref name="humans"/> clients and <paramref name="bots"/> bots; <paramref name="clock"/> (the system's by default) times the stages and progress.</summary>
+    /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
     /// <param name="firstServer">The address of the first seat (the room's creator, whose process holds the room); the others follow in turn.</param>
     public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
-        TimeProvider? clock = null, int firstServer = 0)
+        TimeProvider? clock = null, bool listed = false, int firstServer = 0)
     {
-        var runner = new OnlineTableRunner(clock ?? TimeProvider.System);
+        var runner = new OnlineTableRunner(clock ?? TimeProvider.System) { listed = listed };
         for (var i = 0; i < humans; i++)
         {
             var scene = GameSceneBuilder.Build(SceneServices.Recording(), new GameSceneOptions { Seed = seed + 31 * i, Headless = true });
@@ -157,6 +155,7 @@ public sealed class OnlineTableRunner : IDisposable
 
     private string room = "";
     private IReadOnlyList<Uri> servers = [];
+    private bool listed;
     private int stage;
     private readonly TimeProvider clock;
     private DateTimeOffset stageSince, progressSince;
@@ -200,7 +199,7 @@ public sealed class OnlineTableRunner : IDisposable
                     }
                 if (retrying.Count > 0) break;
                 if (Fail(clients.Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
-                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "");
+                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "", listed);
                 Next();
                 break;
             case 2 when clients[0].Answers.Count > 1:

@@ -16,7 +16,7 @@ namespace RummyNine.Game.Match.Data;
 /// instance; they never travel and a received record has none.
 /// </para>
 /// </summary>
-public sealed partial class MatchData
+public sealed partial class MatchData : IMeldSettings
 {
     public enum GameType
     {
@@ -135,7 +135,7 @@ public sealed partial class MatchData
     [IgnoreDataMember, JsonIgnore]
     public string GameTypeString => IsTournament
         ? Localize("Common.Key30")
-        : Localize("Common.Key29") + " " + Localize("GameplayMenu.Key12");
+        : Localize("Wording.Key13");
 
     /// <summary>Seat index of the player whose turn it is. Written values are taken modulo the table size.</summary>
     public int TurnIndex
@@ -160,6 +160,16 @@ public sealed partial class MatchData
             isInviteOnly = value;
         }
     }
+
+    bool IMeldSettings.JokerInSequence => useJokerInSequence;
+
+    bool IMeldSettings.JokerInSet => useJokerInSet;
+
+    int IMeldSettings.Players => numberOfPlayer;
+
+    int IMeldSettings.StartingCards => startingCardsCount;
+
+    int IMeldSettings.HonorValue(string cardName) => honorCards.GetCardValue(cardName);
 
     // ---- operations ----
 

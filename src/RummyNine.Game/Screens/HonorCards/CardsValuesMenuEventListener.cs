@@ -29,7 +29,7 @@ public sealed class CardsValuesMenuEventListener : SetupPanel
 
     private bool optionsBuilt;
 
-    private static RummyNine.Game.Cards.HonorCards Table => CardsManager.Instance.honorCards;
+    private static RummyNine.Rules.Cards.HonorCards Table => CardsManager.Instance.honorCards;
 
     public void Open()
     {

@@ -26,7 +26,7 @@ public static class CardsValuesPanelBuilder
         var animator = row.AddComponent<HonorCardsValuesAnimator>();
         animator.back = sprites?.backs.FirstOrDefault();
         var names = new[] { "Joker", "Jack", "Queen", "King", "Ace" };
-        for (var i = 0; i < RummyNine.Game.Cards.HonorCards.Count; i++)
+        for (var i = 0; i < RummyNine.Rules.Cards.HonorCards.Count; i++)
         {
             var x = 60 + i * 124;
             var card = Ui.Image(row, names[i] + "Card", new RectF(x + 22, 0, 84, 120), null);

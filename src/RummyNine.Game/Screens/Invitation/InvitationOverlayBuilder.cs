@@ -35,7 +35,7 @@ public static class InvitationOverlayBuilder
         // The room details of an accepted invitation.
         var detailsRoot = Ui.Stretch(root, "RoomDetails");
         // The handler lives on the always-active root, so it hears the invitation manager while its panel is hidden.
-        var details = root.AddComponent<RoomDetailsHandler>();
+        var details = root.AddComponent<InvitedRoomDetailsPanel>();
         Dimmer(detailsRoot, "Dimmer");
         var panel = Panel(detailsRoot, "Panel", new RectF(340, 130, 600, 460));
         Label(panel, "Title", new RectF(20, 16, 560, 48), L("Presence.Key13"), 30, Ui.TextGold, TextAlignment.Center, true);

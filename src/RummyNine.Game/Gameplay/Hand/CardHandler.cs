@@ -1,0 +1,90 @@
+using System.Numerics;
+using RummyNine.Engine;
+using RummyNine.Game.Cards;
+using RummyNine.Game.Match;
+
+namespace RummyNine.Game.Hand;
+
+/// <summary>
+/// One card of the local hand: the card shown, its selection (with the selection-order badge) and
+/// the marks the turn rules read. Dragging along the row and onto the piles and groups lives in the
+/// table's look (another partial file of this class).
+/// </summary>
+public sealed partial class CardHandler : Behaviour
+{
+    /// <summary>Where a selected card's face rises to: its top just under the hint line above the hand (the layout's selected rise).</summary>
+    public static readonly Vector2 higlightedPos = new(0, -44);
+
+    public Card? card;
+    public bool isDragable = true;
+    public bool isFromDiscardedPile;
+    public bool isSelected;
+    public bool isDragged;
+    public bool isDragging;
+    public bool isDiscarded;
+    public bool isLogsActive = true;
+
+    /// <summary>The number on the selection badge (0 when hidden).</summary>
+    public int OrderNumber { get; private set; }
+
+    /// <summary>The frame around a card just taken from the discard pile.</summary>
+    public bool IsHighlightFrameShown { get; private set; }
+
+    /// <summary>The face is raised (selected).</summary>
+    public Vector2 FaceOffset { get; private set; }
+
+    /// <summary>Raised whenever what the view shows changes, so a drawn face can refresh.</summary>
+    public event Action<CardHandler>? Changed;
+
+    public void SetCard(Card newCard)
+    {
+        card = newCard;
+        IsHighlightFrameShown = false;
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>Selects or unselects the card and keeps the match's selection in step.</summary>
+    public void HighlightCard(bool select)
+    {
+        isSelected = select;
+        FaceOffset = select ? higlightedPos : Vector2.Zero;
+        if (MatchManager.HasInstance)
+        {
+            var result = MatchManager.Instance.AddInSelectedCards(select, this);
+            if (select) SetOrderNumber(result);
+        }
+        if (!select) OrderNumber = 0;
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>Lowers the card without touching the selection list (used when the list is cleared).</summary>
+    public void Lower()
+    {
+        isSelected = false;
+        FaceOffset = Vector2.Zero;
+        OrderNumber = 0;
+        Changed?.Invoke(this);
+    }
+
+    public void SetOrderNumber(int order)
+    {
+        OrderNumber = order;
+        Changed?.Invoke(this);
+    }
+
+    public void HighLightCardBounder(bool active)
+    {
+        IsHighlightFrameShown = active;
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>A tap on the card: toggles the selection when the card reacts.</summary>
+    public void OnClickCardButton()
+    {
+        if (!isDragable || isDragged) return;
+        Managers.LogManager.Log("Clicked", !isLogsActive);
+        HighlightCard(!isSelected);
+    }
+
+    public override string ToString() => $"{Name}: {card}";
+}

@@ -1,0 +1,60 @@
+
+namespace RummyNine.Rules.Moves;
+
+/// <summary>
+/// Something a player, the table's master or the clock does to a table. Every random choice (the order of
+/// the decks, the renewal of the stock, the card a computer discards) is made by whoever makes the move and
+/// travels in it, so applying the same moves to the same table always gives the same table.
+/// </summary>
+public abstract record Move;
+
+/// <summary>
+/// Starts the next hand (the first one too). <paramref name="Cutter"/> names the cutter of the first hand;
+/// later hands pass the cut on to the next seat still in, and -1 asks for that.
+/// </summary>
+public sealed record NextHand(int Cutter = -1) : Move;
+
+/// <summary>Tournament: the cutter takes <paramref name="Count"/> cards off the deck.</summary>
+public sealed record Cut(int Seat, int Count) : Move;
+
+/// <summary>Deals the hand; <paramref name="Order"/> is every card id of the decks in the order they are drawn.</summary>
+public sealed record Deal(IReadOnlyList<int> Order) : Move;
+
+/// <summary>Takes the top card of the stock or of the discard pile.</summary>
+public sealed record Take(int Seat, bool FromDiscard) : Move;
+
+/// <summary>The discard pile, its top card kept, becomes the stock: <paramref name="Order"/> is the order its cards go onto the stock.</summary>
+public sealed record RenewStock(IReadOnlyList<int> Order) : Move;
+
+/// <summary>
+/// Lays a new group. Without <paramref name="Columns"/> the cards are tried as the meld button does (the
+/// order given as a sequence, then reversed, then as a set arranged by the rules); with them, they are a set
+/// laid as arranged, <paramref name="Columns"/> giving each card's column. <paramref name="InOrder"/> lays
+/// them as a sequence in exactly the order given (a computer player's run).
+/// </summary>
+public sealed record Meld(int Seat, IReadOnlyList<int> Cards, IReadOnlyList<int>? Columns = null, bool InOrder = false) : Move;
+
+/// <summary>
+/// Adds hand cards to the group at <paramref name="Place"/>. With <paramref name="MayMoveJoker"/> a free joker
+/// at one end of a sequence may move to the other end to make room; that move stands even when the cards are
+/// then refused (the result has the joker's move and no cards added).
+/// </summary>
+public sealed record AddToGroup(int Seat, int Place, IReadOnlyList<int> Cards, bool MayMoveJoker = false) : Move;
+
+/// <summary>Moves the free joker at one end of the sequence at <paramref name="Place"/> to its other end.</summary>
+public sealed record MoveJoker(int Seat, int Place) : Move;
+
+/// <summary>Discards a hand card, which ends the turn.</summary>
+public sealed record Discard(int Seat, int Card) : Move;
+
+/// <summary>The turn's time ran out: the take (when none was made) and the discard of <paramref name="Card"/> are made for the seat.</summary>
+public sealed record TimeOut(int Seat, int Card) : Move;
+
+/// <summary>The seat leaves the match; its cards go under the stock.</summary>
+public sealed record Leave(int Seat) : Move;
+
+/// <summary>An eliminated seat comes back into the tournament with <paramref name="Score"/>.</summary>
+public sealed record Rejoin(int Seat, int Score) : Move;
+
+/// <summary>The table's clock moves on to <paramref name="Now"/> seconds.</summary>
+public sealed record Tick(double Now) : Move;
