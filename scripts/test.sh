@@ -10,6 +10,8 @@ need=()
 for pkg in libegl1 libegl-mesa0 libgl1-mesa-dri libgles2 xvfb xdotool redis-server postgresql; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
+# node and npm: the official SignalR JavaScript client's check against the server (scripts/js-client-check.sh).
+command -v node >/dev/null && command -v npm >/dev/null || need+=(nodejs npm)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing system packages: ${need[*]}"
   SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
@@ -22,13 +24,15 @@ export SDL_AUDIODRIVER=dummy
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build RummyNine.sln -c Release
+# A few seconds: a web or mobile client could speak to the same hubs.
+bash scripts/js-client-check.sh
 # The account service also runs on PostgreSQL: the tests of its servers (AccountTestServer, which takes the database
 # from RUMMYNINE_TEST_POSTGRES) run again against a throw-away local cluster, beside the main run; their output
-# follows it. The room and lobby tests start their servers on SQLite whatever is set, and the cluster tests run on
-# PostgreSQL of their own already.
+# follows it. The room, lobby and operations tests start their servers on SQLite whatever is set (a new folder of
+# such tests only runs twice until it is named here), and the cluster tests run on PostgreSQL of their own already.
 pg_log=$(mktemp)
 bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Release --no-build \
-  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby" \
+  --filter "FullyQualifiedName!~RummyNine.Server.Tests.Cluster&FullyQualifiedName!~RummyNine.Server.Tests.Rooms&FullyQualifiedName!~RummyNine.Server.Tests.Lobby&FullyQualifiedName!~RummyNine.Server.Tests.Operations" \
   >"$pg_log" 2>&1 &
 pg_run=$!
 trap 'kill "$pg_run" 2>/dev/null || true; rm -f "$pg_log"' EXIT

@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Running;
 
-// dotnet run -c Release --project benchmarks/RummyNine.Benchmarks -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace RummyNine.Benchmarks;
 
-public partial class Program;
+// dotnet run -c Release --project benchmarks/RummyNine.Benchmarks -- --filter '*'
+// (a class of its own name: the server's entry point, which the relay benchmarks bring in, is called Program)
+public static class BenchmarkProgram
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchmarkProgram).Assembly).Run(args);
+}

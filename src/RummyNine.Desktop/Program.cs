@@ -55,6 +55,7 @@ Func<RummyNine.Engine.SceneServices, RummyNine.Engine.Scene> sceneFactory = opti
         OfferTutorial = !options.Has("--script"),
         Practice = directTable ? new PracticeTableOptions { Seats = seats, SingleGame = options.Has("--single") } : null,
         LocalServer = embeddedServer,
+        ReplayFile = options.Value("--replay"),
     });
 
 using var game = new DesktopGame(options, sceneFactory);

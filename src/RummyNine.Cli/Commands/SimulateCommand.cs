@@ -3,15 +3,17 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using RummyNine.Game.Bots.Simulation;
+using RummyNine.Cli.Commands.Replays;
 using RummyNine.Game.Localization;
 
 namespace RummyNine.Cli.Commands;
 
 /// <summary>
 /// <c>simulate --seats N --type single|tournament [--seed S] [--matches M] [--joker-in-sequence]
-/// [--joker-in-set] [--turn-time T] [--json] [--views]</c>: whole practice matches with a computer player
+/// [--joker-in-set] [--turn-time T] [--json] [--views] [--replays DIR]</c>: whole practice matches with a computer player
 /// in every seat, on the table model alone or, with --views, on the game's scene with its views and its clock
-/// advanced in large steps (the report is the same either way). Match i uses seed S + i, so the
+/// advanced in large steps (the report is the same either way). With --replays every hand played on the
+/// model is written to DIR as a replay file. Match i uses seed S + i, so the
 /// same seed gives the same report. Exit code 1 when a match got stuck or a card total did not match,
 /// 2 for input it cannot use.
 /// </summary>
@@ -31,8 +33,9 @@ public sealed class SimulateCommand : ICliCommand
         var turnTime = new Option<int>("--turn-time") { Description = T("CliSimulate.Key8"), DefaultValueFactory = _ => 50 };
         var json = new Option<bool>("--json") { Description = T("CliSimulate.Key9") };
         var views = new Option<bool>("--views") { Description = T("CliSimulate.Key28") };
+        var replays = new Option<string?>("--replays") { Description = T("Replay.Cli.ReplaysOption") };
 
-        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json, views };
+        var command = new Command("simulate", T("CliSimulate.Key1")) { seats, type, seed, matches, jokerInSequence, jokerInSet, turnTime, json, views, replays };
         command.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -45,6 +48,11 @@ public sealed class SimulateCommand : ICliCommand
             if (kind is not ("single" or "tournament")) return Refuse(error, "CliSimulate.Key11");
             if (count < 1) return Refuse(error, "CliSimulate.Key12");
             if (time < 1) return Refuse(error, "CliSimulate.Key13");
+
+            var replayFolder = parse.GetValue(replays);
+            // The replays are the table model's own moves; the scene's run gives the same report but is not recorded.
+            if (replayFolder is not null && parse.GetValue(views)) return Refuse(error, "Replay.Cli.NotWithViews");
+            if (replayFolder is not null && !SimulationReplays.TryPrepare(replayFolder, error)) return InputError;
 
             var asJson = parse.GetValue(json);
             var first = parse.GetValue(seed);
@@ -76,7 +84,10 @@ public sealed class SimulateCommand : ICliCommand
                 else
                 {
                     var model = new TableMatchSimulator(options);
+                    var saver = replayFolder is null ? null : new SimulationReplays(options, replayFolder, error);
+                    model.Recorder = saver?.Recorder;
                     report = model.Run();
+                    if (saver is { Failed: true }) failed = true;
                     state = model.StuckState;
                 }
                 if (state is not null) error.WriteLine(Format("CliSimulate.Key17", report.Seed, report.Stuck) + "\n" + state);

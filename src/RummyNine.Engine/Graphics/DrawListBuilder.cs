@@ -16,11 +16,14 @@ public static class DrawListBuilder
     public static void Build(Scene scene, DrawList list)
     {
         list.Clear();
-        if (scene.Root.ActiveSelf) Walk(scene.Root, list, 1f);
-        if (scene.GetSystem<EventSystem>()?.CurrentTooltip is { } tip) AddTooltip(scene, list, tip.Text, tip.Position, tip.Area);
+        var tip = scene.GetSystem<EventSystem>()?.CurrentTooltip;
+        // While a tooltip shows, the buttons drawn are noted so that it can be put where it covers none of them.
+        var buttons = tip is null ? null : new List<RectF>();
+        if (scene.Root.ActiveSelf) Walk(scene.Root, list, 1f, buttons);
+        if (tip is { } t) AddTooltip(scene, list, t.Text, t.Position, t.Area, buttons!);
     }
 
-    private static void Walk(GameObject node, DrawList list, float alpha)
+    private static void Walk(GameObject node, DrawList list, float alpha, List<RectF>? buttons)
     {
         var components = node.Components;
         var masked = false;
@@ -32,25 +35,24 @@ public static class DrawListBuilder
         }
         if (alpha <= 0.001f) return;
         for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is IDrawListSource { DrawsAfterChildren: false } s) s.Populate(list, alpha);
+            else if (buttons is not null && components[i] is Selectable { IsActiveAndEnabled: true }) buttons.Add(node.Rect.WorldRect);
+        }
         if (masked) list.PushClip(node.Rect.WorldRect);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Walk(children[i], list, alpha);
+            if (children[i].ActiveSelf) Walk(children[i], list, alpha, buttons);
         if (masked) list.PopClip();
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IDrawListSource { DrawsAfterChildren: true } s && components[i].IsActiveAndEnabled) s.Populate(list, alpha);
     }
 
-    private static void AddTooltip(Scene scene, DrawList list, string text, Vector2 at, RectF area)
+    private static void AddTooltip(Scene scene, DrawList list, string text, Vector2 at, RectF area, List<RectF> buttons)
     {
-        const float fontSize = 18f, pad = 8f, gap = 6f;
+        const float fontSize = 18f, pad = 8f;
         var size = scene.Services.Text.Measure(text, fontSize, false) + new Vector2(pad * 2, pad * 2);
-        // Below the widget, or above it at the bottom of the screen: never over its own label.
-        var pos = new Vector2(at.X - size.X / 2, area.Bottom + gap);
-        pos.X = Math.Clamp(pos.X, 0, Math.Max(0, scene.DesignSize.X - size.X));
-        if (pos.Y + size.Y > scene.DesignSize.Y) pos.Y = area.Y - size.Y - gap;
-        if (pos.Y < 0) pos.Y = Math.Clamp(at.Y + 20, 0, Math.Max(0, scene.DesignSize.Y - size.Y));
+        var pos = TooltipPlacement.Place(size, at, area, scene.DesignSize, buttons);
         list.AddRect(Matrix3x2.Identity, new RectF(pos.X, pos.Y, size.X, size.Y), TooltipBackground);
         list.AddText(text, Matrix3x2.Identity, pos + new Vector2(pad, pad), size.X - pad * 2, fontSize, false, Color.White);
     }

@@ -39,6 +39,12 @@ public sealed partial class AccountServiceManager
         for (var i = PlayerData.UsernameIndex + 1; i < playerData.data.Length; i++)
         {
             if (!playerData.data[i].isChanged) continue;
+            // The balance and the statistics are the server's: it refuses a client's write of them, and loading shows its values.
+            if (Protocol.Account.Coins.ServerOwnedData.Keys.Contains(playerData.data[i].name))
+            {
+                playerData.data[i].isChanged = false;
+                continue;
+            }
             var text = playerData.SavedText(i);
             changed.Add((i, text));
             map[playerData.data[i].name] = text;

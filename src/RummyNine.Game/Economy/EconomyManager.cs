@@ -17,10 +17,17 @@ public sealed class EconomyManager : Manager<EconomyManager>
     public MatchEconomy PublicOnline = new(100, 50);
     public MatchEconomy PrivateOnline = new(100, 50);
 
-    /// <summary>True when the payment is made; a refused payment changes nothing.</summary>
+    /// <summary>Whether a signed-in account's server owns the balance (see <see cref="Coins.UpdateCoins"/>).</summary>
+    public bool ServerOwnsBalance => Coins.ServerOwned((GameObject is null ? RummyNine.Engine.Scene.Current : Scene)?.GetInstance<Account.AccountServiceManager>()?.playerData);
+
+    /// <summary>
+    /// True when the payment is made; a refused payment changes nothing. For a signed-in account the server takes the
+    /// payment in its own operation: this only says whether the balance covers it.
+    /// </summary>
     public bool ConsumeCoins(int amount)
     {
         if (isEveryThingFree) return true;
+        if (ServerOwnsBalance) return (long)coins.Count - amount >= 0;
         if ((long)coins.Count - amount < 0) return false;
         coins.UpdateCoins(-amount, false);
         return true;

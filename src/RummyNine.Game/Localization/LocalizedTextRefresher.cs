@@ -4,8 +4,8 @@ using RummyNine.Engine.UI;
 namespace RummyNine.Game.Localization;
 
 /// <summary>
-/// After a change of language, rewrites every text of the scene (shown or hidden) and every drop-down option that
-/// still holds the old language's texts. What the player typed, texts players wrote (<see cref="PlayerWrittenText"/>)
+/// After a change of language, rewrites every text of the scene (shown or hidden) and every drop-down option and help text
+/// that still holds the old language's texts. What the player typed, texts players wrote (<see cref="PlayerWrittenText"/>)
 /// are left alone; texts with a <see cref="CustomLocalizedText"/> show their key's text.
 /// </summary>
 public static class LocalizedTextRefresher
@@ -43,7 +43,19 @@ public static class LocalizedTextRefresher
                 changed++;
             }
         }
+        // Help texts shown while the pointer rests on a widget are made once, in the language of the moment.
+        foreach (var button in All<Button>(root))
+            if (Translated(button.TooltipText, translator) is { } now) { button.TooltipText = now; changed++; }
+        foreach (var area in All<Presentation.Views.TooltipArea>(root))
+            if (Translated(area.TooltipText, translator) is { } now) { area.TooltipText = now; changed++; }
         return changed;
+    }
+
+    private static string? Translated(string? text, PhraseTranslator translator)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var now = translator.Translate(text);
+        return now == text ? null : now;
     }
 
     /// <summary>Every component of a type under <paramref name="root"/>, inactive objects included.</summary>

@@ -22,6 +22,23 @@ public sealed partial class MatchManager
     /// <summary>Seconds the master waits for cards in flight to land before it writes its table down anyway.</summary>
     public float snapshotRestSeconds = 3f;
 
+    /// <summary>
+    /// Real seconds between two frames after which this client counts itself fallen behind (the process was stopped,
+    /// the machine slept): its clocks and flights stood still while the table went on, so it takes the master's table.
+    /// </summary>
+    public float fellBehindSeconds = 5f;
+
+    /// <summary>This client found it fell behind and asks for the master's table (the table shows "Reconnecting..." meanwhile).</summary>
+    public event Action? FellBehind;
+
+    /// <summary>The catch-up is over: the master's table is in, or this client became the master and goes on with its own.</summary>
+    public event Action? CaughtUp;
+
+    // The real time of the last frame (0 before the first), and the catch-up a stall began with the turns counted before it.
+    private long lastFrameStamp;
+    private bool catchUpAfterStall;
+    private int turnsPlayedBeforeStall;
+
     private sealed class PendingSnapshot(int actor, int round)
     {
         public int Actor { get; } = actor;
@@ -57,6 +74,7 @@ public sealed partial class MatchManager
             && Persistence.Utils.TryDeserialize(bytes, out var record, out _) && record is Data.MatchData shared)
             matchData.Copy(shared);
         catchingUp = true;
+        catchUpAfterStall = false;
         ledger.Clear();
         roomNoticesWhileCatchingUp.Clear();
         registry.Hold = HoldWhileCatchingUp;
@@ -121,6 +139,33 @@ public sealed partial class MatchManager
             foreach (var m in held) registry.Replay(m);
         }
         roomNoticesWhileCatchingUp.Clear();
+        CaughtUp?.Invoke();
+    }
+
+    /// <summary>
+    /// Every frame: a frame that comes long after the last one (the process was stopped, the machine slept) finds the
+    /// connection still up but this table behind: the room's messages of the meantime ran in one go on clocks that
+    /// stood still. Messages come in the room's order, so none is missing, but the clocks and what was shown for them
+    /// are this table's own; the master's table, clock included, is taken as on a comeback.
+    /// </summary>
+    private void WatchForStall()
+    {
+        var clock = Scene.Services.Clock;
+        var now = clock.GetTimestamp();
+        var last = lastFrameStamp;
+        lastFrameStamp = now;
+        if (last == 0 || clock.GetElapsedTime(last, now).TotalSeconds < fellBehindSeconds) return;
+        if (catchingUp || !isGameStarted || !matchData.IsOnline) return;
+        // A master has no newer table to follow; a lost connection comes back through the rejoin, which catches up itself.
+        if (Session is not { InRoom: true, IsMasterClient: false, IsConnected: true, IsReconnecting: false }) return;
+        if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
+        LogManager.LogWarning($"No frame for {clock.GetElapsedTime(last, now).TotalSeconds:0.0} s: following the master's table", !isLogsActive);
+        var turns = MyPlayer.turnsPlayedForIt;
+        CatchUpAfterRejoin();
+        if (!catchingUp) return;
+        catchUpAfterStall = true;
+        turnsPlayedBeforeStall = turns;
+        FellBehind?.Invoke();
     }
 
     // ---- the master ----
@@ -189,7 +234,10 @@ public sealed partial class MatchManager
         FollowRoomNotices();
         foreach (var m in run) registry.Replay(m);
         LogManager.Log($"Caught up: {held - run.Count} messages were in the table, {run.Count} run after it", !isLogsActive);
-        ShowTurnsPlayedNotice(MyPlayer.turnsPlayedForIt);
+        // After a stall the seat was never away: only turns played for it meanwhile are news.
+        if (!catchUpAfterStall || MyPlayer.turnsPlayedForIt > turnsPlayedBeforeStall) ShowTurnsPlayedNotice(MyPlayer.turnsPlayedForIt);
+        catchUpAfterStall = false;
+        CaughtUp?.Invoke();
     }
 
     /// <summary>
@@ -234,6 +282,7 @@ public sealed partial class MatchManager
     /// <summary>Every frame: the master answers requests; a client waiting too long for its table asks again.</summary>
     private void UpdateCatchUp()
     {
+        WatchForStall();
         AnswerTableRequests();
         if (!catchingUp) return;
         catchUpWaited += Time.UnscaledDeltaTime;

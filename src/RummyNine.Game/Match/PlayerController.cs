@@ -216,7 +216,9 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
         else
         {
             Match.Sounds.Play(MatchSoundNames.GrabCard);
-            ShownCardsCount = fixIndex + 1;
+            // A take's flight can land after the same turn's discard (a turn played for a seat on its time-out):
+            // the count never shows more cards than the seat holds.
+            ShownCardsCount = Math.Min(fixIndex + 1, GetCardsinHand());
         }
         Changed();
     }

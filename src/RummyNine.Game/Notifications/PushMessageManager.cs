@@ -169,6 +169,12 @@ public sealed class PushMessageManager : Manager<PushMessageManager>
         {
             notification.isReadByUser = true;
             SaveNotifications();
+            if (coins > 0 && EconomyManager.HasInstance && EconomyManager.Instance.ServerOwnsBalance && Account.AccountServiceManager.HasInstance)
+            {
+                // The server credited the gift: show its balance, not a sum of our own.
+                Account.AccountServiceManager.Instance.RefreshCoins(_ => done(coins, null));
+                return;
+            }
             if (coins > 0 && EconomyManager.HasInstance) EconomyManager.Instance.coins.UpdateCoins(coins, false);
             done(coins, null);
         }

@@ -51,4 +51,10 @@ public interface IRoomService : IAsyncDisposable
 
     /// <summary>One round trip to the server.</summary>
     Task<long> PingAsync(long stamp);
+
+    /// <summary>Pays the next rejoin fee of the running match on the server; a service without coins takes nothing.</summary>
+    Task<RoomCoinResult> PayRejoinFeeAsync() => Task.FromResult(new RoomCoinResult(null, null));
+
+    /// <summary>Reports the winner this client's table shows at the end of the match.</summary>
+    Task ReportMatchWinnerAsync(int winnerActorNumber) => Task.CompletedTask;
 }

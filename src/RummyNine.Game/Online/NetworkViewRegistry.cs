@@ -77,6 +77,9 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>While true nothing this client does leaves the device (a table catching up is not the table yet).</summary>
     public bool Muted { get; set; }
 
+    /// <summary>A received message of the room ran here: the room's number of it and its sender (tools compare the tables after each).</summary>
+    public event Action<long, int>? Applied;
+
     /// <summary>The room's number of the received message being handled (0 outside one, and for a message without a room's number).</summary>
     public long CurrentSequence { get; private set; }
 
@@ -118,15 +121,18 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     {
         CallSender = sender;
         CurrentSequence = sequence;
+        bool ran;
         try
         {
-            return RunCall(viewId, method, args);
+            ran = RunCall(viewId, method, args);
         }
         finally
         {
             CallSender = 0;
             CurrentSequence = 0;
         }
+        if (ran && sequence != 0) Applied?.Invoke(sequence, sender);
+        return ran;
     }
 
     private bool RunCall(int viewId, string method, object?[] args)
@@ -178,7 +184,6 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         try
         {
             handler(content);
-            return true;
         }
         catch (InvalidNetworkPayloadException e)
         {
@@ -190,6 +195,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
             EventSender = 0;
             CurrentSequence = 0;
         }
+        if (sequence != 0) Applied?.Invoke(sequence, sender);
+        return true;
     }
 }
 

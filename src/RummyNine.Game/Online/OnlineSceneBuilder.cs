@@ -61,6 +61,8 @@ public static class OnlineSceneBuilder
         if (results is not null)
         {
             results.Hooks.LeaveRoom ??= done => session.LeaveRoom(done);
+            results.Hooks.ReportMatchWinner ??= session.ReportMatchWinner;
+            results.Hooks.PayRejoinFee ??= session.PayRejoinFee;
             results.MatchFinished += (_, _) => Register(false);
             match.KickedForPing += results.OnGameLeft;
         }

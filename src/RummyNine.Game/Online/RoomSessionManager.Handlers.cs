@@ -131,6 +131,7 @@ public sealed partial class RoomSessionManager
     private void OnConnectionClosed(IRoomService closed, Exception? error)
     {
         if (!ReferenceEquals(service, closed)) return;
+        noticesWhileEntering = null;
         var cause = announcedCause ?? (error is null ? RoomDisconnectCause.DisconnectByClientLogic : RoomDisconnectCause.ServerTimeout);
         var lostRoom = ShouldReconnect(ReferenceEquals(closed, closedOnPurpose), CurrentRoom?.Name) ? CurrentRoom!.Name : null;
         ForgetService(closed);
@@ -176,6 +177,7 @@ public sealed partial class RoomSessionManager
 
     public void OnCreateRoomFailed(short returnCode, string message)
     {
+        noticesWhileEntering = null;
         Log($"OnCreateRoomFailed {returnCode}: {message}");
         AnswerFailure(message);
     }
@@ -184,6 +186,7 @@ public sealed partial class RoomSessionManager
     {
         Log($"OnJoinedRoom {room.Name} as {room.MyActorNumber}");
         TakeRoom(room);
+        TakeNoticesWhileEntering();
         TakeSettings(room);
         OnLeftLobby();
         Answer(null);
@@ -215,8 +218,35 @@ public sealed partial class RoomSessionManager
         }
     }
 
+    /// <summary>
+    /// Players entering, leaving or changing connection while this client's entry is on its way: the room reads itself for
+    /// the answer and only then is the answer sent, so a player who entered between the two was told to this client before
+    /// the answer arrived, and the answer does not hold them. They are applied on top of the answer's list, in order (one
+    /// the answer already holds changes nothing).
+    /// </summary>
+    private List<Action>? noticesWhileEntering;
+
+    private void BeginEntering() => noticesWhileEntering = new List<Action>();
+
+    // True when the notice was kept for the answer.
+    private bool KeptForEntry(Action notice)
+    {
+        if (noticesWhileEntering is not { } kept) return false;
+        kept.Add(notice);
+        return true;
+    }
+
+    private void TakeNoticesWhileEntering()
+    {
+        var kept = noticesWhileEntering;
+        noticesWhileEntering = null;
+        if (kept is null) return;
+        foreach (var notice in kept) notice();
+    }
+
     public void OnJoinRoomFailed(short returnCode, string message)
     {
+        noticesWhileEntering = null;
         Log($"OnJoinRoomFailed {returnCode}: {message}");
         AnswerFailure(message);
     }
@@ -230,7 +260,7 @@ public sealed partial class RoomSessionManager
 
     public void OnPlayerEnteredRoom(RoomPlayer player)
     {
-        if (!InRoom) return;
+        if (KeptForEntry(() => OnPlayerEnteredRoom(player)) || !InRoom) return;
         players.RemoveAll(p => p.ActorNumber == player.ActorNumber);
         players.Add(player);
         players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
@@ -239,7 +269,7 @@ public sealed partial class RoomSessionManager
 
     public void OnPlayerLeftRoom(int actorNumber, int masterActorNumber)
     {
-        if (!InRoom) return;
+        if (KeptForEntry(() => OnPlayerLeftRoom(actorNumber, masterActorNumber)) || !InRoom) return;
         players.RemoveAll(p => p.ActorNumber == actorNumber);
         MasterActorNumber = masterActorNumber;
         events.PlayersUpdated?.Invoke(false);
@@ -255,14 +285,14 @@ public sealed partial class RoomSessionManager
         if (!InRoom) return;
         Log($"The room {CurrentRoom!.Name} ended: {reason}");
         LeftRoomLocally();
-        AnswerFailure(Localize("Rejoin.Key14"));
+        AnswerFailure(Localize("Rejoin.Key20"));
         if (IsConnected) OnConnectedToMaster();
     }
 
     /// <summary>A player's connection dropped (its seat is kept) or it came back; the master may have changed.</summary>
     public void ChangePlayerConnection(int actorNumber, int masterActorNumber, bool connected)
     {
-        if (!InRoom) return;
+        if (KeptForEntry(() => ChangePlayerConnection(actorNumber, masterActorNumber, connected)) || !InRoom) return;
         var at = players.FindIndex(p => p.ActorNumber == actorNumber);
         if (at >= 0) players[at] = players[at] with { IsDisconnected = !connected };
         MasterActorNumber = masterActorNumber;
@@ -293,6 +323,8 @@ public sealed partial class RoomSessionManager
 
     private void OnServiceFailed(Exception e)
     {
+        // A failed request may be the entry: nothing is kept for an answer that will not come.
+        noticesWhileEntering = null;
         Log($"Room service request failed: {e.Message}");
         // Once the service has announced why it ends the connection, that cause is the answer, given when the connection
         // closes: a request it cut short (a session refused at connect) must not read as a failure to try again, even
@@ -378,6 +410,8 @@ public sealed partial class RoomSessionManager
         public Task MessageRefused(string reason) => Post(() => session.OnMessageRefused(reason));
 
         public Task RoomEnded(string reason) => Post(() => session.OnRoomEnded(reason));
+
+        public Task CoinBalanceChanged(int balance, int change) => Post(() => session.TakeServerBalance(balance));
 
         public Task Disconnecting(string cause) => Post(() =>
             session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);

@@ -207,10 +207,12 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             return;
         }
         var (avatar, level) = Profile();
+        BeginEntering();
         var request = new CreateRoomRequest(roomName, string.IsNullOrEmpty(password) ? null : password, (byte)Math.Clamp(data?.numberOfPlayer ?? 2, 0, 255),
             listed, true, data is null ? null : Utils.Serialize(data), avatar, level);
         Run(s.CreateRoomAsync(request), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null)
             {
                 OnCreateRoomFailed(1, result.Error ?? "CreateRoom failed");
@@ -233,8 +235,10 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             return;
         }
         var (avatar, level) = Profile();
+        BeginEntering();
         Run(s.JoinRoomAsync(new JoinRoomRequest(name, password, avatar, level)), result =>
         {
+            TakeServerBalance(result.CoinBalance);
             if (result.Room is null) OnJoinRoomFailed(1, result.Error ?? "JoinRoom failed");
             else OnJoinedRoom(result.Room);
         });
@@ -252,6 +256,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             Answer("RejoinRoom failed");
             return;
         }
+        BeginEntering();
         Run(s.RejoinRoomAsync(name), result =>
         {
             if (result.Room is null)
@@ -261,6 +266,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
             }
             Log($"Rejoined {result.Room.Name} as {result.Room.MyActorNumber}");
             TakeRoom(result.Room);
+            TakeNoticesWhileEntering();
             if (takeSettings) TakeSettings(result.Room);
             Answer(null);
         });

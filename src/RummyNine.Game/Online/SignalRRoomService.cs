@@ -36,6 +36,7 @@ public sealed class SignalRRoomService : IRoomService
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), receiver.MessageRefused);
         hub.On<string>(nameof(IRoomHubClient.RoomEnded), receiver.RoomEnded);
         hub.On<string>(nameof(IRoomHubClient.Disconnecting), receiver.Disconnecting);
+        hub.On<int, int>(nameof(IRoomHubClient.CoinBalanceChanged), receiver.CoinBalanceChanged);
         hub.Closed += e =>
         {
             closed(e);
@@ -69,6 +70,10 @@ public sealed class SignalRRoomService : IRoomService
     public Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber) => Invoke<string?>(nameof(IRoomHubServer.ReleaseDisconnectedSeat), actorNumber);
 
     public Task<string?> LeaveRoomAsync() => Invoke<string?>(nameof(IRoomHubServer.LeaveRoom));
+
+    public Task<RoomCoinResult> PayRejoinFeeAsync() => Invoke<RoomCoinResult>(nameof(IRoomHubServer.PayRejoinFee));
+
+    public Task ReportMatchWinnerAsync(int winnerActorNumber) => Invoke<object?>(nameof(IRoomHubServer.ReportMatchWinner), winnerActorNumber);
 
     public Task<string?> SetRoomFlagsAsync(bool open, bool visible) => Invoke<string?>(nameof(IRoomHubServer.SetRoomFlags), open, visible);
 

@@ -30,6 +30,7 @@ public static class GameSceneBuilder
 
             // Subsystem builders, in dependency order.
             RummyNine.Game.Account.AccountSceneBuilder.Build(ctx);
+            RummyNine.Game.Replays.ReplaysSceneBuilder.Build(ctx);
             RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);

@@ -32,6 +32,9 @@ public sealed record GameSceneOptions
     /// <summary>Opens straight onto this practice match (the table flags of the desktop); null starts no match by itself.</summary>
     public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
 
+    /// <summary>A replay file the viewer opens on the first frame, over whatever screen the scene opens on.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Starts the game's server in this process when it is needed and nothing answers locally; null never does.</summary>
     public RummyNine.Game.LocalServer.ILocalServerHost? LocalServer { get; init; }
 }

@@ -59,9 +59,12 @@ public static class MenuSceneBuilder
         }
         BuildGameplayScreen(ctx, menu);
         RummyNine.Game.Screens.Invitation.InvitationOverlayBuilder.Build(screens);
+        var replays = RummyNine.Game.Screens.Replays.ReplayViewerBuilder.Build(screens);
+        ctx.Scene.GetInstance<ReferenceManager>()?.Register(replays);
 
         var keyboard = root.AddComponent<MenuKeyboard>();
         keyboard.menu = menu;
+        keyboard.overlay = () => replays.IsOpen ? replays.root : null;
         var frame = Ui.Image(root, "FocusFrame", new RectF(0, 0, 10, 10), sprites?.Frame ?? Engine.Graphics.Sprite.White, sliced: true);
         frame.RaycastTarget = false;
         frame.GameObject.SetActive(false);

@@ -99,7 +99,7 @@ public static class TableSceneBuilder
 
         if (refs?.gameConclusionHandler is { } results)
         {
-            var view = ResultsPanelView.Decorate(results);
+            var view = ResultsPanelView.Decorate(results, table);
             var notifier = LastMoveNotifier.Build(view.lastMoveRoot);
             results.Hooks.LastMoveText = () =>
             {

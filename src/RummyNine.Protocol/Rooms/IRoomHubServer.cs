@@ -61,6 +61,18 @@ public interface IRoomHubServer
 
     /// <summary>Answers the stamp at once, so the client can time the round trip.</summary>
     Task<long> Ping(long stamp);
+
+    /// <summary>
+    /// Pays the fee of this player's next rejoin of the running match (the room's rejoin starting fee times the
+    /// number of this rejoin). Answers the refusal (not enough coins, no running match) or null, with the balance.
+    /// </summary>
+    Task<RoomCoinResult> PayRejoinFee();
+
+    /// <summary>
+    /// This client's end of the running match: the actor number of the winner its table shows (0 for a computer
+    /// player). The room pays the prize once, to the winner every member still in the room reported.
+    /// </summary>
+    Task ReportMatchWinner(int winnerActorNumber);
 }
 
 /// <summary>What the room service tells a client.</summary>
@@ -107,6 +119,12 @@ public interface IRoomHubClient
 
     /// <summary>The service is about to close the connection, for this cause (a <see cref="RoomDisconnectCause"/> name).</summary>
     Task Disconnecting(string cause);
+
+    /// <summary>
+    /// The room service changed this player's coins (a fee given back, a prize paid): <paramref name="balance"/> is the
+    /// server's balance after it, <paramref name="change"/> the amount.
+    /// </summary>
+    Task CoinBalanceChanged(int balance, int change);
 }
 
 /// <summary>The hub's address on the server.</summary>

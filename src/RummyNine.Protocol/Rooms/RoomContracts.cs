@@ -59,11 +59,21 @@ public sealed record RoomSnapshot(
     [property: Key(6)] bool IsVisible,
     [property: Key(7)] byte[]? MatchData);
 
-/// <summary>The answer to creating or joining: the room, or the error text to show.</summary>
+/// <summary>
+/// The answer to creating or joining: the room, or the error text to show. <paramref name="CoinBalance"/> is the
+/// server's balance of the caller after the entry fee (null when the room service moved no coins).
+/// </summary>
 [MessagePackObject]
 public sealed record RoomOperationResult(
     [property: Key(0)] string? Error,
-    [property: Key(1)] RoomSnapshot? Room);
+    [property: Key(1)] RoomSnapshot? Room,
+    [property: Key(2)] int? CoinBalance = null);
+
+/// <summary>The answer to a coin operation of the room service: the refusal's text or null, and the caller's balance after it.</summary>
+[MessagePackObject]
+public sealed record RoomCoinResult(
+    [property: Key(0)] string? Error,
+    [property: Key(1)] int? CoinBalance);
 
 /// <summary>
 /// A new room. The password goes to the server alone, which keeps only a hash of it; the room's name
@@ -136,6 +146,9 @@ public static class RoomMessages
     public const string TooFast = "Too many messages.";
     public const string BadChat = "The chat message is too long or could not be read.";
     public const string ChatTooFast = "Too many chat messages: wait a moment.";
+    public const string NotEnoughCoins = "Not enough coins for this room's entry fee.";
+    public const string NotEnoughCoinsToRejoin = "Not enough coins to rejoin.";
+    public const string NoRunningMatch = "This room has no running match.";
     public const string OnlyMaster = "Only the room's master may send this.";
     public const string NotYourSeat = "This move is for another player's seat.";
     public const string NotTheCutter = "Only the player cutting the deck may send this.";

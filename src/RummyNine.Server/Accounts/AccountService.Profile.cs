@@ -46,6 +46,8 @@ public sealed partial class AccountService
             return BadRequest($"At most {AccountLimits.MaxDataKeys} keys can be written at once.");
         foreach (var (key, value) in request.Data)
         {
+            if (Protocol.Account.Coins.ServerOwnedData.Keys.Contains(key))
+                return ServiceResult<Done>.Fail(StatusCodes.Status403Forbidden, Protocol.Account.Coins.ServerOwnedData.WriteRefused(key));
             if (!AccountLimits.IsValidKey(key, AccountLimits.MaxDataKeyLength))
                 return BadRequest("A data key is not valid.", $"Keys have 1 to {AccountLimits.MaxDataKeyLength} letters, digits, '_', '-' or '.'.");
             if (value is not null && value.Length > AccountLimits.MaxDataValueLength)
@@ -91,27 +93,15 @@ public sealed partial class AccountService
         return ServiceResult<Done>.Ok(Done.Value);
     }
 
-    public async Task<ServiceResult<Done>> SetStatisticAsync(SessionContext session, string name, StatisticUpdateRequest? request, CancellationToken ct)
+    /// <summary>
+    /// Every statistic is the server's, written from the results it holds (<see cref="Coins.PlayerStatistics"/>): a client's
+    /// write is refused once it is known to be a well-formed one.
+    /// </summary>
+    public static ServiceResult<Done> SetStatistic(string name, StatisticUpdateRequest? request)
     {
         if (!AccountLimits.IsValidKey(name, AccountLimits.MaxStatisticNameLength)) return BadRequest("The statistic name is not valid.");
-        if (request is null) return BadRequest("The request holds no value.");
-        return await WithAccountLockedAsync<Done>(session.AccountId, async () =>
-        {
-            var statistic = await db.Statistics.SingleOrDefaultAsync(s => s.AccountId == session.AccountId && s.Name == name, ct);
-            if (statistic is null)
-            {
-                if (await db.Statistics.CountAsync(s => s.AccountId == session.AccountId, ct) >= AccountLimits.MaxStatistics)
-                    return BadRequest($"An account keeps at most {AccountLimits.MaxStatistics} statistics.");
-                db.Statistics.Add(new AccountStatistic { AccountId = session.AccountId, Name = name, Value = request.Value, UpdatedAtUnixMs = Now });
-            }
-            else if (statistic.Value != request.Value)
-            {
-                statistic.Value = request.Value;
-                statistic.UpdatedAtUnixMs = Now;
-            }
-            await db.SaveChangesAsync(ct);
-            return ServiceResult<Done>.Ok(Done.Value);
-        }, ct);
+        if (request?.Value is null) return BadRequest("The request holds no value.");
+        return ServiceResult<Done>.Fail(StatusCodes.Status403Forbidden, Protocol.Account.Coins.ServerOwnedData.WriteRefused(name));
     }
 
     /// <summary>Highest value first; among equal values the one reached earlier, then the player identifier. Display names only.</summary>

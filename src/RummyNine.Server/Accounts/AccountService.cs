@@ -17,6 +17,7 @@ public sealed partial class AccountService(
     TimeProvider time,
     IOptions<AccountOptions> options,
     SignInGuessesInFlight guessesInFlight,
+    Telemetry.ServerMetrics metrics,
     ILogger<AccountService> log)
 {
     private const string WrongSignIn = "Incorrect e-mail address or password.";
@@ -268,6 +269,7 @@ public sealed partial class AccountService(
             .ExecuteUpdateAsync(u => u.SetProperty(a => a.FailedLoginCount, 0).SetProperty(a => a.LockedUntilUnixMs, until), ct);
         if (locked == 0) return null;
         log.LogWarning("Account {AccountId} locked for {Minutes} minutes after {Count} failed sign-ins", id, Options.LockoutMinutes, max);
+        metrics.AccountLocked();
         return Locked(until, now);
     }
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
+using RummyNine.Server.Accounts.Coins;
 using RummyNine.Server.Accounts.Data;
 using RummyNine.Server.Accounts.Endpoints;
 using RummyNine.Server.Accounts.Mail;
@@ -37,6 +38,7 @@ public static class AccountsServiceCollectionExtensions
         });
         services.AddHostedService<AccountDatabaseInitializer>();
         services.AddScoped<AccountService>();
+        services.AddCoins(configuration);
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
         services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
         services.AddSingleton<AccountRateLimits>();
@@ -52,7 +54,7 @@ public static class AccountsServiceCollectionExtensions
         return services;
     }
 
-    public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder app) => app.MapAccountEndpoints();
+    public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder app) => app.MapAccountEndpoints().MapCoinEndpoints();
 
     private static void TryAddSingletonDataDirectory(this IServiceCollection services)
     {

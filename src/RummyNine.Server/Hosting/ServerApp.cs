@@ -3,6 +3,7 @@ using RummyNine.Server.Cluster;
 using RummyNine.Server.Presence;
 using RummyNine.Server.Push;
 using RummyNine.Server.Rooms;
+using RummyNine.Server.Telemetry;
 using RummyNine.Server.Version;
 
 namespace RummyNine.Server.Hosting;
@@ -23,9 +24,11 @@ public static class ServerApp
         builder.Services.AddVersionService(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
         builder.AddClusterMode();
+        builder.AddServerTelemetry();
         customize?.Invoke(builder);
 
         var app = builder.Build();
+        app.UseServerTelemetry();
         app.MapServerHealth();
         app.MapAccounts();
         app.MapPresence();

@@ -14,14 +14,14 @@ public static class TrustedProxies
     /// <summary>Comma-separated addresses or networks (<c>10.0.0.5, 192.168.0.0/24, ::1</c>); empty: no proxy is trusted.</summary>
     public const string Key = "Server:TrustedProxies";
 
-    public static IReadOnlyList<IPNetwork> Parse(string? text)
+    public static IReadOnlyList<IPNetwork> Parse(string? text, string key = Key)
     {
         var networks = new List<IPNetwork>();
         foreach (var part in (text ?? "").Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries))
         {
             if (IPNetwork.TryParse(part, out var network)) networks.Add(network);
             else if (IPAddress.TryParse(part, out var address)) networks.Add(new IPNetwork(address, address.GetAddressBytes().Length * 8));
-            else throw new FormatException($"{Key}: '{part}' is neither an address nor a network.");
+            else throw new FormatException($"{key}: '{part}' is neither an address nor a network.");
         }
         return networks;
     }

@@ -5,12 +5,6 @@ public sealed class PresenceOptions
 {
     public const string SectionName = "Presence";
 
-    /// <summary>The data entry that holds a player's avatar index.</summary>
-    public string AvatarIndexKey { get; set; } = "AvatarIndex";
-
-    /// <summary>The data entry that holds a player's matches won, from which the level comes.</summary>
-    public string MatchesWonKey { get; set; } = "MatchesWon";
-
     /// <summary>Longest machine identifier accepted in the hub's query.</summary>
     public int MaxMachineIdLength { get; set; } = 64;
 

@@ -8,7 +8,7 @@ namespace RummyNine.Server.Push;
 /// The stored push messages and what each account did with them. A message to everyone is for the accounts
 /// that existed when it was sent. Coins are handed out once per account and message, whichever device asks.
 /// </summary>
-public sealed class PushStore(PushDbContext db, AccountDbContext accounts, TimeProvider time)
+public sealed class PushStore(PushDbContext db, AccountDbContext accounts, TimeProvider time, Accounts.Coins.CoinBank bank)
 {
     /// <summary>Most stored messages handed to one connection at once.</summary>
     public const int MaxPendingPerConnection = 50;
@@ -44,16 +44,22 @@ public sealed class PushStore(PushDbContext db, AccountDbContext accounts, TimeP
             .ExecuteUpdateAsync(u => u.SetProperty(r => r.AcknowledgedAtUnixMs, Now), ct);
     }
 
-    /// <summary>The message's coins the first time the account collects them; 0 after that, and for a message not its own.</summary>
+    /// <summary>
+    /// The message's coins the first time the account collects them, credited to its balance; 0 after that, and for a
+    /// message not its own. The ledger's reference to the message is what makes it once: of two devices collecting at
+    /// once, exactly one is paid.
+    /// </summary>
     public async Task<int> CollectAsync(string accountId, long messageId, CancellationToken ct)
     {
         var message = await MessageForAsync(accountId, messageId, ct);
         if (message is null || message.Coins <= 0) return 0;
+        var paid = await bank.ChangeAsync(Accounts.Coins.CoinHolder.Account(accountId), message.Coins, Accounts.Coins.CoinReasons.PushGift,
+            "push:" + messageId.ToString(System.Globalization.CultureInfo.InvariantCulture), ct);
+        if (!paid.Done) return 0;
         await EnsureReceiptAsync(accountId, messageId, ct);
-        // One conditional update: of two devices collecting at once, exactly one changes the row.
-        var changed = await db.Receipts.Where(r => r.MessageId == messageId && r.AccountId == accountId && r.CollectedAtUnixMs == null)
+        await db.Receipts.Where(r => r.MessageId == messageId && r.AccountId == accountId && r.CollectedAtUnixMs == null)
             .ExecuteUpdateAsync(u => u.SetProperty(r => r.CollectedAtUnixMs, Now), ct);
-        return changed == 1 ? message.Coins : 0;
+        return message.Coins;
     }
 
     private async Task<StoredPushMessage?> MessageForAsync(string accountId, long messageId, CancellationToken ct)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Server.Accounts.Coins;
 using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Protocol.Rooms.Records;
 using RummyNine.Protocol.Text;
@@ -14,8 +15,8 @@ namespace RummyNine.Server.Rooms;
 /// checks who sent it, numbers it and sends it, so every member receives the room's messages in one order.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, RemoteRoomWatch remoteRooms,
-    ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, Telemetry.ServerMetrics metrics,
+    RemoteRoomWatch remoteRooms, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
@@ -91,7 +92,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         if (request.MatchData is not null && !IsMatchData(request.MatchData)) return Refused(RoomMessages.BadMatchData);
         var hash = string.IsNullOrEmpty(request.Password) ? null : RoomPasswordHasher.Hash(request.Password);
         var creation = new RoomCreation(request.MaxPlayers, request.IsOpen, request.IsVisible, request.MatchData, hash);
-        var entry = await grains.GetGrain<IRoomGrain>(name).Create(creation, Member(state, request.AvatarIndex, request.PlayerLevel));
+        var entry = await grains.GetGrain<IRoomGrain>(name).Create(creation, await MemberAsync(state, request.AvatarIndex));
         return await EnteredAsync(state, entry);
     }
 
@@ -113,7 +114,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             }
             if (!RoomPasswordHasher.Verify(request.Password ?? "", hash)) return Refused(RoomMessages.WrongPassword);
         }
-        var entry = await grain.Join(Member(state, request.AvatarIndex, request.PlayerLevel), hash);
+        var entry = await grain.Join(await MemberAsync(state, request.AvatarIndex), hash);
         return await EnteredAsync(state, entry);
     }
 
@@ -221,6 +222,19 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
 
+    public async Task<RoomCoinResult> PayRejoinFee()
+    {
+        if (State is not { Room: { } room }) return new RoomCoinResult(RoomMessages.NotInRoom, null);
+        var answer = await grains.GetGrain<IRoomGrain>(room).PayRejoinFee(Context.ConnectionId);
+        return new RoomCoinResult(answer.Error, answer.CoinBalance);
+    }
+
+    public async Task ReportMatchWinner(int winnerActorNumber)
+    {
+        if (State is not { Room: { } room }) return;
+        await grains.GetGrain<IRoomGrain>(room).ReportWinner(Context.ConnectionId, winnerActorNumber);
+    }
+
     // ---- helpers ----
 
     /// <summary>The connection's state when it may relay now: in a room, within its rate, to receivers that exist.</summary>
@@ -254,6 +268,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task RefuseAsync(RoomConnection state, string reason, string what)
     {
         state.Refusals++;
+        metrics.Refused(Context, reason);
         if (state.Refusals == 1 || state.Refusals % 50 == 0)
             log.LogWarning("Refused {What} from {Player} ({Refusals} in a row): {Reason}", what, state.Identity.PlayerId, state.Refusals, reason);
         await Clients.Caller.MessageRefused(reason);
@@ -266,21 +281,38 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         }
     }
 
-    private RoomMember Member(RoomConnection state, int avatarIndex, int? level) =>
-        new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level,
-            Process: Process);
+    /// <summary>
+    /// The member as the room shows it: an account's avatar and level come from the account (read now, so a change made
+    /// since connecting counts), never from the request; a guest keeps a free avatar of its choice.
+    /// </summary>
+    private async Task<RoomMember> MemberAsync(RoomConnection state, int requestedAvatar)
+    {
+        AccountProfile profile;
+        if (state.Identity.IsGuest)
+        {
+            profile = AccountProfileReader.Guest(requestedAvatar);
+        }
+        else
+        {
+            await using var scope = scopes.CreateAsyncScope();
+            profile = await scope.ServiceProvider.GetRequiredService<AccountProfileReader>().ReadAsync(state.Identity.PlayerId, Context.ConnectionAborted)
+                ?? AccountProfileReader.Guest(0);
+        }
+        return new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, profile.AvatarIndex, profile.Level,
+            Process: Process, IsGuest: state.Identity.IsGuest);
+    }
 
     /// <summary>This process's silo: a room on another process watches it for this connection (see <see cref="RoomMember.Process"/>).</summary>
     private string Process => localSilo.SiloAddress.ToParsableString();
 
     private async Task<RoomOperationResult> EnteredAsync(RoomConnection state, RoomEntry entry)
     {
-        if (entry.Room is not { } room) return Refused(entry.Error ?? RoomMessages.RoomMissing);
+        if (entry.Room is not { } room) return new RoomOperationResult(entry.Error ?? RoomMessages.RoomMissing, null, entry.CoinBalance);
         if (entry.Rejoined) return await CameBackAsync(state, room);
         await TakeGroupsAsync(state, room);
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
         await Clients.OthersInGroup(RoomGroup(room.Life)).PlayerEntered(ToPlayer(me));
-        return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
+        return new RoomOperationResult(null, Snapshot(await FreshAsync(room)), entry.CoinBalance);
     }
 
     /// <summary>The player is back on its kept seat: the others hear of a comeback, not of a new player.</summary>

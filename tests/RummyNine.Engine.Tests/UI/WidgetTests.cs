@@ -196,4 +196,25 @@ public class WidgetTests
         var tip = t.Harness.BuildDrawList().Commands.ToArray().Last(c => c.Text == "How to play");
         Assert.True(tip.Rect.Y >= 160, $"tooltip text at {tip.Rect}");
     }
+
+    [Theory]
+    // Two buttons stacked at the bottom right, as the table's Meld and Discard: each one's tooltip clears the other.
+    [InlineData("Upper")]
+    [InlineData("Lower")]
+    public void A_tooltip_is_put_beside_its_button_where_it_covers_no_other_button(string hovered)
+    {
+        var t = new UiTestScene();
+        var upper = UiTestScene.At(UiFactory.CreateButton(t.Canvas, "Upper", "Meld"), 1046, 566, 222, 66);
+        var lower = UiTestScene.At(UiFactory.CreateButton(t.Canvas, "Lower", "Discard"), 1046, 642, 222, 66);
+        upper.TooltipText = "Lay the selected cards down as a new group (Enter)";
+        lower.TooltipText = "Discard the one selected card (Delete)";
+        var target = hovered == "Upper" ? upper : lower;
+        t.Harness.MovePointer(target.Rect.WorldRect.Center);
+        t.Harness.AdvanceSeconds(1f);
+
+        var tip = t.Harness.BuildDrawList().Commands.ToArray().Last(c => c.Color == RummyNine.Engine.Graphics.DrawListBuilder.TooltipBackground).Rect;
+        Assert.False(tip.Overlaps(upper.Rect.WorldRect), $"tooltip at {tip} over {upper.Rect.WorldRect}");
+        Assert.False(tip.Overlaps(lower.Rect.WorldRect), $"tooltip at {tip} over {lower.Rect.WorldRect}");
+        Assert.True(tip.X >= 0 && tip.Y >= 0 && tip.Right <= 1280 && tip.Bottom <= 720, $"tooltip at {tip}");
+    }
 }

@@ -109,4 +109,38 @@ public sealed class EconomyTests
         package.Init(storePrice);
         Assert.Equal((qtyTxt, priceString, priceTxt), (package.qtyTxt, package.priceString, package.priceTxt));
     }
+
+    [Fact]
+    public void A_signed_in_accounts_balance_changes_only_by_the_servers_answers()
+    {
+        var f = new Fixture();
+        f.Harness.Scene.MakeCurrent();
+        var data = f.Account.playerData;
+        f.Economy.coins.UpdateCoins(100, true);
+        data.accountId = "ACC1";
+        data.sessionToken = "token";
+
+        // A payment is only checked here (the server takes it); a gain of the device's own is not shown.
+        Assert.True(f.Economy.ConsumeCoins(100));
+        Assert.False(f.Economy.ConsumeCoins(101));
+        f.Economy.coins.UpdateCoins(50, false);
+        Assert.Equal(100, f.Economy.coins.Count);
+        Assert.False(data.data[PlayerData.CoinsIndex].isChanged);
+
+        f.Economy.coins.TakeServerBalance(30);
+        Assert.Equal((30, 30), (f.Economy.coins.Count, data.Coins));
+        Assert.False(data.data[PlayerData.CoinsIndex].isChanged, "the server's balance is never saved back");
+    }
+
+    [Fact]
+    public void A_guests_coins_stay_on_the_device_whatever_a_server_says()
+    {
+        var f = new Fixture();
+        f.Harness.Scene.MakeCurrent();
+        f.Economy.coins.UpdateCoins(100, true);
+        Assert.True(f.Economy.ConsumeCoins(40));
+        f.Economy.coins.TakeServerBalance(999);
+        Assert.Equal(60, f.Economy.coins.Count);
+        Assert.Equal(60, f.Settings.GetInt("GUEST_COINS"));
+    }
 }

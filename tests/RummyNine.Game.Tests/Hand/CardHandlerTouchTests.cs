@@ -1,6 +1,7 @@
 using System.Numerics;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Hand;
+using RummyNine.Game.Match;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
 
@@ -99,6 +100,53 @@ public sealed class CardHandlerTouchTests
         Assert.Equal(MyHand, Row(t));
         Assert.False(t.Match.discardedCards.outline!.ActiveSelf);
         Assert.Equal("QD", CardNotation.Format(t.Match.discardedCards.CardOnTop));
+    }
+
+    /// <summary>Notes where each card flight goes, and flies it as the table's own flights do.</summary>
+    private sealed class FlightTargets(ICardFlights inner) : ICardFlights
+    {
+        public List<Vector2> To { get; } = new();
+
+        public float FlightDuration => inner.FlightDuration;
+
+        public void FlyCard(Card? card, bool backSide, Vector2 from, Vector2 to, Action? onComplete)
+        {
+            To.Add(to);
+            inner.FlyCard(card, backSide, from, to, onComplete);
+        }
+
+        public void FlyGroup(IReadOnlyList<Card> cards, Vector2 from, Vector2 to, Action? onComplete) => inner.FlyGroup(cards, from, to, onComplete);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_card_taken_by_a_tap_flies_straight_to_its_place_at_the_end_of_the_hand(bool pressAndReleaseInOneFrame)
+    {
+        var (t, touch) = MyTurn();
+        using var _ = t;
+        var plain = t.Match.Flights;
+        var flights = new FlightTargets(plain);
+        t.Match.Flights = flights;
+        var stock = TableTouch.CenterOf(t.Match.shuffledCards.GameObject);
+        if (pressAndReleaseInOneFrame)
+        {
+            var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+            input.MovePointer(stock);
+            input.PressPointer(stock);
+            input.ReleasePointer(stock);
+            t.Tick();
+        }
+        else touch.Tap(t.Match.shuffledCards.GameObject);
+        Assert.Single(flights.To);
+        t.Match.Flights = plain;
+        t.Settle();
+        touch.Settle();
+
+        var taken = t.Hand.Views[^1];
+        Assert.Equal("3D", CardNotation.Format(taken.card!));
+        var landed = taken.GameObject.Rect.WorldPosition;
+        Assert.True(Vector2.Distance(flights.To[0], landed) < 2f, $"flew to {flights.To[0]}, sits at {landed}");
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public sealed class LanguageSwitchTests
 
         public IEnumerable<Text> Texts => LocalizedTextRefresher.All<Text>(Scene.Root).Where(t => t.Content.Length > 0);
 
+        public IEnumerable<ITooltipSource> Tooltips => LocalizedTextRefresher.All<ITooltipSource>(Scene.Root).Where(t => t.TooltipText is { Length: > 0 });
+
         public void Dispose() => entered.Dispose();
     }
 
@@ -58,6 +60,9 @@ public sealed class LanguageSwitchTests
         var stale = g.Texts.Where(t => translator.ShowsOldText(t.Content, out _))
             .Select(t => { translator.ShowsOldText(t.Content, out var found); return $"{t.GameObject.Path}: \"{t.Content}\" shows \"{found}\""; })
             .ToList();
+        // A widget's help text, shown while the pointer rests on it, follows the language as well.
+        stale.AddRange(g.Tooltips.Where(t => translator.ShowsOldText(t.TooltipText!, out _))
+            .Select(t => { translator.ShowsOldText(t.TooltipText!, out var found); return $"{((Behaviour)t).GameObject.Path} (help text): \"{t.TooltipText}\" shows \"{found}\""; }));
         Assert.True(stale.Count == 0, $"{from} -> {to}, still in {from}:\n" + string.Join("\n", stale));
     }
 

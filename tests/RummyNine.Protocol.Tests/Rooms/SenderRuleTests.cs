@@ -28,7 +28,7 @@ public sealed class SenderRuleTests
         Assert.Equal(RoomMessages.NotTheCutter, new SenderRule(Sender.Cutter).Check(Cutter, Master, 0, cutter: 0));
 
     [Theory]
-    [InlineData(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), Sender.Master, true)]
+    [InlineData(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), Sender.Master, false)]
     [InlineData(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.StartGame), Sender.Master, true)]
     [InlineData(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.MasterStartDealing), Sender.Cutter, true)]
     [InlineData(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.LoadNextTurn), Sender.Player, true)]

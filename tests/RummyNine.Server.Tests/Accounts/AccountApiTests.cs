@@ -84,7 +84,7 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
     {
         var a = await server.RegisterAsync(n["vera"], n.Email("vera"));
         var writes = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = i.ToString(), ["Friends"] = "[]" }))));
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = i.ToString(), ["Friends"] = "[]" }))));
         Assert.All(writes, r => Assert.Equal(HttpStatusCode.NoContent, r.StatusCode));
     }
 
@@ -123,7 +123,7 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
         { "display name", HttpMethod.Put, AccountRoutes.DisplayName, new DisplayNameRequest("Mallory") },
         { "avatar", HttpMethod.Put, AccountRoutes.AvatarUrl, new AvatarUrlRequest("3") },
         { "read data", HttpMethod.Get, AccountRoutes.Data, null },
-        { "write data", HttpMethod.Patch, AccountRoutes.Data, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "9" }) },
+        { "write data", HttpMethod.Patch, AccountRoutes.Data, new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "9" }) },
         { "statistic", HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), new StatisticUpdateRequest(99) },
         { "leaderboard", HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), null },
         { "friends", HttpMethod.Get, AccountRoutes.Friends, null },
@@ -185,15 +185,15 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
         var a = await server.RegisterAsync(n["hank"], n.Email("hank"));
         var b = await server.RegisterAsync(n["iris"], n.Email("iris"));
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "10", ["Friends"] = "[]", ["Gone"] = "x" }))).StatusCode);
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "10", ["Friends"] = "[]", ["Gone"] = "x" }))).StatusCode);
         await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "20", ["Gone"] = null }));
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "20", ["Gone"] = null }));
 
         var mine = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, a.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "20", ["Friends"] = "[]" }, mine.Data);
+        Assert.Equal(new Dictionary<string, string> { ["Gems"] = "20", ["Friends"] = "[]" }, AccountTestServer.ClientEntries(mine));
         Assert.Equal(a.PlayerId, mine.PlayerId);
         var theirs = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, b.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Empty(theirs.Data);
+        Assert.Empty(AccountTestServer.ClientEntries(theirs));
         Assert.Equal(b.PlayerId, theirs.PlayerId);
     }
 
@@ -211,11 +211,11 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
     public async Task Data_writes_out_of_bounds_are_refused_whole(string what, Dictionary<string, string?> entries)
     {
         var a = await server.RegisterAsync(n["jack"], n.Email("jack"));
-        entries["Coins"] = "77";
+        entries["Gems"] = "77";
         var response = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(entries));
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, what);
         var data = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, a.SessionToken)).Content.ReadFromJsonAsync<PlayerDataResponse>())!;
-        Assert.Empty(data.Data);
+        Assert.Empty(AccountTestServer.ClientEntries(data));
     }
 
     [Fact]
@@ -237,31 +237,36 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
     public async Task Leaderboard_ranks_by_value_then_by_who_got_there_first_and_shows_no_email()
     {
         var names = new[] { "lena", "mike", "nora", "otto" };
-        var won = "MatchesWon" + n.Tag;
+        // The board of the server's own statistic, shared by this class's accounts: this test's rows among them.
+        var won = "MatchesWon";
         var tokens = new Dictionary<string, string>();
         foreach (var name in names) tokens[name] = (await server.RegisterAsync(name, n.Email(name))).SessionToken;
+        var ids = new Dictionary<string, string>();
+        foreach (var name in names) ids[name] = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.Data, tokens[name])).Content.ReadFromJsonAsync<PlayerDataResponse>())!.PlayerId;
+        // Wins are the server's, counted from the results it holds.
         async Task Set(string name, int v)
         {
-            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf(won), tokens[name], new StatisticUpdateRequest(v))).StatusCode);
+            await server.RecordMatchesAsync(ids[name], v);
             server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
         await Set("nora", 5);
         await Set("lena", 12);
         await Set("mike", 5);
         await Set("otto", 1);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("Other" + n.Tag), tokens["otto"], new StatisticUpdateRequest(1000));
 
         var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(won, 0, 20), tokens["otto"]);
         var text = await response.Content.ReadAsStringAsync();
         Assert.DoesNotContain("@", text);
         var board = (await response.Content.ReadFromJsonAsync<LeaderboardResponse>())!;
-        Assert.Equal(["lena", "nora", "mike", "otto"], board.Entries.Select(e => e.DisplayName));
-        Assert.Equal([0, 1, 2, 3], board.Entries.Select(e => e.Position));
-        Assert.Equal([12, 5, 5, 1], board.Entries.Select(e => e.StatValue));
+        var mine = board.Entries.Where(e => names.Contains(e.DisplayName)).ToList();
+        Assert.Equal(["lena", "nora", "mike", "otto"], mine.Select(e => e.DisplayName));
+        Assert.Equal([12, 5, 5, 1], mine.Select(e => e.StatValue));
+        Assert.Equal(board.Entries.Select((_, i) => i), board.Entries.Select(e => e.Position));
 
-        var page = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(won, 1, 2), tokens["otto"])).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
+        var nora = board.Entries.Single(e => e.DisplayName == "nora").Position;
+        var page = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(won, nora, 2), tokens["otto"])).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
         Assert.Equal(["nora", "mike"], page.Entries.Select(e => e.DisplayName));
-        Assert.Equal([1, 2], page.Entries.Select(e => e.Position));
+        Assert.Equal([nora, nora + 1], page.Entries.Select(e => e.Position));
     }
 
     [Theory]
@@ -277,29 +282,20 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
     }
 
     [Fact]
-    public async Task Statistics_per_account_are_bounded()
-    {
-        var a = await server.RegisterAsync(n["quinn"], n.Email("quinn"));
-        for (var i = 0; i < AccountLimits.MaxStatistics; i++)
-            Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf($"S{i}"), a.SessionToken, new StatisticUpdateRequest(i))).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("OneTooMany"), a.SessionToken, new StatisticUpdateRequest(1))).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("S0"), a.SessionToken, new StatisticUpdateRequest(5))).StatusCode);
-    }
-
-    [Fact]
     public async Task Profile_updates_show_in_the_next_sign_in_and_on_the_leaderboard()
     {
         var a = await server.RegisterAsync(n["rosa"], n.Email("rosa"));
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("  Rosa R  "))).StatusCode);
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Put, AccountRoutes.AvatarUrl, a.SessionToken, new AvatarUrlRequest("7"))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Put, AccountRoutes.DisplayName, a.SessionToken, new DisplayNameRequest("x"))).StatusCode);
-        await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon" + n.Tag), a.SessionToken, new StatisticUpdateRequest(3));
+        await server.RecordMatchesAsync(a.PlayerId, 3);
 
         var auth = (await (await LoginAsync(n.Email("rosa"), "secret1")).Content.ReadFromJsonAsync<AuthResponse>())!;
         Assert.Equal("Rosa R", auth.DisplayName);
         Assert.Equal("7", auth.AvatarUrl);
-        var board = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon" + n.Tag, 0, 20), a.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
-        Assert.Equal(("Rosa R", "7"), (board.Entries[0].DisplayName, board.Entries[0].AvatarUrl));
+        var board = (await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), a.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>())!;
+        var row = board.Entries.Single(e => e.PlayerId == a.PlayerId);
+        Assert.Equal(("Rosa R", "7"), (row.DisplayName, row.AvatarUrl));
     }
 
     [Fact]
@@ -317,7 +313,7 @@ public sealed class AccountApiTests(AccountServerFixture fixture) : IClassFixtur
         const string password = "Very-Secret-Passw0rd";
         var a = await server.RegisterAsync(n["tina"], n.Email("tina"), password);
         var login = (await (await LoginAsync(n.Email("tina"), password)).Content.ReadFromJsonAsync<AuthResponse>())!;
-        await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "5" }));
+        await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "5" }));
 
         var bytes = Directory.GetFiles(server.DataDir, "accounts.db*").SelectMany(f =>
         {

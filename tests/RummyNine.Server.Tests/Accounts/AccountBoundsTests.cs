@@ -40,19 +40,9 @@ public sealed class AccountBoundsTests : IAsyncLifetime
         var statuses = await InParallelAsync(server, 200, (c, i) => c.SendAsync(Authorized(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { [$"K{i}"] = "1" }))));
         Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.NoContent, HttpStatusCode.BadRequest }));
-        var stored = (await DataOf(a.SessionToken)).Data.Count;
+        var stored = AccountTestServer.ClientEntries(await DataOf(a.SessionToken)).Count;
         Assert.Equal(AccountLimits.MaxDataKeys, stored);
         Assert.Equal(stored, statuses.Count(s => s == HttpStatusCode.NoContent));
-    }
-
-    [Fact]
-    public async Task Parallel_writes_of_new_statistics_stop_at_the_statistic_bound()
-    {
-        var a = await server.RegisterAsync("hal", "hal@example.com");
-        var statuses = await InParallelAsync(server, 60, (c, i) => c.SendAsync(Authorized(HttpMethod.Put, AccountRoutes.StatisticOf($"S{i}"), a.SessionToken,
-            new StatisticUpdateRequest(1))));
-        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.NoContent, HttpStatusCode.BadRequest }));
-        Assert.Equal(AccountLimits.MaxStatistics, statuses.Count(s => s == HttpStatusCode.NoContent));
     }
 
     [Fact]
@@ -70,7 +60,7 @@ public sealed class AccountBoundsTests : IAsyncLifetime
         // Rewriting an entry in place replaces its size rather than adding to it.
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { ["Big0"] = value }))).StatusCode);
-        Assert.Equal(fits, (await DataOf(a.SessionToken)).Data.Count);
+        Assert.Equal(fits, AccountTestServer.ClientEntries(await DataOf(a.SessionToken)).Count);
     }
 
     [Fact]
@@ -81,12 +71,12 @@ public sealed class AccountBoundsTests : IAsyncLifetime
         var b = await limited.RegisterAsync("kai", "kai@example.com");
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 3; i++)
-            statuses.Add((await limited.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = $"{i}" }))).StatusCode);
-        statuses.Add((await limited.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), a.SessionToken, new StatisticUpdateRequest(1))).StatusCode);
-        statuses.Add((await limited.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), a.SessionToken, new StatisticUpdateRequest(2))).StatusCode);
-        Assert.Equal([HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.TooManyRequests], statuses);
+            statuses.Add((await limited.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken, new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = $"{i}" }))).StatusCode);
+        statuses.Add((await limited.SendAsync(HttpMethod.Post, RummyNine.Protocol.Account.Coins.CoinRoutes.Advert, a.SessionToken)).StatusCode);
+        statuses.Add((await limited.SendAsync(HttpMethod.Post, RummyNine.Protocol.Account.Coins.CoinRoutes.Advert, a.SessionToken)).StatusCode);
+        Assert.Equal([HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
         Assert.Equal(HttpStatusCode.NoContent, (await limited.SendAsync(HttpMethod.Patch, AccountRoutes.Data, b.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "1" }))).StatusCode);
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "1" }))).StatusCode);
         // Reading is not a write.
         Assert.Equal(HttpStatusCode.OK, (await limited.SendAsync(HttpMethod.Get, AccountRoutes.Data, a.SessionToken)).StatusCode);
     }

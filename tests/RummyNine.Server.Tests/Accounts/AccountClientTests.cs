@@ -1,3 +1,4 @@
+using RummyNine.Protocol.Account.Coins;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
@@ -69,8 +70,10 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         // What the start screen does after a sign-up.
         client.Data.Reset();
         client.Economy.coins.UpdateCoins(client.Data.Coins, true);
-        var answers = client.Call(cb => client.Account.SaveData(cb), answers: 3);
-        Assert.Equal([null, null, null], answers); // the write, then the avatar and statistic follow-ups
+        var requests = RequestsSince(() => Assert.Equal([null, null], client.Call(cb => client.Account.SaveData(cb), answers: 2))); // the write, then the avatar follow-up
+        // The balance and the statistics are the server's: never sent, and read back as the server keeps them.
+        Assert.All(WrittenEntries(requests[0]).Keys, k => Assert.DoesNotContain(k, ServerOwnedData.Keys));
+        Assert.DoesNotContain(requests, r => r.Path.StartsWith(AccountRoutes.Statistics, StringComparison.Ordinal));
 
         var stored = ServerData(n.Email("ann"));
         Assert.Equal("1000", stored["Coins"]);
@@ -106,7 +109,7 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
     {
         var setup = SignedUpClient(n["Cleo"], n.Email("cleo"));
         setup.Data.Reset();
-        setup.Call(cb => setup.Account.SaveData(cb), answers: 3);
+        setup.Call(cb => setup.Account.SaveData(cb), answers: 2);
 
         var client = NewClient();
         Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail(n.Email("cleo"), "secret1", cb)));
@@ -140,12 +143,11 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         Assert.Equal(new Dictionary<string, string?> { ["AvatarIndex"] = "5" }, WrittenEntries(requests[0]));
         Assert.Contains("\"5\"", requests[1].Body);
 
-        // A won match: the counters, then the statistic.
+        // A won match: its counters are the server's, written from the results it holds; saving sends nothing of them.
         client.Data.PlayerWon(true);
-        requests = RequestsSince(() => answers = client.Call(cb => client.Account.SaveData(cb), answers: 2));
-        Assert.Equal([null, null], answers);
-        Assert.Equal(["PATCH " + AccountRoutes.Data, "PUT " + AccountRoutes.StatisticOf("MatchesWon")], requests.Select(r => $"{r.Method} {r.Path}"));
-        Assert.Equal(new Dictionary<string, string?> { ["MatchesWon"] = "1", ["MatchesPlayed"] = "1", ["WinStreak"] = "1", ["HeightestStreak"] = "1" }, WrittenEntries(requests[0]));
+        requests = RequestsSince(() => answers = client.Call(cb => client.Account.SaveData(cb), answers: 1));
+        Assert.Equal([null], answers);
+        Assert.Empty(requests);
         Assert.All(client.Data.data, e => Assert.False(e.isChanged, e.name));
         Assert.Equal("Cleopatra", ServerLogin(n.Email("cleo")).DisplayName);
     }
@@ -154,42 +156,43 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
     public void An_entry_changed_while_its_save_is_under_way_is_saved_again_next_time()
     {
         var client = SignedUpClient(n["Dora"], n.Email("dora"));
-        client.Data.Coins = 10;
+        client.Data.AddFriend("Ada", 1, "1");
         var answers = new List<string?>();
         client.Account.SaveData(answers.Add);
-        client.Data.Coins = 20;
+        client.Data.AddFriend("Bo", 2, "2");
         client.RunUntil(() => answers.Count == 1);
         Assert.Null(answers[0]);
-        Assert.True(client.Data.data[PlayerData.CoinsIndex].isChanged);
+        Assert.True(client.Data.data[PlayerData.FriendsIndex].isChanged);
         Assert.Null(client.CallOnce(cb => client.Account.SaveData(cb)));
-        Assert.Equal("20", ServerData(n.Email("dora"))["Coins"]);
+        Assert.Contains("Bo", ServerData(n.Email("dora"))["Friends"]);
     }
 
     [Fact]
     public void A_failed_save_keeps_the_change_marks()
     {
         var client = SignedUpClient(n["Edda"], n.Email("edda"));
-        client.Data.Coins = 10;
+        client.Data.AddFriend("Ada", 1, "1");
         client.Data.Username = "x"; // too short for the service
         var error = client.CallOnce(cb => client.Account.SaveData(cb));
         Assert.Contains("display name", error);
         Assert.Contains("HTTP 400", error); // saving answers the full report
         Assert.True(client.Data.data[PlayerData.UsernameIndex].isChanged);
-        Assert.True(client.Data.data[PlayerData.CoinsIndex].isChanged);
+        Assert.True(client.Data.data[PlayerData.FriendsIndex].isChanged);
     }
 
     [Fact]
     public void Loading_keeps_entries_the_record_lacks_and_survives_a_damaged_friends_entry()
     {
         var client = SignedUpClient(n["Finn"], n.Email("finn"));
-        WriteServerData(n.Email("finn"), new() { ["Coins"] = "345", ["Friends"] = "{not json", ["HonorCards"] = "20|5|5|5|1", ["Unknown"] = "x" });
+        WriteServerData(n.Email("finn"), new() { ["Friends"] = "{not json", ["HonorCards"] = "20|5|5|5|1", ["Unknown"] = "x" });
+        GameClient.Sync(() => server.AdjustCoinsAsync(client.Data.accountId!, 345 - 1000));
         client.Data.AddFriend("Gus", 3, "4");
-        client.Data.Set("MatchesWon", 7);
+        client.Data.Set("AvatarIndex", 7);
         client.HonorCards.SetCardValue(0, 30);
 
         Assert.Null(client.CallOnce(cb => client.Account.LoadData(cb)));
-        Assert.Equal(345, client.Data.Coins);
-        Assert.Equal(7, client.Data.MatchesWon);
+        Assert.Equal(345, client.Data.Coins); // the server's balance
+        Assert.Equal(7, client.Data.AvatarIndex); // the record lacks it
         Assert.Equal(["Gus"], client.Data.friendsList.Select(f => f.name));
         Assert.Equal("20|5|5|5|1", client.HonorCards.ToString());
         Assert.False(client.HonorCards.isChanged);
@@ -200,7 +203,8 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
     public void The_level_follows_the_matches_won_loaded_from_the_service()
     {
         var client = SignedUpClient(n["Hugo"], n.Email("hugo"));
-        WriteServerData(n.Email("hugo"), new() { ["MatchesWon"] = "12", ["Friends"] = """[{"name":"Ida","avatarIndex":2,"level":"3"}]""" });
+        WriteServerData(n.Email("hugo"), new() { ["Friends"] = """[{"name":"Ida","avatarIndex":2,"level":"3"}]""" });
+        GameClient.Sync(() => server.RecordMatchesAsync(client.Data.accountId!, won: 12));
         Assert.Null(client.CallOnce(cb => client.Account.LoadData(cb)));
         Assert.Equal(3, client.Data.Level);
         var friend = Assert.Single(client.Data.friendsList);
@@ -216,9 +220,10 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         foreach (var (name, won) in wins)
         {
             var client = SignedUpClient(name, $"{name.ToLowerInvariant()}@example.com");
+            // Wins are counted by the server from the results it holds; the client cannot publish them.
+            GameClient.Sync(() => server.RecordMatchesAsync(client.Data.accountId!, won));
             client.Data.MatchesWon = won;
-            Assert.Null(client.CallOnce(cb => client.Account.SetStats(cb)));
-            Assert.False(client.Data.data[PlayerData.MatchesWonIndex].isChanged);
+            Assert.Contains("kept by the server", client.CallOnce(cb => client.Account.SetStats(cb)));
             last = client;
         }
         string? error = "unanswered";
@@ -328,7 +333,7 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
     public void Data_requests_without_a_session_fail_without_contacting_the_service()
     {
         var client = NewClient();
-        client.Data.Coins = 5;
+        client.Data.AvatarIndex = 5;
         var requests = RequestsSince(() =>
         {
             Assert.Equal("Please sign in first", client.CallOnce(cb => client.Account.SaveData(cb)));
@@ -346,9 +351,13 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         client.Data.Email = n.Email("pia");
         client.Data.Password = "secret1";
         client.Economy.coins.UpdateCoins(700, true);
+        // A signed-in account's coins change only by the server's answers, which the device mirrors too.
         client.Economy.coins.UpdateCoins(5, false);
+        Assert.Equal(700, client.Economy.coins.Count);
+        client.Harness.Scene.MakeCurrent();
+        client.Economy.coins.TakeServerBalance(705);
         Assert.Equal(705, settings.GetInt(client.Data.accountId + "_COINS"));
-        Assert.True(client.Data.data[PlayerData.CoinsIndex].isChanged);
+        Assert.False(client.Data.data[PlayerData.CoinsIndex].isChanged);
 
         var accountKey = client.Data.accountId + "_COINS";
         client.Data.Clear();

@@ -49,14 +49,14 @@ public sealed class StorageTests
         var a = await server.RegisterAsync("pia", "pia@example.com");
         full.IsFull = true;
         var write = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "1" }));
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "1" }));
         Assert.Equal(HttpStatusCode.InsufficientStorage, write.StatusCode);
         Assert.Contains("could not store", (await write.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
-        var statistic = await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), a.SessionToken, new StatisticUpdateRequest(1));
-        Assert.Equal(HttpStatusCode.InsufficientStorage, statistic.StatusCode);
+        var advert = await server.SendAsync(HttpMethod.Post, RummyNine.Protocol.Account.Coins.CoinRoutes.Advert, a.SessionToken);
+        Assert.Equal(HttpStatusCode.InsufficientStorage, advert.StatusCode);
         full.IsFull = false;
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "1" }))).StatusCode);
+            new UpdateDataRequest(new Dictionary<string, string?> { ["Gems"] = "1" }))).StatusCode);
     }
 
     [Fact]

@@ -14,7 +14,13 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
     public async Task Its_players_come_back_through_the_other_process_and_no_account_data_is_lost()
     {
         var account = await RegisterAsync(cluster.A.BaseAddress, "Dee");
-        await WriteAsync(cluster.B.BaseAddress, account.SessionToken, "Coins", "120");
+        await WriteAsync(cluster.B.BaseAddress, account.SessionToken, "Gems", "120");
+        // A coin change the server made through B.
+        using (var b = new HttpClient { BaseAddress = cluster.B.BaseAddress })
+        {
+            b.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", account.SessionToken);
+            Assert.True((await b.PostAsync(RummyNine.Protocol.Account.Coins.CoinRoutes.Advert, null)).IsSuccessStatusCode);
+        }
 
         // Seats 1 and 3 on A (seat 1 the master), seats 2 and 4 on B.
         var addresses = new Dictionary<int, Uri> { [0] = cluster.A.BaseAddress, [1] = cluster.B.BaseAddress, [2] = cluster.A.BaseAddress, [3] = cluster.B.BaseAddress };
@@ -62,7 +68,9 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
             or GameConstants.GameStatus.InsufficientPlayers));
 
         // The accounts live in PostgreSQL: what was written through B reads back through A, and the password still signs in.
-        Assert.Equal("120", (await ReadAsync(cluster.A.BaseAddress, account.SessionToken))["Coins"]);
+        var record = await ReadAsync(cluster.A.BaseAddress, account.SessionToken);
+        Assert.Equal("120", record["Gems"]);
+        Assert.Equal((RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + RummyNine.Protocol.Account.Coins.CoinEconomy.RewardedAdPrize).ToString(), record["Coins"]);
         using var http = new HttpClient { BaseAddress = cluster.A.BaseAddress };
         var login = await http.PostAsJsonAsync(AccountRoutes.Login, new LoginRequest("Dee@example.com", "secret1"));
         Assert.True(login.IsSuccessStatusCode, await login.Content.ReadAsStringAsync());

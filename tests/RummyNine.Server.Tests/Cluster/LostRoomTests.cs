@@ -63,7 +63,7 @@ public sealed class LostRoomTests : TwoProcessClusterTest
         table.Drop(master);
         cluster.B.Kill();
 
-        await table.Until(() => table.All(c => !c.Session.InRoom && c.Popups.Shown.Any(p => p.Message == LocalizationManager.Localize("Rejoin.Key14"))),
+        await table.Until(() => table.All(c => !c.Session.InRoom && c.Popups.Shown.Any(p => p.Message == LocalizationManager.Localize("Rejoin.Key20"))),
             "A's players told that the table ended", seconds: 60);
         Assert.True(table.All(c => c.Session.IsConnected && !c.Session.IsReconnecting));
         master.Dispose();

@@ -42,8 +42,9 @@ public sealed class InvitationFlowTests : IAsyncLifetime
         client.Do(() => client.Version.Enabled = false);
         client.SignIn($"{name}@example.com");
         client.Connect();
-        // A new account starts without coins; every table asks for a fee.
-        client.Do(() => EconomyManager.Instance.coins.UpdateCoins(10_000, false));
+        // Every table asks for a fee: the game reads the server's balance of the new account.
+        client.Do(() => RummyNine.Game.Account.AccountServiceManager.Instance.RefreshCoins(null));
+        MenuClient.Until([client], () => client.Read(() => EconomyManager.Instance.coins.Count) == RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins);
         return client;
     }
 
@@ -183,11 +184,15 @@ public sealed class InvitationFlowTests : IAsyncLifetime
             Assert.Equal(States.FindingOpponent, ann.Menu.currentState);
             return;
         }
+        var room = ann.Read(() => Session(ann).LastRoomName)!;
+        var actor = ann.Read(() => Session(ann).LocalActorNumber);
         MenuClient.Until([ann], () => !Session(ann).InRoom && ann.Popup.IsOpen);
         ann.Tick();
-        Assert.Equal(coins, Coins(ann));
+        // The fee is the server's: it stays held while the room keeps the seat, and comes back when the room lets it go
+        // (here at once, as the end of its keep time would).
+        Assert.Equal(held, Coins(ann));
+        await server.Services.GetRequiredService<Orleans.IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>(room).Leave("dropped:" + actor);
         Answer(ann, 0);
-        MenuClient.Until([ann], () => Settled(ann, States.Main));
-        Assert.Equal(coins, Coins(ann));
+        MenuClient.Until([ann], () => Settled(ann, States.Main) && Coins(ann) == coins);
     }
 }

@@ -181,13 +181,12 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         var tiles = ann.Read(() => screen.Tiles.ToList());
         Assert.Equal([new string('x', 30) + "...", new string('y', 30)], tiles.Select(t => t.descriptionTxt.Content));
 
-        var coins = ann.Read(() => RummyNine.Game.Economy.EconomyManager.Instance.coins.Count);
         ann.Do(tiles[0].OnClickButton);
         Assert.True(screen.notificationActionBtn.GameObject.ActiveSelf);
         Assert.Equal("50 coins", screen.notificationActionTxt.Content);
         ann.Press(screen.notificationActionBtn.GameObject.Path.TrimStart('/'));
         ann.Until(() => !screen.notificationActionBtn.GameObject.ActiveSelf && !ann.Loading.IsOpen);
-        Assert.Equal(coins + 50, ann.Read(() => RummyNine.Game.Economy.EconomyManager.Instance.coins.Count));
+        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Read(() => RummyNine.Game.Economy.EconomyManager.Instance.coins.Count));
 
         ann.Do(tiles[1].OnClickButton);
         Assert.False(screen.notificationActionBtn.GameObject.ActiveSelf);

@@ -56,13 +56,13 @@ public sealed class PushMessageTests : IAsyncLifetime
         bob.Connect();
         bob.WaitUntil(() => bob.Push.notifications?.Length == 1);
 
-        var before = ann.Game.Economy.coins.Count;
         var added = Collect(ann, note);
         Assert.Equal((50, (string?)null), added);
-        Assert.Equal(before + 50, ann.Game.Economy.coins.Count);
+        // The server credited the gift: the game shows the server's balance.
+        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Game.Economy.coins.Count);
         Assert.True(note.isReadByUser);
         Assert.Equal((0, (string?)null), Collect(ann, note));
-        Assert.Equal(before + 50, ann.Game.Economy.coins.Count);
+        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Game.Economy.coins.Count);
 
         // Ann's message is stored on her device: connecting again delivers nothing new.
         Assert.Null(ann.Game.CallOnce(cb => ann.Hub.Disconnect(cb)));

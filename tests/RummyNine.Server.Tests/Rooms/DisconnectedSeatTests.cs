@@ -38,6 +38,72 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
 
 
     [Fact]
+    public async Task A_seat_the_server_lets_go_between_hands_is_left_out_of_the_next_hand()
+    {
+        // A room service that keeps a cut seat one second only, and results that stay long (in game time, which these
+        // clients run faster than real time): the seat goes while the results show.
+        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = "1" });
+        using var proxy = new CuttableProxy(server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(server.BaseAddress, humans: 3, bots: 0, tournament: true, loosingScore: 1000,
+            room: "Between", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
+        foreach (var c in table.Clients)
+            c.Do(_ => { if (c.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2000; });
+        table.Start();
+        var cutClient = table.Of(3);
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Completed, "the end of the first hand", seconds: 240);
+        proxy.Cut();
+        table.Drop(cutClient);
+        using var _ = cutClient;
+        // Let go by the room before the next hand is dealt.
+        await table.Until(() => table.All(c => c.Session.PlayerList.All(p => p.ActorNumber != 3)), "the room to let the seat go", seconds: 20);
+
+        await table.Until(() => table.All(c => c.Match.matchData.matchNumber >= 1 && c.Match.GameStatus == GameConstants.GameStatus.Inprogress
+            && c.Match.shuffledCards.Count > 0 && c.Match.InGamePlayers.Where(p => !p.isPlayerLeft).All(p => p.GetCardsinHand() >= 9)),
+            "the second hand dealt", seconds: 120);
+        Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.isPlayerLeft), table.Describe());
+        Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.GetCardsinHand() == 0), table.Describe());
+        await table.Settled("the second hand's tables to settle");
+    }
+
+    [Fact]
+    public async Task The_last_human_after_an_expired_seat_and_the_master_leaving_gets_the_everybody_left_end()
+    {
+        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = "1" });
+        using var proxy = new CuttableProxy(server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(server.BaseAddress, humans: 3, bots: 0, tournament: false,
+            room: "LastOne", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
+        table.Start();
+        var cutClient = table.Of(3);
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress, "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(cutClient);
+        using var _ = cutClient;
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isPlayerLeft), "the expired seat to leave", seconds: 60);
+        var last = table.Of(2);
+        table.Leave(table.Master);
+        await last.Until(() => last.Match.GameStatus == GameConstants.GameStatus.InsufficientPlayers, "the everybody-left end", seconds: 30);
+    }
+
+    [Fact]
+    public async Task After_a_turn_played_for_a_cut_seat_every_table_shows_the_cards_that_seat_holds()
+    {
+        using var proxy = new CuttableProxy(fixture.Server.BaseAddress);
+        using var table = await OnlineTable.OpenAsync(fixture.Server.BaseAddress, humans: 3, bots: 0, tournament: false,
+            room: "CountAfterCut", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
+        table.Start();
+        var cutClient = table.Of(3);
+        await table.Until(() => Status(table.Master) == GameConstants.GameStatus.Inprogress, "the play", seconds: 60);
+        proxy.Cut();
+        table.Drop(cutClient);
+        using var _ = cutClient;
+        await table.Until(() => table.Master.Match.GetPlayerByID(3)!.turnsPlayedForIt >= 1
+            && table.Master.Match.CurrentPlayer.ID != 3 && table.All(c => c.Match.CardsInTransit == 0), "a turn played for the seat", seconds: 60);
+        await table.Settled("the tables to settle");
+        Assert.True(table.All(c => c.Match.GetPlayerByID(3)!.ShownCardsCount == c.Match.GetPlayerByID(3)!.GetCardsinHand()),
+            string.Join(", ", table.Clients.Select(c => c.Read(x => $"{x.Match.GetPlayerByID(3)!.ShownCardsCount}/{x.Match.GetPlayerByID(3)!.GetCardsinHand()}"))));
+    }
+
+    [Fact]
     public async Task A_cut_master_is_replaced_at_once_and_the_new_master_plays_its_turns_and_the_computer_players()
     {
         using var proxy = new CuttableProxy(fixture.Server.BaseAddress);

@@ -33,6 +33,9 @@ public sealed class OnlineClient : IDisposable
             // would be over in a few real seconds: one slow connect on a loaded machine and a reconnect gives up as
             // out of time. Kept far past any wait here; the tests of that time set their own.
             Session.reconnectSeconds = 3600f;
+            // Likewise a client a test stops ticking for a while (a cut one) would count itself fallen behind; the
+            // tests of that set their own.
+            Match.fellBehindSeconds = 3600f;
             if (token is not null) Session.sessionTokenSource = (_, _) => Task.FromResult<(string?, string?)>((token, null));
             Popups = new MatchPopupLog();
             Match.Popups = Popups;

@@ -127,6 +127,27 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
     }
 
     [Fact]
+    public async Task The_masters_end_of_a_stalled_hand_is_relayed_though_the_next_player_moved_before_it_arrived()
+    {
+        var (master, next, other) = await RoomOfThree("StalledRace");
+        await using var _m = master;
+        await using var _n = next;
+        await using var _o = other;
+        await master.Call(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.LoadNextTurn), [true]);
+        await RawRoomPeer.Eventually(() => next.Received.Count == 1 && other.Received.Count == 1, "the end of the turn");
+        var turnEnded = next.LastSequence;
+        // The next player takes on the turn's end; the master, deciding on the same table that the hand has stalled, sent
+        // its end before that take reached it. The master has already ended the hand on its own table: were its end
+        // refused, the others would play on in a hand the master has left.
+        await next.Call(NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), [0], basedOn: turnEnded);
+        await RawRoomPeer.Eventually(() => other.Received.Count == 2, "the next player's take");
+        await master.Call(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), [new[] { 5, 6, 7 }, 1, true], basedOn: turnEnded);
+
+        await RawRoomPeer.Eventually(() => other.Received.Count == 3 && next.Received.Count == 2, "the end of the stalled hand everywhere");
+        Assert.Empty(master.Refusals);
+    }
+
+    [Fact]
     public async Task A_guests_forged_end_of_hand_start_and_scores_reach_no_table_and_the_match_plays_on_to_its_end()
     {
         using var table = await OnlineTable.OpenAsync(Server, humans: 2, bots: 1, tournament: false, room: "Intruder");

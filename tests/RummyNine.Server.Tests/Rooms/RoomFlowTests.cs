@@ -23,18 +23,44 @@ public sealed class RoomFlowTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private async Task<OnlineClient> Connected(int seats = 4, Action<MatchData>? settings = null)
+    private async Task<OnlineClient> Connected(int seats = 4, Action<MatchData>? settings = null, Func<IRoomService>? service = null)
     {
         var c = new OnlineClient(server.BaseAddress, seed: clients.Count + 1);
         clients.Add(c);
-        c.Do(_ =>
+        c.Do(s =>
         {
+            if (service is not null) s.createService = service;
             c.Data.numberOfPlayer = seats;
             c.Data.gameMode = MatchData.GameMode.Online;
             settings?.Invoke(c.Data);
         });
         await c.ConnectAsync();
         return c;
+    }
+
+    [Fact]
+    public async Task A_player_who_enters_while_another_joins_is_in_that_others_list_though_told_before_its_answer()
+    {
+        var master = await Connected();
+        HeldEntryRoomService? held = null;
+        var joiner = await Connected(service: () => held = new HeldEntryRoomService(new SignalRRoomService()));
+        var next = await Connected();
+        Assert.Null(await master.AnswerOf((s, cb) => s.CreateRoom(cb, "Crossing", "", listed: false), "create"));
+
+        // The room has read itself for the joiner's answer; the answer is still on its way when the next player enters.
+        var before = joiner.Answers.Count;
+        joiner.Do(s => s.JoinRoom("Crossing", joiner.Record));
+        await joiner.Until(() => held!.Answered, "the room to answer the join");
+        var seen = held!.NoticesSeen;
+        Assert.Null(await next.AnswerOf((s, cb) => s.JoinRoom("Crossing", cb), "the next join"));
+        await joiner.Until(() => held.NoticesSeen > seen, "the joiner to be told of the next player");
+        held.Release();
+        await joiner.Until(() => joiner.Answers.Count > before, "the join's answer");
+
+        Assert.Null(joiner.Answers[^1]);
+        await OnlineClient.Until([master, joiner, next], () => master.Session.PlayerList.Count == 3, "the master to see three players");
+        Assert.Equal(3, next.Read(c => c.Session.PlayerList.Count));
+        Assert.Equal(master.Read(c => c.Session.PlayerList.Select(p => p.ActorNumber).ToList()), joiner.Read(c => c.Session.PlayerList.Select(p => p.ActorNumber).ToList()));
     }
 
     [Fact]

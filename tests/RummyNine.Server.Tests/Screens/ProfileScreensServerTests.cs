@@ -76,9 +76,8 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
     private async Task<AuthResponse> PlayerWithWins(string name, string email, int won, int played)
     {
         var auth = await server.RegisterAsync(name, email);
-        var data = new Dictionary<string, string?> { ["MatchesWon"] = won.ToString(), ["MatchesPlayed"] = played.ToString(), ["WinStreak"] = "2", ["HeightestStreak"] = "4" };
-        Assert.True((await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, auth.SessionToken, new UpdateDataRequest(data))).IsSuccessStatusCode);
-        Assert.True((await server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), auth.SessionToken, new StatisticUpdateRequest(won))).IsSuccessStatusCode);
+        // The statistics are the server's, kept from the results it holds.
+        await server.SeedStatisticsAsync(auth.PlayerId, new Dictionary<string, int> { ["MatchesWon"] = won, ["MatchesPlayed"] = played, ["WinStreak"] = 2, ["HeightestStreak"] = 4 });
         return auth;
     }
 
@@ -138,10 +137,12 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
     public void A_chosen_avatar_is_saved_and_a_bought_one_joins_the_picker()
     {
         var auth = MenuClient.Sync(() => server.RegisterAsync("Cleo", "cleo@example.com"));
-        var table = RummyNine.Game.Account.AvatarsData.CreateDefault();
-        table.avatars[1].isPurchased = true;
-        MenuClient.Sync(() => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, auth.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["AvatarsData"] = table.ToJson() })));
+        // Bought through the server, which keeps which avatars are the player's.
+        MenuClient.Sync(async () =>
+        {
+            await server.GrantAvatarAsync(auth.PlayerId, 17);
+            return true;
+        });
         using var c = new MenuClient(server.BaseAddress, NewSettings());
         LogIn(c, "cleo@example.com");
         Open(c, States.Profile);
@@ -167,7 +168,11 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         c.Settle();
         Assert.False(profile.IsPanelOpen(ProfileMenuEventListener.AvatarPanel));
         Assert.Equal("3", MenuClient.Sync(() => DataOf(auth.SessionToken))["AvatarIndex"]);
-        MenuClient.Sync(() => server.SendAsync(HttpMethod.Put, AccountRoutes.StatisticOf("MatchesWon"), auth.SessionToken, new StatisticUpdateRequest(1)));
+        MenuClient.Sync(async () =>
+        {
+            await server.RecordMatchesAsync(auth.PlayerId, won: 1);
+            return true;
+        });
         var entries = MenuClient.Sync(async () => await (await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf("MatchesWon", 0, 20), auth.SessionToken)).Content.ReadFromJsonAsync<LeaderboardResponse>());
         Assert.Equal("3", entries!.Entries.Single().AvatarUrl);
 

@@ -23,8 +23,13 @@ public sealed class ShopServerTests : IAsyncLifetime
     private (MenuClient Client, AuthResponse Auth) SignedInShop(string name, int coins, int matchesWon = 0)
     {
         var auth = MenuClient.Sync(() => server.RegisterAsync(name, name.ToLowerInvariant() + "@example.com"));
-        var data = new Dictionary<string, string?> { ["Coins"] = coins.ToString(System.Globalization.CultureInfo.InvariantCulture), ["MatchesWon"] = matchesWon.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        MenuClient.Sync(() => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, auth.SessionToken, new { data }));
+        // The balance and the wins are the server's.
+        MenuClient.Sync(async () =>
+        {
+            await server.AdjustCoinsAsync(auth.PlayerId, coins - RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins);
+            await server.SeedStatisticsAsync(auth.PlayerId, new Dictionary<string, int> { ["MatchesWon"] = matchesWon });
+            return true;
+        });
         var c = new MenuClient(server.BaseAddress, new MemorySettingsStore());
         c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Email", name.ToLowerInvariant() + "@example.com");
         c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Password", "secret1");
@@ -83,7 +88,14 @@ public sealed class ShopServerTests : IAsyncLifetime
         c.Popup.OnClickButton(PopupsManager.Responses.neutral);
         Assert.Equal(150, c.Economy.coins.Count);
 
-        c.Economy.coins.UpdateCoins(100, false);
+        // A gain the server made (the shop shows its balance once the screen is shown again).
+        MenuClient.Sync(async () =>
+        {
+            await server.AdjustCoinsAsync(auth.PlayerId, 100);
+            return true;
+        });
+        c.Scene.MakeCurrent();
+        c.Economy.coins.TakeServerBalance(250);
         c.Click(Shop + "/Panel/Pages/AvatarsPage/Avatar(1)/BuyButton");
         c.Until(() => !c.Loading.IsOpen, "the save");
         Assert.Equal(50, c.Economy.coins.Count);

@@ -111,8 +111,12 @@ public sealed class StartScreenServerTests : IAsyncLifetime
     public void Signing_in_keeps_the_guests_coins_on_the_device_apart_from_the_accounts()
     {
         var auth = MenuClient.Sync(() => server.RegisterAsync("Cara", "cara@example.com"));
-        MenuClient.Sync(() => server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, auth.SessionToken,
-            new UpdateDataRequest(new Dictionary<string, string?> { ["Coins"] = "777" })));
+        // The balance is the server's: 777 after its own operations.
+        MenuClient.Sync(async () =>
+        {
+            await server.AdjustCoinsAsync(auth.PlayerId, 777 - RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins);
+            return true;
+        });
         var settings = new MemorySettingsStore();
         settings.SetInt(PlayerPrefsManager.GUEST_PREFIX + PlayerPrefsManager.COINS, 420);
         using var c = new MenuClient(server.BaseAddress, settings);

@@ -109,6 +109,54 @@ public sealed class AccountTestServer : IAsyncDisposable
         return (await response.Content.ReadFromJsonAsync<AuthResponse>())!;
     }
 
+    /// <summary>
+    /// Records matches for an account as the server does from results it holds (a client cannot write statistics):
+    /// <paramref name="won"/> wins, then <paramref name="lost"/> losses.
+    /// </summary>
+    public async Task RecordMatchesAsync(string accountId, int won, int lost = 0)
+    {
+        using var scope = factory.Services.CreateScope();
+        var statistics = scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Coins.PlayerStatistics>();
+        for (var i = 0; i < won + lost; i++) await statistics.RecordMatchAsync(accountId, i < won, CancellationToken.None);
+    }
+
+    /// <summary>Puts statistics into the server's own store, as its results would have left them (a fixture of the database).</summary>
+    public async Task SeedStatisticsAsync(string accountId, IReadOnlyDictionary<string, int> values)
+    {
+        using var scope = factory.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Data.AccountDbContext>();
+        var at = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        foreach (var (name, value) in values)
+            db.Statistics.Add(new RummyNine.Server.Accounts.Data.AccountStatistic { AccountId = accountId, Name = name, Value = value, UpdatedAtUnixMs = at });
+        await db.SaveChangesAsync();
+    }
+
+    /// <summary>An avatar bought for the account, as the server's avatar purchase records it (its price paid).</summary>
+    public async Task GrantAvatarAsync(string accountId, int index)
+    {
+        using var scope = factory.Services.CreateScope();
+        var avatar = RummyNine.Protocol.Account.Coins.CoinEconomy.AvatarOnSale(index)!;
+        var change = await scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Coins.CoinBank>()
+            .ChangeAsync(RummyNine.Server.Accounts.Coins.CoinHolder.Account(accountId), -avatar.Price, RummyNine.Server.Accounts.Coins.CoinReasons.Avatar,
+                RummyNine.Server.Accounts.Coins.ServerOwnedRecord.AvatarReference(index), CancellationToken.None);
+        Assert.True(change.Done, change.Outcome.ToString());
+    }
+
+    /// <summary>Changes an account's balance through the server's bank, as one of its operations would.</summary>
+    public async Task AdjustCoinsAsync(string accountId, int amount)
+    {
+        using var scope = factory.Services.CreateScope();
+        var change = await scope.ServiceProvider.GetRequiredService<RummyNine.Server.Accounts.Coins.CoinBank>()
+            .ChangeAsync(RummyNine.Server.Accounts.Coins.CoinHolder.Account(accountId), amount, RummyNine.Server.Accounts.Coins.CoinReasons.Purchase, null, CancellationToken.None);
+        Assert.True(change.Done, change.Outcome.ToString());
+    }
+
+    /// <summary>The entries of a data record that the client wrote: without those the server keeps and answers itself.</summary>
+    public static Dictionary<string, string> ClientEntries(PlayerDataResponse record) =>
+        record.Data.Where(e => !RummyNine.Protocol.Account.Coins.ServerOwnedData.Keys.Contains(e.Key)
+                && e.Key != RummyNine.Server.Accounts.Coins.ServerOwnedRecord.AvatarTableKey)
+            .ToDictionary(e => e.Key, e => e.Value);
+
     public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, object? body = null)
     {
         var request = new HttpRequestMessage(method, path);

@@ -43,7 +43,8 @@ public sealed class OnlineCommand : ICliCommand
         var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
         var stuckSeconds = new Option<int>("--stuck-seconds") { Description = T("CliOnline.Key23"), DefaultValueFactory = _ => DefaultStuckSeconds };
         var listed = new Option<bool>("--listed") { Description = T("CliOnline.Key33") };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds, listed };
+        var delay = new Option<string?>("--delay-ms") { Description = T("CliOnline.Key34") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds, listed, delay };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -80,6 +81,16 @@ public sealed class OnlineCommand : ICliCommand
                 error.WriteLine(T("CliOnline.Key27"));
                 return 2;
             }
+            (int, int)? delayRange = null;
+            if (parse.GetValue(delay) is { } delayText)
+            {
+                if (ParseRange(delayText) is not { } range)
+                {
+                    error.WriteLine(T("CliOnline.Key35"));
+                    return 2;
+                }
+                delayRange = range;
+            }
             var tournament = string.Equals(parse.GetValue(type), "tournament", StringComparison.OrdinalIgnoreCase);
             var allGood = true;
             var results = new List<object>();
@@ -89,7 +100,7 @@ public sealed class OnlineCommand : ICliCommand
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
                     // Rooms start on the servers in turn too, so each process holds some of the rooms.
                     .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r,
-                        listed: parse.GetValue(listed), firstServer: r - 1))
+                        listed: parse.GetValue(listed), delayMs: delayRange, firstServer: r - 1))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {
@@ -102,9 +113,11 @@ public sealed class OnlineCommand : ICliCommand
                     // Stuck and unequal are two faults: the hands a stuck room played may still be equal.
                     var equal = t.Failure is null && t.TablesEqual;
                     var differing = t.Failure is null ? t.FirstDifferingHand : 0;
+                    var differingMessage = t.Failure is null ? t.FirstDifferingMessage : 0;
                     allGood &= equal && !t.Stuck;
                     var views = new List<string>();
                     if (differing > 0) views.AddRange(t.ViewsAtHand(differing));
+                    if (differingMessage > 0) views.AddRange(t.ViewsAtMessage);
                     if (t.Stuck) views.AddRange(t.StuckViews);
                     results.Add(new
                     {
@@ -112,6 +125,9 @@ public sealed class OnlineCommand : ICliCommand
                         lostClients = t.LostClients, comebacks = t.Comebacks, seconds = Math.Round(t.Seconds, 1),
                         longestQuietSeconds = Math.Round(t.LongestQuietSeconds, 1),
                         differingHand = differing > 0 ? differing : (int?)null,
+                        differingMessage = differingMessage > 0 ? differingMessage : (long?)null,
+                        messagesCompared = t.MessagesCompared,
+                        delaysMs = t.DelaysMs.Count > 0 ? t.DelaysMs : null,
                         views = views.Count > 0 ? views : null,
                     });
                     if (!parse.GetValue(json))
@@ -120,7 +136,14 @@ public sealed class OnlineCommand : ICliCommand
                         else if (t.Stuck) output.WriteLine(Format("CliOnline.Key24", match, r + 1, t.HandsPlayed, t.StuckAfterSeconds, t.Seconds)
                             + "; " + T(equal ? "CliOnline.Key28" : "CliOnline.Key29"));
                         else output.WriteLine(Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, t.Seconds));
-                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key34", match, r + 1, t.Comebacks, t.LostClients));
+                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key50", match, r + 1, t.Comebacks, t.LostClients));
+                        if (t.DelaysMs.Count > 0 || t.MessagesCompared > 0)
+                            output.WriteLine("  " + Format("CliOnline.Key37", t.MessagesCompared, t.DelaysMs.Count > 0 ? string.Join(" ", t.DelaysMs) : "-"));
+                        if (differingMessage > 0)
+                        {
+                            output.WriteLine(Format("CliOnline.Key36", differingMessage));
+                            foreach (var v in t.ViewsAtMessage) output.WriteLine("  " + v);
+                        }
                         if (differing > 0)
                         {
                             output.WriteLine(Format("CliOnline.Key30", differing));
@@ -139,6 +162,17 @@ public sealed class OnlineCommand : ICliCommand
             return allGood ? 0 : 1;
         });
         return command;
+    }
+
+    /// <summary>A range of milliseconds written <c>MIN-MAX</c> (or one number), or null when it is not one.</summary>
+    internal static (int Min, int Max)? ParseRange(string text)
+    {
+        var parts = text.Split('-', StringSplitOptions.TrimEntries);
+        if (parts.Length is < 1 or > 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var min)) return null;
+        var max = min;
+        if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out max)) return null;
+        return min <= max && max <= 60_000 ? (min, max) : null;
     }
 
     internal static string T(string key) => LocalizationManager.Localize(key);

@@ -32,7 +32,51 @@ public sealed class OnlineTableRunner : IDisposable
         public int Home { get; init; }
 
         public int Tries { get; set; }
+
+        /// <summary>A hand has ended here and its table is still to be written down (cards of its last move may be in flight).</summary>
+        public bool HandEnded { get; set; }
+
+        /// <summary>The room's number of the last message applied here, while its table has not been written down (0 when none waits).</summary>
+        public long Pending { get; set; }
+
+        /// <summary>The room's number of the last message applied here.</summary>
+        public long Applied { get; set; }
+
+        /// <summary>What this client sent, and what of it the room refused.</summary>
+        public int Sent { get; set; }
+
+        public int Refused { get; set; }
+
+        /// <summary>The room's number of the last message before the sends were counted.</summary>
+        public long CountedFrom { get; set; }
     }
+
+    // A client's table written down at rest after a room message, with what it had sent and had refused by then; it is
+    // compared once every client has passed the message, when the room's numbers of all it sent before are known.
+    private sealed record Candidate(int Client, long Sequence, ulong Hash, string Table, int Sent, int Refused);
+
+    private readonly List<Candidate> candidates = new();
+
+    // The room's numbers of each actor's messages, as the clients that applied them saw them.
+    private readonly Dictionary<int, SortedSet<long>> numberedOf = new();
+
+    // The first table written down for each room message not yet passed by every client: its hash, the client and the table.
+    private readonly Dictionary<long, (ulong Hash, int Client, string Table)> tablesByMessage = new();
+    private readonly List<DelayingProxy> proxies = new();
+
+    /// <summary>Room messages after which two or more clients wrote their table down and compared it.</summary>
+    public int MessagesCompared { get; private set; }
+
+    /// <summary>The first room message after which two clients' tables differed (0 when none did).</summary>
+    public long FirstDifferingMessage { get; private set; }
+
+    /// <summary>The tables of the clients at <see cref="FirstDifferingMessage"/>: the first written down and each that differed from it.</summary>
+    public IReadOnlyList<string> ViewsAtMessage => viewsAtMessage;
+
+    private readonly List<string> viewsAtMessage = new();
+
+    /// <summary>Each client's delay in each direction (ms) through its proxy; empty without proxies.</summary>
+    public IReadOnlyList<int> DelaysMs { get; private set; } = Array.Empty<int>();
 
     /// <summary>Why the room never got to play (connecting, the room or the seating failed or timed out).</summary>
     public string? Failure { get; private set; }
@@ -79,7 +123,7 @@ public sealed class OnlineTableRunner : IDisposable
         get
         {
             var n = HandsPlayed;
-            return clients.All(c => c.Hands.Take(n).SequenceEqual(clients[0].Hands.Take(n)));
+            return FirstDifferingMessage == 0 && clients.All(c => c.Hands.Take(n).SequenceEqual(clients[0].Hands.Take(n)));
         }
     }
 
@@ -95,18 +139,23 @@ public sealed class OnlineTableRunner : IDisposable
     }
 
     /// <summary>Each client's view of the table as it ended hand <paramref name="hand"/> (from 1).</summary>
+    /// <remarks>Each view ends with the table's cards (every seat's hand and total, stock, discard pile, groups) that were compared.</remarks>
     public IReadOnlyList<string> ViewsAtHand(int hand) =>
-        clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] : "-")).ToList();
+        clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] + " || " + c.Hands[hand - 1] : "-")).ToList();
 
     /// <summary>A table of <paramref name="humans"/> clients and <paramref name="bots"/> bots; <paramref name="clock"/> (the system's by default) times the stages and progress.</summary>
     /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
+    /// <param name="delayMs">When given, every client connects through a loopback proxy of its own that holds its traffic a fixed
+    /// time in each direction, drawn from the seed in this range (ms).</param>
     /// <param name="firstServer">The address of the first seat (the room's creator, whose process holds the room); the others follow in turn.</param>
     public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
-        TimeProvider? clock = null, bool listed = false, int firstServer = 0)
+        TimeProvider? clock = null, bool listed = false, (int Min, int Max)? delayMs = null, int firstServer = 0)
     {
         var runner = new OnlineTableRunner(clock ?? TimeProvider.System) { listed = listed };
+        if (delayMs is { } range) runner.DelaysMs = Enumerable.Range(0, humans).Select(i => DelayOf(range, seed, i)).ToList();
         for (var i = 0; i < humans; i++)
         {
+            var index = i;
             var scene = GameSceneBuilder.Build(SceneServices.Recording(), new GameSceneOptions { Seed = seed + 31 * i, Headless = true });
             using (scene.Enter())
             {
@@ -115,9 +164,18 @@ public sealed class OnlineTableRunner : IDisposable
                 // Seats go to the servers in turn: in a cluster the room's members sit on different processes.
                 var home = (firstServer + i) % servers.Count;
                 session.serverAddress = servers[home];
-                // A lost connection is won back as the game does it, each attempt through the next address: the process
-                // that held it may be gone, and any process of the cluster serves any room.
-                session.OnReconnecting += attempt => session.serverAddress = servers[(home + attempt) % servers.Count];
+                if (runner.DelaysMs.Count > 0)
+                {
+                    var proxy = new DelayingProxy(session.serverAddress, TimeSpan.FromMilliseconds(runner.DelaysMs[i]));
+                    runner.proxies.Add(proxy);
+                    session.serverAddress = proxy.Address;
+                }
+                else
+                {
+                    // A lost connection is won back as the game does it, each attempt through the next address: the
+                    // process that held it may be gone, and any process of the cluster serves any room.
+                    session.OnReconnecting += attempt => session.serverAddress = servers[(home + attempt) % servers.Count];
+                }
                 match.Popups = new MatchPopupLog();
                 var d = match.matchData;
                 d.gameMode = MatchData.GameMode.Online;
@@ -138,19 +196,37 @@ public sealed class OnlineTableRunner : IDisposable
                 {
                     if (now == GameConstants.GameStatus.Completed)
                     {
-                        client.Hands.Add(Snapshot(match));
-                        client.HandViews.Add(View(match));
+                        // Written down once the hand's last cards have landed (see WriteDownEndedHands).
+                        client.HandEnded = true;
                         runner.Progressed();
                     }
                     if (now is GameConstants.GameStatus.InsufficientPlayers or GameConstants.GameStatus.LeftDueToScore or GameConstants.GameStatus.Left) client.Done = true;
                 };
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } finish) finish.MatchFinished += (_, _) => client.Done = true;
+                if (scene.GetInstance<NetworkViewRegistry>() is { } registry)
+                    registry.Applied += (sequence, sender) =>
+                    {
+                        client.Pending = client.Applied = sequence;
+                        if (!runner.numberedOf.TryGetValue(sender, out var numbers)) runner.numberedOf[sender] = numbers = new SortedSet<long>();
+                        numbers.Add(sequence);
+                    };
+                session.MessageRefused += _ => client.Refused++;
                 runner.clients.Add(client);
             }
         }
         runner.room = room;
         runner.servers = servers;
         return runner;
+    }
+
+    // A fixed delay per client, the same for the same seed.
+    private static int DelayOf((int Min, int Max) range, int seed, int client)
+    {
+        var mixed = (uint)(seed * 2654435761u) ^ (uint)((client + 1) * 40503u * 2246822519u);
+        mixed ^= mixed >> 15;
+        mixed *= 2654435761u;
+        mixed ^= mixed >> 13;
+        return range.Min + (int)(mixed % (uint)(range.Max - range.Min + 1));
     }
 
     private string room = "";
@@ -188,7 +264,7 @@ public sealed class OnlineTableRunner : IDisposable
                 break;
             case 1 when clients.All(c => c.Answers.Count > 0):
                 // A client whose address does not answer (its process stopped) connects through the next one.
-                var retrying = clients.Where(c => c.Answers[^1] is not null && c.Tries + 1 < servers.Count).ToList();
+                var retrying = clients.Where(c => c.Answers[^1] is not null && c.Tries + 1 < servers.Count && DelaysMs.Count == 0).ToList();
                 foreach (var c in retrying)
                     using (c.Scene.Enter())
                     {
@@ -209,6 +285,8 @@ public sealed class OnlineTableRunner : IDisposable
                 break;
             case 3 when clients.Skip(1).All(c => c.Answers.Count > 1) && clients.All(c => c.Session.PlayerList.Count == clients.Count):
                 if (Fail(clients.Skip(1).Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
+                for (var i = 0; i < clients.Count; i++)
+                    WatchSends(i);
                 foreach (var c in clients)
                     using (c.Scene.Enter())
                     {
@@ -227,8 +305,10 @@ public sealed class OnlineTableRunner : IDisposable
                     c.Done = true;
                     c.Lost = true;
                 }
+                CompareTables();
                 if (clients.All(c => c.Done))
                 {
+                    CompareTables(final: true);
                     Finished = true;
                     return;
                 }
@@ -247,6 +327,126 @@ public sealed class OnlineTableRunner : IDisposable
     // What a stage waits for, per client: the answers it got (ok or the error) and the room members it sees.
     private string Waiting() => string.Join("; ", clients.Select((c, i) =>
         $"client {i + 1}: answers [{string.Join(", ", c.Answers.Select(a => a ?? "ok"))}], {c.Session.PlayerList.Count} in the room"));
+
+    // Every send of the client goes through a counting transport: a client shows its own moves at once, so its table is
+    // the room's after a message only when everything it had sent was numbered before that message (or refused).
+    private void WatchSends(int index)
+    {
+        var c = clients[index];
+        var registry = c.Scene.GetInstance<NetworkViewRegistry>();
+        if (registry?.Transport is not { } inner || inner is SendWatch) return;
+        c.CountedFrom = c.Session.RoomSequence;
+        c.Refused = 0;
+        registry.Transport = new SendWatch(inner, () => c.Sent++);
+    }
+
+    private sealed class SendWatch(INetworkTransport inner, Action sent) : INetworkTransport
+    {
+        public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
+        {
+            sent();
+            inner.SendCall(viewId, method, targets, args);
+        }
+
+        public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
+        {
+            sent();
+            inner.SendCallTo(actorNumber, viewId, method, args);
+        }
+
+        public void RaiseEvent(byte code, object? content, NetworkTargets targets)
+        {
+            sent();
+            inner.RaiseEvent(code, content, targets);
+        }
+    }
+
+    /// <summary>
+    /// Writes down the table of each client that has come to rest after the last message it applied (no card in flight) and
+    /// compares those of the messages every client has passed: a table counts when all its client had sent by then was
+    /// numbered up to that message or refused.
+    /// </summary>
+    private void CompareTables(bool final = false)
+    {
+        WriteDownEndedHands(final);
+        for (var i = 0; i < clients.Count; i++)
+        {
+            var c = clients[i];
+            if (c.Pending == 0) continue;
+            if (!AtRest(c)) continue;
+            string table;
+            using (c.Scene.Enter()) table = Table(c.Match);
+            candidates.Add(new Candidate(i, c.Pending, Fnv(table), table, c.Sent, c.Refused));
+            c.Pending = 0;
+        }
+        var passed = final ? long.MaxValue : clients.Min(c => c.Applied);
+        var resolved = 0;
+        foreach (var k in candidates)
+        {
+            if (k.Sequence > passed) continue;
+            resolved++;
+            if (k.Sequence <= clients[k.Client].CountedFrom) continue;
+            var actor = clients[k.Client].Session.LocalActorNumber;
+            var numbered = numberedOf.TryGetValue(actor, out var own) ? own.GetViewBetween(clients[k.Client].CountedFrom + 1, Math.Max(clients[k.Client].CountedFrom + 1, k.Sequence)).Count : 0;
+            if (k.Sent - k.Refused != numbered) continue;
+            Compare(k);
+        }
+        if (resolved > 0) candidates.RemoveAll(k => k.Sequence <= passed);
+        if (tablesByMessage.Count > 256)
+            foreach (var old in tablesByMessage.Keys.Where(n => n < passed - 64).ToList()) tablesByMessage.Remove(old);
+    }
+
+    // A hand's table is the one its client comes to rest on after the end: the winner's last cards may still be flying to
+    // the table on a client that heard of the end right after them.
+    private void WriteDownEndedHands(bool final)
+    {
+        foreach (var c in clients)
+        {
+            if (!c.HandEnded || !final && !AtRest(c)) continue;
+            c.HandEnded = false;
+            using (c.Scene.Enter())
+            {
+                c.Hands.Add(Snapshot(c.Match));
+                c.HandViews.Add(View(c.Match));
+            }
+        }
+    }
+
+    private static bool AtRest(Client c) => c.Match.CardsInTransit == 0 && c.Match.Flights is not TimedCardFlights { InFlight: > 0 };
+
+    private void Compare(Candidate k)
+    {
+        if (!tablesByMessage.TryGetValue(k.Sequence, out var first))
+        {
+            tablesByMessage[k.Sequence] = (k.Hash, k.Client, k.Table);
+            return;
+        }
+        MessagesCompared++;
+        if (first.Hash == k.Hash || FirstDifferingMessage != 0 && FirstDifferingMessage != k.Sequence) return;
+        if (FirstDifferingMessage == 0)
+        {
+            FirstDifferingMessage = k.Sequence;
+            viewsAtMessage.Add(OnlineCommand.Format("CliOnline.Key25", first.Client + 1, PlayerOf(clients[first.Client]), first.Table));
+        }
+        viewsAtMessage.Add(OnlineCommand.Format("CliOnline.Key25", k.Client + 1, PlayerOf(clients[k.Client]), k.Table));
+    }
+
+    private static int PlayerOf(Client c) => c.Match.InGamePlayers.Count > 0 ? c.Match.MyPlayer.ID : -1;
+
+    // Whose turn it is and the whole table: every seat's cards and total, stock, discard pile, groups.
+    private static string Table(MatchManager m) =>
+        $"hand {m.matchData.matchNumber + 1}, turn {(m.InGamePlayers.Count > 0 && m.CurrentPlayerOrNull is { } p ? p.ID : -1)} | " + Snapshot(m);
+
+    private static ulong Fnv(string text)
+    {
+        var hash = 14695981039346656037ul;
+        foreach (var ch in text)
+        {
+            hash ^= ch;
+            hash *= 1099511628211ul;
+        }
+        return hash;
+    }
 
     private void Progressed()
     {
@@ -307,5 +507,6 @@ public sealed class OnlineTableRunner : IDisposable
             using (c.Scene.Enter()) c.Session.Disconnect();
             c.Scene.Tick(Frame);
         }
+        foreach (var p in proxies) p.Dispose();
     }
 }

@@ -45,6 +45,11 @@ public sealed class BareRelayHub(BareRelayRooms rooms) : Hub<IRoomHubClient>, IR
 
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
 
+    // A bare relay holds no coins.
+    public Task<RoomCoinResult> PayRejoinFee() => Task.FromResult(new RoomCoinResult(null, null));
+
+    public Task ReportMatchWinner(int winnerActorNumber) => Task.CompletedTask;
+
     private IRoomHubClient To(string room, RoomReceivers receivers) =>
         receivers == RoomReceivers.All ? Clients.Group(room) : Clients.OthersInGroup(room);
 

@@ -3,6 +3,7 @@ using RummyNine.Game.Bots.Planning;
 using RummyNine.Game.Presentation;
 using RummyNine.Rules;
 using RummyNine.Rules.Moves;
+using RummyNine.Rules.Replays;
 
 namespace RummyNine.Game.Bots.Simulation;
 
@@ -33,6 +34,9 @@ public sealed class TableMatchSimulator
 
     /// <summary>Moves applied by the last run (for measurements).</summary>
     public long Moves { get; private set; }
+
+    /// <summary>When set, keeps the replay of every hand played.</summary>
+    public ReplayRecorder? Recorder { get; set; }
 
     /// <summary>The table as it stands (after a run: as the match ended).</summary>
     public Table Table => table;
@@ -166,6 +170,7 @@ public sealed class TableMatchSimulator
 
     private MoveResult Apply(Move move)
     {
+        var before = Recorder is not null && move is NextHand ? ReplayRecorder.HandStart(table) : null;
         var result = TableRules.Apply(table, move);
         Moves++;
         if (!result.Accepted)
@@ -173,6 +178,7 @@ public sealed class TableMatchSimulator
             if (move is not (AddToGroup or Meld)) errors++;
             return result;
         }
+        Recorder?.Took(table, move, result, before);
         var events = result.Events;
         for (var i = 0; i < events.Count; i++) Observe(events[i]);
         if (table.RenewalDue) Apply(new RenewStock(RenewalOrder()));

@@ -32,6 +32,21 @@ public sealed class HandCardsHolder : Behaviour
 
     internal void RaisePlaceHolderShows(CardHandler view) => PlaceHolderShows?.Invoke(view);
 
+    /// <summary>The placeholder was put at the end of the row: the row's view puts it at its slot at once.</summary>
+    public event Action? PlaceHolderAtEnd;
+
+    /// <summary>
+    /// Shows the placeholder last in the row, where a card taken from a pile goes, already at its slot: a card taken
+    /// by a quick tap flies to it before the row would have glided it there.
+    /// </summary>
+    public void ShowPlaceHolderAtEnd()
+    {
+        PlaceHolder.SetParent(Row);
+        PlaceHolder.SetAsLastSibling();
+        PlaceHolder.SetActive(true);
+        PlaceHolderAtEnd?.Invoke();
+    }
+
     protected override void Awake()
     {
         Row = GameObject.Find("Row") ?? new GameObject("Row", GameObject);

@@ -33,9 +33,14 @@ public sealed class HandRowView : Behaviour
         placeholderImage = Ui.Image(ph, null, new Color(255, 255, 255, 128));
         ph.SetActive(false);
         hand.PlaceHolderShows += OnPlaceHolderShows;
+        hand.PlaceHolderAtEnd += PutPlaceHolderAtItsSlot;
     }
 
-    protected override void OnDestroy() => hand.PlaceHolderShows -= OnPlaceHolderShows;
+    protected override void OnDestroy()
+    {
+        hand.PlaceHolderShows -= OnPlaceHolderShows;
+        hand.PlaceHolderAtEnd -= PutPlaceHolderAtItsSlot;
+    }
 
     /// <summary>Gives a new hand card view its widgets.</summary>
     public static void Decorate(CardHandler view)
@@ -93,6 +98,16 @@ public sealed class HandRowView : Behaviour
     private void OnPlaceHolderShows(CardHandler view)
     {
         if (view.card is not null && SpritesManager.HasInstance) placeholderImage.Sprite = SpritesManager.Instance.GetCard(view.card, false);
+    }
+
+    /// <summary>The placeholder, last in the row, goes straight to the slot the row's glide would take it to.</summary>
+    private void PutPlaceHolderAtItsSlot()
+    {
+        var count = 0;
+        foreach (var c in hand.Row.Children) if (c.ActiveSelf) count++;
+        if (count == 0) return;
+        var xs = layout.HandCardXs(count);
+        hand.PlaceHolder.Rect.Place(Vector2.Zero, new Vector2(xs[^1] - layout.handRow.X, 0), new Vector2(layout.HandCardWidth, layout.handCardHeight), Vector2.Zero);
     }
 
     protected override void LateUpdate()

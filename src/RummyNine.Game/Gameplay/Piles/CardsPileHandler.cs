@@ -178,8 +178,7 @@ public sealed class CardsPileHandler : Behaviour
         if (!TutorialAllows(false) || !TurnAllows(false) || !LastCardAllows(true) || Count == 0) return;
         isDragging = true;
         dragStart = cardOnTop?.Rect.AnchoredPosition ?? Vector2.Zero;
-        Match.HandCards.PlaceHolder.SetActive(true);
-        Match.HandCards.PlaceHolder.SetParent(Match.HandCards.Row);
+        Match.HandCards.ShowPlaceHolderAtEnd();
         ShownSecondCard = isDiscardedPile && Count >= 2 ? Cards[^2] : null;
         secondCard?.SetActive(ShownSecondCard is not null);
         DisplayChanged?.Invoke(this);

@@ -32,4 +32,10 @@ public sealed class ConclusionHooks
 
     /// <summary>The last-move line as the gameplay screen writes it.</summary>
     public Func<string>? LastMoveText { get; set; }
+
+    /// <summary>Online: tells the room the winner this table shows (its seat ID, 0 for a computer player); the room pays the prize.</summary>
+    public Action<int>? ReportMatchWinner { get; set; }
+
+    /// <summary>Online: pays the next rejoin fee on the server; the answer has the refusal or no text.</summary>
+    public Action<Action<string?>>? PayRejoinFee { get; set; }
 }

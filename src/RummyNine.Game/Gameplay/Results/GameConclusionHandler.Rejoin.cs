@@ -20,13 +20,43 @@ public sealed partial class GameConclusionHandler
         var economy = EconomyOf(Data);
         if (economy is not null && !economy.ConsumeCoins(fee))
         {
-            m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());
+            NotEnoughToRejoin();
             return;
         }
-        coinsTxt.text = LocalizationManager.Number(CoinsCount());
         continueBtn.interactable = false;
-        RejoinPlayer(me, GetLargestNotEleminatingScore());
-        if (StaysSignedIn) SavePlayerData();
+        // Online the room takes the fee (a guest's too, through its guest session); a signed-in account's practice fee is
+        // the server's too. The rejoin follows only a payment the server made.
+        Action<Action<string?>>? pay = Data.IsOnline ? Hooks.PayRejoinFee
+            : economy is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account ? account.PayPracticeRejoin : null;
+        if (pay is not null)
+        {
+            pay(error =>
+            {
+                if (error is not null)
+                {
+                    continueBtn.interactable = Data.IsEliminating(me.accumulatedScore);
+                    if (economy is not null && !economy.ServerOwnsBalance) economy.coins.UpdateCoins(fee, false);
+                    coinsTxt.text = LocalizationManager.Number(CoinsCount());
+                    // The server's own reason when it is not the coins (the match ended meanwhile, the connection is gone).
+                    if (error is RummyNine.Protocol.Rooms.RoomMessages.NotEnoughCoinsToRejoin or RummyNine.Protocol.Account.Coins.CoinMessages.NotEnoughCoins) NotEnoughToRejoin();
+                    else m.Popups.ShowInformation(Localize("StartMenu.Key22") + "!", error, null, _ => m.Popups.Hide());
+                    return;
+                }
+                Rejoined();
+            });
+            return;
+        }
+        Rejoined();
+
+        void Rejoined()
+        {
+            coinsTxt.text = LocalizationManager.Number(CoinsCount());
+            RejoinPlayer(me, GetLargestNotEleminatingScore());
+            if (StaysSignedIn) SavePlayerData();
+        }
+
+        void NotEnoughToRejoin() =>
+            m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());
     }
 
     /// <summary>

@@ -51,11 +51,25 @@ public sealed partial class GameConclusionHandler
         }
 
         var won = myPlayerWon || m.InsuffuciantPlayers;
+        if (Data.IsOnline) ReportWinner(won);
+        else if (EconomyOf(Data) is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account)
+            account.EndPractice(won, _ => coinsTxt.text = LocalizationManager.Number(CoinsCount()));
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
         if (prize != 0) PrizeDistribution(won);
         else if (StaysSignedIn) SavePlayerData();
         MatchFinished?.Invoke(myPlayerWon, this.prize);
+    }
+
+    /// <summary>
+    /// The room pays the prize and keeps the statistics from what its members' tables show: this one names the match's
+    /// winner (itself when the others all left), or 0 when a computer player won.
+    /// </summary>
+    private void ReportWinner(bool won)
+    {
+        if (Hooks.ReportMatchWinner is not { } report) return;
+        var winner = won ? Match.MyPlayer : MatchWinner ?? sortedPlayers.FirstOrDefault();
+        report(winner is null || winner.isBot ? 0 : winner.ID);
     }
 
     private IEnumerator StopConfetti()

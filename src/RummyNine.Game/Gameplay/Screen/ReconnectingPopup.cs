@@ -1,6 +1,7 @@
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Localization;
+using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 using RummyNine.Game.Screens.Popups;
 
@@ -21,13 +22,19 @@ public sealed class ReconnectingPopup : Behaviour
     /// <summary>The localization key of the attempt's text ({0} is the attempt).</summary>
     public string attemptKey = "Rejoin.Key2";
 
+    /// <summary>The localization key of the text while the table is fetched after this client fell behind.</summary>
+    public string fellBehindKey = "Rejoin.Key14";
+
     private readonly Action<int> giveUp, leave;
+    private readonly Action fellBehind, caughtUp;
     private bool attached;
 
     public ReconnectingPopup()
     {
         giveUp = OnGiveUp;
         leave = OnFailureDismissed;
+        fellBehind = ShowFellBehind;
+        caughtUp = CloseOnRejoin;
     }
 
     /// <summary>Follows the session while an online match is on screen.</summary>
@@ -36,6 +43,20 @@ public sealed class ReconnectingPopup : Behaviour
         if (attach == attached || !RoomSessionManager.HasInstance) return;
         attached = attach;
         var session = RoomSessionManager.Instance;
+        var match = MatchManager.HasInstance ? MatchManager.Instance : null;
+        if (match is not null)
+        {
+            if (attach)
+            {
+                match.FellBehind += fellBehind;
+                match.CaughtUp += caughtUp;
+            }
+            else
+            {
+                match.FellBehind -= fellBehind;
+                match.CaughtUp -= caughtUp;
+            }
+        }
         if (attach)
         {
             session.OnReconnecting += ShowAttempt;
@@ -60,6 +81,14 @@ public sealed class ReconnectingPopup : Behaviour
         popup.Settings(new PopupSettings { neutral = L("Rejoin.Key3"), animate = !IsShowingAttempt });
         popup.Show(true, L("Rejoin.Key1") + "...", string.Format(CultureInfo.CurrentCulture, L(attemptKey), attempt) + "...",
             PopupMenuEventListener.Type.Information, giveUp);
+    }
+
+    /// <summary>The connection is up but the table fell behind: "Reconnecting..." while the master's table comes.</summary>
+    public void ShowFellBehind()
+    {
+        if (Popup is not { } popup) return;
+        popup.Settings(new PopupSettings { neutral = L("Rejoin.Key3"), animate = !IsShowingAttempt });
+        popup.Show(true, L("Rejoin.Key1") + "...", L(fellBehindKey) + "...", PopupMenuEventListener.Type.Information, giveUp);
     }
 
     public void CloseOnRejoin()

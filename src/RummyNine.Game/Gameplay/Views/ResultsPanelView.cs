@@ -3,6 +3,7 @@ using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Conclusion;
 using RummyNine.Game.Localization;
+using RummyNine.Game.Replays;
 
 namespace RummyNine.Game.Presentation.Views;
 
@@ -17,16 +18,19 @@ public sealed class ResultsPanelView : Behaviour
     public GameObject panel = null!;
     public Text hint = null!, coins = null!, fee = null!, prize = null!, pointsHeader = null!, cardsHeader = null!, notice = null!;
     public GameObject header = null!;
-    public Button continueButton = null!, quitButton = null!;
+    public Button continueButton = null!, quitButton = null!, saveReplayButton = null!;
     public GameObject lastMoveRoot = null!;
+    /// <summary>The table the panel shows over; opened from the menus, the table comes to the front as its screen.</summary>
+    public GameObject? table;
     private readonly List<RankingRowView> rows = new();
 
-    public static ResultsPanelView Decorate(GameConclusionHandler results)
+    public static ResultsPanelView Decorate(GameConclusionHandler results, GameObject? table = null)
     {
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         var o = results.GameObject;
         var v = o.AddComponent<ResultsPanelView>();
         v.results = results;
+        v.table = table;
         var root = Ui.Stretch(o, "View");
         Ui.Image(root, null, new Color(0, 0, 0, 150), raycast: true);
         v.panel = Ui.Node(root, "Panel", new RectF(190, 20, 900, 680));
@@ -51,6 +55,10 @@ public sealed class ResultsPanelView : Behaviour
             L("GameplayMenu.Key204"), () => results.continueBtn.Click(), 22);
         v.quitButton = Ui.Button(v.panel, "QuitButton", new RectF(520, 612, 180, 54), s?.RedButton ?? Engine.Graphics.Sprite.White, L("GameplayMenu.Key205"), null,
             L("GameplayMenu.Key206"), results.OnClickQuitButton, 22);
+        // Shown only for a hand whose replay was recorded (not the tutorial's).
+        v.saveReplayButton = Ui.Button(v.panel, "SaveReplayButton", new RectF(720, 612, 160, 54), s?.GreenButton ?? Engine.Graphics.Sprite.White, L("Replay.Save"), null,
+            L("Replay.SaveTooltip"), ReplaySaving.SaveLastHand, 18);
+        v.saveReplayButton.GameObject.SetActive(false);
         root.SetActive(false);
         return v;
     }
@@ -66,6 +74,9 @@ public sealed class ResultsPanelView : Behaviour
             if (results.IsShown)
             {
                 view.SetAsLastSibling();
+                // Right over the table, not on top of everything: a popup opened with the results stays above them.
+                if (table is { Parent: { } canvas } && results.GameObject.Parent == canvas && results.GameObject.SiblingIndex < table.SiblingIndex)
+                    results.GameObject.SetSiblingIndex(table.SiblingIndex);
                 panel.Rect.LocalScale = new Vector2(0.7f);
                 panel.Rect.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack).SetUnscaled();
             }
@@ -94,5 +105,8 @@ public sealed class ResultsPanelView : Behaviour
         continueButton.GameObject.SetActive(results.continueBtn.isShown);
         continueButton.Interactable = results.continueBtn.interactable;
         Ui.SetButtonText(continueButton, results.continueTxt.text);
+        var replays = HandReplays.HasInstance ? HandReplays.Instance : null;
+        saveReplayButton.GameObject.SetActive(replays?.Last is not null && replays.Library is not null);
+        saveReplayButton.Interactable = replays?.LastSavedPath is null;
     }
 }

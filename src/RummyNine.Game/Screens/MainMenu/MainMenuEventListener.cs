@@ -74,7 +74,11 @@ public sealed class MainMenuEventListener : Behaviour
         // Only a player who has played before is welcomed back.
         if (greeting is not null) greeting.Content = L(Data.MatchesPlayed > 0 ? "Menus.Key20" : "Wording.Key1");
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
+        // Written anew: the language may have changed on the settings screen since the number was last shown.
+        shownCoins = int.MinValue;
         RefreshCoins();
+        // The balance is the server's: read it again, with today's rewarded videos left (the coin text follows by itself).
+        if (EconomyManager.Instance.ServerOwnsBalance) AccountServiceManager.Instance.RefreshCoins(null);
         if (CardsManager.HasInstance) LogManager.Log(CardsManager.Instance.honorCards.ToString(), !isLogsActive);
 
         if (PlayerPrefsManager.GetGameIncomplete(0) && ReferenceManager.Instance.gameConclusionHandler is { } results)
@@ -225,6 +229,13 @@ public sealed class MainMenuEventListener : Behaviour
 
     public void OnClickWatchRewardedAdButton()
     {
+        // The server pays a few videos a day: once they are used up, say so rather than show one that pays nothing.
+        if (EconomyManager.Instance.ServerOwnsBalance && AccountServiceManager.Instance.AdvertsLeftToday == 0)
+        {
+            Popup.Settings();
+            Popup.Show(true, L("StartMenu.Key22") + "!", AdvertsLeftText(0), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+            return;
+        }
         if (Hooks.ShowRewardedAd is { } show && show(OnAdResult)) return;
         Popup.Settings();
         Popup.Show(true, L("StartMenu.Key22") + "!", L("StartMenu.Key27") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
@@ -238,16 +249,32 @@ public sealed class MainMenuEventListener : Behaviour
             Popup.Show(true, L("Wording.Key8"), L("GameplayMenu.Key75") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             return;
         }
+        var message = string.Format(CultureInfo.InvariantCulture, "{0} <color=#{1}>{2}</color> {3}", L("StartMenu.Key24"), Hex(rewardColorInPopup), GameConstants.RewarededAdPrize, L("Common.Key95"));
+        if (EconomyManager.Instance.ServerOwnsBalance)
+        {
+            // The server pays the reward and answers the balance; a refused one (today's limit) shows its message and no coins.
+            Loading.Show(true, L("GameplayMenu.Key24") + "...");
+            var account = AccountServiceManager.Instance;
+            account.ClaimAdvertReward(error =>
+            {
+                Loading.Show(false, "");
+                RefreshCoins();
+                Popup.Settings();
+                if (error is not null)
+                    Popup.Show(true, L("StartMenu.Key22") + "!", error, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+                else
+                    Popup.Show(true, L("GameplayMenu.Key28"), message + "\n" + AdvertsLeftText(account.AdvertsLeftToday ?? 0), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+            });
+            return;
+        }
         EconomyManager.Instance.coins.UpdateCoins(GameConstants.RewarededAdPrize, false);
         RefreshCoins();
-        var message = string.Format(CultureInfo.InvariantCulture, "{0} <color=#{1}>{2}</color> {3}", L("StartMenu.Key24"), Hex(rewardColorInPopup), GameConstants.RewarededAdPrize, L("Common.Key95"));
         Popup.Show(true, L("GameplayMenu.Key28"), message, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
-        if (SignedIn)
-        {
-            Loading.Show(true, L("GameplayMenu.Key24") + "...");
-            AccountServiceManager.Instance.SaveData(PopupsManager.DefaultCallback);
-        }
     }
+
+    /// <summary>"n of m rewarded videos left today", the server's daily limit.</summary>
+    private static string AdvertsLeftText(int left) =>
+        string.Format(CultureInfo.InvariantCulture, L("ServerCoins.Key1"), left, AccountServiceManager.Instance.AdvertsPerDay);
 
     public void OnClickLogoutButton()
     {

@@ -62,6 +62,7 @@ public static class MainMenuScreenBuilder
         l.watchAdText.FontSize = 20;
 
         Button(screen, "QuitButton", new RectF(20, 650, 150, 52), Face.Grey, L("GameplayMenu.Key225"), l.OnClickBackButton, 22);
+        Button(screen, "ReplaysButton", new RectF(190, 650, 190, 52), Face.Grey, L("Replay.Viewer.MenuButton"), OpenReplays, 22);
 
         l.offlineImg = Ui.Node(screen, "Offline", new RectF(1000, 664, 260, 36));
         Label(l.offlineImg, "Text", new RectF(0, 0, 260, 36), "\u25CB " + L("Menus.Key25"), 20, Muted, TextAlignment.Right);
@@ -71,6 +72,11 @@ public static class MainMenuScreenBuilder
         scope.defaultButton = play;
         scope.back = l.OnClickBackButton;
         return screen;
+    }
+
+    private static void OpenReplays()
+    {
+        if (Managers.ReferenceManager.HasInstance && Managers.ReferenceManager.Instance.Get<Replays.ReplayViewer>() is { } viewer) viewer.Show();
     }
 
     private static List<Button> Row(GameObject screen, (string Name, string Key, Action Click, Face Face)[] items, float y)

@@ -22,6 +22,9 @@ public sealed class MenuKeyboard : Behaviour
     private readonly List<KeyEventData> pressed = new();
     private bool listening;
 
+    /// <summary>A full-screen layer over the screens (the replay viewer) that takes the keys while it answers one.</summary>
+    public Func<GameObject?>? overlay;
+
     /// <summary>The widget Tab reached last (a field has the keyboard focus too).</summary>
     public Selectable? Focused => focused;
 
@@ -70,7 +73,7 @@ public sealed class MenuKeyboard : Behaviour
             }
             if (popups.Loading.IsOpen) return;
         }
-        var screen = menu.MenuOf(menu.currentState);
+        var screen = overlay?.Invoke() ?? menu.MenuOf(menu.currentState);
         if (screen is not { ActiveInHierarchy: true }) return;
         var scope = TopScope(screen);
         if (Pressed(Key.Tab, out var tab)) Walk(es, scope is { layer: > 0 } ? scope.GameObject : screen, tab!.Shift);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
+using RummyNine.Game.Account;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Economy;
 using RummyNine.Game.Localization;
@@ -108,8 +109,31 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
 
     public void OnGameTypeSet()
     {
-        MenuManager.Instance.ChangeState(States.Gameplay);
-        MenuManager.Instance.Hooks.PlayerPlayingLocally?.Invoke(Data.IsTournament);
+        if (EconomyManager.Instance.ServerOwnsBalance && !EconomyManager.Instance.isEveryThingFree)
+        {
+            // A signed-in account's fee is the server's to take, when the match really starts; it gives the ticket of
+            // the match, under which its rejoins and its prize are paid. Refused (the balance moved meanwhile): no match.
+            Loading.Show(true, L("GameplayMenu.Key24") + "...");
+            AccountServiceManager.Instance.StartPractice(error =>
+            {
+                Loading.Show(false, "");
+                ShowCoins();
+                if (error is not null)
+                {
+                    NotEnoughCoins.Ask();
+                    return;
+                }
+                Play();
+            });
+            return;
+        }
+        Play();
+
+        static void Play()
+        {
+            MenuManager.Instance.ChangeState(States.Gameplay);
+            MenuManager.Instance.Hooks.PlayerPlayingLocally?.Invoke(MatchManager.Instance.matchData.IsTournament);
+        }
     }
 
     public void OnClickBackButton()
@@ -130,4 +154,6 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
     }
 
     private static string L(string key) => LocalizationManager.Localize(key);
+
+    private static LoadingMenuEventListener Loading => PopupsManager.Instance.Loading;
 }

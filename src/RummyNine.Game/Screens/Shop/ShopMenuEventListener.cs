@@ -223,8 +223,28 @@ public sealed class ShopMenuEventListener : Behaviour
         if (packageID < 0 || packageID >= coinPackages.Length) return;
         var qty = coinPackages[packageID].qty;
         var message = string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}</b> {2}.", L("Common.Key94"), qty, L("Common.Key95"));
-        Popup.Show(true, L("Common.Key93") + "!", message, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
         var from = Balance.Count;
+        if (EconomyManager.Instance.ServerOwnsBalance)
+        {
+            // The server grants the package from the store's receipt, once; the popup and the count follow its answer.
+            Loading.Show(true, L("GameplayMenu.Key24") + "...");
+            var products = IAPManager.Instance.mobileIAP.products;
+            var product = StoreProductOf(packageID);
+            AccountServiceManager.Instance.RedeemTestPurchase(product >= 0 && product < products.Length ? products[product].ID : "", error =>
+            {
+                Loading.Show(false, "");
+                Popup.Settings();
+                if (error is not null)
+                {
+                    Popup.Show(true, L("IAP.Key11") + "!", error, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+                    return;
+                }
+                Popup.Show(true, L("Common.Key93") + "!", message, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+                CountCoins(from, Balance.Count, 1f);
+            });
+            return;
+        }
+        Popup.Show(true, L("Common.Key93") + "!", message, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
         Balance.UpdateCoins(qty, false);
         CountCoins(from, Balance.Count, 1f);
         if (Data.KeepMeLoggedin)
@@ -278,7 +298,29 @@ public sealed class ShopMenuEventListener : Behaviour
         var position = controller.index - 16;
         var avatars = Data.avatarsData.avatars;
         if (position < 0 || position >= avatars.Count || !EconomyManager.Instance.ConsumeCoins(controller.Price)) return;
-        avatars[position].isPurchased = true;
+        if (EconomyManager.Instance.ServerOwnsBalance)
+        {
+            // The server checks the level from its own statistics and takes the price; the avatar is the player's only then.
+            Loading.Show(true, L("GameplayMenu.Key24") + "...");
+            AccountServiceManager.Instance.BuyAvatar(controller.index, error =>
+            {
+                Loading.Show(false, "");
+                if (error is not null)
+                {
+                    Popup.Settings();
+                    Popup.Show(true, L("StartMenu.Key22"), error, PopupMenuEventListener.Type.Information, OnAlertResponse);
+                    return;
+                }
+                Bought(controller, position);
+            });
+            return;
+        }
+        Bought(controller, position);
+    }
+
+    private void Bought(ProfilePicController controller, int position)
+    {
+        Data.avatarsData.avatars[position].isPurchased = true;
         controller.SetPurchased(true);
         ShowBalance();
         (SelectAvatar ?? (i => Data.AvatarIndex = i))(controller.index);

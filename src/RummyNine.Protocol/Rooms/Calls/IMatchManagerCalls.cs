@@ -26,7 +26,10 @@ public interface IMatchManagerCalls
     [NotAMove]
     void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive);
     /// <summary>The master ends a hand that can no longer end by itself: every seat's counted points and the reason.</summary>
+    // The master's ruling on the end of a turn, which has already ended the hand on its own table: the next player's
+    // first move may overtake it, and then it still holds (its points are the master's, whatever a table holds when it arrives).
     [SentBy(Sender.Master)]
+    [NotAMove]
     void EndStalledHand(int[] points, int reason, bool recursive);
     /// <summary>Another client renewed the stock (the master's stalled-hand watch counts renewals).</summary>
     void StockRenewed();

@@ -13,10 +13,10 @@ namespace RummyNine.Server.Accounts.Data;
 public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILogger<AccountDatabaseInitializer> log)
     : IHostedLifecycleService
 {
-    public const int CurrentSchemaVersion = 1;
+    public const int CurrentSchemaVersion = 2;
 
-    /// <summary>Step i brings a database from version i + 1 to i + 2. None yet.</summary>
-    private static readonly Func<AccountDbContext, CancellationToken, Task>[] Upgrades = [];
+    /// <summary>Step i brings a database from version i + 1 to i + 2.</summary>
+    private static readonly Func<AccountDbContext, CancellationToken, Task>[] Upgrades = [Coins.CoinSchemaUpgrade.ApplyAsync];
 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {

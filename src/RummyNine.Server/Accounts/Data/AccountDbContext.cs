@@ -2,7 +2,7 @@ using Microsoft.EntityFrameworkCore;
 
 namespace RummyNine.Server.Accounts.Data;
 
-/// <summary>Accounts, their data records, statistics, sessions and recovery links.</summary>
+/// <summary>Accounts, their data records, statistics, sessions, recovery links, and the coin balances with their ledger.</summary>
 public sealed class AccountDbContext(DbContextOptions<AccountDbContext> options) : DbContext(options)
 {
     public DbSet<Account> Accounts => Set<Account>();
@@ -51,6 +51,7 @@ public sealed class AccountDbContext(DbContextOptions<AccountDbContext> options)
             e.HasIndex(t => t.AccountId);
             e.HasOne<Account>().WithMany().HasForeignKey(t => t.AccountId).OnDelete(DeleteBehavior.Cascade);
         });
+        Coins.CoinModel.Configure(model);
         model.Entity<SchemaInfo>(e =>
         {
             e.HasKey(s => s.Id);

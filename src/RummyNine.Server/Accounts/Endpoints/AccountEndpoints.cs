@@ -35,13 +35,13 @@ public static class AccountEndpoints
             await WithBody<DisplayNameRequest, Done>(http, body => accounts.SetDisplayNameAsync(SessionFilter.Current(http), body, http.RequestAborted)));
         signedIn.MapPut(AccountRoutes.AvatarUrl, async (HttpContext http, AccountService accounts) =>
             await WithBody<AvatarUrlRequest, Done>(http, body => accounts.SetAvatarUrlAsync(SessionFilter.Current(http), body, http.RequestAborted)));
-        signedIn.MapGet(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
-            (await accounts.GetDataAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
+        signedIn.MapGet(AccountRoutes.Data, async (HttpContext http, AccountService accounts, Coins.ServerOwnedRecord owned) =>
+            (await owned.OverlayAsync(await accounts.GetDataAsync(SessionFilter.Current(http), http.RequestAborted), http.RequestAborted)).ToHttpResult());
         signedIn.MapPatch(AccountRoutes.Data, async (HttpContext http, AccountService accounts) =>
             await WithBody<UpdateDataRequest, Done>(http, body => accounts.UpdateDataAsync(SessionFilter.Current(http), body, http.RequestAborted)))
             .AddEndpointFilter(RateLimitFilter.Writes());
         signedIn.MapPut(AccountRoutes.Statistics + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
-            await WithBody<StatisticUpdateRequest, Done>(http, body => accounts.SetStatisticAsync(SessionFilter.Current(http), name, body, http.RequestAborted)))
+            await WithBody<StatisticUpdateRequest, Done>(http, body => Task.FromResult(AccountService.SetStatistic(name, body))))
             .AddEndpointFilter(RateLimitFilter.Writes());
         signedIn.MapGet(AccountRoutes.Leaderboard + "/{name}", async (HttpContext http, string name, AccountService accounts) =>
             (await accounts.GetLeaderboardAsync(name, http.Request.Query["start"].FirstOrDefault(), http.Request.Query["max"].FirstOrDefault(), http.RequestAborted)).ToHttpResult());
@@ -81,7 +81,7 @@ public static class AccountEndpoints
         Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var type)
         && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
-    private static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle)
+    internal static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle)
     {
         LimitBody(http);
         TRequest? body;

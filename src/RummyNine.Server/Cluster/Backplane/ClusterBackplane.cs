@@ -44,6 +44,9 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
     /// <summary>The one channel of this cluster (a trial beside the tests on the same Redis never hears it).</summary>
     public RedisChannel Channel { get; } = RedisChannel.Literal("rummynine:" + clusterId + ":backplane");
 
+    /// <summary>Messages queued and not yet handed to Redis.</summary>
+    public int QueueLength => outgoing.Reader.Count;
+
     public void Register(string hub, IBackplaneReceiver receiver) => receivers[hub] = receiver;
 
     /// <summary>Bytes of messages queued and not yet put in a frame.</summary>

@@ -60,7 +60,17 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
     Task<bool> IsMaster(string playerId);
+
+    /// <summary>Pays the next rejoin fee of this connection's member; answers the refusal or null, and the balance.</summary>
+    Task<RoomCoinAnswer> PayRejoinFee(string connectionId);
+
+    /// <summary>This connection's member reports the winner its table shows (an actor number; 0 for a computer player).</summary>
+    Task ReportWinner(string connectionId, int winnerActorNumber);
 }
+
+/// <summary>The answer to a coin operation of a room: the refusal's text or null, and the member's balance.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomCoinAnswer([property: Id(0)] string? Error, [property: Id(1)] int? CoinBalance);
 
 /// <summary>The lobby's list of rooms; it pushes the whole list to the lobby's connections when it changed.</summary>
 public interface ILobbyGrain : IGrainWithIntegerKey

@@ -10,7 +10,7 @@ namespace RummyNine.Server.Rooms.Grains;
 /// listed. In a cluster, a room whose process stopped (its grain went with it) leaves the list.
 /// </summary>
 public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options,
-    IClusterMembershipService membership) : Grain, ILobbyGrain
+    Telemetry.ServerMetrics metrics, IClusterMembershipService membership) : Grain, ILobbyGrain
 {
     private readonly Dictionary<string, LobbyRoom> rooms = new(StringComparer.Ordinal);
     private readonly StoppedProcesses processes = new(membership);
@@ -51,6 +51,7 @@ public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microso
         if (processes.AnyStopped) ForgetRoomsOfStoppedProcesses();
         if (!changed) return;
         changed = false;
+        metrics.Rooms(rooms.Values);
         var list = Listed().Select(RoomHub.ToEntry).ToArray();
         await hub.Clients.Group(RoomHub.LobbyGroup).RoomListUpdated(list);
     }

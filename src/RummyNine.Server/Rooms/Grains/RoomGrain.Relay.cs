@@ -53,6 +53,8 @@ public sealed partial class RoomGrain
         // The waiting room's start seats whoever is in the room; a hand's start seats them only when no match was started.
         if (message.SeatsPlayers && actor == master && (seated is null || message.ViewId == NetworkViewIds.FindingOpponentScreen))
             seated = members.Select(m => m.ActorNumber).ToHashSet();
+        // From the start on, a member who leaves leaves its fees in the match's pot.
+        if (message.SeatsPlayers && actor == master) StartMatchFees();
         group ??= RoomHub.RoomGroup(life);
         var clients = message.Kind switch
         {

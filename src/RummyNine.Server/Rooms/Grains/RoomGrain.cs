@@ -48,9 +48,18 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         open = creation.IsOpen;
         visible = creation.IsVisible;
         matchData = creation.MatchData;
+        OpenMatch(creation.MatchData);
+        var (refused, balance) = await TakeEntryFeeAsync(creator, nextActor);
+        if (refused is not null)
+        {
+            // Not made after all: the name stays free and the idle activation goes by itself.
+            options = null;
+            DelayDeactivation(TimeSpan.Zero);
+            return new RoomEntry(refused, null, CoinBalance: balance);
+        }
         var view = Add(creator);
         await PublishAsync();
-        return new RoomEntry(null, view);
+        return new RoomEntry(null, view, CoinBalance: balance);
     }
 
     public Task<string?> PasswordHashFor(string playerId) =>
@@ -67,9 +76,12 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         if (members.Count >= options.MaxPlayers) return new RoomEntry(RoomMessages.RoomFull, null);
         if (options.PasswordHash is { } hash && !string.Equals(hash, matchedPasswordHash, StringComparison.Ordinal))
             return new RoomEntry(RoomMessages.WrongPassword, null);
+        // The fee is the last check, so a join refused for any other reason never takes it.
+        var (refused, balance) = await TakeEntryFeeAsync(member, nextActor);
+        if (refused is not null) return new RoomEntry(refused, null, CoinBalance: balance);
         var view = Add(member);
         await PublishAsync();
-        return new RoomEntry(null, view);
+        return new RoomEntry(null, view, CoinBalance: balance);
     }
 
     public async Task<RoomDeparture?> Leave(string connectionId)
@@ -152,6 +164,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     private async Task<RoomDeparture> RemoveAtAsync(int at)
     {
         var actor = members[at].ActorNumber;
+        await RefundIfWaitingAsync(members[at]);
         members.RemoveAt(at);
         StopKeeping(actor);
         if (members.Count == 0)
@@ -163,6 +176,8 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         }
         if (master == actor) master = NextMaster();
         await PublishAsync();
+        // The one who left may have been the last whose report the match's end waited for.
+        await TrySettleAsync();
         return new RoomDeparture(actor, master, false);
     }
 

@@ -17,7 +17,8 @@ public sealed record RoomMember(
     [property: Id(4)] int AvatarIndex,
     [property: Id(5)] int? PlayerLevel,
     [property: Id(6)] bool IsDisconnected = false,
-    [property: Id(7)] string? Process = null);
+    [property: Id(7)] string? Process = null,
+    [property: Id(8)] bool IsGuest = false);
 
 /// <summary>A new room's options; the password is already hashed by the hub.</summary>
 [GenerateSerializer, Immutable]
@@ -48,13 +49,15 @@ public sealed record RoomView(
 
 /// <summary>
 /// The answer to creating or joining: the room, or the refusal's text. <paramref name="Rejoined"/>: the
-/// member came back to the seat the room kept for it (same actor number), not a new seat.
+/// member came back to the seat the room kept for it (same actor number), not a new seat. <paramref name="CoinBalance"/>:
+/// the member's balance after the room's entry fee (null when no coins moved).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomEntry(
     [property: Id(0)] string? Error,
     [property: Id(1)] RoomView? Room,
-    [property: Id(2)] bool Rejoined = false);
+    [property: Id(2)] bool Rejoined = false,
+    [property: Id(3)] int? CoinBalance = null);
 
 /// <summary>What a departure changed: who left, the master afterwards, the connections still in the room.</summary>
 [GenerateSerializer, Immutable]

@@ -97,6 +97,20 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_coins_are_written_in_the_language_chosen_on_the_settings_screen()
+    {
+        using var s = AsGuest();
+        var l = s.Listener<MainMenuEventListener>(States.Main);
+        Assert.Equal("1,000", l.coinsTxt.Content);
+        s.Menu.ChangeState(States.Settings);
+        s.Settle();
+        s.Scene.GetInstance<RummyNine.Game.Localization.LocalizationManager>()!.SetLanguage("German");
+        s.Menu.ChangeState(States.Main);
+        s.Settle();
+        Assert.Equal("1.000", l.coinsTxt.Content);
+    }
+
+    [Fact]
     public void Coming_back_after_the_high_ping_kick_shows_the_notice_once()
     {
         using var s = AsGuest();

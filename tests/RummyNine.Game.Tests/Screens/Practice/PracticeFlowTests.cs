@@ -95,7 +95,14 @@ public sealed class PracticeFlowTests
         var results = s.Scene.GetInstance<ReferenceManager>()!.gameConclusionHandler!;
         for (var i = 0; i < 20 * 900 && !results.IsShown; i++) s.Scene.Tick(0.05f);
         Assert.True(results.IsShown, $"the hand reached its results: {match.GameStatus} popup {s.Popup.IsOpen} '{s.Popup.header.Content}' '{s.Popup.body.Content}' loading {s.Loading.IsOpen} mine {match.turnSettings.isMyTurn} hand {match.MyPlayer.GetCardsinHand()} t {s.Scene.Time.Time}");
-        results.OnClickQuitButton();
+        // The panel shows over the table, and its Quit takes the click.
+        s.Seconds(1);
+        if (s.Popup.IsOpen) s.Answer(PopupsManager.Responses.neutral);
+        s.Settle();
+        // Drawn in the canvas's order: the panel comes after the gameplay screen, which came to the front as it opened.
+        Assert.True(s.Find("Canvas/ResultsPanel").SiblingIndex > s.Find("Canvas/Table").SiblingIndex,
+            "the results panel is drawn over the table: " + string.Join(", ", s.Find("Canvas").Children.Select(c => c.Name)));
+        s.Click("Canvas/ResultsPanel/View/Panel/QuitButton");
         s.Settle();
         Assert.Equal(States.Main, s.Menu.currentState);
         Assert.False(s.Screen(States.Gameplay).ActiveSelf);

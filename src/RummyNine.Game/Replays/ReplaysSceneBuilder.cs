@@ -1,0 +1,16 @@
+using RummyNine.Engine;
+using RummyNine.Game.SceneSetup;
+
+namespace RummyNine.Game.Replays;
+
+/// <summary>Adds the hands' replays to the scene's managers; beside a settings file (the desktop) they are kept in its folder.</summary>
+public static class ReplaysSceneBuilder
+{
+    public static HandReplays Build(SceneContext ctx)
+    {
+        var replays = ctx.Managers.AddComponent<HandReplays>();
+        if (ctx.Scene.Services.Settings is JsonFileSettingsStore file)
+            replays.Library = new ReplayLibrary(ReplayLibrary.FolderBeside(file.FilePath), ctx.Scene.Services.Clock);
+        return replays;
+    }
+}

@@ -1,0 +1,117 @@
+using RummyNine.Engine;
+using RummyNine.Engine.UI;
+using RummyNine.Game.Screens.Popups;
+using RummyNine.Protocol.Account.Coins;
+using RummyNine.Server.Tests.Screens;
+using RummyNine.Server.Tests.Support;
+using States = RummyNine.Game.Screens.Menus.MenuManager.States;
+
+namespace RummyNine.Server.Tests.Coins;
+
+/// <summary>The game's screens with a signed-in player: the coins shown are the server's.</summary>
+public sealed class CoinScreensTests : IAsyncLifetime
+{
+    private const string Menu = "Canvas/Menus/MainMenuScreen";
+    private AccountTestServer server = null!;
+
+    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    private string token = "";
+
+    private MenuClient SignedIn(string name)
+    {
+        token = MenuClient.Sync(() => server.RegisterAsync(name, name + "@example.com")).SessionToken;
+        var c = new MenuClient(server.BaseAddress, new MemorySettingsStore());
+        c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Email", name + "@example.com");
+        c.Type("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/Password", "secret1");
+        c.Click("Canvas/Menus/StartScreen/Panel/Pages/LoginPage/LoginButton");
+        c.UntilScreen(States.Main);
+        c.Until(() => c.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!.AdvertsLeftToday is not null, "the server's balance");
+        return c;
+    }
+
+    private static string CoinsText(MenuClient c) => c.Find(Menu + "/Coins/Count").GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void The_rewarded_video_pays_the_servers_coins_and_says_how_many_are_left_until_none_are()
+    {
+        using var c = SignedIn("vic");
+        var shown = 0;
+        c.Menu.Hooks.ShowRewardedAd = done =>
+        {
+            shown++;
+            done(true);
+            return true;
+        };
+        for (var i = 1; i <= CoinEconomy.RewardedAdsPerDay; i++)
+        {
+            c.Click(Menu + "/WatchAdButton");
+            c.UntilPopup();
+            Assert.Contains($"{CoinEconomy.RewardedAdsPerDay - i} of {CoinEconomy.RewardedAdsPerDay} rewarded videos left today", c.Popup.body.Content);
+            c.Popup.OnClickButton(PopupsManager.Responses.neutral);
+            c.Tick();
+        }
+        var paid = CoinEconomy.DefaultCoins + CoinEconomy.RewardedAdsPerDay * CoinEconomy.RewardedAdPrize;
+        Assert.Equal(paid, c.Economy.coins.Count);
+        Assert.Equal(paid.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CoinsText(c));
+
+        // Today's videos are used up: the limit is said, and no video that pays nothing is shown.
+        c.Click(Menu + "/WatchAdButton");
+        Assert.True(c.Popup.IsOpen);
+        Assert.Contains($"0 of {CoinEconomy.RewardedAdsPerDay} rewarded videos left today", c.Popup.body.Content);
+        Assert.Equal(CoinEconomy.RewardedAdsPerDay, shown);
+        Assert.Equal(paid, c.Economy.coins.Count);
+    }
+
+    [Fact]
+    public void A_coin_change_the_device_makes_by_itself_is_never_shown()
+    {
+        using var c = SignedIn("wes");
+        c.Scene.MakeCurrent();
+        c.Economy.coins.UpdateCoins(5000, false);
+        Assert.False(c.Economy.ConsumeCoins(CoinEconomy.DefaultCoins + 1));
+        c.Tick();
+        Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
+        Assert.Equal(CoinEconomy.DefaultCoins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CoinsText(c));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_practice_match_takes_its_fee_on_the_server_when_it_starts_and_a_won_one_gets_it_back(bool won)
+    {
+        const string Practice = "Canvas/Menus/PracticeScreen";
+        using var c = SignedIn(won ? "xan" : "yul");
+        c.Click(Menu + "/PlayButton");
+        c.Settle();
+        c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
+        c.Settle();
+        var fee = CoinEconomy.PracticeOffline.EntryFee;
+
+        // Choosing the table is free until the match starts; backing out costs nothing.
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        c.Click(Practice + "/GameTypePanel/Panel/CloseButton");
+        c.Settle();
+        Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
+        c.Until(() => c.Menu.currentState == States.Gameplay, "the table");
+        Assert.Equal(CoinEconomy.DefaultCoins - fee, c.Economy.coins.Count);
+
+        // The end of the match as the results panel settles it.
+        var results = c.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.gameConclusionHandler!;
+        c.Scene.MakeCurrent();
+        results.OnGameFinished(won, won ? fee : 0);
+        var expected = won ? CoinEconomy.DefaultCoins : CoinEconomy.DefaultCoins - fee;
+        c.Until(() => c.Economy.coins.Count == expected && !c.Loading.IsOpen, "the server's prize");
+        Assert.Equal(expected, MenuClient.Sync(async () =>
+        {
+            var response = await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, token);
+            return (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<CoinBalanceResponse>(response.Content))!.Balance;
+        }));
+    }
+}

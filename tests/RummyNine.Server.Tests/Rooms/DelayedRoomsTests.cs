@@ -1,0 +1,97 @@
+using System.Net;
+using System.Net.Sockets;
+using RummyNine.Cli.Commands.Online;
+
+namespace RummyNine.Server.Tests.Rooms;
+
+/// <summary>
+/// Rooms of three and four players, every client behind a proxy of its own that delays its connection by 0-200 ms, play
+/// their match to the end through the real room service: none stalls, and the clients' tables are equal after every room
+/// message they were compared on. The match runs on game time (frames), so a busy machine makes it slower, not different;
+/// it is stuck only after a long stretch without any turn.
+/// </summary>
+[Collection(RoomsCollection.Name)]
+public sealed class DelayedRoomsTests : IAsyncLifetime
+{
+    private RoomTestServer server = null!;
+
+    public Task InitializeAsync()
+    {
+        server = RoomTestServer.Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task Rooms_of_three_and_four_behind_delaying_proxies_play_to_the_end_with_equal_tables_after_every_message()
+    {
+        var rooms = new[] { (Humans: 3, Seed: 3), (Humans: 4, Seed: 4), (Humans: 3, Seed: 5) }
+            .Select(r => OnlineTableRunner.Create([server.BaseAddress], $"delayed-{r.Humans}-{r.Seed}", r.Humans, bots: 0, tournament: false,
+                turnTime: 10, seed: r.Seed, delayMs: (0, 200)))
+            .ToList();
+        try
+        {
+            // The bound is for a room that neither finishes nor is found stuck, which would be a fault of the runner.
+            using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            while (!rooms.All(r => r.Finished))
+            {
+                foreach (var r in rooms) r.Step(stageTimeoutSeconds: 60, stuckSeconds: 60);
+                await Task.Delay(1, bound.Token);
+            }
+            foreach (var r in rooms)
+            {
+                Assert.Null(r.Failure);
+                Assert.False(r.Stuck, string.Join("\n", r.StuckViews));
+                Assert.True(r.HandsPlayed >= 1);
+                Assert.True(r.FirstDifferingMessage == 0, $"tables differ after room message {r.FirstDifferingMessage}:\n" + string.Join("\n", r.ViewsAtMessage));
+                Assert.True(r.TablesEqual);
+                // Tables were compared along the hand, not only at its end.
+                Assert.True(r.MessagesCompared > 20, $"only {r.MessagesCompared} messages compared");
+            }
+        }
+        finally
+        {
+            foreach (var r in rooms) r.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task The_proxy_passes_every_byte_in_order_each_way_and_none_sooner_than_its_delay()
+    {
+        using var echo = new TcpListener(IPAddress.Loopback, 0);
+        echo.Start();
+        var port = ((IPEndPoint)echo.LocalEndpoint).Port;
+        var echoing = Task.Run(async () =>
+        {
+            using var s = await echo.AcceptSocketAsync();
+            var buffer = new byte[4096];
+            int n;
+            while ((n = await s.ReceiveAsync(buffer, SocketFlags.None)) > 0) await s.SendAsync(buffer.AsMemory(0, n), SocketFlags.None);
+            s.Shutdown(SocketShutdown.Send);
+        });
+        using var proxy = new DelayingProxy(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromMilliseconds(50));
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await client.ConnectAsync(IPAddress.Loopback, proxy.Address.Port);
+
+        var sent = Enumerable.Range(0, 100_000).Select(i => (byte)(i * 7 % 251)).ToArray();
+        var started = TimeProvider.System.GetTimestamp();
+        for (var at = 0; at < sent.Length; at += 1000) await client.SendAsync(sent.AsMemory(at, 1000), SocketFlags.None);
+        client.Shutdown(SocketShutdown.Send);
+        var received = new List<byte>();
+        var chunk = new byte[8192];
+        int got;
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var first = TimeSpan.Zero;
+        while ((got = await client.ReceiveAsync(chunk, SocketFlags.None, bound.Token)) > 0)
+        {
+            if (received.Count == 0) first = TimeProvider.System.GetElapsedTime(started);
+            received.AddRange(chunk.AsSpan(0, got).ToArray());
+        }
+        await echoing;
+
+        Assert.Equal(sent, received);
+        // There and back: held once each way.
+        Assert.True(first >= TimeSpan.FromMilliseconds(100), $"first bytes back after {first.TotalMilliseconds} ms");
+    }
+}
