@@ -44,6 +44,10 @@ public sealed class EmbeddedServer(string listenHost, string dataFolder, Action<
                     b.Logging.SetMinimumLevel(LogLevel.Error);
                     b.Logging.AddFilter("Orleans", LogLevel.Error);
                     b.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.None);
+                    // A start that fails (the port taken by another window that started first) is answered below and
+                    // said in one line by the caller; the host's own report of it is a stack trace. A service that stops
+                    // the host while it runs is still reported (critical).
+                    b.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
                 });
             await started.StartAsync(cancel).ConfigureAwait(false);
         }

@@ -13,7 +13,10 @@ public static class TooltipPlacement
     public const float Gap = 6f;
 
     /// <summary>The top-left corner of a tooltip of <paramref name="size"/> for the widget at <paramref name="area"/>.</summary>
+    /// <param name="size">The tooltip's size.</param>
     /// <param name="pointer">Where the pointer rests: a tooltip below or above the widget is centred on it.</param>
+    /// <param name="area">The widget's rectangle.</param>
+    /// <param name="screen">The screen's size; the tooltip stays inside it.</param>
     /// <param name="buttons">Every button drawn (the widget's own among them), in design space.</param>
     public static Vector2 Place(Vector2 size, Vector2 pointer, RectF area, Vector2 screen, IReadOnlyList<RectF> buttons)
     {

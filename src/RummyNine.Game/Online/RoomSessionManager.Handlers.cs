@@ -276,6 +276,19 @@ public sealed partial class RoomSessionManager
         events.PlayerLeft?.Invoke(actorNumber);
     }
 
+    /// <summary>
+    /// The room ended under this client (the server that held it stopped): nobody is left to play with, so the match is
+    /// over as after a lost seat; the player is told and taken back to the menus, the connection stays.
+    /// </summary>
+    public void OnRoomEnded(string reason)
+    {
+        if (!InRoom) return;
+        Log($"The room {CurrentRoom!.Name} ended: {reason}");
+        LeftRoomLocally();
+        AnswerFailure(Localize("Rejoin.Key20"));
+        if (IsConnected) OnConnectedToMaster();
+    }
+
     /// <summary>A player's connection dropped (its seat is kept) or it came back; the master may have changed.</summary>
     public void ChangePlayerConnection(int actorNumber, int masterActorNumber, bool connected)
     {
@@ -395,6 +408,8 @@ public sealed partial class RoomSessionManager
             Post(() => session.ReceiveEvent(senderActorNumber, sequence, code, content));
 
         public Task MessageRefused(string reason) => Post(() => session.OnMessageRefused(reason));
+
+        public Task RoomEnded(string reason) => Post(() => session.OnRoomEnded(reason));
 
         public Task CoinBalanceChanged(int balance, int change) => Post(() => session.TakeServerBalance(balance));
 

@@ -169,7 +169,9 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
         if (watch) presenceWatchers.Add(watcher);
         else presenceWatchers.Remove(watcher);
         var now = presenceWatchers.Count > 0;
-        if (now != before) RegisterForOnlineNotifications(now, null);
+        // A new watch registers even when one is held: the answer is the list of who is online now, which a screen
+        // opened meanwhile (the players list over the main menu's count) has not heard. The notices stop with the last.
+        if (now != before || watch) RegisterForOnlineNotifications(now, null);
     }
 
     /// <summary>Whether a screen holds a watch on who is online.</summary>

@@ -111,6 +111,12 @@ public interface IRoomHubClient
     /// <summary>A message of this client was not relayed, and why.</summary>
     Task MessageRefused(string reason);
 
+    /// <summary>
+    /// The caller's room ended under it (the server that held the room stopped): the caller is no longer in it and hears
+    /// nothing more of it; <paramref name="reason"/> is the service's text.
+    /// </summary>
+    Task RoomEnded(string reason);
+
     /// <summary>The service is about to close the connection, for this cause (a <see cref="RoomDisconnectCause"/> name).</summary>
     Task Disconnecting(string cause);
 

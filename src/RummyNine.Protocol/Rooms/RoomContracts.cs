@@ -135,6 +135,8 @@ public static class RoomMessages
     public const string AlreadyInRoom = "You are already in a room.";
     public const string NotInRoom = "You are not in a room.";
     public const string NoSeatKept = "No seat is kept for you in this room.";
+    public const string RoomEnded = "The room ended: the server that held it stopped.";
+    public const string RoomUnreachable = "The room's server cannot be reached right now. Try again.";
     public const string NotDisconnected = "This player is not disconnected.";
     public const string NotMaster = "Only the room's master may change it.";
     public const string UnknownCall = "Unknown call.";

@@ -22,7 +22,9 @@ public static class ClusterHosting
         builder.Services.Replace(ServiceDescriptor.Singleton<IGuestSessionBackend, RedisGuestSessionBackend>());
         builder.Services.Replace(ServiceDescriptor.Singleton<IRateLimiterFactory, RedisRateLimiterFactory>());
         // Both hubs send through the cluster's own backplane: local receivers directly, the rest through one Redis channel.
-        builder.Services.AddSingleton(sp => new ClusterBackplane(redis, clusterId, sp.GetRequiredService<ILogger<ClusterBackplane>>()));
+        builder.Services.AddOptions<BackplaneOptions>().Bind(builder.Configuration.GetSection(BackplaneOptions.SectionName));
+        builder.Services.AddSingleton(sp => new ClusterBackplane(redis, clusterId,
+            sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<BackplaneOptions>>().Value, sp.GetRequiredService<ILogger<ClusterBackplane>>()));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ClusterBackplane>());
         builder.Services.RemoveAll(typeof(HubLifetimeManager<>));
         builder.Services.AddSingleton(typeof(HubLifetimeManager<>), typeof(ClusterHubLifetimeManager<>));

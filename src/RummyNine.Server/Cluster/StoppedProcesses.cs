@@ -35,6 +35,12 @@ public sealed class StoppedProcesses(IClusterMembershipService membership)
         return gone;
     }
 
+    /// <summary>Whether any process was found stopped so far.</summary>
+    public bool AnyStopped => stopped.Count > 0;
+
+    /// <summary>Whether the process was found stopped by a look so far.</summary>
+    public bool HasStopped(string process) => stopped.Contains(process);
+
     /// <summary>
     /// Lets go what its owner holds on stopped processes. <paramref name="held"/> lists the records still held on a
     /// process found stopped (the test given); <paramref name="letGo"/> ends one and answers what to send about it, or

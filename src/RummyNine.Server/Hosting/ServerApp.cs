@@ -16,6 +16,7 @@ public static class ServerApp
     {
         var builder = options is null ? WebApplication.CreateBuilder(args) : WebApplication.CreateBuilder(options);
         builder.AddServerDefaults(args);
+        builder.AddBoundedShutdown();
         builder.AddOrleansSilo();
         builder.Services.AddAccounts(builder.Configuration);
         builder.Services.AddPresence(builder.Configuration);

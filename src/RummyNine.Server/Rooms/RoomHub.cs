@@ -15,17 +15,28 @@ namespace RummyNine.Server.Rooms;
 /// checks who sent it, numbers it and sends it, so every member receives the room's messages in one order.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
-    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, Telemetry.ServerMetrics metrics, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
+    TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, Telemetry.ServerMetrics metrics,
+    RemoteRoomWatch remoteRooms, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
 {
     public const string LobbyGroup = "lobby";
 
-    internal static string RoomGroup(string room) => "room:" + room;
+    // A room's groups are named by its life, not its name: a room of the same name created after this one ended (or
+    // died with its process while members elsewhere were still in its groups) never shares a group with it.
+    internal static string RoomGroup(string life) => "room:" + life;
 
-    // One member's own group inside its room: a call addressed to it reaches that connection alone. The actor
-    // number comes first, so no room name can make two rooms' groups the same.
-    internal static string ActorGroup(string room, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + room;
+    // One member's own group inside its room: a call addressed to it reaches that connection alone.
+    internal static string ActorGroup(string life, int actor) => "actor:" + actor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + life;
 
-    private RoomConnection? State => Context.Items.TryGetValue(typeof(RoomConnection), out var s) ? s as RoomConnection : null;
+    private RoomConnection? State
+    {
+        get
+        {
+            if (!Context.Items.TryGetValue(typeof(RoomConnection), out var s) || s is not RoomConnection state) return null;
+            // A room that ended under the connection (see RemoteRoomWatch) is left here, on the connection's own call.
+            state.SettleEnded();
+            return state;
+        }
+    }
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
 
@@ -51,6 +62,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        remoteRooms.Forget(Context.ConnectionId);
         if (State is not { Room: not null } state) return;
         // Only a lost connection keeps the seat: leaving (or disconnecting on purpose, which leaves first) is a departure at once,
         // and so is a connection the server closed for a frame over its size or not in the protocol, which no game sends.
@@ -139,7 +151,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (State is not { Room: { } room }) return RoomMessages.NotInRoom;
         var refusal = await grains.GetGrain<IRoomGrain>(room).SetFlags(Context.ConnectionId, open, visible);
-        if (refusal is null) await Clients.OthersInGroup(RoomGroup(room)).RoomFlagsChanged(open, visible);
+        if (refusal is null && State?.RoomGroup is { } group) await Clients.OthersInGroup(group).RoomFlagsChanged(open, visible);
         return refusal;
     }
 
@@ -297,13 +309,9 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     {
         if (entry.Room is not { } room) return new RoomOperationResult(entry.Error ?? RoomMessages.RoomMissing, null, entry.CoinBalance);
         if (entry.Rejoined) return await CameBackAsync(state, room);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
+        await TakeGroupsAsync(state, room);
         var me = room.Members.First(m => m.ActorNumber == room.MyActorNumber);
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerEntered(ToPlayer(me));
+        await Clients.OthersInGroup(RoomGroup(room.Life)).PlayerEntered(ToPlayer(me));
         return new RoomOperationResult(null, Snapshot(await FreshAsync(room)), entry.CoinBalance);
     }
 
@@ -311,13 +319,27 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task<RoomOperationResult> CameBackAsync(RoomConnection state, RoomView room)
     {
         log.LogInformation("Player {Player} came back to room {Room} as {Actor}", state.Identity.PlayerId, room.Name, room.MyActorNumber);
-        state.Room = room.Name;
-        state.ActorNumber = room.MyActorNumber;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
-        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Name));
-        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Name, room.MyActorNumber));
-        await Clients.OthersInGroup(RoomGroup(room.Name)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
+        await TakeGroupsAsync(state, room);
+        await Clients.OthersInGroup(RoomGroup(room.Life)).PlayerReconnected(room.MyActorNumber, room.MasterActorNumber);
         return new RoomOperationResult(null, Snapshot(await FreshAsync(room)));
+    }
+
+    private async Task TakeGroupsAsync(RoomConnection state, RoomView room)
+    {
+        state.Enter(room.Name, room.Life, room.MyActorNumber);
+        remoteRooms.Watch(Context.ConnectionId, state, room.Name, room.Life, room.MyActorNumber, room.Process);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
+        await Groups.AddToGroupAsync(Context.ConnectionId, RoomGroup(room.Life));
+        await Groups.AddToGroupAsync(Context.ConnectionId, ActorGroup(room.Life, room.MyActorNumber));
+    }
+
+    private async Task LeaveGroupsAsync(RoomConnection state)
+    {
+        var (life, actor) = (state.RoomLife!, state.ActorNumber);
+        state.Exit();
+        remoteRooms.Forget(Context.ConnectionId);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(life));
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(life, actor));
     }
 
     /// <summary>
@@ -334,11 +356,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task DropCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
-        var actor = state.ActorNumber;
-        state.Room = null;
-        state.ActorNumber = 0;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
+        await LeaveGroupsAsync(state);
         // The room tells the others itself, in its order of messages.
         await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId);
     }
@@ -346,11 +364,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
     private async Task LeaveCurrentAsync(RoomConnection state)
     {
         var room = state.Room!;
-        var actor = state.ActorNumber;
-        state.Room = null;
-        state.ActorNumber = 0;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
+        await LeaveGroupsAsync(state);
         // The room tells the others itself, in its order of messages.
         await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
     }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Server.Accounts.Guests;
@@ -17,6 +18,8 @@ public static class RoomsServiceCollectionExtensions
         services.TryAddSingleton<IGuestSessionBackend, MemoryGuestSessionBackend>();
         services.AddSingleton<GuestSessionStore>();
         services.AddScoped<RoomIdentityResolver>();
+        services.AddSingleton<RemoteRoomWatch>();
+        services.AddHostedService(sp => sp.GetRequiredService<RemoteRoomWatch>());
         services.TryAddSingleton<IRateLimiterFactory, MemoryRateLimiterFactory>();
         services.AddSingleton<RoomPasswordAttempts>();
         services.AddSingleton<LobbyJoinLimit>();
@@ -29,7 +32,11 @@ public static class RoomsServiceCollectionExtensions
             .AddMessagePackProtocol()
             // The room service speaks MessagePack only; naming it alone also spares a cluster's backplane writing every
             // relayed message in JSON beside it.
-            .AddHubOptions<RoomHub>(o => o.SupportedProtocols = [RoomHubProtocol]);
+            .AddHubOptions<RoomHub>(o =>
+            {
+                o.SupportedProtocols = [RoomHubProtocol];
+                o.AddFilter<UnreachableRoomFilter>();
+            });
         return services;
     }
 

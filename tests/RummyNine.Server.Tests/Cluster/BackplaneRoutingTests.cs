@@ -110,13 +110,72 @@ public sealed class BackplaneRoutingTests : IAsyncLifetime
             here.Received);
     }
 
-    private async Task<ClusterHubLifetimeManager<TestHub>> ProcessAsync()
+    [ClusterFact]
+    public async Task A_receiver_that_stops_taking_its_messages_is_closed_once_its_waiting_bytes_pass_the_bound_and_the_room_goes_on()
     {
-        var backplane = new ClusterBackplane(redis.ConnectionString, "routing", NullLogger<ClusterBackplane>.Instance);
+        var limits = new BackplaneOptions { ConnectionQueueBytes = 256 * 1024 };
+        var a = await ProcessAsync(limits);
+        var b = await ProcessAsync(limits);
+        var stalled = new StalledConnection("stalled");
+        await a.OnConnectedAsync(stalled);
+        var reader = await ConnectAsync(a, "reader", "u2");
+        var sender = await ConnectAsync(b, "sender", "u3");
+        foreach (var (process, id) in new[] { (a, "stalled"), (a, "reader"), (b, "sender") }) await process.AddToGroupAsync(id, "room");
+
+        // 1 KiB messages from both processes: those of b cross the backplane, those of a are written here directly.
+        var text = new string('x', 1024);
+        var sent = 0;
+        for (; sent < 2000 && !stalled.Aborted; sent++)
+        {
+            await (sent % 2 == 0 ? b : a).SendGroupAsync("room", "M", [text]);
+            if (sent % 100 == 99) await reader.WaitForAsync(list => list.Count == sent + 1);
+        }
+        Assert.True(stalled.Aborted, $"the stalled receiver still open after {sent} messages");
+        // Closed once what it held passed the bound: beyond it only what the other process's messages brought while the
+        // close was being made.
+        var size = JsonOnly.Json.GetMessageBytes(new InvocationMessage("M", [text])).Length;
+        Assert.InRange((long)stalled.HandedWhenAborted * size, limits.ConnectionQueueBytes, limits.ConnectionQueueBytes * 3 / 2);
+        await a.SendGroupAsync("room", "M", ["after"]);
+        await reader.WaitForAsync(list => list.Contains("after"));
+    }
+
+    [ClusterFact]
+    public async Task While_redis_takes_no_publishes_the_queue_stays_within_its_bound_and_what_comes_after_still_arrives()
+    {
+        var limits = new BackplaneOptions { BackplaneQueueBytes = 1024 * 1024, PublishesInFlight = 4 };
+        var a = await ProcessAsync(limits);
+        var b = await ProcessAsync(limits);
+        var there = await ConnectAsync(b, "there", "u1");
+        await b.AddToGroupAsync("there", "room");
+        await a.SendGroupAsync("room", "M", ["first"]);
+        await there.WaitForAsync(list => list.Contains("first"));
+
+        // Redis holds every write command (a publish among them) for a while: as a Redis too busy to answer.
+        await using (var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.ConnectionString + ",allowAdmin=true"))
+            await admin.GetServer(admin.GetEndPoints()[0]).ExecuteAsync("CLIENT", "PAUSE", "3000", "WRITE");
+        var text = new string('x', 4096);
+        long mostQueued = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            await a.SendGroupAsync("room", "M", [text]);
+            mostQueued = Math.Max(mostQueued, backplanes[0].QueuedBytes);
+        }
+        Assert.InRange(mostQueued, 0, limits.BackplaneQueueBytes);
+        Assert.True(backplanes[0].DroppedMessages > 0, "nothing was dropped: the queue took 8 MiB");
+
+        await a.SendGroupAsync("room", "M", ["after"]);
+        await there.WaitForAsync(list => list.Contains("after"));
+        Assert.Equal(0, backplanes[0].QueuedBytes);
+    }
+
+    private async Task<ClusterHubLifetimeManager<TestHub>> ProcessAsync(BackplaneOptions? limits = null)
+    {
+        limits ??= new BackplaneOptions();
+        var backplane = new ClusterBackplane(redis.ConnectionString, "routing", limits, NullLogger<ClusterBackplane>.Instance);
         backplanes.Add(backplane);
         await backplane.StartAsync(CancellationToken.None);
         return new ClusterHubLifetimeManager<TestHub>(backplane, new JsonOnly(), Options.Create(new HubOptions()),
-            Options.Create(new HubOptions<TestHub>()), NullLogger<ClusterHubLifetimeManager<TestHub>>.Instance);
+            Options.Create(new HubOptions<TestHub>()), Options.Create(limits), NullLogger<ClusterHubLifetimeManager<TestHub>>.Instance);
     }
 
     private static async Task<RecordingConnection> ConnectAsync(HubLifetimeManager<TestHub> process, string id, string user)
@@ -135,6 +194,33 @@ public sealed class BackplaneRoutingTests : IAsyncLifetime
         public IReadOnlyList<IHubProtocol> AllProtocols => [Json];
 
         public IHubProtocol? GetProtocol(string protocolName, IReadOnlyList<string>? supportedProtocols) => Json;
+    }
+
+    /// <summary>A connection whose every write waits for ever, as one whose client stopped reading.</summary>
+    private sealed class StalledConnection(string id)
+        : HubConnectionContext(new DefaultConnectionContext(id), new HubConnectionContextOptions(), NullLoggerFactory.Instance)
+    {
+        private readonly TaskCompletionSource never = new();
+        private int handed;
+
+        public bool Aborted { get; private set; }
+
+        /// <summary>The writes handed to it when it was closed.</summary>
+        public int HandedWhenAborted { get; private set; }
+
+        public override ValueTask WriteAsync(HubMessage message, CancellationToken cancellationToken = default) => new(never.Task);
+
+        public override ValueTask WriteAsync(SerializedHubMessage message, CancellationToken cancellationToken = default)
+        {
+            Interlocked.Increment(ref handed);
+            return new(never.Task);
+        }
+
+        public override void Abort()
+        {
+            HandedWhenAborted = Volatile.Read(ref handed);
+            Aborted = true;
+        }
     }
 
     /// <summary>A connection that keeps the first argument of every invocation written to it, in order.</summary>

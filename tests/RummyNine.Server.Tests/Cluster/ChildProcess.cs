@@ -46,6 +46,30 @@ internal sealed class ChildProcess : IDisposable
 
     public string Tail(int lines = 40) => string.Join("\n", Output.Split('\n').TakeLast(lines));
 
+    /// <summary>Sends the process a signal by name (TERM, INT...).</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit(10_000);
+    }
+
+    /// <summary>Resident memory of the process (VmRSS), or 0 once it is gone.</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            try
+            {
+                var line = File.ReadLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+                return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                return 0;
+            }
+        }
+    }
+
     /// <summary>Ends it at once, as a crash or a power cut would.</summary>
     public void Kill()
     {

@@ -21,7 +21,23 @@ internal sealed partial class ServerProcess : IDisposable
 
     public string Log => process.Tail(150);
 
-    public static async Task<ServerProcess> StartAsync(string redis, string accounts, string clusterId)
+    /// <summary>The error and critical lines the process logged so far, each with the lines after it.</summary>
+    public IEnumerable<string> ErrorsWithDetail
+    {
+        get
+        {
+            var lines = process.Output.Split('\n');
+            for (var i = 0; i < lines.Length; i++)
+                if (lines[i].StartsWith("fail:", StringComparison.Ordinal) || lines[i].StartsWith("crit:", StringComparison.Ordinal))
+                    yield return string.Join("\n", lines.Skip(i).Take(6));
+        }
+    }
+
+    /// <summary>The error and critical lines the process logged so far.</summary>
+    public IReadOnlyList<string> Errors =>
+        process.Output.Split('\n').Where(l => l.StartsWith("fail:", StringComparison.Ordinal) || l.StartsWith("crit:", StringComparison.Ordinal)).ToList();
+
+    public static async Task<ServerProcess> StartAsync(string redis, string accounts, string clusterId, IEnumerable<string>? settings = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("rn-cluster-server-").FullName;
         var dll = Path.Combine(AppContext.BaseDirectory, "RummyNine.Server.dll");
@@ -32,7 +48,8 @@ internal sealed partial class ServerProcess : IDisposable
                 "--Orleans:Membership:IAmAliveTablePublishTimeout=00:00:02", "--Orleans:Membership:NumVotesForDeathDeclaration=1",
                 "--Accounts:AuthRequestsPerMinutePerAddress=0", "--Rooms:LobbyPushMilliseconds=50",
                 // What the cluster decides about its members, for a failure's message.
-                "--Logging:LogLevel:Orleans.Runtime.MembershipService=Information", "--Logging:LogLevel:Orleans.Runtime.GrainDirectory=Information"],
+                "--Logging:LogLevel:Orleans.Runtime.MembershipService=Information", "--Logging:LogLevel:Orleans.Runtime.GrainDirectory=Information",
+                .. settings ?? []],
             new Dictionary<string, string> { ["Cluster__Redis"] = redis, ["ConnectionStrings__Accounts"] = accounts, ["DOTNET_gcServer"] = "0" },
             dataDir);
         var server = new ServerProcess(child, dataDir);
@@ -58,6 +75,14 @@ internal sealed partial class ServerProcess : IDisposable
 
     /// <summary>Ends the process at once: no goodbye to its clients or to the cluster.</summary>
     public void Kill() => process.Kill();
+
+    /// <summary>Asks the process to stop, as a service manager does (SIGTERM).</summary>
+    public void Terminate() => process.Signal("TERM");
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The process's resident memory now, from the system.</summary>
+    public long ResidentBytes => process.ResidentBytes;
 
     public void Dispose()
     {
@@ -89,21 +114,25 @@ internal sealed class TwoProcessCluster : IAsyncDisposable
     public ServerProcess A { get; private set; } = null!;
     public ServerProcess B { get; private set; } = null!;
 
-    public static async Task<TwoProcessCluster> StartAsync()
+    public ThrowAwayRedis Redis { get; private set; } = null!;
+    public ThrowAwayPostgres Postgres { get; private set; } = null!;
+
+    /// <param name="settings">Further settings for both servers (<c>--Key=value</c>).</param>
+    public static async Task<TwoProcessCluster> StartAsync(IReadOnlyList<string>? settings = null)
     {
         var cluster = new TwoProcessCluster();
         try
         {
-            var redis = await ThrowAwayRedis.StartAsync();
+            var redis = cluster.Redis = await ThrowAwayRedis.StartAsync();
             cluster.owned.Add(redis);
-            var pg = await ThrowAwayPostgres.StartAsync();
+            var pg = cluster.Postgres = await ThrowAwayPostgres.StartAsync();
             cluster.owned.Add(pg);
             var id = "test" + Guid.NewGuid().ToString("N")[..8];
             var accounts = pg.ConnectionString("rn_" + id);
             // The first creates the accounts database; the second starts once it is there.
-            cluster.A = await ServerProcess.StartAsync(redis.ConnectionString, accounts, id);
+            cluster.A = await ServerProcess.StartAsync(redis.ConnectionString, accounts, id, settings);
             cluster.owned.Add(cluster.A);
-            cluster.B = await ServerProcess.StartAsync(redis.ConnectionString, accounts, id);
+            cluster.B = await ServerProcess.StartAsync(redis.ConnectionString, accounts, id, settings);
             cluster.owned.Add(cluster.B);
             return cluster;
         }

@@ -8,10 +8,13 @@ public abstract class TwoProcessClusterTest : IAsyncLifetime
 {
     private protected TwoProcessCluster cluster = null!;
 
+    /// <summary>Further settings of both servers, for a test class that needs its own.</summary>
+    private protected virtual IReadOnlyList<string> ServerSettings => [];
+
     public async Task InitializeAsync()
     {
         if (ThrowAwayRedis.Binary is null || ThrowAwayPostgres.BinFolder is null) return;
-        cluster = await TwoProcessCluster.StartAsync();
+        cluster = await TwoProcessCluster.StartAsync(ServerSettings);
     }
 
     public async Task DisposeAsync()

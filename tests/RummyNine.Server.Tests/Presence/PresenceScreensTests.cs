@@ -76,6 +76,32 @@ public sealed class PresenceScreensTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Players_already_online_are_listed_when_the_screen_is_opened_from_the_main_menu()
+    {
+        var ann = await Player("Ann");
+        await Player("Bob");
+        // The main menu watches who is online (its count) while it shows; the screen opens while that watch still holds.
+        ann.Show(States.Main);
+        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence);
+        ann.Pump(1000); // the main menu's own answer has come and gone
+        ann.Show(States.OnlinePlayers);
+        MenuClient.Until([ann], () => Tiles(ann).Any(t => t.Name == "Bob" && t.Online));
+        Assert.False(ann.Read(() => OnlineScreen(ann).loadingBlocker.ActiveSelf));
+    }
+
+    [Fact]
+    public async Task Alone_online_the_screen_opened_from_the_main_menu_says_so_instead_of_loading()
+    {
+        var ann = await Player("Ann");
+        ann.Show(States.Main);
+        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence);
+        ann.Pump(1000); // the main menu's own answer has come and gone
+        ann.Show(States.OnlinePlayers);
+        ann.Pump(1000);
+        Assert.Equal("No players online...", ann.Read(() => OnlineScreen(ann).loadingTxt.Content));
+    }
+
+    [Fact]
     public async Task The_same_account_connecting_on_another_computer_shows_the_notice_here_and_ends_presence()
     {
         var phone = await Player("Ann");

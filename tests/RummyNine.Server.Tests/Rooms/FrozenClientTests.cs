@@ -56,5 +56,8 @@ public sealed class FrozenClientTests(RoomServerFixture fixture) : IClassFixture
         await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: not 2, isMyTurn: true }), "the turn to go on", seconds: 60);
         await table.Settled("every table to be the same");
         Assert.Equal(table.Master.Read(x => x.Match.GetPlayerByID(2)!.GetCardsinHand()), frozen.Read(x => x.Match.MyPlayer.GetCardsinHand()));
+        // Every seat's card-count badge on the frozen client shows what the seat holds, once no card is in the air.
+        await table.Until(() => frozen.Match.CardsInTransit == 0
+            && frozen.Match.InGamePlayers.Where(p => !p.isMine).All(p => p.ShownCardsCount == p.GetCardsinHand()), "the frozen client's card counts", seconds: 20);
     }
 }

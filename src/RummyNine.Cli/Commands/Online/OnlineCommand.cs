@@ -98,7 +98,9 @@ public sealed class OnlineCommand : ICliCommand
             for (var match = 1; match <= Math.Max(1, parse.GetValue(matches)); match++)
             {
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
-                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r, listed: parse.GetValue(listed), delayMs: delayRange))
+                    // Rooms start on the servers in turn too, so each process holds some of the rooms.
+                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r,
+                        listed: parse.GetValue(listed), delayMs: delayRange, firstServer: r - 1))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {
@@ -120,7 +122,7 @@ public sealed class OnlineCommand : ICliCommand
                     results.Add(new
                     {
                         match, room = r + 1, hands = t.HandsPlayed, tablesEqual = equal, stuck = t.Stuck, failure = t.Failure,
-                        seconds = Math.Round(t.Seconds, 1),
+                        lostClients = t.LostClients, comebacks = t.Comebacks, seconds = Math.Round(t.Seconds, 1),
                         longestQuietSeconds = Math.Round(t.LongestQuietSeconds, 1),
                         differingHand = differing > 0 ? differing : (int?)null,
                         differingMessage = differingMessage > 0 ? differingMessage : (long?)null,
@@ -134,6 +136,7 @@ public sealed class OnlineCommand : ICliCommand
                         else if (t.Stuck) output.WriteLine(Format("CliOnline.Key24", match, r + 1, t.HandsPlayed, t.StuckAfterSeconds, t.Seconds)
                             + "; " + T(equal ? "CliOnline.Key28" : "CliOnline.Key29"));
                         else output.WriteLine(Format(equal ? "CliOnline.Key17" : "CliOnline.Key18", match, r + 1, t.HandsPlayed, t.Seconds));
+                        if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key50", match, r + 1, t.Comebacks, t.LostClients));
                         if (t.DelaysMs.Count > 0 || t.MessagesCompared > 0)
                             output.WriteLine("  " + Format("CliOnline.Key37", t.MessagesCompared, t.DelaysMs.Count > 0 ? string.Join(" ", t.DelaysMs) : "-"));
                         if (differingMessage > 0)

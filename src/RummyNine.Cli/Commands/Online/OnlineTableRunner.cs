@@ -25,6 +25,14 @@ public sealed class OnlineTableRunner : IDisposable
     {
         public bool Done { get; set; }
 
+        /// <summary>Out of the room before the match finished: its room ended (the process that held it stopped) or its seat was lost.</summary>
+        public bool Lost { get; set; }
+
+        /// <summary>The index of the client's own address, and the further addresses it tried to connect through.</summary>
+        public int Home { get; init; }
+
+        public int Tries { get; set; }
+
         /// <summary>A hand has ended here and its table is still to be written down (cards of its last move may be in flight).</summary>
         public bool HandEnded { get; set; }
 
@@ -72,6 +80,12 @@ public sealed class OnlineTableRunner : IDisposable
 
     /// <summary>Why the room never got to play (connecting, the room or the seating failed or timed out).</summary>
     public string? Failure { get; private set; }
+
+    /// <summary>Clients that lost their table before it finished (see <see cref="Client.Lost"/>).</summary>
+    public int LostClients => clients.Count(c => c.Lost);
+
+    /// <summary>Seats that came back after a lost connection, through whichever address answered.</summary>
+    public int Comebacks { get; private set; }
 
     /// <summary>The match stopped making progress: no client started or finished a turn for the stuck time.</summary>
     public bool Stuck { get; private set; }
@@ -133,8 +147,9 @@ public sealed class OnlineTableRunner : IDisposable
     /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
     /// <param name="delayMs">When given, every client connects through a loopback proxy of its own that holds its traffic a fixed
     /// time in each direction, drawn from the seed in this range (ms).</param>
+    /// <param name="firstServer">The address of the first seat (the room's creator, whose process holds the room); the others follow in turn.</param>
     public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
-        TimeProvider? clock = null, bool listed = false, (int Min, int Max)? delayMs = null)
+        TimeProvider? clock = null, bool listed = false, (int Min, int Max)? delayMs = null, int firstServer = 0)
     {
         var runner = new OnlineTableRunner(clock ?? TimeProvider.System) { listed = listed };
         if (delayMs is { } range) runner.DelaysMs = Enumerable.Range(0, humans).Select(i => DelayOf(range, seed, i)).ToList();
@@ -147,12 +162,19 @@ public sealed class OnlineTableRunner : IDisposable
                 var session = scene.GetInstance<RoomSessionManager>()!;
                 var match = scene.GetInstance<MatchManager>()!;
                 // Seats go to the servers in turn: in a cluster the room's members sit on different processes.
-                session.serverAddress = servers[i % servers.Count];
+                var home = (firstServer + i) % servers.Count;
+                session.serverAddress = servers[home];
                 if (runner.DelaysMs.Count > 0)
                 {
                     var proxy = new DelayingProxy(session.serverAddress, TimeSpan.FromMilliseconds(runner.DelaysMs[i]));
                     runner.proxies.Add(proxy);
                     session.serverAddress = proxy.Address;
+                }
+                else
+                {
+                    // A lost connection is won back as the game does it, each attempt through the next address: the
+                    // process that held it may be gone, and any process of the cluster serves any room.
+                    session.OnReconnecting += attempt => session.serverAddress = servers[(home + attempt) % servers.Count];
                 }
                 match.Popups = new MatchPopupLog();
                 var d = match.matchData;
@@ -166,9 +188,10 @@ public sealed class OnlineTableRunner : IDisposable
                 if (i == 0)
                     for (var b = 0; b < bots; b++) d.bots.Add(new MatchData.Bot { index = humans + b, name = "Bot " + (b + 1), avatarIndex = b, Level = 1 });
                 if (scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2;
-                var client = new Client(scene, session, match, new List<string>(), new List<string>(), new List<string?>());
+                var client = new Client(scene, session, match, new List<string>(), new List<string>(), new List<string?>()) { Home = home };
                 // A turn starting on any client is progress; so is a hand's end (the next deal takes a while).
                 match.TurnStarted += _ => runner.Progressed();
+                session.OnRoomRejoined += () => runner.Comebacks++;
                 match.GameStatusChanged += (_, now) =>
                 {
                     if (now == GameConstants.GameStatus.Completed)
@@ -192,6 +215,7 @@ public sealed class OnlineTableRunner : IDisposable
             }
         }
         runner.room = room;
+        runner.servers = servers;
         return runner;
     }
 
@@ -206,6 +230,7 @@ public sealed class OnlineTableRunner : IDisposable
     }
 
     private string room = "";
+    private IReadOnlyList<Uri> servers = [];
     private bool listed;
     private int stage;
     private readonly TimeProvider clock;
@@ -238,6 +263,17 @@ public sealed class OnlineTableRunner : IDisposable
                 Next();
                 break;
             case 1 when clients.All(c => c.Answers.Count > 0):
+                // A client whose address does not answer (its process stopped) connects through the next one.
+                var retrying = clients.Where(c => c.Answers[^1] is not null && c.Tries + 1 < servers.Count && DelaysMs.Count == 0).ToList();
+                foreach (var c in retrying)
+                    using (c.Scene.Enter())
+                    {
+                        c.Tries++;
+                        c.Session.serverAddress = servers[(c.Home + c.Tries) % servers.Count];
+                        c.Answers.Clear();
+                        c.Session.ConnectToServer(c.Answers.Add);
+                    }
+                if (retrying.Count > 0) break;
                 if (Fail(clients.Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
                 using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "", listed);
                 Next();
@@ -263,6 +299,12 @@ public sealed class OnlineTableRunner : IDisposable
                 progressSince = clock.GetUtcNow();
                 break;
             case 4:
+                foreach (var c in clients.Where(c => !c.Done && !c.Session.InRoom && !c.Session.IsReconnecting))
+                {
+                    // Out of its room for good: the room ended under it, or its seat could not be won back.
+                    c.Done = true;
+                    c.Lost = true;
+                }
                 CompareTables();
                 if (clients.All(c => c.Done))
                 {

@@ -41,6 +41,16 @@ public static class BackplaneFrame
         }
     }
 
+    /// <summary>About the bytes the message takes in a frame (strings counted as one byte a character), for the queue's bound.</summary>
+    public static int SizeOf(BackplaneMessage message)
+    {
+        var size = 16 + message.Hub.Length;
+        foreach (var t in message.Targets) size += 4 + t.Length;
+        foreach (var t in message.Excluded) size += 4 + t.Length;
+        foreach (var p in message.Payload) size += 8 + p.ProtocolName.Length + p.Serialized.Length;
+        return size;
+    }
+
     /// <summary>The frame's sending process, or null when the bytes are not a frame of this version.</summary>
     public static Guid? OriginOf(ReadOnlySpan<byte> frame) =>
         frame.Length >= 17 && frame[0] == Version ? new Guid(frame.Slice(1, 16)) : null;

@@ -19,9 +19,13 @@ public interface IBackplaneReceiver
 /// one after another. So each sender's messages reach every receiver in the order sent, and no publish waits on
 /// another's lock or answer. A process ignores its own frames: its own receivers had the message directly.
 /// Every process hears every frame, which suits a cluster of a few processes; a process with none of a message's
-/// receivers drops it after reading whom it is for.
+/// receivers drops it after reading whom it is for. What waits is bounded: at most
+/// <see cref="BackplaneOptions.PublishesInFlight"/> publishes unanswered by Redis, and
+/// <see cref="BackplaneOptions.BackplaneQueueBytes"/> of messages queued behind them; past that a message is dropped
+/// and counted, as one whose publish failed.
 /// </summary>
-public sealed class ClusterBackplane(string connectionString, string clusterId, ILogger<ClusterBackplane> log) : IHostedService, IAsyncDisposable
+public sealed class ClusterBackplane(string connectionString, string clusterId, BackplaneOptions limits, ILogger<ClusterBackplane> log)
+    : IHostedService, IAsyncDisposable
 {
     private readonly Channel<BackplaneMessage> outgoing = System.Threading.Channels.Channel.CreateUnbounded<BackplaneMessage>(
         new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = false });
@@ -30,6 +34,9 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
     private ChannelMessageQueue? incoming;
     private Task? publishing;
     private long failedPublishes;
+    private long queuedBytes;
+    private long droppedMessages;
+    private readonly SemaphoreSlim inFlight = new(Math.Max(1, limits.PublishesInFlight));
 
     /// <summary>This process, as its frames name it.</summary>
     public Guid Origin { get; } = Guid.NewGuid();
@@ -42,8 +49,26 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
 
     public void Register(string hub, IBackplaneReceiver receiver) => receivers[hub] = receiver;
 
-    /// <summary>Queues the message for the other processes; it leaves in the order queued.</summary>
-    public void Publish(BackplaneMessage message) => outgoing.Writer.TryWrite(message);
+    /// <summary>Bytes of messages queued and not yet put in a frame.</summary>
+    public long QueuedBytes => Interlocked.Read(ref queuedBytes);
+
+    /// <summary>Messages dropped because the queue was full.</summary>
+    public long DroppedMessages => Interlocked.Read(ref droppedMessages);
+
+    /// <summary>Queues the message for the other processes; it leaves in the order queued, or is dropped when the queue is full.</summary>
+    public void Publish(BackplaneMessage message)
+    {
+        var size = BackplaneFrame.SizeOf(message);
+        if (Interlocked.Add(ref queuedBytes, size) > limits.BackplaneQueueBytes)
+        {
+            Interlocked.Add(ref queuedBytes, -size);
+            if (Interlocked.Increment(ref droppedMessages) % 1000 == 1)
+                log.LogWarning("Backplane queue full ({Bytes} bytes waiting for Redis): {Dropped} message(s) dropped so far; the other processes miss them",
+                    QueuedBytes, DroppedMessages);
+            return;
+        }
+        if (!outgoing.Writer.TryWrite(message)) Interlocked.Add(ref queuedBytes, -size);
+    }
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
@@ -79,6 +104,7 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
             {
                 if (buffer.WrittenCount == 0) BackplaneFrame.WriteHeader(buffer, Origin);
                 BackplaneFrame.WriteMessage(buffer, message);
+                Interlocked.Add(ref queuedBytes, -BackplaneFrame.SizeOf(message));
                 if (buffer.WrittenCount >= BackplaneFrame.TargetBytes) await SendAsync(subscriber, buffer);
             }
             await SendAsync(subscriber, buffer);
@@ -88,18 +114,34 @@ public sealed class ClusterBackplane(string connectionString, string clusterId, 
     private async Task SendAsync(ISubscriber subscriber, ArrayBufferWriter<byte> buffer)
     {
         if (buffer.WrittenCount == 0) return;
+        var frame = buffer.WrittenSpan.ToArray();
+        buffer.ResetWrittenCount();
+        // Redis keeps one connection's commands in order, so publishes need not wait for each other's answers; only so
+        // many stay unanswered, so a slow or absent Redis holds back a bounded amount here and the rest waits in the
+        // queue, which is bounded too.
+        await inFlight.WaitAsync();
+        Task publishing;
         try
         {
-            // Its answer is not waited for: Redis keeps one connection's commands in order, and pub/sub promises no more
-            // than that anyway. The asynchronous call never blocks this loop's thread on a full socket.
-            await subscriber.PublishAsync(Channel, buffer.WrittenSpan.ToArray(), CommandFlags.FireAndForget);
+            publishing = subscriber.PublishAsync(Channel, frame);
         }
         catch (Exception e) when (e is RedisException or ObjectDisposedException)
         {
-            if (Interlocked.Increment(ref failedPublishes) % 1000 == 1)
-                log.LogWarning(e, "Backplane publish failed ({Failures} so far): the other processes miss these messages", failedPublishes);
+            inFlight.Release();
+            Failed(e);
+            return;
         }
-        buffer.ResetWrittenCount();
+        _ = publishing.ContinueWith(t =>
+        {
+            inFlight.Release();
+            if (t.Exception?.GetBaseException() is { } e) Failed(e);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Failed(Exception e)
+    {
+        if (Interlocked.Increment(ref failedPublishes) % 1000 == 1)
+            log.LogWarning(e, "Backplane publish failed ({Failures} so far): the other processes miss these messages", failedPublishes);
     }
 
     private void Receive(ChannelMessage message)

@@ -17,13 +17,15 @@ public sealed class ClusterHubLifetimeManager<THub> : HubLifetimeManager<THub>, 
     // The protocols this hub speaks: a message is written in each once, and the receiving process writes it no more.
     private readonly IHubProtocol[] protocols;
     private readonly ClusterBackplane backplane;
+    private readonly long connectionQueueBytes;
     private readonly ILogger log;
 
     public ClusterHubLifetimeManager(ClusterBackplane backplane, IHubProtocolResolver protocols, IOptions<HubOptions> globalOptions,
-        IOptions<HubOptions<THub>> hubOptions, ILogger<ClusterHubLifetimeManager<THub>> log)
+        IOptions<HubOptions<THub>> hubOptions, IOptions<BackplaneOptions> limits, ILogger<ClusterHubLifetimeManager<THub>> log)
     {
         this.backplane = backplane;
         this.log = log;
+        connectionQueueBytes = Math.Max(64 * 1024, limits.Value.ConnectionQueueBytes);
         var spoken = hubOptions.Value.SupportedProtocols ?? globalOptions.Value.SupportedProtocols;
         this.protocols = protocols.AllProtocols.Where(p => spoken is null || spoken.Contains(p.Name, StringComparer.OrdinalIgnoreCase)).ToArray();
         backplane.Register(HubName, this);
@@ -50,7 +52,12 @@ public sealed class ClusterHubLifetimeManager<THub> : HubLifetimeManager<THub>, 
 
     public override Task SendConnectionAsync(string connectionId, string methodName, object?[] args, CancellationToken cancellationToken = default)
     {
-        if (local.Find(connectionId) is { } connection) return Written(connection.WriteAsync(new InvocationMessage(methodName, args), cancellationToken));
+        if (local.Find(connectionId) is { } connection)
+        {
+            var payload = Serialize(methodName, args);
+            Write(connection, new SerializedHubMessage(payload), SizeOf(payload));
+            return Task.CompletedTask;
+        }
         return Send(BackplaneTarget.Connections, [connectionId], [], methodName, args, cancellationToken);
     }
 
@@ -58,7 +65,12 @@ public sealed class ClusterHubLifetimeManager<THub> : HubLifetimeManager<THub>, 
         CancellationToken cancellationToken = default)
     {
         var elsewhere = connectionIds.Where(id => local.Find(id) is null).ToArray();
-        if (elsewhere.Length == 0) return WriteAll(connectionIds.Select(local.Find).OfType<HubConnectionContext>(), new SerializedHubMessage(new InvocationMessage(methodName, args)), cancellationToken);
+        if (elsewhere.Length == 0)
+        {
+            var payload = Serialize(methodName, args);
+            WriteAll(connectionIds.Select(local.Find).OfType<LocalConnection>(), payload);
+            return Task.CompletedTask;
+        }
         return Send(BackplaneTarget.Connections, connectionIds, [], methodName, args, cancellationToken);
     }
 
@@ -101,30 +113,39 @@ public sealed class ClusterHubLifetimeManager<THub> : HubLifetimeManager<THub>, 
                 local.Leave(message.Targets[0], message.Targets[1]);
                 return;
         }
-        // Not waited for: a slow receiver must not hold up the messages behind it for everyone else. Each connection
-        // still writes its messages in the order handed to it (its write lock queues the waiting ones in turn).
-        var writing = WriteAll(Receivers(message.Target, message.Targets, message.Excluded), new SerializedHubMessage(message.Payload), CancellationToken.None);
-        if (!writing.IsCompleted)
-            writing.ContinueWith(t => log.LogDebug(t.Exception, "A backplane message did not reach a connection"), CancellationToken.None,
-                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        WriteAll(Receivers(message.Target, message.Targets, message.Excluded), message.Payload);
     }
 
     private Task Send(BackplaneTarget target, IReadOnlyList<string> targets, IReadOnlyList<string> excluded, string methodName, object?[] args,
         CancellationToken cancellationToken)
     {
-        var invocation = new InvocationMessage(methodName, args);
-        var payload = Array.ConvertAll(protocols, p => new SerializedMessage(p.Name, p.GetMessageBytes(invocation)));
+        var payload = Serialize(methodName, args);
         backplane.Publish(new BackplaneMessage(HubName, target, targets, excluded, payload));
-        return WriteAll(Receivers(target, targets, excluded), new SerializedHubMessage(payload), cancellationToken);
+        WriteAll(Receivers(target, targets, excluded), payload);
+        return Task.CompletedTask;
+    }
+
+    private SerializedMessage[] Serialize(string methodName, object?[] args)
+    {
+        var invocation = new InvocationMessage(methodName, args);
+        return Array.ConvertAll(protocols, p => new SerializedMessage(p.Name, p.GetMessageBytes(invocation)));
+    }
+
+    // A connection writes one of the protocols: the largest is what it may hold.
+    private static int SizeOf(IReadOnlyList<SerializedMessage> payload)
+    {
+        var size = 0;
+        foreach (var p in payload) size = Math.Max(size, p.Serialized.Length);
+        return size;
     }
 
     /// <summary>This process's connections the message is for, each once.</summary>
-    private IEnumerable<HubConnectionContext> Receivers(BackplaneTarget target, IReadOnlyList<string> targets, IReadOnlyList<string> excluded)
+    private IEnumerable<LocalConnection> Receivers(BackplaneTarget target, IReadOnlyList<string> targets, IReadOnlyList<string> excluded)
     {
-        IEnumerable<HubConnectionContext> chosen = target switch
+        IEnumerable<LocalConnection> chosen = target switch
         {
             BackplaneTarget.All => local.All,
-            BackplaneTarget.Connections => targets.Select(local.Find).OfType<HubConnectionContext>(),
+            BackplaneTarget.Connections => targets.Select(local.Find).OfType<LocalConnection>(),
             BackplaneTarget.Groups => targets.Count == 1 ? local.InGroup(targets[0]) : targets.SelectMany(local.InGroup).Distinct(),
             BackplaneTarget.Users => targets.Count == 1 ? local.OfUser(targets[0]) : targets.SelectMany(local.OfUser).Distinct(),
             _ => [],
@@ -132,22 +153,30 @@ public sealed class ClusterHubLifetimeManager<THub> : HubLifetimeManager<THub>, 
         return excluded.Count == 0 ? chosen : chosen.Where(c => !excluded.Contains(c.ConnectionId));
     }
 
-    private static Task WriteAll(IEnumerable<HubConnectionContext> connections, SerializedHubMessage message, CancellationToken cancellationToken)
+    /// <summary>
+    /// Hands the message to each connection without waiting for any: a slow receiver must not hold up its room's other
+    /// members or the messages behind it. Each connection still writes its messages in the order handed to it (its write
+    /// lock queues the waiting ones in turn), and one that lets too much wait is closed.
+    /// </summary>
+    private void WriteAll(IEnumerable<LocalConnection> connections, IReadOnlyList<SerializedMessage> payload)
     {
-        List<Task>? pending = null;
+        SerializedHubMessage? message = null;
+        var size = 0;
         foreach (var connection in connections)
         {
-            var writing = connection.WriteAsync(message, cancellationToken);
-            if (writing.IsCompletedSuccessfully) writing.GetAwaiter().GetResult();
-            else (pending ??= []).Add(writing.AsTask());
+            if (message is null)
+            {
+                message = new SerializedHubMessage(payload);
+                size = SizeOf(payload);
+            }
+            Write(connection, message, size);
         }
-        return pending is null ? Task.CompletedTask : Task.WhenAll(pending);
     }
 
-    private static Task Written(ValueTask writing)
+    private void Write(LocalConnection connection, SerializedHubMessage message, int size)
     {
-        if (!writing.IsCompletedSuccessfully) return writing.AsTask();
-        writing.GetAwaiter().GetResult();
-        return Task.CompletedTask;
+        if (!connection.Write(message, size, connectionQueueBytes))
+            log.LogWarning("Connection {Connection} could not keep up ({Bytes} bytes waiting, over {Limit}): closed as a lost connection",
+                connection.ConnectionId, connection.WaitingBytes, connectionQueueBytes);
     }
 }

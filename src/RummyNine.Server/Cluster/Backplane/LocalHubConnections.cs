@@ -9,20 +9,22 @@ namespace RummyNine.Server.Cluster.Backplane;
 /// </summary>
 public sealed class LocalHubConnections
 {
-    private readonly ConcurrentDictionary<string, HubConnectionContext> connections = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> groups = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> users = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, LocalConnection> connections = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, LocalConnection>> groups = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, LocalConnection>> users = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, byte>> groupsOf = new(StringComparer.Ordinal);
     private readonly Lock membership = new();
 
-    public HubConnectionContext? Find(string connectionId) => connections.GetValueOrDefault(connectionId);
+    public LocalConnection? Find(string connectionId) => connections.GetValueOrDefault(connectionId);
 
-    public void Add(HubConnectionContext connection)
+    public LocalConnection Add(HubConnectionContext context)
     {
+        var connection = new LocalConnection(context);
         connections[connection.ConnectionId] = connection;
         groupsOf[connection.ConnectionId] = new(StringComparer.Ordinal);
-        if (connection.UserIdentifier is { } user)
+        if (context.UserIdentifier is { } user)
             lock (membership) users.GetOrAdd(user, _ => new(StringComparer.Ordinal))[connection.ConnectionId] = connection;
+        return connection;
     }
 
     public void Remove(HubConnectionContext connection)
@@ -62,20 +64,20 @@ public sealed class LocalHubConnections
 
     // Enumerated, not read through Values: Values takes every lock of the dictionary and copies it on every send, so
     // two sends to one room at once wait on each other; the enumerator takes no lock and copies nothing.
-    public IEnumerable<HubConnectionContext> All => ValuesOf(connections);
+    public IEnumerable<LocalConnection> All => ValuesOf(connections);
 
-    public IEnumerable<HubConnectionContext> InGroup(string group) =>
+    public IEnumerable<LocalConnection> InGroup(string group) =>
         groups.TryGetValue(group, out var members) ? ValuesOf(members) : [];
 
-    public IEnumerable<HubConnectionContext> OfUser(string user) =>
+    public IEnumerable<LocalConnection> OfUser(string user) =>
         users.TryGetValue(user, out var members) ? ValuesOf(members) : [];
 
-    private static IEnumerable<HubConnectionContext> ValuesOf(ConcurrentDictionary<string, HubConnectionContext> members)
+    private static IEnumerable<LocalConnection> ValuesOf(ConcurrentDictionary<string, LocalConnection> members)
     {
         foreach (var (_, connection) in members) yield return connection;
     }
 
-    private static void Leave(ConcurrentDictionary<string, ConcurrentDictionary<string, HubConnectionContext>> sets, string key, string connectionId)
+    private static void Leave(ConcurrentDictionary<string, ConcurrentDictionary<string, LocalConnection>> sets, string key, string connectionId)
     {
         if (!sets.TryGetValue(key, out var members)) return;
         members.TryRemove(connectionId, out _);

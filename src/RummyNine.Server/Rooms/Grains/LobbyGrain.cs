@@ -1,21 +1,27 @@
 using Microsoft.AspNetCore.SignalR;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Server.Cluster;
 
 namespace RummyNine.Server.Rooms.Grains;
 
 /// <summary>
 /// The list of rooms. Changes are gathered and the whole list goes to the lobby's connections at most a few
 /// times a second, so a burst of joins costs one push, not one per join. Rooms that are not visible are not
-/// listed.
+/// listed. In a cluster, a room whose process stopped (its grain went with it) leaves the list.
 /// </summary>
-public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options, Telemetry.ServerMetrics metrics) : Grain, ILobbyGrain
+public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options,
+    Telemetry.ServerMetrics metrics, IClusterMembershipService membership) : Grain, ILobbyGrain
 {
     private readonly Dictionary<string, LobbyRoom> rooms = new(StringComparer.Ordinal);
+    private readonly StoppedProcesses processes = new(membership);
     private bool changed;
     private IGrainTimer? timer;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        processes.Start();
+        // A lobby started anew (its process stopped) replaces whatever list its watchers still show.
+        changed = true;
         var period = TimeSpan.FromMilliseconds(Math.Max(10, options.Value.LobbyPushMilliseconds));
         timer = this.RegisterGrainTimer(PushAsync, new GrainTimerCreationOptions(period, period) { KeepAlive = true });
         return Task.CompletedTask;
@@ -40,10 +46,21 @@ public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microso
 
     private async Task PushAsync(CancellationToken cancel)
     {
+        processes.SinceLastLook();
+        // Every time once a process stopped, not only when it is found: a late update of a room of it may come after.
+        if (processes.AnyStopped) ForgetRoomsOfStoppedProcesses();
         if (!changed) return;
         changed = false;
         metrics.Rooms(rooms.Values);
         var list = Listed().Select(RoomHub.ToEntry).ToArray();
         await hub.Clients.Group(RoomHub.LobbyGroup).RoomListUpdated(list);
+    }
+
+    // A room's own process tells the lobby of it; one that stopped never says its rooms are gone.
+    private void ForgetRoomsOfStoppedProcesses()
+    {
+        var lost = rooms.Where(r => r.Value.Process is { } process && processes.HasStopped(process)).Select(r => r.Key).ToList();
+        foreach (var name in lost) rooms.Remove(name);
+        changed |= lost.Count > 0;
     }
 }

@@ -32,12 +32,13 @@ public sealed partial class RoomGrain
     // A notice sent again later names the master of that moment, not of the departure.
     private async Task<Func<Task>?> LetGoAsync(RoomMember member)
     {
+        var group = RoomHub.RoomGroup(life);
         if (settings.Value.ReconnectSeconds <= 0)
         {
             if (await LeaveQuietlyAsync(member.ConnectionId) is not { RoomRemoved: false } departure) return null;
-            return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, master);
+            return () => hub.Clients.Group(group).PlayerLeft(departure.ActorNumber, master);
         }
         if (DropQuietly(member.ConnectionId) is not { } drop) return null;
-        return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, master);
+        return () => hub.Clients.Group(group).PlayerDisconnected(drop.ActorNumber, master);
     }
 }

@@ -55,10 +55,10 @@ public sealed partial class RoomGrain
             seated = members.Select(m => m.ActorNumber).ToHashSet();
         // From the start on, a member who leaves leaves its fees in the match's pot.
         if (message.SeatsPlayers && actor == master) StartMatchFees();
-        group ??= RoomHub.RoomGroup(Name);
+        group ??= RoomHub.RoomGroup(life);
         var clients = message.Kind switch
         {
-            RelayKind.CallToOne => hub.Clients.Group(RoomHub.ActorGroup(Name, message.TargetActor)),
+            RelayKind.CallToOne => hub.Clients.Group(RoomHub.ActorGroup(life, message.TargetActor)),
             _ when message.ToAll => hub.Clients.Group(group),
             _ => hub.Clients.GroupExcept(group, SenderOnly(from.ConnectionId)),
         };

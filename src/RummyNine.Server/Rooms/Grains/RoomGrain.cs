@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Server.Cluster;
 
 namespace RummyNine.Server.Rooms.Grains;
 
@@ -12,7 +13,12 @@ namespace RummyNine.Server.Rooms.Grains;
 /// it is never collected: relayed messages do not pass through it, so a long match with nobody joining or
 /// leaving looks idle, and its members live only here.
 /// </summary>
+/// <remarks>
+/// Placed on the process where its creator connected: the room's state lives with that process, and in a cluster the
+/// other processes' members learn of its loss when that process stops (see <see cref="RemoteRoomWatch"/>).
+/// </remarks>
 [CollectionAgeLimit(Minutes = 2)]
+[Orleans.Placement.PreferLocalPlacement]
 public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub, IRoomHubClient> hub, IOptions<RoomServiceOptions> settings,
     IClusterMembershipService membership, ILocalSiloDetails localSilo, ILogger<RoomGrain> log)
     : Grain, IRoomGrain
@@ -24,6 +30,8 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     private byte[]? matchData;
     private int nextActor = 1;
     private int master;
+    // This life of the room: a room of the same name created after this one ended (or died with its process) gets another.
+    private string life = "";
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -33,6 +41,8 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     {
         if (options is not null) return new RoomEntry(RoomMessages.NameTaken, null);
         options = creation;
+        life = Guid.NewGuid().ToString("N");
+        group = null;
         DelayDeactivation(Timeout.InfiniteTimeSpan);
         nextActor = 1;
         open = creation.IsOpen;
@@ -79,7 +89,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         // Told from here, after every message the room numbered before it: no member hears of the new master before the
         // last messages of the old one.
         if (await LeaveQuietlyAsync(connectionId) is not { } departure) return null;
-        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(life)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
         return departure;
     }
 
@@ -92,7 +102,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     public async Task<RoomDrop?> Drop(string connectionId)
     {
         if (DropQuietly(connectionId) is not { } drop) return null;
-        await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
+        await hub.Clients.Group(RoomHub.RoomGroup(life)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
         return drop;
     }
 
@@ -143,7 +153,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         var at = members.FindIndex(m => m.ActorNumber == actor && m.IsDisconnected);
         if (at < 0) return;
         var departure = await RemoveAtAsync(at);
-        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(life)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
     }
 
     private void StopKeeping(int actor)
@@ -161,7 +171,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         {
             options = null;
             DelayDeactivation(TimeSpan.Zero);
-            await Lobby.Remove(Name);
+            await TellLobbyAsync(Lobby.Remove(Name));
             return new RoomDeparture(actor, 0, true);
         }
         if (master == actor) master = NextMaster();
@@ -227,8 +237,24 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         return View(joined);
     }
 
-    private RoomView View(RoomMember me) => new(Name, me.ActorNumber, master, members.ToArray(), options!.MaxPlayers, open, visible, matchData);
+    private RoomView View(RoomMember me) => new(Name, me.ActorNumber, master, members.ToArray(), options!.MaxPlayers, open, visible, matchData,
+        life, StoppedProcesses.NameOf(localSilo.SiloAddress));
 
     private Task PublishAsync() =>
-        Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData));
+        TellLobbyAsync(Lobby.Update(new LobbyRoom(Name, members.Count, options!.MaxPlayers, open, visible, options.PasswordHash is not null, matchData,
+            StoppedProcesses.NameOf(localSilo.SiloAddress))));
+
+    // The list is the lobby's: a lobby on a process that just stopped must not fail the room's own change (its caller
+    // would be told of a refusal the room did not make). The room's next change tells the lobby again.
+    private async Task TellLobbyAsync(Task telling)
+    {
+        try
+        {
+            await telling;
+        }
+        catch (Exception e) when (e is OrleansMessageRejectionException or SiloUnavailableException or TimeoutException)
+        {
+            log.LogWarning("Room {Room}: the lobby could not be told of a change ({Error})", Name, e.GetType().Name);
+        }
+    }
 }

@@ -29,7 +29,11 @@ public sealed record RoomCreation(
     [property: Id(3)] byte[]? MatchData,
     [property: Id(4)] string? PasswordHash);
 
-/// <summary>The room as a member sees it when it joins.</summary>
+/// <summary>
+/// The room as a member sees it when it joins. <c>Life</c> is made anew each time a room of this name is created (its
+/// groups are named by it, so a later room of the same name shares nothing with this one); <c>Process</c> is the silo
+/// of the process that holds the room's grain.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomView(
     [property: Id(0)] string Name,
@@ -39,7 +43,9 @@ public sealed record RoomView(
     [property: Id(4)] int MaxPlayers,
     [property: Id(5)] bool IsOpen,
     [property: Id(6)] bool IsVisible,
-    [property: Id(7)] byte[]? MatchData);
+    [property: Id(7)] byte[]? MatchData,
+    [property: Id(8)] string Life = "",
+    [property: Id(9)] string? Process = null);
 
 /// <summary>
 /// The answer to creating or joining: the room, or the refusal's text. <paramref name="Rejoined"/>: the
@@ -60,7 +66,7 @@ public sealed record RoomDeparture(
     [property: Id(1)] int MasterActorNumber,
     [property: Id(2)] bool RoomRemoved);
 
-/// <summary>A room as the lobby lists it (no password, only whether there is one).</summary>
+/// <summary>A room as the lobby lists it (no password, only whether there is one); <c>Process</c> holds the room's grain.</summary>
 [GenerateSerializer, Immutable]
 public sealed record LobbyRoom(
     [property: Id(0)] string Name,
@@ -69,7 +75,8 @@ public sealed record LobbyRoom(
     [property: Id(3)] bool IsOpen,
     [property: Id(4)] bool IsVisible,
     [property: Id(5)] bool HasPassword,
-    [property: Id(6)] byte[]? MatchData);
+    [property: Id(6)] byte[]? MatchData,
+    [property: Id(7)] string? Process = null);
 
 /// <summary>What a dropped connection changed: the seat kept, and the master afterwards.</summary>
 [GenerateSerializer, Immutable]
