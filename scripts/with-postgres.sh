@@ -36,6 +36,6 @@ for attempt in 1 2 3 4 5 6 7 8; do
   grep -q "could not bind" "$PGLOG" || break
   [ -n "${RN_PG_PORT:-}" ] && break
 done
-if [ -z "$started" ]; then echo "PostgreSQL did not start within ${PG_START_SECONDS} s:"; cat "$PGLOG"; exit 1; fi
+if [ -z "$started" ]; then echo "PostgreSQL did not start (it may take ${PG_START_SECONDS} s); its log says why:"; cat "$PGLOG"; exit 1; fi
 export RUMMYNINE_TEST_POSTGRES="Host=127.0.0.1;Port=$PORT;Username=rn"
 "$@"

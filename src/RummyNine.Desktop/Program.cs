@@ -71,7 +71,8 @@ if (options.Value("--script") is { } scriptPath)
     // frames keep the window's pace: a window's frame time is the real time passed, and the steps count frames.
     var pump = options.Windowed ? new WindowEventPump(game, Console.WriteLine) : null;
     game.PaceFrames = options.Windowed;
-    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine);
+    var script = new TableScript(File.ReadAllLines(scriptPath), () => game.Scene, () => { pump?.Pump(); game.RunOneFrame(); }, game.SaveScreenshot, Console.WriteLine,
+        realTime: () => game.PaceFrames = true);
     var result = script.Run();
     if (options.Screenshot is { } last) game.SaveScreenshot(last);
     return result;

@@ -21,6 +21,9 @@ public sealed partial class RelayHostCommandTests
     public async Task A_stop_signal_ends_it_even_with_a_client_connected(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A signal this process ignores is ignored by the relay it starts too, and the runtime leaves it so (a suite
+        // started in the background of a script without job control ignores SIGINT): nothing to try then.
+        if (IgnoredHere(signal)) return;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "rummynine.dll"), "relay-host", "--urls", "http://127.0.0.1:0" })
             start.ArgumentList.Add(a);
@@ -64,6 +67,13 @@ public sealed partial class RelayHostCommandTests
             Assert.True(!process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60), "the relay never said where it listens\n" + Text(output));
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>Whether this process ignores the signal (and so passes that on to the processes it starts).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     private static string Text(StringBuilder output)

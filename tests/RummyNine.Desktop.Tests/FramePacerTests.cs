@@ -103,7 +103,10 @@ public class FramePacerTests
         var face = loader.Add(new PictureRecipe("Face", 2, 2, "", () => { gate.Wait(TimeSpan.FromSeconds(20)); return new byte[16]; }));
         Assert.Equal(1, t.Frames(1, _ => t.Card.Sprite = face));
         gate.Set();
+        // Frames must run on this thread (the graphics device is bound to it), so it blocks rather than awaits.
+#pragma warning disable xUnit1031
         Assert.True(loader.WhenMade(new[] { face }).Wait(TimeSpan.FromSeconds(20)));
+#pragma warning restore xUnit1031
         Assert.Equal(1, t.Frames(1)); // given its pixels at the tick's start: the card shows it
         Assert.False(face.IsPending);
         Assert.Equal(0, t.Frames(5));

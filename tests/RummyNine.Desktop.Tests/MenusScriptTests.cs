@@ -4,7 +4,7 @@ namespace RummyNine.Desktop.Tests;
 public class MenusScriptTests
 {
     [RequiresGlFact]
-    public async Task The_menus_script_walks_from_the_start_screen_into_a_practice_hand_and_saves_its_ten_screenshots()
+    public async Task The_menus_script_walks_from_the_start_screen_into_a_practice_hand_and_saves_its_nine_screenshots()
     {
         var dir = Directory.CreateTempSubdirectory("rn-menus-");
         try
@@ -12,26 +12,21 @@ public class MenusScriptTests
             var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "menus-to-practice.txt");
             var output = await ScreenshotTests.RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--menus", "--seed", "7", "--script", script);
             var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
-            Assert.True(shots.Length == 10, $"{shots.Length} screenshots\n{output}");
+            Assert.True(shots.Length == 9, $"{shots.Length} screenshots\n{output}");
             foreach (var png in shots) ScreenshotTests.AssertPicture(png);
             // Each screen looks different from the one before it.
             for (var i = 1; i < shots.Length; i++)
                 Assert.False(File.ReadAllBytes(shots[i]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[i - 1])), $"{Path.GetFileName(shots[i])} equals the screenshot before it");
 
-            // The guest question is a popup over the start screen: its panel, a green yes and a red no.
-            var question = Picture.Load(shots[2]);
-            question.AssertRegion("the popup's panel", 400, 285, 60, 30, Looks.DarkGrey);
-            question.AssertRegion("the yes button", 475, 440, 40, 25, Looks.Green);
-            question.AssertRegion("the no button", 675, 440, 40, 25, Looks.Red);
-            // Answered, it is gone: the main menu shows the felt where the panel was, the play and log-out buttons.
-            var menu = Picture.Load(shots[3]);
-            menu.AssertRegion("the felt where the popup was", 400, 285, 60, 30, Looks.Green);
+            // The guest page's button goes straight to the main menu (the page has said what a guest keeps): no
+            // question over it, the felt undimmed, the play and log-out buttons.
+            var menu = Picture.Load(shots[2]);
+            menu.AssertRegion("the felt where a popup would be", 400, 285, 60, 30, Looks.Green);
             menu.AssertRegion("the play button", 500, 185, 60, 30, Looks.Green);
             menu.AssertRegion("the log-out button", 915, 425, 40, 20, Looks.Red);
-            Assert.True(Looks.Brighter(menu.Average(100, 550, 200, 60), question.Average(100, 550, 200, 60)), "the felt is dimmed under the popup and not after it");
             // The card values panel is a popup over the practice screen; the table shows the felt, the stock's back and the hand's faces.
-            Picture.Load(shots[6]).AssertRegion("the card values panel", 300, 600, 60, 20, Looks.DarkGrey);
-            var table = Picture.Load(shots[8]);
+            Picture.Load(shots[5]).AssertRegion("the card values panel", 300, 600, 60, 20, Looks.DarkGrey);
+            var table = Picture.Load(shots[7]);
             table.AssertRegion("the felt", 250, 530, 100, 20, Looks.Green);
             table.AssertRegion("the stock's back", 615, 280, 20, 20, Looks.Blue);
             table.AssertRegion("the first card of the hand", 405, 640, 15, 15, Looks.White);

@@ -6,12 +6,48 @@ namespace RummyNine.Desktop.Tests;
 
 /// <summary>
 /// The window's own input path: the game runs in a real window under a virtual X screen, and X pointer events
-/// (a press, relative motion as a mouse makes, a release) drag a hand card onto the discard pile.
+/// (a press, relative motion as a mouse makes, a release) drag a hand card onto the discard pile, and a click whose
+/// press and release come at once is not lost.
 /// </summary>
 public class RealPointerTests
 {
     [RequiresVirtualScreenFact]
-    public async Task A_card_dragged_by_real_pointer_motion_onto_the_discard_pile_is_discarded()
+    public Task A_card_dragged_by_real_pointer_motion_onto_the_discard_pile_is_discarded() =>
+        PlayWithPointer("real-pointer-discard.txt", ["point card 0 ", "point Canvas/Table/DiscardPile "], async (display, points) =>
+        {
+            var (card, pile) = (points[0], points[1]);
+            // Place the pointer before the press (a warp), then move only by relative motion while the button is held.
+            await Xdotool(display, "mousemove", "--window", await Window(display), Text(card.X), Text(card.Y));
+            await Task.Delay(200);
+            await Xdotool(display, "mousedown", "1");
+            await Task.Delay(200);
+            const int steps = 15;
+            var (dx, dy) = ((pile.X - card.X) / steps, (pile.Y - card.Y) / steps);
+            for (var i = 0; i < steps; i++)
+            {
+                await Xdotool(display, "mousemove_relative", "--", Text(dx), Text(dy));
+                await Task.Delay(40);
+            }
+            await Task.Delay(200);
+            await Xdotool(display, "mouseup", "1");
+        });
+
+    [RequiresVirtualScreenFact]
+    public Task A_click_whose_press_and_release_arrive_together_takes_the_stock_card() =>
+        PlayWithPointer("real-pointer-quick-click.txt", ["point Canvas/Table/StockPile "], async (display, points) =>
+        {
+            await Xdotool(display, "mousemove", "--window", await Window(display), Text(points[0].X), Text(points[0].Y));
+            await Task.Delay(300);
+            // xdotool's click sends the press and the release with no time between: both reach the game in one frame.
+            await Xdotool(display, "click", "1");
+        });
+
+    /// <summary>
+    /// Runs a script in a real window under a virtual screen; once it has printed every line starting with one of
+    /// <paramref name="waitFor"/> (followed by X and Y), <paramref name="drive"/> moves the X pointer, and the script
+    /// must then end by itself with success.
+    /// </summary>
+    private static async Task PlayWithPointer(string script, string[] waitFor, Func<string, (int X, int Y)[], Task> drive)
     {
         var dir = Directory.CreateTempSubdirectory("rn-pointer-");
         using var xvfb = StartXvfb(out var display);
@@ -29,7 +65,7 @@ public class RealPointerTests
             };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
             foreach (var a in new[] { "--seats", "2", "--single", "--seed", "7", "--windowed", "--script",
-                         Path.Combine(AppContext.BaseDirectory, "Scripts", "real-pointer-discard.txt") })
+                         Path.Combine(AppContext.BaseDirectory, "Scripts", script) })
                 start.ArgumentList.Add(a);
             start.Environment["DISPLAY"] = display;
             start.Environment.Remove("WAYLAND_DISPLAY");
@@ -42,41 +78,29 @@ public class RealPointerTests
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
 
-            // The script takes a card, then names where hand card 0 and the discard pile are (window pixels).
-            (int X, int Y)? card = null, pile = null;
+            // The script names where things are (design units, which are window pixels in a window of the design size).
+            var points = new (int X, int Y)?[waitFor.Length];
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-            while (card is null || pile is null)
+            while (points.Any(p => p is null))
             {
                 if (!lines.TryTake(out var line, 500, wait.Token))
                 {
-                    Assert.False(game.HasExited, "The game ended before the drag:\n" + string.Join("\n", output));
+                    Assert.False(game.HasExited, "The game ended before the pointer moved:\n" + string.Join("\n", output));
                     continue;
                 }
-                var p = line.Split(' ');
-                if (line.StartsWith("point card 0 ", StringComparison.Ordinal)) card = (Int(p[3]), Int(p[4]));
-                else if (line.StartsWith("point Canvas/Table/DiscardPile ", StringComparison.Ordinal)) pile = (Int(p[2]), Int(p[3]));
+                for (var i = 0; i < waitFor.Length; i++)
+                    if (line.StartsWith(waitFor[i], StringComparison.Ordinal))
+                    {
+                        var xy = line[waitFor[i].Length..].Split(' ');
+                        points[i] = (Int(xy[0]), Int(xy[1]));
+                    }
             }
 
-            var window = (await Xdotool(display, "search", "--sync", "--name", "RummyNine")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-            // Place the pointer before the press (a warp), then move only by relative motion while the button is held.
-            await Xdotool(display, "mousemove", "--window", window, card.Value.X.ToString(CultureInfo.InvariantCulture), card.Value.Y.ToString(CultureInfo.InvariantCulture));
-            await Task.Delay(200);
-            await Xdotool(display, "mousedown", "1");
-            await Task.Delay(200);
-            const int steps = 15;
-            var (dx, dy) = ((pile.Value.X - card.Value.X) / steps, (pile.Value.Y - card.Value.Y) / steps);
-            for (var i = 0; i < steps; i++)
-            {
-                await Xdotool(display, "mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
-                await Task.Delay(40);
-            }
-            await Task.Delay(200);
-            await Xdotool(display, "mouseup", "1");
+            await drive(display, points.Select(p => p!.Value).ToArray());
 
-            // The script ends by itself once that very card lies on the discard pile and the turn has passed.
             using var done = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             try { await game.WaitForExitAsync(done.Token); }
-            catch (OperationCanceledException) { Assert.Fail("The drag was not seen:\n" + string.Join("\n", output)); }
+            catch (OperationCanceledException) { Assert.Fail("The pointer was not seen:\n" + string.Join("\n", output)); }
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n" + string.Join("\n", output));
         }
@@ -88,6 +112,11 @@ public class RealPointerTests
             dir.Delete(recursive: true);
         }
     }
+
+    private static async Task<string> Window(string display) =>
+        (await Xdotool(display, "search", "--sync", "--name", "RummyNine")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 

@@ -46,6 +46,46 @@ public class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>
+    /// The popup, the notices, the loading line and the table's hint line show texts that are not in the scene until
+    /// they are shown: each is given every text of the table, and what fits it in English must fit in Spanish and German.
+    /// </summary>
+    [Fact]
+    public void Every_banner_and_popup_holds_in_Spanish_and_German_each_text_that_it_holds_in_English()
+    {
+        using var fonts = new GameFonts(GameFonts.DefaultFolder);
+        var services = new SceneServices { Text = new FontTextMeasurer(fonts) };
+        var scene = GameSceneBuilder.Build(services, new GameSceneOptions { Seed = 5, Headless = true, Practice = new PracticeTableOptions { Seats = 2 } });
+        using var _ = scene.Enter();
+        scene.Tick(1 / 60f);
+        var popups = scene.GetInstance<RummyNine.Game.Screens.Popups.PopupsManager>()!;
+        var hint = scene.Root.GetComponentInChildren<TurnNotice>(true)!;
+        var table = scene.GetInstance<LocalizationManager>()!.Table;
+        var shown = table.Keys.Where(k => !k.StartsWith("Cli", StringComparison.Ordinal) && !k.StartsWith("Sample.", StringComparison.Ordinal)).ToList();
+        // The hint line says only what the turn waits for, and what a time-out did.
+        var hints = Enumerable.Range(20, 7).Select(i => "TableHelp.Key" + i).ToList();
+        // Titles are short texts; sentences go in the bodies.
+        var titles = shown.Where(k => (table.Lookup(k, "English") ?? "").Length <= 40).ToList();
+        var widgets = new[] { (popups.Popup.header, titles), (popups.Popup.body, shown), (popups.Notice.header, titles), (popups.Notice.body, shown), (popups.Loading.title, shown), (hint.text, hints) };
+        var faults = new List<string>();
+        foreach (var (widget, keys) in widgets)
+        {
+            foreach (var key in keys)
+            {
+                widget.Content = table.Lookup(key, "English") ?? "";
+                if (widget.Content.Length == 0 || !Fits(widget, services.Text)) continue;
+                foreach (var language in new[] { "Spanish", "German" })
+                {
+                    widget.Content = table.Lookup(key, language) ?? "";
+                    if (!Fits(widget, services.Text))
+                        faults.Add($"{language} {key} in {widget.GameObject.Path} ({widget.Rect.Size.X:F0}x{widget.Rect.Size.Y:F0}): \"{widget.Content}\"");
+                }
+            }
+            widget.Content = "";
+        }
+        Assert.True(faults.Count == 0, faults.Count + " texts do not fit:\n" + string.Join("\n", faults));
+    }
+
     private static bool Fits(Text t, ITextMeasurer measurer)
     {
         var box = t.Rect.Size;

@@ -94,7 +94,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (offscreen)
             designTarget = new RenderTarget2D(GraphicsDevice, DesignWidth, DesignHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         audio = new DesktopAudioService(log);
-        if (!offscreen) SdlNative.WatchExposure(exposed);
+        if (!offscreen)
+        {
+            SdlNative.WatchExposure(exposed);
+            input.Buttons.Active = SdlNative.WatchMouseButtons(input.Buttons);
+        }
         var services = new SceneServices
         {
             Log = log,
@@ -165,7 +169,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             scene.Tick(FrameSeconds);
             DrawListBuilder.Build(scene, drawList);
-            drawing = offscreen || pacer.NeedsDraw(drawList, Design, FrameSeconds, mustPresent);
+            drawing = offscreen ? !DrawsOnDemand : pacer.NeedsDraw(drawList, Design, FrameSeconds, mustPresent);
         }
         else
         {
@@ -174,6 +178,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!drawing)
         {
             SuppressDraw();
+            // The pictures made meanwhile reach the scene as at a drawn frame, so its state is the same either way.
+            if (DrawsOnDemand) WaitForPictures();
             // Idle ticks upload a few made pictures, so a deal or a flight does not pay for them in its frames.
             for (var k = 0; k < 4 && toUpload.TryDequeue(out var sprite); k++) renderer?.Prepare(sprite);
             // and rasterize a few glyphs ahead, so a number that changes in a moving frame finds them made.
@@ -188,6 +194,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     private static readonly System.Numerics.Vector2 Design = new(DesignWidth, DesignHeight);
+
+    /// <summary>
+    /// A script run without a window draws only the frames it saves: software GL pays for every pixel of every frame,
+    /// and nothing of the scene depends on drawing (the draw list is built at every tick all the same).
+    /// </summary>
+    private bool DrawsOnDemand => offscreen && options.Has("--script");
 
     /// <summary>
     /// The window's kept copy of its frame is made whole while nothing changes (the first frame went straight to the
@@ -262,11 +274,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WaitForPictures();
         if (offscreen)
         {
-            // Screenshots capture the design space itself, whatever the window is.
-            GraphicsDevice.SetRenderTarget(designTarget!);
-            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-            renderer.Render(drawList, DesignWidth, DesignHeight);
-            GraphicsDevice.SetRenderTarget(null);
+            RenderDesign();
         }
         else
         {
@@ -316,6 +324,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>Screenshots capture the design space itself, whatever the window is.</summary>
+    private void RenderDesign()
+    {
+        GraphicsDevice.SetRenderTarget(designTarget!);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer!.Render(drawList, DesignWidth, DesignHeight);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>Draws the scene as it stands now into the design space (a run that draws on demand, before a screenshot).</summary>
+    private void DrawDesign()
+    {
+        if (scene is null || renderer is null) return;
+        WaitForPictures();
+        RenderDesign();
+        framesDrawn++;
+    }
+
     /// <summary>Shows the window for a scripted run that draws into it (<c>--windowed</c>).</summary>
     public void ShowWindow() => SdlNative.ShowWindow(Window.Handle);
 
@@ -338,6 +364,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         if (designTarget is null) RunOneFrame();
+        if (DrawsOnDemand) DrawDesign();
         var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var stream = File.Create(pngPath);

@@ -6,8 +6,9 @@ using Xna = Microsoft.Xna.Framework.Input;
 namespace RummyNine.Desktop.Input;
 
 /// <summary>
-/// Feeds the engine's <see cref="InputState"/>: the mouse, polled once per update, acts as a single touch in design
-/// space; the window's key events bring keys down and up (with the system's repeat) and its text events typed characters.
+/// Feeds the engine's <see cref="InputState"/>: the mouse acts as a single touch in design space, its button read
+/// from the window's events (sampled once per update where SDL cannot hand them over); the window's key events bring keys down and up (with
+/// the system's repeat) and its text events typed characters.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -31,25 +32,52 @@ public sealed class DesktopInput
         if (KeyMap.Keys.TryGetValue(e.Key, out var key)) input.KeyUp(key);
     }
 
+    /// <summary>The window's button events; while <see cref="PointerButtonEvents.Active"/> they decide presses and
+    /// releases, and the sampled state only moves the pointer.</summary>
+    public PointerButtonEvents Buttons { get; } = new();
+
     public void Poll(InputState input, LetterBox box, bool windowActive)
     {
         var mouse = Xna.Mouse.GetState();
+        Poll(input, box, windowActive, new MouseSample(mouse.X, mouse.Y, mouse.LeftButton == Xna.ButtonState.Pressed, mouse.ScrollWheelValue));
+    }
+
+    /// <summary>One frame's input from a sample of the mouse and the button events queued since the last frame.</summary>
+    public void Poll(InputState input, LetterBox box, bool windowActive, MouseSample mouse)
+    {
         if (windowActive)
         {
-            var p = box.ToDesign(mouse.X, mouse.Y);
-            var down = mouse.LeftButton == Xna.ButtonState.Pressed;
-            input.MovePointer(p);
-            if (down && !wasDown) input.PressPointer(p);
-            else if (!down && wasDown) input.ReleasePointer(p);
-            wasDown = down;
-            if (wheelKnown && mouse.ScrollWheelValue != lastWheel) input.Wheel((mouse.ScrollWheelValue - lastWheel) / 120f);
+            if (Buttons.Active)
+            {
+                while (Buttons.TryTake(out var b))
+                {
+                    var at = box.ToDesign(b.X, b.Y);
+                    if (b.Down) input.PressPointer(at);
+                    else input.ReleasePointer(at);
+                }
+                wasDown = input.PointerIsDown;
+                input.MovePointer(box.ToDesign(mouse.X, mouse.Y));
+            }
+            else
+            {
+                var p = box.ToDesign(mouse.X, mouse.Y);
+                input.MovePointer(p);
+                if (mouse.LeftDown && !wasDown) input.PressPointer(p);
+                else if (!mouse.LeftDown && wasDown) input.ReleasePointer(p);
+                wasDown = mouse.LeftDown;
+            }
+            if (wheelKnown && mouse.Wheel != lastWheel) input.Wheel((mouse.Wheel - lastWheel) / 120f);
         }
-        else if (wasDown)
+        else
         {
-            input.ReleasePointer();
-            wasDown = false;
+            Buttons.Clear();
+            if (wasDown || input.PointerIsDown)
+            {
+                input.ReleasePointer();
+                wasDown = false;
+            }
         }
-        lastWheel = mouse.ScrollWheelValue;
+        lastWheel = mouse.Wheel;
         wheelKnown = true;
 
         if (!windowActive)
@@ -59,3 +87,6 @@ public sealed class DesktopInput
         }
     }
 }
+
+/// <summary>The mouse as sampled once a frame: window pixels, the primary button, the wheel's running total.</summary>
+public readonly record struct MouseSample(int X, int Y, bool LeftDown, int Wheel);

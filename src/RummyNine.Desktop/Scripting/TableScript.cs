@@ -25,6 +25,8 @@ namespace RummyNine.Desktop.Scripting;
 /// shot out/turn1.png       saves the screen
 /// stress                   fills the table for profiling: twelve groups, a full hand, cards always flying
 /// speed 8                  runs the game's clock 8 times faster (turn clocks, computer players, flights)
+/// realtime                 frames keep real time from here on (60 a second): a run that talks to a server, whose
+///                          answers take real time while the game's own clocks (a connection's time-out) count frames
 /// lay 9C JK JC QC          lays these cards (from the stock) on the table as a new sequence or set
 /// hover 800 657            rests the pointer on a point (tooltips show after a moment)
 /// point card 0             prints "point card 0 X Y" (the card's centre) and remembers the card, for a driver outside
@@ -46,14 +48,17 @@ public sealed class TableScript
     private readonly Action frame;
     private readonly Action<string> screenshot;
     private readonly Action<string> log;
+    private readonly Action? realTime;
 
-    public TableScript(string[] lines, Func<Scene?> scene, Action frame, Action<string> screenshot, Action<string> log)
+    /// <param name="realTime">Makes the frames keep real time from then on (the <c>realtime</c> step).</param>
+    public TableScript(string[] lines, Func<Scene?> scene, Action frame, Action<string> screenshot, Action<string> log, Action? realTime = null)
     {
         this.lines = lines;
         this.scene = scene;
         this.frame = frame;
         this.screenshot = screenshot;
         this.log = log;
+        this.realTime = realTime;
     }
 
     public int Run()
@@ -144,6 +149,9 @@ public sealed class TableScript
             case "hover":
                 Input.MovePointer(new Vector2(F(p[1]), F(p[2])));
                 frame();
+                return true;
+            case "realtime":
+                (realTime ?? throw new InvalidOperationException("this run cannot keep real time"))();
                 return true;
             case "speed":
                 var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)

@@ -81,6 +81,32 @@ internal static unsafe class SdlNative
         return 1;
     }
 
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+
+    /// <summary>
+    /// Hands every press and release of the left mouse button (and of touches SDL turns into one) to
+    /// <paramref name="sink"/> as SDL queues it, so a press and release that both arrive between two frames still make
+    /// a click. Runs on the thread that pumps SDL's events. False when SDL cannot watch events.
+    /// </summary>
+    public static bool WatchMouseButtons(Input.PointerButtonEvents sink)
+    {
+        var add = Export("SDL_AddEventWatch");
+        if (add == IntPtr.Zero) return false;
+        var handle = GCHandle.Alloc(sink); // lives as long as the process: the watch is never removed
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)add)(&OnMouseEvent, GCHandle.ToIntPtr(handle));
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnMouseEvent(IntPtr userdata, byte* e)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (u32 each), button, state, clicks, padding (u8), x, y (i32).
+        var type = *(uint*)e;
+        if (type is MouseButtonDown or MouseButtonUp && e[16] == 1 && GCHandle.FromIntPtr(userdata).Target is Input.PointerButtonEvents sink)
+            sink.Add(type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24));
+        return 1;
+    }
+
     private static uint wakeEventType;
 
     /// <summary>

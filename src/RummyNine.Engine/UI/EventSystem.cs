@@ -253,7 +253,7 @@ public sealed class EventSystem : ISceneSystem
             if (Hit(child, p, exclude) is { } h) return h;
         }
         foreach (var c in node.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.HitTest(p)) return node;
+            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.HitTest(p) && !g.PassesThrough(p)) return node;
         return null;
     }
 
@@ -265,7 +265,7 @@ public sealed class EventSystem : ISceneSystem
         for (var i = children.Count - 1; i >= 0; i--)
             if (children[i].ActiveSelf) HitAll(children[i], p, result);
         foreach (var c in node.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.HitTest(p)) { result.Add(node); break; }
+            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.HitTest(p) && !g.PassesThrough(p)) { result.Add(node); break; }
     }
 
     private static GameObject? FindHandler<T>(GameObject? from) where T : class

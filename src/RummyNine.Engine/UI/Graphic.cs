@@ -38,6 +38,20 @@ public abstract class Graphic : Behaviour, IDrawListSource
     /// <summary>Whether a design-space point hits this graphic; by default its rectangle.</summary>
     public virtual bool HitTest(Vector2 designPoint) => Rect.Contains(designPoint);
 
+    /// <summary>
+    /// Objects this graphic lets the pointer through to: over one of them (while it is shown) the graphic is not hit,
+    /// so a backdrop can cover a screen and still leave one of its controls usable.
+    /// </summary>
+    public List<GameObject> PassThrough { get; } = new();
+
+    /// <summary>Whether the point lies over one of the shown <see cref="PassThrough"/> objects.</summary>
+    public bool PassesThrough(Vector2 designPoint)
+    {
+        foreach (var o in PassThrough)
+            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Rect.WorldRect.Contains(designPoint)) return true;
+        return false;
+    }
+
     bool IDrawListSource.DrawsAfterChildren => false;
 
     void IDrawListSource.Populate(DrawList list, float alpha)

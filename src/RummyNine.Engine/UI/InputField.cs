@@ -33,6 +33,9 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawListSource
     public int CharacterLimit { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
     public bool MultiLine { get; set; }
+
+    /// <summary>Enter submits and the field keeps the keyboard (a chat line: the next letters are the next message).</summary>
+    public bool KeepsFocusOnSubmit { get; set; }
     public bool ReadOnly { get; set; }
 
     public Color CaretColor { get; set; } = new(30, 30, 30);
@@ -178,7 +181,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawListSource
                 return true;
             case Key.Enter:
                 OnSubmit.Invoke(content);
-                DeactivateInputField();
+                if (!KeepsFocusOnSubmit) DeactivateInputField();
                 return true;
             case Key.Escape:
                 // The first Escape only leaves the field, as a phone's back key first closes its keyboard.

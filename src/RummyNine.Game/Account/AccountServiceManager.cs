@@ -124,8 +124,20 @@ public sealed partial class AccountServiceManager : Manager<AccountServiceManage
             // The first request to a local address that nobody serves starts the server here.
             if (localServer is not null) await localServer.EnsureServerAsync(address).ConfigureAwait(false);
             var result = await client.SendAsync<T>(method, path, body, token, unreachable, unexpected).ConfigureAwait(false);
-            scene.MainThread.Post(() => onAnswer(result));
+            scene.MainThread.Post(() => onAnswer(InPlayersLanguage(result)));
         }
+    }
+
+    /// <summary>The server answers in English; its known messages are shown in the player's language.</summary>
+    private static ApiResult<T> InPlayersLanguage<T>(ApiResult<T> result)
+    {
+        if (result.Succeeded || !LocalizationManager.HasInstance) return result;
+        var l = LocalizationManager.Instance;
+        if (l.CurrentLanguage == "English") return result;
+        if (result.Message is not { } message) return result;
+        var shown = l.Translator("English", l.CurrentLanguage).Translate(message);
+        // The report starts with the message and adds details and the status, which stay as they are.
+        return result with { Message = shown, Report = result.Report?.Replace(message, shown, StringComparison.Ordinal) };
     }
 
     private static void Answer(ref Action<string?>? slot, string? error)

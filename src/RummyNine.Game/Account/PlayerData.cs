@@ -62,6 +62,9 @@ public sealed class PlayerData
     }
 
     public string Username { get => data[UsernameIndex].str_value; set => SetMarked(UsernameIndex, value); }
+
+    /// <summary>The name as the player sees it: a guest's stored name in the player's language.</summary>
+    public string ShownName => accountId is null && Username == GuestName ? Localization.LocalizationManager.Localize("StartMenu.Key3") : Username;
     public int AvatarIndex { get => data[AvatarIndexIndex].int_value; set => SetMarked(AvatarIndexIndex, value); }
     public int MatchesWon { get => data[MatchesWonIndex].int_value; set => SetMarked(MatchesWonIndex, value); }
     public int MatchesPlayed { get => data[MatchesPlayedIndex].int_value; set => SetMarked(MatchesPlayedIndex, value); }

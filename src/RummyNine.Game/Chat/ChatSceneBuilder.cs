@@ -109,6 +109,7 @@ public static class ChatSceneBuilder
             () => { if (chat.smileyPicker.ActiveSelf) chat.OnClickSmileyCloseButton(); else chat.OnClickSmileyOpenButton(); });
         chat.message = MenuLook.Field(panel, "Message", new RectF(92, 530, 348, 64), L("Chat.Key2"), InputContentType.Standard, ChatLimits.MaxMessageLength);
         chat.message.OnSubmit.AddListener(_ => chat.OnClickSendMessageButton());
+        chat.message.KeepsFocusOnSubmit = true;
         MenuLook.Button(panel, "SendButton", new RectF(452, 530, 128, 64), MenuLook.Face.Green, L("Chat.Key3"), chat.OnClickSendMessageButton, 24);
         root.SetActive(false);
         return root;
@@ -132,7 +133,8 @@ public static class ChatSceneBuilder
 
     private static void BuildChatButton(GameObject table, ChatMenuEventListener chat, SpritesManager s)
     {
-        var button = Ui.Button(table, "ChatButton", new RectF(250, 10, 100, 56), s.GreyButton, L("Chat.Key1"), null, L("Chat.Key4"), chat.OnClickOpenButton, 20);
+        // A second row under the corner buttons: beside them the chat and emoji buttons covered the top-left seat.
+        var button = Ui.Button(table, "ChatButton", new RectF(10, 72, 100, 52), s.GreyButton, L("Chat.Key1"), null, L("Chat.Key4"), chat.OnClickOpenButton, 20);
         chat.chatBtn = button.GameObject;
         var badge = Ui.Centered(button.GameObject, "Badge", new Vector2(94, 6), new Vector2(30, 30));
         Ui.Image(badge, s.Disc, new Color(220, 40, 40));
@@ -144,10 +146,10 @@ public static class ChatSceneBuilder
 
     private static void BuildEmojiPanel(GameObject table, EmojiManager emoji, SpritesManager s)
     {
-        var panel = Ui.Node(table, "EmojiPanel", new RectF(360, 10, 70, 56));
+        var panel = Ui.Node(table, "EmojiPanel", new RectF(120, 72, 70, 52));
         var first = s.EmojiSprites.Count > 0 && s.EmojiSprites[0].Count > 0 ? s.EmojiSprites[0][0] : null;
-        emoji.paletteButton = Ui.Button(panel, "EmojiButton", new RectF(0, 0, 70, 56), s.GreyButton, null, first, L("Chat.Key5"), emoji.onClickEmojievent);
-        var palette = Ui.Node(panel, "Palette", new RectF(-100, 64, 4 * 66 + 12, 2 * 66 + 12));
+        emoji.paletteButton = Ui.Button(panel, "EmojiButton", new RectF(0, 0, 70, 52), s.GreyButton, null, first, L("Chat.Key5"), emoji.onClickEmojievent);
+        var palette = Ui.Node(panel, "Palette", new RectF(-30, 60, 4 * 66 + 12, 2 * 66 + 12));
         Ui.Image(palette, s.DarkPanel, sliced: true, raycast: true);
         for (var i = 0; i < ChatLimits.EmojiCount; i++)
         {

@@ -13,17 +13,16 @@ public static class LocalServerSceneBuilder
     {
         var manager = ctx.Managers.AddComponent<LocalServerManager>();
         manager.host = ctx.Options.LocalServer;
-        var line = Ui.Node(ctx.Canvas, "HostingLine", new RectF(0, 694, 1280, 26));
-        Ui.Image(line, null, new Color(0, 0, 0, 140));
-        var text = Ui.Label(line, "Text", new RectF(12, 0, 1256, 26), "", 16, Ui.TextLight, TextAlignment.Left);
-        text.RaycastTarget = false;
+        var holder = Ui.Stretch(ctx.Canvas, "Hosting");
+        var view = holder.AddComponent<HostingLineView>();
+        var line = Ui.Node(holder, "HostingLine", new RectF(340, 702, 600, 18));
+        view.line = line;
+        view.back = Ui.Image(line, null, new Color(0, 0, 0, 150));
+        view.back.RaycastTarget = false;
+        view.text = Ui.Label(line, "Text", new RectF(0, 0, 600, 18), "", 13, Ui.TextLight, TextAlignment.Center);
+        view.text.RaycastTarget = false;
         line.SetActive(false);
-        manager.Hosting += shown =>
-        {
-            text.Content = shown;
-            line.SetActive(true);
-            line.SetAsLastSibling();
-        };
+        manager.Hosting += view.Show;
         return manager;
     }
 }

@@ -75,6 +75,10 @@ public sealed class LocalizationManager : Manager<LocalizationManager>
         return SharedTable.Value.Lookup(key, "English") ?? key;
     }
 
+    /// <summary>A whole number (coins, fees, scores, wins) as the current scene's language writes it.</summary>
+    public static string Number(long n) =>
+        NumberText.Format(n, Scene.Current?.GetInstance<LocalizationManager>() is { } m ? m.CurrentLanguage : "English");
+
     /// <summary>The table loaded once per process from the game's assets.</summary>
     public static readonly Lazy<LocalizationTable> SharedTable = new(() =>
         LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization"), Console.Error.WriteLine));

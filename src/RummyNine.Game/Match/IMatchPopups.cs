@@ -9,6 +9,9 @@ public interface IMatchPopups
     /// <summary>An information popup with one button; the response (0) goes to <paramref name="onResponse"/>.</summary>
     void ShowInformation(string title, string message, string? buttonText = null, Action<int>? onResponse = null);
 
+    /// <summary>A notice that needs no answer: it shows for a moment, blocks no input and holds up nothing.</summary>
+    void ShowNotice(string title, string message);
+
     /// <summary>Closes the popup that is open, if any.</summary>
     void Hide();
 

@@ -52,8 +52,12 @@ public interface ITutorialHooks
     /// <summary>The tutorial begins (after the seats are reset).</summary>
     void StartTutorial();
 
-    /// <summary>Shows or hides the tutorial's highlighters.</summary>
+    /// <summary>Shows or hides the tutorial's highlighters; shown again, its explanation that another popup replaced
+    /// comes back too.</summary>
     void ShowHighlighters(bool show);
+
+    /// <summary>One of the tutorial's own explanations is open (Escape then asks to leave rather than going on).</summary>
+    bool ShowsExplanation { get; }
 
     /// <summary>The player left the tutorial: it ends the match and goes back to the menus.</summary>
     void ConcludeTutorial();

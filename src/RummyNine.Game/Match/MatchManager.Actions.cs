@@ -176,7 +176,7 @@ public sealed partial class MatchManager
 
     /// <summary>
     /// The group view's add button: the selected hand cards go to <paramref name="group"/>.
-    /// <paramref name="onDone"/> runs when the success popup is answered (the view closes then).
+    /// <paramref name="onDone"/> runs once the cards went (the view closes then); the success notice needs no answer.
     /// </summary>
     public bool AddSelectedCardsToGroup(CardsGroupHandler group, Action? onDone = null)
     {
@@ -197,11 +197,8 @@ public sealed partial class MatchManager
         RemoveSelectedFromHand();
         MeldSuccess?.Invoke(true, me);
         ClearSelectedCards();
-        Popups.ShowInformation(Localize("GameplayMenu.Key36") + "!", Localize("GameplayMenu.Key34"), null, _ =>
-        {
-            Popups.Hide();
-            onDone?.Invoke();
-        });
+        Popups.ShowNotice(Localize("GameplayMenu.Key36") + "!", Localize("GameplayMenu.Key34"));
+        onDone?.Invoke();
         return true;
     }
 

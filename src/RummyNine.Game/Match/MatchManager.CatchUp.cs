@@ -1,5 +1,6 @@
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
+using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
@@ -9,13 +10,10 @@ namespace RummyNine.Game.Match;
 
 // Coming back to a running match. The client that took its seat back asks the room for the table; the master
 // answers with its whole table, to that client alone. Moves of others may be on their way meanwhile, so the
-// client holds every message until the table is in and then runs exactly those the table does not hold yet:
-//  - every other client, on the request, sends a mark into its own stream of messages; the master waits for
-//    each mark and counts, per sender, the messages after it that its table already includes;
-//  - the master's own messages before its table are in the table, the ones after it are not.
-// Each sender's messages reach every client in the order sent, so the marks and counts cut every stream at
-// the same place on both sides. A new master is asked again (a new round); a client that drops before its
-// mark has all its messages in the master's table.
+// client holds every message until the table is in and then runs exactly those the table does not hold yet.
+// The room numbers every message and every member receives them in that order, so one number says it: the
+// master's table holds the others' messages up to the last one it had received, and its own up to the table
+// (its later ones come after it). A new master is asked again (a new round).
 public sealed partial class MatchManager
 {
     /// <summary>Seconds to wait for a table before asking again.</summary>
@@ -24,11 +22,10 @@ public sealed partial class MatchManager
     /// <summary>Seconds the master waits for cards in flight to land before it writes its table down anyway.</summary>
     public float snapshotRestSeconds = 3f;
 
-    private sealed class PendingSnapshot(int actor, int round, HashSet<int> expected)
+    private sealed class PendingSnapshot(int actor, int round)
     {
         public int Actor { get; } = actor;
         public int Round { get; } = round;
-        public HashSet<int> Expected { get; } = expected;
         public float Waited { get; set; }
     }
 
@@ -40,9 +37,8 @@ public sealed partial class MatchManager
     private readonly CatchUpLedger ledger = new();
     private TableSnapshotRecord? tableForMe;
 
-    // The master's side: requests being answered, and the marks seen for each (actor, round), by sender.
+    // The master's side: requests being answered.
     private readonly List<PendingSnapshot> pendingSnapshots = new();
-    private readonly Dictionary<(int Actor, int Round), Dictionary<int, int>> marksSeen = new();
 
     /// <summary>True from the comeback until the table from the master is in.</summary>
     public bool IsCatchingUp => catchingUp;
@@ -70,16 +66,21 @@ public sealed partial class MatchManager
 
     private NetworkViewRegistry? Registry => Scene.GetInstance<NetworkViewRegistry>();
 
-    private void RegisterCatchUpCalls()
+    /// <summary>
+    /// The room refused a message of this client. A move made on a table that another player had changed meanwhile never
+    /// reached the others, though this table shows it: the client follows the newer table, the master's, as on a comeback.
+    /// The master has no table to follow but its own.
+    /// </summary>
+    public void OnMessageRefused(string reason)
     {
-        View.Register(nameof(IMatchManagerCalls.RequestTableSnapshot), a => OnTableRequested(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
-        View.Register(nameof(IMatchManagerCalls.TableSnapshotMark), a => OnTableMark(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1)));
-        View.Register(nameof(IMatchManagerCalls.SendTableSnapshot), a => OnTableSnapshot(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
-            NetworkArgs.Get<int[]?>(a, 2) ?? Array.Empty<int>(), NetworkArgs.Get<TableSnapshotRecord>(a, 3)));
+        if (reason != RoomMessages.StaleTable || catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
+        if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
+        LogManager.LogWarning("A move was made on a table that had changed: following the master's table", !isLogsActive);
+        CatchUpAfterRejoin();
     }
 
     private static bool IsCatchUpCall(ReceivedMessage m) => m.ViewId == NetworkViewIds.MatchManager
-        && m.Method is nameof(IMatchManagerCalls.RequestTableSnapshot) or nameof(IMatchManagerCalls.TableSnapshotMark) or nameof(IMatchManagerCalls.SendTableSnapshot);
+        && m.Method is nameof(IMatchManagerCalls.RequestTableSnapshot) or nameof(IMatchManagerCalls.SendTableSnapshot);
 
     private bool HoldWhileCatchingUp(ReceivedMessage m)
     {
@@ -122,41 +123,18 @@ public sealed partial class MatchManager
         roomNoticesWhileCatchingUp.Clear();
     }
 
-    // ---- every other client ----
+    // ---- the master ----
 
     private void OnTableRequested(int actor, int round)
     {
-        // Only a player asks for its own table.
-        if (Session is not { } session || actor == session.LocalActorNumber || Registry?.CallSender != actor) return;
-        if (session.IsMasterClient)
-        {
-            var expected = session.PlayerList.Where(p => !p.IsDisconnected && p.ActorNumber != actor && p.ActorNumber != session.LocalActorNumber)
-                .Select(p => p.ActorNumber).ToHashSet();
-            pendingSnapshots.RemoveAll(p => p.Actor == actor);
-            pendingSnapshots.Add(new PendingSnapshot(actor, round, expected));
-            LogManager.Log($"Table asked by {actor} (round {round}); marks awaited from {string.Join(",", expected)}", !isLogsActive);
-            return;
-        }
-        Registry?.Transport?.SendCall(NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.TableSnapshotMark), NetworkTargets.Others,
-            [actor, round]);
+        // Only a player asks for its own table, and only the master answers.
+        if (Session is not { IsMasterClient: true } || Registry?.CallSender != actor) return;
+        pendingSnapshots.RemoveAll(p => p.Actor == actor);
+        pendingSnapshots.Add(new PendingSnapshot(actor, round));
+        LogManager.Log($"Table asked by {actor} (round {round})", !isLogsActive);
     }
 
-    private void OnTableMark(int actor, int round)
-    {
-        if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
-        if (actor == session.LocalActorNumber)
-        {
-            if (catchingUp && round == catchUpRound) ledger.Mark(sender, sequence);
-            TryFinishCatchUp();
-            return;
-        }
-        if (!marksSeen.TryGetValue((actor, round), out var marks)) marksSeen[(actor, round)] = marks = new Dictionary<int, int>();
-        marks[sender] = sequence;
-        // Marks of requests long answered are of no use: keep the newest few.
-        if (marksSeen.Count > 16) marksSeen.Remove(marksSeen.Keys.First());
-    }
-
-    /// <summary>Master, every frame: answers each request whose marks are all in, once the table is at rest.</summary>
+    /// <summary>Master, every frame: answers each request once the table is at rest.</summary>
     private void AnswerTableRequests()
     {
         if (pendingSnapshots.Count == 0) return;
@@ -169,39 +147,31 @@ public sealed partial class MatchManager
         {
             var request = pendingSnapshots[i];
             request.Waited += Time.UnscaledDeltaTime;
-            var marks = marksSeen.GetValueOrDefault((request.Actor, request.Round)) ?? new Dictionary<int, int>();
-            var connected = session.PlayerList.Where(p => !p.IsDisconnected).Select(p => p.ActorNumber).ToHashSet();
-            if (!connected.Contains(request.Actor))
+            if (session.PlayerList.All(p => p.ActorNumber != request.Actor || p.IsDisconnected))
             {
                 pendingSnapshots.RemoveAt(i);
                 continue;
             }
-            // A sender that dropped before its mark has all of its messages in this table.
-            if (request.Expected.Any(c => connected.Contains(c) && !marks.ContainsKey(c))) continue;
             if (CardsInTransit > 0 && request.Waited < snapshotRestSeconds) continue;
-            var applied = new List<int>();
-            foreach (var c in request.Expected)
-            {
-                applied.Add(c);
-                applied.Add(marks.TryGetValue(c, out var mark) ? Registry!.ReceivedFrom(c) - mark : -1);
-            }
             pendingSnapshots.RemoveAt(i);
             var table = CaptureTable();
-            LogManager.Log($"Table sent to {request.Actor} (round {request.Round}): {string.Join(",", applied)}", !isLogsActive);
+            // Every message received so far is in this table; a room of two billion messages is not played.
+            var seen = (int)Math.Min(int.MaxValue, session.RoomSequence);
+            LogManager.Log($"Table sent to {request.Actor} (round {request.Round}) with the room's messages up to {seen}", !isLogsActive);
             Registry?.Transport?.SendCallTo(request.Actor, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.SendTableSnapshot),
-                [request.Actor, request.Round, applied.ToArray(), table]);
+                [request.Actor, request.Round, seen, table]);
         }
     }
 
     // ---- the client coming back ----
 
-    private void OnTableSnapshot(int actor, int round, int[] applied, TableSnapshotRecord table)
+    private void OnTableSnapshot(int actor, int round, int seen, TableSnapshotRecord table)
     {
         if (Registry is not { CallSender: var sender and not 0, CurrentSequence: var sequence } || Session is not { } session) return;
         // Sent to this client alone (a relay without addressed sends may show it to others too), and only the
         // room's master's table counts.
         if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound || sender != session.MasterActorNumber) return;
-        ledger.Table(sender, sequence, applied);
+        ledger.Table(sender, sequence, seen);
         tableForMe = table;
         TryFinishCatchUp();
     }

@@ -45,6 +45,11 @@ public sealed partial class MatchManager
                     seat.SetCardsCount(-1);
                     seat.SetPlayerActive(true);
                     seat.isPlayerLeft = false;
+                    // A new match starts every seat connected, with no turn played for it: a drop in an earlier
+                    // match (its seat let go) must not mark the player, nor count against a comeback in this one.
+                    seat.isDisconnected = false;
+                    seat.turnsPlayedForIt = 0;
+                    seat.ShowMessage(false, null);
                     seat.rank = i + 1;
                     // Online, a player may leave the room before this client hears that the match started.
                     if (matchData.IsOnline && !seat.isBot && Session is { InRoom: true } session && session.PlayerList.All(p => p.ActorNumber != seat.ID))

@@ -16,6 +16,8 @@ public sealed partial class MatchManager
         if (Scene.GetInstance<NetworkViewRegistry>() is { } registry)
         {
             registry.IsOnline = () => matchData.IsOnline;
+            registry.IsSeated = id => inGamePlayers.Count == 0 || inGamePlayers.Any(p => p.ID == id && !p.isBot);
+            registry.CutterOfHand = () => matchData.cuttingPlayerIndex is var i && i >= 0 && i < inGamePlayers.Count ? inGamePlayers[i].ID : 0;
             registry.RegisterEvent(EVENT_CODES.SEND_SHUFFLED_DECKS, content => decks = NetworkArgsDecks(content));
             registry.RegisterEvent(EVENT_CODES.GAMEPLAY_FIRST_PLAYER, content => NominateDealerPlayer(NetworkArgsInts(content)));
             registry.RegisterEvent(EVENT_CODES.SEND_LAST_MOVE, content =>
@@ -26,16 +28,7 @@ public sealed partial class MatchManager
             registry.RegisterEvent(EVENT_CODES.SET_GROUP_INDEX, content => tableCardsGroupHandler.SetSetIndex(Convert.ToInt32(content, System.Globalization.CultureInfo.InvariantCulture)));
             registry.RegisterEvent(EVENT_CODES.PLAY_MELD_SOUND, _ => Sounds.Play(MatchSoundNames.MeldingCard));
         }
-        View.Register(nameof(IMatchManagerCalls.StartGame), _ => StartGame(true));
-        View.Register(nameof(IMatchManagerCalls.MasterStartDealing), a => MasterStartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IMatchManagerCalls.StartDealing), a => StartDealing(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IMatchManagerCalls.LoadNextTurn), _ => LoadNextTurn(true));
-        View.Register(nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), a => BroadCastDiscardingAnimation(NetworkArgs.Get<int>(a, 0),
-            NetworkArgs.Get<Card>(a, 1), NetworkArgs.Get<int>(a, 2), NetworkArgs.Get<int>(a, 3)));
-        View.Register(nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
-            (CardsGroupHandler.Type)NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<List<Card>>(a, 1), NetworkArgs.Get<int[]?>(a, 2),
-            NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), true));
-        View.Register(nameof(IMatchManagerCalls.RejoinPlayer), a => RejoinPlayer(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<RejoinInfo>(a, 1), true));
+        View.Bind<IMatchManagerCalls>(new Calls(this));
     }
 
     /// <summary>Shows a player's rejoin on every client's results.</summary>

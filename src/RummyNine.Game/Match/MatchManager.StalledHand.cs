@@ -38,14 +38,10 @@ public sealed partial class MatchManager
     /// <summary>Turns in a row that took a card, none from the stock, and laid nothing (master).</summary>
     public int TurnsWithoutMove => stall.TurnsWithoutMove;
 
-    private void RegisterStalledHandCall()
+    /// <summary>Another client renewed the stock. Its renewal arrives after its pile messages, so the table counted here is the one it renewed at.</summary>
+    private void OnStockRenewed()
     {
-        View.Register(EndStalledHandCall, a => EndStalledHand(NetworkArgs.Get<int[]>(a, 0), (StalledHandReason)NetworkArgs.Get<int>(a, 1), true));
-        // A renewal by another client arrives after its pile messages, so the table counted here is the one it renewed at.
-        View.Register(nameof(IMatchManagerCalls.StockRenewed), _ =>
-        {
-            if (MyPlayer.isMaster) NoteStockRenewal();
-        });
+        if (MyPlayer.isMaster) NoteStockRenewal();
     }
 
     private void ResetStallWatch()

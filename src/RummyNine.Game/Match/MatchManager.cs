@@ -118,8 +118,6 @@ public sealed partial class MatchManager : Manager<MatchManager>
             Rules = new MeldRules(matchData, line => LogManager.Log(line, !isLogsActive));
         }
         RegisterNetwork();
-        RegisterStalledHandCall();
-        RegisterCatchUpCalls();
     }
 
     public GameConstants.GameStatus GameStatus
@@ -168,8 +166,8 @@ public sealed partial class MatchManager : Manager<MatchManager>
     public static string Localize(string key) => LocalizationManager.Localize(key);
 
     /// <summary>An information popup with the popup's own single button, which closes it.</summary>
-    public void ShowInformation(string title, string message) =>
-        Popups.ShowInformation(title, message, null, _ => Popups.Hide());
+    /// <summary>A refusal or a note at the table: a notice that needs no click, so it costs the turn clock nothing.</summary>
+    public void ShowInformation(string title, string message) => Popups.ShowNotice(title, message);
 
     // ---- computer-player controllers ----
 

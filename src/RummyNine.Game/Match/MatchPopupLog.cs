@@ -3,7 +3,7 @@ namespace RummyNine.Game.Match;
 /// <summary>A popup stand-in that remembers what would be shown; tests read it and answer it.</summary>
 public sealed class MatchPopupLog : IMatchPopups
 {
-    public sealed record Entry(string Title, string Message, string? ButtonText, Action<int>? OnResponse);
+    public sealed record Entry(string Title, string Message, string? ButtonText, Action<int>? OnResponse, bool IsNotice = false);
 
     public List<Entry> Shown { get; } = new();
 
@@ -18,6 +18,9 @@ public sealed class MatchPopupLog : IMatchPopups
         Open = new Entry(title, message, buttonText, onResponse);
         Shown.Add(Open);
     }
+
+    /// <summary>Notices are shown (and listed) but never open: nothing waits for them.</summary>
+    public void ShowNotice(string title, string message) => Shown.Add(new Entry(title, message, null, null, IsNotice: true));
 
     public void Hide() => Open = null;
 

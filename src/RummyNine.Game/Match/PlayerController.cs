@@ -1,4 +1,6 @@
 using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Game.Persistence;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -97,18 +99,29 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
 
     protected override void Awake()
     {
-        View.Register(nameof(ISeatCalls.AddCardsInHand), a => AddCardsInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<List<Card>>(a, 1),
-            NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
-        View.Register(nameof(ISeatCalls.AddCardInHand), a => AddCardInHand(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<Card>(a, 1),
-            NetworkArgs.Get<bool>(a, 2), NetworkArgs.Get<bool>(a, 3), true, NetworkArgs.Get<int>(a, 5)));
-        View.Register(nameof(ISeatCalls.BroadCastGameLeft), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.SetPlayerLeft(false));
-        View.Register(nameof(ISeatCalls.BroadCastScore), a => BroadCastScore(NetworkArgs.Get<int>(a, 0), NetworkArgs.Get<int>(a, 1),
-            (GameConstants.AdjustScoreReason)NetworkArgs.Get<int>(a, 2)));
-        View.Register(nameof(ISeatCalls.AddInRejoinInfo), a => AddInRejoinInfo(NetworkArgs.Get<RejoinInfo>(a, 0), true, NetworkArgs.Get<int>(a, 2)));
-        View.Register(nameof(ISeatCalls.BroadCastBotGrabAnimation), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotGrabAnimation(
-            NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 2), NetworkArgs.Get<bool>(a, 3)));
-        View.Register(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), a => Match.GetPlayerByID(NetworkArgs.Get<int>(a, 0))?.PlayBotDiscardAnimation(
-            NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<Card>(a, 3)));
+        View.Bind<ISeatCalls>(new Calls(this));
+    }
+
+    /// <summary>A seat's remote calls as other clients send them; each acts on the seat of the ID it names.</summary>
+    private sealed class Calls(PlayerController seat) : ISeatCalls
+    {
+        public void AddCardsInHand(bool add, CardListRecord cards, bool customCreation, bool dontDisplay, bool recursive, int ID) =>
+            seat.AddCardsInHand(add, RecordMapping.FromWire(cards), customCreation, dontDisplay, true, ID);
+
+        public void AddCardInHand(bool add, CardRecord card, bool customCreation, bool dontDisplay, bool recursive, int ID) =>
+            seat.AddCardInHand(add, RecordMapping.FromWire(card), customCreation, dontDisplay, true, ID);
+
+        public void BroadCastGameLeft(int ID) => Match.GetPlayerByID(ID)?.SetPlayerLeft(false);
+
+        public void BroadCastScore(int score, int ID, int reason) => seat.BroadCastScore(score, ID, (GameConstants.AdjustScoreReason)reason);
+
+        public void AddInRejoinInfo(RejoinInfoRecord info, bool recursive, int ID) => seat.AddInRejoinInfo(RecordMapping.FromWire(info), true, ID);
+
+        public void BroadCastBotGrabAnimation(int ID, int cardsInHand, CardRecord card, bool fromStock) =>
+            Match.GetPlayerByID(ID)?.PlayBotGrabAnimation(cardsInHand, RecordMapping.FromWire(card), fromStock);
+
+        public void BroadCastBotDiscardingAnimation(int ID, int discardPileSize, int cardsInHand, CardRecord card) =>
+            Match.GetPlayerByID(ID)?.PlayBotDiscardAnimation(discardPileSize, RecordMapping.FromWire(card));
     }
 
     private bool Online => MatchManager.HasInstance && Match.matchData.IsOnline;

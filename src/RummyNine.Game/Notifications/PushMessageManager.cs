@@ -115,6 +115,9 @@ public sealed class PushMessageManager : Manager<PushMessageManager>
         Log($"Push message {message.Id} received");
         if (notifications?.userNotifications.Any(n => n.pushID == message.Id && message.Id != 0) != true)
         {
+            // A message that arrives says so on any screen, without stopping what the player is doing.
+            if (Screens.Popups.PopupsManager.HasInstance)
+                Screens.Popups.PopupsManager.Instance.Notice.Show(Localization.LocalizationManager.Localize("Wording.Key17"), message.Title ?? "", plain: true);
             AddNotification(new UserNotification
             {
                 coins = Math.Max(0, message.Coins),

@@ -28,5 +28,5 @@ public sealed class UserNotification
 
     /// <summary>Empty without coins; otherwise the coins, a space and the reward word.</summary>
     [JsonIgnore]
-    public string BtnLabel => coins <= 0 ? "" : coins.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.Localize("Common.Key95");
+    public string BtnLabel => coins <= 0 ? "" : LocalizationManager.Number(coins) + " " + LocalizationManager.Localize("Common.Key95");
 }

@@ -37,14 +37,17 @@ public interface IRoomService : IAsyncDisposable
     /// <summary>The master replaces the room's settings record, which a member reads again when it comes back.</summary>
     Task<string?> SetRoomMatchDataAsync(byte[] matchData);
 
-    /// <summary>Queues a relayed call; queued sends leave in order.</summary>
-    void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+    /// <summary>
+    /// Queues a relayed call; queued sends leave in order. <paramref name="basedOn"/>: the room sequence number of the last
+    /// message this client had applied when it made the call.
+    /// </summary>
+    void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn);
 
     /// <summary>Queues a relayed call to one member of the room only; queued sends leave in order.</summary>
-    void SendCallTo(int actorNumber, int viewId, string method, byte[] args);
+    void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn);
 
     /// <summary>Queues a raised event; queued sends leave in order.</summary>
-    void RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
+    void RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn);
 
     /// <summary>One round trip to the server.</summary>
     Task<long> PingAsync(long stamp);

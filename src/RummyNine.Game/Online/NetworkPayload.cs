@@ -15,8 +15,18 @@ public static class NetworkPayload
 
     public static byte[] Encode(object? content) => PayloadCodec.Encode(ToWire(content));
 
-    public static object?[] DecodeArguments(byte[] bytes) =>
-        Decode(bytes) as object?[] ?? throw new InvalidNetworkPayloadException("the arguments are not a list");
+    /// <summary>
+    /// A received call's arguments in their wire form (records, not game objects): the networked objects take them
+    /// through their call interfaces, which are typed in the wire records.
+    /// </summary>
+    public static object?[] DecodeArguments(byte[] bytes)
+    {
+        if (!PayloadCodec.TryDecode(bytes, out var value, out var error)) throw new InvalidNetworkPayloadException(error ?? "unreadable payload");
+        return value as object?[] ?? throw new InvalidNetworkPayloadException("the arguments are not a list");
+    }
+
+    /// <summary>A call's arguments as a receiver gets them: game objects through the wire and back in their wire form.</summary>
+    public static object?[] WireArguments(object?[] args) => DecodeArguments(EncodeArguments(args));
 
     public static object? Decode(byte[] bytes)
     {

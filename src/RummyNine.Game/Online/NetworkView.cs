@@ -1,5 +1,6 @@
 using RummyNine.Engine;
 using RummyNine.Game.Managers;
+using RummyNine.Protocol.Rooms.Calls;
 
 namespace RummyNine.Game.Online;
 
@@ -53,6 +54,15 @@ public sealed class NetworkView : Behaviour
 
     /// <summary>Adds a method to the whitelist with the handler that runs it on receipt.</summary>
     public void Register(string method, Action<object?[]> handler) => handlers[method] = handler;
+
+    /// <summary>
+    /// Adds every call of the object's call interface to the whitelist: a received call runs on <paramref name="calls"/> with
+    /// its arguments in their wire types, as the interface declares them.
+    /// </summary>
+    public void Bind<T>(T calls) where T : class
+    {
+        foreach (var method in CallInvoker<T>.Methods) handlers[method] = CallInvoker<T>.Bind(calls, method);
+    }
 
     public bool Allows(string method) => handlers.ContainsKey(method);
 

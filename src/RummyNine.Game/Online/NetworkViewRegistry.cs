@@ -1,4 +1,5 @@
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Engine;
 using RummyNine.Game.Managers;
 
@@ -24,6 +25,34 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Whether the match is online (the match manager supplies it); offline nothing is sent.</summary>
     public Func<bool>? IsOnline { get; set; }
 
+    /// <summary>The room's master's actor number while a room is joined (the room session supplies it); null offline.</summary>
+    public Func<int>? MasterActor { get; set; }
+
+    // The cutter the master named for the hand (the first element of its hand's start), as the room service keeps it.
+    private int cutter;
+
+    /// <summary>
+    /// Why a received message may not be run by its sender (the master's messages from the master, a seat's from that seat's
+    /// player or the master, the cut's from the cutter or the master), or null. The room service checks the same; this
+    /// check keeps a table from being steered by what a faulty server lets through. Local dispatch (no sender) is not checked.
+    /// </summary>
+    private string? SenderRefusal(int sender, SenderRule rule, int seat, bool move)
+    {
+        if (sender == 0 || MasterActor is not { } master) return null;
+        var actor = master();
+        if (move && rule.Sender == Sender.Player && sender != actor && IsSeated is { } seated && !seated(sender)) return RoomMessages.NoSeat;
+        return rule.Check(sender, actor, seat, CutterOfHand?.Invoke() ?? cutter);
+    }
+
+    /// <summary>
+    /// The cutter of the hand as the table holds it (the match manager supplies it): a table rebuilt after a comeback knows
+    /// its cutter without having seen the hand's start.
+    /// </summary>
+    public Func<int>? CutterOfHand { get; set; }
+
+    /// <summary>Whether a room member holds a seat of the match being played (the match manager supplies it; true outside a match).</summary>
+    public Func<int, bool>? IsSeated { get; set; }
+
     public void Register(NetworkView view)
     {
         if (views.TryGetValue(view.ViewId, out var other) && !ReferenceEquals(other, view))
@@ -38,10 +67,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
 
     public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
 
-    private readonly Dictionary<int, int> receivedFrom = new();
-
     /// <summary>
-    /// While set, every received call and event is first offered to it, numbered in its sender's order; what
+    /// While set, every received call and event is first offered to it, with the room's number of it; what
     /// it keeps (answers true) is not run now. A table catching up holds the messages that may already be in
     /// the table it is waiting for.
     /// </summary>
@@ -50,11 +77,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>While true nothing this client does leaves the device (a table catching up is not the table yet).</summary>
     public bool Muted { get; set; }
 
-    /// <summary>How many messages arrived from this sender so far (the number of the one being handled, while it runs).</summary>
-    public int ReceivedFrom(int sender) => receivedFrom.GetValueOrDefault(sender);
-
-    /// <summary>The number, in its sender's order, of the received message being handled (0 outside one).</summary>
-    public int CurrentSequence { get; private set; }
+    /// <summary>The room's number of the received message being handled (0 outside one, and for a message without a room's number).</summary>
+    public long CurrentSequence { get; private set; }
 
     /// <summary>The room's actor number of the sender of the call being handled (0 outside a received call).</summary>
     public int CallSender { get; private set; }
@@ -66,23 +90,31 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         else RunEvent(message.Code, message.Content, message.Sender, message.Sequence);
     }
 
-    private int Number(int sender)
+    /// <summary>
+    /// Runs a received remote call; unknown objects and methods are logged and dropped. <paramref name="sequence"/> is the
+    /// room's number of the message.
+    /// </summary>
+    public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0, long sequence = 0)
     {
-        if (sender == 0) return 0;
-        var n = receivedFrom.GetValueOrDefault(sender) + 1;
-        receivedFrom[sender] = n;
-        return n;
-    }
-
-    /// <summary>Runs a received remote call; unknown objects and methods are logged and dropped.</summary>
-    public bool DispatchCall(int viewId, string method, object?[] args, int sender = 0)
-    {
-        var sequence = Number(sender);
+        if (NetworkedObjects.ShapeOf(viewId, method) is { } shape)
+        {
+            // The arguments as the call interface types them: the receivers run on them as they are.
+            if (shape.Mismatch(args) is { } mismatch)
+            {
+                LogManager.LogError($"Remote call {viewId}.{method} from {sender} dropped: {mismatch}", !isLogsActive);
+                return false;
+            }
+            if (SenderRefusal(sender, shape.Rule, shape.SeatOf(args), shape.IsMove) is { } refusal)
+            {
+                LogManager.LogWarning($"Remote call {viewId}.{method} from {sender} refused: {refusal}", !isLogsActive);
+                return false;
+            }
+        }
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, viewId, method, args, 0, null))) return true;
         return Run(viewId, method, args, sender, sequence);
     }
 
-    private bool Run(int viewId, string method, object?[] args, int sender, int sequence)
+    private bool Run(int viewId, string method, object?[] args, int sender, long sequence)
     {
         CallSender = sender;
         CurrentSequence = sequence;
@@ -113,6 +145,8 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     public void RaiseEvent(bool online, byte code, object? content, NetworkTargets targets = NetworkTargets.Others)
     {
         if (!online || Transport is null || Muted) return;
+        // The master's own hand start names the cutter whose cut messages it then takes.
+        if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;
         Transport.RaiseEvent(code, content, targets);
     }
 
@@ -120,14 +154,19 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     public int EventSender { get; private set; }
 
     /// <summary>Runs a received event; codes outside 1 to 10 and codes nobody handles are ignored.</summary>
-    public bool DispatchEvent(byte code, object? content, int sender = 0)
+    public bool DispatchEvent(byte code, object? content, int sender = 0, long sequence = 0)
     {
-        var sequence = Number(sender);
+        if (SenderRefusal(sender, EventSenders.RuleOf(code), 0, EventSenders.IsMove(code)) is { } refusal)
+        {
+            LogManager.LogWarning($"Event {code} from {sender} refused: {refusal}", !isLogsActive);
+            return false;
+        }
+        if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;
         if (Hold is { } hold && hold(new ReceivedMessage(sender, sequence, 0, null, null, code, content))) return true;
         return RunEvent(code, content, sender, sequence);
     }
 
-    private bool RunEvent(byte code, object? content, int sender, int sequence)
+    private bool RunEvent(byte code, object? content, int sender, long sequence)
     {
         if (!EVENT_CODES.IsKnown(code) || !eventHandlers.TryGetValue(code, out var handler))
         {
@@ -154,5 +193,5 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     }
 }
 
-/// <summary>A received call (with its method) or event (without), its sender and its number in that sender's order.</summary>
-public sealed record ReceivedMessage(int Sender, int Sequence, int ViewId, string? Method, object?[]? Args, byte Code, object? Content);
+/// <summary>A received call (with its method) or event (without), its sender and the room's number of it.</summary>
+public sealed record ReceivedMessage(int Sender, long Sequence, int ViewId, string? Method, object?[]? Args, byte Code, object? Content);

@@ -23,6 +23,7 @@ public static class OnlineSceneBuilder
         PlayerLeft onLeft = match.OnPlayerLeft;
         PlayerConnectionChanged onConnection = match.OnPlayerConnectionChanged;
         RoomRejoined onRejoined = match.CatchUpAfterRejoin;
+        Action<string> onRefused = match.OnMessageRefused;
         var reconnecting = gameplay?.GameObject.AddComponent<ReconnectingPopup>();
         if (reconnecting is not null) reconnecting.leaveLost = gameplay!.LeaveLostMatch;
         var registered = false;
@@ -39,12 +40,14 @@ public static class OnlineSceneBuilder
                 RoomSessionManager.OnPlayerLeft += onLeft;
                 session.OnPlayerConnectionChanged += onConnection;
                 session.OnRoomRejoined += onRejoined;
+                session.MessageRefused += onRefused;
             }
             else
             {
                 RoomSessionManager.OnPlayerLeft -= onLeft;
                 session.OnPlayerConnectionChanged -= onConnection;
                 session.OnRoomRejoined -= onRejoined;
+                session.MessageRefused -= onRefused;
             }
         }
 

@@ -31,7 +31,7 @@ public sealed class RoomDetailsHandler : Behaviour
     public void Set(int maxPlayers, bool jokerInSet, bool jokerInSeq, string matchType, int[] honorCardValues, int entreFee, int turnTime)
     {
         SetText(maxPlayersTxt, maxPlayers.ToString(CultureInfo.InvariantCulture));
-        SetText(entryFeeTxt, entreFee.ToString(CultureInfo.InvariantCulture));
+        SetText(entryFeeTxt, LocalizationManager.Number(entreFee));
         SetText(turnTimeTxt, turnTime.ToString(CultureInfo.InvariantCulture));
         SetText(jokerInSetTxt, LocalizationManager.Localize(jokerInSet ? "Common.Key56" : "Common.Key57"));
         SetText(jokerInSeqTxt, LocalizationManager.Localize(jokerInSeq ? "Common.Key56" : "Common.Key57"));

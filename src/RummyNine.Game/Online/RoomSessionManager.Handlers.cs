@@ -207,7 +207,12 @@ public sealed partial class RoomSessionManager
         LocalActorNumber = room.MyActorNumber;
         MasterActorNumber = room.MasterActorNumber;
         IsRoomOpen = room.IsOpen;
-        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry) registry.Transport = transport ??= new RoomTransport(this);
+        RoomSequence = 0;
+        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry)
+        {
+            registry.Transport = transport ??= new RoomTransport(this);
+            registry.MasterActor = () => MasterActorNumber;
+        }
     }
 
     public void OnJoinRoomFailed(short returnCode, string message)
@@ -252,8 +257,18 @@ public sealed partial class RoomSessionManager
         events.PlayerConnectionChanged?.Invoke(actorNumber, connected);
     }
 
+    /// <summary>Raised when the room service refused a message of this client, with its reason.</summary>
+    public event Action<string>? MessageRefused;
+
+    private void OnMessageRefused(string reason)
+    {
+        LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !isLogsActive);
+        MessageRefused?.Invoke(reason);
+    }
+
     /// <summary>An arriving event goes to its code's handler; codes outside the table are ignored.</summary>
-    public void OnEvent(byte code, object? content, int sender = 0) => Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content, sender);
+    public void OnEvent(byte code, object? content, int sender = 0, long sequence = 0) =>
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchEvent(code, content, sender, sequence);
 
     private void AnswerFailure(string message)
     {
@@ -278,7 +293,12 @@ public sealed partial class RoomSessionManager
         players.Clear();
         LocalActorNumber = 0;
         MasterActorNumber = 0;
-        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry && ReferenceEquals(registry.Transport, transport)) registry.Transport = null;
+        RoomSequence = 0;
+        if (Scene.GetInstance<NetworkViewRegistry>() is { } registry && ReferenceEquals(registry.Transport, transport))
+        {
+            registry.Transport = null;
+            registry.MasterActor = null;
+        }
     }
 
     private IEnumerator PingWatch(IRoomService s)
@@ -336,11 +356,13 @@ public sealed partial class RoomSessionManager
 
         public Task RoomFlagsChanged(bool open, bool visible) => Post(() => session.IsRoomOpen = open);
 
-        public Task CallReceived(int senderActorNumber, int viewId, string method, byte[] args) => Post(() => session.ReceiveCall(senderActorNumber, viewId, method, args));
+        public Task CallReceived(int senderActorNumber, long sequence, int viewId, string method, byte[] args) =>
+            Post(() => session.ReceiveCall(senderActorNumber, sequence, viewId, method, args));
 
-        public Task EventReceived(int senderActorNumber, byte code, byte[] content) => Post(() => session.ReceiveEvent(senderActorNumber, code, content));
+        public Task EventReceived(int senderActorNumber, long sequence, byte code, byte[] content) =>
+            Post(() => session.ReceiveEvent(senderActorNumber, sequence, code, content));
 
-        public Task MessageRefused(string reason) => Post(() => LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !session.isLogsActive));
+        public Task MessageRefused(string reason) => Post(() => session.OnMessageRefused(reason));
 
         public Task Disconnecting(string cause) => Post(() =>
             session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);

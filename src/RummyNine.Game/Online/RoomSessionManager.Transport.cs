@@ -15,9 +15,27 @@ public sealed partial class RoomSessionManager
     /// <summary>Raised after every dispatched message (sender actor number); tests compare tables here.</summary>
     public event Action<int>? MessageDispatched;
 
-    private void ReceiveCall(int sender, int viewId, string method, byte[] args)
+    /// <summary>
+    /// The room's sequence number of the last message received in this room (0 before the first): the room numbers every
+    /// message and delivers them in that order, and every move this client sends names the number it was made on.
+    /// </summary>
+    public long RoomSequence { get; private set; }
+
+    /// <summary>Takes the room's number of an arriving message; false (logged) when it is not after the last one.</summary>
+    private bool InRoomOrder(long sequence, string what)
     {
-        if (!InRoom) return;
+        if (sequence > RoomSequence)
+        {
+            RoomSequence = sequence;
+            return true;
+        }
+        LogManager.LogError($"[Rooms] {what} numbered {sequence} after {RoomSequence} dropped: out of the room's order", !isLogsActive);
+        return false;
+    }
+
+    private void ReceiveCall(int sender, long sequence, int viewId, string method, byte[] args)
+    {
+        if (!InRoom || !InRoomOrder(sequence, $"Call {viewId}.{method} from {sender}")) return;
         object?[] decoded;
         try
         {
@@ -29,13 +47,13 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender);
+        Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
 
-    private void ReceiveEvent(int sender, byte code, byte[] content)
+    private void ReceiveEvent(int sender, long sequence, byte code, byte[] content)
     {
-        if (!InRoom) return;
+        if (!InRoom || !InRoomOrder(sequence, $"Event {code} from {sender}")) return;
         object? decoded;
         try
         {
@@ -47,7 +65,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        OnEvent(code, decoded, sender);
+        OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
 
@@ -56,13 +74,13 @@ public sealed partial class RoomSessionManager
         public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
+            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
         }
 
         public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args));
+            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args), session.RoomSequence);
         }
 
         public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);

@@ -195,7 +195,8 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     }
 
     /// <summary>Creates a room from the current match settings (the password goes to the server, never into the name).</summary>
-    public void CreateRoom(Action<string?>? callback, string? name, string? password)
+    /// <param name="listed">False keeps the room out of the room lists: only who knows its name joins it (tools' tables).</param>
+    public void CreateRoom(Action<string?>? callback, string? name, string? password, bool listed = true)
     {
         this.callback = callback;
         var data = MatchData;
@@ -207,7 +208,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
         }
         var (avatar, level) = Profile();
         var request = new CreateRoomRequest(roomName, string.IsNullOrEmpty(password) ? null : password, (byte)Math.Clamp(data?.numberOfPlayer ?? 2, 0, 255),
-            true, true, data is null ? null : Utils.Serialize(data), avatar, level);
+            listed, true, data is null ? null : Utils.Serialize(data), avatar, level);
         Run(s.CreateRoomAsync(request), result =>
         {
             if (result.Room is null)
@@ -313,7 +314,7 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void RaiseEvent(byte code, object? content, NetworkTargets receivers)
     {
         if (!InRoom || service is not { IsConnected: true } s) return;
-        s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others);
+        s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, RoomSequence);
     }
 
     /// <summary>Ends the connection on purpose (the disconnection handler follows): the room is left first, at once.</summary>

@@ -31,8 +31,8 @@ public sealed class SignalRRoomService : IRoomService
         hub.On<int, int>(nameof(IRoomHubClient.PlayerDisconnected), receiver.PlayerDisconnected);
         hub.On<int, int>(nameof(IRoomHubClient.PlayerReconnected), receiver.PlayerReconnected);
         hub.On<bool, bool>(nameof(IRoomHubClient.RoomFlagsChanged), receiver.RoomFlagsChanged);
-        hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), receiver.CallReceived);
-        hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), receiver.EventReceived);
+        hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), receiver.CallReceived);
+        hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), receiver.EventReceived);
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), receiver.MessageRefused);
         hub.On<string>(nameof(IRoomHubClient.Disconnecting), receiver.Disconnecting);
         hub.Closed += e =>
@@ -73,14 +73,14 @@ public sealed class SignalRRoomService : IRoomService
 
     public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => Invoke<string?>(nameof(IRoomHubServer.SetRoomMatchData), matchData);
 
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
-        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers));
+    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers, basedOn));
 
-    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args) =>
-        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCallTo), actorNumber, viewId, method, args));
+    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCallTo), actorNumber, viewId, method, args, basedOn));
 
-    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
-        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers));
+    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, content, receivers, basedOn));
 
     // The round trip is measured apart from the queue: it must not wait behind a deal's messages.
     public Task<long> PingAsync(long stamp) => Hub.InvokeAsync<long>(nameof(IRoomHubServer.Ping), stamp);

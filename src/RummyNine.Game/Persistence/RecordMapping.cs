@@ -33,14 +33,18 @@ public static class RecordMapping
         MatchDataRecord m => FromWire(m),
         BotRecord b => FromWire(b),
         CardRecord c => FromWire(c),
-        RejoinInfoRecord r => new RejoinInfo(r.PrevScore, r.CurrentScore, r.ChangedScore, r.MatchNumber),
-        CardListRecord list => list.Cards.Select(FromWire).ToList(),
+        RejoinInfoRecord r => FromWire(r),
+        CardListRecord list => FromWire(list),
         GroupKindRecord t => (CardsGroupHandler.Type)(int)t,
         LastMoveRecord l => new LastMove(l.PlayerName, l.Action, l.Cards.Select(FromWire), l.NewCards),
         DeckRecord d => new Deck { cards = d.Cards.Select(FromWire).ToList(), suits = d.Suits.Select(s => (Card.Suites)s).ToArray(), specialNames = d.SpecialNames.ToArray() },
         TableSnapshotRecord t => t,
         _ => null,
     };
+
+    public static RejoinInfo FromWire(RejoinInfoRecord r) => new(r.PrevScore, r.CurrentScore, r.ChangedScore, r.MatchNumber);
+
+    public static List<Card> FromWire(CardListRecord list) => list.Cards.Select(FromWire).ToList();
 
     public static CardRecord ToWire(Card c) => new()
     {

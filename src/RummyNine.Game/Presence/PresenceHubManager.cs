@@ -116,10 +116,30 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
             return;
         }
         Log($"Connecting as {name}");
-        mobileHandler.Connect(HubAddress(name, avatarIndex, level), token, error =>
+        // Like a sign-in or a room, the hub on a local address nobody serves starts the server here first: a player
+        // signed in from the device's memory otherwise found no hub, and stayed "Offline" on the window that then hosted.
+        var localServer = Scene.GetInstance<LocalServer.LocalServerManager>();
+        if (localServer is null)
+        {
+            Open();
+            return;
+        }
+        var scene = Scene;
+        var server = BaseAddress();
+        _ = EnsureThenOpen();
+
+        async Task EnsureThenOpen()
+        {
+            await localServer.EnsureServerAsync(server).ConfigureAwait(false);
+            scene.MainThread.Post(Open);
+        }
+
+        void Open() => mobileHandler.Connect(HubAddress(name, avatarIndex, level), token, error =>
         {
             if (error is null) Log("Connected");
             else LogWarning($"Connecting failed: {error}");
+            // A new connection starts unregistered: the watches held go on.
+            if (error is null && presenceWatchers.Count > 0) RegisterForOnlineNotifications(true, null);
             callback?.Invoke(error);
         });
     }
@@ -135,6 +155,25 @@ public sealed partial class PresenceHubManager : Manager<PresenceHubManager>
         if (!IsConnected) return;
         mobileHandler.Invoke(nameof(IPresenceHub.FetchPlayersCount), Me);
     }
+
+    private readonly HashSet<object> presenceWatchers = new();
+
+    /// <summary>
+    /// A screen that shows who is online holds a watch while it is shown: the hub tells of players coming and going
+    /// while any watch is held. Two screens (the main menu's count, the players list) may hold one at once; the
+    /// notices stop only when the last lets go.
+    /// </summary>
+    public void WatchPresence(object watcher, bool watch)
+    {
+        var before = presenceWatchers.Count > 0;
+        if (watch) presenceWatchers.Add(watcher);
+        else presenceWatchers.Remove(watcher);
+        var now = presenceWatchers.Count > 0;
+        if (now != before) RegisterForOnlineNotifications(now, null);
+    }
+
+    /// <summary>Whether a screen holds a watch on who is online.</summary>
+    public bool IsWatchingPresence => presenceWatchers.Count > 0;
 
     /// <summary>Starts or stops the online notices; the callback gets "ERROR" when the call failed.</summary>
     public void RegisterForOnlineNotifications(bool register, Action<string?>? callback)

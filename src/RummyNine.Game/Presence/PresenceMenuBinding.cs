@@ -17,6 +17,8 @@ public static class PresenceMenuBinding
         hooks.DisconnectHub = done => hub.Disconnect(done);
         hooks.FetchOnlinePlayersCount = hub.FetchOnlinePlayersCount;
         hooks.RegisterForOnlineNotifications = hub.RegisterForOnlineNotifications;
+        hooks.WatchPresence = hub.WatchPresence;
+        hub.OnPlayerStatus += (_, _) => menu.Events.RaisePresenceChanged();
         hooks.ShowOnlineStatus = () => hub.showOnlineStatus;
         hooks.PlayerPlayingLocally = hub.Player_playing_Locally;
         hooks.CheckForUpdate = version.CheckForUpdate;

@@ -18,8 +18,9 @@ public sealed class TableLayout
 
     public float HandCardWidth => handCardHeight * CardArt.Ratio;
 
-    /// <summary>How far a selected hand card rises (design units, upwards).</summary>
-    public float selectedRise = 50f;
+    /// <summary>How far a selected hand card rises (design units, upwards).
+    /// A raised card stays just below the hint line above the hand (its top at the line's bottom, 580 - 44 = 536).</summary>
+    public float selectedRise = 44f;
 
     /// <summary>The hand row: the cards are centred in it.</summary>
     public RectF handRow = new(250, 580, 780, 130);

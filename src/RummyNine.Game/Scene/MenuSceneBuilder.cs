@@ -112,7 +112,7 @@ public static class MenuSceneBuilder
         var account = ctx.Scene.GetInstance<AccountServiceManager>();
         if (match is null || account is null) return;
         var data = account.playerData;
-        match.Hooks.LocalProfile = () => new LocalProfile(data.Username, data.AvatarIndex, data.Level);
+        match.Hooks.LocalProfile = () => new LocalProfile(data.ShownName, data.AvatarIndex, data.Level);
         match.Hooks.StaysSignedIn ??= () => data.KeepMeLoggedin;
         match.Hooks.SavePlayerData ??= () => account.SaveData(PopupsManager.DefaultCallback);
         var rooms = ctx.Scene.GetInstance<RummyNine.Game.Online.RoomSessionManager>();

@@ -65,6 +65,14 @@ public static class TableSceneBuilder
 
         BuildButtons(table, gameplay, layout, sprites);
 
+        var keyboard = gameplay.GameObject.AddComponent<TableKeyboard>();
+        keyboard.gameplay = gameplay;
+        var focus = Ui.Image(table, "KeyboardFocus", new RectF(0, 0, 10, 10), sprites.Frame ?? Engine.Graphics.Sprite.White, sliced: true);
+        focus.RaycastTarget = false;
+        focus.GameObject.SetActive(false);
+        keyboard.focusFrame = focus;
+        gameplay.keyboard = keyboard;
+
         if (match.cuttingPanel is { } cutting)
         {
             CuttingPanelView.Decorate(cutting);

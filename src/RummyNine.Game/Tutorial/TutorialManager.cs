@@ -98,9 +98,17 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
 
     void ITutorialHooks.ShowHighlighters(bool show)
     {
-        if (show) RestoreHighlighters();
+        if (show)
+        {
+            RestoreHighlighters();
+            // A question or a refusal shown over an explanation replaced it: the step still waits for its answer.
+            if (explanation is { } e && PopupsManager.HasInstance && !PopupsManager.Instance.Popup.IsOpen) ShowExplanation(e);
+        }
         else DisableHighlighters();
     }
+
+    bool ITutorialHooks.ShowsExplanation => explanation is not null && PopupsManager.HasInstance
+        && PopupsManager.Instance.Popup is { IsOpen: true } p && ReferenceEquals(p.callback, explanationAnswer);
 
     /// <summary>A control reports that the player did what the tutorial waits for.</summary>
     public void DoTask()
@@ -132,13 +140,32 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
     {
         if (title == "Tutorial") title = L(TitleKey);
         if (neutral == "Next") neutral = L("TutorialMenu.Key70");
-        popupSettings.neutral = neutral;
-        popupSettings.bGAlpha = bGAlpha;
+        ShowExplanation(new Explanation(title, message, neutral, bGAlpha));
+    }
+
+    /// <summary>The explanation open now (until its answer), kept to show it again after a question that replaced it.</summary>
+    private Explanation? explanation;
+
+    private Action<int>? explanationAnswer;
+
+    private sealed record Explanation(string Title, string Message, string Neutral, float BackdropAlpha);
+
+    private void ShowExplanation(Explanation e)
+    {
+        explanation = e;
+        explanationAnswer ??= OnPopupResponse;
+        popupSettings.neutral = e.Neutral;
+        popupSettings.bGAlpha = e.BackdropAlpha;
         var popup = PopupsManager.Instance.Popup;
         popup.Settings(popupSettings);
-        popup.Show(true, title, message, PopupMenuEventListener.Type.Information, OnPopupResponse);
+        popup.Show(true, e.Title, e.Message, PopupMenuEventListener.Type.Information, explanationAnswer);
+        // The way out stays in reach: the leave button answers through the explanation's backdrop.
+        if (LeaveButton() is { } leave && !popup.BG.PassThrough.Contains(leave)) popup.BG.PassThrough.Add(leave);
         PlacePopup(popup);
     }
+
+    private GameObject? LeaveButton() =>
+        gameplay is { } g && GameplayMenuEventListener.LeaveButton < g.btns.Count ? g.btns[GameplayMenuEventListener.LeaveButton].GameObject : null;
 
     /// <summary>The popup's centre height in the middle, at the top and at the bottom of the screen.</summary>
     private static readonly float[] PopupHeights = { 360f, 180f, 540f };
@@ -180,6 +207,7 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
 
     public void OnPopupResponse(int reponse)
     {
+        explanation = null;
         var popup = PopupsManager.Instance.Popup;
         RestorePopup(popup);
         if (popup.IsOpen) popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
@@ -271,6 +299,8 @@ public sealed partial class TutorialManager : Manager<TutorialManager>, ITutoria
         var m = Match;
         var wasRunning = IsRunning;
         IsRunning = false;
+        explanation = null;
+        if (LeaveButton() is { } leave) PopupsManager.Instance.Popup.BG.PassThrough.Remove(leave);
         StopRoutine(playRoutine);
         playRoutine = null;
         blocked = false;

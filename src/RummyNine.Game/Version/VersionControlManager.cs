@@ -23,7 +23,8 @@ public sealed class VersionControlManager : Manager<VersionControlManager>
 
     public const string StoreLinkSetting = "STORE_LINK";
 
-    public bool Enabled = true;
+    /// <summary>Whether the check runs at all; a switch of its own, apart from the component being enabled.</summary>
+    public new bool Enabled = true;
 
     /// <summary>This build's version number when running on Android.</summary>
     public int androidVersion = 1;

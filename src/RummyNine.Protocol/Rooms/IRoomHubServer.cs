@@ -46,14 +46,18 @@ public interface IRoomHubServer
     /// <summary>The master replaces the room's "MatchData" property (a custom record of type 1).</summary>
     Task<string?> SetRoomMatchData(byte[] matchData);
 
-    /// <summary>A remote call of a networked object's method to the other clients of the room (or all).</summary>
-    Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers);
+    /// <summary>
+    /// A remote call of a networked object's method to the other clients of the room (or all). <paramref name="basedOn"/> is the
+    /// sequence number of the last room message the sender had applied: a move made on a table another player has changed
+    /// since is refused with <see cref="RoomMessages.StaleTable"/>.
+    /// </summary>
+    Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn);
 
     /// <summary>A remote call to one other member of the room only (by its actor number); nothing when it is not there.</summary>
-    Task SendCallTo(int actorNumber, int viewId, string method, byte[] args);
+    Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn);
 
     /// <summary>A raised event with a one-byte code and one content value.</summary>
-    Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers);
+    Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn);
 
     /// <summary>Answers the stamp at once, so the client can time the round trip.</summary>
     Task<long> Ping(long stamp);
@@ -83,11 +87,14 @@ public interface IRoomHubClient
     /// <summary>The room's open and visible flags changed.</summary>
     Task RoomFlagsChanged(bool open, bool visible);
 
-    /// <summary>A remote call from another client of the room, in its sender's order.</summary>
-    Task CallReceived(int senderActorNumber, int viewId, string method, byte[] args);
+    /// <summary>
+    /// A remote call from another client of the room. <paramref name="sequence"/> numbers the room's messages: every member
+    /// receives them in that one order, whoever sent them.
+    /// </summary>
+    Task CallReceived(int senderActorNumber, long sequence, int viewId, string method, byte[] args);
 
-    /// <summary>A raised event from a client of the room, in its sender's order.</summary>
-    Task EventReceived(int senderActorNumber, byte code, byte[] content);
+    /// <summary>A raised event from a client of the room, numbered in the room's order as calls are.</summary>
+    Task EventReceived(int senderActorNumber, long sequence, byte code, byte[] content);
 
     /// <summary>A message of this client was not relayed, and why.</summary>
     Task MessageRefused(string reason);

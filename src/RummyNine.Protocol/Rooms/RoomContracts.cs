@@ -134,4 +134,9 @@ public static class RoomMessages
     public const string TooFast = "Too many messages.";
     public const string BadChat = "The chat message is too long or could not be read.";
     public const string ChatTooFast = "Too many chat messages: wait a moment.";
+    public const string OnlyMaster = "Only the room's master may send this.";
+    public const string NotYourSeat = "This move is for another player's seat.";
+    public const string NotTheCutter = "Only the player cutting the deck may send this.";
+    public const string StaleTable = "The table changed before this move arrived.";
+    public const string NoSeat = "You have no seat at this table.";
 }

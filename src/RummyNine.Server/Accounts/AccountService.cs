@@ -273,9 +273,10 @@ public sealed partial class AccountService(
 
     private static ServiceResult<AuthResponse> Locked(long lockedUntilUnixMs, long now)
     {
-        var minutes = (int)Math.Ceiling((lockedUntilUnixMs - now) / 60000.0);
-        return ServiceResult<AuthResponse>.Fail(StatusCodes.Status423Locked,
-            $"Too many failed sign-ins. This account is locked for {Math.Max(1, minutes)} minute(s).");
+        var minutes = Math.Max(1, (int)Math.Ceiling((lockedUntilUnixMs - now) / 60000.0));
+        return ServiceResult<AuthResponse>.Fail(StatusCodes.Status423Locked, minutes == 1
+            ? "Too many failed sign-ins. This account is locked for 1 minute."
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Too many failed sign-ins. This account is locked for {minutes} minutes."));
     }
 
     private static AuthResponse ToAuthResponse(Account account, string token, AccountSession session) =>

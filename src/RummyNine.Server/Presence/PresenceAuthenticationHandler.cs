@@ -29,7 +29,10 @@ public sealed class PresenceAuthenticationHandler(
         var hash = SecretTokens.Hash(token);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var session = await db.Sessions.AsNoTracking().SingleOrDefaultAsync(s => s.TokenHash == hash, Context.RequestAborted);
-        if (session is null || session.ExpiresAtUnixMs <= now) return AuthenticateResult.Fail("Session ended.");
+        // Every request runs this scheme, and guests reach the rooms with tokens that are no account's session: for
+        // them there is nothing to say (a failure would write a line per guest connection).
+        if (session is null) return AuthenticateResult.NoResult();
+        if (session.ExpiresAtUnixMs <= now) return AuthenticateResult.Fail("Session ended.");
         var identity = new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, session.AccountId)], SchemeName);
         return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));
     }

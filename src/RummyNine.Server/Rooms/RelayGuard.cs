@@ -4,20 +4,29 @@ using RummyNine.Protocol.Rooms.Calls;
 namespace RummyNine.Server.Rooms;
 
 /// <summary>
-/// Decides whether a message may be relayed: a whitelisted call of an existing networked object with the
-/// right number of arguments, or a known event code, within the size bound and decoding cleanly with the
+/// Decides whether a message may be relayed: a whitelisted call of an existing networked object with
+/// arguments of the types its call interface declares, or a known event code with content of its kind, within the size bound and decoding cleanly with the
 /// protocol's codec (records within the ranges a table holds). Answers the refusal's text, or null.
 /// </summary>
 public static class RelayGuard
 {
-    public static string? CheckCall(int viewId, string? method, byte[]? args)
+    public static string? CheckCall(int viewId, string? method, byte[]? args) => CheckCall(viewId, method, args, out _, out _);
+
+    /// <summary>As <see cref="CheckCall(int, string?, byte[]?)"/>, handing back the call's shape and its decoded arguments.</summary>
+    public static string? CheckCall(int viewId, string? method, byte[]? args, out CallShape? shape, out object?[] decoded)
     {
+        shape = null;
+        decoded = [];
         if (method is null || method.Length > RoomLimits.MaxMethodNameLength) return RoomMessages.UnknownCall;
-        if (NetworkedObjects.ArgumentCount(viewId, method) is not { } count) return RoomMessages.UnknownCall;
+        if (NetworkedObjects.ShapeOf(viewId, method) is not { } found) return RoomMessages.UnknownCall;
         if (args is null) return RoomMessages.Malformed;
         if (args.Length > RoomLimits.MaxPayloadBytes) return RoomMessages.PayloadTooLarge;
         if (!PayloadCodec.TryDecode(args, out var value, out _) || value is not object?[] list) return RoomMessages.Malformed;
-        return list.Length == count ? null : RoomMessages.Malformed;
+        // The types as the call interface declares them, not only their number: a receiver never meets a text where it reads a card.
+        if (found.Mismatch(list) is not null) return RoomMessages.Malformed;
+        shape = found;
+        decoded = list;
+        return null;
     }
 
     public static string? CheckEvent(byte code, byte[]? content) => CheckEvent(code, content, out _);
@@ -29,7 +38,8 @@ public static class RelayGuard
         if (!EVENT_CODES.IsKnown(code)) return RoomMessages.UnknownEvent;
         if (content is null) return RoomMessages.Malformed;
         if (content.Length > RoomLimits.MaxPayloadBytes) return RoomMessages.PayloadTooLarge;
-        return PayloadCodec.TryDecode(content, out value, out _) ? null : RoomMessages.Malformed;
+        if (!PayloadCodec.TryDecode(content, out value, out _)) return RoomMessages.Malformed;
+        return EventContents.Fits(code, value) ? null : RoomMessages.Malformed;
     }
 
     /// <summary>

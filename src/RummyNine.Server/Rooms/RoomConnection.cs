@@ -17,8 +17,12 @@ public sealed class RoomConnection(RoomIdentity identity, ConnectionRateLimiter 
         {
             field = value;
             RoomGroup = value is null ? null : RoomHub.RoomGroup(value);
+            Grain = null;
         }
     }
+
+    /// <summary>The room's grain, taken once per room rather than for every relayed message.</summary>
+    public Grains.IRoomGrain? Grain { get; set; }
 
     /// <summary>The SignalR group of <see cref="Room"/>, made once rather than for every relayed message.</summary>
     public string? RoomGroup { get; private set; }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Protocol.Rooms.Records;
 using RummyNine.Protocol.Text;
 using RummyNine.Server.Rooms.Grains;
@@ -9,9 +10,8 @@ namespace RummyNine.Server.Rooms;
 
 /// <summary>
 /// The room service's hub. The caller is the session of its bearer token (checked when it connects);
-/// membership lives in the room grains and the hub keeps the connection's room to relay without asking
-/// them. A connection's calls run one at a time, so each sender's messages reach every receiver in the
-/// order sent.
+/// membership lives in the room grains. The hub checks and decodes a relayed message; its room grain then
+/// checks who sent it, numbers it and sends it, so every member receives the room's messages in one order.
 /// </summary>
 public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, IOptions<RoomServiceOptions> options,
     TimeProvider time, ILocalSiloDetails localSilo, RoomPasswordAttempts passwordAttempts, LobbyJoinLimit lobbyJoins, ILogger<RoomHub> log) : Hub<IRoomHubClient>, IRoomHubServer
@@ -149,32 +149,30 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         return await grains.GetGrain<IRoomGrain>(room).SetMatchData(Context.ConnectionId, matchData);
     }
 
-    public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers)
+    public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn)
     {
         if (await AdmitAsync(receivers) is not { } state) return;
-        if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
+        if (RelayGuard.CheckCall(viewId, method, args, out var shape, out var decoded) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
             return;
         }
-        state.Refusals = 0;
-        await Receivers(state, receivers).CallReceived(state.ActorNumber, viewId, method, args);
+        await RelayAsync(state, Call(RelayKind.Call, viewId, method, args, receivers == RoomReceivers.All, 0, shape!, decoded, basedOn));
     }
 
-    public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args)
+    public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn)
     {
         if (await AdmitAsync() is not { } state) return;
-        if (RelayGuard.CheckCall(viewId, method, args) is { } refusal)
+        if (RelayGuard.CheckCall(viewId, method, args, out var shape, out var decoded) is { } refusal)
         {
             await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
             return;
         }
-        state.Refusals = 0;
         // The group is of the sender's own room, so no member of another room can be reached this way.
-        await Clients.Group(ActorGroup(state.Room!, actorNumber)).CallReceived(state.ActorNumber, viewId, method, args);
+        await RelayAsync(state, Call(RelayKind.CallToOne, viewId, method, args, false, actorNumber, shape!, decoded, basedOn));
     }
 
-    public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers)
+    public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn)
     {
         if (await AdmitAsync(receivers) is not { } state) return;
         if (RelayGuard.CheckEvent(code, content, out var value) is { } refusal)
@@ -187,8 +185,26 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             await RefuseAsync(state, chatRefusal, $"chat event {code}");
             return;
         }
+        var rule = EventSenders.RuleOf(code);
+        var message = new RelayedMessage(Context.ConnectionId, RelayKind.Event, 0, null, code, content, receivers == RoomReceivers.All, 0,
+            (int)rule.Sender, 0, EventSenders.IsMove(code), EventSenders.CutterOf(code, value), basedOn);
+        await RelayAsync(state, message);
+    }
+
+    private RelayedMessage Call(RelayKind kind, int viewId, string method, byte[] args, bool toAll, int target, CallShape shape, object?[] decoded, long basedOn) =>
+        new(Context.ConnectionId, kind, viewId, method, 0, args, toAll, target, (int)shape.Rule.Sender, shape.SeatOf(decoded), shape.IsMove, 0, basedOn,
+            NetworkedObjects.SeatsPlayers(viewId, method));
+
+    /// <summary>The room checks the sender's role, numbers the message and sends it; a refusal goes back to the sender alone.</summary>
+    private async Task RelayAsync(RoomConnection state, RelayedMessage message)
+    {
+        var room = state.Grain ??= grains.GetGrain<IRoomGrain>(state.Room!);
+        if (await room.Relay(message) is { } refusal)
+        {
+            await RefuseAsync(state, refusal, message.Kind == RelayKind.Event ? $"event {message.Code}" : $"call {message.ViewId}.{message.Method}");
+            return;
+        }
         state.Refusals = 0;
-        await Receivers(state, receivers).EventReceived(state.ActorNumber, code, content);
     }
 
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
@@ -237,9 +253,6 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             Context.Abort();
         }
     }
-
-    private IRoomHubClient Receivers(RoomConnection state, RoomReceivers receivers) =>
-        receivers == Protocol.Rooms.RoomReceivers.All ? Clients.Group(state.RoomGroup!) : Clients.OthersInGroup(state.RoomGroup!);
 
     private RoomMember Member(RoomConnection state, int avatarIndex, int? level) =>
         new(0, Context.ConnectionId, state.Identity.PlayerId, state.Identity.DisplayName, Math.Max(0, avatarIndex), level is < 0 ? 0 : level,
@@ -294,8 +307,8 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
-        if (await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId) is { } drop)
-            await Clients.Group(RoomGroup(room)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
+        // The room tells the others itself, in its order of messages.
+        await grains.GetGrain<IRoomGrain>(room).Drop(Context.ConnectionId);
     }
 
     private async Task LeaveCurrentAsync(RoomConnection state)
@@ -306,9 +319,8 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         state.ActorNumber = 0;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, RoomGroup(room));
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, ActorGroup(room, actor));
-        var departure = await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
-        if (departure is { RoomRemoved: false })
-            await Clients.Group(RoomGroup(room)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+        // The room tells the others itself, in its order of messages.
+        await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
     }
 
     private static RoomOperationResult Refused(string error) => new(error, null);

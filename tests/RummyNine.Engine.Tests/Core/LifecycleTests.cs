@@ -102,7 +102,9 @@ public class LifecycleTests
         }
         _ = Body();
         var done = Task.Run(() => tcs.SetResult()); // completes on another thread
+#pragma warning disable xUnit1031 // this thread stands for the scene's main thread: it must not give itself up to an await
         Assert.True(done.Wait(TimeSpan.FromSeconds(5)));
+#pragma warning restore xUnit1031
         Assert.Equal(-1, resumedOnTick);
         h.Tick();
         Assert.Equal(1, resumedOnTick);
@@ -114,7 +116,9 @@ public class LifecycleTests
         using var h = new SceneHarness();
         var seen = new List<int>();
         var threads = Enumerable.Range(0, 4).Select(t => Task.Run(() => { for (var i = 0; i < 100; i++) h.Scene.MainThread.Post(() => seen.Add(i)); })).ToArray();
+#pragma warning disable xUnit1031 // this thread stands for the scene's main thread: it must not give itself up to an await
         Assert.True(Task.WaitAll(threads, TimeSpan.FromSeconds(5)));
+#pragma warning restore xUnit1031
         Assert.Empty(seen);
         h.Tick();
         Assert.Equal(400, seen.Count);
@@ -132,7 +136,9 @@ public class LifecycleTests
             Interlocked.Increment(ref told);
         };
         var threads = Enumerable.Range(0, 4).Select(_ => Task.Run(() => { for (var i = 0; i < 50; i++) h.Scene.MainThread.Post(() => { }); })).ToArray();
+#pragma warning disable xUnit1031 // this thread stands for the scene's main thread: it must not give itself up to an await
         Assert.True(Task.WaitAll(threads, TimeSpan.FromSeconds(5)));
+#pragma warning restore xUnit1031
         Assert.Equal(200, told);
         Assert.True(queuedWhenTold);
     }

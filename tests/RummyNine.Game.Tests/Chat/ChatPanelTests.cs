@@ -66,6 +66,37 @@ public sealed class ChatPanelTests : IDisposable
     }
 
     [Fact]
+    public void After_Enter_sends_a_message_the_field_keeps_the_keyboard_so_the_next_letters_are_the_next_message()
+    {
+        chat.OnClickOpenButton();
+        scene.Tick(1f / 60);
+        var es = RummyNine.Engine.UI.EventSystem.For(scene);
+        chat.message.ActivateInputField();
+        void Type(string text)
+        {
+            foreach (var ch in text)
+            {
+                es.Input.TypeText(ch.ToString());
+                var key = RummyNine.Engine.UI.Key.A + (char.ToUpperInvariant(ch) - 'A');
+                es.Input.KeyDown(key);
+                es.Input.KeyUp(key);
+                scene.Tick(1f / 60);
+            }
+        }
+        Type("hi");
+        es.Input.KeyDown(RummyNine.Engine.UI.Key.Enter);
+        es.Input.KeyUp(RummyNine.Engine.UI.Key.Enter);
+        scene.Tick(1f / 60);
+        Assert.Equal(["hi"], chat.chatList.Lines.Select(l => l.Text));
+
+        // "lorem" holds an R, the table's rankings key: it must reach the field, not the table.
+        Type("lorem");
+        Assert.Same(chat.message, es.Focused);
+        Assert.Equal("lorem", chat.message.Content);
+        Assert.False(scene.Root.Find("Canvas/RankingsPanel")?.ActiveSelf ?? false);
+    }
+
+    [Fact]
     public void An_empty_message_is_refused_with_a_notice_and_a_long_one_is_cut_to_the_limit()
     {
         chat.message.SetTextWithoutNotify("   ");

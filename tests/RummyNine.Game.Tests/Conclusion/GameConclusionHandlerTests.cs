@@ -335,7 +335,7 @@ public class GameConclusionHandlerTests
         Assert.Equal((played + 1, won + 1), (Stats(table).MatchesPlayed, Stats(table).MatchesWon));
         Assert.Equal(1200, economy.coins.Count);
         Assert.Equal(L("FOM.Key7") + "!", table.Popups.Last!.Title);
-        Assert.Equal(table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch), GameConclusionHandler.WinningMatch);
+        Assert.Equal(GameConclusionHandler.WinningMatch, table.Sounds.Played.Last(s => s is GameConclusionHandler.WinningMatch or GameConclusionHandler.LoosingMatch));
     }
 
     [Theory]
@@ -456,8 +456,19 @@ public class GameConclusionHandlerTests
         Assert.Equal(new[] { "50", "50", "70", "10", "5" }, rows.Take(5).Select(r => r.points.text));
         Assert.Equal(new[] { "50", "50", "30", "90", "95" }, rows.Take(5).Select(r => r.margin.text));
         Assert.Equal(new[] { "0", "1", "0", "0", "0" }, rows.Take(5).Select(r => r.rejoinsCount.text));
-        Assert.Equal(economy.coins.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rankings.coinsTxt.text);
+        Assert.Equal("1,000", rankings.coinsTxt.text);
         Assert.All(rows.Take(5), r => Assert.True(r.IsShown));
+
+        // The rankings write numbers as the player's language does.
+        var localization = table.Scene.GetInstance<RummyNine.Game.Localization.LocalizationManager>()!;
+        localization.SetLanguage("German");
+        economy.coins.Count = 12502;
+        rankings.Refresh();
+        Assert.Equal("12.502", rankings.coinsTxt.text);
+        localization.SetLanguage("Spanish");
+        rankings.Refresh();
+        Assert.Equal("12.502", rankings.coinsTxt.text);
+        localization.SetLanguage("English");
         Assert.All(rows.Skip(5), r => Assert.False(r.IsShown));
     }
 }

@@ -15,6 +15,8 @@ public sealed class LocalizationFilesTests
     {
         "No", "Normal", "Error", "RummyNine", "{0} s", "Online", "Chat", "Email", "Tutorial", "Emoji", "Ping", "OK",
         "Asia", "Australia", "India",
+        // The language list names each language in its own words.
+        "English", "Español", "Deutsch",
     };
 
     private static readonly HashSet<string> SameInGerman = new(StringComparer.Ordinal)
@@ -22,6 +24,7 @@ public sealed class LocalizationFilesTests
         "Joker", "Start", "Name", "Normal", "RummyNine", "Version {0}", "{0} s", "Online", "Chat", "Tutorial", "Emoji",
         "Ping", "Offline", "Shop", "E-Mail", "Level", "Login", "Logout", "Region", "Status", "Profil", "Team", "OK", "Minuten", "+ Computer",
         "Japan", "USA West",
+        "English", "Español", "Deutsch",
     };
 
     private static LocalizationTable Table() => LocalizationTable.LoadFolder(Folder);

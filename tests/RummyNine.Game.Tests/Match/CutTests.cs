@@ -127,7 +127,7 @@ public sealed class CutTests
     {
         using var t = TournamentWithCutter(0, jokers: true);
         var panel = t.Match.cuttingPanel!;
-        t.TickUntil(() => panel.taskNo == 2, 30, "the count to run out");
+        t.TickUntil(() => panel.taskNo == 2, 40, "the count to run out");
         Assert.Equal(108, panel.cardsCounting);
         Assert.Equal("Ok", t.Popups.Open!.ButtonText);
     }
@@ -148,6 +148,47 @@ public sealed class CutTests
         t.WaitForDeal();
         Assert.Equal(1, t.Data.TurnIndex);
         t.AssertCardTotal();
+    }
+
+    [Fact]
+    public void A_person_s_cut_counts_slowly_enough_to_stop_on_the_number()
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        t.TickUntil(() => panel.taskNo == 1, 5, "the countdown to start the cut");
+        t.AdvanceSeconds(1f);
+        Assert.InRange(panel.cardsCounting, 3, 5);
+    }
+
+    [Fact]
+    public void One_press_of_the_cut_button_does_one_thing_even_across_the_countdown()
+    {
+        using var t = TournamentWithCutter(0);
+        var panel = t.Match.cuttingPanel!;
+        var button = t.Scene.Root.GetComponentInChildren<RummyNine.Game.Presentation.Views.CuttingPanelView>(true)!.start;
+        t.Tick();
+        // During the countdown the button is usable: a click starts the cut at once.
+        Assert.Equal(0, panel.taskNo);
+        Assert.True(button.IsInteractable());
+        t.Click(button.GameObject);
+        Assert.Equal(1, panel.taskNo);
+        t.AdvanceSeconds(1f);
+        Assert.Equal(1, panel.taskNo);
+
+        // A press begun on "Start" and let go after the countdown started the cut does not also stop it.
+        using var u = TournamentWithCutter(0);
+        var later = u.Match.cuttingPanel!;
+        var start = u.Scene.Root.GetComponentInChildren<RummyNine.Game.Presentation.Views.CuttingPanelView>(true)!.start;
+        u.Tick();
+        var input = RummyNine.Engine.UI.EventSystem.For(u.Scene).Input;
+        var at = start.GameObject.Rect.WorldRect.Center;
+        input.PressPointer(at);
+        u.Tick();
+        u.TickUntil(() => later.taskNo == 1, 5, "the countdown to start the cut");
+        input.ReleasePointer(at);
+        u.AdvanceSeconds(1f);
+        Assert.Equal(1, later.taskNo);
+        Assert.True(later.cardsCounting > 0);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class NetworkSeamTests
         var before = other.GetCardsinHand();
         var arrivedAt = NetworkViewIds.SeatBase + t.Me.widgetIndex;
         NetworkViewRegistry.Instance.DispatchCall(arrivedAt, "AddCardInHand",
-            new object?[] { true, t.Cards("2H")[0], false, true, true, other.ID });
+            NetworkPayload.WireArguments([true, t.Cards("2H")[0], false, true, true, other.ID]));
         Assert.Equal(before + 1, other.GetCardsinHand());
         Assert.Equal(9, t.Me.GetCardsinHand());
         Assert.Empty(transport.Calls);
@@ -124,7 +124,6 @@ public sealed class NetworkSeamTests
         Assert.Equal(new[] { "AddCardInHand", "BroadCastDiscardingAnimation", "AddCard", "LoadNextTurn" }, transport.Calls.Select(c => c.Method));
     }
 
-    private static object? Wire(object? value) => value is null or bool or int ? value : RummyNine.Game.Persistence.Utils.Deserialize(RummyNine.Game.Persistence.Utils.Serialize(value));
 
     [Fact]
     public void Received_group_messages_open_a_group_add_to_it_and_move_its_free_joker_without_sending()
@@ -137,10 +136,8 @@ public sealed class NetworkSeamTests
         var cards = t.Cards("JK 5C 6C");
         t.Match.Rules.EvaluateValues(cards);
 
-        Assert.True(registry.DispatchCall(NetworkViewIds.MatchManager, "AddCardsAnimationBroadcaster", new[]
-        {
-            Wire(RummyNine.Game.Groups.CardsGroupHandler.Type.Sequence), Wire(cards), null, other.ID, 0, true,
-        }));
+        Assert.True(registry.DispatchCall(NetworkViewIds.MatchManager, "AddCardsAnimationBroadcaster",
+            NetworkPayload.WireArguments([RummyNine.Game.Groups.CardsGroupHandler.Type.Sequence, cards, null, other.ID, 0, true])));
         Assert.Equal(1, t.Groups.GetSeqCount());
         Assert.Equal(other.playerName, t.Match.lastMove.playerName);
         // The cards come from the message here, not from a hand of this table.
@@ -151,7 +148,7 @@ public sealed class NetworkSeamTests
 
         var groupView = NetworkViewIds.GroupBase + 0 + group.groupIndex;
         Assert.True(registry.DispatchCall(groupView, "SwitchFreeJoker", new object?[] { 0, true }));
-        Assert.True(registry.DispatchCall(groupView, "AddCardsAnimationBroadcaster", new[] { Wire(t.Cards("4C")), null, other.ID, true }));
+        Assert.True(registry.DispatchCall(groupView, "AddCardsAnimationBroadcaster", NetworkPayload.WireArguments([t.Cards("4C"), null, other.ID, true])));
         t.DeckCards += 1;
         t.Settle();
         Assert.Equal("4C 5C 6C JK", string.Join(" ", group.SimpleCards.Select(CardNotation.Format)));

@@ -147,6 +147,9 @@ public sealed class TurnActionTests
         Assert.False(t.Match.Discard(null, true));
         Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
         Assert.Equal("Select exactly one card and press Discard, or drag a card onto the discard pile.", t.Popups.Last.Message);
+        // Refusals are notices: none of them waits for a click while the turn clock runs.
+        Assert.All(t.Popups.Shown, p => Assert.True(p.IsNotice, p.Title));
+        Assert.Null(t.Popups.Open);
         Assert.Equal(10, t.Me.GetCardsinHand());
     }
 
@@ -177,6 +180,58 @@ public sealed class TurnActionTests
         Assert.All(Sequence(t, 0).SimpleCards, c => Assert.True(c.isGropuMember));
     }
 
+    [Theory]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "5H", "5H 6H JK 8H")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "9H", "6H JK 8H 9H")]
+    [InlineData("6C 7C 8C 9C 10C JC QC 5C 2H", "6C 7C 8C 9C 10C JC QC", "5C", "5C 6C 7C 8C 9C 10C JC QC")]
+    [InlineData("6C 7C 8C 9C 10C JC 5C KH 2H", "6C 7C 8C 9C 10C JC", "5C", "5C 6C 7C 8C 9C 10C JC")]
+    public void A_card_dropped_on_a_group_goes_to_whichever_end_it_fits(string hand, string meld, string dropped, string after)
+    {
+        using var t = MyTurn(hand: hand, jokers: true);
+        t.TouchTake(false);
+        t.Select(meld.Split(' '));
+        t.Match.Meld();
+        t.Settle();
+        var group = Sequence(t, 0);
+        Assert.Equal(meld, Cells(group));
+        Assert.True(t.Match.DropCardOnGroup(t.View(dropped), group), t.Popups.Last?.Message);
+        t.Settle();
+        Assert.Equal(after, Cells(group));
+    }
+
+    [Theory]
+    [InlineData("6C 7C 8C 9C 10C JC QC 5C 2H", "6C 7C 8C 9C 10C JC QC", "5C", true, "5C 6C 7C 8C 9C 10C JC QC")]
+    [InlineData("6C 7C 8C 9C 10C JC 5C KC 2H", "6C 7C 8C 9C 10C JC", "KC", false, "6C 7C 8C 9C 10C JC")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "5H", true, "5H 6H JK 8H")]
+    [InlineData("6H JK 8H 5H 9H 2C KD 4C 3C", "6H JK 8H", "9H", false, "6H JK 8H 9H")]
+    public void A_card_dragged_onto_either_end_of_a_group_is_added_where_it_fits(string hand, string meld, string dragged, bool leftEnd, string after)
+    {
+        using var t = MyTurn(hand: hand, jokers: true);
+        t.TouchTake(false);
+        t.Select(meld.Split(' '));
+        t.Match.Meld();
+        t.Settle();
+        var group = Sequence(t, 0);
+        var area = group.Rect.WorldRect;
+        var end = new System.Numerics.Vector2(leftEnd ? area.X + 8 : area.X + area.Width - 8, area.Y + area.Height / 2);
+        var card = t.View(dragged);
+        var input = RummyNine.Engine.UI.EventSystem.For(t.Scene).Input;
+        var from = card.Rect.WorldRect.Center + new System.Numerics.Vector2(0, 20);
+        input.MovePointer(from);
+        t.Tick();
+        input.PressPointer(from);
+        t.Tick();
+        for (var i = 1; i <= 12; i++)
+        {
+            input.MovePointer(System.Numerics.Vector2.Lerp(from, end, i / 12f));
+            t.Tick();
+        }
+        input.ReleasePointer(end);
+        t.Tick();
+        t.Settle();
+        Assert.Equal(after, Cells(group));
+    }
+
     [Fact]
     public void Cards_are_added_to_table_groups_by_drop_and_by_the_group_view()
     {
@@ -199,9 +254,11 @@ public sealed class TurnActionTests
         Assert.True(t.Match.AddSelectedCardsToGroup(group, () => closed = true));
         t.Settle();
         Assert.Equal("3H 4H 5H 6H 7H 8H", Cells(group));
-        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Open!.Title);
-        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Open.Message);
-        t.Popups.Answer();
+        // The confirmation is a notice: nothing waits for an answer, the view closes at once.
+        Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Last!.Title);
+        Assert.Equal(L("GameplayMenu.Key34"), t.Popups.Last.Message);
+        Assert.True(t.Popups.Last.IsNotice);
+        Assert.Null(t.Popups.Open);
         Assert.True(closed);
         Assert.Equal("9D KS 2C JS", t.HandText());
         Assert.Equal(6, t.Me.meldedCount);

@@ -73,7 +73,8 @@ public sealed class TwoClientTests
         {
             public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
             {
-                var copy = args.Select(Copy).ToArray();
+                // As the room delivers it: through the wire, in the types of the call interfaces.
+                var copy = NetworkPayload.WireArguments(args);
                 room.Deliver(index, targets, r => Assert.True(r.DispatchCall(viewId, method, copy), method));
             }
 

@@ -31,18 +31,18 @@ public sealed class SlowDealTests
         m.myPlayer = me;
         var registry = NetworkViewRegistry.Instance;
         m.StartGame(true);
-        registry.DispatchCall(NetworkViewIds.MatchManager, "StartDealing", [1, true]);
+        registry.DispatchCall(NetworkViewIds.MatchManager, "StartDealing", NetworkPayload.WireArguments([1, true]));
 
         // What the master sent: both hands, the first discard, the stock, then the first turn; then its meld.
         var deck = new Deck();
         deck.CreatDeck(false, t.Data.honorCards);
         var cards = deck.cards;
-        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", [true, cards.GetRange(0, 9).ToList(), false, true, true, 1]);
-        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", [true, cards.GetRange(9, 9).ToList(), false, true, true, 2]);
-        registry.DispatchCall(NetworkViewIds.DiscardPile, "AddCard", [cards[18], false, true]);
-        foreach (var c in cards.Skip(19)) registry.DispatchCall(NetworkViewIds.StockPile, "AddCard", [c, true, true]);
-        registry.DispatchCall(NetworkViewIds.MatchManager, "LoadNextTurn", [true]);
-        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", [false, cards.GetRange(0, 3).ToList(), false, false, true, 1]);
+        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", NetworkPayload.WireArguments([true, cards.GetRange(0, 9).ToList(), false, true, true, 1]));
+        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", NetworkPayload.WireArguments([true, cards.GetRange(9, 9).ToList(), false, true, true, 2]));
+        registry.DispatchCall(NetworkViewIds.DiscardPile, "AddCard", NetworkPayload.WireArguments([cards[18], false, true]));
+        foreach (var c in cards.Skip(19)) registry.DispatchCall(NetworkViewIds.StockPile, "AddCard", NetworkPayload.WireArguments([c, true, true]));
+        registry.DispatchCall(NetworkViewIds.MatchManager, "LoadNextTurn", NetworkPayload.WireArguments([true]));
+        registry.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", NetworkPayload.WireArguments([false, cards.GetRange(0, 3).ToList(), false, false, true, 1]));
 
         t.TickUntil(() => m.GameStatus == GameConstants.GameStatus.Inprogress, 60, "the late deal to end");
         Assert.Equal(6, master.GetCardsinHand());
@@ -57,8 +57,8 @@ public sealed class SlowDealTests
         t.Data.gameMode = MatchData.GameMode.Online;
         var gone = t.Seat(2);
         gone.SetPlayerLeft(false);
-        NetworkViewRegistry.Instance.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", [true, t.Cards("5C 6C 7C"), false, true, true, gone.ID]);
-        NetworkViewRegistry.Instance.DispatchCall(NetworkViewIds.SeatBase, "AddCardInHand", [true, t.Cards("8C")[0], false, true, true, gone.ID]);
+        NetworkViewRegistry.Instance.DispatchCall(NetworkViewIds.SeatBase, "AddCardsInHand", NetworkPayload.WireArguments([true, t.Cards("5C 6C 7C"), false, true, true, gone.ID]));
+        NetworkViewRegistry.Instance.DispatchCall(NetworkViewIds.SeatBase, "AddCardInHand", NetworkPayload.WireArguments([true, t.Cards("8C")[0], false, true, true, gone.ID]));
         Assert.Equal(0, gone.GetCardsinHand());
         // Offline nothing changes: a practice seat is only ever dealt to by this client.
         t.Data.gameMode = MatchData.GameMode.PracticeOffile;

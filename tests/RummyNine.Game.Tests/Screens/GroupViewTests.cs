@@ -81,7 +81,7 @@ public sealed class GroupViewTests
         t.TickUntil(() => First(t).SimpleCards.Count == 4, 5f, "the added card lands in the group");
         Assert.Equal("4C 5C 6C JK", string.Join(" ", First(t).SimpleCards.Select(CardNotation.Format)));
         Assert.Equal(L("GameplayMenu.Key36") + "!", t.Popups.Last!.Title);
-        t.Popups.Answer();
+        Assert.Null(t.Popups.Open);
         Assert.False(view.IsOpen);
     }
 

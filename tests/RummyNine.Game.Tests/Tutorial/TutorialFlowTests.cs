@@ -144,7 +144,7 @@ public sealed class TutorialFlowTests
         t.Tap(MoveJoker);
         Assert.Equal("JK 6S 7S", t.Group(TutorialManager.JokerGroup));
 
-        // Add the 8 of Spades; the success popup's answer closes the view, which goes on.
+        // Add the 8 of Spades; the view closes at once (its confirmation is a notice that waits for nothing), which goes on.
         AssertPopup(t, 12, title, L(TutorialManager.GotItKey) + "!", 11);
         t.AnswerPopup();
         Assert.Equal(16, t.Task);
@@ -154,9 +154,9 @@ public sealed class TutorialFlowTests
         t.Tap(MoveJoker);
         Assert.Equal("JK 6S 7S", t.Group(TutorialManager.JokerGroup));
         t.Tap(Add);
-        Assert.True(t.Popup.IsOpen && t.Popup.body.Content == L("GameplayMenu.Key34"), $"added: '{t.Popup.body.Content}' sel {t.Selected} {t.Match.turnSettings.MeldFailureReason()}");
-        Assert.Equal(16, t.Task);
-        t.AnswerPopup();
+        var notice = t.S.Scene.GetInstance<RummyNine.Game.Screens.Popups.PopupsManager>()!.Notice;
+        Assert.True(notice.IsShown && notice.body.Content == L("GameplayMenu.Key34"), $"added: '{notice.body.Content}' sel {t.Selected} {t.Match.turnSettings.MeldFailureReason()}");
+        Assert.False(t.Popup.IsOpen);
         t.Until(() => t.Group(TutorialManager.JokerGroup) == "JK 6S 7S 8S", "the 8 of Spades in the sequence");
         Assert.Equal(17, t.Task);
         Assert.False(t.S.Find(GroupView).ActiveInHierarchy);

@@ -71,6 +71,41 @@ public sealed class TutorialLeaveAndOfferTests
     }
 
     [Fact]
+    public void An_explanation_popup_does_not_keep_the_player_in_the_tutorial_escape_and_the_leave_button_both_ask()
+    {
+        using var t = new TutorialTable();
+        t.ToMainMenu();
+        t.StartFromHowToPlay();
+        for (var i = 0; i < 60 * 120 && !(t.Popup.IsOpen && t.Task == 3); i++)
+        {
+            if (t.Popup.IsOpen) t.AnswerPopup();
+            else t.S.Tick();
+        }
+        var explanation = t.Popup.body.Content;
+        Assert.Equal(t.Message(2), explanation);
+        var leaveQuestion = L("GameplayMenu.Key21") + " " + L("TutorialMenu.Key64") + "?";
+
+        // Escape asks to leave instead of going on; "No" brings the same explanation back at the same step.
+        t.S.Key(Key.Escape);
+        Assert.Equal(PopupMenuEventListener.Type.Question, t.Popup.ShownType);
+        Assert.Equal(leaveQuestion, t.Popup.body.Content);
+        t.Tap(t.Popup.negativeBtn.GameObject.Parent!);
+        Assert.True(t.Popup.IsOpen);
+        Assert.Equal(explanation, t.Popup.body.Content);
+        Assert.Equal(3, t.Task);
+        Assert.NotEmpty(t.Open);
+
+        // The leave button answers through the explanation's backdrop, and "Yes" ends the tutorial.
+        t.Tap(Leave);
+        Assert.Equal(leaveQuestion, t.Popup.body.Content);
+        t.Tap(t.Popup.positiveBtn.GameObject.Parent!);
+        t.S.Settle();
+        Assert.Equal(States.Main, t.S.Menu.currentState);
+        Assert.False(t.Tutorial.IsRunning);
+        Assert.False(t.Popup.IsOpen);
+    }
+
+    [Fact]
     public void A_first_time_player_is_offered_the_tutorial_once_and_yes_starts_it()
     {
         var settings = new MemorySettingsStore();
@@ -127,12 +162,18 @@ public sealed class TutorialLeaveAndOfferTests
 
         t.S.Click(HowToPlay + "/Panel/NextButton");
         Assert.Equal(1, l.CurrentPage);
+        // Every page's dot shows from the start, the current page's tab stands out from the others.
+        Assert.All(l.pagination.pageBtns, d => Assert.True(d.GameObject.ActiveInHierarchy));
+        Assert.Equal([false, true, false, false, false], l.tabs.Select(b => ((Image)b.TargetGraphic!).Color == RummyNine.Engine.Color.White));
         Assert.Equal(L("TutorialMenu.Key10"), l.selectedTitle.Content);
         Assert.Contains(L("TutorialMenu.Key15"), Shown());
         t.S.Key(Key.Right);
         t.S.Key(Key.Right);
         t.S.Key(Key.Right);
-        Assert.Equal(3, l.CurrentPage);
+        Assert.Equal(4, l.CurrentPage);
+        // The last page tells the table's keys.
+        Assert.Equal(L("Wording.Key18"), l.selectedTitle.Content);
+        Assert.Contains(L("Wording.Key21"), Shown());
         t.S.Click(HowToPlay + "/Tabs/Tab1");
         Assert.Equal(L("TutorialMenu.Key10"), l.selectedTitle.Content);
         t.S.Key(Key.Left);

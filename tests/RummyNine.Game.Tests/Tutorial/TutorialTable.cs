@@ -41,7 +41,6 @@ public sealed class TutorialTable : IDisposable
         S.Click("Canvas/Menus/StartScreen/Panel/GuestTab");
         S.Settle();
         S.Click("Canvas/Menus/StartScreen/Panel/Pages/GuestPage/GuestButton");
-        S.Answer(PopupsManager.Responses.positive);
         S.Settle();
         Assert.Equal(States.Main, S.Menu.currentState);
     }

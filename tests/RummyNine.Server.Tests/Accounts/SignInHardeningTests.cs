@@ -178,8 +178,6 @@ public sealed class SignInHardeningTests : IAsyncLifetime
 
         public void Reset() => Interlocked.Exchange(ref count, 0);
 
-        public volatile bool SlowOnWrong;
-
         public override ValueTask<InterceptionResult<DbDataReader>> ReaderExecutingAsync(DbCommand command, CommandEventData eventData,
             InterceptionResult<DbDataReader> result, CancellationToken cancellationToken = default)
         {

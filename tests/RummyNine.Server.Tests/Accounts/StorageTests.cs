@@ -311,7 +311,8 @@ internal static class ReadOnlyFolder
         var mode = File.GetUnixFileMode(folder);
         File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         madeReadOnly = !CanWrite(folder);
-        return new Undo(() => File.SetUnixFileMode(folder, mode));
+        // The analyzer does not carry the Windows check above into the lambda.
+        return new Undo(() => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, mode); });
     }
 
     private static bool CanWrite(string folder)

@@ -33,10 +33,11 @@ internal sealed class ThrowAwayPostgres : IDisposable
 
     public string ConnectionString(string database) => $"Host=127.0.0.1;Port={Port};Username=rn;Database={database}";
 
-    public static async Task<ThrowAwayPostgres> StartAsync()
+    /// <param name="serverOptions">More of the server's own options (a test of a start that fails).</param>
+    public static async Task<ThrowAwayPostgres> StartAsync(string serverOptions = "")
     {
         var folder = Directory.CreateTempSubdirectory("rn-pg-").FullName;
-        File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
         var pg = new ThrowAwayPostgres(folder, 0);
         try
         {
@@ -50,7 +51,7 @@ internal sealed class ThrowAwayPostgres : IDisposable
                 {
                     await pg.RunAsync(StartBound + TimeSpan.FromSeconds(10), "pg_ctl", "-D", pg.Data, "-l", pg.LogFile, "-w",
                         "-t", ((int)StartBound.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture), "-o",
-                        $"-p {pg.Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start");
+                        $"-p {pg.Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200 {serverOptions}", "start");
                     return pg;
                 }
                 catch (InvalidOperationException) when (attempt < 4 && pg.ReadLog().Contains("could not bind", StringComparison.Ordinal))

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Economy;
@@ -10,6 +9,7 @@ using RummyNine.Game.Screens.FindingOpponent;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Screens.Start;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Lobby;
 
@@ -18,63 +18,28 @@ namespace RummyNine.Server.Tests.Lobby;
 /// guest. Several run side by side on the test thread; every step enters this client's scene, and waiting ticks every
 /// client of the table with short real waits for the network.
 /// </summary>
-public sealed class LobbyClient : IDisposable
+public sealed class LobbyClient : HeadlessGame, IDisposable
 {
     public const string MenusRoot = "Canvas/Menus/";
 
-    public LobbyClient(Uri server, int seed)
+    public LobbyClient(Uri server, int seed) : base(server, new MemorySettingsStore(), seed)
     {
-        Settings = new MemorySettingsStore();
-        Settings.SetString(PlayerPrefsManager.SERVER_ADDRESS, server.ToString());
-        Services = new SceneServices { Settings = Settings };
-        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true, Menus = true });
         Tick();
         Do(() => Scene.Root.GetComponentInChildren<StartMenuEventListener>(true)!.OnGuestLoginResponse(PopupsManager.Responses.positive));
         Settle();
     }
 
-    public MemorySettingsStore Settings { get; }
-    public SceneServices Services { get; }
-    public Scene Scene { get; }
-
-    public MenuManager Menu => Scene.GetInstance<MenuManager>()!;
     public RoomSessionManager Session => Scene.GetInstance<RoomSessionManager>()!;
     public MatchManager Match => Scene.GetInstance<MatchManager>()!;
-    public PopupMenuEventListener Popup => Scene.GetInstance<PopupsManager>()!.Popup;
-    public LoadingMenuEventListener Loading => Scene.GetInstance<PopupsManager>()!.Loading;
     public int Coins => Scene.GetInstance<EconomyManager>()!.coins.Count;
     public FindingOpponentMenuEventListener WaitingRoom => Menu.MenuOf(MenuManager.States.FindingOpponent)!.GetComponent<FindingOpponentMenuEventListener>()!;
     public MenuManager.States State => Menu.currentState;
 
-    public GameObject Find(string path) => Scene.Root.Find(path) ?? throw new InvalidOperationException("no object " + path);
-
-    public void Tick() => Scene.Tick(1f / 60f);
+    public void Tick() => TickFrame();
 
     public void Settle()
     {
         for (var i = 0; i < 40; i++) Tick();
-    }
-
-    public void Do(Action step)
-    {
-        using var _ = Scene.Enter();
-        step();
-    }
-
-    public T Read<T>(Func<T> read)
-    {
-        using var _ = Scene.Enter();
-        return read();
-    }
-
-    /// <summary>Presses a button by path, as a click would; it must be shown and answer.</summary>
-    public void Press(string path)
-    {
-        var button = Find(path).GetComponent<Button>() ?? throw new InvalidOperationException(path + " is no button");
-        Assert.True(button.GameObject.ActiveInHierarchy, path + " is not shown");
-        Assert.True(button.IsInteractable(), path + " does not react");
-        Do(button.Press);
-        Tick();
     }
 
     public void Type(string path, string text)
@@ -93,24 +58,12 @@ public sealed class LobbyClient : IDisposable
 
     public string PopupText => Read(() => Popup.body.Content);
 
-    /// <summary>Ticks until the condition holds on this client's scene, ticking the others too.</summary>
-    public static void Until(IReadOnlyList<LobbyClient> clients, Func<bool> condition, string what, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!clients[0].Read(condition))
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException("timed out waiting for " + what);
-            foreach (var c in clients) c.Tick();
-            Thread.Sleep(1);
-        }
-    }
-
     public void Until(Func<bool> condition, string what, IReadOnlyList<LobbyClient>? others = null, double seconds = 20) =>
-        Until(new[] { this }.Concat(others ?? []).ToList(), condition, what, seconds);
+        HeadlessGame.Until(new[] { this }.Concat(others ?? []).ToList(), condition, what, seconds);
 
     /// <summary>The state is shown, its slide is over and nothing is loading.</summary>
     public void UntilScreen(MenuManager.States state, IReadOnlyList<LobbyClient>? others = null) =>
-        Until(() => Menu.currentState == state && Menu.transitionC is null or { IsDone: true } && !Loading.IsOpen, "the " + state + " screen", others);
+        Until(() => Shows(state), "the " + state + " screen", others);
 
     /// <summary>From the main menu to the room list of public (or private) online play.</summary>
     public void OpenRoomList(bool privateRooms)
@@ -122,16 +75,7 @@ public sealed class LobbyClient : IDisposable
     }
 
     /// <summary>Ticks this client and the others for a stretch of real time.</summary>
-    public void Pump(IReadOnlyList<LobbyClient> others, int milliseconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < milliseconds)
-        {
-            Tick();
-            foreach (var o in others) o.Tick();
-            Thread.Sleep(2);
-        }
-    }
+    public void Pump(IReadOnlyList<LobbyClient> others, int milliseconds) => HeadlessGame.Pump(new[] { this }.Concat(others).ToList(), milliseconds);
 
     public void Dispose()
     {

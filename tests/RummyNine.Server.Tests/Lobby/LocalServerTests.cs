@@ -48,7 +48,10 @@ public sealed class LocalServerTests
         Assert.Equal(1, host.Starts);
         scene.Tick(1f / 60f);
         Assert.Contains("http://192.168.1.20:" + address.Port, manager.HostingLine);
-        Assert.True(scene.Root.Find("Canvas/HostingLine")!.ActiveSelf);
+        var line = scene.Root.Find("Canvas/Hosting/HostingLine")!;
+        Assert.True(line.ActiveSelf);
+        // A small line under the screens' buttons and frames (the main menu's Quit ends at 702), as wide as its text.
+        Assert.True(line.Rect.WorldRect.Y >= 702 && line.Rect.WorldRect.Width < 1280, line.Rect.WorldRect.ToString());
     }
 
     [Fact]

@@ -45,6 +45,27 @@ public sealed class PresenceHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Comings_and_goings_are_heard_while_any_screen_watches_and_stop_when_the_last_lets_go()
+    {
+        var ann = Player("Ann");
+        var bob = Player("Bob");
+        var carl = Player("Carl");
+        object menu = new(), list = new();
+        ann.Connect();
+        ann.Do(() => ann.Hub.WatchPresence(menu, true));
+        ann.Do(() => ann.Hub.WatchPresence(list, true));
+        ann.WaitUntil(() => ann.Seen.Contains("list:"));
+        // The players list closes; the main menu's count still follows.
+        ann.Do(() => ann.Hub.WatchPresence(list, false));
+        bob.Connect();
+        ann.WaitUntil(() => ann.Seen.Contains("on:Bob"));
+        ann.Do(() => ann.Hub.WatchPresence(menu, false));
+        carl.Connect();
+        ann.Settle();
+        Assert.DoesNotContain("on:Carl", ann.Seen);
+    }
+
+    [Fact]
     public void A_player_who_stops_listening_hears_nothing_more()
     {
         var ann = Player("Ann");
@@ -146,7 +167,7 @@ public sealed class PresenceHubTests : IAsyncLifetime
         try { watcher.WaitUntil(() => watcher.Seen.Count(s => s == "on:Ann") == 2); } catch (TimeoutException) { Assert.Fail(string.Join(" ", watcher.Seen)); }
         watcher.Settle();
         Assert.DoesNotContain("off:Ann", watcher.Seen);
-        Assert.NotEqual(watcher.Online["Ann"].connectionID, "");
+        Assert.NotEqual("", watcher.Online["Ann"].connectionID);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         ann.Do(() => OnlineScreen(ann).FilterPlayers("Ze"));
         Assert.Equal(["Zed"], Tiles(ann).Where(t => t.Shown).Select(t => t.Name));
         ann.Do(() => OnlineScreen(ann).FilterPlayers("ze"));
-        Assert.Empty(Tiles(ann).Where(t => t.Shown));
+        Assert.DoesNotContain(Tiles(ann), t => t.Shown);
     }
 
     [Fact]

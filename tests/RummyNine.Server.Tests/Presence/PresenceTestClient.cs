@@ -101,13 +101,10 @@ public sealed class PresenceTestClient
     public static void WaitAll(IEnumerable<PresenceTestClient> clients, Func<bool> condition)
     {
         var list = clients.ToList();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
+        Waiting.Until(condition, () =>
         {
-            if (clock.Elapsed > GameClient.Timeout) throw new TimeoutException("The hub did not answer in time.");
             foreach (var c in list) c.Game.Harness.Tick();
-            Thread.Sleep(1);
-        }
+        }, GameClient.Timeout, () => "The hub did not answer in time.");
     }
 }
 

@@ -80,11 +80,11 @@ public sealed class LateClosingRoomService(IRoomService inner) : IRoomService
 
     public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => inner.SetRoomMatchDataAsync(matchData);
 
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) => inner.SendCall(viewId, method, args, receivers);
+    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) => inner.SendCall(viewId, method, args, receivers, basedOn);
 
-    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args) => inner.SendCallTo(actorNumber, viewId, method, args);
+    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) => inner.SendCallTo(actorNumber, viewId, method, args, basedOn);
 
-    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers) => inner.RaiseEvent(code, content, receivers);
+    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) => inner.RaiseEvent(code, content, receivers, basedOn);
 
     public Task<long> PingAsync(long stamp) => inner.PingAsync(stamp);
 

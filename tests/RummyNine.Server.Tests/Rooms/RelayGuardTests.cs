@@ -62,7 +62,7 @@ public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : I
             .WithUrl(new Uri(server.BaseAddress, RoomHubRoutes.Path), o => o.AccessTokenProvider = () => Task.FromResult<string?>(token))
             .AddMessagePackProtocol().Build();
         var peer = new Peer(hub);
-        hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, v, m, a) => peer.Calls.Enqueue((s, v, m, PayloadCodec.DecodeArguments(a))));
+        hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, _, v, m, a) => peer.Calls.Enqueue((s, v, m, PayloadCodec.DecodeArguments(a))));
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), r => peer.Refusals.Enqueue(r));
         hub.On<string>(nameof(IRoomHubClient.Disconnecting), r => peer.Disconnects.Enqueue(r));
         connections.Add(hub);
@@ -77,7 +77,7 @@ public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : I
         p.Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), new JoinRoomRequest(name, null, 0, null));
 
     private static Task Send(Peer p, int view, string method, byte[] args) =>
-        p.Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, args, RoomReceivers.Others);
+        p.Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, args, RoomReceivers.Others, 0L);
 
     private static async Task Eventually(Func<bool> condition, string what)
     {
@@ -115,10 +115,14 @@ public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : I
             (NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0, 1), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), [0xC1, 0x00, 0xFF], RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), WithUnknownRank(Args(new CardRecord { Name = "7", Suit = 0 }, true, true)), RoomMessages.Malformed),
+            // The right number of arguments, of the wrong types: a number where the card goes, a text where a flag goes.
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(7, true, true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, "yes", true), RoomMessages.Malformed),
+            (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(null, true, true), RoomMessages.Malformed),
             (NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), new byte[RoomLimits.MaxPayloadBytes + 1], RoomMessages.PayloadTooLarge),
         };
         foreach (var (view, method, args, _) in bad) await Send(a, view, method, args);
-        await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)11, PayloadCodec.Encode(1), RoomReceivers.Others);
+        await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)11, PayloadCodec.Encode(1), RoomReceivers.Others, 0L);
         await Send(stranger, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0));
         // A good call after the bad ones still arrives.
         await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, true, true));
@@ -149,8 +153,8 @@ public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : I
         Assert.Null((await Create(other, "Pair:2")).Error);
 
         var card = new CardRecord { Name = "7", Suit = 39, Value = 7 };
-        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, true, true));
-        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, "Quit", Args(true));
+        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Args(card, true, true), 0L);
+        await a.Hub.SendAsync(nameof(IRoomHubServer.SendCallTo), 2, NetworkViewIds.StockPile, "Quit", Args(true), 0L);
         // Then one to everyone: once it is in, the addressed call would have come first.
         await Send(a, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), Args(0));
 

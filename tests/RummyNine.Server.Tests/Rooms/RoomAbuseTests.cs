@@ -65,7 +65,7 @@ public sealed class RoomAbuseTests : IAsyncLifetime
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), r => peer.Refusals.Enqueue(r));
         hub.On<int, int>(nameof(IRoomHubClient.PlayerLeft), (a, _) => peer.Events.Enqueue($"left {a}"));
         hub.On<int, int>(nameof(IRoomHubClient.PlayerDisconnected), (a, _) => peer.Events.Enqueue($"disconnected {a}"));
-        hub.On<int, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, v, m, _) => peer.Events.Enqueue($"call {s} {m}"));
+        hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, _, v, m, _) => peer.Events.Enqueue($"call {s} {m}"));
         hub.Closed += _ => { peer.Closed.TrySetResult(); return Task.CompletedTask; };
         connections.Add(hub);
         await hub.StartAsync();
@@ -154,7 +154,7 @@ public sealed class RoomAbuseTests : IAsyncLifetime
         Assert.Null((await Create(a, "Big")).Error);
         Assert.Null((await Join(b, "Big")).Error);
         await b.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            new byte[RoomLimits.MaxPayloadBytes + 16 * 1024], RoomReceivers.Others);
+            new byte[RoomLimits.MaxPayloadBytes + 16 * 1024], RoomReceivers.Others, 0L);
         await b.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
         await Eventually(() => a.Events.Contains("left 2"), "the sender to leave, not to drop");
         Assert.DoesNotContain("disconnected 2", a.Events);
@@ -186,10 +186,10 @@ public sealed class RoomAbuseTests : IAsyncLifetime
         Assert.Null((await Create(a, room)).Error);
         Assert.Null((await Join(b, room)).Error);
         await a.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            PayloadCodec.EncodeArguments([0]), (RoomReceivers)receivers);
-        await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, PayloadCodec.Encode(1), (RoomReceivers)receivers);
+            PayloadCodec.EncodeArguments([0]), (RoomReceivers)receivers, 0L);
+        await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, PayloadCodec.Encode(1), (RoomReceivers)receivers, 0L);
         await a.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            PayloadCodec.EncodeArguments([1]), RoomReceivers.Others);
+            PayloadCodec.EncodeArguments([1]), RoomReceivers.Others, 0L);
         await Eventually(() => a.Refusals.Count == 2 && b.Events.Count == 1, "two refusals and the good call");
         Assert.All(a.Refusals, r => Assert.Equal(RoomMessages.Malformed, r));
         Assert.Equal("call 1 RemoveCard", Assert.Single(b.Events));

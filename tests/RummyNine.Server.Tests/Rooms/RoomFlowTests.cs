@@ -61,6 +61,19 @@ public sealed class RoomFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_room_created_unlisted_stays_out_of_the_room_lists_and_is_joined_by_its_name_only()
+    {
+        var a = await Connected();
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "cli-table", "", listed: false), "create"));
+        var b = await Connected();
+        var c = await Connected();
+        Assert.Null(await c.AnswerOf((s, cb) => s.CreateRoom(cb, "Listed", ""), "a listed room"));
+        await b.Until(() => b.Session.roomList.Any(r => r.Name == "Listed"), "the listed room");
+        Assert.DoesNotContain(b.Read(x => x.Session.roomList.ToList()), r => r.Name == "cli-table");
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("cli-table", cb), "join by name"));
+    }
+
+    [Fact]
     public async Task A_private_room_lets_in_the_right_password_only_and_the_list_never_carries_it()
     {
         var a = await Connected();

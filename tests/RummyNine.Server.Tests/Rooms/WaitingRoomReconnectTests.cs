@@ -96,6 +96,7 @@ public sealed class WaitingRoomReconnectTests(RoomServerFixture fixture) : IClas
 
         Assert.Equal(actor, cut.Read(x => x.Session.LocalActorNumber));
         var bot = master.Read(x => x.Data.bots.Single().name);
+        Assert.NotNull(bot);
         Assert.Equal([bot], cut.Read(x => x.Data.bots.Select(b => b.name).ToList()));
         Assert.Contains(bot, Seats(cut));
         Assert.True(Countdown(cut) < Wait, "the countdown goes on");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
@@ -9,6 +8,7 @@ using RummyNine.Game.SceneSetup;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Protocol.Account;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Screens;
 
@@ -16,24 +16,16 @@ namespace RummyNine.Server.Tests.Screens;
 /// One start of the game, headless, through its menus, pointed at a test server: the player clicks and types, and the
 /// scene is ticked (with short real waits) until the server's answers have arrived.
 /// </summary>
-public sealed class MenuClient : IDisposable
+public sealed class MenuClient : HeadlessGame, IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Timeout = Bound;
 
-    public MenuClient(Uri server, MemorySettingsStore settings)
+    public MenuClient(Uri server, MemorySettingsStore settings) : base(server, settings)
     {
-        Settings = settings;
-        Settings.SetString(PlayerPrefsManager.SERVER_ADDRESS, server.ToString());
-        Scene = GameSceneBuilder.Build(new SceneServices { Settings = settings }, new GameSceneOptions { Headless = true, Menus = true });
         Scene.MakeCurrent();
         Tick();
     }
 
-    public MemorySettingsStore Settings { get; }
-    public Scene Scene { get; }
-    public MenuManager Menu => Scene.GetInstance<MenuManager>()!;
-    public PopupMenuEventListener Popup => Scene.GetInstance<PopupsManager>()!.Popup;
-    public LoadingMenuEventListener Loading => Scene.GetInstance<PopupsManager>()!.Loading;
     public PlayerData Data => Scene.GetInstance<AccountServiceManager>()!.playerData;
     public EconomyManager Economy => Scene.GetInstance<EconomyManager>()!;
     private InputState Input => EventSystem.For(Scene).Input;
@@ -47,22 +39,14 @@ public sealed class MenuClient : IDisposable
     /// <summary>Ticks until the condition holds, waiting for the network between frames.</summary>
     public void Until(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Timeout) throw new TimeoutException("Timed out waiting for " + what);
-            Tick();
-            Thread.Sleep(1);
-        }
+        Waiting.Until(condition, () => Tick(), Timeout, () => "Timed out waiting for " + what);
     }
 
     /// <summary>The screen is shown and its slide is over.</summary>
     public void UntilScreen(MenuManager.States state) =>
-        Until(() => Menu.currentState == state && Menu.transitionC is null or { IsDone: true } && !Loading.IsOpen, "the " + state + " screen");
+        Until(() => Shows(state), "the " + state + " screen");
 
     public void UntilPopup() => Until(() => Popup.IsOpen && !Loading.IsOpen, "a popup");
-
-    public GameObject Find(string path) => Scene.Root.Find(path) ?? throw new InvalidOperationException("no object " + path);
 
     public void Click(string path)
     {

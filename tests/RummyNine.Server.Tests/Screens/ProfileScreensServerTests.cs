@@ -57,8 +57,6 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
         c.Click("Canvas/Menus/StartScreen/Panel/GuestTab");
         c.Settle();
         c.Click("Canvas/Menus/StartScreen/Panel/Pages/GuestPage/GuestButton");
-        c.UntilPopup();
-        c.Popup.OnClickButton(PopupsManager.Responses.positive);
         c.UntilScreen(States.Main);
     }
 
@@ -320,7 +318,8 @@ public sealed class ProfileScreensServerTests : IAsyncLifetime
             Assert.Equal("German", c.Scene.GetInstance<LocalizationManager>()!.CurrentLanguage);
             Assert.Equal("German", settings.GetString(PlayerPrefsManager.GAME_LANGUAGE, ""));
             Assert.Equal("Sprache", TextOf(c, Settings + "/LanguageLabel"));
-            Assert.Equal(["Englisch", "Spanisch", "Deutsch"], language.Options.Select(o => o.Text));
+            // Each language is named in its own words, whatever the language shown.
+            Assert.Equal(["English", "Español", "Deutsch"], language.Options.Select(o => o.Text));
             Assert.Equal(2, language.Value);
 
             var sound = c.Find(Settings + "/SoundStatus").GetComponent<Dropdown>()!;

@@ -70,10 +70,13 @@ public sealed class ShopServerTests : IAsyncLifetime
         using var _ = c;
         c.Click(Shop + "/Panel/AvatarsTab");
         c.Settle();
+        // A locked avatar says the level it needs, and its button cannot be pressed.
+        var locked = c.Find(Shop + "/Panel/Pages/AvatarsPage/Avatar(3)/BuyButton");
+        Assert.False(locked.GetComponent<RummyNine.Engine.UI.Button>()!.Interactable);
+        Assert.Equal("Level 4 needed", locked.Find("Label")!.GetComponent<RummyNine.Engine.UI.Text>()!.Content);
         c.Click(Shop + "/Panel/Pages/AvatarsPage/Avatar(3)/BuyButton");
-        Assert.Equal("Your level is too low for this avatar", c.Popup.body.Content);
-        c.Popup.OnClickButton(PopupsManager.Responses.neutral);
         Assert.False(c.Popup.IsOpen);
+        Assert.Equal("Buy", c.Find(Shop + "/Panel/Pages/AvatarsPage/Avatar(1)/BuyButton/Label").GetComponent<RummyNine.Engine.UI.Text>()!.Content);
 
         c.Click(Shop + "/Panel/Pages/AvatarsPage/Avatar(1)/BuyButton");
         Assert.Equal("You do not have enough coins", c.Popup.body.Content);

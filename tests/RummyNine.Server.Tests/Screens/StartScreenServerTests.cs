@@ -145,13 +145,13 @@ public sealed class StartScreenServerTests : IAsyncLifetime
         using var c = new MenuClient(server.BaseAddress, new MemorySettingsStore());
         c.Type(Login + "/Email", "eve@example.com");
         c.Click(Login + "/ForgotButton");
-        c.Popup.OnClickButton(PopupsManager.Responses.neutral);
         c.Settle();
         Assert.Equal("eve@example.com", c.Find("Canvas/Menus/StartScreen/RecoveryPanel/Panel/Email").GetComponent<RummyNine.Engine.UI.InputField>()!.Content);
         c.Click("Canvas/Menus/StartScreen/RecoveryPanel/Panel/SendButton");
-        Assert.Equal("Sending Recovery Email...", c.Loading.title.Content);
+        Assert.Equal("Sending the recovery e-mail...", c.Loading.title.Content);
         c.UntilPopup();
-        Assert.Equal("Recovery Email is send Successful", c.Popup.body.Content);
+        Assert.Equal("E-mail Sent", c.Popup.header.Content);
+        Assert.Equal("We sent a link to choose a new password to eve@example.com.", c.Popup.body.Content);
         Assert.Single(RecoveryOutbox.Files(server));
         Assert.Contains("eve@example.com", RecoveryOutbox.LatestLink(server).Message.To.ToString());
     }

@@ -62,13 +62,7 @@ public sealed class GameClient
 
     public void RunUntil(Func<bool> condition)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Timeout) throw new TimeoutException("The account service did not answer in time.");
-            Harness.Tick();
-            Thread.Sleep(1);
-        }
+        Waiting.Until(condition, () => Harness.Tick(), Timeout, () => "The account service did not answer in time.");
     }
 
     /// <summary>Ticks the scene for a stretch of real time, so late answers have the chance to arrive.</summary>

@@ -42,7 +42,8 @@ public sealed class OnlineCommand : ICliCommand
         var settle = new Option<int>("--settle-seconds") { Description = T("CliCluster.Key8") };
         var warmup = new Option<int>("--warmup-seconds") { Description = T("CliRelayLoad.Key5") };
         var stuckSeconds = new Option<int>("--stuck-seconds") { Description = T("CliOnline.Key23"), DefaultValueFactory = _ => DefaultStuckSeconds };
-        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds };
+        var listed = new Option<bool>("--listed") { Description = T("CliOnline.Key33") };
+        var command = new Command("online", T("CliOnline.Key1")) { server, rooms, humans, bots, matches, type, turnTime, seed, json, load, connections, seconds, interval, saturate, settle, warmup, stuckSeconds, listed };
         command.SetAction(async (parse, cancel) =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -86,7 +87,7 @@ public sealed class OnlineCommand : ICliCommand
             for (var match = 1; match <= Math.Max(1, parse.GetValue(matches)); match++)
             {
                 var tables = Enumerable.Range(1, Math.Max(1, parse.GetValue(rooms)))
-                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r))
+                    .Select(r => OnlineTableRunner.Create(addresses, $"cli-{run}-{match}-{r}", h, b, tournament, parse.GetValue(turnTime), parse.GetValue(seed) + 1000 * match + r, listed: parse.GetValue(listed)))
                     .ToList();
                 while (!tables.All(t => t.Finished) && !cancel.IsCancellationRequested)
                 {

@@ -85,10 +85,11 @@ public sealed class OnlineTableRunner : IDisposable
         clients.Select((c, i) => Describe(i, c, hand <= c.HandViews.Count ? c.HandViews[hand - 1] : "-")).ToList();
 
     /// <summary>A table of <paramref name="humans"/> clients and <paramref name="bots"/> bots; <paramref name="clock"/> (the system's by default) times the stages and progress.</summary>
+    /// <param name="listed">Whether players see the room in their room lists; a tool's table is kept out of them unless asked.</param>
     public static OnlineTableRunner Create(IReadOnlyList<Uri> servers, string room, int humans, int bots, bool tournament, int turnTime, int seed,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, bool listed = false)
     {
-        var runner = new OnlineTableRunner(clock ?? TimeProvider.System);
+        var runner = new OnlineTableRunner(clock ?? TimeProvider.System) { listed = listed };
         for (var i = 0; i < humans; i++)
         {
             var scene = GameSceneBuilder.Build(SceneServices.Recording(), new GameSceneOptions { Seed = seed + 31 * i, Headless = true });
@@ -132,6 +133,7 @@ public sealed class OnlineTableRunner : IDisposable
     }
 
     private string room = "";
+    private bool listed;
     private int stage;
     private readonly TimeProvider clock;
     private DateTimeOffset stageSince, progressSince;
@@ -164,7 +166,7 @@ public sealed class OnlineTableRunner : IDisposable
                 break;
             case 1 when clients.All(c => c.Answers.Count > 0):
                 if (Fail(clients.Select(c => c.Answers[^1]).FirstOrDefault(a => a is not null))) return;
-                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "");
+                using (clients[0].Scene.Enter()) clients[0].Session.CreateRoom(clients[0].Answers.Add, room, "", listed);
                 Next();
                 break;
             case 2 when clients[0].Answers.Count > 1:

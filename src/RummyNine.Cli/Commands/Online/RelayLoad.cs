@@ -60,7 +60,7 @@ public static class RelayLoad
                         o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
                     })
                     .AddMessagePackProtocol().Build();
-                hub.On<int, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, content) =>
+                hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (_, _, _, content) =>
                 {
                     if (PayloadCodec.Decode(content) is not object?[] { Length: 4 } message || message[3] is not string text
                         || !long.TryParse(text.AsSpan(0, text.IndexOf(' ')), out var sent)) return;
@@ -131,7 +131,7 @@ public static class RelayLoad
                 {
                     if (!await inFlight[i].EnterAsync(TimeSpan.FromSeconds(5), cancel)) break;
                     var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{clock.ElapsedTicks} {i} {padding}" });
-                    await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND, content, RoomReceivers.All, cancel);
+                    await hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.PLAY_MELD_SOUND, content, RoomReceivers.All, 0L, cancel);
                     if (Volatile.Read(ref measuring) == 1) Interlocked.Increment(ref sent);
                 }
             }).ToList();
@@ -176,7 +176,7 @@ public static class RelayLoad
                     var content = PayloadCodec.Encode(new object?[] { actors[i], "load", 0, $"{stamp} {padding}" });
                     // Not waited for here: a connection's next send is a whole interval away, and one slow socket must not
                     // hold up the others' sends.
-                    var send = hubs[i].SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, cancel);
+                    var send = hubs[i].SendAsync(nameof(IRoomHubServer.RaiseEvent), EVENT_CODES.SEND_MESSAGE, content, RoomReceivers.Others, 0L, cancel);
                     if (!send.IsCompletedSuccessfully) sending.Add(send);
                     if (sending.Count > 4 * n)
                     {

@@ -25,8 +25,8 @@ public sealed class BareRelayHub(BareRelayRooms rooms) : Hub<IRoomHubClient>, IR
     public Task<bool> IsSeatKept(string name) => Task.FromResult(false);
 
     // One actor's connection is not known here; the bare relay sends such a call to the whole room.
-    public Task SendCallTo(int actorNumber, int viewId, string method, byte[] args) =>
-        Room is { } room ? Clients.OthersInGroup(room).CallReceived(Actor, viewId, method, args) : Task.CompletedTask;
+    public Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) =>
+        Room is { } room ? Clients.OthersInGroup(room).CallReceived(Actor, 0, viewId, method, args) : Task.CompletedTask;
 
     public Task<string?> ReleaseDisconnectedSeat(int actorNumber) => Task.FromResult<string?>(null);
 
@@ -36,11 +36,12 @@ public sealed class BareRelayHub(BareRelayRooms rooms) : Hub<IRoomHubClient>, IR
 
     public Task<string?> SetRoomMatchData(byte[] matchData) => Task.FromResult<string?>(null);
 
-    public Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers) =>
-        Room is { } room ? To(room, receivers).CallReceived(Actor, viewId, method, args) : Task.CompletedTask;
+    // No room order here: every message goes out numbered 0.
+    public Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) =>
+        Room is { } room ? To(room, receivers).CallReceived(Actor, 0, viewId, method, args) : Task.CompletedTask;
 
-    public Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers) =>
-        Room is { } room ? To(room, receivers).EventReceived(Actor, code, content) : Task.CompletedTask;
+    public Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) =>
+        Room is { } room ? To(room, receivers).EventReceived(Actor, 0, code, content) : Task.CompletedTask;
 
     public Task<long> Ping(long stamp) => Task.FromResult(stamp);
 

@@ -20,7 +20,8 @@ public sealed class PaginationHandler : Behaviour
         for (var i = 0; i < pageBtns.Count; i++)
         {
             pageBtns[i].GameObject.Parent?.SetActive(i < count);
-            pageBtns[i].NoAnimation(false, sacles.X);
+            // Every page's mark shows, small; the current one grows.
+            pageBtns[i].NoAnimation(true, sacles.X);
         }
         if (count > 0) OnClickPage(firstPageIndex);
     }

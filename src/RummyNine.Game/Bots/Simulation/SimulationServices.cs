@@ -27,6 +27,8 @@ public sealed class SimulationServices : IMatchSounds, IMatchPopups, ILogSink
         pendingAnswer = onResponse;
     }
 
+    public void ShowNotice(string title, string message) { }
+
     public void Hide()
     {
         pending = false;

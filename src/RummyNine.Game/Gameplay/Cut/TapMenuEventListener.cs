@@ -31,8 +31,11 @@ public sealed class TapMenuEventListener : Behaviour
     public int cardsCounting;
     public float cutResultDelay = 4f;
 
-    /// <summary>Seconds of one card's flight to the cut pile.</summary>
+    /// <summary>Seconds of one card's flight to the cut pile when a computer (or the master for a departed seat) cuts.</summary>
     public float cutFlightDuration = 0.05f;
+
+    /// <summary>Seconds per card while a person cuts: slow enough to stop on the number the deal needs.</summary>
+    public float humanCutSeconds = 0.25f;
 
     public bool isBotTurn;
     public bool isMyTurn;
@@ -75,10 +78,18 @@ public sealed class TapMenuEventListener : Behaviour
     {
         Panel = GameObject.Find("Panel") ?? new GameObject("Panel", GameObject);
         Panel.SetActive(false);
-        View.Register(nameof(ICuttingPanelCalls.CuttingAnimation), a => CuttingAnimation(NetworkArgs.Get<bool>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
-        View.Register(nameof(ICuttingPanelCalls.ShowCuttingResults), a => ShowCuttingResults(NetworkArgs.Get<string>(a, 0), NetworkArgs.Get<string>(a, 1),
-            NetworkArgs.Get<string>(a, 2), NetworkArgs.Get<int>(a, 3), NetworkArgs.Get<int>(a, 4), NetworkArgs.Get<bool>(a, 5), true));
-        View.Register(nameof(ICuttingPanelCalls.DealCards), _ => DealCards(true));
+        View.Bind<ICuttingPanelCalls>(new Calls(this));
+    }
+
+    /// <summary>The panel's remote calls as the client running the cut sends them.</summary>
+    private sealed class Calls(TapMenuEventListener panel) : ICuttingPanelCalls
+    {
+        public void CuttingAnimation(bool start, int cards, int step, bool recursive) => panel.CuttingAnimation(start, cards, step, true);
+
+        public void ShowCuttingResults(string caption, string title, string playerName, int required, int counted, bool cutCorrectly, bool recursive) =>
+            panel.ShowCuttingResults(caption, title, playerName, required, counted, cutCorrectly, true);
+
+        public void DealCards(bool recursive) => panel.DealCards(true);
     }
 
     private void Changed() => DisplayChanged?.Invoke(this);
@@ -104,7 +115,8 @@ public sealed class TapMenuEventListener : Behaviour
         var m = Match;
         taskNo = 0;
         resultOpen = bonusPending = false;
-        startBtnInteractable = false;
+        // The countdown only presses the button for a cutter who does not: pressing it first starts at once.
+        startBtnInteractable = true;
         slider = 0;
         isCardDealingStarted = false;
         numberOfPlayer = m.InGamePlayers.Count(p => !p.isPlayerLeft);
@@ -163,6 +175,16 @@ public sealed class TapMenuEventListener : Behaviour
 
     private int DrawBotCount() => Scene.Random.Range(0, Math.Max(1, (int)(0.4f * totalCards)));
 
+    /// <summary>
+    /// The cutter's own press of the button: it acts on the step the panel showed when the press began, so a press
+    /// made on "Start" that ends after the countdown started the cut does not also stop it.
+    /// </summary>
+    public void PressStartButton(int stepWhenPressed)
+    {
+        if (stepWhenPressed != taskNo || !startBtnInteractable) return;
+        OnClickStartButton(true);
+    }
+
     public void OnClickStartButton(bool isButtonPressed)
     {
         LogManager.Log($"OnClickStartButton: {taskNo}", !isLogsActive);
@@ -210,6 +232,7 @@ public sealed class TapMenuEventListener : Behaviour
         var m = Match;
         var botOnMaster = IsBotTurn;
         if (botOnMaster) number = DrawBotCount();
+        var perCard = new WaitForSeconds(cutter is { isBot: false } && !IsLeftPlayerTurn ? humanCutSeconds : cutFlightDuration);
         while (cardsCounting < total)
         {
             if (cards.Count > 0)
@@ -219,7 +242,7 @@ public sealed class TapMenuEventListener : Behaviour
             }
             if (cardsCounting == 0) requiredCardShown = true;
             if (cardsCounting == total - 1) allCardsShown = false;
-            yield return new WaitForSeconds(cutFlightDuration);
+            yield return perCard;
             if (m.MyPlayer.isMaster && ((botOnMaster && cardsCounting == number) || IsLeftPlayerTurn)) break;
             cardsCounting++;
             cardNoTxt = cardsCounting.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,4 +1,6 @@
 using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Game.Persistence;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
@@ -32,7 +34,8 @@ public sealed partial class CardsGroupHandler : Behaviour, IGroupCells
     public Type type;
     public bool isActive;
     public bool isClickable = true;
-    public float capturingDistance = 110f;
+    /// <summary>How far outside the group's place a dragged card's centre may be and still be dropped on it.</summary>
+    public float capturingDistance = 28f;
     public List<GroupCard>? cards;
     public int[] rows = new int[3];
     public bool[] rowsJoker = new bool[3];
@@ -59,9 +62,16 @@ public sealed partial class CardsGroupHandler : Behaviour, IGroupCells
     protected override void Awake()
     {
         outline = GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
-        View.Register(nameof(IGroupSlotCalls.SwitchFreeJoker), a => SwitchFreeJoker(NetworkArgs.Get<int>(a, 0), true));
-        View.Register(nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), a => AddCardsAnimationBroadcaster(
-            NetworkArgs.Get<List<Card>>(a, 0), NetworkArgs.Get<int[]?>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Bind<IGroupSlotCalls>(new Calls(this));
+    }
+
+    /// <summary>The group slot's remote calls as other clients send them.</summary>
+    private sealed class Calls(CardsGroupHandler group) : IGroupSlotCalls
+    {
+        public void SwitchFreeJoker(int freeJokerIndex, bool recursive) => group.SwitchFreeJoker(freeJokerIndex, true);
+
+        public void AddCardsAnimationBroadcaster(CardListRecord cards, int[]? columns, int playerID, bool recursive) =>
+            group.AddCardsAnimationBroadcaster(RecordMapping.FromWire(cards), columns, playerID, true);
     }
 
     public bool Is(Type t) => type == t;
@@ -332,7 +342,31 @@ public sealed partial class CardsGroupHandler : Behaviour, IGroupCells
     public void Highlight(bool highlight) => outline?.SetActive(highlight);
 
     /// <summary>A dragged card is near enough to offer this place as its target (distance between centres).</summary>
-    public bool IsWithinCapture(Vector2 worldPoint) => Vector2.Distance(worldPoint, Rect.WorldRect.Center) <= capturingDistance;
+    /// <summary>
+    /// A dragged card is over the group anywhere on its place, both ends included, or just beside it. (A circle around
+    /// the middle missed a long group's ends and reached into the neighbouring groups.)
+    /// </summary>
+    public bool IsWithinCapture(Vector2 worldPoint) => DistanceTo(worldPoint) <= capturingDistance;
+
+    /// <summary>How far a point is from the group's place (0 on it).</summary>
+    public float DistanceTo(Vector2 worldPoint)
+    {
+        var r = Rect.WorldRect;
+        var dx = Math.Max(Math.Max(r.X - worldPoint.X, 0), worldPoint.X - (r.X + r.Width));
+        var dy = Math.Max(Math.Max(r.Y - worldPoint.Y, 0), worldPoint.Y - (r.Y + r.Height));
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>Whether the group would take these cards, tried on copies so nothing on the table changes.</summary>
+    public bool WouldAccept(IEnumerable<Card> cards)
+    {
+        var copies = cards.Select(c => c.Clone()).ToList();
+        if (type == Type.Sequence) Rules.EvaluateValues(copies);
+        var accepted = AddCards(copies, false, true);
+        // A check leaves no addition waiting to be completed.
+        MatchManager.MeldSuccess = null;
+        return accepted;
+    }
 
     private static string Localize(string key) => LocalizationManager.Localize(key);
 }

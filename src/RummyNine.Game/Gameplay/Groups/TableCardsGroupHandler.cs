@@ -106,6 +106,12 @@ public sealed class TableCardsGroupHandler : Behaviour
 
     public List<CardsGroupHandler> GetActiveGroups() => Current.activeGroups;
 
+    /// <summary>The groups lying on the table now, in place order (sequences, then sets).</summary>
+    public IEnumerable<CardsGroupHandler> GroupsOnTable() => Current.groups.Where(g => g.isActive);
+
+    /// <summary>A group's place number (what a tap on it reports), or -1.</summary>
+    public int IndexOf(CardsGroupHandler group) => Current.groups.IndexOf(group);
+
     public void SetActiveGroups() => Current.UpdateActiveGroups();
 
     public void EnableGroups(bool enable, IReadOnlyList<int>? indeces)

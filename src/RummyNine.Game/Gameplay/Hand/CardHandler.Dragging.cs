@@ -83,9 +83,10 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         var hand = m.HandCards;
         isDragging = false;
         m.discardedCards.ShowOutline(false);
-        var group = meldingGroup;
+        var shown = meldingGroup;
         meldingGroup = null;
-        group?.Highlight(false);
+        shown?.Highlight(false);
+        var group = shown is null || card is null ? shown : GroupDropTargets.ForDrop(m, Rect.WorldRect.Center, card, shown);
         prevCard = nextCard = null;
         if (isDiscarded)
         {
@@ -129,21 +130,12 @@ public sealed partial class CardHandler : IPointerDownHandler, IDragHandler, IPo
         }
         isDiscarded = false;
         m.discardedCards.ShowOutline(false);
-        if (meldingGroup is not null && !meldingGroup.IsWithinCapture(p))
-        {
-            meldingGroup.Highlight(false);
-            meldingGroup = null;
-        }
-        if (meldingGroup is null)
-        {
-            foreach (var g in m.tableCardsGroupHandler.GetActiveGroups())
-            {
-                if (!g.IsWithinCapture(p)) continue;
-                meldingGroup = g;
-                g.Highlight(true);
-                break;
-            }
-        }
+        // The nearest group under the card is the one lit.
+        var nearest = GroupDropTargets.Nearest(m, p);
+        if (ReferenceEquals(nearest, meldingGroup)) return;
+        meldingGroup?.Highlight(false);
+        meldingGroup = nearest;
+        nearest?.Highlight(true);
     }
 
     /// <summary>The card is still in the local hand (the very object: two decks hold equal cards).</summary>

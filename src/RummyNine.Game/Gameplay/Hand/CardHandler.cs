@@ -12,7 +12,8 @@ namespace RummyNine.Game.Hand;
 /// </summary>
 public sealed partial class CardHandler : Behaviour
 {
-    public static readonly Vector2 higlightedPos = new(0, -50);
+    /// <summary>Where a selected card's face rises to: its top just under the hint line above the hand (the layout's selected rise).</summary>
+    public static readonly Vector2 higlightedPos = new(0, -44);
 
     public Card? card;
     public bool isDragable = true;

@@ -83,6 +83,14 @@ public sealed class HandCardsHolder : Behaviour
         Layout();
     }
 
+    /// <summary>Moves a card to another place in the row, as a drag along the hand does.</summary>
+    public void MoveInRow(CardHandler view, int index)
+    {
+        if (view.GameObject.Parent != Row) return;
+        view.GameObject.SetSiblingIndex(Math.Clamp(index, 0, Row.Children.Count - 1));
+        Layout();
+    }
+
     /// <summary>Lays the row out from the left, overlapping.</summary>
     public void Layout()
     {

@@ -79,8 +79,9 @@ public sealed class HandRowView : Behaviour
             // The badge grows with the card, as the hand's card size may change.
             var h = o.Rect.Size.Y;
             var bs = (h - 85f) / 106f * 25f + 25f;
-            // Just above the raised card's top-left corner, so the card's own index stays readable.
-            badge.Rect.Place(Vector2.Zero, new Vector2(-5, -bs), new Vector2(bs, bs), Vector2.Zero);
+            // Beside the card's top-left corner, over the neighbour's covered edge: the card's own index stays readable
+            // and the badge stays below the hint line above the hand, as the raised card does.
+            badge.Rect.Place(Vector2.Zero, new Vector2(-bs + 4, 4), new Vector2(bs, bs), Vector2.Zero);
             badgeText.Rect.Stretch();
             badgeText.FontSize = bs * 0.6f;
             badgeText.Content = v.OrderNumber.ToString();

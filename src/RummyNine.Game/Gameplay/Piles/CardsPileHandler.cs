@@ -1,4 +1,6 @@
 using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Game.Persistence;
 using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
@@ -61,9 +63,18 @@ public sealed class CardsPileHandler : Behaviour
 
     protected override void Awake()
     {
-        View.Register(nameof(IPileCalls.AddCard), a => AddCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<bool>(a, 1), true));
-        View.Register(nameof(IPileCalls.RemoveCard), a => RemoveCard(NetworkArgs.Get<int>(a, 0)));
-        View.Register(nameof(IPileCalls.CreateNewCard), a => CreateNewCard(NetworkArgs.Get<Card>(a, 0), NetworkArgs.Get<int>(a, 1), NetworkArgs.Get<int>(a, 2), true));
+        View.Bind<IPileCalls>(new Calls(this));
+    }
+
+    /// <summary>The pile's remote calls as other clients send them.</summary>
+    private sealed class Calls(CardsPileHandler pile) : IPileCalls
+    {
+        public void AddCard(CardRecord card, bool show, bool recursive) => pile.AddCard(RecordMapping.FromWire(card), show, true);
+
+        public void RemoveCard(int index) => pile.RemoveCard(index);
+
+        public void CreateNewCard(CardRecord card, int playerID, int cardsInHand, bool recursive) =>
+            pile.CreateNewCard(RecordMapping.FromWire(card), playerID, cardsInHand, true);
     }
 
     // ---- pile operations ----

@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Economy;
@@ -22,7 +23,7 @@ public sealed partial class GameConclusionHandler
             m.Popups.ShowInformation(Localize("Common.Key88") + "!", Localize("Common.Key89") + ".", null, _ => m.Popups.Hide());
             return;
         }
-        coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = LocalizationManager.Number(CoinsCount());
         continueBtn.interactable = false;
         RejoinPlayer(me, GetLargestNotEleminatingScore());
         if (StaysSignedIn) SavePlayerData();

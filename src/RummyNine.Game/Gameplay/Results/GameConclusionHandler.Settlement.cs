@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Collections;
 using System.Globalization;
 using RummyNine.Engine;
@@ -106,7 +107,7 @@ public sealed partial class GameConclusionHandler
             return;
         }
         m.Popups.Hide();
-        coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = LocalizationManager.Number(CoinsCount());
         if (!IsShown) Hooks.GoToMainMenu?.Invoke();
         if (StaysSignedIn) SavePlayerData();
     }
@@ -122,7 +123,7 @@ public sealed partial class GameConclusionHandler
         }
         else
         {
-            m.Popups.ShowInformation(Localize("StartMenu.Key22") + "!", Localize("GameplayMenu.Key75") + ".", Localize("GameplayMenu.Key76"), OnPrizeResponse);
+            m.Popups.ShowInformation(Localize("Wording.Key8"), Localize("GameplayMenu.Key75") + ".", Localize("GameplayMenu.Key76"), OnPrizeResponse);
         }
     }
 }

@@ -151,7 +151,7 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
 
     private void FillRow(GameplayRankingTile tile, PlayerController player, bool perfectHand) =>
         tile.Set(player.rank, player.avatarIndex, player.playerName, GetPoints(player.LastMatchScore, player.accumulatedScore),
-            (Data.loosingScore - player.accumulatedScore).ToString(CultureInfo.InvariantCulture),
+            LocalizationManager.Number(Data.loosingScore - player.accumulatedScore),
             player.rejoinInfos.Count.ToString(CultureInfo.InvariantCulture), player.GetColor(), player.isBot,
             player.inHandCards, perfectHand);
 
@@ -228,11 +228,11 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
         m.Hooks.EnableFastForward?.Invoke(false);
 
         var me = m.MyPlayer;
-        coinsTxt.text = CoinsCount().ToString(CultureInfo.InvariantCulture);
-        rejoinFeeTxt.text = Data.GetRejoinFee(me.rejoinInfos.Count + 1).ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = LocalizationManager.Number(CoinsCount());
+        rejoinFeeTxt.text = LocalizationManager.Number(Data.GetRejoinFee(me.rejoinInfos.Count + 1));
         lastMove.text = Hooks.LastMoveText?.Invoke() ?? "";
         prize = GetWinnersPrize();
-        winnerPrizeTxt.text = prize.ToString(CultureInfo.InvariantCulture);
+        winnerPrizeTxt.text = LocalizationManager.Number((long)prize); // the pot is whole coins
 
         var goesOn = Data.IsTournament && HasEnoughActivePlayer();
         var settles = !goesOn || TooFewHumans();

@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Economy;
@@ -17,7 +18,7 @@ public sealed class RankingsHandler : Behaviour
     public void Refresh()
     {
         var m = MatchManager.Instance;
-        coinsTxt.text = (GameConclusionHandler.EconomyOf(MatchManager.Instance.matchData)?.coins.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = LocalizationManager.Number(GameConclusionHandler.EconomyOf(MatchManager.Instance.matchData)?.coins.Count ?? 0);
         var seats = m.SortPlayers();
         for (var i = 0; i < cotainer.Count; i++)
         {
@@ -29,8 +30,8 @@ public sealed class RankingsHandler : Behaviour
             }
             var p = seats[i];
             tile.ResetRow();
-            tile.Set(p.rank, p.avatarIndex, p.playerName, p.accumulatedScore.ToString(CultureInfo.InvariantCulture),
-                (m.matchData.loosingScore - p.accumulatedScore).ToString(CultureInfo.InvariantCulture),
+            tile.Set(p.rank, p.avatarIndex, p.playerName, LocalizationManager.Number(p.accumulatedScore),
+                LocalizationManager.Number(m.matchData.loosingScore - p.accumulatedScore),
                 p.rejoinInfos.Count.ToString(CultureInfo.InvariantCulture), p.GetColor(), p.isBot, null, false);
             tile.Show(true);
         }

@@ -116,7 +116,7 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
         var m = Match;
         if (!m.turnSettings.isMyTurn || selectedGroup is null)
         {
-            m.Popups.ShowInformation(L("GameplayMenu.Key32") + "!", L("GameplayMenu.Key33") + "!");
+            m.Popups.ShowNotice(L("GameplayMenu.Key32") + "!", L("GameplayMenu.Key33") + "!");
             return;
         }
         if (m.Hooks.Tutorial is { HasPendingTask: true } t) t.PerformTask();

@@ -14,7 +14,8 @@ namespace RummyNine.Game.Screens.Gameplay;
 /// The screen on which a match is played: starts the match on the master when it opens, leaves it,
 /// triggers the local player's meld and discard, opens the side panels, runs fast-forward during
 /// computer turns, shows the ping online, and answers the keyboard (Escape leave, Enter meld,
-/// Delete or Backspace discard, S the show panel, R the rankings).
+/// Delete or Backspace discard, S the show panel, R the rankings; the rest of the table's keys are
+/// <see cref="TableKeyboard"/>'s).
 /// </summary>
 public sealed class GameplayMenuEventListener : Behaviour
 {
@@ -49,6 +50,9 @@ public sealed class GameplayMenuEventListener : Behaviour
 
     /// <summary>The group view, for the keyboard and the results panel.</summary>
     public DetailedCardsMenuEventListener? groupView;
+
+    /// <summary>The keyboard's play of the piles, the hand and the groups.</summary>
+    public TableKeyboard? keyboard;
 
     private MatchManager Match => MatchManager.Instance;
 
@@ -323,6 +327,8 @@ public sealed class GameplayMenuEventListener : Behaviour
             // is being won back, only Escape gives up: an Enter meant for the table must not end the match.
             var reconnecting = GameObject.GetComponent<ReconnectingPopup>() is { IsShowingAttempt: true };
             if (es.GetKeyDown(Key.Enter) && !reconnecting) popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.positive : PopupsManager.Responses.neutral);
+            // Escape on one of the tutorial's explanations is the way out, as everywhere else at the table.
+            else if (es.GetKeyDown(Key.Escape) && Match.Hooks.Tutorial is { ShowsExplanation: true }) OnClickLeaveButton();
             else if (es.GetKeyDown(Key.Escape) && popup.ShownType != PopupMenuEventListener.Type.Fixed)
                 popup.OnClickButton(popup.ShownType == PopupMenuEventListener.Type.Question ? PopupsManager.Responses.negative : PopupsManager.Responses.neutral);
             return;
@@ -337,6 +343,9 @@ public sealed class GameplayMenuEventListener : Behaviour
             return;
         }
         if (Match.ResultsPanel is { IsShown: true }) return;
+        // The piles, the hand and the groups answer the keyboard while no side panel covers the table.
+        var sidePanel = new[] { ShowPanel, ProfilePanel, RankingsPanel, ChatPanel }.Any(IsPanelOpen);
+        if (!sidePanel && keyboard is not null && keyboard.Handle(es)) return;
         if (groupView is { IsOpen: true })
         {
             // The group view covers the table: only its own add button answers (and obeys its state).

@@ -19,6 +19,9 @@ public sealed class TurnNotice : Behaviour
     public float timedOutSeconds = 6f;
 
     public Text text = null!;
+
+    /// <summary>Room between the line's text and its frame on each side.</summary>
+    private const float Padding = 20f;
     public Image back = null!;
 
     /// <summary>The notice of the last time-out, and until when it shows.</summary>
@@ -52,7 +55,7 @@ public sealed class TurnNotice : Behaviour
         if (line.Length > 0)
         {
             // The box follows the text, so a short line is a short box.
-            var width = Math.Min(720f, Scene.Services.Text.Measure(line, text.FontSize, text.Bold).X + 40f);
+            var width = Math.Min(text.Rect.Size.X + 2 * Padding, Scene.Services.Text.Measure(line, text.FontSize, text.Bold).X + 2 * Padding);
             back.Rect.SizeDelta = new System.Numerics.Vector2(width, back.Rect.SizeDelta.Y);
         }
     }
@@ -88,13 +91,13 @@ public sealed class TurnNotice : Behaviour
     /// <summary>"Time ran out: 7♥ was taken from the stock and J♠ discarded for you."</summary>
     public static string TimedOutText(Card? taken, Card? discarded)
     {
-        if (taken is not null && discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key22"), Name(taken), Name(discarded));
-        if (discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key23"), Name(discarded));
-        if (taken is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key24"), Name(taken));
+        if (taken is not null && discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key22"), CardName(taken), CardName(discarded));
+        if (discarded is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key23"), CardName(discarded));
+        if (taken is not null) return string.Format(System.Globalization.CultureInfo.InvariantCulture, L("TableHelp.Key24"), CardName(taken));
         return L("TableHelp.Key25");
     }
 
-    private static string Name(Card c) => c.IsJoker ? L("GameplayMenu.Key247") : c.ShortName + c.SuitSymbol;
+    private static string CardName(Card c) => c.IsJoker ? L("GameplayMenu.Key247") : c.ShortName + c.SuitSymbol;
 
     private static string L(string key) => LocalizationManager.Localize(key);
 
@@ -106,8 +109,11 @@ public sealed class TurnNotice : Behaviour
         var n = root.AddComponent<TurnNotice>();
         var box = Ui.Centered(root, "Box", new System.Numerics.Vector2(where.Width / 2, where.Height / 2), new System.Numerics.Vector2(where.Width, where.Height));
         n.back = Ui.Image(box, s?.DarkPanel, new Color(255, 255, 255, 225), sliced: true);
-        n.text = Ui.Label(root, "Text", new RectF(0, 0, where.Width, where.Height), "", 19, TurnColor, TextAlignment.Center, true);
+        // A line longer than the frame (German and Spanish run longer) takes a smaller font rather than leaving it.
+        n.text = Ui.Label(root, "Text", new RectF(Padding, 0, where.Width - 2 * Padding, where.Height), "", 19, TurnColor, TextAlignment.Center, true);
         n.text.Wrap = false;
+        n.text.AutoSize = true;
+        n.text.MinFontSize = 12;
         return n;
     }
 }

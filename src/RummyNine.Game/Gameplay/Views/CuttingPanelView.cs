@@ -18,6 +18,17 @@ public sealed class CuttingPanelView : Behaviour
     public Button start = null!;
     public GameObject allCards = null!, cutPile = null!;
 
+    /// <summary>The panel's step when the button last went down: the click acts on that step only.</summary>
+    public int stepAtPress = -1;
+
+    /// <summary>Notes the step at the moment the start button is pressed down.</summary>
+    private sealed class PressStep : Behaviour, IPointerDownHandler
+    {
+        public CuttingPanelView view = null!;
+
+        public void OnPointerDown(PointerEventData e) => view.stepAtPress = view.panel.taskNo;
+    }
+
     public static CuttingPanelView Decorate(TapMenuEventListener panel)
     {
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
@@ -46,7 +57,8 @@ public sealed class CuttingPanelView : Behaviour
         view.starting = Ui.Label(p, "Starting", new RectF(20, 236, 600, 26), "", 20);
         view.starting.Rect.Place(Vector2.Zero, new Vector2(20, 336), new Vector2(600, 26), Vector2.Zero);
         view.start = Ui.Button(p, "StartButton", new RectF(220, 362, 200, 50), s?.GreenButton ?? Engine.Graphics.Sprite.White, "", null,
-            LocalizationManager.Localize("GameplayMenu.Key202"), () => panel.OnClickStartButton(true), 22);
+            LocalizationManager.Localize("GameplayMenu.Key202"), () => panel.PressStartButton(view.stepAtPress), 22);
+        view.start.GameObject.AddComponent<PressStep>().view = view;
         return view;
     }
 

@@ -104,9 +104,12 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         }
         inactiveOverlay = Ui.Image(Ui.Stretch(o, "Inactive"), s?.SeatPanel, new Color(90, 90, 90, 170), sliced: true);
         inactiveOverlay.GameObject.SetActive(false);
-        message = Ui.Node(o, "Message", new RectF(-20, size.Y + 4, size.X + 40, 44));
+        // Over the seat's own name line, not below the seat: below it the tag covered the table's groups.
+        message = Ui.Node(o, "Message", new RectF(-6, size.Y - 40, size.X + 12, 38));
         Ui.Image(message, s?.LightPanel, sliced: true);
-        messageTxt = Ui.Label(message, "Text", new RectF(6, 4, size.X + 28, 36), "", 19, new Color(30, 30, 30), TextAlignment.Center, true);
+        messageTxt = Ui.Label(message, "Text", new RectF(5, 3, size.X + 2, 32), "", 18, new Color(30, 30, 30), TextAlignment.Center, true);
+        messageTxt.AutoSize = true;
+        messageTxt.MinFontSize = 11;
         message.SetActive(false);
     }
 

@@ -135,7 +135,7 @@ public sealed partial class MatchData : IMeldSettings
     [IgnoreDataMember, JsonIgnore]
     public string GameTypeString => IsTournament
         ? Localize("Common.Key30")
-        : Localize("Common.Key29") + " " + Localize("GameplayMenu.Key12");
+        : Localize("Wording.Key13");
 
     /// <summary>Seat index of the player whose turn it is. Written values are taken modulo the table size.</summary>
     public int TurnIndex

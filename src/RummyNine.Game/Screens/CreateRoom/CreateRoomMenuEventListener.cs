@@ -87,8 +87,8 @@ public sealed class CreateRoomMenuEventListener : Behaviour
 
     private void ShowCoins()
     {
-        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), EconomyManager.Instance.coins.Count);
-        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), entryFee);
+        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), LocalizationManager.Number(EconomyManager.Instance.coins.Count));
+        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), LocalizationManager.Number(entryFee));
     }
 
     private void ShowTurnTime() => turnTimeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key45"), TurnTime);

@@ -63,13 +63,20 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
     public void RegisterNetwork()
     {
         view.ViewId = NetworkViewIds.FindingOpponentScreen;
-        view.Register(nameof(IFindingOpponentCalls.StartGame), _ => StartGame(true));
-        view.Register(nameof(IFindingOpponentCalls.Send_Updatelist), a => Send_Updatelist(NetworkArgs.Get<Dictionary<string, int>>(a, 0)));
+        view.Bind<IFindingOpponentCalls>(new Calls(this));
         if (Scene.GetInstance<NetworkViewRegistry>() is not { } registry) return;
         registry.RegisterEvent(EVENT_CODES.FINDIND_OPPONENT_TIMER,
             c => OnTimerTick(c is int t ? t : throw new InvalidNetworkPayloadException("the countdown carries no number")));
         registry.RegisterEvent(EVENT_CODES.MATCHDATA_BOTS,
             c => Data.AddBot(c as MatchData.Bot ?? throw new InvalidNetworkPayloadException("the bot message carries no bot")));
+    }
+
+    /// <summary>The screen's remote calls as the master sends them.</summary>
+    private sealed class Calls(FindingOpponentMenuEventListener screen) : IFindingOpponentCalls
+    {
+        public void StartGame(bool recursive) => screen.StartGame(true);
+
+        public void Send_Updatelist(Dictionary<string, int> invitationStatus) => screen.Send_Updatelist(invitationStatus);
     }
 
     // ---- the way in ----
@@ -427,7 +434,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
             return;
         }
         popup.Settings();
-        popup.Show(true, L("FOM.Key7") + "!", L("FOM.Key8"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+        popup.Show(true, L("Wording.Key10"), L("FOM.Key8"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
     }
 
     /// <summary>Seats everyone the same way on every client (the master sends it first) and opens the table.</summary>

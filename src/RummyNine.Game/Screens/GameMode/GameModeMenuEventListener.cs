@@ -13,6 +13,8 @@ public sealed class GameModeMenuEventListener : Behaviour
 {
     public bool isLogsActive = true;
 
+    public Engine.UI.Text? balanceTxt;
+
     private static MenuManager Menu => MenuManager.Instance;
     private static MatchData Data => MatchManager.Instance.matchData;
     private static PopupMenuEventListener Popup => PopupsManager.Instance.Popup;
@@ -20,6 +22,8 @@ public sealed class GameModeMenuEventListener : Behaviour
 
     protected override void OnEnable()
     {
+        if (balanceTxt is not null && Economy.EconomyManager.HasInstance)
+            balanceTxt.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, L("Menus.Key44"), LocalizationManager.Number(Economy.EconomyManager.Instance.coins.Count));
         if (Menu.Hooks.InvitationCallback is not { } pending) return;
         // Offline the invitation goes on at once; online the room service runs it once it is back in the lobby.
         if (!Data.IsOnline)
@@ -27,7 +31,7 @@ public sealed class GameModeMenuEventListener : Behaviour
             Menu.Hooks.InvitationCallback = null;
             pending(null);
         }
-        Loading.Show(true, "Accepting Invitation...");
+        Loading.Show(true, L("Wording.Key7") + "...");
     }
 
     public void OnClickPracticeButton()

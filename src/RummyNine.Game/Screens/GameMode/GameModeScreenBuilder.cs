@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
@@ -7,7 +8,7 @@ using static RummyNine.Game.Screens.Menus.MenuLook;
 
 namespace RummyNine.Game.Screens.GameMode;
 
-/// <summary>Three cards side by side: practice, play online, play with friends, each with its entry fee.</summary>
+/// <summary>Three cards side by side: practice, play online, play with friends, each with its entry fee; the balance above them.</summary>
 public static class GameModeScreenBuilder
 {
     public static GameObject Build(ScreenContext ctx)
@@ -18,6 +19,8 @@ public static class GameModeScreenBuilder
         Title(screen, L("Menus.Key102"));
         BackButton(screen, l.OnClickBackButton);
         var economy = ctx.Scene.Scene.GetInstance<EconomyManager>();
+        // The fees below are read against what the player holds.
+        l.balanceTxt = Label(screen, "Balance", new RectF(340, 112, 600, 40), "", 24, Accent, TextAlignment.Center, true);
         var cards = new (string Name, string Title, string Text, int Fee, Face Face, Action Click)[]
         {
             ("Practice", "Menus.Key26", "Menus.Key27", economy?.PracticeOffline.EntryFee ?? 0, Face.Green, l.OnClickPracticeButton),
@@ -32,7 +35,7 @@ public static class GameModeScreenBuilder
             Label(panel, "Title", new RectF(20, 24, 300, 44), L(c.Title), 30, Accent, TextAlignment.Center, true);
             var text = Label(panel, "Text", new RectF(30, 90, 280, 120), L(c.Text), 21, null, TextAlignment.Center);
             text.Wrap = true;
-            Label(panel, "Fee", new RectF(20, 236, 300, 30), string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), c.Fee), 20, Muted, TextAlignment.Center);
+            Label(panel, "Fee", new RectF(20, 236, 300, 30), string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), LocalizationManager.Number(c.Fee)), 20, Muted, TextAlignment.Center);
             var b = Button(panel, c.Name + "Button", new RectF(50, 300, 240, 66), c.Face, L(c.Title), c.Click, 24);
             first ??= b;
         }

@@ -7,8 +7,8 @@ using RummyNine.Engine.UI;
 namespace RummyNine.Game.Screens.HonorCards;
 
 /// <summary>
-/// The card-flip decoration of the card-values panel: while shown it turns its row of cards over one after another and
-/// then back, forever; between passes it rests for <see cref="flipBreak"/> seconds.
+/// The card-flip decoration of the card-values panel: when shown it turns its row of cards face up one after another
+/// and leaves them so, since the faces are what the values are set for (a row turning back and forth mostly showed backs).
 /// </summary>
 public sealed class HonorCardsValuesAnimator : Behaviour
 {
@@ -18,7 +18,6 @@ public sealed class HonorCardsValuesAnimator : Behaviour
 
     /// <summary>Seconds of each half of a turn (to edge-on, then to the other side).</summary>
     public float transition = 0.18f;
-    public float flipBreak = 1.2f;
 
     private Routine? loop;
 
@@ -32,29 +31,26 @@ public sealed class HonorCardsValuesAnimator : Behaviour
 
     private IEnumerator Loop()
     {
-        var faceUp = true;
-        while (true)
+        foreach (var i in Enumerable.Range(0, cards.Count))
         {
-            var order = faceUp ? Enumerable.Range(0, cards.Count) : Enumerable.Range(0, cards.Count).Reverse();
-            foreach (var i in order)
+            // To 90 degrees (edge-on), then to 180: the face shown.
+            for (float t = 0; t < transition; t += Time.DeltaTime)
             {
-                // To 90 degrees (edge-on), then to 180 (face shown) or back to 0 (face hidden).
-                for (float t = 0; t < transition; t += Time.DeltaTime)
-                {
-                    Show(i, !faceUp, 1 - t / transition);
-                    yield return null;
-                }
-                for (float t = 0; t < transition; t += Time.DeltaTime)
-                {
-                    Show(i, faceUp, t / transition);
-                    yield return null;
-                }
-                Show(i, faceUp, 1);
+                Show(i, false, 1 - t / transition);
+                yield return null;
             }
-            faceUp = !faceUp;
-            yield return new WaitForSeconds(flipBreak);
+            for (float t = 0; t < transition; t += Time.DeltaTime)
+            {
+                Show(i, true, t / transition);
+                yield return null;
+            }
+            Show(i, true, 1);
         }
+        loop = null;
     }
+
+    /// <summary>Every card shows its face, at full width (the turning has ended).</summary>
+    public bool AllFacesShown => loop is null && cards.Select((c, i) => ReferenceEquals(c.Sprite, faces.ElementAtOrDefault(i)) && c.Rect.LocalScale.X >= 1f).All(x => x);
 
     private void Show(int i, bool faceUp, float width)
     {

@@ -60,9 +60,22 @@ public sealed class HowToPlayMenuEventListener : Behaviour
 
     public void OnClickPreviousPage() => pagination.OnClickPage(Math.Max(0, CurrentPage - 1));
 
+    private static readonly Engine.Color ChosenTabDim = new(205, 205, 205);
+
+    /// <summary>The page tabs; the current page's is drawn as the chosen one.</summary>
+    public List<Engine.UI.Button> tabs = new();
+
     private void ShowPage(int page)
     {
         for (var i = 0; i < pages.Count; i++) pages[i].SetActive(i == page);
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            if (tabs[i].TargetGraphic is not Engine.UI.Image face) continue;
+            // The chosen tab is blue and full bright, the others grey and a little dimmed.
+            face.Color = i == page ? Engine.Color.White : ChosenTabDim;
+            if (Presentation.SpritesManager.HasInstance)
+                face.Sprite = i == page ? Presentation.SpritesManager.Instance.BlueButton : Presentation.SpritesManager.Instance.GreyButton;
+        }
         if (page >= 0 && page < pageTitleKeys.Count) SetTitle(LocalizationManager.Localize(pageTitleKeys[page]));
     }
 

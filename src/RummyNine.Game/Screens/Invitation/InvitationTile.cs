@@ -55,7 +55,7 @@ public sealed class InvitationTile : Behaviour, IInvitationNotice
     {
         LogManager.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Set Invitation: {0}, {1}, {2}, {3}", senderName, senderAvatarIndex, isTournament, duration), !isLogsActive);
         if (SpritesManager.HasInstance) profileImg.Sprite = SpritesManager.Instance.GetAvatar(senderAvatarIndex, false);
-        var type = isTournament ? L("Common.Key30") : L("Common.Key29") + " " + L("GameplayMenu.Key12");
+        var type = isTournament ? L("Common.Key30") : L("Wording.Key13");
         // The sender's name is another player's text: shown as it stands, never read as formatting.
         invitationTxt.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, L("Common.Key136"),
             RichText.Escape(senderName), "<b>", "</b>", "<b>" + type + "</b>");

@@ -51,11 +51,11 @@ public sealed class InvitedRoomDetailsPanel : Behaviour
         shown = invitation;
         playersTxt.Content = invitation.maxPlayers.ToString(CultureInfo.InvariantCulture);
         jokersTxt.Content = (invitation.useJokerInSequence ? L("Presence.Key14") : L("Presence.Key15")) + " / " + (invitation.useJokerInSet ? L("Presence.Key14") : L("Presence.Key15"));
-        typeTxt.Content = invitation.isTournament ? L("Common.Key30") : L("Common.Key29") + " " + L("GameplayMenu.Key12");
+        typeTxt.Content = invitation.isTournament ? L("Common.Key30") : L("Wording.Key13");
         var labels = new RummyNine.Rules.Cards.HonorCards().cardLabels;
         honorCardsTxt.Content = string.Join("   ", labels.Select((label, i) =>
             label + " " + (i < invitation.honorCardsValues.Length ? invitation.honorCardsValues[i] : 0).ToString(CultureInfo.InvariantCulture)));
-        feeTxt.Content = EntryFee().ToString("N0", CultureInfo.InvariantCulture);
+        feeTxt.Content = LocalizationManager.Number(EntryFee());
         turnTimeTxt.Content = invitation.turnTime.ToString(CultureInfo.InvariantCulture) + " s";
         confirmBtn.Interactable = true;
         panel.SetActive(true);

@@ -60,8 +60,8 @@ public sealed class JoinRoomMenuEventListener : Behaviour
 
     private void ShowCoins()
     {
-        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), EconomyManager.Instance.coins.Count);
-        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), Data.EntryFee);
+        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), LocalizationManager.Number(EconomyManager.Instance.coins.Count));
+        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), LocalizationManager.Number(Data.EntryFee));
     }
 
     public void OnRoomListUpdated(List<RoomListEntry>? roomList)

@@ -86,7 +86,7 @@ public sealed class LeaderboardMenuEventListener : Behaviour
         {
             var data = Account.playerData;
             // Beyond the rows read, the place is not known.
-            Fill(ownTile, "-", data.AvatarIndex, data.Username, data.MatchesWon);
+            Fill(ownTile, "-", data.AvatarIndex, data.ShownName, data.MatchesWon);
             MarkOwn(ownTile);
             ownTile.Show(true);
         }
@@ -107,7 +107,7 @@ public sealed class LeaderboardMenuEventListener : Behaviour
     private static void Fill(GameplayRankingTile tile, string rank, int avatarIndex, string name, int wins)
     {
         tile.ResetRow();
-        tile.Set(0, avatarIndex, name, string.Format(CultureInfo.InvariantCulture, "{0}", wins), "", "", RowTextColor, false, null, false);
+        tile.Set(0, avatarIndex, name, LocalizationManager.Number(wins), "", "", RowTextColor, false, null, false);
         tile.rank.text = rank;
         // Beneath the name, the level those wins give.
         tile.label.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", L("Common.Key38"), PlayerData.LevelFor(wins));

@@ -24,6 +24,7 @@ public sealed class MainMenuEventListener : Behaviour
 {
     public bool isLogsActive = true;
     public Text playerName = null!;
+    public Text? greeting;
     public Image playerAvatar = null!;
     public Text coinsTxt = null!;
     public Text watchAdText = null!;
@@ -56,7 +57,7 @@ public sealed class MainMenuEventListener : Behaviour
     private void ShowWatchAdText()
     {
         if (watchAdText is null) return;
-        watchAdText.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key116"), Hex(adRewardCoinsColor), GameConstants.RewarededAdPrize);
+        watchAdText.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key116"), Hex(adRewardCoinsColor), LocalizationManager.Number(GameConstants.RewarededAdPrize));
     }
 
     protected override void OnEnable()
@@ -69,7 +70,9 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded += RefereshNotifications;
         RefereshNotifications();
 
-        playerName.ShowAsTyped(Data.Username);
+        playerName.ShowAsTyped(Data.ShownName);
+        // Only a player who has played before is welcomed back.
+        if (greeting is not null) greeting.Content = L(Data.MatchesPlayed > 0 ? "Menus.Key20" : "Wording.Key1");
         if (SpritesManager.HasInstance) playerAvatar.Sprite = SpritesManager.Instance.GetAvatar(Data.AvatarIndex, false);
         RefreshCoins();
         if (CardsManager.HasInstance) LogManager.Log(CardsManager.Instance.honorCards.ToString(), !isLogsActive);
@@ -96,6 +99,8 @@ public sealed class MainMenuEventListener : Behaviour
         {
             Menu.Events.OnlinePlayersCounted += UpdateOnlinePlayersCount;
             Menu.Events.DuplicatePlayer += OnDuplicateAccount;
+            Menu.Events.PresenceChanged += OnPresenceChanged;
+            if (HubConnected) Hooks.WatchPresence?.Invoke(this, true);
         }
     }
 
@@ -105,6 +110,8 @@ public sealed class MainMenuEventListener : Behaviour
         Menu.Events.NotificationAdded -= RefereshNotifications;
         if (!subscribedOnline) return;
         Menu.Events.OnlinePlayersCounted -= UpdateOnlinePlayersCount;
+        Menu.Events.PresenceChanged -= OnPresenceChanged;
+        Hooks.WatchPresence?.Invoke(this, false);
         Menu.Events.DuplicatePlayer -= OnDuplicateAccount;
         subscribedOnline = false;
     }
@@ -117,7 +124,7 @@ public sealed class MainMenuEventListener : Behaviour
         var coins = EconomyManager.Instance.coins.Count;
         if (coins == shownCoins) return;
         shownCoins = coins;
-        coinsTxt.Content = coins.ToString("N0", CultureInfo.InvariantCulture);
+        coinsTxt.Content = LocalizationManager.Number(coins);
     }
 
     private void ShowHubState()
@@ -148,15 +155,19 @@ public sealed class MainMenuEventListener : Behaviour
         if (!string.IsNullOrEmpty(message)) return;
         ShowHubState();
         Hooks.FetchOnlinePlayersCount?.Invoke();
-        Hooks.RegisterForOnlineNotifications?.Invoke(true, _ => Hooks.RegisterForOnlineNotifications?.Invoke(false, null));
+        // The count follows players coming and going while the menu shows.
+        Hooks.WatchPresence?.Invoke(this, true);
     }
+
+    /// <summary>Someone came or went: the count is asked for again.</summary>
+    public void OnPresenceChanged() => Hooks.FetchOnlinePlayersCount?.Invoke();
 
     public void UpdateOnlinePlayersCount(int count)
     {
         offlineImg.SetActive(false);
         onlinePlayersTxt.GameObject.SetActive(true);
         var shown = Hooks.ShowOnlineStatus?.Invoke() ?? false ? count - 1 : count;
-        onlinePlayersTxt.Content = string.Format(L("Menus.Key22"), shown);
+        onlinePlayersTxt.Content = string.Format(CultureInfo.InvariantCulture, L(shown == 1 ? "Wording.Key9" : "Menus.Key22"), LocalizationManager.Number(shown));
     }
 
     public void OnDuplicateAccount() { }
@@ -224,7 +235,7 @@ public sealed class MainMenuEventListener : Behaviour
         Popup.Settings();
         if (!completed)
         {
-            Popup.Show(true, L("StartMenu.Key22") + "!", L("GameplayMenu.Key75") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+            Popup.Show(true, L("Wording.Key8"), L("GameplayMenu.Key75") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             return;
         }
         EconomyManager.Instance.coins.UpdateCoins(GameConstants.RewarededAdPrize, false);
@@ -247,7 +258,7 @@ public sealed class MainMenuEventListener : Behaviour
             return;
         }
         Popup.Settings();
-        Popup.Show(true, L("FOM.Key5") + "!", L("Common.Key51") + "?", PopupMenuEventListener.Type.Question, OnLogoutClickResponse);
+        Popup.Show(true, L("Wording.Key3"), L("Common.Key51") + "?", PopupMenuEventListener.Type.Question, OnLogoutClickResponse);
     }
 
     public void OnLogoutClickResponse(int response)
@@ -300,7 +311,7 @@ public sealed class MainMenuEventListener : Behaviour
     public void OnClickBackButton()
     {
         Popup.Settings();
-        Popup.Show(true, L("FOM.Key5") + "!", L("Common.Key61") + "?", PopupMenuEventListener.Type.Question, Menu.QuitGameResponse);
+        Popup.Show(true, L("Wording.Key2"), L("Common.Key61") + "?", PopupMenuEventListener.Type.Question, Menu.QuitGameResponse);
     }
 
     private static void ClosePopup() => Popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);

@@ -27,7 +27,7 @@ public static class MainMenuScreenBuilder
         profile.TooltipText = L("Menus.Key110");
         profile.OnClick.AddListener(l.OnClickProfileButton);
         l.playerName = Label(screen, "PlayerName", new RectF(100, 16, 340, 34), "", 26, null, TextAlignment.Left, true);
-        Label(screen, "Greeting", new RectF(100, 50, 340, 26), L("Menus.Key20"), 18, Muted);
+        l.greeting = Label(screen, "Greeting", new RectF(100, 50, 340, 26), L("Wording.Key1"), 18, Muted);
 
         var coins = Ui.Node(screen, "Coins", new RectF(930, 18, 220, 56));
         Ui.Image(coins, ctx.Sprites?.SeatPanel, new Color(0, 0, 0, 120), sliced: true);

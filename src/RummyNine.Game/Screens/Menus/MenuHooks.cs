@@ -23,6 +23,9 @@ public sealed class MenuHooks
     /// <summary>Registers (or stops) online notifications with the hub.</summary>
     public Action<bool, Action<string?>?>? RegisterForOnlineNotifications { get; set; }
 
+    /// <summary>Holds (true) or lets go (false) a screen's watch on who is online.</summary>
+    public Action<object, bool>? WatchPresence { get; set; }
+
     /// <summary>Whether the player shows as online (the hub's own count includes the player then).</summary>
     public Func<bool>? ShowOnlineStatus { get; set; }
 
@@ -54,6 +57,11 @@ public sealed class MenuEvents
     public event Action<int>? OnlinePlayersCounted;
     public event Action? DuplicatePlayer;
     public event Action? NotificationAdded;
+
+    /// <summary>A player came online or went offline (while a screen watches who is online).</summary>
+    public event Action? PresenceChanged;
+
+    public void RaisePresenceChanged() => PresenceChanged?.Invoke();
 
     public void RaiseOnlinePlayersCounted(int count) => OnlinePlayersCounted?.Invoke(count);
     public void RaiseDuplicatePlayer() => DuplicatePlayer?.Invoke();

@@ -89,7 +89,9 @@ public sealed class NotificationsMenuEventListener : Behaviour
         var list = Push.notifications;
         var index = list?.GetIndexBy(ID) ?? -1;
         var notification = list is not null && ID != -1 && index != -1 ? list.GetAt(index) : UserNotification.Default;
-        if (notification.message.Length == 0) notification.message = L("Common.Key102");
+        // An empty inbox says so; a message that came without text says that.
+        if (notification.ID == -1) notification.message = L("Wording.Key11");
+        else if (notification.message.Length == 0) notification.message = L("Common.Key102");
         var label = notification.BtnLabel;
         notificationActionBtn.GameObject.SetActive(label.Length > 0 && !notification.isReadByUser);
         titleTxt.GameObject.SetActive(notification.title.Length > 0);
@@ -126,6 +128,9 @@ public sealed class NotificationsMenuEventListener : Behaviour
                 Popup.Show(true, L("Common.Key95") + "!", L("Presence.Key2") + ".", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
                 return;
             }
+            // Collecting needs no answer, but it is confirmed.
+            if (coins > 0)
+                PopupsManager.Instance.Notice.Show(L("Wording.Key15"), string.Format(System.Globalization.CultureInfo.InvariantCulture, L("Wording.Key16"), LocalizationManager.Number(coins)));
             var account = AccountServiceManager.Instance;
             if (!account.playerData.KeepMeLoggedin) return;
             Loading.Show(true, L("Common.Key45") + "...");

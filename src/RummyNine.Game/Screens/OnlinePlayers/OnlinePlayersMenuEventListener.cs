@@ -72,7 +72,7 @@ public sealed class OnlinePlayersMenuEventListener : Behaviour
                 Menu.Hooks.InvitationCallback = null;
                 pending(null);
             }
-            Loading.Show(true, "Accepting Invitation...");
+            Loading.Show(true, L("Wording.Key7") + "...");
         }
         ClearContainer(onlinePlayersContainer, onlinePlayersPool);
         ClearContainer(selectedPlayersContainer, selectedPlayersPool);
@@ -88,7 +88,7 @@ public sealed class OnlinePlayersMenuEventListener : Behaviour
         }
         loadingBlocker.SetActive(true);
         loadingTxt.Content = "Loading...";
-        subscribedHub?.RegisterForOnlineNotifications(true, null);
+        subscribedHub?.WatchPresence(this, true);
 
         filterDropDown.ClearOptions();
         filterDropDown.AddOptions([L("Common.Key121"), L("Common.Key120")]);
@@ -102,7 +102,7 @@ public sealed class OnlinePlayersMenuEventListener : Behaviour
         if (subscribedHub is null) return;
         subscribedHub.OnRegisterResponse -= OnRegisterResponse;
         subscribedHub.OnPlayerStatus -= OnPlayerStatus;
-        subscribedHub.RegisterForOnlineNotifications(false, null);
+        subscribedHub.WatchPresence(this, false);
         subscribedHub = null;
     }
 

@@ -22,6 +22,9 @@ public sealed class PopupsManager : Manager<PopupsManager>
     public PopupMenuEventListener Popup = null!;
     public LoadingMenuEventListener Loading = null!;
     public GameObject Bubble_message = null!;
+
+    /// <summary>Notices that need no answer (refusals and confirmations at the table).</summary>
+    public NoticeToast Notice = null!;
     public bool isLogsActive = true;
 
     protected override void Awake() => Bubble_message?.SetActive(false);
@@ -57,6 +60,9 @@ public sealed class PopupsManager : Manager<PopupsManager>
         Ui.Image(panel, sprites?.DarkPanel, sliced: true, raycast: true);
         popup.panel = panel;
         popup.header = Ui.Label(panel, "Header", new RectF(20, 16, 560, 48), "", 32, Ui.TextGold, TextAlignment.Center, true);
+        // A long title (German and Spanish run longer) takes a smaller font rather than leaving the panel.
+        popup.header.AutoSize = true;
+        popup.header.MinFontSize = 18;
         popup.body = Ui.Label(panel, "Body", new RectF(30, 72, 540, 160), "", 24, Ui.TextLight, TextAlignment.Center);
         popup.body.Wrap = true;
         popup.body.AutoSize = true;
@@ -82,8 +88,27 @@ public sealed class PopupsManager : Manager<PopupsManager>
         Ui.Image(box, sprites?.DarkPanel, sliced: true);
         loading.menu = box;
         loading.title = Ui.Label(box, "Title", new RectF(10, 10, 400, 90), "", 26, Ui.TextLight);
+        loading.title.Wrap = true;
+        loading.title.AutoSize = true;
+        loading.title.MinFontSize = 14;
         loadingRoot.SetActive(false);
         m.Loading = loading;
+
+        // Right of the piles, above the hint line: clear of the hand, the piles and the seats; never in the pointer's way.
+        var noticeRoot = Ui.Centered(canvas, "Notice", new Vector2(958, 443), new Vector2(470, 110));
+        noticeRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var notice = noticeRoot.AddComponent<NoticeToast>();
+        Ui.Image(noticeRoot, sprites?.DarkPanel, new Color(255, 255, 255, 235), sliced: true);
+        notice.panel = noticeRoot;
+        notice.header = Ui.Label(noticeRoot, "Header", new RectF(16, 6, 438, 34), "", 24, Ui.TextGold, TextAlignment.Center, true);
+        notice.header.AutoSize = true;
+        notice.header.MinFontSize = 16;
+        notice.body = Ui.Label(noticeRoot, "Body", new RectF(18, 40, 434, 66), "", 19, Ui.TextLight, TextAlignment.Center);
+        notice.body.Wrap = true;
+        notice.body.AutoSize = true;
+        notice.body.MinFontSize = 11;
+        noticeRoot.SetActive(false);
+        m.Notice = notice;
 
         var bubble = Ui.Node(canvas, "Bubble", new RectF(440, 600, 400, 60));
         var body = Ui.Node(bubble, "Body", new RectF(0, 0, 400, 60));

@@ -17,6 +17,8 @@ public sealed class SharedPopups : IMatchPopups
         popup.Show(true, title, message, PopupMenuEventListener.Type.Information, onResponse ?? (_ => Hide()));
     }
 
+    public void ShowNotice(string title, string message) => manager.Notice.Show(title, message);
+
     public void Hide() => manager.Popup.Show(false, "Title", "This is a message.", PopupMenuEventListener.Type.Information, null);
 
     public bool IsOpenWith(Action<int> onResponse) => manager.Popup.IsOpen && ReferenceEquals(manager.Popup.callback, onResponse);

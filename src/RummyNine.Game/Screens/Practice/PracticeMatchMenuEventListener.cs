@@ -63,8 +63,8 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
 
     private void ShowCoins()
     {
-        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), EconomyManager.Instance.coins.Count);
-        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), EconomyManager.Instance.PracticeOffline.EntryFee);
+        coinsTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key44"), LocalizationManager.Number(EconomyManager.Instance.coins.Count));
+        entryFeeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key32"), LocalizationManager.Number(EconomyManager.Instance.PracticeOffline.EntryFee));
     }
 
     private void ShowTurnTime() => turnTimeTxt.Content = string.Format(CultureInfo.InvariantCulture, L("Menus.Key45"), TurnTime);

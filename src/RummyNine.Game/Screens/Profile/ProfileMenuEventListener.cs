@@ -84,7 +84,7 @@ public sealed class ProfileMenuEventListener : Behaviour
     public void RefreshData()
     {
         var data = Data;
-        playerName.ShowAsTyped(data.Username);
+        playerName.ShowAsTyped(data.ShownName);
         var level = LevelProgress.For(data.MatchesWon);
         levelTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0} {1}", L("Common.Key38"), level.Level);
         levelProgressTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", level.Done, level.Needed);

@@ -70,7 +70,7 @@ public sealed class SettingsMenuEventListener : Behaviour
             return;
         }
         Popup.Settings();
-        Popup.Show(true, L("FOM.Key5") + "!", L("Common.Key51") + "?", PopupMenuEventListener.Type.Question, OnLogoutClickResponse);
+        Popup.Show(true, L("Wording.Key3"), L("Common.Key51") + "?", PopupMenuEventListener.Type.Question, OnLogoutClickResponse);
     }
 
     public void OnLogoutClickResponse(int response)

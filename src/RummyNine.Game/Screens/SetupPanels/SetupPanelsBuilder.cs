@@ -16,7 +16,7 @@ public static class SetupPanelsBuilder
         var l = root.AddComponent<GameTypeMenuEventListener>();
         Wire(l, root, panel);
         Label(panel, "Title", new RectF(20, 20, 460, 44), L("Menus.Key50"), 30, Accent, TextAlignment.Center, true);
-        var single = Button(panel, "SingleButton", new RectF(40, 100, 420, 70), Face.Blue, L("Common.Key29"), () => l.OnClickSelectGameTypeButton(0), 26);
+        var single = Button(panel, "SingleButton", new RectF(40, 100, 420, 70), Face.Blue, L("Wording.Key13"), () => l.OnClickSelectGameTypeButton(0), 26);
         Label(panel, "SingleText", new RectF(40, 172, 420, 26), L("Menus.Key51"), 18, Muted, TextAlignment.Center);
         Button(panel, "TournamentButton", new RectF(40, 210, 420, 70), Face.Green, L("Common.Key30"), () => l.OnClickSelectGameTypeButton(1), 26);
         Label(panel, "TournamentText", new RectF(40, 282, 420, 26), L("Menus.Key52"), 18, Muted, TextAlignment.Center);

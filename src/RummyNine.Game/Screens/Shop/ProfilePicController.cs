@@ -1,3 +1,4 @@
+using RummyNine.Game.Localization;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
@@ -14,18 +15,26 @@ public sealed class ProfilePicController : Behaviour
     public GameObject priceIocn = null!;
     public int index;
 
-    /// <summary>The price, read back from its text.</summary>
-    public int Price => int.TryParse(priceTxt.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
+    public int Price { get; private set; }
 
-    /// <summary>The unlocking level, read back from its text.</summary>
-    public int Level => int.TryParse(levelTxt.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0;
+    /// <summary>The level that unlocks the avatar.</summary>
+    public int Level { get; private set; }
 
-    public void Set(string name, int avatarIndex, int price, int level, bool isPurchased)
+    /// <summary>Below its level the avatar cannot be bought: its button is off and says the level it needs.</summary>
+    public bool IsLocked { get; private set; }
+
+    public void Set(string name, int avatarIndex, int price, int level, bool isPurchased, int playerLevel)
     {
         avatarNameTxt.Content = name;
         SetPicture(avatarIndex);
-        priceTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0}", price);
-        levelTxt.Content = string.Format(CultureInfo.InvariantCulture, "{0}", level);
+        Price = price;
+        Level = level;
+        priceTxt.Content = LocalizationManager.Number(price);
+        levelTxt.Content = LocalizationManager.Number(level);
+        IsLocked = !isPurchased && playerLevel < level;
+        Ui.SetButtonText(purchaseBtn, IsLocked
+            ? string.Format(CultureInfo.InvariantCulture, LocalizationManager.Localize("Wording.Key14"), LocalizationManager.Number(level))
+            : LocalizationManager.Localize("Shop.Key10"));
         SetPurchased(isPurchased);
     }
 
@@ -41,7 +50,7 @@ public sealed class ProfilePicController : Behaviour
         levelTxt.GameObject.SetActive(!isPurchased);
         priceIocn.SetActive(!isPurchased);
         lvlLabel.GameObject.SetActive(!isPurchased);
-        purchaseBtn.Interactable = !isPurchased;
+        purchaseBtn.Interactable = !isPurchased && !IsLocked;
         purchaseBtn.GameObject.SetActive(!isPurchased);
         purchasedTxt.GameObject.SetActive(isPurchased);
     }

@@ -112,14 +112,14 @@ public sealed class ShopMenuEventListener : Behaviour
             tile.GameObject.SetActive(i < avatars.Count);
             if (i >= avatars.Count) continue;
             var a = avatars[i];
-            tile.Set(a.name, a.index, a.price, a.level, a.isPurchased);
+            tile.Set(a.name, a.index, a.price, a.level, a.isPurchased, Data.Level);
         }
     }
 
     private void ShowBalance()
     {
         if (countRoutine is { IsDone: false }) StopRoutine(countRoutine);
-        coinsTxt.Content = Balance.Count.ToString("N0", CultureInfo.InvariantCulture);
+        coinsTxt.Content = LocalizationManager.Number(Balance.Count);
     }
 
     // ---- tabs ----
@@ -245,11 +245,11 @@ public sealed class ShopMenuEventListener : Behaviour
             var t = 0f;
             while (t < seconds)
             {
-                coinsTxt.Content = ((int)(from + (to - from) * (t / seconds))).ToString("N0", CultureInfo.InvariantCulture);
+                coinsTxt.Content = LocalizationManager.Number((int)(from + (to - from) * (t / seconds)));
                 yield return null;
                 t += Time.UnscaledDeltaTime;
             }
-            coinsTxt.Content = to.ToString("N0", CultureInfo.InvariantCulture);
+            coinsTxt.Content = LocalizationManager.Number(to);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
@@ -243,11 +244,8 @@ public sealed class StartMenuEventListener : Behaviour
 
     // ---- guest ----
 
-    public void OnClickPlayAsGuestButton()
-    {
-        Popup.Settings();
-        Popup.Show(true, Localize("StartMenu.Key17") + "!", Localize("StartMenu.Key18"), PopupMenuEventListener.Type.Question, OnGuestLoginResponse);
-    }
+    /// <summary>The guest page says what playing as a guest means; its button goes straight in.</summary>
+    public void OnClickPlayAsGuestButton() => OnGuestLoginResponse(PopupsManager.Responses.positive);
 
     public void OnGuestLoginResponse(int response)
     {
@@ -265,8 +263,8 @@ public sealed class StartMenuEventListener : Behaviour
     {
         Popup.Settings();
         accountEmail.SetTextWithoutNotify(loginEmail.Content);
+        // The panel explains itself; no popup repeats it.
         recoveryPanel.Animate(true);
-        Popup.Show(true, Localize("StartMenu.Key29"), Localize("StartMenu.Key28"), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
     }
 
     public void OnClickSubmitOnForgotpassword()
@@ -277,7 +275,8 @@ public sealed class StartMenuEventListener : Behaviour
             Popup.Show(true, Localize("StartMenu.Key13") + "!", Localize("StartMenu.Key11"), PopupMenuEventListener.Type.Information, OnGuestLoginResponse);
             return;
         }
-        Loading.Show(true, "Sending Recovery Email...");
+        Loading.Show(true, Localize("Wording.Key6") + "...");
+        var address = accountEmail.Content;
         Account.SendAccountRecoveryEmail(accountEmail.Content, error =>
         {
             Loading.Show(false, "");
@@ -286,12 +285,12 @@ public sealed class StartMenuEventListener : Behaviour
             {
                 LogManager.Log("Got respones", !isLogsActive);
                 recoveryPanel.Animate(false);
-                Popup.Show(true, "", "Recovery Email is send Successful", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+                Popup.Show(true, Localize("Wording.Key4"), string.Format(CultureInfo.InvariantCulture, Localize("Wording.Key5"), address), PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             }
             else
             {
                 LogManager.Log("Got error in Respones " + error, !isLogsActive);
-                Popup.Show(true, "", error + "!", PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
+                Popup.Show(true, Localize("Wording.Key12"), error, PopupMenuEventListener.Type.Information, PopupsManager.DefaultCallback);
             }
         });
     }
@@ -310,7 +309,7 @@ public sealed class StartMenuEventListener : Behaviour
             return;
         }
         Popup.Settings();
-        Popup.Show(true, "Alert!", "Are you sure you want to quit the game?", PopupMenuEventListener.Type.Question, MenuManager.Instance.QuitGameResponse);
+        Popup.Show(true, Localize("Wording.Key2"), Localize("Common.Key61") + "?", PopupMenuEventListener.Type.Question, MenuManager.Instance.QuitGameResponse);
     }
 
     private static void ShowError(string message)

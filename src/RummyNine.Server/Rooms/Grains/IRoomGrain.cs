@@ -52,6 +52,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The room as this connection's member sees it now, or null when it is no member.</summary>
     Task<RoomView?> ViewOf(string connectionId);
 
+    /// <summary>
+    /// Relays a message of a member to the room when its sender may send it, with the room's next sequence number, so every
+    /// member receives the room's messages in one order. Answers the refusal's text, or null.
+    /// </summary>
+    Task<string?> Relay(RelayedMessage message);
+
     /// <summary>Whether the player is the room's master (host); false for a room nobody created.</summary>
     Task<bool> IsMaster(string playerId);
 }

@@ -34,10 +34,10 @@ public sealed partial class RoomGrain
     {
         if (settings.Value.ReconnectSeconds <= 0)
         {
-            if (await Leave(member.ConnectionId) is not { RoomRemoved: false } departure) return null;
+            if (await LeaveQuietlyAsync(member.ConnectionId) is not { RoomRemoved: false } departure) return null;
             return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, master);
         }
-        if (await Drop(member.ConnectionId) is not { } drop) return null;
+        if (DropQuietly(member.ConnectionId) is not { } drop) return null;
         return () => hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, master);
     }
 }

@@ -64,14 +64,30 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
 
     public async Task<RoomDeparture?> Leave(string connectionId)
     {
+        // Told from here, after every message the room numbered before it: no member hears of the new master before the
+        // last messages of the old one.
+        if (await LeaveQuietlyAsync(connectionId) is not { } departure) return null;
+        if (!departure.RoomRemoved) await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerLeft(departure.ActorNumber, departure.MasterActorNumber);
+        return departure;
+    }
+
+    private async Task<RoomDeparture?> LeaveQuietlyAsync(string connectionId)
+    {
         var at = members.FindIndex(m => m.ConnectionId == connectionId);
         return at < 0 ? null : await RemoveAtAsync(at);
     }
 
-    public Task<RoomDrop?> Drop(string connectionId)
+    public async Task<RoomDrop?> Drop(string connectionId)
+    {
+        if (DropQuietly(connectionId) is not { } drop) return null;
+        await hub.Clients.Group(RoomHub.RoomGroup(Name)).PlayerDisconnected(drop.ActorNumber, drop.MasterActorNumber);
+        return drop;
+    }
+
+    private RoomDrop? DropQuietly(string connectionId)
     {
         var at = members.FindIndex(m => m.ConnectionId == connectionId);
-        if (at < 0) return Task.FromResult<RoomDrop?>(null);
+        if (at < 0) return null;
         var actor = members[at].ActorNumber;
         // A connection id no hub connection has, so nothing can act for the seat until its player is back.
         members[at] = members[at] with { ConnectionId = "dropped:" + actor, IsDisconnected = true };
@@ -79,7 +95,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         StopKeeping(actor);
         var hold = TimeSpan.FromSeconds(Math.Max(0.01, settings.Value.ReconnectSeconds));
         kept[actor] = this.RegisterGrainTimer(_ => ExpireAsync(actor), new GrainTimerCreationOptions(hold, Timeout.InfiniteTimeSpan) { KeepAlive = true });
-        return Task.FromResult<RoomDrop?>(new RoomDrop(actor, master));
+        return new RoomDrop(actor, master);
     }
 
     public Task<RoomEntry> Rejoin(string playerId, string connectionId, string? process = null)

@@ -73,3 +73,34 @@ public sealed record LobbyRoom(
 public sealed record RoomDrop(
     [property: Id(0)] int ActorNumber,
     [property: Id(1)] int MasterActorNumber);
+
+/// <summary>How a relayed message is addressed.</summary>
+public enum RelayKind
+{
+    Call,
+    CallToOne,
+    Event,
+}
+
+/// <summary>
+/// A message to relay, checked and decoded by the hub: who may send it (<see cref="Sender"/>, a
+/// <see cref="RummyNine.Protocol.Rooms.Calls.Sender"/> as an int, with the seat ID it names), whether it changes the table,
+/// the cutter it names (a hand's start), the room sequence number its sender had reached when it made it, and whether it
+/// seats the room's players (the start of the match or of a hand).
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RelayedMessage(
+    [property: Id(0)] string ConnectionId,
+    [property: Id(1)] RelayKind Kind,
+    [property: Id(2)] int ViewId,
+    [property: Id(3)] string? Method,
+    [property: Id(4)] byte Code,
+    [property: Id(5)] byte[] Payload,
+    [property: Id(6)] bool ToAll,
+    [property: Id(7)] int TargetActor,
+    [property: Id(8)] int Sender,
+    [property: Id(9)] int Seat,
+    [property: Id(10)] bool IsMove,
+    [property: Id(11)] int Cutter,
+    [property: Id(12)] long BasedOn,
+    [property: Id(13)] bool SeatsPlayers = false);

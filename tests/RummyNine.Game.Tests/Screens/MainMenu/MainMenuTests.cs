@@ -69,6 +69,34 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void A_first_time_guest_is_welcomed_not_welcomed_back_and_named_in_the_players_language()
+    {
+        using var s = new MenuTestScene();
+        s.Scene.GetInstance<RummyNine.Game.Localization.LocalizationManager>()!.SetLanguage("German");
+        s.Listener<RummyNine.Game.Screens.Start.StartMenuEventListener>(States.Start).OnGuestLoginResponse(PopupsManager.Responses.positive);
+        s.Settle();
+        Assert.Equal("Gast", TextAt(s, Menu + "/PlayerName"));
+        Assert.Equal("Willkommen am Tisch", TextAt(s, Menu + "/Greeting"));
+        // The stored name stays the one the account service and the rooms know.
+        Assert.Equal(RummyNine.Game.Account.PlayerData.GuestName, s.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!.playerData.Username);
+    }
+
+    [Theory]
+    [InlineData(1, "English", "\u25CF 1 player online")]
+    [InlineData(2, "English", "\u25CF 2 players online")]
+    [InlineData(1, "German", "\u25CF 1 Spieler online")]
+    [InlineData(2502, "German", "\u25CF 2.502 Spieler online")]
+    public void The_online_count_is_worded_for_one_player_and_written_in_the_language(int count, string language, string text)
+    {
+        using var s = AsGuest();
+        s.Scene.GetInstance<RummyNine.Game.Localization.LocalizationManager>()!.SetLanguage(language);
+        var l = s.Listener<MainMenuEventListener>(States.Main);
+        s.Menu.Hooks.ShowOnlineStatus = () => false;
+        l.UpdateOnlinePlayersCount(count);
+        Assert.Equal(text, l.onlinePlayersTxt.Content);
+    }
+
+    [Fact]
     public void Coming_back_after_the_high_ping_kick_shows_the_notice_once()
     {
         using var s = AsGuest();

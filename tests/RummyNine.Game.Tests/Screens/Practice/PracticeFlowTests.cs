@@ -25,7 +25,6 @@ public sealed class PracticeFlowTests
         s.Click("Canvas/Menus/StartScreen/Panel/GuestTab");
         s.Settle();
         s.Click("Canvas/Menus/StartScreen/Panel/Pages/GuestPage/GuestButton");
-        s.Answer(PopupsManager.Responses.positive);
         s.Settle();
         Assert.Equal(States.Main, s.Menu.currentState);
         s.Click("Canvas/Menus/MainMenuScreen/PlayButton");
@@ -43,14 +42,9 @@ public sealed class PracticeFlowTests
         using var s = new MenuTestScene(settings);
         s.Click("Canvas/Menus/StartScreen/Panel/GuestTab");
         s.Settle();
+        // The guest page explains the choice; its button goes straight in, with no question that repeats it.
         s.Click("Canvas/Menus/StartScreen/Panel/Pages/GuestPage/GuestButton");
-        Assert.Equal(PopupMenuEventListener.Type.Question, s.Popup.ShownType);
-        s.Answer(PopupsManager.Responses.negative);
         Assert.False(s.Popup.IsOpen);
-        Assert.Equal(States.Start, s.Menu.currentState);
-
-        s.Click("Canvas/Menus/StartScreen/Panel/Pages/GuestPage/GuestButton");
-        s.Answer(PopupsManager.Responses.positive);
         s.Settle();
         Assert.Equal(States.Main, s.Menu.currentState);
         Assert.Equal("420", s.Find("Canvas/Menus/MainMenuScreen/Coins/Count").GetComponent<Text>()!.Content);
@@ -145,7 +139,7 @@ public sealed class PracticeFlowTests
     {
         using var s = new MenuTestScene();
         s.Key(Key.Escape);
-        Assert.Equal("Alert!", s.Popup.header.Content);
+        Assert.Equal("Quit Game", s.Popup.header.Content);
         s.Key(Key.Escape);
         Assert.False(s.Popup.IsOpen);
         Assert.False(s.App.QuitRequested);

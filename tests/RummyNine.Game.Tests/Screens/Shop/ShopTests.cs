@@ -17,11 +17,12 @@ public sealed class ShopTests
     private const string Dialog = "Canvas/TestStoreDialog/Panel";
     private const string Menu = "Canvas/Menus/MainMenuScreen";
 
-    private static MenuTestScene GuestInShop(MemorySettingsStore? settings = null)
+    private static MenuTestScene GuestInShop(MemorySettingsStore? settings = null, int matchesWon = 0)
     {
         var s = new MenuTestScene(settings);
         s.Listener<RummyNine.Game.Screens.Start.StartMenuEventListener>(States.Start).OnGuestLoginResponse(PopupsManager.Responses.positive);
         s.Settle();
+        s.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!.playerData.MatchesWon = matchesWon;
         s.Click(Menu + "/ShopButton");
         s.Settle();
         Assert.Equal(States.Shop, s.Menu.currentState);
@@ -125,7 +126,8 @@ public sealed class ShopTests
     [Fact]
     public void A_guest_asking_for_an_avatar_gets_the_warning_and_is_charged_nothing_either_way()
     {
-        using var s = GuestInShop();
+        // Twelve wins reach level 3, which unlocks the first avatar.
+        using var s = GuestInShop(matchesWon: 12);
         var before = Coins(s);
         s.Click(Shop + "/Panel/AvatarsTab");
         s.Settle();
@@ -135,6 +137,19 @@ public sealed class ShopTests
         Assert.False(s.Popup.IsOpen);
         Assert.False(Store(s).IsOpen);
         Assert.Equal(before, Coins(s));
+    }
+
+    [Fact]
+    public void A_new_player_sees_each_locked_avatar_s_level_on_its_button_and_cannot_press_it()
+    {
+        using var s = GuestInShop();
+        s.Click(Shop + "/Panel/AvatarsTab");
+        s.Settle();
+        var button = s.Find(Shop + "/Panel/Pages/AvatarsPage/Avatar(1)/BuyButton");
+        Assert.False(button.GetComponent<RummyNine.Engine.UI.Button>()!.IsInteractable());
+        Assert.Equal("Level 2 needed", button.Find("Label")!.GetComponent<RummyNine.Engine.UI.Text>()!.Content);
+        s.Click(Shop + "/Panel/Pages/AvatarsPage/Avatar(1)/BuyButton");
+        Assert.False(s.Popup.IsOpen);
     }
 
     [Fact]

@@ -72,8 +72,8 @@ public sealed class StartScreenChecksTests
     {
         using var s = new MenuTestScene();
         s.Click(Login + "/ForgotButton");
-        Assert.Equal("Forgot your password?", s.Popup.header.Content);
-        s.Answer(PopupsManager.Responses.neutral);
+        // The panel says what to do; no popup repeats it.
+        Assert.False(s.Popup.IsOpen);
         s.Settle();
         s.Type("Canvas/Menus/StartScreen/RecoveryPanel/Panel/Email", "nobody");
         s.Click("Canvas/Menus/StartScreen/RecoveryPanel/Panel/SendButton");
@@ -139,8 +139,7 @@ public sealed class StartScreenChecksTests
         Assert.True(s.Find("Canvas/Menus/FocusFrame").ActiveSelf);
         // Enter on a focused button presses that button.
         s.Key(Key.Enter);
-        Assert.Equal("Forgot your password?", s.Popup.header.Content);
-        s.Key(Key.Enter);
+        Assert.True(s.Find("Canvas/Menus/StartScreen/RecoveryPanel").ActiveSelf);
         Assert.False(s.Popup.IsOpen);
         s.Key(Key.Escape);
         s.Settle();
