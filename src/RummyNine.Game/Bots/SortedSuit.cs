@@ -33,6 +33,7 @@ public sealed class SortedSuit
     {
         name ??= card.suit.ToString();
         columns[column].rows.Add(card);
+        held++;
     }
 
     /// <summary>
@@ -44,6 +45,7 @@ public sealed class SortedSuit
         var rows = columns[column].rows;
         if (rows.Count == 0) return false;
         rows.RemoveAt(IndexOf(rows, card));
+        held--;
         return true;
     }
 
@@ -60,18 +62,14 @@ public sealed class SortedSuit
 
     public Card? First(int column) => columns[column].First;
 
-    public int CardCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var c in columns) n += c.rows.Count;
-            return n;
-        }
-    }
+    // Kept as cards come and go: the planners ask at every suit of every turn.
+    private int held;
+
+    public int CardCount => held;
 
     public void Clear()
     {
         foreach (var c in columns) c.rows.Clear();
+        held = 0;
     }
 }
