@@ -20,13 +20,6 @@ public sealed partial class MatchManager
             LogManager.Log("LoadNextTurn ignored: the hand is over", !isLogsActive);
             return;
         }
-        if (gameStatus == GameConstants.GameStatus.CuttingCards && CurrentPlayer.GetCardsinHand() <= 0)
-        {
-            // The next hand is being cut and nobody holds a card yet: this is the last hand's winning end of turn,
-            // sent by a client whose meld landed late. Taken as a win it would end a hand that was never dealt.
-            LogManager.Log("LoadNextTurn ignored: the hand is not dealt yet", !isLogsActive);
-            return;
-        }
         if (!matchData.IsOnline) CurrentPlayer.EnableFastForwardButton(false);
         Hooks.EnableFastForward?.Invoke(false);
         if (Hooks.Tutorial is { HasPendingTask: true } tutorial)
