@@ -15,7 +15,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>Entry fees, refunds and prizes taken and paid by the room service, with raw hub clients of signed-in accounts.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class RoomCoinsTests(RoomCoinsTests.CoinRoomsServer fixture) : IClassFixture<RoomCoinsTests.CoinRoomsServer>, IAsyncLifetime
 {
     private static readonly MatchFees Fees = CoinEconomy.PublicOnline;

@@ -9,7 +9,6 @@ using RummyNine.Protocol.Rooms.Calls;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>A hostile player against the room service: password guessing, lobby storms, oversized frames, made-up receivers.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class RoomAbuseTests(RoomAbuseTests.TightLimitsServer fixture) : IClassFixture<RoomAbuseTests.TightLimitsServer>, IAsyncLifetime
 {
     private readonly RoomTestServer server = fixture.Server;

@@ -14,8 +14,11 @@ public sealed class RoomServerFixture : IAsyncLifetime
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }
 
-/// <summary>The room tests run one class after another: each starts servers and several game clients, and
-/// together beside the rest of the suite they would mostly measure the machine's load.</summary>
+/// <summary>
+/// A line of room test classes that tick several whole game scenes each, run one class after another: all of them at
+/// once beside the rest of the suite would mostly measure the machine's load. Classes of raw hub clients, and the long
+/// ones that would hold the line up (the delayed rooms), run beside it.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class RoomsCollection
 {
