@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using RummyNine.Cli.Commands.Online;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -10,6 +11,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// message they were compared on. The match runs on game time (frames), so a busy machine makes it slower, not different;
 /// it is stuck only after a long stretch without any turn.
 /// </summary>
+[StartEarly]
 public sealed class DelayedRoomsTests(RoomServerFixture fixture, Xunit.Abstractions.ITestOutputHelper output) : IClassFixture<RoomServerFixture>
 {
     private readonly RoomTestServer server = fixture.Server;
