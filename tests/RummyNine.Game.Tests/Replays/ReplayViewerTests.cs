@@ -11,7 +11,7 @@ namespace RummyNine.Game.Tests.Replays;
 /// <summary>The viewer from the main menu: a kept hand chosen, stepped both ways, played, and a damaged file refused.</summary>
 public sealed class ReplayViewerTests : IDisposable
 {
-    private const string Viewer = "Canvas/Replays/Viewer";
+    private const string Viewer = "Canvas/Replays/Viewer", Table = Viewer + "/Player/TableHolder/Table";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "r9-viewer-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -51,11 +51,14 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.NotNull(viewer.Replay);
         Assert.Equal(0, viewer.Shown);
 
-        // After the start of the hand and the deal every seat shows its nine cards, face up.
+        // After the start of the hand and the deal every seat shows its nine cards, face up, once the deal's cards have landed.
         for (var i = 0; i < 2; i++) s.Click(Viewer + "/Player/Controls/ForwardButton");
         Assert.Equal(2, viewer.Shown);
-        for (var seat = 0; seat < 3; seat++) Assert.Equal(9, s.Find($"{Viewer}/Player/Seats/Seat{seat}").Children.Count(c => c.Name.StartsWith("Card", StringComparison.Ordinal)));
-        Assert.Contains("Ana", s.Find(Viewer + "/Player/Seats/Seat0/Name").GetComponent<Text>()!.Content);
+        Assert.True(viewer.Table!.Animating);
+        Assert.True(s.Until(() => !viewer.Table.Animating, 2));
+        for (var seat = 0; seat < 3; seat++)
+            Assert.Equal(9, s.Find($"{Table}/Hands/Hand{seat}").Children.Count(c => c.Name.StartsWith("Card", StringComparison.Ordinal) && c.ActiveSelf));
+        Assert.Contains("Ana", s.Find(Table + "/Seats/Seat0/Name").GetComponent<Text>()!.Content);
         s.Click(Viewer + "/Player/Controls/BackStepButton");
         Assert.Equal(1, viewer.Shown);
         Assert.Equal("Move 1 of " + viewer.Replay!.Moves.Length, s.Find(Viewer + "/Player/Position").GetComponent<Text>()!.Content);
