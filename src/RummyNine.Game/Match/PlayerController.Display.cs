@@ -1,4 +1,4 @@
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 
 namespace RummyNine.Game.Match;
 

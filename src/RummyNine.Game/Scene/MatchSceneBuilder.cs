@@ -9,7 +9,7 @@ using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Gameplay.Piles;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 
 namespace RummyNine.Game.SceneSetup;
 

@@ -4,7 +4,7 @@ using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 
 namespace RummyNine.Game.Gameplay.Binding;
 

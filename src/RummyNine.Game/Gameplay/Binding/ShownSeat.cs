@@ -1,5 +1,5 @@
 using System.Globalization;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 
 namespace RummyNine.Game.Gameplay.Binding;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// A seat's hand laid face up in a row (a watched table shows every hand): the cards in the order given, centred in

@@ -1,7 +1,8 @@
 using System.Numerics;
 using RummyNine.Engine;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// The objects of a group place on the table: its outline first, then a hidden object per cell named for the cell

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>What a pile view draws: the top card, the card under it while the top one is dragged, and the count.</summary>
 public interface IPileDisplay

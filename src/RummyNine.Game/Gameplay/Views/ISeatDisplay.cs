@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>What a seat widget draws: the player's name and avatar, the turn and its clock, the score, the cards held, whether the seat is still in, its message bubble and the computer player's fast-forward button.</summary>
 public interface ISeatDisplay

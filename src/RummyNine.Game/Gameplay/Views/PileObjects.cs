@@ -1,7 +1,7 @@
 using System.Numerics;
 using RummyNine.Engine;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// The objects of a pile on the table: the top card, for the discard pile the card under it and the drop outline,
