@@ -98,4 +98,47 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.True(viewer.libraryPanel.ActiveSelf);
         Assert.Contains("damaged or incomplete", viewer.problem.Content);
     }
+
+    public static TheoryData<string, string> Unwatchable => new()
+    {
+        { "other-version", "made by another version of the game (file version 2; this game reads version 1)" },
+        { "refused-move", "is not allowed by the rules" },
+        { "truncated", "damaged or incomplete" },
+        { "not-json", "damaged or incomplete" },
+        { "missing", "damaged or incomplete" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwatchable))]
+    public void A_file_that_cannot_be_watched_gets_its_reason_in_words_and_the_viewer_stays_on_the_list(string kind, string reason)
+    {
+        using var s = new MenuTestScene();
+        var viewer = OpenFromMainMenu(s);
+        var hand = SimulatedHand();
+        var path = Path.Combine(folder, kind + ReplayFile.Extension);
+        var text = ReplayFile.Write(hand);
+        var discard = Array.FindIndex(hand.Moves, m => m is RummyNine.Rules.Moves.Discard);
+        switch (kind)
+        {
+            case "other-version": File.WriteAllText(path, text.Replace("\"version\":1", "\"version\":2", StringComparison.Ordinal)); break;
+            case "refused-move":
+                // The first discard names a card its seat does not hold: the move is named by its number.
+                var moves = hand.Moves.ToArray();
+                var d = (RummyNine.Rules.Moves.Discard)moves[discard];
+                var table = ReplayFile.Read(text).Playback!.TableAfter(discard);
+                moves[discard] = d with { Card = Enumerable.Range(0, table.Cards.Length).First(id => !table.Seats[d.Seat].Hand.Contains(id)) };
+                File.WriteAllText(path, ReplayFile.Write(hand with { Moves = moves }));
+                reason = $"Move {discard + 1} of this replay";
+                break;
+            case "truncated": File.WriteAllText(path, text[..(text.Length - 40)]); break;
+            case "not-json": File.WriteAllBytes(path, new byte[] { 0xFF, 0xFE, 0x00, 0x41 }); break;
+        }
+        viewer.pathField.Content = path;
+        s.Click(Viewer + "/Library/OpenButton");
+        s.Tick(2);
+        Assert.Null(viewer.Replay);
+        Assert.Null(viewer.Table);
+        Assert.True(viewer.libraryPanel.ActiveSelf);
+        Assert.Contains(reason, viewer.problem.Content);
+    }
 }
