@@ -46,14 +46,15 @@ public static class ReplayViewerBuilder
         var layout = new RummyNine.Game.Presentation.TableLayout();
         var corner = layout.cornerButtons;
         Button(player, "ListButton", new RectF(corner.X, corner.Y, 70, corner.Height), Face.Red, "\u2190", v.ShowLibrary, 26, tooltip: L("Replay.Viewer.List"));
-        v.title = Label(player, "File", new RectF(corner.X + 80, corner.Y, 260, corner.Height), "", 15, Muted);
-        v.title.Wrap = true;
         var notice = layout.turnNotice;
         v.narration = Label(player, "Move", notice, "", 22, Accent, TextAlignment.Center, true);
         v.result = Label(player, "Result", new RectF(notice.X, notice.Bottom + 2, notice.Width, 40), "", 18, Ui.TextLight, TextAlignment.Center, true);
         v.result.Wrap = true;
         var a = layout.actionButtons;
         v.position = Label(player, "Position", new RectF(a.X, a.Y - 34, a.Width, 30), "", 18, Ui.TextLight, TextAlignment.Center, true);
+        // The file's name above the controls: the corner beside the back button is a seat's place at some table sizes.
+        v.title = Label(player, "File", new RectF(a.X - 20, a.Y - 84, a.Width + 26, 48), "", 14, Muted, TextAlignment.Center);
+        v.title.Wrap = true;
         var controls = Ui.Node(player, "Controls", a);
         var w = (a.Width - 3 * 6) / 4;
         Button(controls, "StartButton", new RectF(0, 0, w, 66), Face.Grey, "|\u25C0", v.ToStart, 20, tooltip: L("Replay.Viewer.ToStart"));
