@@ -114,7 +114,7 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
             // A signed-in account's fee is the server's to take, when the match really starts; it gives the ticket of
             // the match, under which its rejoins and its prize are paid. Refused (the balance moved meanwhile): no match.
             Loading.Show(true, L("GameplayMenu.Key24") + "...");
-            AccountServiceManager.Instance.StartPractice(error =>
+            AccountServiceManager.Instance.StartPractice(PracticeTableRequest.Of(MatchManager.Instance.matchData), error =>
             {
                 Loading.Show(false, "");
                 ShowCoins();
