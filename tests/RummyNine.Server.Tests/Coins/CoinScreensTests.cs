@@ -81,11 +81,6 @@ public sealed class CoinScreensTests : IAsyncLifetime
         Assert.Equal(CoinEconomy.DefaultCoins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CoinsText(c));
     }
 
-    private sealed class Recorded(IReadOnlyList<string> hands) : RummyNine.Game.Economy.IPracticeMatchRecord
-    {
-        public IReadOnlyList<string> HandReplays => hands;
-    }
-
     [Theory]
     [InlineData("a recorded win")]
     [InlineData("a win without a record")]
@@ -126,7 +121,7 @@ public sealed class CoinScreensTests : IAsyncLifetime
                 var row = await matches.SingleAsync(m => m.Ticket == account.PracticeTicket);
                 var (seed, match) = PracticeMatchPlayer.FindSeed(PracticeTables.Read(row.Table)!, playerWins: true);
                 await matches.Where(m => m.Ticket == row.Ticket).ExecuteUpdateAsync(u => u.SetProperty(m => m.Seed, seed));
-                account.PracticeRecord = new Recorded(match.Replays);
+                account.PracticeRecord = match.Record;
                 return 0;
             });
         }

@@ -1,4 +1,5 @@
 using RummyNine.Game.Bots.Planning;
+using RummyNine.Game.Economy;
 using RummyNine.Protocol.Account.Coins;
 using RummyNine.Rules;
 using RummyNine.Rules.Moves;
@@ -14,7 +15,7 @@ public sealed class PracticeMatchPlayer
 {
     private readonly TableSettings settings;
     private readonly int seed;
-    private readonly List<string> replays = new();
+    private PracticeMatchRecord record = null!;
     private Table table = null!;
     private TablePlanner[] planners = Array.Empty<TablePlanner>();
     private ReplayRecorder recorder = null!;
@@ -31,7 +32,10 @@ public sealed class PracticeMatchPlayer
 
     public Table Table => table;
 
-    public IReadOnlyList<string> Replays => replays;
+    /// <summary>The hands as the game's record of a practice match keeps them.</summary>
+    public PracticeMatchRecord Record => record;
+
+    public IReadOnlyList<string> Replays => record.HandReplays;
 
     /// <summary>The start request the game sends for these settings.</summary>
     public static PracticeStartRequest StartRequest(TableSettings s) =>
@@ -47,7 +51,7 @@ public sealed class PracticeMatchPlayer
         for (var i = 0; i < settings.Seats; i++) table.Seats[i].Computer = i != PlayerSeat;
         planners = Enumerable.Range(0, settings.Seats).Select(_ => new TablePlanner()).ToArray();
         recorder = new ReplayRecorder(Enumerable.Range(0, settings.Seats).Select(i => new ReplaySeat($"Seat {i}", i != PlayerSeat)).ToArray(), "practice");
-        recorder.HandRecorded += r => replays.Add(ReplayFile.Write(r));
+        record = PracticeMatchRecord.Of(recorder);
         var fallback = new Func<int, int, int>((min, max) => min);
         while (table.Status != HandStatus.MatchOver)
         {
