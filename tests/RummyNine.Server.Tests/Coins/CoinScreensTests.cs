@@ -152,4 +152,24 @@ public sealed class CoinScreensTests : IAsyncLifetime
                 break;
         }
     }
+
+    [Fact]
+    public void A_practice_start_the_server_refuses_for_another_reason_than_the_coins_says_so_and_charges_nothing()
+    {
+        const string Practice = "Canvas/Menus/PracticeScreen";
+        using var c = SignedIn("abe");
+        c.Click(Menu + "/PlayButton");
+        c.Settle();
+        c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
+        c.Settle();
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        // A table the server does not take (no practice match has such a turn time).
+        c.Scene.GetInstance<RummyNine.Game.Match.MatchManager>()!.matchData.turnTime = 100_000;
+        c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
+        c.Until(() => !c.Loading.IsOpen && c.Popup.IsOpen, "the server's answer");
+        Assert.Contains(CoinMessages.PracticeTableInvalid, c.Popup.body.Content);
+        Assert.NotEqual(States.Gameplay, c.Menu.currentState);
+        Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
+    }
 }

@@ -120,7 +120,14 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
                 ShowCoins();
                 if (error is not null)
                 {
-                    NotEnoughCoins.Ask();
+                    // Only a refusal for the coins asks about the shop; any other failure (no connection) says what it was.
+                    if (error == RummyNine.Protocol.Account.Coins.CoinMessages.NotEnoughCoins) NotEnoughCoins.Ask();
+                    else
+                    {
+                        var popup = PopupsManager.Instance.Popup;
+                        popup.Settings();
+                        popup.Show(true, L("StartMenu.Key22") + "!", error, PopupMenuEventListener.Type.Information, _ => popup.Show(false, "", "", PopupMenuEventListener.Type.Information, null));
+                    }
                     return;
                 }
                 Play();
