@@ -30,6 +30,21 @@ public sealed class PracticeMatchPlayer
 
     public const int PlayerSeat = 0;
 
+    /// <summary>A forger's match: the deals from another seed than the match's.</summary>
+    public int? DealSeed { get; init; }
+
+    /// <summary>A forger's match: the computer cutters' cuts from another seed.</summary>
+    public int? CutSeed { get; init; }
+
+    /// <summary>A forger's match: the renewals of the stock from another seed.</summary>
+    public int? RenewalSeed { get; init; }
+
+    /// <summary>Renewals of the stock the match made.</summary>
+    public int Renewals { get; private set; }
+
+    /// <summary>A forger's match: another first cutter than the seed's.</summary>
+    public int? FirstCutter { get; init; }
+
     public Table Table => table;
 
     /// <summary>The hands as the game's record of a practice match keeps them.</summary>
@@ -63,10 +78,10 @@ public sealed class PracticeMatchPlayer
             }
             foreach (var p in planners) p.View.ClearCards();
             renewals = 0;
-            Apply(new NextHand(table.HandNumber == 0 ? PracticeDeals.FirstCutter(seed, settings.Seats) : -1));
+            Apply(new NextHand(table.HandNumber == 0 ? FirstCutter ?? PracticeDeals.FirstCutter(seed, settings.Seats) : -1));
             if (table.Status == HandStatus.Cutting)
-                Apply(new Cut(table.Cutter, PracticeDeals.CutCount(seed, table.HandNumber, table.Cards.Length)));
-            Apply(new Deal(PracticeDeals.DealOrder(seed, table.HandNumber, table.Cards.Length)));
+                Apply(new Cut(table.Cutter, PracticeDeals.CutCount(table.Seats[table.Cutter].Computer ? CutSeed ?? seed : seed, table.HandNumber, table.Cards.Length)));
+            Apply(new Deal(PracticeDeals.DealOrder(DealSeed ?? seed, table.HandNumber, table.Cards.Length)));
             for (var turns = 0; table.Status == HandStatus.InProgress; turns++)
             {
                 var seat = table.Turn.Seat;
@@ -91,7 +106,10 @@ public sealed class PracticeMatchPlayer
             for (var i = 0; i < table.Seats.Count; i++)
                 foreach (var id in table.Seats[i].Hand) planners[i].Received(table.Cards[id]);
         if (table.RenewalDue)
-            Apply(new RenewStock(PracticeDeals.RenewalOrder(seed, table.HandNumber, renewals++, table.Discard.GetRange(0, table.Discard.Count - 1))));
+        {
+            Renewals++;
+            Apply(new RenewStock(PracticeDeals.RenewalOrder(RenewalSeed ?? seed, table.HandNumber, renewals++, table.Discard.GetRange(0, table.Discard.Count - 1))));
+        }
         return result;
     }
 

@@ -38,27 +38,21 @@ public sealed class PracticeReplayCheckTests
 
     private static Replay Read(string text) => ReplayFile.Read(text).Replay!;
 
-    private static string Edit(string text, Func<Replay, Replay> edit)
+    /// <summary>Each forgery and the words of the problem the check names.</summary>
+    public static TheoryData<string, string> Forgeries => new()
     {
-        var replay = edit(Read(text));
-        // The result is the one the edited moves give, as a forger would write it.
-        var playback = ReplayPlayback.Play(replay.Start.ToTable(), replay.Moves, out _, out _);
-        return ReplayFile.Write(replay with { Result = playback.Result });
-    }
-
-    private static Move[] Replace(Move[] moves, Func<Move, Move?> change) => moves.Select(m => change(m) ?? m).ToArray();
-
-    public static TheoryData<string> Forgeries => new()
-    {
-        "another deal", "another first cutter", "another table", "a hand left out", "the last hand left out", "two players",
-        "a refused move", "the other seat as the player's", "no hands", "a damaged file", "another seed",
+        { "another deal", "another deal" }, { "another first cutter", "another first cutter" }, { "another table", "another table" },
+        { "a hand left out", "does not go on" }, { "the last hand left out", "not over" }, { "two players", "not one player" },
+        { "a refused move", "MoveRefused" }, { "the other seat as the player's", "" }, { "no hands", "no hands" },
+        { "a damaged file", "Damaged" }, { "another seed", "another" },
+        { "another computer cut", "another cut" }, { "another renewal", "another renewal" },
     };
 
     [Theory]
     [MemberData(nameof(Forgeries))]
-    public void A_match_that_is_not_the_one_paid_for_is_refused(string forgery)
+    public void A_match_that_is_not_the_one_paid_for_is_refused(string forgery, string problem)
     {
-        var settings = forgery is "a hand left out" or "the last hand left out" ? Tournament : Single;
+        var settings = forgery is "a hand left out" or "the last hand left out" or "another computer cut" ? Tournament : Single;
         var (seed, match) = PracticeMatchPlayer.FindSeed(settings, playerWins: true);
         var hands = match.Replays.ToList();
         var checkedSettings = settings;
@@ -66,14 +60,20 @@ public sealed class PracticeReplayCheckTests
         switch (forgery)
         {
             case "another deal":
-                // The player's best hand: the deal as the seed gives it, with the first two seats' cards swapped.
-                hands[0] = Edit(hands[0], r => r with
-                {
-                    Moves = Replace(r.Moves, m => m is Deal d ? new Deal(d.Order.Skip(9).Take(9).Concat(d.Order.Take(9)).Concat(d.Order.Skip(18)).ToArray()) : null),
-                });
+                // A whole match played consistently on cards the forger chose (another seed's deals).
+                hands = Forged(seed, m => new PracticeMatchPlayer(settings, seed) { DealSeed = m }).Hands;
                 break;
             case "another first cutter":
-                hands[0] = Edit(hands[0], r => r with { Moves = Replace(r.Moves, m => m is NextHand n ? new NextHand(1 - n.Cutter) : null) });
+                hands = Forged(seed, _ => new PracticeMatchPlayer(settings, seed) { FirstCutter = 1 - PracticeDeals.FirstCutter(seed, settings.Seats) }).Hands;
+                break;
+            case "another computer cut":
+                hands = Forged(seed, m => new PracticeMatchPlayer(settings, seed) { CutSeed = m },
+                    m => m.Replays.Any(r => Read(r).Moves.OfType<Cut>().Any(c => c.Seat != PracticeMatchPlayer.PlayerSeat
+                        && c.Count != PracticeDeals.CutCount(seed, Read(r).Start.HandNumber + 1, Read(r).Start.ToTable().Cards.Length)))).Hands;
+                break;
+            case "another renewal":
+                // A match of its own seed with the stock renewed from another one.
+                (hands, checkedSeed) = Forged(seed, m => new PracticeMatchPlayer(settings, m) { RenewalSeed = m + 1 }, m => m.Renewals > 0);
                 break;
             case "another table":
                 checkedSettings = settings with { TurnTime = 45 };
@@ -114,10 +114,21 @@ public sealed class PracticeReplayCheckTests
         // Naming the winner's seat as the player's changes who the player is, not who won: a checked match the player lost.
         if (forgery == "the other seat as the player's") return;
         Assert.False(verdict.Checked, forgery);
-        Assert.NotEmpty(verdict.Problem);
+        Assert.Contains(problem, verdict.Problem);
     }
 
     private static readonly int[] Pinned = [3, 7, 5, 9, 0, 8, 6, 4, 1, 2];
+
+    /// <summary>The first forged match (of a few tried) that plays to its end.</summary>
+    private static (List<string> Hands, int Other) Forged(int seed, Func<int, PracticeMatchPlayer> make, Func<PracticeMatchPlayer, bool>? also = null)
+    {
+        for (var other = seed + 1000; other < seed + 1300; other++)
+        {
+            var match = make(other);
+            if (match.Play() && (also?.Invoke(match) ?? true)) return (match.Replays.ToList(), other);
+        }
+        throw new InvalidOperationException("no forged match plays to its end");
+    }
 
     [Fact]
     public void The_seeds_decisions_are_the_same_on_every_run_and_differ_between_seeds()

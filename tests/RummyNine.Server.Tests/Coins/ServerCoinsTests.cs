@@ -228,6 +228,17 @@ public sealed class ServerCoinsTests : IAsyncLifetime
         balance -= fee;
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, old.Ticket, true, won.Replays)).StatusCode);
         Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // A match ended after its time is not known any more, and the next start clears its row.
+        var late = await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        server.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, late.Ticket, true, won.Replays)).StatusCode);
+        await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        using (var scope = server.Services.CreateScope())
+            Assert.Equal(1, await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().CountAsync(m => m.PlayerId == a.PlayerId));
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
         await AssertLedgerSumsToBalances();
     }
 

@@ -95,6 +95,9 @@ public sealed class CoinService(CoinBank bank, PlayerStatistics statistics, Serv
             return ServiceResult<PracticeTicketResponse>.Fail(StatusCodes.Status400BadRequest, CoinMessages.PracticeTableInvalid);
         var ticket = SecretTokens.NewPlayerId() + SecretTokens.NewPlayerId();
         var seed = BitConverter.ToInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+        // The player's matches past their end time can no longer be ended: their rows go (their ledger entries stay).
+        var expired = time.GetUtcNow().ToUnixTimeMilliseconds() - (long)TimeSpan.FromHours(Options.PracticeHours).TotalMilliseconds;
+        await db.Set<PracticeMatch>().Where(m => m.PlayerId == session.AccountId && m.StartedAtUnixMs < expired).ExecuteDeleteAsync(ct);
         // Kept before the fee: a match whose fee was then refused is a row nothing refers to.
         db.Set<PracticeMatch>().Add(new PracticeMatch
         {

@@ -26,6 +26,19 @@ public static class PracticeReplayCheck
 {
     public static PracticeVerdict Check(TableSettings settings, int seed, IReadOnlyList<string> replays)
     {
+        try
+        {
+            return Play(settings, seed, replays);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or NullReferenceException)
+        {
+            // A file's parts name what they like: one the rules cannot even look at shows nothing.
+            return PracticeVerdict.Refused("the replays do not fit the rules: " + e.Message);
+        }
+    }
+
+    private static PracticeVerdict Play(TableSettings settings, int seed, IReadOnlyList<string> replays)
+    {
         if (replays.Count == 0) return PracticeVerdict.Refused("no hands");
         if (replays.Count > PracticeLimits.MaxHands) return PracticeVerdict.Refused("too many hands");
         var previous = new Table(settings);
