@@ -46,7 +46,10 @@ public sealed partial class AccountServiceManager
     /// <summary>The seed the server gave the practice match's random decisions (see <see cref="IPracticeMatchRecord"/>).</summary>
     public int? PracticeSeed { get; private set; }
 
-    /// <summary>The record of the practice match being played, set by whatever records it; its hands go to the server at the end.</summary>
+    /// <summary>
+    /// The record of the practice match being played, set by whatever records it once the match has started; its hands go
+    /// to the server at the end. A new start and the end forget it, so one match's hands never go with another's ticket.
+    /// </summary>
     public IPracticeMatchRecord? PracticeRecord { get; set; }
 
     /// <summary>Pays a practice match's entry fee on the server for the table the player chose.</summary>
@@ -54,6 +57,7 @@ public sealed partial class AccountServiceManager
     {
         PracticeTicket = null;
         PracticeSeed = null;
+        PracticeRecord = null;
         Send<PracticeTicketResponse>(HttpMethod.Post, CoinRoutes.PracticeStart, table, withSession: true, result =>
         {
             if (result.Succeeded && result.Value is { } ticket)
@@ -91,6 +95,7 @@ public sealed partial class AccountServiceManager
         PracticeTicket = null;
         PracticeSeed = null;
         var replays = PracticeRecord?.HandReplays is { Count: > 0 } hands ? hands.ToArray() : null;
+        PracticeRecord = null;
         Send<CoinBalanceResponse>(HttpMethod.Post, CoinRoutes.PracticeEnd, new PracticeEndRequest(ticket, won, replays), withSession: true, result =>
         {
             if (!result.Succeeded) RefreshCoins(null);
