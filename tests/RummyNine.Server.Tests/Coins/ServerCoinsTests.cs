@@ -12,13 +12,14 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>The account's coins through the HTTP operations: what a client may not write, and what the server grants and how often.</summary>
-public sealed class ServerCoinsTests : IAsyncLifetime
+public sealed class ServerCoinsTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
-    private AccountTestServer server = null!;
+    /// <summary>The class's server; a test that changes the whole database takes one of its own.</summary>
+    private AccountTestServer server = fixture.Server;
 
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
+    private readonly TestNames names = new();
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private Task<AuthResponse> Register(string name) => server.RegisterAsync(names[name], names.Email(name));
 
     private async Task<T> Ok<T>(HttpResponseMessage response)
     {
@@ -60,7 +61,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [MemberData(nameof(ServerKeys))]
     public async Task A_client_write_of_coins_statistics_or_the_level_is_refused_with_a_message(string key)
     {
-        var a = await server.RegisterAsync("abe", "abe@example.com");
+        var a = await Register("abe");
         foreach (var value in new[] { "2147483647000", "-5", "lots", "12" })
         {
             var write = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
@@ -84,7 +85,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [InlineData("""{"value":"lots"}""", HttpStatusCode.BadRequest)]
     public async Task A_statistic_write_is_refused_and_a_missing_or_non_numeric_value_is_a_bad_request(string body, HttpStatusCode expected)
     {
-        var a = await server.RegisterAsync("bea", "bea@example.com");
+        var a = await Register("bea");
         foreach (var name in ServerOwnedData.Statistics.Append("Other"))
         {
             var response = await Raw(HttpMethod.Put, AccountRoutes.StatisticOf(name), a.SessionToken, body);
@@ -92,13 +93,13 @@ public sealed class ServerCoinsTests : IAsyncLifetime
             Assert.False(string.IsNullOrEmpty(await ErrorOf(response)));
         }
         var board = await Ok<LeaderboardResponse>(await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(ServerOwnedData.MatchesWon, 0, 20), a.SessionToken));
-        Assert.Empty(board.Entries);
+        Assert.DoesNotContain(board.Entries, e => e.PlayerId == a.PlayerId);
     }
 
     [Fact]
     public async Task Other_player_data_keys_are_still_written_within_their_bounds()
     {
-        var a = await server.RegisterAsync("cal", "cal@example.com");
+        var a = await Register("cal");
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { ["Friends"] = "[]", ["AvatarIndex"] = "3" }))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
@@ -108,7 +109,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task The_rewarded_advert_pays_two_coins_a_few_times_a_day_and_says_how_many_are_left()
     {
-        var a = await server.RegisterAsync("dot", "dot@example.com");
+        var a = await Register("dot");
         var before = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, a.SessionToken));
         Assert.Equal((CoinEconomy.DefaultCoins, CoinEconomy.RewardedAdsPerDay), (before.Balance, before.AdvertsLeftToday));
         // Claimed all at once: the day's limit holds however they interleave.
@@ -129,8 +130,8 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_test_store_receipt_is_granted_once_and_only_to_the_account_it_was_issued_for()
     {
-        var a = await server.RegisterAsync("eve", "eve@example.com");
-        var b = await server.RegisterAsync("fay", "fay@example.com");
+        var a = await Register("eve");
+        var b = await Register("fay");
         var receipt = await Ok<StoreReceipt>(await server.SendAsync(HttpMethod.Post, CoinRoutes.TestStoreReceipt, a.SessionToken, new TestStorePurchaseRequest("coins_1500")));
 
         // Replays at once, a forged product, and another account's use of the receipt.
@@ -150,7 +151,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task An_avatar_is_refused_below_its_level_and_bought_once_from_the_level_the_server_counted()
     {
-        var a = await server.RegisterAsync("gil", "gil@example.com");
+        var a = await Register("gil");
         var avatar = CoinEconomy.AvatarsOnSale[0];
         var low = await server.SendAsync(HttpMethod.Post, CoinRoutes.Avatar, a.SessionToken, new AvatarPurchaseRequest(avatar.Index));
         Assert.Equal(HttpStatusCode.Forbidden, low.StatusCode);
@@ -172,7 +173,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_practice_match_takes_its_fee_and_a_won_one_gives_back_no_more_than_it_took_once()
     {
-        var a = await server.RegisterAsync("hal", "hal@example.com");
+        var a = await Register("hal");
         var fees = CoinEconomy.PracticeOffline;
         var ticket = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
         Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, ticket.Balance);
@@ -193,7 +194,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_payment_below_zero_is_refused_and_changes_nothing()
     {
-        var a = await server.RegisterAsync("ivy", "ivy@example.com");
+        var a = await Register("ivy");
         using var scope = server.Services.CreateScope();
         var bank = scope.ServiceProvider.GetRequiredService<CoinBank>();
         var who = CoinHolder.Account(a.PlayerId);
@@ -209,7 +210,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task An_account_from_before_the_server_kept_coins_opens_with_the_coins_its_record_held()
     {
-        var a = await server.RegisterAsync("jon", "jon@example.com");
+        var a = await Register("jon");
         using (var scope = server.Services.CreateScope())
         {
             var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
@@ -223,7 +224,9 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_database_from_before_the_coins_gets_the_coin_tables_on_start()
     {
-        var a = await server.RegisterAsync("kim", "kim@example.com");
+        await using var own = await AccountTestServer.StartAsync();
+        server = own;
+        var a = await Register("kim");
         using var scope = server.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
         // The database as the previous schema left it: no coin tables, version 1.
@@ -240,7 +243,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task Presence_and_rooms_show_the_level_the_server_counted_not_a_stored_entry()
     {
-        var a = await server.RegisterAsync("lia", "lia@example.com");
+        var a = await Register("lia");
         using var scope = server.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
         // An entry a client wrote before the server kept its statistics, and a bought avatar it never paid for.
