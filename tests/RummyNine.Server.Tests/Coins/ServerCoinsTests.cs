@@ -7,6 +7,7 @@ using RummyNine.Protocol.Account;
 using RummyNine.Protocol.Account.Coins;
 using RummyNine.Server.Accounts.Coins;
 using RummyNine.Server.Accounts.Data;
+using RummyNine.Rules;
 using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Coins;
@@ -170,24 +171,112 @@ public sealed class ServerCoinsTests(AccountServerFixture fixture) : IClassFixtu
         await AssertLedgerSumsToBalances();
     }
 
+    /// <summary>Starts a practice match of this table and gives it the seed the test chose (the server draws one at random).</summary>
+    private async Task<PracticeTicketResponse> StartPractice(string token, TableSettings table, int seed)
+    {
+        var ticket = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, token, PracticeMatchPlayer.StartRequest(table)));
+        using var scope = server.Services.CreateScope();
+        await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().Where(m => m.Ticket == ticket.Ticket)
+            .ExecuteUpdateAsync(u => u.SetProperty(m => m.Seed, seed));
+        return ticket;
+    }
+
+    private Task<HttpResponseMessage> EndPractice(string token, string ticket, bool won, IEnumerable<string>? replays) =>
+        server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, token, new PracticeEndRequest(ticket, won, replays?.ToArray()));
+
     [Fact]
-    public async Task A_practice_match_takes_its_fee_and_a_won_one_gives_back_no_more_than_it_took_once()
+    public async Task A_practice_win_is_paid_only_for_replays_the_server_checked_and_only_once()
     {
         var a = await Register("hal");
-        var fees = CoinEconomy.PracticeOffline;
-        var ticket = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
-        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, ticket.Balance);
-        var rejoined = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeRejoin, a.SessionToken, new PracticeTicketRequest(ticket.Ticket)));
-        Assert.Equal(ticket.Balance - fees.RejoinFee(1), rejoined.Balance);
-        var won = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(ticket.Ticket, true)));
-        Assert.Equal(CoinEconomy.DefaultCoins, won.Balance);
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(ticket.Ticket, true))).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest("ABCDEF", true))).StatusCode);
+        var fee = CoinEconomy.PracticeOffline.EntryFee;
+        var table = PracticeReplayCheckTests.Single;
+        var (seed, won) = PracticeMatchPlayer.FindSeed(table, playerWins: true);
+        var (lostSeed, lost) = PracticeMatchPlayer.FindSeed(table, playerWins: false);
+        var balance = CoinEconomy.DefaultCoins;
 
-        var lost = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
-        await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(lost.Ticket, false)));
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(lost.Ticket, true))).StatusCode);
-        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, await BalanceOf(a.SessionToken));
+        // A win the game only says it had: the fee stays taken, the ticket is closed.
+        var said = await StartPractice(a.SessionToken, table, seed);
+        Assert.Equal(balance -= fee, said.Balance);
+        var unchecked_ = await EndPractice(a.SessionToken, said.Ticket, true, null);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, unchecked_.StatusCode);
+        Assert.Equal(CoinMessages.PracticeNotChecked, await ErrorOf(unchecked_));
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, said.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // Replays of another match (here: another seed's cards) pay nothing either.
+        var forged = await StartPractice(a.SessionToken, table, seed + 1);
+        balance -= fee;
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, forged.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // The match the server dealt, won: its fee back, once.
+        var real = await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        var paid = await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, real.Ticket, true, won.Replays));
+        Assert.Equal(fee, paid.Change);
+        Assert.Equal(balance += fee, paid.Balance);
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, real.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, "ABCDEF", true, won.Replays)).StatusCode);
+
+        // A checked match the player lost pays nothing, whatever the game says.
+        var beaten = await StartPractice(a.SessionToken, table, lostSeed);
+        balance -= fee;
+        Assert.Equal(0, (await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, beaten.Ticket, true, lost.Replays))).Change);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // A game from before the check starts without naming its table: it pays and plays, and can never win a prize.
+        var old = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
+        balance -= fee;
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, old.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // A match ended after its time is not known any more, and the next start clears its row.
+        var late = await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        server.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, late.Ticket, true, won.Replays)).StatusCode);
+        await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        using (var scope = server.Services.CreateScope())
+            Assert.Equal(1, await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().CountAsync(m => m.PlayerId == a.PlayerId));
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+        await AssertLedgerSumsToBalances();
+    }
+
+    [Fact]
+    public async Task A_practice_tournament_pays_back_its_rejoins_only_when_the_replays_rejoin_no_more_than_was_paid()
+    {
+        var a = await Register("hub");
+        var fees = CoinEconomy.PracticeOffline;
+        var table = PracticeReplayCheckTests.Tournament;
+        var (seed, match) = PracticeMatchPlayer.FindSeed(table, playerWins: true, rejoin: k => k == 1, also: m => m.Table.Seats[0].Rejoins == 1);
+
+        var unpaid = await StartPractice(a.SessionToken, table, seed);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, unpaid.Ticket, true, match.Replays)).StatusCode);
+
+        var ticket = await StartPractice(a.SessionToken, table, seed);
+        await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeRejoin, a.SessionToken, new PracticeTicketRequest(ticket.Ticket)));
+        var paid = await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, ticket.Ticket, true, match.Replays));
+        Assert.Equal(fees.EntryFee + fees.RejoinFee(1), paid.Change);
+        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, paid.Balance);
+        await AssertLedgerSumsToBalances();
+    }
+
+    [Fact]
+    public async Task A_practice_start_with_a_table_no_practice_match_has_and_an_end_past_its_size_bound_are_refused()
+    {
+        var a = await Register("ida");
+        var bad = PracticeMatchPlayer.StartRequest(PracticeReplayCheckTests.Single) with { Seats = 9 };
+        var refused = await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken, bad);
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Equal(CoinMessages.PracticeTableInvalid, await ErrorOf(refused));
+        Assert.Equal(CoinEconomy.DefaultCoins, await BalanceOf(a.SessionToken));
+
+        var ticket = await StartPractice(a.SessionToken, PracticeReplayCheckTests.Single, 1);
+        var huge = new string('x', (int)PracticeLimits.MaxEndBytes + 1);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await EndPractice(a.SessionToken, ticket.Ticket, true, [huge])).StatusCode);
+        var tooMany = Enumerable.Repeat("{}", PracticeLimits.MaxHands + 1);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, ticket.Ticket, true, tooMany)).StatusCode);
         await AssertLedgerSumsToBalances();
     }
 
@@ -232,6 +321,7 @@ public sealed class ServerCoinsTests(AccountServerFixture fixture) : IClassFixtu
         // The database as the previous schema left it: no coin tables, version 1.
         await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinLedger\"");
         await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinBalances\"");
+        await db.Database.ExecuteSqlRawAsync("DROP TABLE \"PracticeMatches\"");
         await db.SchemaInfo.ExecuteUpdateAsync(u => u.SetProperty(i => i.Version, 1));
         await AccountDatabaseInitializer.InitializeAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, default);
         Assert.Equal(AccountDatabaseInitializer.CurrentSchemaVersion, (await db.SchemaInfo.SingleAsync()).Version);
