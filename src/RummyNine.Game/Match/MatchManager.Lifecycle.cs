@@ -154,6 +154,10 @@ public sealed partial class MatchManager
         CardsInTransit = 0;
         ResetStallWatch();
         lastMove = new LastMove();
+        // No turn of the new hand is played until the master names its first player. The turn the hand before left
+        // differs between clients when a player's own end of turn came after the master's ruling on the hand: that end
+        // of turn moved its own table's turn on, and no other table's. Every table goes back to the last cutter.
+        matchData.TurnIndex = matchData.cuttingPlayerIndex;
         if (MyPlayer.isMaster)
         {
             CreateShuffleDeck();

@@ -122,4 +122,28 @@ public sealed class HandStartOrderTests
             Assert.Single(room.Numbered, n => n.What == $"event {EVENT_CODES.GAMEPLAY_FIRST_PLAYER}");
         }
     }
+
+    [Fact]
+    public void Until_the_master_names_the_first_player_every_table_holds_the_same_turn()
+    {
+        var room = new NumberedRoom();
+        var (master, other) = TablesAfterTheFirstHand(room);
+        using (master)
+        using (other)
+        {
+            // The other's own end of turn came after the master's ruling on the hand: on its table alone the turn moved on.
+            foreach (var t in new[] { master, other }) t.Data.cuttingPlayerIndex = 1;
+            master.Data.TurnIndex = 1;
+            other.Data.TurnIndex = 0;
+
+            using (master.Scene.Enter()) master.Match.StartGame(false);
+            // The other runs the start before the master has it back (and names the next cutter).
+            other.Tick();
+
+            Assert.Equal(GameConstants.GameStatus.Inprogress, other.Match.GameStatus);
+            Assert.Equal(1, other.Data.TurnIndex);
+            TickBoth(master, other, 2);
+            AssertBothCutTheSecondHand(master, other);
+        }
+    }
 }
