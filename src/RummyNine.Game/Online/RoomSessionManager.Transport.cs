@@ -1,5 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Online;
 
@@ -20,6 +21,9 @@ public sealed partial class RoomSessionManager
     /// message and delivers them in that order, and every move this client sends names the number it was made on.
     /// </summary>
     public long RoomSequence { get; private set; }
+
+    /// <summary>Every room message received, in the room's order, its arguments or content in their wire form, before it is dispatched.</summary>
+    public event Action<RoomMessage>? RoomMessageReceived;
 
     /// <summary>Takes the room's number of an arriving message; false (logged) when it is not after the last one.</summary>
     private bool InRoomOrder(long sequence, string what)
@@ -47,6 +51,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        RoomMessageReceived?.Invoke(RoomMessage.Call(sequence, sender, viewId, method, decoded));
         Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -65,6 +70,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        if (RoomMessageReceived is { } seen && PayloadCodec.TryDecode(content, out var wire, out _)) seen(RoomMessage.Event(sequence, sender, code, wire));
         OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
