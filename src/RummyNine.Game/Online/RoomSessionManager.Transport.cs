@@ -51,7 +51,9 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        RoomMessageReceived?.Invoke(RoomMessage.Call(sequence, sender, viewId, method, decoded));
+        var message = RoomMessage.Call(sequence, sender, viewId, method, decoded);
+        RoomMessageReceived?.Invoke(message);
+        FollowReceived(message);
         Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -70,7 +72,12 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        if (RoomMessageReceived is { } seen && PayloadCodec.TryDecode(content, out var wire, out _)) seen(RoomMessage.Event(sequence, sender, code, wire));
+        if (PayloadCodec.TryDecode(content, out var wire, out _))
+        {
+            var message = RoomMessage.Event(sequence, sender, code, wire);
+            RoomMessageReceived?.Invoke(message);
+            FollowReceived(message);
+        }
         OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -80,13 +87,17 @@ public sealed partial class RoomSessionManager
         public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCall(viewId, method, bytes, targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args), session.RoomSequence);
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCallTo(actorNumber, viewId, method, bytes, session.RoomSequence);
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);
