@@ -10,14 +10,14 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 
-namespace RummyNine.Game.Piles;
+namespace RummyNine.Game.Gameplay.Piles;
 
 /// <summary>
 /// The stock (face down) or the discard pile (face up): its cards, its top image, the local player's
 /// take by touch with its three conditions, and the carrying of a taken card to the taker. Every change
 /// is sent through the pile's network view; the client that empties the stock renews it from the discard pile.
 /// </summary>
-public sealed class CardsPileHandler : Behaviour
+public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.IPileDisplay
 {
     public const string LastCardMessage = "Cannot take last card from this pile until there are more tha 1 cards in Discarded Pile.";
 
