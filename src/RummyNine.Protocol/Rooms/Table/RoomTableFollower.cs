@@ -94,7 +94,7 @@ public sealed partial class RoomTableFollower
     }
 
     /// <summary>The seat of an actor number, or -1 when it has none.</summary>
-    public int SeatOf(int actor) => actor == 0 ? -1 : Array.IndexOf(seatActors, actor);
+    public int SeatOf(int actor) => Array.IndexOf(seatActors, actor);
 
     /// <summary>The actor number of a seat, or 0.</summary>
     public int ActorOf(int seat) => seat >= 0 && seat < seatActors.Length ? seatActors[seat] : 0;
