@@ -137,6 +137,51 @@ public sealed class RoomTableFollowerTests
         Assert.True(follower.IsFollowing);
     }
 
+    public static TheoryData<string, int, FollowOutcome, Refusal> Rejoins => new()
+    {
+        { "the master rejoins its eliminated computer player", 60, FollowOutcome.Applied, Refusal.None },
+        { "a player rejoins the computer player", 60, FollowOutcome.Refused, Refusal.NotYourTurn },
+        { "the master rejoins a player who is still in", 60, FollowOutcome.Refused, Refusal.NotEliminated },
+        { "the master rejoins with a score over the losing one", 120, FollowOutcome.Refused, Refusal.BadCount },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rejoins))]
+    public void A_rejoin_between_hands_sets_the_seats_score_only_for_an_eliminated_seat_and_from_its_player_or_the_master(
+        string rejoin, int score, FollowOutcome outcome, Refusal refusal)
+    {
+        // The tournament's second hand put the computer player (seat 2) over the losing score; the match goes on.
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        foreach (var m in stream.Messages)
+            if (follower.Follow(m).HandEnded is { HandNumber: 2 }) break;
+        var table = follower.Table!;
+        Assert.Equal(HandStatus.Completed, table.Status);
+        Assert.True(TableRules.IsEliminated(table, table.Seats[2].Score));
+        var human = follower.SeatActors.First(a => a != follower.Master);
+        var (sender, seat) = rejoin switch
+        {
+            "a player rejoins the computer player" => (human, 2),
+            "the master rejoins a player who is still in" => (follower.Master, 0),
+            _ => (follower.Master, 2),
+        };
+        var before = follower.Hash;
+
+        var result = follower.Follow(Call(sender, NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), score, follower.ActorOf(seat), (int)ScoreReason.Rejoined));
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(refusal, result.Refusal);
+        if (outcome == FollowOutcome.Applied)
+        {
+            Assert.Equal(score, table.Seats[seat].Score);
+            Assert.Contains(result.Moves[0].Events, e => e is ScoreChanged { Reason: ScoreReason.Rejoined });
+        }
+        else
+        {
+            Assert.Equal(before, follower.Hash);
+        }
+    }
+
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
 
     // Three cards of the hand that are neither a sequence nor a set in any order.
