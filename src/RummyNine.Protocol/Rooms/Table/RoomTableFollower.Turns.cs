@@ -195,10 +195,10 @@ public sealed partial class RoomTableFollower
         if (SenderRefusal(m.Sender, seat) is { } who) return FollowResult.Refuse(Refusal.NotYourTurn, who);
         var face = CardFaces.Of(card);
         if (IdsInHand(seat, new[] { face }) is not [var id]) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {seat} holds no {CardFaces.Name(face)} to discard");
-        var parked = parkedDiscard;
-        parkedDiscard = CardFaces.None;
         var result = Apply(new Rules.Moves.Discard(seat, id), "discard");
         if (result.Outcome != FollowOutcome.Applied) return result;
+        var parked = parkedDiscard;
+        parkedDiscard = CardFaces.None;
         NoteLaid(seat, new[] { face });
         lastTake = null;
         if (parked != CardFaces.None && parked != face) return Lose($"the discard pile was given {CardFaces.Name(parked)}, the discard is {CardFaces.Name(face)}");

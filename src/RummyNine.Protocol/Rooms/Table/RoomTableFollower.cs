@@ -105,6 +105,9 @@ public sealed partial class RoomTableFollower
     /// <summary>
     /// Reads one room message, in the room's order. Answers whether it was a move and what the rules made of it; a refused
     /// move leaves the table as it was, so a referee may drop it and the table stays the room's.
+    /// <para>A referee reads a message after every other check of it has passed and before it numbers it, with the number it
+    /// will get: a refused one is then not relayed and takes no number, anything else is relayed as read. While the
+    /// follower is not following it refuses nothing.</para>
     /// </summary>
     public FollowResult Follow(in RoomMessage message)
     {
