@@ -21,6 +21,19 @@ public sealed partial class MatchManager
     /// <summary>A practice match's model read one of the match's own messages: what it made of it (the moves, each with the table's hash after it).</summary>
     public event Action<FollowResult>? PracticeModelFollowed;
 
+    /// <summary>
+    /// The match's table model (<see cref="TableModel"/>, online or in practice) read a message: the model and what it made
+    /// of it. Each applied move comes with its events and the hash after it; a hand's start comes with the table before
+    /// it (<see cref="RoomTableFollower.HandStart"/>), so a hand can be recorded move by move.
+    /// </summary>
+    public event Action<RoomTableFollower, FollowResult>? TableModelFollowed;
+
+    /// <summary>The room session's model read a room message.</summary>
+    internal void OnRoomModelFollowed(RoomTableFollower model, FollowResult result)
+    {
+        if (matchData.IsOnline) TableModelFollowed?.Invoke(model, result);
+    }
+
     private void FollowPractice(NetworkViewRegistry registry)
     {
         registry.CalledOffline += (viewId, method, args) =>
@@ -61,5 +74,6 @@ public sealed partial class MatchManager
         if (result.Outcome == FollowOutcome.Refused || result.Disagreement is not null)
             Managers.LogManager.LogWarning($"The practice table's model: {message}: {result}", !isLogsActive);
         PracticeModelFollowed?.Invoke(result);
+        TableModelFollowed?.Invoke(practiceModel, result);
     }
 }

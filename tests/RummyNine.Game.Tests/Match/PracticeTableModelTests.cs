@@ -29,7 +29,7 @@ public sealed class PracticeTableModelTests
             Prepared = m =>
             {
                 match = m;
-                m.PracticeModelFollowed += results.Add;
+                m.TableModelFollowed += (_, r) => results.Add(r);
             },
         };
         var report = simulator.Run();
