@@ -29,7 +29,7 @@ public sealed partial class MatchManager
     {
         Lastcardmessge = 0;
         // The hand's views go back to the pool below; a selection left from the last hand must not outlive them.
-        ClearSelectedCards();
+        ForgetHandCards();
         if (!matchData.IsOnline) OfflinePlayersInit();
         var firstHand = matchData.matchNumber == 0;
         for (var i = 0; i < 6; i++)
@@ -283,7 +283,7 @@ public sealed partial class MatchManager
         foreach (var p in inGamePlayers) p.isMyTurn = false;
         inGamePlayers = new List<PlayerController>();
         decks = Array.Empty<Deck>();
-        selectedCards.Clear();
+        ForgetHandCards();
         StopMatchRoutines();
     }
 

@@ -86,7 +86,7 @@ public sealed partial class MatchManager
     public void RestoreTable(TableSnapshotRecord t, int localId, bool isMaster)
     {
         StopMatchRoutines();
-        ClearSelectedCards();
+        ForgetHandCards();
         Popups.Hide();
         cuttingPanel?.Close();
         distributionCards.Show(false);

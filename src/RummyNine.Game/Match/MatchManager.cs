@@ -56,7 +56,6 @@ public sealed partial class MatchManager : Manager<MatchManager>
     public MatchData matchData = new();
     public MyTurnSettings turnSettings = new();
     public LastMove lastMove = new();
-    public List<CardHandler> selectedCards = new();
     public PositionData playersPlacements = PositionData.Default();
     public Deck[] decks = Array.Empty<Deck>();
     private int Lastcardmessge;

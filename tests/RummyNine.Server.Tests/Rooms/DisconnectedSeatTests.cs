@@ -1,9 +1,11 @@
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Online matches with a client's connection cut under it: the master plays the seat's turns, then the seat leaves.</summary>
+[StartEarly]
 public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);

@@ -1,8 +1,10 @@
 using RummyNine.Game.Match.Data;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Whole online matches and departures through the real hub, with computer controllers in the human seats.</summary>
+[StartEarly]
 public sealed class OnlineMatchTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private Uri Server => fixture.Server.BaseAddress;
