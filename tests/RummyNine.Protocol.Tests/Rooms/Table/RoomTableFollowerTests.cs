@@ -10,8 +10,8 @@ namespace RummyNine.Protocol.Tests.Rooms.Table;
 
 /// <summary>
 /// The follower over rooms that were played to their end by headless clients through the real room service: it follows
-/// every message without a refusal or a lost thread, and every hand ends on the winner and the totals the game's own
-/// tables counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
+/// every message without a refusal or a lost thread, holds the game's own table at the end of every turn (every seat's
+/// cards and total, the stock, the discard pile, the groups), and every hand ends on the totals the game counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
 /// nothing.
 /// </summary>
 public sealed class RoomTableFollowerTests
@@ -25,12 +25,13 @@ public sealed class RoomTableFollowerTests
 
     [Theory]
     [MemberData(nameof(Rooms))]
-    public void A_played_room_is_followed_to_its_end_with_the_games_totals_after_every_hand(string name)
+    public void A_played_room_is_followed_to_its_end_with_the_games_tables_after_every_turn_and_its_totals_after_every_hand(string name)
     {
         var stream = RoomStream.Load(name);
         var follower = stream.Follower();
         var hands = new List<HandResult>();
         MatchResult? match = null;
+        var compared = 0;
         foreach (var m in stream.Messages)
         {
             var r = follower.Follow(m);
@@ -39,7 +40,14 @@ public sealed class RoomTableFollowerTests
             if (r.HandEnded is { } h) hands.Add(h);
             match = r.MatchEnded ?? match;
             if (r.Outcome == FollowOutcome.Applied) Assert.Equal(TableFingerprint.Of(follower.Table!), r.Hash);
+            // At the end of each turn the game's own table: every seat's cards and total, the stock, the discard pile, the groups.
+            if (stream.TurnEndTables.TryGetValue(m.Sequence, out var game))
+            {
+                Assert.Equal(game, follower.Describe().TrimEnd());
+                compared++;
+            }
         }
+        Assert.True(compared >= stream.TurnEndTables.Count && compared > 10, $"{compared} tables compared");
         Assert.Equal(stream.HandTotals.Count, hands.Count);
         for (var i = 0; i < hands.Count; i++)
         {
