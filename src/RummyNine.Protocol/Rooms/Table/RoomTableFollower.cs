@@ -155,10 +155,10 @@ public sealed partial class RoomTableFollower
         }
     }
 
-    private FollowResult Lose(string reason, string? disagreement = null)
+    private FollowResult Lose(string reason)
     {
         lostReason ??= reason;
-        return FollowResult.Lost(reason).With(disagreement);
+        return FollowResult.Lost(reason);
     }
 
     private FollowResult NotFollowing() => FollowResult.Lost(NotFollowingReason ?? "not following");
