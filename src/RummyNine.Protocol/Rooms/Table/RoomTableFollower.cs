@@ -60,6 +60,29 @@ public sealed partial class RoomTableFollower
     /// <summary>The actor number of each seat, in seat order (computer players numbered on from the highest human actor, as the clients seat them).</summary>
     public IReadOnlyList<int> SeatActors => seatActors;
 
+    // The table's hash after the recent room messages that moved it (the room's number, the hash), oldest first.
+    private const int KeptHashes = 256;
+    private readonly Queue<(long Sequence, ulong Hash)> recentHashes = new();
+    private long reading;
+
+    /// <summary>
+    /// The table's hash as it stood after room message <paramref name="sequence"/>, while that is recent (the last
+    /// 256 moves); null when it is older or not read yet. A client's hash sent with a move describes the table it made the
+    /// move on, the room's message it names as based on: a referee compares it with this.
+    /// </summary>
+    public ulong? HashAfter(long sequence)
+    {
+        if (Table is null || sequence > reading) return null;
+        ulong? found = null;
+        foreach (var (n, hash) in recentHashes)
+        {
+            if (n > sequence) break;
+            found = hash;
+        }
+        // Before the oldest move kept the table is not known, unless no move was made at all yet.
+        return found ?? (recentHashes.Count == 0 ? Hash : null);
+    }
+
     /// <summary>The last hand counted (null before the first).</summary>
     public HandResult? LastHand { get; private set; }
 
@@ -112,6 +135,7 @@ public sealed partial class RoomTableFollower
     public FollowResult Follow(in RoomMessage message)
     {
         read++;
+        reading = Math.Max(reading, message.Sequence);
         FollowResult result;
         try
         {
@@ -171,6 +195,8 @@ public sealed partial class RoomTableFollower
         if (!r.Accepted) return FollowResult.Refuse(r.Refused, $"{what}: {move} refused ({r.Refused})", r.MeldReason);
         var followed = new FollowedMove(move, r.Events, TableFingerprint.Of(table));
         handMoves.Add(followed);
+        if (recentHashes.Count == KeptHashes) recentHashes.Dequeue();
+        recentHashes.Enqueue((reading, followed.Hash));
         HandResult? hand = null;
         MatchResult? match = null;
         foreach (var e in r.Events)
@@ -277,6 +303,7 @@ public sealed partial class RoomTableFollower
         Table = table;
         HandStart = null;
         handMoves.Clear();
+        recentHashes.Clear();
         Match = null;
         LastHand = null;
         TotalsUncertain = false;

@@ -62,13 +62,22 @@ public sealed class RoomTableFollowerTests
     }
 
     [Fact]
-    public void The_same_messages_give_the_same_hash_after_every_move()
+    public void The_same_messages_give_the_same_hash_after_every_move_and_the_recent_hashes_are_kept_by_message()
     {
         var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
         var a = stream.Follower();
         var b = stream.Follower();
-        foreach (var m in stream.Messages) Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+        var after = new List<(long Sequence, ulong Hash)>();
+        foreach (var m in stream.Messages)
+        {
+            Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+            after.Add((m.Sequence, a.Hash));
+        }
         Assert.Equal(a.Hash, b.Hash);
+        // A referee compares a hash sent with a move with the table the move was made on, by the message it names.
+        foreach (var (sequence, hash) in after.TakeLast(100)) Assert.Equal(hash, a.HashAfter(sequence));
+        Assert.Null(a.HashAfter(after[0].Sequence));
+        Assert.Null(a.HashAfter(after[^1].Sequence + 1));
     }
 
     private static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
