@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
@@ -38,8 +39,16 @@ public sealed class ServerTracingTests
             var created = await hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.CreateRoom), new CreateRoomRequest("traced", null, 4, true, true, null, 0, null));
             Assert.Null(created.Error);
         }
-        // Stopping the server sends what it still held.
+        // Stopping the server sends what it still held. Its dispose can return before that post arrives (the server's
+        // own run, ending on another thread, may be the one disposing its services): waited for, with a bound.
+        string[] expected = [GuestSessionRoutes.Guest, nameof(IRoomHubServer.CreateRoom), "rummynine-server"];
+        var watch = Stopwatch.StartNew();
         var traces = collector.Bodies("/v1/traces");
+        while (!expected.All(traces.Contains) && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            await Task.Delay(20);
+            traces = collector.Bodies("/v1/traces");
+        }
         Assert.Contains(GuestSessionRoutes.Guest, traces);
         Assert.Contains(nameof(IRoomHubServer.CreateRoom), traces);
         Assert.Contains("rummynine-server", traces);
