@@ -16,6 +16,9 @@ public sealed partial class RoomTableFollower
     private int dealtStock = -1;
     private bool firstDiscardShown;
 
+    // Hands played on tables the follower left behind when it lost the thread (a restarted table counts its hands from 1).
+    private int handsBeforeRestart;
+
     // Seats whose hands left the hand and whose cards the master is still moving onto the stock.
     private int departedCards;
 
@@ -65,6 +68,7 @@ public sealed partial class RoomTableFollower
         if (lostReason is not null && table.HandNumber > 0 && table.Status != HandStatus.Completed)
         {
             // The follower lost the thread of the last hand, which it never saw end: it starts afresh from the seats and totals it knows.
+            handsBeforeRestart += table.HandNumber;
             table = Table = Restart(table);
             TotalsUncertain = true;
         }

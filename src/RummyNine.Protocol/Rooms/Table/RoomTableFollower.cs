@@ -204,7 +204,7 @@ public sealed partial class RoomTableFollower
             switch (e)
             {
                 case HandEnded ended:
-                    hand = LastHand = new HandResult(table.HandNumber, ended.Winner, WinnerActor(ended.Winner), ended.Points.ToArray(),
+                    hand = LastHand = new HandResult(table.HandNumber + handsBeforeRestart, ended.Winner, WinnerActor(ended.Winner), ended.Points.ToArray(),
                         table.Seats.Select(s => s.Score).ToArray(), ended.Reason);
                     break;
                 case MatchEnded over:
@@ -307,6 +307,7 @@ public sealed partial class RoomTableFollower
         Match = null;
         LastHand = null;
         TotalsUncertain = false;
+        handsBeforeRestart = 0;
         lostReason = "no hand started yet";
         ResetHand();
     }

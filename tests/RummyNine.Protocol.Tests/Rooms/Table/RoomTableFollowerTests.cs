@@ -199,6 +199,66 @@ public sealed class RoomTableFollowerTests
         }
     }
 
+    [Fact]
+    public void A_player_who_leaves_mid_hand_leaves_the_table_its_turn_passes_and_its_cards_put_on_the_stock_stop_the_judging_until_the_next_hand()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = FollowUntil(stream, t => t.HandNumber == 1 && t.Turn.Taken == 0 && !t.Seats[t.Turn.Seat].Computer);
+        var table = follower.Table!;
+        var leaving = table.Turn.Seat;
+        var held = table.Seats[leaving].Hand.ToList();
+
+        var left = follower.PlayerLeft(follower.ActorOf(leaving));
+
+        Assert.Equal(FollowOutcome.Applied, left.Outcome);
+        Assert.True(table.Seats[leaving].Left);
+        Assert.Empty(table.Seats[leaving].Hand);
+        Assert.NotEqual(leaving, table.Turn.Seat);
+        // The table puts the cards under the stock; the master's client moves them onto its top, which the table cannot follow.
+        Assert.Equal(held, table.Stock.Take(held.Count));
+        var onTop = Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(held[^1])), true, true);
+        Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(onTop).Outcome);
+        Assert.False(follower.IsFollowing);
+    }
+
+    [Fact]
+    public void A_follower_that_lost_the_thread_judges_nothing_until_the_next_hand_and_then_follows_it_with_its_totals_marked_uncertain()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        var lost = false;
+        var resumed = false;
+        foreach (var m in stream.Messages)
+        {
+            var r = follower.Follow(m);
+            if (!lost && follower.Table is { Status: HandStatus.InProgress, HandNumber: 1 } t && t.Turn.Taken == 1)
+            {
+                // A stock addition no deal, renewal or departure explains.
+                Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(t.CardOf(0)), true, true)).Outcome);
+                lost = true;
+                continue;
+            }
+            if (!lost) continue;
+            if (!follower.IsFollowing)
+            {
+                // Not even a forged move is judged now.
+                Assert.True(r.Outcome is FollowOutcome.NotFollowing or FollowOutcome.NotAMove, $"{m}: {r}");
+                Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), 0)).Outcome);
+            }
+            else
+            {
+                resumed = true;
+                Assert.True(r.Outcome is FollowOutcome.Applied or FollowOutcome.NotAMove, $"{m}: {r}");
+            }
+        }
+        Assert.True(lost && resumed);
+        Assert.True(follower.IsFollowing);
+        // Without the lost hand's points (no message carries them) its totals are not the room's, which is said; the hands
+        // keep their numbers in the match.
+        Assert.True(follower.TotalsUncertain);
+        Assert.Equal(stream.HandTotals.Count, follower.LastHand!.HandNumber);
+    }
+
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
 
     // Three cards of the hand that are neither a sequence nor a set in any order.
