@@ -196,6 +196,9 @@ public sealed partial class RoomTableFollower
         var face = CardFaces.Of(card);
         if (IdsInHand(seat, new[] { face }) is not [var id]) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {seat} holds no {CardFaces.Name(face)} to discard");
         var result = Apply(new Rules.Moves.Discard(seat, id), "discard");
+        // A person's turn whose clock ran out with the stock empty and nothing to renew it from: the clock's take counts
+        // without a card, and the discard is the clock's too.
+        if (result.Refusal == Refusal.NotTakenYet && table.Stock.Count == 0) result = TimedOut(seat, id);
         if (result.Outcome != FollowOutcome.Applied) return result;
         var parked = parkedDiscard;
         parkedDiscard = CardFaces.None;
@@ -203,6 +206,16 @@ public sealed partial class RoomTableFollower
         lastTake = null;
         if (parked != CardFaces.None && parked != face) return Lose($"the discard pile was given {CardFaces.Name(parked)}, the discard is {CardFaces.Name(face)}");
         return table.Discard.Count == pileSize ? result : result.With($"the discard pile holds {pileSize} by the call, {table.Discard.Count} on the table");
+    }
+
+    private FollowResult TimedOut(int seat, int card)
+    {
+        var table = Table!;
+        var clock = Apply(new Tick(Math.Max(table.Clock, table.Turn.StartedAt + table.Settings.TurnTime)), "the turn's clock");
+        if (clock.Outcome != FollowOutcome.Applied) return clock;
+        var turn = Apply(new TimeOut(seat, card), "timed-out turn");
+        if (turn.Outcome != FollowOutcome.Applied) return Lose($"a discard without a take the clock does not explain ({turn.Reason})");
+        return FollowResult.Applied(clock.Moves.Concat(turn.Moves).ToArray()).With(hand: turn.HandEnded, match: turn.MatchEnded);
     }
 
     private FollowResult NewGroup(in RoomMessage m, GroupKindRecord kind, CardListRecord cards, int[]? columns, int playerId, int groupIndex)

@@ -259,6 +259,27 @@ public sealed class RoomTableFollowerTests
         Assert.Equal(stream.HandTotals.Count, follower.LastHand!.HandNumber);
     }
 
+    [Fact]
+    public void A_discard_without_a_take_on_an_empty_stock_is_the_clocks_timed_out_turn()
+    {
+        var stream = RoomStream.Load("room-3-0-s-4.txt.gz");
+        var follower = FollowUntil(stream, t => t.Turn.Taken == 0 && t.Turn.Discarded == 0 && t.Discard.Count == 1);
+        var table = follower.Table!;
+        var seat = table.Turn.Seat;
+        // An empty stock that the discard pile (its top only) cannot renew: the clock's take has nothing to take.
+        table.Stock.Clear();
+        var card = table.CardOf(table.Seats[seat].Hand[0]);
+
+        var result = follower.Follow(Call(follower.ActorOf(seat), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation),
+            follower.ActorOf(seat), Wire(card), 2, 0));
+
+        Assert.Equal(FollowOutcome.Applied, result.Outcome);
+        Assert.Equal(new[] { typeof(Tick), typeof(TimeOut) }, result.Moves.Select(m => m.Move.GetType()));
+        Assert.Equal(card.Id, table.Discard[^1]);
+        // The turn ends once the discard pile, two cards now, has renewed the empty stock.
+        Assert.True(table.TurnEndWaitsForRenewal);
+    }
+
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
 
     // Three cards of the hand that are neither a sequence nor a set in any order.
