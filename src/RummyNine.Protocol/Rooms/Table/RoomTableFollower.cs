@@ -161,10 +161,15 @@ public sealed partial class RoomTableFollower
         var seat = SeatOf(actor);
         if (Table is not { } table || seat < 0 || table.Seats[seat].Left || table.Seats[seat].Computer) return FollowResult.NotAMove;
         if (table.Status == HandStatus.MatchOver) return FollowResult.NotAMove;
-        var running = table.Status is HandStatus.Cutting or HandStatus.Dealing or HandStatus.InProgress;
+        var held = table.Seats[seat].Hand.ToList();
         var result = Apply(new Leave(seat), $"departure of {actor}");
-        // The master moves the hand of a seat that left onto the stock; until it has, the stock's additions are its cards.
-        if (result.Outcome == FollowOutcome.Applied && running && table.Status != HandStatus.Completed) departedCards += 1;
+        // The table puts the hand under the stock; the master's client lays it on the stock's top, card by card.
+        if (result.Outcome == FollowOutcome.Applied && table.Status == HandStatus.InProgress)
+        {
+            departed.AddRange(held);
+            // The deal's stock additions still to come lie above the cards now under the stock.
+            if (dealtStock >= 0) dealtStock += held.Count;
+        }
         Count(result);
         return result;
     }
@@ -269,6 +274,20 @@ public sealed partial class RoomTableFollower
         }
         if (!shape.IsMove) return ReadNotAMove(m, method, args);
         if (Table is null || !IsFollowing) return NotFollowing();
+        if (pendingDeal is null || Table.Status != HandStatus.Dealing) return ReadMove(m, method, args);
+        var dealt = DealNow();
+        if (dealt.Outcome != FollowOutcome.Applied) return dealt;
+        var then = ReadMove(m, method, args);
+        return then.Outcome switch
+        {
+            FollowOutcome.Applied => FollowResult.Applied(dealt.Moves.Concat(then.Moves).ToArray()).With(dealt.Disagreement ?? then.Disagreement, then.HandEnded, then.MatchEnded),
+            FollowOutcome.NotAMove => dealt.With(then.Disagreement),
+            _ => then,
+        };
+    }
+
+    private FollowResult ReadMove(in RoomMessage m, string method, object?[] args)
+    {
         return m.ViewId switch
         {
             NetworkViewIds.MatchManager => MatchManagerCall(m, method, args),

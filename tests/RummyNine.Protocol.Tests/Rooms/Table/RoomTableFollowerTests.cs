@@ -200,10 +200,10 @@ public sealed class RoomTableFollowerTests
     }
 
     [Fact]
-    public void A_player_who_leaves_mid_hand_leaves_the_table_its_turn_passes_and_its_cards_put_on_the_stock_stop_the_judging_until_the_next_hand()
+    public void A_player_who_leaves_mid_hand_leaves_the_table_its_turn_passes_and_its_cards_go_onto_the_stock_as_the_master_lays_them()
     {
         var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
-        var follower = FollowUntil(stream, t => t.HandNumber == 1 && t.Turn.Taken == 0 && !t.Seats[t.Turn.Seat].Computer);
+        var follower = FollowUntil(stream, t => t.HandNumber == 1 && t.Discard.Count >= 3 && t.Turn.Taken == 0 && !t.Seats[t.Turn.Seat].Computer);
         var table = follower.Table!;
         var leaving = table.Turn.Seat;
         var held = table.Seats[leaving].Hand.ToList();
@@ -214,11 +214,43 @@ public sealed class RoomTableFollowerTests
         Assert.True(table.Seats[leaving].Left);
         Assert.Empty(table.Seats[leaving].Hand);
         Assert.NotEqual(leaving, table.Turn.Seat);
-        // The table puts the cards under the stock; the master's client moves them onto its top, which the table cannot follow.
         Assert.Equal(held, table.Stock.Take(held.Count));
-        var onTop = Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(held[^1])), true, true);
-        Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(onTop).Outcome);
-        Assert.False(follower.IsFollowing);
+        // The master's client lays the hand on the stock's top, from its last card to its first, as the game does.
+        foreach (var id in Enumerable.Reverse(held))
+        {
+            var laid = follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(id)), true, true));
+            Assert.True(laid.Outcome == FollowOutcome.Applied, laid.ToString());
+            Assert.Equal(id, table.Stock[^1]);
+        }
+        Assert.Equal(Enumerable.Reverse(held), table.Stock.TakeLast(held.Count));
+        Assert.True(follower.IsFollowing);
+        // A stock addition no departure explains stops the judging.
+        Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(held[0])), true, true)).Outcome);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_while_the_deal_is_being_laid_leaves_the_rest_of_the_deal_to_be_followed()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        var departed = false;
+        foreach (var m in stream.Messages)
+        {
+            var r = follower.Follow(m);
+            // Right after the first hand's deal, while its hands and stock are still being shown, the player who is not the
+            // master leaves: the master had dealt it a hand before it heard of it.
+            if (!departed && r.Moves.Any(x => x.Move is Deal))
+            {
+                var leaving = follower.SeatActors.First(a => a != follower.Master && !follower.IsComputer(follower.SeatOf(a)));
+                Assert.Equal(FollowOutcome.Applied, follower.PlayerLeft(leaving).Outcome);
+                departed = true;
+                continue;
+            }
+            if (departed && m.IsCall) Assert.True(r.Outcome == FollowOutcome.NotAMove, $"{m}: {r}");
+            if (departed && m.Method == nameof(IMatchManagerCalls.LoadNextTurn)) break;
+        }
+        Assert.True(departed);
+        Assert.True(follower.IsFollowing, follower.NotFollowingReason);
     }
 
     [Fact]
