@@ -20,12 +20,15 @@ namespace RummyNine.Protocol.Rooms.Table;
 /// refuses play it does not understand. It never throws on a message.</para>
 /// <para>The moves, one message each: the master's <c>GAMEPLAY_FIRST_PLAYER</c> starts a hand (its decks came just before
 /// in <c>SEND_SHUFFLED_DECKS</c>), the cut panel's <c>ShowCuttingResults</c> is the cut, the master's <c>StartDealing</c>
-/// the deal, a pile's <c>RemoveCard</c> of its top card the take of the seat whose turn it is (the stock's renewal that
-/// may follow at once is the discard pile's <c>RemoveCard</c>s and the stock's <c>AddCard</c>s), the match manager's
-/// <c>AddCardsAnimationBroadcaster</c> a new group, a group slot's the addition, its <c>SwitchFreeJoker</c> the joker's
-/// move, <c>BroadCastDiscardingAnimation</c> and <c>BroadCastBotDiscardingAnimation</c> the discard, <c>BroadCastGameLeft</c>
-/// a seat that leaves, <c>BroadCastScore</c> of a rejoin the rejoin. The rest (the hand's cards coming and going, the
-/// piles' additions, the end of a turn, the master's ruling on a stalled hand) follows from those and is checked.</para>
+/// announces the deal, which is laid at the next message (the hands it shows, or the first discard), a pile's
+/// <c>RemoveCard</c> of its top card is the take of the seat whose turn it is (the stock's renewal that may follow at once
+/// is the discard pile's <c>RemoveCard</c>s and the stock's <c>AddCard</c>s, laid when the top card is put back), the
+/// match manager's <c>AddCardsAnimationBroadcaster</c> a new group, a group slot's the addition, its <c>SwitchFreeJoker</c>
+/// the joker's move, <c>BroadCastDiscardingAnimation</c> and <c>BroadCastBotDiscardingAnimation</c> the discard,
+/// <c>BroadCastGameLeft</c> and the room's notice of a departure a seat that leaves (the master's stock additions of its
+/// cards then lay them on the stock's top), <c>BroadCastScore</c> of a rejoin the rejoin. The rest (the hand's cards
+/// coming and going, the piles' additions, the taken card carried to the hand, the end of a turn, the master's ruling on
+/// a stalled hand, the bonuses announced) follows from those and is checked.</para>
 /// </summary>
 public sealed partial class RoomTableFollower
 {
