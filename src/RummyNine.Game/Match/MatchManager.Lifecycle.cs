@@ -30,6 +30,8 @@ public sealed partial class MatchManager
             View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
             return;
         }
+        // Offline it goes nowhere, but the practice table's model starts its match and hand from it as a room's does.
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
         if (matchData.IsTutorialMode)
