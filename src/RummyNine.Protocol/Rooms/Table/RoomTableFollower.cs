@@ -144,8 +144,7 @@ public sealed partial class RoomTableFollower
         {
             result = message.IsCall ? ReadCall(message) : ReadEvent(message);
         }
-        catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or ArgumentException or InvalidOperationException
-                                      or NullReferenceException or KeyNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever the message held, a follower that cannot read it stops judging rather than refusing play.
             result = Lose($"{message}: {e.GetType().Name} {e.Message}");
