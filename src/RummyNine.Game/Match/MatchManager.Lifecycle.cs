@@ -30,7 +30,7 @@ public sealed partial class MatchManager
             View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
             return;
         }
-        // Offline it goes nowhere, but the practice table's model starts its match and hand from it as a room's does.
+        // With no room the call still goes out: a practice table's model follows the match's own calls.
         if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
