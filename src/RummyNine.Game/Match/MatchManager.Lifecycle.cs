@@ -30,6 +30,8 @@ public sealed partial class MatchManager
             View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
             return;
         }
+        // With no room the call still goes out: a practice table's model follows the match's own calls.
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
         if (matchData.IsTutorialMode)
@@ -211,6 +213,8 @@ public sealed partial class MatchManager
         }
         else
         {
+            // Nowhere to send it offline, but the practice table's model starts its hand from it as a room's does.
+            NetworkViewRegistry.Instance.RaiseEvent(false, EVENT_CODES.GAMEPLAY_FIRST_PLAYER, new[] { inGamePlayers[matchData.cuttingPlayerIndex].ID, matchData.TurnIndex });
             OfflineModeDealing();
         }
     }
