@@ -93,7 +93,7 @@ public sealed partial class MatchManager
     /// </summary>
     public void OnMessageRefused(string reason)
     {
-        if (reason == RoomMessages.StaleTable && SendHandStartAgain()) return;
+        if (reason == RoomMessages.StaleTable && SendHandStartAgain(Session?.RefusedMessage)) return;
         if (reason != RoomMessages.StaleTable || catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
         if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
         LogManager.LogWarning("A move was made on a table that had changed: following the master's table", !isLogsActive);
