@@ -191,6 +191,8 @@ public sealed partial class MatchManager
         }
         else
         {
+            // Nowhere to send it offline, but the practice table's model starts its hand from it as a room's does.
+            NetworkViewRegistry.Instance.RaiseEvent(false, EVENT_CODES.GAMEPLAY_FIRST_PLAYER, new[] { inGamePlayers[matchData.cuttingPlayerIndex].ID, matchData.TurnIndex });
             OfflineModeDealing();
         }
     }

@@ -1,5 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Online;
 
@@ -20,6 +21,9 @@ public sealed partial class RoomSessionManager
     /// message and delivers them in that order, and every move this client sends names the number it was made on.
     /// </summary>
     public long RoomSequence { get; private set; }
+
+    /// <summary>Every room message received, in the room's order, its arguments or content in their wire form, before it is dispatched.</summary>
+    public event Action<RoomMessage>? RoomMessageReceived;
 
     /// <summary>Takes the room's number of an arriving message; false (logged) when it is not after the last one.</summary>
     private bool InRoomOrder(long sequence, string what)
@@ -47,6 +51,9 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        var message = RoomMessage.Call(sequence, sender, viewId, method, decoded);
+        RoomMessageReceived?.Invoke(message);
+        FollowReceived(message);
         Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -65,6 +72,12 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        if (PayloadCodec.TryDecode(content, out var wire, out _))
+        {
+            var message = RoomMessage.Event(sequence, sender, code, wire);
+            RoomMessageReceived?.Invoke(message);
+            FollowReceived(message);
+        }
         OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -74,13 +87,17 @@ public sealed partial class RoomSessionManager
         public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCall(viewId, method, bytes, targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args), session.RoomSequence);
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCallTo(actorNumber, viewId, method, bytes, session.RoomSequence);
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);
