@@ -42,9 +42,20 @@ public sealed class MatchHandsRecorder
             if (Recording is null) continue;
             // The names are the table's by the hand's start, and a seat that leaves may be played by a computer from then on.
             if (followed.Move is NextHand or Leave || followed.Events.Any(e => e is HandEnded)) Recording.SeatsAre(Seats(follower, table));
-            Recording.Took(table, followed.Move, followed.Events, handStart);
+            Recording.Took(table, WithReadings(followed.Move, table), followed.Events, handStart);
         }
     }
+
+    /// <summary>
+    /// A laying move as the file keeps it: with the reading of its cards (an ace low or high, what a joker stands for)
+    /// that the model took from the message, which the move alone does not carry; read off the table after the move.
+    /// </summary>
+    private static Move WithReadings(Move move, Table table) => move switch
+    {
+        Meld { Resolved: null } meld => meld with { Resolved = meld.Cards.Select(id => CardReading.Of(table.Cards[id])).ToArray() },
+        AddToGroup { Resolved: null, MayMoveJoker: true } add => add with { Resolved = add.Cards.Select(id => CardReading.Of(table.Cards[id])).ToArray() },
+        _ => move,
+    };
 
     private void Start(RoomTableFollower follower)
     {
