@@ -175,13 +175,15 @@ public sealed partial class MatchManager
         var count = MeldRules.GetDecksCount(active);
         LogManager.Log("Active Players: " + active, !isLogsActive);
         LogManager.Log("Decks: " + count, !isLogsActive);
+        if (matchData.matchNumber == 0) TakePracticeSeed();
         decks = new Deck[count];
         for (var i = 0; i < count; i++)
         {
             decks[i] = new Deck();
             decks[i].CreatDeck(matchData.IsJokerInGame, matchData.honorCards);
-            decks[i].Shuffle(Scene.Random.Range);
         }
+        if (!SeedDecks(decks))
+            foreach (var deck in decks) deck.Shuffle(Scene.Random.Range);
         NetworkViewRegistry.Instance.RaiseEvent(matchData.IsOnline, EVENT_CODES.SEND_SHUFFLED_DECKS, decks);
     }
 
@@ -192,7 +194,7 @@ public sealed partial class MatchManager
         if (matchData.matchNumber == 0)
         {
             var candidates = Enumerable.Range(0, n).Where(i => !inGamePlayers[i].isPlayerLeft).ToList();
-            matchData.cuttingPlayerIndex = candidates[Scene.Random.Range(0, candidates.Count)];
+            matchData.cuttingPlayerIndex = SeededFirstCutter() ?? candidates[Scene.Random.Range(0, candidates.Count)];
         }
         else
         {
