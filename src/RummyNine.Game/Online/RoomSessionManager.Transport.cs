@@ -1,5 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
 
 namespace RummyNine.Game.Online;
 
@@ -20,6 +21,16 @@ public sealed partial class RoomSessionManager
     /// message and delivers them in that order, and every move this client sends names the number it was made on.
     /// </summary>
     public long RoomSequence { get; private set; }
+
+    /// <summary>
+    /// The fingerprint of this client's table once the end of turn it is sending has been applied (0: none), set by whatever
+    /// keeps the client's table in step with the room's messages. It travels beside the end of the turn, and the room compares
+    /// it with its own table.
+    /// </summary>
+    public Func<ulong>? TableHashAtEndOfTurn { get; set; }
+
+    private ulong HashFor(int viewId, string method) =>
+        viewId == NetworkViewIds.MatchManager && method == nameof(IMatchManagerCalls.LoadNextTurn) && TableHashAtEndOfTurn is { } hash ? hash() : 0;
 
     /// <summary>Takes the room's number of an arriving message; false (logged) when it is not after the last one.</summary>
     private bool InRoomOrder(long sequence, string what)
@@ -74,7 +85,8 @@ public sealed partial class RoomSessionManager
         public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence,
+                session.HashFor(viewId, method));
         }
 
         public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)

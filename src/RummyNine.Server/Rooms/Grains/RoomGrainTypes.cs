@@ -96,7 +96,8 @@ public enum RelayKind
 /// A message to relay, checked and decoded by the hub: who may send it (<see cref="Sender"/>, a
 /// <see cref="RummyNine.Protocol.Rooms.Calls.Sender"/> as an int, with the seat ID it names), whether it changes the table,
 /// the cutter it names (a hand's start), the room sequence number its sender had reached when it made it, and whether it
-/// seats the room's players (the start of the match or of a hand).
+/// seats the room's players (the start of the match or of a hand). <see cref="TableHash"/>: the fingerprint of the sender's table
+/// after an end of turn (0: none sent).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RelayedMessage(
@@ -113,4 +114,5 @@ public sealed record RelayedMessage(
     [property: Id(10)] bool IsMove,
     [property: Id(11)] int Cutter,
     [property: Id(12)] long BasedOn,
-    [property: Id(13)] bool SeatsPlayers = false);
+    [property: Id(13)] bool SeatsPlayers = false,
+    [property: Id(14)] ulong TableHash = 0);
