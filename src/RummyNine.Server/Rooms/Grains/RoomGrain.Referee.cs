@@ -25,6 +25,9 @@ public sealed partial class RoomGrain
     // The hand in which each sender's table was last logged as differing (one log per sender and hand).
     private readonly Dictionary<int, int> hashLoggedInHand = new();
 
+    private readonly List<RefereedHand> refereedHands = new();
+    private int endsOfTurnCompared, tablesDiffered, movesRefused;
+
     /// <summary>Whether the room's own table has followed the running match from its start without losing it.</summary>
     private bool Refereeing => follower is not null && !lostDuringMatch && (following || refereedResult is not null);
 
@@ -36,7 +39,13 @@ public sealed partial class RoomGrain
         lostDuringMatch = false;
         refereedResult = null;
         hashLoggedInHand.Clear();
+        refereedHands.Clear();
+        endsOfTurnCompared = tablesDiffered = movesRefused = 0;
     }
+
+    public Task<RefereeReport> Report() => Task.FromResult(new RefereeReport(follower?.IsFollowing == true, follower?.NotFollowingReason ?? "no match started",
+        refereedHands.ToArray(), refereedResult?.WinnerActor, refereedResult?.Totals.ToArray() ?? [], follower?.SeatActors.ToArray() ?? [], endsOfTurnCompared,
+        tablesDiffered, movesRefused, lostDuringMatch));
 
     /// <summary>The room's members or master changed: the table seats its players from them when the match starts.</summary>
     private void TellRefereeOfMembers()
@@ -72,6 +81,7 @@ public sealed partial class RoomGrain
         switch (result.Outcome)
         {
             case FollowOutcome.Refused:
+                movesRefused++;
                 log.LogInformation("Room {Room}: the table refuses {Message}: {Reason}", Name, read, result.Reason);
                 return RuleRefusalTexts.Of(result.Refusal, result.MeldReason);
             case FollowOutcome.NotFollowing:
@@ -89,8 +99,11 @@ public sealed partial class RoomGrain
             log.LogInformation("Room {Room}: {Message} does not agree with the room's table: {Disagreement}", Name, read, disagreement);
         if (message.TableHash != 0 && IsEndOfTurn(message)) CompareTables(actor, number, message.TableHash);
         if (result.HandEnded is { } hand)
+        {
+            refereedHands.Add(new RefereedHand(hand.HandNumber, hand.WinnerActor, hand.Points.ToArray(), hand.Totals.ToArray()));
             log.LogInformation("Room {Room}: hand {Hand} of match {Match} counted by the room's table: winner seat {Seat} (actor {Actor}), points {Points}, totals {Totals}",
                 Name, hand.HandNumber, matchId, hand.WinnerSeat, hand.WinnerActor, string.Join(",", hand.Points), string.Join(",", hand.Totals));
+        }
         if (result.MatchEnded is { } ended) refereedResult = ended;
         return null;
     }
@@ -102,7 +115,9 @@ public sealed partial class RoomGrain
     private void CompareTables(int actor, long number, ulong theirs)
     {
         var ours = follower!.Hash;
+        endsOfTurnCompared++;
         if (ours == theirs || follower.Table is not { } table) return;
+        tablesDiffered++;
         if (hashLoggedInHand.TryGetValue(actor, out var hand) && hand == table.HandNumber) return;
         hashLoggedInHand[actor] = table.HandNumber;
         log.LogWarning("Room {Room}: after #{Number} the table of actor {Actor} is {Theirs:x16}, the room's {Ours:x16} (hand {Hand}, turn of seat {Seat}, " +
