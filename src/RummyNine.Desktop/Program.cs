@@ -3,7 +3,7 @@ using RummyNine.Desktop.Sample;
 using RummyNine.Desktop.Scripting;
 using RummyNine.Desktop.Services;
 using RummyNine.Game.SceneSetup;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 
 DesktopOptions options;
 try

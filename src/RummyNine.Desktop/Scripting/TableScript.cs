@@ -154,7 +154,7 @@ public sealed class TableScript
                 (realTime ?? throw new InvalidOperationException("this run cannot keep real time"))();
                 return true;
             case "speed":
-                var keeper = scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.IGameSpeed>(true)
+                var keeper = scene()?.Root.GetComponentInChildren<Game.Gameplay.Screen.IGameSpeed>(true)
                     ?? throw new InvalidOperationException("no game speed in this scene");
                 keeper.gameSpeed = Math.Max(1f, F(p[1]));
                 frame();
@@ -265,7 +265,7 @@ public sealed class TableScript
         }
         var result = m.Rules.TryMeld(cards);
         if (!result.IsMeld) return false;
-        var type = result.Kind == MeldKind.Sequence ? Game.Groups.CardsGroupHandler.Type.Sequence : Game.Groups.CardsGroupHandler.Type.Set;
+        var type = result.Kind == MeldKind.Sequence ? Game.Gameplay.Groups.CardsGroupHandler.Type.Sequence : Game.Gameplay.Groups.CardsGroupHandler.Type.Set;
         var table = m.tableCardsGroupHandler;
         var index = table.GetCurrentIndex(type);
         table.AddNewGroup(type, result.Cards.ToList(), result.Kind == MeldKind.Set ? result.Columns.ToArray() : null, index);
@@ -277,7 +277,7 @@ public sealed class TableScript
     /// <summary>The hand card last named by "point card".</summary>
     private Card? pointed;
 
-    private Game.Screens.Gameplay.TurnNotice? Notice() => scene()?.Root.GetComponentInChildren<Game.Screens.Gameplay.TurnNotice>(true);
+    private Game.Gameplay.Screen.TurnNotice? Notice() => scene()?.Root.GetComponentInChildren<Game.Gameplay.Screen.TurnNotice>(true);
 
     /// <summary>Taps three hand cards that form a sequence or a set, if the hand holds such cards.</summary>
     private bool SelectMeld()

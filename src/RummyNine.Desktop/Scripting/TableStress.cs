@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Match;
 
 namespace RummyNine.Desktop.Scripting;

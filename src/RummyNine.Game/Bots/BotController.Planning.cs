@@ -1,7 +1,7 @@
 using System.Collections;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match;
 
 namespace RummyNine.Game.Bots;

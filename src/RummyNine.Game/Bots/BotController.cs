@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 

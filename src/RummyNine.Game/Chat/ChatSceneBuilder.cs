@@ -6,9 +6,9 @@ using RummyNine.Engine.UI.Animation;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 using RummyNine.Game.SceneSetup;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Protocol.Rooms;
 

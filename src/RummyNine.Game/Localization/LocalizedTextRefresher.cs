@@ -46,7 +46,7 @@ public static class LocalizedTextRefresher
         // Help texts shown while the pointer rests on a widget are made once, in the language of the moment.
         foreach (var button in All<Button>(root))
             if (Translated(button.TooltipText, translator) is { } now) { button.TooltipText = now; changed++; }
-        foreach (var area in All<Presentation.Views.TooltipArea>(root))
+        foreach (var area in All<Gameplay.Views.TooltipArea>(root))
             if (Translated(area.TooltipText, translator) is { } now) { area.TooltipText = now; changed++; }
         return changed;
     }

@@ -1,4 +1,5 @@
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
+using RummyNine.Game.Gameplay.Screen;
 
 namespace RummyNine.Game.Managers;
 

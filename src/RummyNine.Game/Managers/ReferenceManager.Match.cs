@@ -1,5 +1,5 @@
-using RummyNine.Game.Dealing;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Cut;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match;
 
 namespace RummyNine.Game.Managers;

@@ -22,7 +22,7 @@ public sealed partial class MatchManager
             match.BroadCastDiscardingAnimation(playerID, RecordMapping.FromWire(card), discardPileSize, lastCardCounter);
 
         public void AddCardsAnimationBroadcaster(GroupKindRecord type, CardListRecord cards, int[]? columns, int playerID, int groupIndex, bool recursive) =>
-            match.AddCardsAnimationBroadcaster((Groups.CardsGroupHandler.Type)(int)type, RecordMapping.FromWire(cards), columns, playerID, groupIndex, true);
+            match.AddCardsAnimationBroadcaster((Gameplay.Groups.CardsGroupHandler.Type)(int)type, RecordMapping.FromWire(cards), columns, playerID, groupIndex, true);
 
         public void RejoinPlayer(int playerID, RejoinInfoRecord info, bool recursive) => match.RejoinPlayer(playerID, RecordMapping.FromWire(info), true);
 

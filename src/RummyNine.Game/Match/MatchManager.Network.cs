@@ -1,6 +1,6 @@
 using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;

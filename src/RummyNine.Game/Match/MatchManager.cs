@@ -1,13 +1,13 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Dealing;
-using RummyNine.Game.Groups;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Cut;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
-using RummyNine.Game.Piles;
+using RummyNine.Game.Gameplay.Piles;
 
 namespace RummyNine.Game.Match;
 

@@ -1,4 +1,4 @@
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 

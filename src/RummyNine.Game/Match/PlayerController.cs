@@ -4,7 +4,7 @@ using RummyNine.Game.Persistence;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;

@@ -1,5 +1,7 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 
@@ -63,7 +65,7 @@ public sealed class HumanSeatAutopilot : Behaviour
                 if (Accepts(group, view.card!) && m.DropCardOnGroup(view, group)) return;
     }
 
-    private static bool TryNewGroup(MatchManager m, List<Hand.CardHandler> views)
+    private static bool TryNewGroup(MatchManager m, List<CardHandler> views)
     {
         for (var a = 0; a < views.Count; a++)
             for (var b = a + 1; b < views.Count; b++)
@@ -90,7 +92,7 @@ public sealed class HumanSeatAutopilot : Behaviour
         m.Discard(null, true);
     }
 
-    private static bool Accepts(Groups.CardsGroupHandler group, Card card)
+    private static bool Accepts(CardsGroupHandler group, Card card)
     {
         var accepted = group.AddCards(new List<Card> { Copy(card) }, false, true);
         MatchManager.MeldSuccess = null;

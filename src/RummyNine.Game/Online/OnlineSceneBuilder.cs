@@ -1,6 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.SceneSetup;
 
 namespace RummyNine.Game.Online;

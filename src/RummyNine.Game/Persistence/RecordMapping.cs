@@ -1,5 +1,5 @@
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match.Data;
 using RummyNine.Protocol.Rooms.Records;
 

@@ -1,8 +1,9 @@
 using RummyNine.Engine;
 using RummyNine.Game.Bots;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
+using RummyNine.Game.Gameplay.Screen;
 
 namespace RummyNine.Game.SceneSetup;
 

@@ -30,7 +30,7 @@ public sealed record GameSceneOptions
     public bool OfferTutorial { get; init; }
 
     /// <summary>Opens straight onto this practice match (the table flags of the desktop); null starts no match by itself.</summary>
-    public RummyNine.Game.Screens.Gameplay.PracticeTableOptions? Practice { get; init; }
+    public RummyNine.Game.Gameplay.Screen.PracticeTableOptions? Practice { get; init; }
 
     /// <summary>A replay file the viewer opens on the first frame, over whatever screen the scene opens on.</summary>
     public string? ReplayFile { get; init; }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using RummyNine.Engine;
-using RummyNine.Game.Dealing;
-using RummyNine.Game.Groups;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Cut;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
-using RummyNine.Game.Piles;
+using RummyNine.Game.Gameplay.Piles;
 using RummyNine.Game.Presentation;
 
 namespace RummyNine.Game.SceneSetup;

@@ -7,7 +7,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.Presentation;
 using RummyNine.Game.Screens.ComingSoon;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;

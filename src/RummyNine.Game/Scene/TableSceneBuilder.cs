@@ -1,14 +1,14 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Results;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Presentation.Views;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Views;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.SceneSetup;

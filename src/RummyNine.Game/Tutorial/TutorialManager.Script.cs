@@ -1,8 +1,8 @@
 using System.Collections;
 using RummyNine.Engine;
-using RummyNine.Game.Screens.Gameplay;
-using Buttons = RummyNine.Game.Screens.Gameplay.GameplayMenuEventListener;
-using GroupButtons = RummyNine.Game.Screens.Gameplay.DetailedCardsMenuEventListener;
+using RummyNine.Game.Gameplay.Screen;
+using Buttons = RummyNine.Game.Gameplay.Screen.GameplayMenuEventListener;
+using GroupButtons = RummyNine.Game.Gameplay.Screen.DetailedCardsMenuEventListener;
 
 namespace RummyNine.Game.Tutorial;
 

@@ -5,7 +5,7 @@ using RummyNine.Engine;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 

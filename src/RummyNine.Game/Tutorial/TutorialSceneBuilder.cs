@@ -5,7 +5,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 using RummyNine.Game.SceneSetup;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 
 namespace RummyNine.Game.Tutorial;
 

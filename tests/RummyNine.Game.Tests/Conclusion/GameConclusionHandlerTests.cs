@@ -1,5 +1,5 @@
 using RummyNine.Game.Account;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Economy;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;

@@ -1,6 +1,6 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match;
 using RummyNine.Game.Tests.Support;
 

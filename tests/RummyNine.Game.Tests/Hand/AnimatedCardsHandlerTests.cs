@@ -1,7 +1,7 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 
 namespace RummyNine.Game.Tests.Hand;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Match;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Tests.Support;
 
 namespace RummyNine.Game.Tests.Hand;

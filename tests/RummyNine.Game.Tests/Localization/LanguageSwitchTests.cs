@@ -5,7 +5,7 @@ using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.SceneSetup;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.Tests.Localization;

@@ -1,7 +1,7 @@
 using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
-using RummyNine.Game.Piles;
+using RummyNine.Game.Gameplay.Piles;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
 

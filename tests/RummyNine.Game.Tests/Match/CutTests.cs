@@ -165,7 +165,7 @@ public sealed class CutTests
     {
         using var t = TournamentWithCutter(0);
         var panel = t.Match.cuttingPanel!;
-        var button = t.Scene.Root.GetComponentInChildren<RummyNine.Game.Presentation.Views.CuttingPanelView>(true)!.start;
+        var button = t.Scene.Root.GetComponentInChildren<RummyNine.Game.Gameplay.Views.CuttingPanelView>(true)!.start;
         t.Tick();
         // During the countdown the button is usable: a click starts the cut at once.
         Assert.Equal(0, panel.taskNo);
@@ -178,7 +178,7 @@ public sealed class CutTests
         // A press begun on "Start" and let go after the countdown started the cut does not also stop it.
         using var u = TournamentWithCutter(0);
         var later = u.Match.cuttingPanel!;
-        var start = u.Scene.Root.GetComponentInChildren<RummyNine.Game.Presentation.Views.CuttingPanelView>(true)!.start;
+        var start = u.Scene.Root.GetComponentInChildren<RummyNine.Game.Gameplay.Views.CuttingPanelView>(true)!.start;
         u.Tick();
         var input = RummyNine.Engine.UI.EventSystem.For(u.Scene).Input;
         var at = start.GameObject.Rect.WorldRect.Center;

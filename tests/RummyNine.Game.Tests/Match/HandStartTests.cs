@@ -58,7 +58,7 @@ public sealed class HandStartTests
         {
             using var t = new MatchTestTable(3);
             // The game speed is what fast-forward changes; it becomes the time scale every frame.
-            foreach (var speed in t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Screens.Gameplay.IGameSpeed>(true)) speed.gameSpeed = scale;
+            foreach (var speed in t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Gameplay.Screen.IGameSpeed>(true)) speed.gameSpeed = scale;
             t.Scene.Time.TimeScale = scale;
             var start = t.Scene.Time.UnscaledTime;
             t.StartAndDeal();

@@ -137,7 +137,7 @@ public sealed class NetworkSeamTests
         t.Match.Rules.EvaluateValues(cards);
 
         Assert.True(registry.DispatchCall(NetworkViewIds.MatchManager, "AddCardsAnimationBroadcaster",
-            NetworkPayload.WireArguments([RummyNine.Game.Groups.CardsGroupHandler.Type.Sequence, cards, null, other.ID, 0, true])));
+            NetworkPayload.WireArguments([RummyNine.Game.Gameplay.Groups.CardsGroupHandler.Type.Sequence, cards, null, other.ID, 0, true])));
         Assert.Equal(1, t.Groups.GetSeqCount());
         Assert.Equal(other.playerName, t.Match.lastMove.playerName);
         // The cards come from the message here, not from a hand of this table.

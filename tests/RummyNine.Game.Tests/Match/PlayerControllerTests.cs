@@ -2,6 +2,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
+using RummyNine.Game.Gameplay.Screen;
 
 namespace RummyNine.Game.Tests.Match;
 

@@ -1,8 +1,8 @@
 using RummyNine.Engine;
 using RummyNine.Game.Bots.Simulation;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Conclusion;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Results;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
@@ -160,7 +160,7 @@ public sealed class StalledHandTests
     }
 
     /// <summary>The current player takes the top card of the pile, discards that same card and ends the turn.</summary>
-    private static void TakeAndDiscard(MatchTestTable t, RummyNine.Game.Piles.CardsPileHandler pile)
+    private static void TakeAndDiscard(MatchTestTable t, RummyNine.Game.Gameplay.Piles.CardsPileHandler pile)
     {
         var m = t.Match;
         var seat = m.CurrentPlayer;

@@ -1,6 +1,6 @@
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match.Data;
-using RummyNine.Game.Piles;
+using RummyNine.Game.Gameplay.Piles;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
 

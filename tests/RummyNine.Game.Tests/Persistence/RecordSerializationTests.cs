@@ -2,7 +2,7 @@ using RummyNine.Protocol.Rooms.Records;
 using System.Buffers;
 using MessagePack;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Persistence;
 

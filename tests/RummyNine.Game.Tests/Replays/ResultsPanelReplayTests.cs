@@ -1,6 +1,6 @@
 using RummyNine.Game.Bots.Simulation;
 using RummyNine.Game.Managers;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 using RummyNine.Game.Replays;
 using RummyNine.Game.Tests.Support;
 using RummyNine.Rules.Replays;

@@ -1,7 +1,7 @@
 using RummyNine.Engine.UI;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Match.Data;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Tests.Hand;
 using RummyNine.Game.Tests.Support;

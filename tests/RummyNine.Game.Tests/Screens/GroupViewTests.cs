@@ -1,6 +1,6 @@
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;
 

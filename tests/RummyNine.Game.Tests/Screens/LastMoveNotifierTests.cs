@@ -1,4 +1,4 @@
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Tests.Hand;
 using RummyNine.Game.Tests.Support;
 using static RummyNine.Game.Tests.Support.MatchTestTableTexts;

@@ -5,7 +5,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.SceneSetup;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.Tests.Screens;

@@ -1,7 +1,7 @@
 using RummyNine.Engine.UI;
 using RummyNine.Game.Match.Data;
-using RummyNine.Game.Presentation.Views;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Views;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Tests.Support;
 
 namespace RummyNine.Game.Tests.Screens;

@@ -1,4 +1,4 @@
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Tests.Support;
 
@@ -51,7 +51,7 @@ public sealed class TableOverlapTests
             var seat = t.Seat(i);
             seat.ShowDisconnected(true);
             t.Settle();
-            var view = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Presentation.Views.SeatView>(true).Single(v => ReferenceEquals(v.seat, seat));
+            var view = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Gameplay.Views.SeatView>(true).Single(v => ReferenceEquals(v.seat, seat));
             Assert.True(view.message.ActiveInHierarchy);
             var tag = view.message.Rect.WorldRect;
             Assert.All(places, p => Assert.False(tag.Overlaps(p), $"seat {i}'s tag {tag} covers the group place {p}"));
@@ -69,7 +69,7 @@ public sealed class TableOverlapTests
         t.StartAndDeal();
         var buttons = new[] { "LeaveButton", "ShowButton", "RankingsButton", "ChatButton", "EmojiPanel/EmojiButton" }
             .Select(n => t.Scene.Root.Find("Canvas/Table/" + n)!.Rect.WorldRect).ToList();
-        var seatRects = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Presentation.Views.SeatView>(true)
+        var seatRects = t.Scene.Root.GetComponentsInChildren<RummyNine.Game.Gameplay.Views.SeatView>(true)
             .Where(v => v.GameObject.ActiveInHierarchy).Select(v => v.GameObject.Rect.WorldRect).ToList();
         Assert.Equal(seats, seatRects.Count);
         foreach (var b in buttons)

@@ -1,5 +1,5 @@
 using RummyNine.Game.Cards;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Tests.Support;
 
 namespace RummyNine.Game.Tests.Screens;

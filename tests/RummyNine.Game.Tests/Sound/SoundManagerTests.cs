@@ -146,8 +146,8 @@ public sealed class TableSoundNamesTests
     public void Every_sound_name_the_table_uses_is_an_effect_or_a_music()
     {
         var names = typeof(RummyNine.Game.Match.MatchSoundNames).GetFields().Select(f => (string)f.GetRawConstantValue()!)
-            .Concat([RummyNine.Game.Conclusion.GameConclusionHandler.WinningMatch, RummyNine.Game.Conclusion.GameConclusionHandler.LoosingMatch,
-                RummyNine.Game.Conclusion.GameConclusionHandler.PlayerJoined, RummyNine.Game.Conclusion.GameConclusionHandler.Fireworks]);
+            .Concat([RummyNine.Game.Gameplay.Results.GameConclusionHandler.WinningMatch, RummyNine.Game.Gameplay.Results.GameConclusionHandler.LoosingMatch,
+                RummyNine.Game.Gameplay.Results.GameConclusionHandler.PlayerJoined, RummyNine.Game.Gameplay.Results.GameConclusionHandler.Fireworks]);
         Assert.All(names, n => Assert.True(Enum.TryParse<Effect>(n, out _) || Enum.TryParse<Musics>(n, out _), n));
     }
 }

@@ -1,7 +1,7 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.SceneSetup;

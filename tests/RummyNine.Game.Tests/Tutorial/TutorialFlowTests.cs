@@ -1,5 +1,5 @@
 using RummyNine.Game.Tutorial;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 using static RummyNine.Game.Tests.Tutorial.TutorialTable;
 

@@ -4,7 +4,7 @@ using RummyNine.Engine.UI;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Game.Tests.Screens.Menus;
 using RummyNine.Game.Tutorial;

@@ -37,9 +37,15 @@ public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(late.TablesEqual);
         // Meeting the stopped process's room in the meantime is no error of A's; only the cluster's own lines about the
         // process it cannot reach tell of the kill.
-        var errors = cluster.A.ErrorsWithDetail.Where(e => !(e.StartsWith("fail: Orleans.", StringComparison.Ordinal) && e.Contains("Unable to connect to"))).ToList();
+        var errors = cluster.A.ErrorsWithDetail.Where(e => !IsAboutTheStoppedProcess(e)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
+
+    // Orleans' own lines on calls to the stopped process: it cannot connect, or a call (or its cancellation) in flight
+    // when the process died finds the silo unavailable; which of them appears depends on timing.
+    private static bool IsAboutTheStoppedProcess(string line) =>
+        line.StartsWith("fail: Orleans.", StringComparison.Ordinal)
+        && (line.Contains("Unable to connect to", StringComparison.Ordinal) || line.Contains("SiloUnavailableException", StringComparison.Ordinal));
 
     private async Task StepUntil(IReadOnlyList<OnlineTableRunner> tables, Func<bool> done, string what, double seconds = 90)
     {

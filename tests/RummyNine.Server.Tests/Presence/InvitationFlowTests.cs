@@ -4,7 +4,7 @@ using RummyNine.Game.Economy;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 using RummyNine.Game.Screens.FindingOpponent;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.OnlinePlayers;
 using RummyNine.Server.Tests.Support;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;

@@ -1,6 +1,6 @@
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match.Data;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Server.Tests.Rooms;

@@ -1,11 +1,11 @@
 using RummyNine.Game.Cards;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using GameConstants = RummyNine.Game.Match.Data.GameConstants;
 using RummyNine.Game.Online;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 
 namespace RummyNine.Server.Tests.Rooms;
 

@@ -2,7 +2,7 @@ using RummyNine.Game.Economy;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Screens.FindingOpponent;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;

@@ -1,6 +1,6 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
@@ -176,8 +176,8 @@ public sealed class MatchSimulator
             .AppendJoin(" ", match.discardedCards.Cards.Select(CardNotation.Format)).Append('\n');
         var table = match.tableCardsGroupHandler;
         sb.Append("sequences ").Append(table.GetSeqCount()).Append(", sets ").Append(table.GetSetCount())
-            .Append(", free places: ").Append(table.HasFreeGroup(Groups.CardsGroupHandler.Type.Sequence))
-            .Append('/').Append(table.HasFreeGroup(Groups.CardsGroupHandler.Type.Set)).Append('\n');
+            .Append(", free places: ").Append(table.HasFreeGroup(Gameplay.Groups.CardsGroupHandler.Type.Sequence))
+            .Append('/').Append(table.HasFreeGroup(Gameplay.Groups.CardsGroupHandler.Type.Set)).Append('\n');
         foreach (var g in table.Current.groups.Where(g => g.isActive))
             sb.Append(g.type).Append(": ").AppendJoin(" ", g.SimpleCards.Select(CardNotation.Format)).Append('\n');
         return sb.ToString();

@@ -3,7 +3,7 @@ using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Managers;
 
-namespace RummyNine.Game.Dealing;
+namespace RummyNine.Game.Gameplay.Cut;
 
 /// <summary>
 /// The dealing deck shown during a deal: its count, its position, and the card images that fly from

@@ -8,7 +8,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 
-namespace RummyNine.Game.Dealing;
+namespace RummyNine.Game.Gameplay.Cut;
 
 /// <summary>
 /// The cutting panel: cards fly one by one from the deck to the cut pile until the cutter stops them;

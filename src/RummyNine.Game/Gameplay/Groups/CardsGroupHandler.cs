@@ -4,7 +4,7 @@ using RummyNine.Game.Persistence;
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Hand;
+using RummyNine.Game.Gameplay.Hand;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
@@ -12,7 +12,7 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Rules;
 
-namespace RummyNine.Game.Groups;
+namespace RummyNine.Game.Gameplay.Groups;
 
 /// <summary>
 /// One group place on the table: a sequence (a cell per rank position, low ace to high ace) or a set

@@ -1,6 +1,6 @@
 using RummyNine.Engine;
 
-namespace RummyNine.Game.Groups;
+namespace RummyNine.Game.Gameplay.Groups;
 
 /// <summary>
 /// The group places of one table size: the sequence places first, the set places from

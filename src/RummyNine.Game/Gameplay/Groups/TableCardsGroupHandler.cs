@@ -5,7 +5,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 
-namespace RummyNine.Game.Groups;
+namespace RummyNine.Game.Gameplay.Groups;
 
 /// <summary>
 /// The groups on the table: the layout of places for the table size, the next free place of each kind,

@@ -6,7 +6,7 @@ using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// The flying cards of every move on the table: single cards (takes, discards, a computer player's

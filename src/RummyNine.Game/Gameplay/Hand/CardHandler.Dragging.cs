@@ -1,12 +1,12 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// The hand card's touch: a tap selects, a drag moves the card along the row with the placeholder

@@ -3,7 +3,7 @@ using RummyNine.Engine;
 using RummyNine.Game.Cards;
 using RummyNine.Game.Match;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// One card of the local hand: the card shown, its selection (with the selection-order badge) and

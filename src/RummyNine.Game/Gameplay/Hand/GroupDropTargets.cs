@@ -1,9 +1,9 @@
 using System.Numerics;
 using RummyNine.Game.Cards;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Match;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// Which table group a dragged hand card is over, and which one takes it when it is let go: the nearest group

@@ -1,7 +1,7 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// The local hand's row of card views and the pool they come from. The row's children in order are

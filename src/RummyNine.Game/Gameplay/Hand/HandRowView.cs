@@ -4,7 +4,7 @@ using RummyNine.Engine.UI;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Hand;
+namespace RummyNine.Game.Gameplay.Hand;
 
 /// <summary>
 /// The look of the local hand: each card view gets its face, selection badge and highlight frame;

@@ -10,7 +10,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 
-namespace RummyNine.Game.Piles;
+namespace RummyNine.Game.Gameplay.Piles;
 
 /// <summary>
 /// The stock (face down) or the discard pile (face up): its cards, its top image, the local player's

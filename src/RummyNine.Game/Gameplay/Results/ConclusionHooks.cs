@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 /// <summary>
 /// What the results panel asks of the subsystems around it (menus, room service, presence hub,

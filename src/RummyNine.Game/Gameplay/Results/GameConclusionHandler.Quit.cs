@@ -1,6 +1,6 @@
 using RummyNine.Game.Match.Data;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 // Quitting from the results and leaving the room.
 public sealed partial class GameConclusionHandler

@@ -5,7 +5,7 @@ using RummyNine.Game.Economy;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 // Rejoining after elimination, and removing eliminated computer players before the next hand.
 public sealed partial class GameConclusionHandler

@@ -6,7 +6,7 @@ using RummyNine.Game.Economy;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 // Finishing the match: statistics, the prize or the loss, and the prize popup.
 public sealed partial class GameConclusionHandler

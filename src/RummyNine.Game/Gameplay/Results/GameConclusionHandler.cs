@@ -9,7 +9,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 /// <summary>
 /// The results panel at the end of every hand: ranks the hand, marks who is over the losing score, and

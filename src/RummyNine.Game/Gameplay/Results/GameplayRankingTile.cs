@@ -1,7 +1,7 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 /// <summary>
 /// One ranking row of the results and of the in-game rankings. A row design may lack some of the parts

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Results;
 
 /// <summary>A button of a panel as shown: visible, reacting to presses, and its click.</summary>
 public sealed class PanelButton

@@ -1,12 +1,12 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The group view, opened by tapping a group on the table: the group's cards large, the selected

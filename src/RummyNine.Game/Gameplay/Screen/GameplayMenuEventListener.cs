@@ -8,7 +8,7 @@ using RummyNine.Game.Presence;
 using RummyNine.Game.Screens.OnlinePlayers;
 using RummyNine.Game.Screens.Popups;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The screen on which a match is played: starts the match on the master when it opens, leaves it,

@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>The game speed of the screen state machine: applied as the engine's time scale every frame.</summary>
 public interface IGameSpeed

@@ -5,7 +5,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>The last move of the hand on the results panel: who did what, and the cards with the new ones marked.</summary>
 public sealed class LastMoveNotifier : Behaviour

@@ -6,7 +6,7 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Persistence;
 using RummyNine.Game.Screens.Popups;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// Until the menus exist the game opens straight onto a practice match: the player and computer

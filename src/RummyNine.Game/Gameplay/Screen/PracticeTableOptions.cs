@@ -1,4 +1,4 @@
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>The practice match the game opens onto while there are no menus: seats and game type.</summary>
 public sealed record PracticeTableOptions

@@ -5,7 +5,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Online;
 using RummyNine.Game.Screens.Popups;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The table's side of a lost connection: while the room session wins it back, the shared popup shows

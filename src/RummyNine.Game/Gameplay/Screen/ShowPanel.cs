@@ -5,7 +5,7 @@ using RummyNine.Engine.UI;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The show panel (gameplay sub-panel 0): the table's settings at a glance - game type, seats and

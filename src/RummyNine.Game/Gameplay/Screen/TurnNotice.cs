@@ -6,7 +6,7 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Screens.Gameplay;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The line above the hand that tells the local player what the table waits for: "Your turn" with the

@@ -1,10 +1,11 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Dealing;
+using RummyNine.Game.Gameplay.Cut;
 using RummyNine.Game.Localization;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// The cutting panel: the deck, the cut pile the cards fly onto, the running count with its bar,

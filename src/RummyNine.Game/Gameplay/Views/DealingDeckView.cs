@@ -1,8 +1,9 @@
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Dealing;
+using RummyNine.Game.Gameplay.Cut;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>The dealing deck: a stack of backs with the number of cards left, and the cards that fly from it.</summary>
 public sealed class DealingDeckView : Behaviour

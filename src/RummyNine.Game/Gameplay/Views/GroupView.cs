@@ -1,8 +1,9 @@
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Groups;
+using RummyNine.Game.Gameplay.Groups;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// A group place on the table: a faint place marker, the faces of its cards (the table style, whose

@@ -1,9 +1,10 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Piles;
+using RummyNine.Game.Gameplay.Piles;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// A pile on the table: the stock as a stack of backs whose edge grows with the count, the discard

@@ -2,8 +2,10 @@ using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Match;
+using RummyNine.Game.Presentation;
+using RummyNine.Game.Gameplay.Screen;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>The profile panel drawn from the seat profile: picture, info lines, totals and the two tile lists.</summary>
 public sealed class ProfilePanelView : Behaviour

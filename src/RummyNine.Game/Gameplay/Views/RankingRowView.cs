@@ -1,9 +1,10 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// One ranking row drawn from what its tile shows: place, avatar, name, points, margin, rejoins,

@@ -1,10 +1,11 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
 using RummyNine.Game.Localization;
+using RummyNine.Game.Presentation;
+using RummyNine.Game.Gameplay.Screen;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>The in-game rankings panel: a header, one row per seat by accumulated score, the coins and a close button.</summary>
 public sealed class RankingsPanelView : Behaviour

@@ -1,11 +1,12 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Replays;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// The results panel drawn from the end-of-hand handler: the ranked rows, the hint, coins, the fee

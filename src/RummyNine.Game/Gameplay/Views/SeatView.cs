@@ -2,8 +2,9 @@ using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Match;
+using RummyNine.Game.Presentation;
 
-namespace RummyNine.Game.Presentation.Views;
+namespace RummyNine.Game.Gameplay.Views;
 
 /// <summary>
 /// The seat widget as the players see it: avatar in the turn-clock ring, name, the card-count fan

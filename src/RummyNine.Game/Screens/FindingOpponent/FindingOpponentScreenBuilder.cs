@@ -3,7 +3,7 @@ using RummyNine.Engine.Graphics;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Online;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Menus;
 using static RummyNine.Game.Screens.Menus.MenuLook;
 

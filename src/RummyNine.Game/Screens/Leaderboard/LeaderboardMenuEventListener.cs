@@ -1,7 +1,7 @@
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Account;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Screens.Menus;
 using RummyNine.Game.Screens.Popups;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
-using RummyNine.Game.Conclusion;
+using RummyNine.Game.Gameplay.Results;
 using RummyNine.Game.Presentation;
-using RummyNine.Game.Presentation.Views;
+using RummyNine.Game.Gameplay.Views;
 using RummyNine.Game.Screens.Menus;
 using static RummyNine.Game.Screens.Menus.MenuLook;
 

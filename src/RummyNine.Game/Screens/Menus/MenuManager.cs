@@ -5,7 +5,7 @@ using RummyNine.Engine.UI.Animation;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Managers;
 using RummyNine.Game.Persistence;
-using RummyNine.Game.Screens.Gameplay;
+using RummyNine.Game.Gameplay.Screen;
 using RummyNine.Game.Screens.Popups;
 
 namespace RummyNine.Game.Screens.Menus;

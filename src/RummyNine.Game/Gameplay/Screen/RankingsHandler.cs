@@ -3,8 +3,9 @@ using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Game.Economy;
 using RummyNine.Game.Match;
+using RummyNine.Game.Gameplay.Results;
 
-namespace RummyNine.Game.Conclusion;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>The in-game rankings (gameplay sub-panel 2): one row per seat by accumulated score.</summary>
 public sealed class RankingsHandler : Behaviour

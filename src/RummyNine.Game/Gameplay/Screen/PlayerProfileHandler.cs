@@ -1,8 +1,9 @@
 using RummyNine.Engine;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Match.Data;
+using RummyNine.Game.Match;
 
-namespace RummyNine.Game.Match;
+namespace RummyNine.Game.Gameplay.Screen;
 
 /// <summary>
 /// The panel with one seat's details and score history, opened from a seat on the gameplay screen.
