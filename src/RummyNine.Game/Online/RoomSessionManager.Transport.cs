@@ -1,6 +1,7 @@
 using RummyNine.Game.Managers;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Online;
 
@@ -32,6 +33,9 @@ public sealed partial class RoomSessionManager
     private ulong HashFor(int viewId, string method) =>
         viewId == NetworkViewIds.MatchManager && method == nameof(IMatchManagerCalls.LoadNextTurn) && TableHashAtEndOfTurn is { } hash ? hash() : 0;
 
+    /// <summary>Every room message received, in the room's order, its arguments or content in their wire form, before it is dispatched.</summary>
+    public event Action<RoomMessage>? RoomMessageReceived;
+
     /// <summary>Takes the room's number of an arriving message; false (logged) when it is not after the last one.</summary>
     private bool InRoomOrder(long sequence, string what)
     {
@@ -58,6 +62,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        RoomMessageReceived?.Invoke(RoomMessage.Call(sequence, sender, viewId, method, decoded));
         Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -76,6 +81,7 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
+        if (RoomMessageReceived is { } seen && PayloadCodec.TryDecode(content, out var wire, out _)) seen(RoomMessage.Event(sequence, sender, code, wire));
         OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }

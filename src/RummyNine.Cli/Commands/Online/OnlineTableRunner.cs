@@ -64,6 +64,18 @@ public sealed class OnlineTableRunner : IDisposable
     private readonly Dictionary<long, (ulong Hash, int Client, string Table)> tablesByMessage = new();
     private readonly List<DelayingProxy> proxies = new();
 
+    /// <summary>Each client's room session, in seat order of joining (the first created the room).</summary>
+    public IReadOnlyList<RoomSessionManager> Sessions => clients.Select(c => c.Session).ToList();
+
+    /// <summary>Each client's match.</summary>
+    public IReadOnlyList<MatchManager> Matches => clients.Select(c => c.Match).ToList();
+
+    /// <summary>The tables each client wrote down at the end of each hand (seats by actor: hand, total; stock; discard pile; groups).</summary>
+    public IReadOnlyList<IReadOnlyList<string>> HandTables => clients.Select(c => (IReadOnlyList<string>)c.Hands).ToList();
+
+    /// <summary>Every room message a client received (the client's index), in the room's order.</summary>
+    public event Action<int, RummyNine.Protocol.Rooms.Table.RoomMessage>? MessageSeen;
+
     /// <summary>Room messages after which two or more clients wrote their table down and compared it.</summary>
     public int MessagesCompared { get; private set; }
 
@@ -211,6 +223,7 @@ public sealed class OnlineTableRunner : IDisposable
                         numbers.Add(sequence);
                     };
                 session.MessageRefused += _ => client.Refused++;
+                session.RoomMessageReceived += m => runner.MessageSeen?.Invoke(index, m);
                 runner.clients.Add(client);
             }
         }

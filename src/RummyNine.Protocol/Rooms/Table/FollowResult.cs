@@ -84,6 +84,15 @@ public sealed class FollowResult
     public static FollowResult Refuse(Refusal refusal, string reason, MeldRefusal.Reason meldReason = MeldRefusal.Reason.None) =>
         new(FollowOutcome.Refused, None, refusal, meldReason, reason);
 
+    /// <summary>This answer with a disagreement noted or the ends of a hand and the match added.</summary>
+    public FollowResult With(string? disagreement = null, HandResult? hand = null, MatchResult? match = null) =>
+        new(Outcome, Moves, Refusal, MeldReason, Reason)
+        {
+            Disagreement = disagreement ?? Disagreement,
+            HandEnded = hand ?? HandEnded,
+            MatchEnded = match ?? MatchEnded,
+        };
+
     public static FollowResult Lost(string reason) => new(FollowOutcome.NotFollowing, None, Refusal.None, MeldRefusal.Reason.None, reason);
 
     public override string ToString() => Outcome switch

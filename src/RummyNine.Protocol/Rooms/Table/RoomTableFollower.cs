@@ -12,20 +12,31 @@ namespace RummyNine.Protocol.Rooms.Table;
 /// the table the move made. The server's referee runs one per room; every client runs one over the same messages, its
 /// own included, and compares the hash after every move.
 /// <para>What the follower needs of the room besides its messages: the room's match settings (<see cref="SetMatchData"/>,
-/// the room property the master sets) and its members and master (<see cref="SetMembers"/>), from which the seats are
-/// taken when the master starts the match, as every client seats them.</para>
+/// the room property the master sets), its members and master (<see cref="SetMembers"/>), from which the seats are taken
+/// when the master starts the match as every client seats them, and its departures (<see cref="PlayerLeft"/>), which the
+/// room service announces rather than relays.</para>
 /// <para>A message the rules refuse leaves the table unchanged. A stream the follower cannot make sense of (a hand it
 /// did not see start, a companion that contradicts the table) stops its judging until the next hand starts: it never
 /// refuses play it does not understand. It never throws on a message.</para>
+/// <para>The moves, one message each: the master's <c>GAMEPLAY_FIRST_PLAYER</c> starts a hand (its decks came just before
+/// in <c>SEND_SHUFFLED_DECKS</c>), the cut panel's <c>ShowCuttingResults</c> is the cut, the master's <c>StartDealing</c>
+/// the deal, a pile's <c>RemoveCard</c> of its top card the take of the seat whose turn it is (the stock's renewal that
+/// may follow at once is the discard pile's <c>RemoveCard</c>s and the stock's <c>AddCard</c>s), the match manager's
+/// <c>AddCardsAnimationBroadcaster</c> a new group, a group slot's the addition, its <c>SwitchFreeJoker</c> the joker's
+/// move, <c>BroadCastDiscardingAnimation</c> and <c>BroadCastBotDiscardingAnimation</c> the discard, <c>BroadCastGameLeft</c>
+/// a seat that leaves, <c>BroadCastScore</c> of a rejoin the rejoin. The rest (the hand's cards coming and going, the
+/// piles' additions, the end of a turn, the master's ruling on a stalled hand) follows from those and is checked.</para>
 /// </summary>
 public sealed partial class RoomTableFollower
 {
     private MatchDataRecord matchData = new();
     private readonly List<int> members = new();
     private readonly List<FollowedMove> handMoves = new();
+    private readonly List<BotRecord> waitingBots = new();
     private string? lostReason = "no match started";
+    private int[] seatActors = Array.Empty<int>();
 
-    /// <summary>The room's master as last told (0: unknown).</summary>
+    /// <summary>The room's master as last told (0: unknown, then every sender may act for the master).</summary>
     public int Master { get; private set; }
 
     /// <summary>The table being followed (null before the match is seated).</summary>
@@ -49,16 +60,30 @@ public sealed partial class RoomTableFollower
     /// <summary>The actor number of each seat, in seat order (computer players numbered on from the highest human actor, as the clients seat them).</summary>
     public IReadOnlyList<int> SeatActors => seatActors;
 
-    private int[] seatActors = Array.Empty<int>();
-
     /// <summary>The last hand counted (null before the first).</summary>
     public HandResult? LastHand { get; private set; }
 
     /// <summary>The match's result once it is over.</summary>
     public MatchResult? Match { get; private set; }
 
-    /// <summary>The room's match settings (the room property the master sets); read when the match is seated and at each hand's start.</summary>
-    public void SetMatchData(MatchDataRecord data) => matchData = data ?? new MatchDataRecord();
+    /// <summary>
+    /// Whether the totals may not be the room's: a hand the follower lost the thread of was never counted here (its points
+    /// travel in no message), so the totals after it are the follower's best knowledge.
+    /// </summary>
+    public bool TotalsUncertain { get; private set; }
+
+    /// <summary>Messages read, moves applied, moves refused, and messages read while not following (for tools and logs).</summary>
+    public (long Read, long Applied, long Refused, long NotFollowed) Counts => (read, applied, refused, notFollowed);
+
+    private long read, applied, refused, notFollowed;
+
+    /// <summary>The room's match settings (the room property the master sets); read when the match is seated.</summary>
+    public void SetMatchData(MatchDataRecord data)
+    {
+        matchData = data ?? new MatchDataRecord();
+        waitingBots.Clear();
+        waitingBots.AddRange(matchData.Bots);
+    }
 
     /// <summary>The room's members (actor numbers) and master, whenever they change; the seats are taken from them when the master starts the match.</summary>
     public void SetMembers(IEnumerable<int> actors, int master)
@@ -69,7 +94,7 @@ public sealed partial class RoomTableFollower
     }
 
     /// <summary>The seat of an actor number, or -1 when it has none.</summary>
-    public int SeatOf(int actor) => Array.IndexOf(seatActors, actor);
+    public int SeatOf(int actor) => actor == 0 ? -1 : Array.IndexOf(seatActors, actor);
 
     /// <summary>The actor number of a seat, or 0.</summary>
     public int ActorOf(int seat) => seat >= 0 && seat < seatActors.Length ? seatActors[seat] : 0;
@@ -83,42 +108,177 @@ public sealed partial class RoomTableFollower
     /// </summary>
     public FollowResult Follow(in RoomMessage message)
     {
+        read++;
+        FollowResult result;
         try
         {
-            return Read(message);
+            result = message.IsCall ? ReadCall(message) : ReadEvent(message);
         }
-        catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or ArgumentException or InvalidOperationException
+                                      or NullReferenceException or KeyNotFoundException)
         {
             // Whatever the message held, a follower that cannot read it stops judging rather than refusing play.
-            return Lose($"{message}: {e.Message}");
+            result = Lose($"{message}: {e.GetType().Name} {e.Message}");
+        }
+        Count(result);
+        return result;
+    }
+
+    /// <summary>
+    /// A member left the room (the room service's notice, in the room's order with its messages): its seat leaves the match,
+    /// as every client's table lets it go.
+    /// </summary>
+    public FollowResult PlayerLeft(int actor)
+    {
+        members.Remove(actor);
+        var seat = SeatOf(actor);
+        if (Table is not { } table || seat < 0 || table.Seats[seat].Left || table.Seats[seat].Computer) return FollowResult.NotAMove;
+        if (table.Status == HandStatus.MatchOver) return FollowResult.NotAMove;
+        var running = table.Status is HandStatus.Cutting or HandStatus.Dealing or HandStatus.InProgress;
+        var result = Apply(new Leave(seat), $"departure of {actor}");
+        // The master moves the hand of a seat that left onto the stock; until it has, the stock's additions are its cards.
+        if (result.Outcome == FollowOutcome.Applied && running && table.Status != HandStatus.Completed) departedCards += 1;
+        Count(result);
+        return result;
+    }
+
+    private void Count(FollowResult result)
+    {
+        switch (result.Outcome)
+        {
+            case FollowOutcome.Applied: applied += result.Moves.Count; break;
+            case FollowOutcome.Refused: refused++; break;
+            case FollowOutcome.NotFollowing: notFollowed++; break;
         }
     }
 
-    private FollowResult Lose(string reason)
+    private FollowResult Lose(string reason, string? disagreement = null)
     {
-        lostReason = reason;
-        return FollowResult.Lost(reason);
+        lostReason ??= reason;
+        return FollowResult.Lost(reason).With(disagreement);
     }
 
-    private FollowResult Read(in RoomMessage message)
+    private FollowResult NotFollowing() => FollowResult.Lost(NotFollowingReason ?? "not following");
+
+    /// <summary>Applies one move; a refusal leaves the table and the hand's moves as they were.</summary>
+    private FollowResult Apply(Move move, string what)
     {
-        if (message.IsCall && NetworkedObjects.SeatsPlayers(message.ViewId, message.Method!) && message.Sender == Master && Table is null)
+        var table = Table!;
+        var r = TableRules.Apply(table, move);
+        if (!r.Accepted) return FollowResult.Refuse(r.Refused, $"{what}: {move} refused ({r.Refused})", r.MeldReason);
+        var followed = new FollowedMove(move, r.Events, TableFingerprint.Of(table));
+        handMoves.Add(followed);
+        HandResult? hand = null;
+        MatchResult? match = null;
+        foreach (var e in r.Events)
+        {
+            switch (e)
+            {
+                case HandEnded ended:
+                    hand = LastHand = new HandResult(table.HandNumber, ended.Winner, WinnerActor(ended.Winner), ended.Points.ToArray(),
+                        table.Seats.Select(s => s.Score).ToArray(), ended.Reason);
+                    break;
+                case MatchEnded over:
+                    match = Match = new MatchResult(over.Winner, WinnerActor(over.Winner), table.Seats.Select(s => s.Score).ToArray(), seatActors.ToArray());
+                    break;
+                case StockRenewalDue:
+                    StartRenewal(true);
+                    break;
+                case StockRenewed { Cards: 0 }:
+                    // An empty stock the discard pile cannot renew: the client that emptied it still lifts the top card and puts it back.
+                    StartRenewal(false);
+                    break;
+            }
+        }
+        return FollowResult.Applied(new[] { followed }).With(hand: hand, match: match);
+    }
+
+    private int WinnerActor(int seat) => seat < 0 || IsComputer(seat) ? 0 : ActorOf(seat);
+
+    /// <summary>Whether <paramref name="sender"/> may move for <paramref name="seat"/>: its own player, or the master (computer players, time-outs, absent seats).</summary>
+    private string? SenderRefusal(int sender, int seat)
+    {
+        if (sender == 0 || Master == 0 || sender == Master) return null;
+        if (seat >= 0 && ActorOf(seat) == sender && !IsComputer(seat)) return null;
+        return $"actor {sender} may not move for seat {seat}";
+    }
+
+    private FollowResult ReadEvent(in RoomMessage m)
+    {
+        switch (m.Code)
+        {
+            case EVENT_CODES.MATCHDATA_BOTS:
+                if (m.Content is BotRecord bot && (Table is null || Table.Status == HandStatus.MatchOver)) UpdateBots(bot);
+                return FollowResult.NotAMove;
+            case EVENT_CODES.SEND_SHUFFLED_DECKS:
+                return ReadDecks(m);
+            case EVENT_CODES.GAMEPLAY_FIRST_PLAYER:
+                return StartHand(m);
+            default:
+                // The last move's text, the meld sound, chat, emoji, the waiting room's countdown and the group numbers change no table.
+                return Table is null || IsFollowing ? FollowResult.NotAMove : NotFollowing();
+        }
+    }
+
+    private void UpdateBots(BotRecord bot)
+    {
+        waitingBots.RemoveAll(b => b.Index == bot.Index);
+        if (bot.ToAdd) waitingBots.Add(bot);
+    }
+
+    private FollowResult ReadCall(in RoomMessage m)
+    {
+        var method = m.Method!;
+        var args = m.Args ?? Array.Empty<object?>();
+        if (NetworkedObjects.ShapeOf(m.ViewId, method) is not { } shape || shape.Mismatch(args) is not null)
+            return Table is null || IsFollowing ? FollowResult.NotAMove : NotFollowing();
+        if (NetworkedObjects.SeatsPlayers(m.ViewId, method) && (Master == 0 || m.Sender == Master)
+            && (Table is null || Table.Status == HandStatus.MatchOver || m.ViewId == NetworkViewIds.FindingOpponentScreen))
+        {
             SeatPlayers();
-        return IsFollowing ? FollowResult.NotAMove : FollowResult.Lost(NotFollowingReason!);
+            return FollowResult.NotAMove;
+        }
+        if (!shape.IsMove) return ReadNotAMove(m, method, args);
+        if (Table is null || !IsFollowing) return NotFollowing();
+        return m.ViewId switch
+        {
+            NetworkViewIds.MatchManager => MatchManagerCall(m, method, args),
+            NetworkViewIds.StockPile or NetworkViewIds.DiscardPile => PileCall(m, method, args),
+            NetworkViewIds.CuttingPanel => CutCall(m, method, args),
+            >= NetworkViewIds.SeatBase and < NetworkViewIds.SeatBase + 6 => SeatCall(m, method, args),
+            >= NetworkViewIds.GroupBase => GroupCall(m, method, args),
+            _ => FollowResult.NotAMove,
+        };
+    }
+
+    // The calls that change nothing the others' moves rest on, some of which still carry what the table must hold.
+    private FollowResult ReadNotAMove(in RoomMessage m, string method, object?[] args)
+    {
+        if (Table is null || !IsFollowing) return Table is null ? FollowResult.NotAMove : NotFollowing();
+        return method switch
+        {
+            nameof(IMatchManagerCalls.EndStalledHand) => EndStalled(m, (int[])args[0]!, (int)args[1]!),
+            nameof(ISeatCalls.BroadCastScore) => Score(m, (int)args[0]!, (int)args[1]!, (int)args[2]!),
+            _ => FollowResult.NotAMove,
+        };
     }
 
     private void SeatPlayers()
     {
         var humans = members.Distinct().OrderBy(a => a).ToList();
         var firstBot = (humans.Count == 0 ? 0 : humans.Max()) + 1;
-        var bots = matchData.Bots.Count;
+        var bots = waitingBots.Count;
         seatActors = humans.Concat(Enumerable.Range(firstBot, bots)).ToArray();
         var table = new Rules.Table(SettingsOf(matchData, seatActors.Length));
         for (var i = humans.Count; i < seatActors.Length; i++) table.Seats[i].Computer = true;
         Table = table;
+        HandStart = null;
         handMoves.Clear();
         Match = null;
         LastHand = null;
+        TotalsUncertain = false;
+        lostReason = "no hand started yet";
+        ResetHand();
     }
 
     /// <summary>The rules' settings of a room's match settings for <paramref name="seats"/> seats.</summary>

@@ -1,0 +1,163 @@
+using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
+using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Rooms.Table;
+using RummyNine.Rules;
+using RummyNine.Rules.Cards;
+using RummyNine.Rules.Moves;
+
+namespace RummyNine.Protocol.Tests.Rooms.Table;
+
+/// <summary>
+/// The follower over rooms that were played to their end by headless clients through the real room service: it follows
+/// every message without a refusal or a lost thread, and every hand ends on the winner and the totals the game's own
+/// tables counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
+/// nothing.
+/// </summary>
+public sealed class RoomTableFollowerTests
+{
+    public static TheoryData<string> Rooms => new()
+    {
+        "room-2-0-s-3.txt.gz",   // two players, a single game
+        "room-3-0-s-4.txt.gz",   // three players, a single game
+        "room-2-1-t-7.txt.gz",   // two players and a computer player, a tournament of six hands, stalled hands and renewals among them
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_played_room_is_followed_to_its_end_with_the_games_totals_after_every_hand(string name)
+    {
+        var stream = RoomStream.Load(name);
+        var follower = stream.Follower();
+        var hands = new List<HandResult>();
+        MatchResult? match = null;
+        foreach (var m in stream.Messages)
+        {
+            var r = follower.Follow(m);
+            Assert.True(r.Outcome is FollowOutcome.Applied or FollowOutcome.NotAMove, $"{m}: {r}");
+            Assert.Null(r.Disagreement);
+            if (r.HandEnded is { } h) hands.Add(h);
+            match = r.MatchEnded ?? match;
+            if (r.Outcome == FollowOutcome.Applied) Assert.Equal(TableFingerprint.Of(follower.Table!), r.Hash);
+        }
+        Assert.Equal(stream.HandTotals.Count, hands.Count);
+        for (var i = 0; i < hands.Count; i++)
+        {
+            var byActor = follower.SeatActors.Select((actor, seat) => (actor, hands[i].Totals[seat])).Where(x => stream.HandTotals[i].ContainsKey(x.actor));
+            foreach (var (actor, total) in byActor) Assert.Equal(stream.HandTotals[i][actor], total);
+        }
+        Assert.NotNull(match);
+        Assert.Equal(HandStatus.MatchOver, follower.Table!.Status);
+        Assert.Equal(follower.Table.MatchWinner, match!.WinnerSeat);
+        Assert.Equal(MatchWinnerRule.Decide(TableRules.Standings(follower.Table), follower.Table.Settings.Tournament, follower.Table.Settings.LosingScore), match.WinnerSeat);
+        Assert.False(follower.TotalsUncertain);
+    }
+
+    [Fact]
+    public void The_same_messages_give_the_same_hash_after_every_move()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var a = stream.Follower();
+        var b = stream.Follower();
+        foreach (var m in stream.Messages) Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+        Assert.Equal(a.Hash, b.Hash);
+    }
+
+    private static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
+
+    private static CardListRecord Wire(IEnumerable<Card> cards) => new() { Cards = cards.Select(Wire).ToList() };
+
+    /// <summary>Follows the room until <paramref name="until"/> holds before a message, and answers the follower there.</summary>
+    private static RoomTableFollower FollowUntil(RoomStream stream, Func<Rules.Table, bool> until)
+    {
+        var follower = stream.Follower();
+        foreach (var m in stream.Messages)
+        {
+            if (follower.Table is { Status: HandStatus.InProgress } t && until(t)) return follower;
+            follower.Follow(m);
+        }
+        throw new InvalidOperationException("the room never came to that table");
+    }
+
+    public static TheoryData<string, Refusal> Forgeries => new()
+    {
+        { "a discard of a card the seat does not hold", Refusal.CardNotInHand },
+        { "a discard before the take", Refusal.NotTakenYet },
+        { "a meld that is not one", Refusal.NotAMeld },
+        { "a second take", Refusal.AlreadyTaken },
+        { "a take out of turn", Refusal.NotYourTurn },
+        { "a discard sent for another seat", Refusal.NotYourTurn },
+        { "an addition the group refuses", Refusal.GroupRefuses },
+        { "a stalled hand's end while the hand goes on", Refusal.WrongPhase },
+        { "a hand's start from a player who is not the master", Refusal.WrongPhase },
+        { "a cut out of the cutting", Refusal.WrongPhase },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void A_forged_move_in_a_real_hand_is_refused_with_its_reason_and_changes_nothing(string forgery, Refusal expected)
+    {
+        var stream = RoomStream.Load("room-3-0-s-4.txt.gz");
+        // A turn begun (nothing taken yet) with a group on the table; or, for the second take, a turn whose take is made.
+        var follower = FollowUntil(stream, t => t.Groups.Count > 0 && (forgery == "a second take" ? t.Turn.Taken == 1 : t.Turn.Taken == 0 && t.Turn.Discarded == 0));
+        var table = follower.Table!;
+        var seat = table.Turn.Seat;
+        var actor = follower.ActorOf(seat);
+        var other = follower.ActorOf((seat + 1) % table.Seats.Count);
+        // A meld and an addition come after the take, as real ones do.
+        if (forgery is "a meld that is not one" or "an addition the group refuses")
+            Assert.Equal(FollowOutcome.Applied, follower.Follow(Call(actor, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), table.Stock.Count - 1)).Outcome);
+        var hand = table.Seats[seat].Hand.Select(table.CardOf).ToList();
+        var notHeld = Enumerable.Range(0, table.Cards.Length).Where(id => !table.Seats[seat].Hand.Contains(id)).Select(table.CardOf)
+            .First(c => hand.All(h => h.name != c.name || h.suit != c.suit));
+        var group = table.Groups[0];
+        var slot = NetworkViewIds.GroupBase + (table.Seats.Count - 2) * 100 + group.Place;
+        var message = forgery switch
+        {
+            "a discard of a card the seat does not hold" => Call(actor, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), actor, Wire(notHeld), table.Discard.Count + 1, 0),
+            "a discard before the take" => Call(actor, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), actor, Wire(hand[0]), table.Discard.Count + 1, 0),
+            "a meld that is not one" => Call(actor, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), GroupKindRecord.Sequence, Wire(NotAMeld(table, hand)), null, actor, 0, true),
+            "a second take" => Call(actor, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), table.Stock.Count - 1),
+            "a take out of turn" => Call(other, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), table.Stock.Count - 1),
+            "a discard sent for another seat" => Call(other, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), actor, Wire(hand[0]), table.Discard.Count + 1, 0),
+            "an addition the group refuses" => Call(actor, slot, nameof(IGroupSlotCalls.AddCardsAnimationBroadcaster), Wire(new[] { hand.First(c => !WouldTake(table, group.Place, c)) }), null, actor, true),
+            "a stalled hand's end while the hand goes on" => Call(follower.Master, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), new int[table.Seats.Count], 1, true),
+            "a hand's start from a player who is not the master" => RoomMessage.Event(999_999, other == follower.Master ? actor : other, EVENT_CODES.GAMEPLAY_FIRST_PLAYER, new[] { actor, seat }),
+            "a cut out of the cutting" => Call(follower.Master, NetworkViewIds.CuttingPanel, nameof(ICuttingPanelCalls.ShowCuttingResults), "", "", "", 19, 19, true, true),
+            _ => throw new ArgumentOutOfRangeException(nameof(forgery)),
+        };
+        var before = follower.Hash;
+
+        var result = follower.Follow(message);
+
+        Assert.Equal(FollowOutcome.Refused, result.Outcome);
+        Assert.Equal(expected, result.Refusal);
+        Assert.False(string.IsNullOrEmpty(result.Reason));
+        Assert.Equal(before, follower.Hash);
+        Assert.True(follower.IsFollowing);
+    }
+
+    private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
+
+    // Three cards of the hand that are neither a sequence nor a set in any order.
+    private static List<Card> NotAMeld(Rules.Table table, List<Card> hand)
+    {
+        foreach (var a in hand)
+        foreach (var b in hand)
+        foreach (var c in hand)
+        {
+            if (ReferenceEquals(a, b) || ReferenceEquals(b, c) || ReferenceEquals(a, c)) continue;
+            var cards = new List<Card> { a, b, c };
+            if (!table.Rules.TryMeld(cards.Select(x => x.Clone()).ToList()).IsMeld) return cards;
+        }
+        throw new InvalidOperationException("every three cards of the hand meld");
+    }
+
+    private static RoomMessage Call(int sender, int viewId, string method, params object?[] args)
+    {
+        // As the relay decodes them: the forged arguments through the codec, so their types are the wire's.
+        var decoded = (object?[])PayloadCodec.Decode(PayloadCodec.Encode(args))!;
+        Assert.Null(NetworkedObjects.ShapeOf(viewId, method)!.Mismatch(decoded));
+        return RoomMessage.Call(999_999, sender, viewId, method, decoded);
+    }
+}
