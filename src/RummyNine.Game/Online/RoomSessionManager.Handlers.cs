@@ -211,6 +211,7 @@ public sealed partial class RoomSessionManager
         MasterActorNumber = room.MasterActorNumber;
         IsRoomOpen = room.IsOpen;
         RoomSequence = 0;
+        StartFollowing();
         if (Scene.GetInstance<NetworkViewRegistry>() is { } registry)
         {
             registry.Transport = transport ??= new RoomTransport(this);
@@ -272,6 +273,7 @@ public sealed partial class RoomSessionManager
         if (KeptForEntry(() => OnPlayerLeftRoom(actorNumber, masterActorNumber)) || !InRoom) return;
         players.RemoveAll(p => p.ActorNumber == actorNumber);
         MasterActorNumber = masterActorNumber;
+        FollowDeparture(actorNumber);
         events.PlayersUpdated?.Invoke(false);
         events.PlayerLeft?.Invoke(actorNumber);
     }
@@ -305,6 +307,7 @@ public sealed partial class RoomSessionManager
 
     private void OnMessageRefused(string reason)
     {
+        OwnMessageRefused();
         LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !isLogsActive);
         MessageRefused?.Invoke(reason);
     }
@@ -339,6 +342,7 @@ public sealed partial class RoomSessionManager
         LocalActorNumber = 0;
         MasterActorNumber = 0;
         RoomSequence = 0;
+        StartFollowing();
         if (Scene.GetInstance<NetworkViewRegistry>() is { } registry && ReferenceEquals(registry.Transport, transport))
         {
             registry.Transport = null;
@@ -408,6 +412,8 @@ public sealed partial class RoomSessionManager
             Post(() => session.ReceiveEvent(senderActorNumber, sequence, code, content));
 
         public Task MessageRefused(string reason) => Post(() => session.OnMessageRefused(reason));
+
+        public Task MessageNumbered(long sequence) => Post(() => session.OnMessageNumbered(sequence));
 
         public Task RoomEnded(string reason) => Post(() => session.OnRoomEnded(reason));
 

@@ -24,14 +24,12 @@ public sealed partial class RoomSessionManager
     public long RoomSequence { get; private set; }
 
     /// <summary>
-    /// The fingerprint of this client's table once the end of turn it is sending has been applied (0: none), set by whatever
-    /// keeps the client's table in step with the room's messages. It travels beside the end of the turn, and the room compares
-    /// it with its own table.
+    /// The fingerprint that travels with an end of turn: this client's room table as it stands when the turn ends (0: none,
+    /// while the follower judges nothing). The room compares it with its own table as it stood since the message the end of
+    /// the turn was made on.
     /// </summary>
-    public Func<ulong>? TableHashAtEndOfTurn { get; set; }
-
     private ulong HashFor(int viewId, string method) =>
-        viewId == NetworkViewIds.MatchManager && method == nameof(IMatchManagerCalls.LoadNextTurn) && TableHashAtEndOfTurn is { } hash ? hash() : 0;
+        viewId == NetworkViewIds.MatchManager && method == nameof(IMatchManagerCalls.LoadNextTurn) && TableFollower.IsFollowing ? TableFollower.Hash : 0;
 
     /// <summary>Every room message received, in the room's order, its arguments or content in their wire form, before it is dispatched.</summary>
     public event Action<RoomMessage>? RoomMessageReceived;
@@ -62,7 +60,9 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        RoomMessageReceived?.Invoke(RoomMessage.Call(sequence, sender, viewId, method, decoded));
+        var message = RoomMessage.Call(sequence, sender, viewId, method, decoded);
+        RoomMessageReceived?.Invoke(message);
+        FollowReceived(message);
         Scene.GetInstance<NetworkViewRegistry>()?.DispatchCall(viewId, method, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -81,7 +81,12 @@ public sealed partial class RoomSessionManager
             return;
         }
         ReceivedMessages++;
-        if (RoomMessageReceived is { } seen && PayloadCodec.TryDecode(content, out var wire, out _)) seen(RoomMessage.Event(sequence, sender, code, wire));
+        if (PayloadCodec.TryDecode(content, out var wire, out _))
+        {
+            var message = RoomMessage.Event(sequence, sender, code, wire);
+            RoomMessageReceived?.Invoke(message);
+            FollowReceived(message);
+        }
         OnEvent(code, decoded, sender, sequence);
         MessageDispatched?.Invoke(sender);
     }
@@ -91,14 +96,18 @@ public sealed partial class RoomSessionManager
         public void SendCall(int viewId, string method, NetworkTargets targets, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCall(viewId, method, NetworkPayload.EncodeArguments(args), targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence,
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCall(viewId, method, bytes, targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence,
                 session.HashFor(viewId, method));
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void SendCallTo(int actorNumber, int viewId, string method, object?[] args)
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
-            s.SendCallTo(actorNumber, viewId, method, NetworkPayload.EncodeArguments(args), session.RoomSequence);
+            var bytes = NetworkPayload.EncodeArguments(args);
+            s.SendCallTo(actorNumber, viewId, method, bytes, session.RoomSequence);
+            session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 
         public void RaiseEvent(byte code, object? content, NetworkTargets targets) => session.RaiseEvent(code, content, targets);

@@ -320,7 +320,9 @@ public sealed partial class RoomSessionManager : Manager<RoomSessionManager>
     public void RaiseEvent(byte code, object? content, NetworkTargets receivers)
     {
         if (!InRoom || service is not { IsConnected: true } s) return;
-        s.RaiseEvent(code, NetworkPayload.Encode(content), receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, RoomSequence);
+        var bytes = NetworkPayload.Encode(content);
+        s.RaiseEvent(code, bytes, receivers == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, RoomSequence);
+        if (PayloadCodec.TryDecode(bytes, out var wire, out _)) SentOwn(Protocol.Rooms.Table.RoomMessage.Event(0, LocalActorNumber, code, wire));
     }
 
     /// <summary>Ends the connection on purpose (the disconnection handler follows): the room is left first, at once.</summary>

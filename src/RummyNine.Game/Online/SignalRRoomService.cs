@@ -34,6 +34,7 @@ public sealed class SignalRRoomService : IRoomService
         hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), receiver.CallReceived);
         hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), receiver.EventReceived);
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), receiver.MessageRefused);
+        hub.On<long>(nameof(IRoomHubClient.MessageNumbered), receiver.MessageNumbered);
         hub.On<string>(nameof(IRoomHubClient.RoomEnded), receiver.RoomEnded);
         hub.On<string>(nameof(IRoomHubClient.Disconnecting), receiver.Disconnecting);
         hub.On<int, int>(nameof(IRoomHubClient.CoinBalanceChanged), receiver.CoinBalanceChanged);

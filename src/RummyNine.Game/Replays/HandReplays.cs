@@ -31,6 +31,13 @@ public sealed class HandReplays : Manager<HandReplays>
         return recorder;
     }
 
+    /// <summary>
+    /// Records a table kept in step elsewhere (the room's table follower): tell the recording every move the table
+    /// takes. A tutorial's hands are not kept.
+    /// </summary>
+    public FollowedTableRecording RecordFollowedTable(IReadOnlyList<ReplaySeat> seats, string source, bool tutorial) =>
+        new(this, StartRecording(seats, source, tutorial));
+
     /// <summary>A new hand begins: the last one is no longer the one on the results panel.</summary>
     public void HandStarted()
     {

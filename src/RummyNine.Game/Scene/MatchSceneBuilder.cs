@@ -9,6 +9,7 @@ using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Game.Gameplay.Piles;
 using RummyNine.Game.Presentation;
+using RummyNine.Game.Gameplay.Views;
 
 namespace RummyNine.Game.SceneSetup;
 
@@ -83,37 +84,13 @@ public static class MatchSceneBuilder
 
     private static CardsPileHandler BuildPile(GameObject table, string name, RectF rect, bool isDiscard, int viewId)
     {
-        var o = new GameObject(name, table);
-        Place(o, rect);
-        var top = new GameObject("CardOnTop", o);
-        top.Rect.Stretch();
-        top.SetActive(false);
-        var pile = o.AddComponent<CardsPileHandler>();
+        var parts = PileObjects.Build(table, name, rect, isDiscard);
+        var pile = parts.Pile.AddComponent<CardsPileHandler>();
         pile.isDiscardedPile = isDiscard;
-        pile.cardOnTop = top;
-        if (isDiscard)
-        {
-            var second = new GameObject("SecondCard", o);
-            second.Rect.Stretch();
-            second.SetActive(false);
-            second.SetAsFirstSibling();
-            var outline = new GameObject("Outline", o);
-            outline.Rect.Stretch(-4, -4, -4, -4);
-            outline.SetActive(false);
-            pile.secondCard = second;
-            pile.outline = outline;
-        }
-        else
-        {
-            for (var i = 0; i < 5; i++)
-            {
-                var stack = new GameObject($"Stack{i}", o);
-                stack.Rect.Place(Vector2.Zero, new Vector2(-i * 1.5f, -i * 1.5f), rect.Size, Vector2.Zero);
-                stack.SetActive(false);
-                stack.SetAsFirstSibling();
-                pile.stackImages.Add(stack);
-            }
-        }
+        pile.cardOnTop = parts.CardOnTop;
+        pile.secondCard = parts.SecondCard;
+        pile.outline = parts.Outline;
+        pile.stackImages.AddRange(parts.Stack);
         pile.View.ViewId = viewId;
         return pile;
     }
@@ -135,22 +112,7 @@ public static class MatchSceneBuilder
             for (var g = 0; g < placeCount; g++)
             {
                 var isSequence = g < layout.SequencePlaces;
-                var place = new GameObject(isSequence ? $"Sequence{g}" : $"Set{g - layout.SequencePlaces}", co);
-                Place(place, places[g]);
-                var outline = new GameObject("Outline", place);
-                outline.Rect.Stretch(-4, -4, -4, -4);
-                outline.SetActive(false);
-                if (isSequence)
-                {
-                    for (var cell = 0; cell < 14; cell++) Cell(place, $"Cell{cell}", layout.SequenceCell(cell), layout.groupCardSize);
-                }
-                else
-                {
-                    // Children 1, 2, 3 are row 2; 4, 5, 6 row 1; 7, 8, 9 the base row.
-                    for (var row = 2; row >= 0; row--)
-                        for (var col = 0; col < 3; col++)
-                            Cell(place, $"Cell{row * 3 + col}", layout.SetCell(row, col), layout.groupCardSize);
-                }
+                var place = GroupPlaceObjects.Build(co, layout, g);
                 var group = place.AddComponent<CardsGroupHandler>();
                 group.type = isSequence ? CardsGroupHandler.Type.Sequence : CardsGroupHandler.Type.Set;
                 group.groupIndex = g;
@@ -163,13 +125,6 @@ public static class MatchSceneBuilder
             handler.containers.Add(container);
         }
         return handler;
-
-        static void Cell(GameObject place, string name, Vector2 offset, Vector2 size)
-        {
-            var cell = new GameObject(name, place);
-            cell.Rect.Place(Vector2.Zero, offset, size, Vector2.Zero);
-            cell.SetActive(false);
-        }
     }
 
     private static HandCardsHolder BuildHand(GameObject table, TableLayout layout)

@@ -113,6 +113,14 @@ public interface IRoomHubClient
     Task MessageRefused(string reason);
 
     /// <summary>
+    /// The room numbered a message of this client that did not come back to it (one sent to the others, or to one other
+    /// member): <paramref name="sequence"/> is its place in the room's order, among the messages this client receives.
+    /// Every relayed message sent gets this or comes back itself, and every other one <see cref="MessageRefused"/>, in
+    /// the order sent, so a client can place its own moves in the room's order.
+    /// </summary>
+    Task MessageNumbered(long sequence);
+
+    /// <summary>
     /// The caller's room ended under it (the server that held the room stopped): the caller is no longer in it and hears
     /// nothing more of it; <paramref name="reason"/> is the service's text.
     /// </summary>

@@ -11,7 +11,7 @@ namespace RummyNine.Game.Tests.Replays;
 /// <summary>The viewer from the main menu: a kept hand chosen, stepped both ways, played, and a damaged file refused.</summary>
 public sealed class ReplayViewerTests : IDisposable
 {
-    private const string Viewer = "Canvas/Replays/Viewer";
+    private const string Viewer = "Canvas/Replays/Viewer", Table = Viewer + "/Player/TableHolder/Table";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "r9-viewer-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -51,11 +51,14 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.NotNull(viewer.Replay);
         Assert.Equal(0, viewer.Shown);
 
-        // After the start of the hand and the deal every seat shows its nine cards, face up.
+        // After the start of the hand and the deal every seat shows its nine cards, face up, once the deal's cards have landed.
         for (var i = 0; i < 2; i++) s.Click(Viewer + "/Player/Controls/ForwardButton");
         Assert.Equal(2, viewer.Shown);
-        for (var seat = 0; seat < 3; seat++) Assert.Equal(9, s.Find($"{Viewer}/Player/Seats/Seat{seat}").Children.Count(c => c.Name.StartsWith("Card", StringComparison.Ordinal)));
-        Assert.Contains("Ana", s.Find(Viewer + "/Player/Seats/Seat0/Name").GetComponent<Text>()!.Content);
+        Assert.True(viewer.Table!.Animating);
+        Assert.True(s.Until(() => !viewer.Table.Animating, 2));
+        for (var seat = 0; seat < 3; seat++)
+            Assert.Equal(9, s.Find($"{Table}/Hands/Hand{seat}").Children.Count(c => c.Name.StartsWith("Card", StringComparison.Ordinal) && c.ActiveSelf));
+        Assert.Contains("Ana", s.Find(Table + "/Seats/Seat0/Name").GetComponent<Text>()!.Content);
         s.Click(Viewer + "/Player/Controls/BackStepButton");
         Assert.Equal(1, viewer.Shown);
         Assert.Equal("Move 1 of " + viewer.Replay!.Moves.Length, s.Find(Viewer + "/Player/Position").GetComponent<Text>()!.Content);
@@ -94,5 +97,48 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Null(viewer.Replay);
         Assert.True(viewer.libraryPanel.ActiveSelf);
         Assert.Contains("damaged or incomplete", viewer.problem.Content);
+    }
+
+    public static TheoryData<string, string> Unwatchable => new()
+    {
+        { "other-version", "made by another version of the game (file version 2; this game reads version 1)" },
+        { "refused-move", "is not allowed by the rules" },
+        { "truncated", "damaged or incomplete" },
+        { "not-json", "damaged or incomplete" },
+        { "missing", "damaged or incomplete" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwatchable))]
+    public void A_file_that_cannot_be_watched_gets_its_reason_in_words_and_the_viewer_stays_on_the_list(string kind, string reason)
+    {
+        using var s = new MenuTestScene();
+        var viewer = OpenFromMainMenu(s);
+        var hand = SimulatedHand();
+        var path = Path.Combine(folder, kind + ReplayFile.Extension);
+        var text = ReplayFile.Write(hand);
+        var discard = Array.FindIndex(hand.Moves, m => m is RummyNine.Rules.Moves.Discard);
+        switch (kind)
+        {
+            case "other-version": File.WriteAllText(path, text.Replace("\"version\":1", "\"version\":2", StringComparison.Ordinal)); break;
+            case "refused-move":
+                // The first discard names a card its seat does not hold: the move is named by its number.
+                var moves = hand.Moves.ToArray();
+                var d = (RummyNine.Rules.Moves.Discard)moves[discard];
+                var table = ReplayFile.Read(text).Playback!.TableAfter(discard);
+                moves[discard] = d with { Card = Enumerable.Range(0, table.Cards.Length).First(id => !table.Seats[d.Seat].Hand.Contains(id)) };
+                File.WriteAllText(path, ReplayFile.Write(hand with { Moves = moves }));
+                reason = $"Move {discard + 1} of this replay";
+                break;
+            case "truncated": File.WriteAllText(path, text[..(text.Length - 40)]); break;
+            case "not-json": File.WriteAllBytes(path, new byte[] { 0xFF, 0xFE, 0x00, 0x41 }); break;
+        }
+        viewer.pathField.Content = path;
+        s.Click(Viewer + "/Library/OpenButton");
+        s.Tick(2);
+        Assert.Null(viewer.Replay);
+        Assert.Null(viewer.Table);
+        Assert.True(viewer.libraryPanel.ActiveSelf);
+        Assert.Contains(reason, viewer.problem.Content);
     }
 }

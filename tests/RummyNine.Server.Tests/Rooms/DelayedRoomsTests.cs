@@ -7,7 +7,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// <summary>
 /// Rooms of three and four players, every client behind a proxy of its own that delays its connection by 0-200 ms, play
 /// their match to the end through the real room service: none stalls, and the clients' tables are equal after every room
-/// message they were compared on. The match runs on game time (frames), so a busy machine makes it slower, not different;
+/// message they were compared on, and their table models after every move. The match runs on game time (frames), so a busy machine makes it slower, not different;
 /// it is stuck only after a long stretch without any turn.
 /// </summary>
 [Collection(RoomsCollection.Name)]
@@ -43,7 +43,10 @@ public sealed class DelayedRoomsTests(Xunit.Abstractions.ITestOutputHelper outpu
             }
             foreach (var r in rooms)
             {
-                output.WriteLine($"{r.HandsPlayed} hands in {r.Seconds:0.0} s, {r.MessagesCompared} messages compared, delays {string.Join(" ", r.DelaysMs)} ms");
+                output.WriteLine($"{r.HandsPlayed} hands in {r.Seconds:0.0} s, {r.MessagesCompared} messages compared, {r.MovesCompared} moves compared, "
+                    + $"model: {r.ModelRefusals} refused, {r.ModelLost} lost, {r.ModelChecks} checks against the game, {r.ModelMismatches} differed, delays {string.Join(" ", r.DelaysMs)} ms");
+                output.WriteLine(r.FirstModelTrouble ?? "");
+                output.WriteLine(r.FirstModelMismatch ?? "");
                 Assert.Null(r.Failure);
                 Assert.False(r.Stuck, string.Join("\n", r.StuckViews));
                 Assert.True(r.HandsPlayed >= 1);
@@ -51,6 +54,14 @@ public sealed class DelayedRoomsTests(Xunit.Abstractions.ITestOutputHelper outpu
                 Assert.True(r.TablesEqual);
                 // Tables were compared along the hand, not only at its end.
                 Assert.True(r.MessagesCompared > 20, $"only {r.MessagesCompared} messages compared");
+                // Every client's table model, its own moves in their places in the room's order, has the same hash after every
+                // move; none refused a move the room relayed or lost the thread; and at the end of each turn it held what the
+                // game's own table showed.
+                Assert.True(r.MovesCompared > 50, $"only {r.MovesCompared} moves compared");
+                Assert.True(r.FirstDifferingMove.Message == 0, $"table models differ after move {r.FirstDifferingMove}:\n" + string.Join("\n", r.ViewsAtMove));
+                Assert.True(r.ModelRefusals == 0 && r.ModelLost == 0, r.FirstModelTrouble);
+                Assert.True(r.ModelChecks > 20, $"only {r.ModelChecks} checks of the model against the game");
+                Assert.True(r.ModelMismatches == 0, r.FirstModelMismatch);
             }
         }
         finally

@@ -63,6 +63,8 @@ public sealed class HeldEntryRoomService(IRoomService inner) : IRoomService
 
         public Task MessageRefused(string reason) => inner.MessageRefused(reason);
 
+        public Task MessageNumbered(long sequence) => inner.MessageNumbered(sequence);
+
         public Task RoomEnded(string reason) => inner.RoomEnded(reason);
 
         public Task Disconnecting(string cause) => inner.Disconnecting(cause);

@@ -111,13 +111,14 @@ public sealed class OnlineCommand : ICliCommand
                 {
                     var t = tables[r];
                     // Stuck and unequal are two faults: the hands a stuck room played may still be equal.
-                    var equal = t.Failure is null && t.TablesEqual;
+                    var equal = t.Failure is null && t.TablesEqual && t.FirstDifferingMove.Message == 0;
                     var differing = t.Failure is null ? t.FirstDifferingHand : 0;
                     var differingMessage = t.Failure is null ? t.FirstDifferingMessage : 0;
                     allGood &= equal && !t.Stuck;
                     var views = new List<string>();
                     if (differing > 0) views.AddRange(t.ViewsAtHand(differing));
                     if (differingMessage > 0) views.AddRange(t.ViewsAtMessage);
+                    if (t.FirstDifferingMove.Message > 0) views.AddRange(t.ViewsAtMove);
                     if (t.Stuck) views.AddRange(t.StuckViews);
                     results.Add(new
                     {
@@ -127,6 +128,10 @@ public sealed class OnlineCommand : ICliCommand
                         differingHand = differing > 0 ? differing : (int?)null,
                         differingMessage = differingMessage > 0 ? differingMessage : (long?)null,
                         messagesCompared = t.MessagesCompared,
+                        movesCompared = t.MovesCompared,
+                        differingMove = t.FirstDifferingMove.Message > 0 ? $"{t.FirstDifferingMove.Message}.{t.FirstDifferingMove.Move}" : null,
+                        modelRefusals = t.ModelRefusals, modelLost = t.ModelLost, modelChecks = t.ModelChecks, modelMismatches = t.ModelMismatches,
+                        modelTrouble = t.FirstModelTrouble, modelMismatch = t.FirstModelMismatch,
                         delaysMs = t.DelaysMs.Count > 0 ? t.DelaysMs : null,
                         views = views.Count > 0 ? views : null,
                     });
@@ -139,6 +144,15 @@ public sealed class OnlineCommand : ICliCommand
                         if (t.LostClients > 0 || t.Comebacks > 0) output.WriteLine(Format("CliOnline.Key50", match, r + 1, t.Comebacks, t.LostClients));
                         if (t.DelaysMs.Count > 0 || t.MessagesCompared > 0)
                             output.WriteLine("  " + Format("CliOnline.Key37", t.MessagesCompared, t.DelaysMs.Count > 0 ? string.Join(" ", t.DelaysMs) : "-"));
+                        if (t.MovesCompared > 0 || t.ModelLost > 0 || t.ModelRefusals > 0)
+                            output.WriteLine("  " + Format("CliOnline.Key51", t.MovesCompared, t.ModelRefusals, t.ModelLost, t.ModelChecks, t.ModelMismatches));
+                        if (t.FirstModelTrouble is not null) output.WriteLine("  " + Format("CliOnline.Key54", t.FirstModelTrouble));
+                        if (t.FirstModelMismatch is not null) output.WriteLine("  " + t.FirstModelMismatch);
+                        if (t.FirstDifferingMove.Message > 0)
+                        {
+                            output.WriteLine(Format("CliOnline.Key52", t.FirstDifferingMove.Message, t.FirstDifferingMove.Move));
+                            foreach (var v in t.ViewsAtMove) output.WriteLine("  " + v);
+                        }
                         if (differingMessage > 0)
                         {
                             output.WriteLine(Format("CliOnline.Key36", differingMessage));

@@ -49,6 +49,13 @@ public sealed class OnlineTableRunner : IDisposable
 
         /// <summary>The room's number of the last message before the sends were counted.</summary>
         public long CountedFrom { get; set; }
+
+        /// <summary>The room message the client's table follower read last, and the moves it applied for it so far.</summary>
+        public long FollowedAt { get; set; }
+
+        public int MovesAt { get; set; }
+
+        public bool WasFollowing { get; set; }
     }
 
     // A client's table written down at rest after a room message, with what it had sent and had refused by then; it is
@@ -63,6 +70,38 @@ public sealed class OnlineTableRunner : IDisposable
     // The first table written down for each room message not yet passed by every client: its hash, the client and the table.
     private readonly Dictionary<long, (ulong Hash, int Client, string Table)> tablesByMessage = new();
     private readonly List<DelayingProxy> proxies = new();
+
+    // The first hash written down for each move of the room (the room message and the move's place among its moves), until
+    // every client has read past it: the hash, the client and its table.
+    private readonly Dictionary<(long Message, int Move), (ulong Hash, int Client, string Table)> movesByPlace = new();
+    private readonly HashSet<long> refusedMessages = new();
+    private readonly List<string> viewsAtMove = new();
+
+    /// <summary>Moves of the table model after which two or more clients compared their hashes.</summary>
+    public int MovesCompared { get; private set; }
+
+    /// <summary>The first move after which two clients' table models differed: its room message (0 when none did) and its place among the message's moves.</summary>
+    public (long Message, int Move) FirstDifferingMove { get; private set; }
+
+    /// <summary>The table models of the clients at <see cref="FirstDifferingMove"/>: the first written down and each that differed from it.</summary>
+    public IReadOnlyList<string> ViewsAtMove => viewsAtMove;
+
+    /// <summary>Room messages whose move some client's table model refused by the rules (the room relayed them).</summary>
+    public int ModelRefusals => refusedMessages.Count;
+
+    /// <summary>Times a client's table model lost the thread of the room's messages (it judged nothing until the next hand).</summary>
+    public int ModelLost { get; private set; }
+
+    /// <summary>Why a client's table model first lost the thread, or refused a relayed move.</summary>
+    public string? FirstModelTrouble { get; private set; }
+
+    /// <summary>Tables written down at rest on which a client's table model was compared with the game's own table, and those that differed.</summary>
+    public int ModelChecks { get; private set; }
+
+    public int ModelMismatches { get; private set; }
+
+    /// <summary>The first client table whose model differed from the game's own: both in words.</summary>
+    public string? FirstModelMismatch { get; private set; }
 
     /// <summary>Each client's room session, in seat order of joining (the first created the room).</summary>
     public IReadOnlyList<RoomSessionManager> Sessions => clients.Select(c => c.Session).ToList();
@@ -224,6 +263,7 @@ public sealed class OnlineTableRunner : IDisposable
                     };
                 session.MessageRefused += _ => client.Refused++;
                 session.RoomMessageReceived += m => runner.MessageSeen?.Invoke(index, m);
+                session.TableFollowed += (sequence, result) => runner.Followed(client, index, sequence, result);
                 runner.clients.Add(client);
             }
         }
@@ -390,6 +430,7 @@ public sealed class OnlineTableRunner : IDisposable
             string table;
             using (c.Scene.Enter()) table = Table(c.Match);
             candidates.Add(new Candidate(i, c.Pending, Fnv(table), table, c.Sent, c.Refused));
+            CheckModel(i, c);
             c.Pending = 0;
         }
         var passed = final ? long.MaxValue : clients.Min(c => c.Applied);
@@ -407,6 +448,79 @@ public sealed class OnlineTableRunner : IDisposable
         if (resolved > 0) candidates.RemoveAll(k => k.Sequence <= passed);
         if (tablesByMessage.Count > 256)
             foreach (var old in tablesByMessage.Keys.Where(n => n < passed - 64).ToList()) tablesByMessage.Remove(old);
+    }
+
+    /// <summary>
+    /// One client's table follower after a room message: every move it applied is compared with the same move on the other
+    /// clients (its room message and its place among that message's moves), by the model's hash.
+    /// </summary>
+    private void Followed(Client c, int index, long sequence, RummyNine.Protocol.Rooms.Table.FollowResult result)
+    {
+        if (c.FollowedAt != sequence)
+        {
+            c.FollowedAt = sequence;
+            c.MovesAt = 0;
+        }
+        switch (result.Outcome)
+        {
+            case RummyNine.Protocol.Rooms.Table.FollowOutcome.Refused:
+                if (refusedMessages.Add(sequence)) FirstModelTrouble ??= $"client {index + 1}, room message {sequence}: {result}";
+                break;
+        }
+        // Counted once per loss: the follower answers not following until the next hand.
+        var following = c.Session.TableFollower.IsFollowing;
+        if (c.WasFollowing && !following)
+        {
+            ModelLost++;
+            FirstModelTrouble ??= $"client {index + 1}, room message {sequence}: {c.Session.TableFollower.NotFollowingReason}";
+        }
+        c.WasFollowing = following;
+        foreach (var move in result.Moves)
+        {
+            var key = (sequence, c.MovesAt++);
+            if (!movesByPlace.TryGetValue(key, out var first))
+            {
+                movesByPlace[key] = (move.Hash, index, Describe(c.Session.TableFollower));
+                continue;
+            }
+            MovesCompared++;
+            if (first.Hash == move.Hash || FirstDifferingMove.Message != 0 && FirstDifferingMove != key) continue;
+            if (FirstDifferingMove.Message == 0)
+            {
+                FirstDifferingMove = key;
+                viewsAtMove.Add(OnlineCommand.Format("CliOnline.Key25", first.Client + 1, PlayerOf(clients[first.Client]), first.Table));
+            }
+            viewsAtMove.Add(OnlineCommand.Format("CliOnline.Key25", index + 1, PlayerOf(c), Describe(c.Session.TableFollower)));
+        }
+        if (movesByPlace.Count > 4096)
+        {
+            var passed = clients.Min(x => x.FollowedAt);
+            foreach (var old in movesByPlace.Keys.Where(k => k.Message < passed).ToList()) movesByPlace.Remove(old);
+        }
+    }
+
+    private static string Describe(RummyNine.Protocol.Rooms.Table.RoomTableFollower f) => $"{f.Where}: {f.Describe()}";
+
+    /// <summary>
+    /// A client at rest after the end of a turn, with all it sent numbered: its table model must hold what the game's own table
+    /// shows (every seat's cards and total, the stock, the discard pile, the groups), while a hand is being played on both.
+    /// Only at the end of a turn: within one the game shows a move once the calls that follow it have come (the discarded
+    /// card lands on the pile with the discarder's next call), the model at the move.
+    /// </summary>
+    private void CheckModel(int index, Client c)
+    {
+        var session = c.Session;
+        var follower = session.TableFollower;
+        if (session.LastFollowed.Method != nameof(RummyNine.Protocol.Rooms.Calls.IMatchManagerCalls.LoadNextTurn)) return;
+        if (!follower.IsFollowing || follower.Table is not { Status: RummyNine.Rules.HandStatus.InProgress } || session.FollowedSequence != c.Pending
+            || session.OwnMessagesAwaitingNumbers > 0 || c.Match.GameStatus != GameConstants.GameStatus.Inprogress) return;
+        string game;
+        using (c.Scene.Enter()) game = Snapshot(c.Match);
+        ModelChecks++;
+        var model = follower.Describe();
+        if (model == game) return;
+        ModelMismatches++;
+        FirstModelMismatch ??= OnlineCommand.Format("CliOnline.Key53", index + 1, c.Pending) + "\n  game:  " + game + "\n  model: " + model;
     }
 
     // A hand's table is the one its client comes to rest on after the end: the winner's last cards may still be flying to

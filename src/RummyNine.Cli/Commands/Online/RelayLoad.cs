@@ -80,6 +80,8 @@ public static class RelayLoad
                     var stretch = (sent - Volatile.Read(ref loadStart)) / (stretchSeconds * Stopwatch.Frequency);
                     if (saturateWindow == 0 && stretch >= 0 && stretch < stretches.Length) stretches[stretch].Add(latency);
                 });
+                // The room numbers each message back to its sender; the load measures the relay, not the numbers.
+                hub.On<long>(nameof(IRoomHubClient.MessageNumbered), _ => { });
                 hub.On<string>(nameof(IRoomHubClient.MessageRefused), _ =>
                 {
                     Interlocked.Increment(ref refused);

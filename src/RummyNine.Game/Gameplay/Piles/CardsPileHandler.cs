@@ -17,7 +17,7 @@ namespace RummyNine.Game.Gameplay.Piles;
 /// take by touch with its three conditions, and the carrying of a taken card to the taker. Every change
 /// is sent through the pile's network view; the client that empties the stock renews it from the discard pile.
 /// </summary>
-public sealed class CardsPileHandler : Behaviour
+public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.IPileDisplay
 {
     public const string LastCardMessage = "Cannot take last card from this pile until there are more tha 1 cards in Discarded Pile.";
 

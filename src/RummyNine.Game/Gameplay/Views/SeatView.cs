@@ -10,13 +10,19 @@ namespace RummyNine.Game.Gameplay.Views;
 /// The seat widget as the players see it: avatar in the turn-clock ring, name, the card-count fan
 /// with its number (opponents), the score and the seconds left (the local player), a grey cover
 /// for a seat that is out, the message bubble and the computer player's fast-forward button.
-/// A tap on an opponent's seat opens its profile.
+/// A tap on an opponent's seat opens its profile. It draws what its <see cref="display"/> says: the match's seat,
+/// or a table model's seat (<see cref="Build"/>, shown only).
 /// </summary>
 public sealed class SeatView : Behaviour, IPointerClickHandler
 {
     public const int FanCards = 5;
 
-    public PlayerController seat = null!;
+    /// <summary>The match's seat (null for a seat that only shows a model's).</summary>
+    public PlayerController? seat;
+    public ISeatDisplay display = null!;
+
+    /// <summary>The seat widget's place in the layout (0: the local player).</summary>
+    public int widgetIndex;
     /// <summary>The turn clock's ring moves a few pixels a second: ten redraws a second show it smoothly, and the
     /// window need not draw every frame for it.</summary>
     public const float ClockRedrawRate = 10f;
@@ -44,13 +50,33 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         var o = seat.GameObject;
         var view = o.AddComponent<SeatView>();
         view.seat = seat;
+        view.display = seat;
+        view.widgetIndex = seat.widgetIndex;
         view.local = local;
-        view.Build(local);
+        view.Build(local, seat.cardsCountField);
         seat.DisplayChanged += _ => view.dirty = true;
         return view;
     }
 
-    private void Build(bool local)
+    /// <summary>
+    /// A seat widget at <paramref name="rect"/> that shows <paramref name="display"/>; call <see cref="MarkChanged"/>
+    /// when it changes.
+    /// </summary>
+    public static SeatView Build(GameObject parent, string name, RectF rect, int widgetIndex, ISeatDisplay display)
+    {
+        var o = new GameObject(name, parent);
+        o.Rect.Place(Vector2.Zero, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), Vector2.Zero);
+        var view = o.AddComponent<SeatView>();
+        view.display = display;
+        view.widgetIndex = widgetIndex;
+        view.local = widgetIndex == 0;
+        view.Build(view.local, null);
+        return view;
+    }
+
+    public void MarkChanged() => dirty = true;
+
+    private void Build(bool local, GameObject? cardsCountField)
     {
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         var o = GameObject;
@@ -84,7 +110,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             txt_PlayerName.Overflow = TextOverflow.Ellipsis;
             txt_PlayerName.Wrap = false;
             // The fan sits on the seat's card-count point, where taken and discarded cards fly to and from.
-            fan = seat.cardsCountField ?? Ui.Node(o, "CardsCount", new RectF(0, 0, 1, 1));
+            fan = cardsCountField ?? Ui.Node(o, "CardsCount", new RectF(0, 0, 1, 1));
             fan.Rect.Place(Vector2.Zero, new Vector2(size.X - 30, 44), new Vector2(32, 48), new Vector2(0.5f, 0.5f));
             for (var i = 0; i < FanCards; i++)
             {
@@ -100,7 +126,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
             txt_Timer = Ui.Label(o, "Timer", new RectF(0, 0, 1, 1), "", 1);
             skipButton = Ui.Button(o, "SkipButton", new RectF(-6, -6, 40, 40), s?.BlueButton ?? Engine.Graphics.Sprite.White, null,
                 s?.Icons.GetValueOrDefault(TableArt.Icon.FastForward), Localization.LocalizationManager.Localize("GameplayMenu.Key200"),
-                () => OnFastForward?.Invoke(seat.widgetIndex));
+                () => OnFastForward?.Invoke(widgetIndex));
             skipButton.GameObject.SetActive(false);
         }
         inactiveOverlay = Ui.Image(Ui.Stretch(o, "Inactive"), s?.SeatPanel, new Color(90, 90, 90, 170), sliced: true);
@@ -114,7 +140,7 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
         message.SetActive(false);
     }
 
-    public void OnPointerClick(PointerEventData e) => OnClicked?.Invoke(seat.widgetIndex);
+    public void OnPointerClick(PointerEventData e) => OnClicked?.Invoke(widgetIndex);
 
     protected override void LateUpdate()
     {
@@ -126,39 +152,39 @@ public sealed class SeatView : Behaviour, IPointerClickHandler
     /// <summary>Copies what the seat shows into the widgets.</summary>
     public void Refresh()
     {
+        var d = display;
         var s = SpritesManager.HasInstance ? SpritesManager.Instance : null;
-        if (s is not null) avatar.Sprite = s.GetAvatar(seat.avatarIndex, seat.isBot);
-        txt_PlayerName.ShowAsTyped(seat.ShownName.Length > 0 ? seat.ShownName : seat.playerName);
-        var fill = Math.Clamp(seat.ShownTimerFill, 0f, 1f);
+        if (s is not null) avatar.Sprite = s.GetAvatar(d.AvatarIndex, d.IsComputer);
+        txt_PlayerName.ShowAsTyped(d.ShownName);
+        var fill = Math.Clamp(d.ShownTimerFill, 0f, 1f);
         timerFill.Type = ImageType.Filled;
         timerFill.FillMethod = FillMethod.Radial360;
         timerFill.FillAmount = fill;
         timerFill.Color = fill > 0.5f ? new Color(90, 220, 110) : fill > 0.2f ? new Color(250, 200, 50) : new Color(240, 70, 50);
         if (local)
         {
-            timerFill.GameObject.SetActive(seat.isMyTurn);
-            txt_Score.Content = seat.ShownScore;
-            if (scoreCaption is not null && MatchManager.HasInstance)
-                scoreCaption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("TableHelp.Key34"),
-                    MatchManager.Instance.matchData.loosingScore);
-            txt_Timer.Content = seat.isMyTurn && seat.ShownTimerText.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("GameplayMenu.Key248"), seat.ShownTimerText) : "";
+            timerFill.GameObject.SetActive(d.IsTurn);
+            txt_Score.Content = d.ShownScore;
+            if (scoreCaption is not null)
+                scoreCaption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("TableHelp.Key34"), d.LosingScore);
+            txt_Timer.Content = d.IsTurn && d.ShownTimerText.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.LocalizationManager.Localize("GameplayMenu.Key248"), d.ShownTimerText) : "";
             txt_cardsCount.Content = "";
             inactiveOverlay.GameObject.SetActive(false);
             message.SetActive(false);
         }
         else
         {
-            timerFill.GameObject.SetActive(seat.TimerRingShown && seat.isMyTurn);
-            var count = seat.ShownCardsCount;
+            timerFill.GameObject.SetActive(d.TimerRingShown && d.IsTurn);
+            var count = d.ShownCardsCount;
             txt_cardsCount.Content = count.ToString();
             var shown = Math.Min(FanCards, count);
             for (var i = 0; i < fanCards.Count; i++) fanCards[i].GameObject.SetActive(i < shown);
-            inactiveOverlay.GameObject.SetActive(!seat.IsShownActive);
-            message.SetActive(seat.ShownMessage is not null);
-            messageTxt.Content = seat.ShownMessage ?? "";
-            skipButton.GameObject.SetActive(seat.FastForwardButtonShown);
+            inactiveOverlay.GameObject.SetActive(!d.IsShownActive);
+            message.SetActive(d.ShownMessage is not null);
+            messageTxt.Content = d.ShownMessage ?? "";
+            skipButton.GameObject.SetActive(d.FastForwardButtonShown);
         }
         // The seat whose turn it is stands out.
-        panel.Color = seat.isMyTurn ? new Color(255, 230, 140) : Color.White;
+        panel.Color = d.IsTurn ? new Color(255, 230, 140) : Color.White;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
+using RummyNine.Game.Gameplay.Binding;
 using RummyNine.Game.Localization;
 using RummyNine.Game.Presentation;
 using RummyNine.Game.Replays;
@@ -11,9 +12,10 @@ using static RummyNine.Game.Screens.Menus.MenuLook;
 namespace RummyNine.Game.Screens.Replays;
 
 /// <summary>
-/// Watches a replay: the player's kept hands to choose from (or a file named by its path), then the table after each
-/// move with every seat's hand face up, the groups, the piles and the move in words; play and pause, a move forward
-/// and back, to the start and the end, and the speed. It only reads the replay's tables, never a match.
+/// Watches a replay: the player's kept hands to choose from (or a file named by its path), then the hand on the
+/// gameplay screen's table views (<see cref="TableBinder"/>) with every seat's hand face up and the move in words;
+/// play and pause, a move forward (its cards fly) and back, to the start and the end, and the speed. It only reads
+/// the replay's tables, never a match.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -22,8 +24,8 @@ public sealed class ReplayViewer : Behaviour
 
     public static readonly int[] Speeds = { 1, 2, 4, 8 };
 
-    public GameObject root = null!, libraryPanel = null!, playerPanel = null!, libraryList = null!, seatsRoot = null!, groupsRoot = null!;
-    public Text problem = null!, title = null!, narration = null!, position = null!, piles = null!, result = null!;
+    public GameObject root = null!, libraryPanel = null!, playerPanel = null!, libraryList = null!, tableRoot = null!;
+    public Text problem = null!, title = null!, narration = null!, position = null!, result = null!;
     public InputField pathField = null!;
     public Button playButton = null!, speedButton = null!;
 
@@ -44,6 +46,9 @@ public sealed class ReplayViewer : Behaviour
     public bool IsOpen => root.ActiveSelf;
 
     public Replay? Replay => reading?.Ok == true ? reading.Replay : null;
+
+    /// <summary>The table views the replay is shown on (null until a replay is opened).</summary>
+    public TableBinder? Table { get; private set; }
 
     /// <summary>Opens the viewer on the list of kept hands.</summary>
     public void Show()
@@ -77,7 +82,8 @@ public sealed class ReplayViewer : Behaviour
         playerPanel.SetActive(true);
         Playing = false;
         Shown = 0;
-        Refresh();
+        BuildTable(r.Replay!);
+        Refresh(false);
         return true;
     }
 
@@ -87,49 +93,54 @@ public sealed class ReplayViewer : Behaviour
     {
         if (reading?.Playback is not { } p || Shown >= p.Moves) return;
         Shown++;
-        Refresh();
+        Refresh(true);
     }
 
     public void StepBack()
     {
         if (Shown <= 0) return;
+        // Back is the table after the move before, played again from the start (the playback keeps copies on the way).
         Shown--;
-        Refresh();
+        Refresh(false);
     }
 
     public void ToStart()
     {
         Playing = false;
         Shown = 0;
-        Refresh();
+        Refresh(false);
     }
 
     public void ToEnd()
     {
         Playing = false;
         Shown = reading?.Playback?.Moves ?? 0;
-        Refresh();
+        Refresh(false);
     }
 
     public void TogglePlay()
     {
         if (reading?.Playback is not { } p) return;
-        if (!Playing && Shown >= p.Moves) Shown = 0;
+        var rewound = !Playing && Shown >= p.Moves;
+        if (rewound) Shown = 0;
         Playing = !Playing;
         sinceStep = 0;
-        Refresh();
+        if (rewound) Refresh(false);
+        else RefreshControls();
     }
 
     public void CycleSpeed()
     {
         speedIndex = (speedIndex + 1) % Speeds.Length;
-        Refresh();
+        if (Table is not null) Table.Speed = Speed;
+        RefreshControls();
     }
 
     public void ShowLibrary()
     {
         Playing = false;
         reading = null;
+        DestroyTable();
         playerPanel.SetActive(false);
         libraryPanel.SetActive(true);
         problem.Content = "";
@@ -156,71 +167,45 @@ public sealed class ReplayViewer : Behaviour
         sinceStep = 0;
         if (Shown < p.Moves) Shown++;
         if (Shown >= p.Moves) Playing = false;
-        Refresh();
+        Refresh(true);
     }
 
-    private void Refresh()
+    private void BuildTable(Replay replay)
+    {
+        DestroyTable();
+        var names = Enumerable.Range(0, replay.Seats.Length).Select(i => ReplayNarrator.SeatName(replay, i)).ToList();
+        Table = TableBinder.Build(tableRoot, replay.Seats.Length, names, replay.Seats.Select(s => s.Computer).ToList());
+        Table.Speed = Speed;
+    }
+
+    private void DestroyTable()
+    {
+        Table?.Views.Root.Destroy();
+        Table = null;
+    }
+
+    /// <param name="animated">The move just shown is played out (its cards fly) rather than its table shown at once.</param>
+    private void Refresh(bool animated)
     {
         if (reading is not { Replay: { } replay, Playback: { } playback }) return;
         // The move's words first: they read the table before it, and the playback hands out one table at a time.
         narration.Content = Shown == 0 ? L("Replay.Viewer.Before") : ReplayNarrator.Move(replay, playback, Shown - 1);
-        var table = playback.TableAfter(Shown);
-        position.Content = F("Replay.Viewer.Position", Shown, playback.Moves);
-        Ui.SetButtonText(playButton, L(Playing ? "Replay.Viewer.Pause" : "Replay.Viewer.Play"));
-        Ui.SetButtonText(speedButton, F("Replay.Viewer.Speed", Speed));
-        piles.Content = F("Replay.Viewer.Piles", table.Stock.Count, table.Discard.Count == 0 ? "-" : CardNotation.Format(table.Cards[table.Discard[^1]]));
+        if (Table is { } binder)
+        {
+            if (animated && Shown > 0) binder.ShowMove(playback.TableAfter(Shown - 1), playback.EventsOf(Shown - 1), () => playback.TableAfter(Shown));
+            else binder.Show(playback.TableAfter(Shown));
+        }
         // At the end: the hand's winner (and the match's, when it ended too).
         var lines = ReplayNarrator.Result(replay, playback.Result).ToList();
         result.Content = Shown < playback.Moves ? "" : lines[0] + (playback.Result.MatchWinner >= 0 ? "   " + lines[^1] : "");
-        DrawSeats(replay, table);
-        DrawGroups(table);
+        RefreshControls();
     }
 
-    private void DrawSeats(Replay replay, Table table)
+    private void RefreshControls()
     {
-        foreach (var child in seatsRoot.Children.ToList()) child.Destroy();
-        var rowHeight = Math.Min(80f, 460f / Math.Max(1, table.Seats.Count));
-        for (var i = 0; i < table.Seats.Count; i++)
-        {
-            var seat = table.Seats[i];
-            var row = Ui.Node(seatsRoot, "Seat" + i, new RectF(0, i * rowHeight, 760, rowHeight - 6));
-            var turn = table.Turn.Seat == i && table.Status == HandStatus.InProgress;
-            Ui.Image(row, null, turn ? new Color(255, 211, 0, 60) : new Color(0, 0, 0, 70));
-            Label(row, "Name", new RectF(8, 2, 180, 30), ReplayNarrator.SeatName(replay, i), 18, turn ? Accent : Ui.TextLight, TextAlignment.Left, true);
-            Label(row, "Score", new RectF(8, 32, 180, 26), F("Replay.Viewer.Score", seat.Score) + (seat.Left ? " " + L("Replay.Viewer.Left") : ""), 16, Muted);
-            var cardHeight = rowHeight - 14;
-            var cardWidth = cardHeight * 0.7f;
-            var step = Math.Min(cardWidth + 3, 560f / Math.Max(1, seat.Hand.Count));
-            for (var c = 0; c < seat.Hand.Count; c++) CardImage(row, "Card" + c, new RectF(192 + c * step, 4, cardWidth, cardHeight), table.Cards[seat.Hand[c]], false);
-        }
-    }
-
-    private void DrawGroups(Table table)
-    {
-        foreach (var child in groupsRoot.Children.ToList()) child.Destroy();
-        var groups = table.Groups.OrderBy(g => g.Place).ToList();
-        for (var i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            var ids = g.CardIds().ToList();
-            var row = Ui.Node(groupsRoot, "Group" + g.Place, new RectF((i % 2) * 230, (i / 2) * 52, 224, 48));
-            var step = Math.Min(24f, 196f / Math.Max(1, ids.Count));
-            for (var c = 0; c < ids.Count; c++) CardImage(row, "Card" + c, new RectF(c * step, 0, 32, 46), table.Cards[ids[c]], true);
-        }
-    }
-
-    private static void CardImage(GameObject parent, string name, RectF rect, Card card, bool forTable)
-    {
-        var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
-        if (sprites is { IsPainted: true })
-        {
-            Ui.Image(parent, name, rect, sprites.GetCard(card, false, forTable));
-            return;
-        }
-        // Without painted faces (headless), the card's short name on white.
-        var o = Ui.Node(parent, name, rect);
-        Ui.Image(o, null, CardArt.Paper);
-        Ui.Label(o, "Face", new RectF(0, 0, rect.Width, rect.Height), CardNotation.Format(card), 12, CardArt.SuitColor(card.suit));
+        position.Content = F("Replay.Viewer.Position", Shown, reading?.Playback?.Moves ?? 0);
+        Ui.SetButtonText(playButton, L(Playing ? "Replay.Viewer.Pause" : "Replay.Viewer.Play"));
+        Ui.SetButtonText(speedButton, F("Replay.Viewer.Speed", Speed));
     }
 
     private static string F(string key, params object?[] args) => string.Format(CultureInfo.CurrentCulture, L(key), args);

@@ -38,25 +38,31 @@ public static class ReplayViewerBuilder
         libraryScope.back = v.Close;
         libraryScope.layer = 10;
 
-        // The table of the replay.
-        var player = Ui.Node(root, "Player", new RectF(0, 92, 1280, 628));
+        // The replay on the gameplay screen's table views, over the whole screen; the controls where the match has
+        // its meld and discard buttons, the move in words on the line that tells the player what to do.
+        var player = Ui.Stretch(root, "Player");
         v.playerPanel = player;
-        v.title = Label(player, "File", new RectF(100, 4, 700, 26), "", 16, Muted);
-        v.seatsRoot = Ui.Node(player, "Seats", new RectF(20, 34, 760, 460));
-        var side = Panel(player, "TablePanel", new RectF(800, 34, 470, 460));
-        v.piles = Label(side, "Piles", new RectF(10, 8, 450, 30), "", 18, Ui.TextLight);
-        v.groupsRoot = Ui.Node(side, "Groups", new RectF(10, 44, 460, 410));
-        v.narration = Label(player, "Move", new RectF(20, 500, 1000, 34), "", 22, Accent, TextAlignment.Left, true);
-        v.position = Label(player, "Position", new RectF(1040, 500, 220, 34), "", 18, Muted, TextAlignment.Right);
-        v.result = Label(player, "Result", new RectF(20, 534, 1240, 28), "", 18, Ui.TextLight);
-        var controls = Ui.Node(player, "Controls", new RectF(190, 566, 900, 56));
-        Button(controls, "StartButton", new RectF(0, 0, 110, 52), Face.Grey, "|\u25C0", v.ToStart, 22, tooltip: L("Replay.Viewer.ToStart"));
-        Button(controls, "BackStepButton", new RectF(120, 0, 110, 52), Face.Blue, "\u25C0", v.StepBack, 22, tooltip: L("Replay.Viewer.StepBack"));
-        v.playButton = Button(controls, "PlayButton", new RectF(240, 0, 180, 52), Face.Green, L("Replay.Viewer.Play"), v.TogglePlay, 22);
-        var forward = Button(controls, "ForwardButton", new RectF(430, 0, 110, 52), Face.Blue, "\u25B6", v.StepForward, 22, tooltip: L("Replay.Viewer.StepForward"));
-        Button(controls, "EndButton", new RectF(550, 0, 110, 52), Face.Grey, "\u25B6|", v.ToEnd, 22, tooltip: L("Replay.Viewer.ToEnd"));
-        v.speedButton = Button(controls, "SpeedButton", new RectF(670, 0, 110, 52), Face.Grey, "", v.CycleSpeed, 17, tooltip: L("Replay.Viewer.SpeedTip"));
-        Button(controls, "ListButton", new RectF(790, 0, 110, 52), Face.Red, L("Replay.Viewer.List"), v.ShowLibrary, 20);
+        v.tableRoot = Ui.Stretch(player, "TableHolder");
+        var layout = new RummyNine.Game.Presentation.TableLayout();
+        var corner = layout.cornerButtons;
+        Button(player, "ListButton", new RectF(corner.X, corner.Y, 70, corner.Height), Face.Red, "\u2190", v.ShowLibrary, 26, tooltip: L("Replay.Viewer.List"));
+        var notice = layout.turnNotice;
+        v.narration = Label(player, "Move", notice, "", 22, Accent, TextAlignment.Center, true);
+        v.result = Label(player, "Result", new RectF(notice.X, notice.Bottom + 2, notice.Width, 40), "", 18, Ui.TextLight, TextAlignment.Center, true);
+        v.result.Wrap = true;
+        var a = layout.actionButtons;
+        v.position = Label(player, "Position", new RectF(a.X, a.Y - 34, a.Width, 30), "", 18, Ui.TextLight, TextAlignment.Center, true);
+        // The file's name above the controls: the corner beside the back button is a seat's place at some table sizes.
+        v.title = Label(player, "File", new RectF(a.X - 20, a.Y - 84, a.Width + 26, 48), "", 14, Muted, TextAlignment.Center);
+        v.title.Wrap = true;
+        var controls = Ui.Node(player, "Controls", a);
+        var w = (a.Width - 3 * 6) / 4;
+        Button(controls, "StartButton", new RectF(0, 0, w, 66), Face.Grey, "|\u25C0", v.ToStart, 20, tooltip: L("Replay.Viewer.ToStart"));
+        Button(controls, "BackStepButton", new RectF(w + 6, 0, w, 66), Face.Blue, "\u25C0", v.StepBack, 20, tooltip: L("Replay.Viewer.StepBack"));
+        var forward = Button(controls, "ForwardButton", new RectF(2 * (w + 6), 0, w, 66), Face.Blue, "\u25B6", v.StepForward, 20, tooltip: L("Replay.Viewer.StepForward"));
+        Button(controls, "EndButton", new RectF(3 * (w + 6), 0, w, 66), Face.Grey, "\u25B6|", v.ToEnd, 20, tooltip: L("Replay.Viewer.ToEnd"));
+        v.playButton = Button(controls, "PlayButton", new RectF(0, 76, 120, 66), Face.Green, L("Replay.Viewer.Play"), v.TogglePlay, 20);
+        v.speedButton = Button(controls, "SpeedButton", new RectF(126, 76, a.Width - 126, 66), Face.Grey, "", v.CycleSpeed, 17, tooltip: L("Replay.Viewer.SpeedTip"));
         var playerScope = player.AddComponent<FocusScope>();
         playerScope.defaultButton = forward;
         playerScope.back = v.ShowLibrary;

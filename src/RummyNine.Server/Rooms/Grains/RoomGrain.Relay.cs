@@ -68,6 +68,10 @@ public sealed partial class RoomGrain
         };
         if (message.Kind == RelayKind.Event) await clients.EventReceived(actor, number, message.Code, message.Payload);
         else await clients.CallReceived(actor, number, message.ViewId, message.Method!, message.Payload);
+        // The sender learns the number of a message that does not come back to it, before the room's next message: its
+        // table follows the room's order with its own moves in their places.
+        var cameBack = message.Kind == RelayKind.CallToOne ? message.TargetActor == actor : message.ToAll;
+        if (!cameBack) await hub.Clients.Client(from.ConnectionId).MessageNumbered(number);
         // The message that ended the match on the room's table settles it, once everyone has it.
         if (ended is null && refereedResult is not null) await TrySettleAsync();
         return null;
