@@ -8,6 +8,9 @@ public static class RuleRefusalTexts
 {
     private static readonly Dictionary<Refusal, string> Texts = Enum.GetValues<Refusal>().ToDictionary(r => r, r => RoomMessages.RulesRefusal + Reason(r));
 
+    /// <summary>A message that shows a move or a score other than the table's (a score announced that the table does not hold).</summary>
+    public const string Disagrees = RoomMessages.RulesRefusal + "it does not agree with the table.";
+
     /// <summary>The text a sender is answered with when the rules refuse its move for <paramref name="refusal"/>.</summary>
     public static string Of(Refusal refusal, MeldRefusal.Reason meldReason = MeldRefusal.Reason.None) =>
         refusal == Refusal.NotAMeld && meldReason != MeldRefusal.Reason.None

@@ -168,6 +168,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         var actor = members[at].ActorNumber;
         await RefundIfWaitingAsync(members[at]);
         members.RemoveAt(at);
+        RefereeDeparture(actor);
         StopKeeping(actor);
         if (members.Count == 0)
         {
