@@ -37,11 +37,26 @@ bash scripts/with-postgres.sh dotnet test tests/RummyNine.Server.Tests -c Releas
 pg_run=$!
 trap 'kill "$pg_run" 2>/dev/null || true; rm -f "$pg_log"' EXIT
 
+# The metrics tests need a process without other servers (the exporter hears every meter of the server's names in
+# the process): they run in one of their own beside the main run, instead of alone after it.
+metrics_filter="FullyQualifiedName~RummyNine.Server.Tests.Operations.ServerMetricsTests"
+metrics_log=$(mktemp)
+dotnet test tests/RummyNine.Server.Tests -c Release --no-build --logger "console;verbosity=normal" --filter "$metrics_filter" \
+  >"$metrics_log" 2>&1 &
+metrics_run=$!
+trap 'kill "$pg_run" "$metrics_run" 2>/dev/null || true; rm -f "$pg_log" "$metrics_log"' EXIT
+
 main=0
-dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" -- RunConfiguration.TestSessionTimeout=1200000 || main=$?
+dotnet test RummyNine.sln -c Release --no-build --logger "console;verbosity=normal" --filter "FullyQualifiedName!~RummyNine.Server.Tests.Operations.ServerMetricsTests" \
+  -- RunConfiguration.TestSessionTimeout=1200000 || main=$?
+on_metrics=0
+wait "$metrics_run" || on_metrics=$?
+echo "--- The metrics tests, in a process of their own:"
+cat "$metrics_log"
 on_postgres=0
 wait "$pg_run" || on_postgres=$?
 echo "--- The account service's tests on PostgreSQL:"
 cat "$pg_log"
 [ "$main" -eq 0 ] || { echo "The test run failed."; exit "$main"; }
+[ "$on_metrics" -eq 0 ] || { echo "The metrics tests failed."; exit "$on_metrics"; }
 [ "$on_postgres" -eq 0 ] || { echo "The tests on PostgreSQL failed."; exit "$on_postgres"; }

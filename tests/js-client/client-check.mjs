@@ -56,7 +56,7 @@ try {
   const b = connect("/rooms", guest.sessionToken, new MessagePackHubProtocol());
   connections.push(a, b);
   const relayed = new Promise((resolve) => b.on("EventReceived", (sender, sequence, code, content) => resolve({ sender, sequence, code, content })));
-  for (const c of [a, b]) for (const m of ["CallReceived", "PlayerEntered", "PlayerLeft", "RoomListUpdated"]) c.on(m, () => {});
+  for (const c of [a, b]) for (const m of ["CallReceived", "PlayerEntered", "PlayerLeft", "RoomListUpdated", "MessageNumbered"]) c.on(m, () => {});
   for (const c of [a, b]) c.on("MessageRefused", (reason) => console.log(`refused: ${reason}`));
   await a.start();
   await b.start();

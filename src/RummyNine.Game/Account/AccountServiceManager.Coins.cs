@@ -43,15 +43,27 @@ public sealed partial class AccountServiceManager
     /// <summary>The ticket of the practice match whose fee the server took, or null.</summary>
     public string? PracticeTicket { get; private set; }
 
-    /// <summary>Pays a practice match's entry fee on the server.</summary>
-    public void StartPractice(Action<string?>? callback)
+    /// <summary>The seed the server gave the practice match's random decisions (see <see cref="IPracticeMatchRecord"/>).</summary>
+    public int? PracticeSeed { get; private set; }
+
+    /// <summary>
+    /// The record of the practice match being played, set by whatever records it once the match has started; its hands go
+    /// to the server at the end. A new start and the end forget it, so one match's hands never go with another's ticket.
+    /// </summary>
+    public IPracticeMatchRecord? PracticeRecord { get; set; }
+
+    /// <summary>Pays a practice match's entry fee on the server for the table the player chose.</summary>
+    public void StartPractice(PracticeStartRequest table, Action<string?>? callback)
     {
         PracticeTicket = null;
-        Send<PracticeTicketResponse>(HttpMethod.Post, CoinRoutes.PracticeStart, null, withSession: true, result =>
+        PracticeSeed = null;
+        PracticeRecord = null;
+        Send<PracticeTicketResponse>(HttpMethod.Post, CoinRoutes.PracticeStart, table, withSession: true, result =>
         {
             if (result.Succeeded && result.Value is { } ticket)
             {
                 PracticeTicket = ticket.Ticket;
+                PracticeSeed = ticket.Seed;
                 Balance?.TakeServerBalance(ticket.Balance);
             }
             callback?.Invoke(result.Succeeded ? null : result.Message);
@@ -69,16 +81,26 @@ public sealed partial class AccountServiceManager
         Send<CoinBalanceResponse>(HttpMethod.Post, CoinRoutes.PracticeRejoin, new PracticeTicketRequest(ticket), withSession: true, result => TakeBalance(result, callback));
     }
 
-    /// <summary>The end of the practice match: a won one gets its prize from the server.</summary>
-    public void EndPractice(bool won, Action<string?>? callback)
+    /// <summary>
+    /// The end of the practice match: the server plays its recorded hands and pays the prize of a win it could check.
+    /// The callback has the server's message (null when it answered) and the coins it paid, which is all the game shows.
+    /// </summary>
+    public void EndPractice(bool won, Action<string?, int>? callback)
     {
         if (PracticeTicket is not { } ticket)
         {
-            callback?.Invoke(null);
+            callback?.Invoke(null, 0);
             return;
         }
         PracticeTicket = null;
-        Send<CoinBalanceResponse>(HttpMethod.Post, CoinRoutes.PracticeEnd, new PracticeEndRequest(ticket, won), withSession: true, result => TakeBalance(result, callback));
+        PracticeSeed = null;
+        var replays = PracticeRecord?.HandReplays is { Count: > 0 } hands ? hands.ToArray() : null;
+        PracticeRecord = null;
+        Send<CoinBalanceResponse>(HttpMethod.Post, CoinRoutes.PracticeEnd, new PracticeEndRequest(ticket, won, replays), withSession: true, result =>
+        {
+            if (!result.Succeeded) RefreshCoins(null);
+            TakeBalance(result, message => callback?.Invoke(message, result.Succeeded ? result.Value?.Change ?? 0 : 0));
+        });
     }
 
     private Coins? Balance => Scene.GetInstance<EconomyManager>()?.coins;

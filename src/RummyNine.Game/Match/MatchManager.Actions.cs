@@ -16,52 +16,10 @@ public sealed partial class MatchManager
     /// <summary>Seconds the last-card notice stays above a seat.</summary>
     public float lastCardNoticeSeconds = 4f;
 
-    // ---- selection ----
-
-    /// <summary>Adding: the new number of selected cards. Removing: -1 (the later cards are renumbered).</summary>
-    public int AddInSelectedCards(bool add, CardHandler card)
-    {
-        selectedCards ??= new List<CardHandler>();
-        if (add)
-        {
-            selectedCards.Add(card);
-            return selectedCards.Count;
-        }
-        var at = selectedCards.IndexOf(card);
-        if (at < 0) return -1;
-        for (var i = at; i < selectedCards.Count; i++) selectedCards[i].SetOrderNumber(i);
-        selectedCards.RemoveAt(at);
-        return -1;
-    }
-
-    /// <summary>Empties the selection and forgets the newest taken card.</summary>
-    public void ClearSelectedCards()
-    {
-        DropSelection();
-        turnSettings.newestGrabbed = null;
-    }
-
-    /// <summary>Lowers and forgets the selected cards, keeping the newest taken card.</summary>
-    public void DropSelection()
-    {
-        foreach (var v in selectedCards) v.Lower();
-        selectedCards.Clear();
-    }
-
     public void CardHandlerToCard(IReadOnlyList<CardHandler> cardHandlers, List<Card> cards, bool setInfos)
     {
         foreach (var h in cardHandlers) if (h.card is not null) cards.Add(h.card);
         if (setInfos) Rules.EvaluateValues(cards);
-    }
-
-    /// <summary>Takes the selected cards out of the local hand in one step and returns their views to the pool.</summary>
-    public void RemoveSelectedFromHand()
-    {
-        var cards = new List<Card>();
-        CardHandlerToCard(selectedCards, cards, false);
-        var me = MyPlayer;
-        me.AddCardsInHand(false, cards, false, false, false, me.ID);
-        foreach (var v in selectedCards.ToList()) HandCards.Release(v);
     }
 
     // ---- meld ----
@@ -76,8 +34,7 @@ public sealed partial class MatchManager
             ShowInformation(title, turnSettings.MeldFailureReason());
             return;
         }
-        var selection = new List<Card>();
-        CardHandlerToCard(selectedCards, selection, false);
+        var selection = SelectedCards();
         var result = Rules.TryMeld(selection);
         LogManager.Log($"IsSequence: {result.Kind == MeldKind.Sequence}", !isLogsActive);
         if (!result.IsMeld)
@@ -149,11 +106,8 @@ public sealed partial class MatchManager
     {
         var title = Localize("GameplayMenu.Key32") + "!";
         turnSettings.individualMeld = true;
-        var saved = selectedCards;
-        selectedCards = new List<CardHandler> { cardView };
-        var allowed = turnSettings.CanMeld;
-        var reason = allowed ? "" : turnSettings.MeldFailureReason();
-        selectedCards = saved;
+        var (allowed, reason) = AsIfOnlySelected(cardView.card!, () =>
+            turnSettings.CanMeld ? (true, "") : (false, turnSettings.MeldFailureReason()));
         if (!allowed)
         {
             ShowInformation(title, reason);
@@ -187,7 +141,7 @@ public sealed partial class MatchManager
             ShowInformation(title, turnSettings.MeldFailureReason());
             return false;
         }
-        if (selectedCards.Count == 0 || !group.AddCards(selectedCards.ToList()))
+        if (selectedCards.Count == 0 || !group.AddCards(SelectedViews()))
         {
             ShowInformation(title, Localize("GameplayMenu.Key35"));
             return false;
@@ -219,9 +173,9 @@ public sealed partial class MatchManager
             DiscardHelper(grabbedCard, autoDisable, true);
             return true;
         }
-        if (selectedCards.Count == 1)
+        if (selectedCards.Count == 1 && SelectedViews() is [var selected])
         {
-            DiscardHelper(selectedCards[0], true, false);
+            DiscardHelper(selected, true, false);
             return true;
         }
         // Saying what to do helps more than repeating the title.
@@ -271,7 +225,7 @@ public sealed partial class MatchManager
     /// <summary>Waits until the discard pile holds <paramref name="cardsCount"/> cards, then shows its top card.</summary>
     public IEnumerator WaitForCard(int cardsCount)
     {
-        while (discardedCards.Count < cardsCount) yield return null;
+        yield return UntilTable(() => discardedCards.Count >= cardsCount);
         discardedCards.ManageCardsPile(true, false);
     }
 

@@ -75,6 +75,8 @@ public sealed partial class MatchManager
             matchData.Copy(shared);
         catchingUp = true;
         catchUpAfterStall = false;
+        // A start of a hand this client sent as master and never saw come back is the master's table's business now.
+        handStartInRoom = false;
         ledger.Clear();
         roomNoticesWhileCatchingUp.Clear();
         registry.Hold = HoldWhileCatchingUp;
@@ -92,6 +94,7 @@ public sealed partial class MatchManager
     public void OnMessageRefused(string reason)
     {
         if (RoomMessages.IsRulesRefusal(reason)) LogManager.LogWarning($"The room's table refused a move of this client: {reason}", !isLogsActive);
+        if (reason == RoomMessages.StaleTable && SendHandStartAgain()) return;
         if (reason != RoomMessages.StaleTable && !RoomMessages.IsRulesRefusal(reason)) return;
         if (catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
         if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;

@@ -15,6 +15,7 @@ public sealed partial class MatchManager
         View.ViewId = NetworkViewIds.MatchManager;
         if (Scene.GetInstance<NetworkViewRegistry>() is { } registry)
         {
+            FollowPractice(registry);
             registry.IsOnline = () => matchData.IsOnline;
             registry.IsSeated = id => inGamePlayers.Count == 0 || inGamePlayers.Any(p => p.ID == id && !p.isBot);
             registry.CutterOfHand = () => matchData.cuttingPlayerIndex is var i && i >= 0 && i < inGamePlayers.Count ? inGamePlayers[i].ID : 0;

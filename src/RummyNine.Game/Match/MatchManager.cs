@@ -56,7 +56,6 @@ public sealed partial class MatchManager : Manager<MatchManager>
     public MatchData matchData = new();
     public MyTurnSettings turnSettings = new();
     public LastMove lastMove = new();
-    public List<CardHandler> selectedCards = new();
     public PositionData playersPlacements = PositionData.Default();
     public Deck[] decks = Array.Empty<Deck>();
     private int Lastcardmessge;
@@ -128,7 +127,9 @@ public sealed partial class MatchManager : Manager<MatchManager>
             var old = gameStatus;
             if (isLogsActive) LogManager.Log($"Gamestatus {old} -> {value}");
             gameStatus = value;
-            if (old != value) GameStatusChanged?.Invoke(old, value);
+            if (old == value) return;
+            GameStatusChanged?.Invoke(old, value);
+            RaiseTableChanged();
         }
     }
 

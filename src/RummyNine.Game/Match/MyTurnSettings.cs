@@ -54,10 +54,10 @@ public sealed class MyTurnSettings
         }
     }
 
-    /// <summary>True without a newest card; otherwise whether the selection holds the newest card's view.</summary>
+    /// <summary>True without a newest card; otherwise whether the selection holds the newest card.</summary>
     public bool IsNewestCardIncluded()
     {
-        isNewestCardIncluded = newestGrabbed is null || M.selectedCards.Contains(newestGrabbed);
+        isNewestCardIncluded = newestGrabbed is null || M.IsSelected(newestGrabbed.card);
         return isNewestCardIncluded;
     }
 
@@ -65,10 +65,10 @@ public sealed class MyTurnSettings
     /// Notes whether a discard keeps the newest-card rule: a card taken from the discard pile must be
     /// the discard when it is still in hand.
     /// </summary>
-    public void IsDiscardingNewest(IReadOnlyList<CardHandler> selectedCards, CardHandler? grabbedCard)
+    public void IsDiscardingNewest(IReadOnlyList<int> selectedCards, CardHandler? grabbedCard)
     {
         if (!NewestFromDiscardPile) isDiscardingNewest = true;
-        else isDiscardingNewest = (selectedCards.Count == 1 && ReferenceEquals(selectedCards[0], newestGrabbed))
+        else isDiscardingNewest = (newestGrabbed!.card is { } newest && selectedCards.Count == 1 && selectedCards[0] == M.CardIds.IdOf(newest))
             || ReferenceEquals(grabbedCard, newestGrabbed);
     }
 
@@ -160,7 +160,7 @@ public sealed class MyTurnSettings
             IsDiscardingNewest(selected, null);
             if (selected.Count == 1 && isDiscardingNewest)
             {
-                var card = selected[0].card;
+                var card = m.CardIds.CardOf(selected[0]);
                 var done = m.Discard(null, true);
                 TimedOut?.Invoke(forcedTake, done ? card : null);
                 return;
@@ -172,11 +172,7 @@ public sealed class MyTurnSettings
         var views = m.HandCards.Views;
         if (NewestFromDiscardPile && views.Contains(newestGrabbed!)) chosen = newestGrabbed;
         else if (views.Count > 0) chosen = views[m.Scene.Random.Range(0, views.Count)];
-        if (chosen is not null)
-        {
-            chosen.Lower();
-            m.AddInSelectedCards(false, chosen);
-        }
+        if (chosen is not null) m.AddInSelectedCards(false, chosen);
         var discarded = chosen?.card;
         var went = m.Discard(chosen, true);
         TimedOut?.Invoke(forcedTake, went ? discarded : null);

@@ -104,7 +104,8 @@ public sealed partial class PlayerController
         AddCardInHand(true, card, false, true, false, ID);
         var cardsCount = GetCardsinHand() + 1;
         PlayBotGrabAnimation(cardsCount, card, fromShuffled);
-        if (View.CanSend) View.Send(nameof(ISeatCalls.BroadCastBotGrabAnimation), NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
+        // Sent offline too (it goes nowhere): the practice table's model reads the computer's move from it.
+        View.Send(nameof(ISeatCalls.BroadCastBotGrabAnimation), NetworkTargets.Others, ID, cardsCount, card, fromShuffled);
     }
 
     /// <summary>The flight of a computer player's take (every client).</summary>
@@ -153,7 +154,8 @@ public sealed partial class PlayerController
         m.discardedCards.AddCard(card, false, false);
         AddCardInHand(false, card, false, false, false, ID);
         PlayBotDiscardAnimation(discardedCount, card);
-        if (View.CanSend) View.Send(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), NetworkTargets.Others, ID, discardedCount, inHandCount, card);
+        // Sent offline too (it goes nowhere): the practice table's model reads the computer's move from it.
+        View.Send(nameof(ISeatCalls.BroadCastBotDiscardingAnimation), NetworkTargets.Others, ID, discardedCount, inHandCount, card);
         return card;
     }
 

@@ -79,7 +79,11 @@ public sealed class NetworkView : Behaviour
             LogManager.LogError($"NetworkView {ViewId}: '{method}' is not a networked method of {Name}", !isLogsActive);
             return;
         }
-        if (!CanSend) return;
+        if (!CanSend)
+        {
+            if (Registry is { Transport: null } offline) offline.OnCalledOffline(ViewId, method, args);
+            return;
+        }
         EnsureRegistered();
         Registry!.Transport!.SendCall(ViewId, method, targets, args);
     }

@@ -77,6 +77,17 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>While true nothing this client does leaves the device (a table catching up is not the table yet).</summary>
     public bool Muted { get; set; }
 
+    /// <summary>
+    /// A call the match made while no room is joined (practice, the tutorial): nothing leaves the device, but the practice
+    /// table's model reads the match's own calls as a room's follower reads the room's.
+    /// </summary>
+    public event Action<int, string, object?[]>? CalledOffline;
+
+    /// <summary>An event the match raised while no room is joined (see <see cref="CalledOffline"/>).</summary>
+    public event Action<byte, object?>? RaisedOffline;
+
+    internal void OnCalledOffline(int viewId, string method, object?[] args) => CalledOffline?.Invoke(viewId, method, args);
+
     /// <summary>A received message of the room ran here: the room's number of it and its sender (tools compare the tables after each).</summary>
     public event Action<long, int>? Applied;
 
@@ -150,6 +161,7 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Raises an event when a transport is attached and the caller says the match is online.</summary>
     public void RaiseEvent(bool online, byte code, object? content, NetworkTargets targets = NetworkTargets.Others)
     {
+        if (Transport is null) RaisedOffline?.Invoke(code, content);
         if (!online || Transport is null || Muted) return;
         // The master's own hand start names the cutter whose cut messages it then takes.
         if (EventSenders.CutterOf(code, content) is var named and not 0) cutter = named;

@@ -72,11 +72,14 @@ public sealed partial class RoomSessionManager
         if (result.Outcome == FollowOutcome.Refused || result.Disagreement is not null)
             LogManager.LogWarning($"[Rooms] The table follower: {message}: {result}", !isLogsActive);
         TableFollowed?.Invoke(message.Sequence, result);
+        Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
     }
 
     private void FollowDeparture(int actorNumber)
     {
         var result = TableFollower.PlayerLeft(actorNumber);
-        if (result.Outcome != FollowOutcome.NotAMove) TableFollowed?.Invoke(FollowedSequence, result);
+        if (result.Outcome == FollowOutcome.NotAMove) return;
+        TableFollowed?.Invoke(FollowedSequence, result);
+        Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
     }
 }

@@ -45,6 +45,7 @@ public static class MatchSceneBuilder
         match.discardedCards = discard;
         match.tableCardsGroupHandler = groups;
         match.HandCards = hand;
+        hand.Follow(match);
         match.distributionCards = deck;
         match.cuttingPanel = cutting;
         match.Flights = flights;

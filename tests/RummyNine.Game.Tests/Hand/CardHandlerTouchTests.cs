@@ -45,8 +45,34 @@ public sealed class CardHandlerTouchTests
         Assert.Null(Badge(b));
         Assert.Equal(Vector2.Zero, b.face!.Rect.AnchoredPosition);
         Assert.Equal("2", Badge(c));
-        Assert.Equal(new[] { a, c }, t.Match.selectedCards);
+        Assert.Equal(new[] { a, c }, t.Match.SelectedViews());
         Assert.Equal(4, t.Sounds.Played.Count(n => n == RummyNine.Game.Match.MatchSoundNames.SlideCard));
+    }
+
+    [Fact]
+    public void The_selection_names_cards_by_id_and_the_hand_shows_it_even_for_two_equal_cards_and_a_reordered_row()
+    {
+        // Three seats play with two decks, so the hand can hold the same card twice.
+        using var t = new MatchTestTable(3);
+        t.StartAndDeal();
+        t.FixDeal(new[] { "5H 5H 7H 8H 2C 9D KS QC 4S", "2D 3C 4D 5D 6D 8S 9S 10S JD", "3H 4H 6C 7C 8C 9C 10C JC QH" }, "QD", "3D");
+        t.GiveTurnToMe();
+        var fives = t.Hand.Views.Take(2).ToArray();
+        var king = t.View("KS");
+
+        t.Match.AddInSelectedCards(true, king.card!);
+        t.Match.AddInSelectedCards(true, fives[1].card!);
+        Assert.Equal(new[] { t.Match.CardIds.IdOf(king.card!), t.Match.CardIds.IdOf(fives[1].card!) }, t.Match.selectedCards);
+        Assert.Equal(new[] { null, "2", "1" }, new[] { Badge(fives[0]), Badge(fives[1]), Badge(king) });
+        Assert.Equal(Vector2.Zero, fives[0].face!.Rect.AnchoredPosition);
+        Assert.Equal(CardHandler.higlightedPos, fives[1].face!.Rect.AnchoredPosition);
+
+        t.Hand.MoveInRow(fives[1], 8);
+        Assert.Equal("2", Badge(fives[1]));
+        t.Match.AddInSelectedCards(false, king.card!);
+        Assert.Equal(new[] { null, "1", null }, new[] { Badge(fives[0]), Badge(fives[1]), Badge(king) });
+        t.Match.DropSelection();
+        Assert.All(t.Hand.Views, v => Assert.False(v.isSelected));
     }
 
     [Fact]

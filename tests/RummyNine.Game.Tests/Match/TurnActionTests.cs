@@ -159,9 +159,9 @@ public sealed class TurnActionTests
         using var t = MyTurn();
         t.TouchTake(false);
         t.Select("KS", "7H", "6H", "5H");
-        Assert.Equal(new[] { 1, 2, 3, 4 }, t.Match.selectedCards.Select(v => v.OrderNumber));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, t.Match.SelectedViews().Select(v => v.OrderNumber));
         t.View("KS").OnClickCardButton();
-        Assert.Equal(new[] { 1, 2, 3 }, t.Match.selectedCards.Select(v => v.OrderNumber));
+        Assert.Equal(new[] { 1, 2, 3 }, t.Match.SelectedViews().Select(v => v.OrderNumber));
         Assert.Equal(0, t.View("KS").OrderNumber);
         t.Match.Meld();
         t.Select("7C", "7D", "7S");

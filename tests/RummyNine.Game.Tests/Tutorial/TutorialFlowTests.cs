@@ -180,7 +180,7 @@ public sealed class TutorialFlowTests
         Assert.Equal(19, t.Task);
         Assert.False(t.Interactable(Discard));
         Assert.True(t.Match.turnSettings.CanMeld, t.Match.turnSettings.MeldFailureReason());
-        var sel = t.Match.selectedCards.Select(v => v.card!).ToList();
+        var sel = t.Match.SelectedCards();
         Assert.True(t.Match.Rules.TryMeld(sel).IsMeld, string.Join(" ", sel.Select(RummyNine.Rules.Cards.CardNotation.Format)) + " " + t.Match.matchData.useJokerInSequence);
         t.Tap(Meld);
         t.Until(() => t.Group(TutorialManager.MeldedGroup) != "", "the new sequence", 3);
@@ -232,5 +232,5 @@ public sealed class TutorialFlowTests
 
     /// <summary>The card text of the selection's card at <paramref name="i"/>, or of hand card -i-1 when negative.</summary>
     private static string Card(TutorialTable t, int i) => RummyNine.Rules.Cards.CardNotation.Format(
-        i >= 0 ? t.Match.selectedCards[i].card! : t.Match.HandCards.Views[-i - 1].card!);
+        i >= 0 ? t.Match.SelectedCards()[i] : t.Match.HandCards.Views[-i - 1].card!);
 }

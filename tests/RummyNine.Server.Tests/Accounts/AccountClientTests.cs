@@ -228,7 +228,7 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         }
         string? error = "unanswered";
         LeaderboardResponse? board = null;
-        last!.Harness.Scene.MakeCurrent();
+        last!.Scene.MakeCurrent();
         last.Account.GetLeaderboard((e, r) => { error = e; board = r; });
         last.RunUntil(() => error != "unanswered");
         Assert.Null(error);
@@ -314,7 +314,7 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
             cb(e);
         }));
         Assert.Equal(testThread, callbackThread);
-        Assert.Same(client.Harness.Scene, callbackScene);
+        Assert.Same(client.Scene, callbackScene);
     }
 
     [Fact]
@@ -354,7 +354,7 @@ public sealed class AccountClientTests(AccountServerFixture fixture) : IClassFix
         // A signed-in account's coins change only by the server's answers, which the device mirrors too.
         client.Economy.coins.UpdateCoins(5, false);
         Assert.Equal(700, client.Economy.coins.Count);
-        client.Harness.Scene.MakeCurrent();
+        client.Scene.MakeCurrent();
         client.Economy.coins.TakeServerBalance(705);
         Assert.Equal(705, settings.GetInt(client.Data.accountId + "_COINS"));
         Assert.False(client.Data.data[PlayerData.CoinsIndex].isChanged);

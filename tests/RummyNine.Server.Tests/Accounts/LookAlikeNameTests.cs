@@ -6,13 +6,10 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Accounts;
 
 /// <summary>Names and e-mail addresses that only look different are one, or refused.</summary>
-public sealed class LookAlikeNameTests : IAsyncLifetime
+// One server for the class: the names each test registers are its own, and the refused ones leave nothing.
+public sealed class LookAlikeNameTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
 
     private Task<HttpResponseMessage> Register(string username, string displayName, string email) =>
         server.Http.PostAsJsonAsync(AccountRoutes.Register, new RegisterRequest(username, displayName, email, "secret1"));

@@ -3,10 +3,12 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Presence;
 using RummyNine.Protocol.Presence;
 using RummyNine.Server.Tests.Rooms;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>Two server processes in one cluster: what a player does on one reaches the players on the other.</summary>
+[StartEarly]
 public sealed class ClusterMatchTests : TwoProcessClusterTest
 {
     [ClusterFact]

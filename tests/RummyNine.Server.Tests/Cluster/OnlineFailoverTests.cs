@@ -1,8 +1,10 @@
 using RummyNine.Cli.Commands.Online;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Cluster;
 
 /// <summary>The online command's tables in a two-process cluster when one process stops dead.</summary>
+[StartEarly]
 public sealed class OnlineFailoverTests(Xunit.Abstractions.ITestOutputHelper output) : TwoProcessClusterTest
 {
     [ClusterFact]

@@ -1,7 +1,11 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using RummyNine.Engine;
 using RummyNine.Engine.UI;
 using RummyNine.Game.Screens.Popups;
 using RummyNine.Protocol.Account.Coins;
+using RummyNine.Server.Accounts.Coins;
+using RummyNine.Server.Accounts.Data;
 using RummyNine.Server.Tests.Screens;
 using RummyNine.Server.Tests.Support;
 using States = RummyNine.Game.Screens.Menus.MenuManager.States;
@@ -9,14 +13,11 @@ using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>The game's screens with a signed-in player: the coins shown are the server's.</summary>
-public sealed class CoinScreensTests : IAsyncLifetime
+// One server for the class: each test signs in accounts of its own names.
+public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
     private const string Menu = "Canvas/Menus/MainMenuScreen";
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
 
     private string token = "";
 
@@ -78,12 +79,14 @@ public sealed class CoinScreensTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_practice_match_takes_its_fee_on_the_server_when_it_starts_and_a_won_one_gets_it_back(bool won)
+    [InlineData("a recorded win")]
+    [InlineData("a win without a record")]
+    [InlineData("a loss")]
+    public void A_practice_match_takes_its_fee_on_the_server_and_shows_only_the_prize_the_server_paid(string end)
     {
         const string Practice = "Canvas/Menus/PracticeScreen";
-        using var c = SignedIn(won ? "xan" : "yul");
+        var won = end != "a loss";
+        using var c = SignedIn(end switch { "a recorded win" => "xan", "a loss" => "yul", _ => "zed" });
         c.Click(Menu + "/PlayButton");
         c.Settle();
         c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
@@ -101,17 +104,69 @@ public sealed class CoinScreensTests : IAsyncLifetime
         c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
         c.Until(() => c.Menu.currentState == States.Gameplay, "the table");
         Assert.Equal(CoinEconomy.DefaultCoins - fee, c.Economy.coins.Count);
+        var account = c.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!;
+        Assert.NotNull(account.PracticeSeed);
+
+        if (end == "a recorded win")
+        {
+            // The hands as the game's record gives them: the table the game paid for, dealt from the server's seed (here
+            // one the test chose, so that the player's seat wins).
+            MenuClient.Sync(async () =>
+            {
+                using var scope = server.Services.CreateScope();
+                var matches = scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>();
+                var row = await matches.SingleAsync(m => m.Ticket == account.PracticeTicket);
+                var (seed, match) = PracticeMatchPlayer.FindSeed(PracticeTables.Read(row.Table)!, playerWins: true);
+                await matches.Where(m => m.Ticket == row.Ticket).ExecuteUpdateAsync(u => u.SetProperty(m => m.Seed, seed));
+                account.PracticeRecord = match.Record;
+                return 0;
+            });
+        }
 
         // The end of the match as the results panel settles it.
         var results = c.Scene.GetInstance<RummyNine.Game.Managers.ReferenceManager>()!.gameConclusionHandler!;
         c.Scene.MakeCurrent();
         results.OnGameFinished(won, won ? fee : 0);
-        var expected = won ? CoinEconomy.DefaultCoins : CoinEconomy.DefaultCoins - fee;
-        c.Until(() => c.Economy.coins.Count == expected && !c.Loading.IsOpen, "the server's prize");
+        var expected = end == "a recorded win" ? CoinEconomy.DefaultCoins : CoinEconomy.DefaultCoins - fee;
+        c.Until(() => !c.Loading.IsOpen && (won ? c.Popup.IsOpen : c.Economy.coins.Count == expected), "the server's answer");
+        Assert.Equal(expected, c.Economy.coins.Count);
         Assert.Equal(expected, MenuClient.Sync(async () =>
         {
             var response = await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, token);
             return (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<CoinBalanceResponse>(response.Content))!.Balance;
         }));
+        if (!won) return;
+        // The popup shows what the server paid, and a win it could not check pays nothing it would show.
+        var popup = c.Popup.body.Content;
+        switch (end)
+        {
+            case "a recorded win":
+                Assert.Contains($"<color=#11FF00>{fee}</color>", popup);
+                break;
+            default:
+                Assert.Contains("could not check", popup);
+                Assert.DoesNotContain("#11FF00", popup);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_practice_start_the_server_refuses_for_another_reason_than_the_coins_says_so_and_charges_nothing()
+    {
+        const string Practice = "Canvas/Menus/PracticeScreen";
+        using var c = SignedIn("abe");
+        c.Click(Menu + "/PlayButton");
+        c.Settle();
+        c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
+        c.Settle();
+        c.Click(Practice + "/Panel/PlayButton");
+        c.Settle();
+        // A table the server does not take (no practice match has such a turn time).
+        c.Scene.GetInstance<RummyNine.Game.Match.MatchManager>()!.matchData.turnTime = 100_000;
+        c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
+        c.Until(() => !c.Loading.IsOpen && c.Popup.IsOpen, "the server's answer");
+        Assert.Contains(CoinMessages.PracticeTableInvalid, c.Popup.body.Content);
+        Assert.NotEqual(States.Gameplay, c.Menu.currentState);
+        Assert.Equal(CoinEconomy.DefaultCoins, c.Economy.coins.Count);
     }
 }

@@ -57,9 +57,67 @@ public sealed class OnlineMatchCoinsTests(RoomServerFixture fixture) : IClassFix
         var ids = players.Select(p => p.Id).ToList();
         var prizes = await db.Set<CoinLedgerEntry>().CountAsync(e => ids.Contains(e.PlayerId) && e.Reason == CoinReasons.Prize);
         Assert.Equal(1, prizes);
-        var statistics = scope.ServiceProvider.GetRequiredService<PlayerStatistics>();
+        // The statistics are written just after the prize: waited for, with a bound.
         var won = new List<int>();
-        foreach (var id in ids) won.Add((await statistics.ReadAsync(id, default))[ServerOwnedData.MatchesWon]);
+        for (var i = 0; i < 300; i++)
+        {
+            won.Clear();
+            await using var reading = Server.Services.CreateAsyncScope();
+            var statistics = reading.ServiceProvider.GetRequiredService<PlayerStatistics>();
+            foreach (var id in ids) won.Add((await statistics.ReadAsync(id, default))[ServerOwnedData.MatchesWon]);
+            if (won.Sum() == 1) break;
+            await Task.Delay(20);
+        }
         Assert.Equal([0, 0, 1], won.Order());
+    }
+
+    [Fact]
+    public async Task After_a_run_of_online_matches_every_ledger_sums_to_its_balance_and_no_coin_is_made_or_lost()
+    {
+        var players = new[] { await Register("rae"), await Register("sid"), await Register("tam") };
+        var fee = CoinEconomy.PublicOnline.EntryFee;
+        const int Matches = 3;
+        for (var m = 0; m < Matches; m++)
+        {
+            // Each pair of the three at one table, each table dealt from its own seed.
+            var seated = new[] { players[m % 3], players[(m + 1) % 3] };
+            using var table = await OnlineTable.OpenAsync(Server.BaseAddress, humans: 2, bots: 0, tournament: false, room: $"Run{m}", seed: 11 + m,
+                tokens: seated.Select((p, i) => (i, p.Token)).ToDictionary(x => x.i, x => x.Token));
+            table.Start();
+            await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Completed), "the end of the match", seconds: 90);
+            // The pot of the two fees reaches the winner before the next table opens.
+            var paid = false;
+            for (var i = 0; i < 300 && !paid; i++)
+            {
+                paid = await PrizesOf(players) == m + 1;
+                if (!paid) await Task.Delay(20);
+            }
+            Assert.True(paid, $"the prize of match {m + 1}");
+        }
+
+        var balances = new List<int>();
+        foreach (var p in players) balances.Add(await BalanceOf(p.Id));
+        Assert.Equal(players.Length * CoinEconomy.DefaultCoins, balances.Sum());
+        Assert.Contains(balances, b => b != CoinEconomy.DefaultCoins);
+        await using var scope = Server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
+        var ledger = await db.Set<CoinLedgerEntry>().AsNoTracking().OrderBy(e => e.Id).ToListAsync();
+        var all = await db.Set<CoinBalance>().AsNoTracking().ToListAsync();
+        // Every holder on the server (the other tests' players and guests too), not only these three.
+        foreach (var b in all)
+        {
+            var running = 0;
+            foreach (var e in ledger.Where(e => e.PlayerId == b.PlayerId)) Assert.Equal(running += e.Amount, e.BalanceAfter);
+            Assert.Equal(b.Balance, running);
+        }
+        Assert.Equal(2 * Matches, ledger.Count(e => players.Any(p => p.Id == e.PlayerId) && e.Reason == CoinReasons.EntryFee && e.Amount == -fee));
+    }
+
+    private async Task<int> PrizesOf(IEnumerable<(string Id, string Token)> players)
+    {
+        await using var scope = Server.Services.CreateAsyncScope();
+        var ids = players.Select(p => p.Id).ToList();
+        return await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<CoinLedgerEntry>()
+            .CountAsync(e => ids.Contains(e.PlayerId) && e.Reason == CoinReasons.Prize);
     }
 }

@@ -15,29 +15,55 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>Entry fees, refunds and prizes taken and paid by the room service, with raw hub clients of signed-in accounts.</summary>
-[Collection(RoomsCollection.Name)]
-public sealed class RoomCoinsTests : IAsyncLifetime
+public sealed class RoomCoinsTests(RoomCoinsTests.CoinRoomsServer fixture) : IClassFixture<RoomCoinsTests.CoinRoomsServer>, IAsyncLifetime
 {
     private static readonly MatchFees Fees = CoinEconomy.PublicOnline;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "rn-coin-tests", Guid.NewGuid().ToString("N"));
-    private RoomTestServer server = null!;
+    private static int accounts;
+    /// <summary>The class's server; the test that starts the server again has one of its own in a folder of its own.</summary>
+    private RoomTestServer server = fixture.Server;
+    private string? ownDataDir;
     private readonly List<HubConnection> connections = new();
-    private int accounts;
 
-    public Task InitializeAsync()
+    /// <summary>The server of the class: each test uses rooms and accounts of its own names.</summary>
+    public sealed class CoinRoomsServer : IAsyncLifetime
     {
-        server = Start();
-        return Task.CompletedTask;
+        private readonly string dataDir = NewDataDir();
+
+        public RoomTestServer Server { get; private set; } = null!;
+
+        public Task InitializeAsync()
+        {
+            Server = Start(dataDir);
+            return Task.CompletedTask;
+        }
+
+        public async Task DisposeAsync()
+        {
+            await Server.DisposeAsync();
+            DeleteDataDir(dataDir);
+        }
     }
 
-    private RoomTestServer Start() => RoomTestServer.Start(new Dictionary<string, string?>
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "rn-coin-tests", Guid.NewGuid().ToString("N"));
+
+    private static void DeleteDataDir(string dataDir)
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static RoomTestServer Start(string dataDir) => RoomTestServer.Start(new Dictionary<string, string?>
         { ["DataDir"] = dataDir, ["Accounts:RegistrationsPerHourPerAddress"] = "0", ["Accounts:WritesPerMinutePerAccount"] = "0", ["Rooms:ReconnectSeconds"] = "0" });
 
     public async Task DisposeAsync()
     {
         foreach (var c in connections) await c.DisposeAsync();
-        await server.DisposeAsync();
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownDataDir is not null)
+        {
+            await server.DisposeAsync();
+            DeleteDataDir(ownDataDir);
+        }
     }
 
     private sealed record Player(string Id, string Token);
@@ -250,6 +276,9 @@ public sealed class RoomCoinsTests : IAsyncLifetime
     [Fact]
     public async Task The_ledger_sums_to_the_balance_after_many_matches_and_balances_and_the_leaderboard_survive_a_restart()
     {
+        // The server is stopped and started again, and the leaderboard is the whole server's.
+        ownDataDir = NewDataDir();
+        server = Start(ownDataDir);
         var players = new List<Player>();
         for (var i = 0; i < 4; i++) players.Add(await Register());
         var peers = new List<Peer>();
@@ -286,7 +315,7 @@ public sealed class RoomCoinsTests : IAsyncLifetime
         foreach (var c in connections) await c.DisposeAsync();
         connections.Clear();
         await server.DisposeAsync();
-        server = Start();
+        server = Start(ownDataDir);
         using var again = new HttpClient { BaseAddress = server.BaseAddress };
         var after = new List<int>();
         foreach (var p in players) after.Add(await BalanceOf(p));

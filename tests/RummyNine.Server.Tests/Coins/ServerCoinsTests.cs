@@ -7,18 +7,20 @@ using RummyNine.Protocol.Account;
 using RummyNine.Protocol.Account.Coins;
 using RummyNine.Server.Accounts.Coins;
 using RummyNine.Server.Accounts.Data;
+using RummyNine.Rules;
 using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>The account's coins through the HTTP operations: what a client may not write, and what the server grants and how often.</summary>
-public sealed class ServerCoinsTests : IAsyncLifetime
+public sealed class ServerCoinsTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
-    private AccountTestServer server = null!;
+    /// <summary>The class's server; a test that changes the whole database takes one of its own.</summary>
+    private AccountTestServer server = fixture.Server;
 
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
+    private readonly TestNames names = new();
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private Task<AuthResponse> Register(string name) => server.RegisterAsync(names[name], names.Email(name));
 
     private async Task<T> Ok<T>(HttpResponseMessage response)
     {
@@ -60,7 +62,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [MemberData(nameof(ServerKeys))]
     public async Task A_client_write_of_coins_statistics_or_the_level_is_refused_with_a_message(string key)
     {
-        var a = await server.RegisterAsync("abe", "abe@example.com");
+        var a = await Register("abe");
         foreach (var value in new[] { "2147483647000", "-5", "lots", "12" })
         {
             var write = await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
@@ -84,7 +86,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [InlineData("""{"value":"lots"}""", HttpStatusCode.BadRequest)]
     public async Task A_statistic_write_is_refused_and_a_missing_or_non_numeric_value_is_a_bad_request(string body, HttpStatusCode expected)
     {
-        var a = await server.RegisterAsync("bea", "bea@example.com");
+        var a = await Register("bea");
         foreach (var name in ServerOwnedData.Statistics.Append("Other"))
         {
             var response = await Raw(HttpMethod.Put, AccountRoutes.StatisticOf(name), a.SessionToken, body);
@@ -92,13 +94,13 @@ public sealed class ServerCoinsTests : IAsyncLifetime
             Assert.False(string.IsNullOrEmpty(await ErrorOf(response)));
         }
         var board = await Ok<LeaderboardResponse>(await server.SendAsync(HttpMethod.Get, AccountRoutes.LeaderboardOf(ServerOwnedData.MatchesWon, 0, 20), a.SessionToken));
-        Assert.Empty(board.Entries);
+        Assert.DoesNotContain(board.Entries, e => e.PlayerId == a.PlayerId);
     }
 
     [Fact]
     public async Task Other_player_data_keys_are_still_written_within_their_bounds()
     {
-        var a = await server.RegisterAsync("cal", "cal@example.com");
+        var a = await Register("cal");
         Assert.Equal(HttpStatusCode.NoContent, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
             new UpdateDataRequest(new Dictionary<string, string?> { ["Friends"] = "[]", ["AvatarIndex"] = "3" }))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Patch, AccountRoutes.Data, a.SessionToken,
@@ -108,7 +110,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task The_rewarded_advert_pays_two_coins_a_few_times_a_day_and_says_how_many_are_left()
     {
-        var a = await server.RegisterAsync("dot", "dot@example.com");
+        var a = await Register("dot");
         var before = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, a.SessionToken));
         Assert.Equal((CoinEconomy.DefaultCoins, CoinEconomy.RewardedAdsPerDay), (before.Balance, before.AdvertsLeftToday));
         // Claimed all at once: the day's limit holds however they interleave.
@@ -129,8 +131,8 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_test_store_receipt_is_granted_once_and_only_to_the_account_it_was_issued_for()
     {
-        var a = await server.RegisterAsync("eve", "eve@example.com");
-        var b = await server.RegisterAsync("fay", "fay@example.com");
+        var a = await Register("eve");
+        var b = await Register("fay");
         var receipt = await Ok<StoreReceipt>(await server.SendAsync(HttpMethod.Post, CoinRoutes.TestStoreReceipt, a.SessionToken, new TestStorePurchaseRequest("coins_1500")));
 
         // Replays at once, a forged product, and another account's use of the receipt.
@@ -150,7 +152,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task An_avatar_is_refused_below_its_level_and_bought_once_from_the_level_the_server_counted()
     {
-        var a = await server.RegisterAsync("gil", "gil@example.com");
+        var a = await Register("gil");
         var avatar = CoinEconomy.AvatarsOnSale[0];
         var low = await server.SendAsync(HttpMethod.Post, CoinRoutes.Avatar, a.SessionToken, new AvatarPurchaseRequest(avatar.Index));
         Assert.Equal(HttpStatusCode.Forbidden, low.StatusCode);
@@ -169,31 +171,119 @@ public sealed class ServerCoinsTests : IAsyncLifetime
         await AssertLedgerSumsToBalances();
     }
 
-    [Fact]
-    public async Task A_practice_match_takes_its_fee_and_a_won_one_gives_back_no_more_than_it_took_once()
+    /// <summary>Starts a practice match of this table and gives it the seed the test chose (the server draws one at random).</summary>
+    private async Task<PracticeTicketResponse> StartPractice(string token, TableSettings table, int seed)
     {
-        var a = await server.RegisterAsync("hal", "hal@example.com");
-        var fees = CoinEconomy.PracticeOffline;
-        var ticket = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
-        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, ticket.Balance);
-        var rejoined = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeRejoin, a.SessionToken, new PracticeTicketRequest(ticket.Ticket)));
-        Assert.Equal(ticket.Balance - fees.RejoinFee(1), rejoined.Balance);
-        var won = await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(ticket.Ticket, true)));
-        Assert.Equal(CoinEconomy.DefaultCoins, won.Balance);
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(ticket.Ticket, true))).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest("ABCDEF", true))).StatusCode);
+        var ticket = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, token, PracticeMatchPlayer.StartRequest(table)));
+        using var scope = server.Services.CreateScope();
+        await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().Where(m => m.Ticket == ticket.Ticket)
+            .ExecuteUpdateAsync(u => u.SetProperty(m => m.Seed, seed));
+        return ticket;
+    }
 
-        var lost = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
-        await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(lost.Ticket, false)));
-        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, a.SessionToken, new PracticeEndRequest(lost.Ticket, true))).StatusCode);
-        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, await BalanceOf(a.SessionToken));
+    private Task<HttpResponseMessage> EndPractice(string token, string ticket, bool won, IEnumerable<string>? replays) =>
+        server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeEnd, token, new PracticeEndRequest(ticket, won, replays?.ToArray()));
+
+    [Fact]
+    public async Task A_practice_win_is_paid_only_for_replays_the_server_checked_and_only_once()
+    {
+        var a = await Register("hal");
+        var fee = CoinEconomy.PracticeOffline.EntryFee;
+        var table = PracticeReplayCheckTests.Single;
+        var (seed, won) = PracticeMatchPlayer.FindSeed(table, playerWins: true);
+        var (lostSeed, lost) = PracticeMatchPlayer.FindSeed(table, playerWins: false);
+        var balance = CoinEconomy.DefaultCoins;
+
+        // A win the game only says it had: the fee stays taken, the ticket is closed.
+        var said = await StartPractice(a.SessionToken, table, seed);
+        Assert.Equal(balance -= fee, said.Balance);
+        var unchecked_ = await EndPractice(a.SessionToken, said.Ticket, true, null);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, unchecked_.StatusCode);
+        Assert.Equal(CoinMessages.PracticeNotChecked, await ErrorOf(unchecked_));
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, said.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // Replays of another match (here: another seed's cards) pay nothing either.
+        var forged = await StartPractice(a.SessionToken, table, seed + 1);
+        balance -= fee;
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, forged.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // The match the server dealt, won: its fee back, once.
+        var real = await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        var paid = await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, real.Ticket, true, won.Replays));
+        Assert.Equal(fee, paid.Change);
+        Assert.Equal(balance += fee, paid.Balance);
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, real.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, "ABCDEF", true, won.Replays)).StatusCode);
+
+        // A checked match the player lost pays nothing, whatever the game says.
+        var beaten = await StartPractice(a.SessionToken, table, lostSeed);
+        balance -= fee;
+        Assert.Equal(0, (await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, beaten.Ticket, true, lost.Replays))).Change);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // A game from before the check starts without naming its table: it pays and plays, and can never win a prize.
+        var old = await Ok<PracticeTicketResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken));
+        balance -= fee;
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, old.Ticket, true, won.Replays)).StatusCode);
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+
+        // A match ended after its time is not known any more, and the next start clears its row.
+        var late = await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        server.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal(HttpStatusCode.NotFound, (await EndPractice(a.SessionToken, late.Ticket, true, won.Replays)).StatusCode);
+        await StartPractice(a.SessionToken, table, seed);
+        balance -= fee;
+        using (var scope = server.Services.CreateScope())
+            Assert.Equal(1, await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().CountAsync(m => m.PlayerId == a.PlayerId));
+        Assert.Equal(balance, await BalanceOf(a.SessionToken));
+        await AssertLedgerSumsToBalances();
+    }
+
+    [Fact]
+    public async Task A_practice_tournament_pays_back_its_rejoins_only_when_the_replays_rejoin_no_more_than_was_paid()
+    {
+        var a = await Register("hub");
+        var fees = CoinEconomy.PracticeOffline;
+        var table = PracticeReplayCheckTests.Tournament;
+        var (seed, match) = PracticeMatchPlayer.FindSeed(table, playerWins: true, rejoin: k => k == 1, also: m => m.Table.Seats[0].Rejoins == 1);
+
+        var unpaid = await StartPractice(a.SessionToken, table, seed);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, unpaid.Ticket, true, match.Replays)).StatusCode);
+
+        var ticket = await StartPractice(a.SessionToken, table, seed);
+        await Ok<CoinBalanceResponse>(await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeRejoin, a.SessionToken, new PracticeTicketRequest(ticket.Ticket)));
+        var paid = await Ok<CoinBalanceResponse>(await EndPractice(a.SessionToken, ticket.Ticket, true, match.Replays));
+        Assert.Equal(fees.EntryFee + fees.RejoinFee(1), paid.Change);
+        Assert.Equal(CoinEconomy.DefaultCoins - fees.EntryFee, paid.Balance);
+        await AssertLedgerSumsToBalances();
+    }
+
+    [Fact]
+    public async Task A_practice_start_with_a_table_no_practice_match_has_and_an_end_past_its_size_bound_are_refused()
+    {
+        var a = await Register("ida");
+        var bad = PracticeMatchPlayer.StartRequest(PracticeReplayCheckTests.Single) with { Seats = 9 };
+        var refused = await server.SendAsync(HttpMethod.Post, CoinRoutes.PracticeStart, a.SessionToken, bad);
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Equal(CoinMessages.PracticeTableInvalid, await ErrorOf(refused));
+        Assert.Equal(CoinEconomy.DefaultCoins, await BalanceOf(a.SessionToken));
+
+        var ticket = await StartPractice(a.SessionToken, PracticeReplayCheckTests.Single, 1);
+        var huge = new string('x', (int)PracticeLimits.MaxEndBytes + 1);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await EndPractice(a.SessionToken, ticket.Ticket, true, [huge])).StatusCode);
+        var tooMany = Enumerable.Repeat("{}", PracticeLimits.MaxHands + 1);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await EndPractice(a.SessionToken, ticket.Ticket, true, tooMany)).StatusCode);
         await AssertLedgerSumsToBalances();
     }
 
     [Fact]
     public async Task A_payment_below_zero_is_refused_and_changes_nothing()
     {
-        var a = await server.RegisterAsync("ivy", "ivy@example.com");
+        var a = await Register("ivy");
         using var scope = server.Services.CreateScope();
         var bank = scope.ServiceProvider.GetRequiredService<CoinBank>();
         var who = CoinHolder.Account(a.PlayerId);
@@ -209,7 +299,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task An_account_from_before_the_server_kept_coins_opens_with_the_coins_its_record_held()
     {
-        var a = await server.RegisterAsync("jon", "jon@example.com");
+        var a = await Register("jon");
         using (var scope = server.Services.CreateScope())
         {
             var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
@@ -223,12 +313,15 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task A_database_from_before_the_coins_gets_the_coin_tables_on_start()
     {
-        var a = await server.RegisterAsync("kim", "kim@example.com");
+        await using var own = await AccountTestServer.StartAsync();
+        server = own;
+        var a = await Register("kim");
         using var scope = server.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
         // The database as the previous schema left it: no coin tables, version 1.
         await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinLedger\"");
         await db.Database.ExecuteSqlRawAsync("DROP TABLE \"CoinBalances\"");
+        await db.Database.ExecuteSqlRawAsync("DROP TABLE \"PracticeMatches\"");
         await db.SchemaInfo.ExecuteUpdateAsync(u => u.SetProperty(i => i.Version, 1));
         await AccountDatabaseInitializer.InitializeAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, default);
         Assert.Equal(AccountDatabaseInitializer.CurrentSchemaVersion, (await db.SchemaInfo.SingleAsync()).Version);
@@ -240,7 +333,7 @@ public sealed class ServerCoinsTests : IAsyncLifetime
     [Fact]
     public async Task Presence_and_rooms_show_the_level_the_server_counted_not_a_stored_entry()
     {
-        var a = await server.RegisterAsync("lia", "lia@example.com");
+        var a = await Register("lia");
         using var scope = server.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountDbContext>();
         // An entry a client wrote before the server kept its statistics, and a bought avatar it never paid for.

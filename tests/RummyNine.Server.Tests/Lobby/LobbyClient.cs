@@ -18,7 +18,7 @@ namespace RummyNine.Server.Tests.Lobby;
 /// guest. Several run side by side on the test thread; every step enters this client's scene, and waiting ticks every
 /// client of the table with short real waits for the network.
 /// </summary>
-public sealed class LobbyClient : HeadlessGame, IDisposable
+public sealed class LobbyClient : HeadlessGame
 {
     public const string MenusRoot = "Canvas/Menus/";
 
@@ -77,7 +77,7 @@ public sealed class LobbyClient : HeadlessGame, IDisposable
     /// <summary>Ticks this client and the others for a stretch of real time.</summary>
     public void Pump(IReadOnlyList<LobbyClient> others, int milliseconds) => HeadlessGame.Pump(new[] { this }.Concat(others).ToList(), milliseconds);
 
-    public void Dispose()
+    protected override void Close()
     {
         using (Scene.Enter())
         {
@@ -85,6 +85,5 @@ public sealed class LobbyClient : HeadlessGame, IDisposable
             Scene.GetInstance<RummyNine.Game.Presence.PresenceHubManager>()?.GameObject.Destroy();
         }
         for (var i = 0; i < 3; i++) Tick();
-        Scene.LeaveCurrent();
     }
 }

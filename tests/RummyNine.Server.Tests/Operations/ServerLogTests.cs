@@ -15,7 +15,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>What the server writes to its log about ordinary traffic, and in which shape.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed partial class ServerLogTests
 {
     [Fact]

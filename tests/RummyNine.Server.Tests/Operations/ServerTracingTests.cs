@@ -17,7 +17,6 @@ using RummyNine.Server.Tests.Rooms;
 namespace RummyNine.Server.Tests.Operations;
 
 /// <summary>Traces go to the OTLP collector the settings name: account requests and hub calls.</summary>
-[Collection(RoomsCollection.Name)]
 public sealed class ServerTracingTests
 {
     [Fact]

@@ -54,7 +54,7 @@ public sealed class InvitationTests : IAsyncLifetime
     /// <summary>The host picks players from its online list and opens the waiting room of its room.</summary>
     private void Invite(PresenceTestClient host, string room, params PresenceTestClient[] invitees)
     {
-        hosts.Host(host.Game.Data.accountId!, room);
+        hosts.Host(host.Data.accountId!, room);
         host.Do(() =>
         {
             host.Invitations.selectedPlayers = invitees.Select(i => host.Online[i.Name]).ToList();
@@ -163,7 +163,7 @@ public sealed class InvitationTests : IAsyncLifetime
     public void Only_the_rooms_host_can_invite_and_only_players_showing_online_are_invited()
     {
         // Cy names Ann's room without hosting it: nobody hears of it.
-        hosts.Host(ann.Game.Data.accountId!, "ROOM06");
+        hosts.Host(ann.Data.accountId!, "ROOM06");
         cy.Register();
         cy.WaitUntil(() => cy.Online.ContainsKey("Bob"));
         cy.Do(() =>

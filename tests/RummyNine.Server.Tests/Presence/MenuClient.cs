@@ -16,7 +16,7 @@ namespace RummyNine.Server.Tests.Presence;
 /// A whole headless game with its menus, pointed at a test server. Several run side by side on the test thread:
 /// every step enters this client's scene, and waiting ticks every client given.
 /// </summary>
-public sealed class MenuClient : HeadlessGame, IDisposable
+public sealed class MenuClient : HeadlessGame
 {
     public MenuClient(Uri server, int seed = 7) : base(server, new MemorySettingsStore(), seed)
     {
@@ -70,13 +70,12 @@ public sealed class MenuClient : HeadlessGame, IDisposable
     /// <summary>Ticks for a stretch of real time.</summary>
     public void Pump(int milliseconds) => HeadlessGame.Pump([this], milliseconds);
 
-    public void Dispose()
+    protected override void Close()
     {
         using (Scene.Enter())
         {
             // The managers' object holds the hub and account clients; their connections close with it.
             Hub.GameObject.Destroy();
         }
-        Scene.LeaveCurrent();
     }
 }

@@ -36,7 +36,7 @@ public sealed class PresenceHubTests : IAsyncLifetime
         bob.WaitUntil(() => bob.Counts.Count == 1);
         Assert.Equal(2, bob.Counts[0]);
 
-        Assert.Null(bob.Game.CallOnce(cb => bob.Hub.Disconnect(cb)));
+        Assert.Null(bob.CallOnce(cb => bob.Hub.Disconnect(cb)));
         ann.WaitUntil(() => ann.Seen.Contains("off:Bob"));
         ann.Do(() => ann.Hub.FetchOnlinePlayersCount());
         ann.WaitUntil(() => ann.Counts.Count == 1);
@@ -139,7 +139,7 @@ public sealed class PresenceHubTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.Http.SendAsync(asGuest)).StatusCode);
 
         var guest = new PresenceTestClient(server.BaseAddress, "Guest", "guest@example.com");
-        var error = guest.Game.CallOnce(cb => guest.Hub.Connect("Guest", 0, "1", cb));
+        var error = guest.CallOnce(cb => guest.Hub.Connect("Guest", 0, "1", cb));
         Assert.NotNull(error);
         Assert.False(guest.Hub.IsConnected);
     }

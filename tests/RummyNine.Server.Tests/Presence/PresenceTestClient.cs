@@ -7,18 +7,17 @@ using RummyNine.Server.Tests.Support;
 namespace RummyNine.Server.Tests.Presence;
 
 /// <summary>
-/// A headless game client with the account, presence, invitation and push managers, signed up on a test server.
-/// It records every hub event it hears, so tests read as "wait until Ann sees Bob online".
+/// A headless client of the account managers with the presence, invitation and push managers beside them, signed up
+/// on a test server. It records every hub event it hears, so tests read as "wait until Ann sees Bob online".
 /// </summary>
-public sealed class PresenceTestClient
+public sealed class PresenceTestClient : GameClient
 {
-    public PresenceTestClient(Uri server, string name, string email, MemorySettingsStore? settings = null)
+    public PresenceTestClient(Uri server, string name, string email, MemorySettingsStore? settings = null) : base(server, settings)
     {
-        Game = new GameClient(server, settings);
         Name = name;
         Email = email;
-        var managers = Game.Account.GameObject;
-        using (Game.Harness.Scene.Enter())
+        var managers = Account.GameObject;
+        using (Scene.Enter())
         {
             Hub = managers.AddComponent<PresenceHubManager>();
             Invitations = managers.AddComponent<InvitationManager>();
@@ -40,10 +39,9 @@ public sealed class PresenceTestClient
         Hub.OnInvitationResult += (n, accepted) => Results.Add((n, accepted));
         Hub.OnHostDisconnected += host => HostsGone.Add(host);
         Hub.OnPushMessage += m => PushMessages.Add(m);
-        Game.Harness.Tick();
+        Tick();
     }
 
-    public GameClient Game { get; }
     public string Name { get; }
     public string Email { get; }
     public PresenceHubManager Hub { get; }
@@ -63,7 +61,7 @@ public sealed class PresenceTestClient
     public static PresenceTestClient SignUp(AccountTestServer server, string name, string email, MemorySettingsStore? settings = null)
     {
         var client = new PresenceTestClient(server.BaseAddress, name, email, settings);
-        Assert.Null(client.Game.CallOnce(cb => client.Game.Account.SignUpUser(name, email, "secret1", cb)));
+        Assert.Null(client.CallOnce(cb => client.Account.SignUpUser(name, email, "secret1", cb)));
         return client;
     }
 
@@ -71,31 +69,32 @@ public sealed class PresenceTestClient
     public static PresenceTestClient SignIn(AccountTestServer server, string name, string email, MemorySettingsStore? settings = null)
     {
         var client = new PresenceTestClient(server.BaseAddress, name, email, settings);
-        Assert.Null(client.Game.CallOnce(cb => client.Game.Account.LoginWithEmail(email, "secret1", cb)));
+        Assert.Null(client.CallOnce(cb => client.Account.LoginWithEmail(email, "secret1", cb)));
         return client;
     }
 
     /// <summary>Connects as the main menu does: connect, then ask for the count.</summary>
     public void Connect(string? queryName = null)
     {
-        Assert.Null(Game.CallOnce(cb => Hub.Connect(queryName ?? Name, 0, "1", cb)));
+        Assert.Null(CallOnce(cb => Hub.Connect(queryName ?? Name, 0, "1", cb)));
         Assert.True(Hub.IsConnected);
     }
 
     public void Register(bool register = true) =>
-        Assert.Null(Game.CallOnce(cb => Hub.RegisterForOnlineNotifications(register, cb)));
+        Assert.Null(CallOnce(cb => Hub.RegisterForOnlineNotifications(register, cb)));
 
-    public void Do(Action action)
+    /// <summary>Runs a step on the scene, then ticks a frame.</summary>
+    public new void Do(Action action)
     {
-        Game.Harness.Scene.MakeCurrent();
+        Scene.MakeCurrent();
         action();
-        Game.Harness.Tick();
+        Tick();
     }
 
-    public void WaitUntil(Func<bool> condition) => Game.RunUntil(condition);
+    public void WaitUntil(Func<bool> condition) => RunUntil(condition);
 
     /// <summary>Ticks a while so that anything that should not arrive has had its chance.</summary>
-    public void Settle(int milliseconds = 300) => Game.PumpFor(TimeSpan.FromMilliseconds(milliseconds));
+    public void Settle(int milliseconds = 300) => PumpFor(TimeSpan.FromMilliseconds(milliseconds));
 
     /// <summary>Ticks every client until the condition holds.</summary>
     public static void WaitAll(IEnumerable<PresenceTestClient> clients, Func<bool> condition)
@@ -103,7 +102,7 @@ public sealed class PresenceTestClient
         var list = clients.ToList();
         Waiting.Until(condition, () =>
         {
-            foreach (var c in list) c.Game.Harness.Tick();
+            foreach (var c in list) c.Tick();
         }, GameClient.Timeout, () => "The hub did not answer in time.");
     }
 }

@@ -59,13 +59,13 @@ public sealed class PushMessageTests : IAsyncLifetime
         var added = Collect(ann, note);
         Assert.Equal((50, (string?)null), added);
         // The server credited the gift: the game shows the server's balance.
-        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Game.Economy.coins.Count);
+        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Economy.coins.Count);
         Assert.True(note.isReadByUser);
         Assert.Equal((0, (string?)null), Collect(ann, note));
-        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Game.Economy.coins.Count);
+        Assert.Equal(RummyNine.Protocol.Account.Coins.CoinEconomy.DefaultCoins + 50, ann.Economy.coins.Count);
 
         // Ann's message is stored on her device: connecting again delivers nothing new.
-        Assert.Null(ann.Game.CallOnce(cb => ann.Hub.Disconnect(cb)));
+        Assert.Null(ann.CallOnce(cb => ann.Hub.Disconnect(cb)));
         ann.Connect();
         ann.Settle(400);
         Assert.Equal(1, ann.Push.notifications!.Length);
@@ -88,9 +88,9 @@ public sealed class PushMessageTests : IAsyncLifetime
         Assert.Equal((30, (string?)null), Collect(phone, phoneNote));
 
         laptop.Connect();
-        var before = laptop.Game.Economy.coins.Count;
+        var before = laptop.Economy.coins.Count;
         Assert.Equal((0, (string?)null), Collect(laptop, laptopNote));
-        Assert.Equal(before, laptop.Game.Economy.coins.Count);
+        Assert.Equal(before, laptop.Economy.coins.Count);
         Assert.True(laptopNote.isReadByUser);
     }
 

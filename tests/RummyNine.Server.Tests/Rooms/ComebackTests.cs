@@ -1,4 +1,5 @@
 using RummyNine.Game.Match.Data;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -6,8 +7,8 @@ namespace RummyNine.Server.Tests.Rooms;
 /// A client whose connection was cut under it comes back to its seat and gets the whole table from the master:
 /// afterwards every table, its own included, is the same, with the turns played for it counted.
 /// </summary>
-// One after another: each ticks several whole game scenes as fast as it can.
-[Collection("Dropped connections")]
+// Beside the line of the other dropped-connection classes: its matches alone are as long as the whole line.
+[StartEarly]
 public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);

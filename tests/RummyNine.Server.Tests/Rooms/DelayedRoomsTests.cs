@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using RummyNine.Cli.Commands.Online;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -10,18 +11,10 @@ namespace RummyNine.Server.Tests.Rooms;
 /// message they were compared on, and their table models after every move. The match runs on game time (frames), so a busy machine makes it slower, not different;
 /// it is stuck only after a long stretch without any turn.
 /// </summary>
-[Collection(RoomsCollection.Name)]
-public sealed class DelayedRoomsTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+[StartEarly]
+public sealed class DelayedRoomsTests(RoomServerFixture fixture, Xunit.Abstractions.ITestOutputHelper output) : IClassFixture<RoomServerFixture>
 {
-    private RoomTestServer server = null!;
-
-    public Task InitializeAsync()
-    {
-        server = RoomTestServer.Start();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly RoomTestServer server = fixture.Server;
 
     [Fact]
     public async Task Rooms_of_three_and_four_behind_delaying_proxies_play_to_the_end_with_equal_tables_after_every_message()

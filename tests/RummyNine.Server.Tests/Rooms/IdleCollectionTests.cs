@@ -8,18 +8,9 @@ namespace RummyNine.Server.Tests.Rooms;
 /// A room's members and the presence directory live only in their activations, and much of the traffic never
 /// reaches them (relayed messages, a quiet evening online): they must outlive the silo's idle collection.
 /// </summary>
-[Collection(RoomsCollection.Name)]
-public sealed class IdleCollectionTests : IAsyncLifetime
+public sealed class IdleCollectionTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
-    private RoomTestServer server = null!;
-
-    public Task InitializeAsync()
-    {
-        server = RoomTestServer.Start();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly RoomTestServer server = fixture.Server;
 
     [Fact]
     public async Task An_idle_room_with_members_survives_the_silos_idle_collection()

@@ -3,24 +3,25 @@ using RummyNine.Game.Match;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Game.SceneSetup;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>
-/// One game client: a whole headless game scene whose room session talks to the test server. Steps read
-/// as a player's: connect, create or join, wait for an answer. Waiting ticks the scene (the network's
-/// answers are handled at the start of a frame) and gives the network real time between ticks.
+/// One game client of the shared headless harness: a whole game scene whose room session talks to the test server,
+/// in frames of a tenth of a second. Steps read as a player's: connect, create or join, wait for an answer. Waiting
+/// ticks the scene (the network's answers are handled at the start of a frame) and gives the network real time
+/// between ticks.
 /// </summary>
-public sealed class OnlineClient : IDisposable
+public sealed class OnlineClient : HeadlessGame
 {
     public const float Frame = 1f / 10f;
 
     /// <param name="settings">The device's settings store, to start the game again on the same device.</param>
     /// <param name="menus">Opens on the start screen with the menus live, as the window does.</param>
     public OnlineClient(Uri server, int seed = 1, string? token = null, RummyNine.Engine.ISettingsStore? settings = null, bool menus = false)
+        : base(settings is null ? SceneServices.Recording() : new SceneServices { Settings = settings }, new GameSceneOptions { Seed = seed, Headless = true, Menus = menus })
     {
-        Services = settings is null ? SceneServices.Recording() : new SceneServices { Settings = settings };
-        Scene = GameSceneBuilder.Build(Services, new GameSceneOptions { Seed = seed, Headless = true, Menus = menus });
         using (Scene.Enter())
         {
             Session = Scene.GetInstance<RoomSessionManager>()!;
@@ -42,8 +43,8 @@ public sealed class OnlineClient : IDisposable
         }
     }
 
-    public SceneServices Services { get; }
-    public Scene Scene { get; }
+    protected override float FrameSeconds => Frame;
+
     public RoomSessionManager Session { get; }
     public MatchManager Match { get; }
     public MatchPopupLog Popups { get; }
@@ -66,29 +67,14 @@ public sealed class OnlineClient : IDisposable
         return read(this);
     }
 
-    public void Tick() => Scene.Tick(Frame);
+    public void Tick() => TickFrame();
 
     /// <summary>Ticks (with real time in between) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
     // Generous: the whole suite runs beside this, and a loaded machine slows connecting most.
     public Task Until(Func<bool> condition, string what, double seconds = 30) => Until([this], condition, what, seconds);
 
-    public static async Task Until(IReadOnlyList<OnlineClient> clients, Func<bool> condition, string what, double seconds = 30)
-    {
-        var deadline = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            foreach (var c in clients) c.Tick();
-            if (Check()) return;
-            if (deadline.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting for {what}");
-            await Task.Delay(1);
-        }
-
-        bool Check()
-        {
-            using var _ = clients[0].Scene.Enter();
-            return condition();
-        }
-    }
+    public static Task Until(IReadOnlyList<OnlineClient> clients, Func<bool> condition, string what, double seconds = 30) =>
+        UntilAsync(clients, condition, what, seconds);
 
     /// <summary>Connects (the session joins the lobby) and waits for the answer.</summary>
     public async Task ConnectAsync()
@@ -108,10 +94,9 @@ public sealed class OnlineClient : IDisposable
         return Answers[^1];
     }
 
-    public void Dispose()
+    protected override void Close()
     {
         using (Scene.Enter()) Session.Disconnect();
         for (var i = 0; i < 3; i++) Tick();
-        Scene.LeaveCurrent();
     }
 }

@@ -9,17 +9,9 @@ namespace RummyNine.Server.Tests.Rooms;
 /// not when its match runs long. Its clock is the test's, moved on by every frame of the match.
 /// </summary>
 [Collection(RoomsCollection.Name)]
-public sealed class OnlineRunnerTests : IAsyncLifetime
+public sealed class OnlineRunnerTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
-    private RoomTestServer server = null!;
-
-    public Task InitializeAsync()
-    {
-        server = RoomTestServer.Start();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly RoomTestServer server = fixture.Server;
 
     /// <summary>Steps the runner to its end, the test's clock moving <paramref name="perFrame"/> with every frame of play.</summary>
     private static async Task Play(OnlineTableRunner runner, ManualTimeProvider clock, TimeSpan perFrame, double stageTimeout, double stuckSeconds)

@@ -22,6 +22,9 @@ public sealed class RawRoomPeer : IAsyncDisposable
 
     public ConcurrentQueue<string> Refusals { get; } = new();
 
+    /// <summary>The room's number of every message relayed to this peer and of every one of its own it was told, in arrival order.</summary>
+    public ConcurrentQueue<(long Sequence, bool Own)> Numbers { get; } = new();
+
     public int ActorNumber { get; private set; }
 
     /// <summary>The room sequence number of the last message received.</summary>
@@ -37,9 +40,17 @@ public sealed class RawRoomPeer : IAsyncDisposable
             .WithUrl(new Uri(server, RoomHubRoutes.Path), o => o.AccessTokenProvider = () => Task.FromResult<string?>(token))
             .AddMessagePackProtocol().Build();
         var peer = new RawRoomPeer(hub);
-        hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived),
-            (s, n, v, m, a) => peer.Received.Enqueue((s, n, v, m, 0, PayloadCodec.DecodeArguments(a))));
-        hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (s, n, c, a) => peer.Received.Enqueue((s, n, 0, null, c, PayloadCodec.Decode(a))));
+        hub.On<int, long, int, string, byte[]>(nameof(IRoomHubClient.CallReceived), (s, n, v, m, a) =>
+        {
+            peer.Numbers.Enqueue((n, false));
+            peer.Received.Enqueue((s, n, v, m, 0, PayloadCodec.DecodeArguments(a)));
+        });
+        hub.On<int, long, byte, byte[]>(nameof(IRoomHubClient.EventReceived), (s, n, c, a) =>
+        {
+            peer.Numbers.Enqueue((n, false));
+            peer.Received.Enqueue((s, n, 0, null, c, PayloadCodec.Decode(a)));
+        });
+        hub.On<long>(nameof(IRoomHubClient.MessageNumbered), n => peer.Numbers.Enqueue((n, true)));
         hub.On<string>(nameof(IRoomHubClient.MessageRefused), peer.Refusals.Enqueue);
         await hub.StartAsync();
         return peer;

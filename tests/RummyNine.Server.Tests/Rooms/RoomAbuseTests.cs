@@ -9,28 +9,36 @@ using RummyNine.Protocol.Rooms.Calls;
 namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>A hostile player against the room service: password guessing, lobby storms, oversized frames, made-up receivers.</summary>
-[Collection(RoomsCollection.Name)]
-public sealed class RoomAbuseTests : IAsyncLifetime
+public sealed class RoomAbuseTests(RoomAbuseTests.TightLimitsServer fixture) : IClassFixture<RoomAbuseTests.TightLimitsServer>, IAsyncLifetime
 {
-    private RoomTestServer server = null!;
+    private readonly RoomTestServer server = fixture.Server;
     private readonly List<HubConnection> connections = new();
 
-    public Task InitializeAsync()
+    /// <summary>The server of the class, with low limits; its limits count per connection, player and room, and each test has its own.</summary>
+    public sealed class TightLimitsServer : IAsyncLifetime
     {
-        server = RoomTestServer.Start(new Dictionary<string, string?>
+        public RoomTestServer Server { get; private set; } = null!;
+
+        public Task InitializeAsync()
         {
-            ["Rooms:PasswordAttemptsPerMinutePerConnection"] = "4",
-            ["Rooms:PasswordAttemptsPerMinutePerPlayer"] = "6",
-            ["Rooms:PasswordAttemptsPerMinutePerRoom"] = "10",
-            ["Rooms:LobbyJoinsPerMinute"] = "20",
-        });
-        return Task.CompletedTask;
+            Server = RoomTestServer.Start(new Dictionary<string, string?>
+            {
+                ["Rooms:PasswordAttemptsPerMinutePerConnection"] = "4",
+                ["Rooms:PasswordAttemptsPerMinutePerPlayer"] = "6",
+                ["Rooms:PasswordAttemptsPerMinutePerRoom"] = "10",
+                ["Rooms:LobbyJoinsPerMinute"] = "20",
+            });
+            return Task.CompletedTask;
+        }
+
+        public async Task DisposeAsync() => await Server.DisposeAsync();
     }
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var c in connections) await c.DisposeAsync();
-        await server.DisposeAsync();
     }
 
     private sealed class Peer(HubConnection hub)
@@ -140,7 +148,8 @@ public sealed class RoomAbuseTests : IAsyncLifetime
         var p = await Connect();
         var answers = new List<RoomListEntry[]>();
         for (var i = 0; i < 30; i++) answers.Add(await p.Hub.InvokeAsync<RoomListEntry[]>(nameof(IRoomHubServer.JoinLobby)));
-        Assert.Equal(20, answers.Count(a => a.Length == 1));
+        // The server's list holds the other tests' rooms too: an admitted join lists this one, a refused one nothing.
+        Assert.Equal(20, answers.Count(a => a.Any(r => r.Name == "Listed")));
         Assert.Equal(10, answers.Count(a => a.Length == 0));
         await Eventually(() => p.Refusals.Count == 10, "a refusal for each join over the limit");
         Assert.All(p.Refusals, r => Assert.Equal(RoomMessages.TooFast, r));

@@ -16,7 +16,7 @@ namespace RummyNine.Server.Tests.Screens;
 /// One start of the game, headless, through its menus, pointed at a test server: the player clicks and types, and the
 /// scene is ticked (with short real waits) until the server's answers have arrived.
 /// </summary>
-public sealed class MenuClient : HeadlessGame, IDisposable
+public sealed class MenuClient : HeadlessGame
 {
     public static readonly TimeSpan Timeout = Bound;
 
@@ -77,11 +77,7 @@ public sealed class MenuClient : HeadlessGame, IDisposable
 
     public void Settle() => Tick(40);
 
-    public void Dispose()
-    {
-        Scene.GetInstance<AccountServiceManager>()?.GameObject.Destroy();
-        Scene.LeaveCurrent();
-    }
+    protected override void Close() => Scene.GetInstance<AccountServiceManager>()?.GameObject.Destroy();
 
     /// <summary>Runs async set-up off the scene's synchronization context.</summary>
     public static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();

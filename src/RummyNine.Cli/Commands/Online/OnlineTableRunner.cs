@@ -112,6 +112,9 @@ public sealed class OnlineTableRunner : IDisposable
     /// <summary>The tables each client wrote down at the end of each hand (seats by actor: hand, total; stock; discard pile; groups).</summary>
     public IReadOnlyList<IReadOnlyList<string>> HandTables => clients.Select(c => (IReadOnlyList<string>)c.Hands).ToList();
 
+    /// <summary>A client's own table at rest after the end of a turn (the client's index, the room message, the table in words), as its model is checked against it.</summary>
+    public event Action<int, long, string>? TurnEndTable;
+
     /// <summary>Every room message a client received (the client's index), in the room's order.</summary>
     public event Action<int, RummyNine.Protocol.Rooms.Table.RoomMessage>? MessageSeen;
 
@@ -516,6 +519,7 @@ public sealed class OnlineTableRunner : IDisposable
             || session.OwnMessagesAwaitingNumbers > 0 || c.Match.GameStatus != GameConstants.GameStatus.Inprogress) return;
         string game;
         using (c.Scene.Enter()) game = Snapshot(c.Match);
+        TurnEndTable?.Invoke(index, c.Pending, game);
         ModelChecks++;
         var model = follower.Describe();
         if (model == game) return;

@@ -41,6 +41,9 @@ public sealed class MatchSimulator
     /// <summary>Called after every frame of a hand in play with the card count, the decks' total and the table (diagnostics).</summary>
     public Action<int, int, string>? TraceCards { get; set; }
 
+    /// <summary>Called with the match once it is set up, before its first hand (tests watch its table model).</summary>
+    public Action<MatchManager>? Prepared { get; set; }
+
     /// <summary>Frames ticked by the last run (for measurements).</summary>
     public long Frames { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed class MatchSimulator
         match.TurnStarted += OnTurnStarted;
         match.HandEnded += OnHandEnded;
         results.MatchFinished += (_, _) => finished = true;
+        Prepared?.Invoke(match);
     }
 
     /// <summary>

@@ -18,14 +18,16 @@ public sealed partial class CardHandler : Behaviour
     public Card? card;
     public bool isDragable = true;
     public bool isFromDiscardedPile;
-    public bool isSelected;
     public bool isDragged;
     public bool isDragging;
     public bool isDiscarded;
     public bool isLogsActive = true;
 
-    /// <summary>The number on the selection badge (0 when hidden).</summary>
+    /// <summary>The card's place in the match's selection, shown on its badge (0: not selected).</summary>
     public int OrderNumber { get; private set; }
+
+    /// <summary>The card is in the match's selection (the view shows it raised).</summary>
+    public bool isSelected => OrderNumber > 0;
 
     /// <summary>The frame around a card just taken from the discard pile.</summary>
     public bool IsHighlightFrameShown { get; private set; }
@@ -43,32 +45,21 @@ public sealed partial class CardHandler : Behaviour
         Changed?.Invoke(this);
     }
 
-    /// <summary>Selects or unselects the card and keeps the match's selection in step.</summary>
+    /// <summary>Adds the card to the match's selection or takes it out; the hand shows the change.</summary>
     public void HighlightCard(bool select)
     {
-        isSelected = select;
-        FaceOffset = select ? higlightedPos : Vector2.Zero;
-        if (MatchManager.HasInstance)
-        {
-            var result = MatchManager.Instance.AddInSelectedCards(select, this);
-            if (select) SetOrderNumber(result);
-        }
-        if (!select) OrderNumber = 0;
-        Changed?.Invoke(this);
+        if (MatchManager.HasInstance) MatchManager.Instance.AddInSelectedCards(select, this);
+        else SetOrderNumber(select ? 1 : 0);
     }
 
-    /// <summary>Lowers the card without touching the selection list (used when the list is cleared).</summary>
-    public void Lower()
-    {
-        isSelected = false;
-        FaceOffset = Vector2.Zero;
-        OrderNumber = 0;
-        Changed?.Invoke(this);
-    }
+    /// <summary>Shows the card unselected, as a view fresh from the pool is.</summary>
+    public void Lower() => SetOrderNumber(0);
 
+    /// <summary>Shows the card's place in the selection (0: not selected, face down in the row).</summary>
     public void SetOrderNumber(int order)
     {
         OrderNumber = order;
+        FaceOffset = order > 0 ? higlightedPos : Vector2.Zero;
         Changed?.Invoke(this);
     }
 

@@ -1,5 +1,6 @@
 using RummyNine.Engine;
 using RummyNine.Game.Cards;
+using RummyNine.Game.Match;
 
 namespace RummyNine.Game.Gameplay.Hand;
 
@@ -23,6 +24,8 @@ public sealed class HandCardsHolder : Behaviour
 
     /// <summary>Card width and gap of the plain layout.</summary>
     public float cardWidth = 78f, cardHeight = 118f, spacing = -18f;
+
+    private MatchManager? match;
 
     /// <summary>Called for every new view, so the table's look can add its widgets.</summary>
     public Action<CardHandler>? OnViewCreated { get; set; }
@@ -64,6 +67,25 @@ public sealed class HandCardsHolder : Behaviour
         });
     }
 
+    /// <summary>Shows <paramref name="m"/>'s selection on the hand's views from now on.</summary>
+    public void Follow(MatchManager m)
+    {
+        if (match is not null) match.SelectionChanged -= ShowSelection;
+        match = m;
+        m.SelectionChanged += ShowSelection;
+        ShowSelection();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (match is not null) match.SelectionChanged -= ShowSelection;
+    }
+
+    private void ShowSelection()
+    {
+        foreach (var view in Views) view.SetOrderNumber(match!.SelectionOrder(view.card));
+    }
+
     /// <summary>The views of the hand in row order.</summary>
     public List<CardHandler> Views
     {
@@ -82,10 +104,10 @@ public sealed class HandCardsHolder : Behaviour
         var o = pool!.Get(Row);
         o.SetAsLastSibling();
         var view = o.GetComponent<CardHandler>()!;
-        view.Lower();
         view.isFromDiscardedPile = false;
         view.isDragged = view.isDragging = view.isDiscarded = false;
         view.SetCard(card);
+        view.SetOrderNumber(match?.SelectionOrder(card) ?? 0);
         o.SetActive(visible);
         Layout();
         return view;

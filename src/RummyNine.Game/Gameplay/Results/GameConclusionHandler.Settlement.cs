@@ -51,12 +51,16 @@ public sealed partial class GameConclusionHandler
         }
 
         var won = myPlayerWon || m.InsuffuciantPlayers;
+        var serverSettles = false;
         if (Data.IsOnline) ReportWinner(won);
         else if (EconomyOf(Data) is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account)
-            account.EndPractice(won, _ => coinsTxt.text = LocalizationManager.Number(CoinsCount()));
+        {
+            SettlePracticeOnServer(account, won);
+            serverSettles = true;
+        }
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
-        if (prize != 0) PrizeDistribution(won);
+        if (prize != 0 && !serverSettles) PrizeDistribution(won);
         else if (StaysSignedIn) SavePlayerData();
         MatchFinished?.Invoke(myPlayerWon, this.prize);
     }
@@ -65,6 +69,28 @@ public sealed partial class GameConclusionHandler
     /// The room pays the prize and keeps the statistics from what its members' tables show: this one names the match's
     /// winner (itself when the others all left), or 0 when a computer player won.
     /// </summary>
+    /// <summary>
+    /// A signed-in player's practice match: the server checks its record and pays the prize, and the popup shows only
+    /// what the server paid, once it answered (a win it could not check says so and shows no prize).
+    /// </summary>
+    private void SettlePracticeOnServer(Account.AccountServiceManager account, bool won)
+    {
+        var shown = prize;
+        account.EndPractice(won, (_, paid) =>
+        {
+            coinsTxt.text = LocalizationManager.Number(CoinsCount());
+            if (shown == 0) return;
+            if (won && paid <= 0)
+            {
+                prize = 0;
+                Match.Popups.ShowInformation(Localize("GameplayMenu.Key28") + "!", Localize("ServerCoins.Key2") + ".", Localize("Conclusion.Key1"), OnPrizeResponse);
+                return;
+            }
+            if (won) prize = paid;
+            PrizeDistribution(won);
+        });
+    }
+
     private void ReportWinner(bool won)
     {
         if (Hooks.ReportMatchWinner is not { } report) return;

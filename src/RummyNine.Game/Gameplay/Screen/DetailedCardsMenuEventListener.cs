@@ -94,13 +94,13 @@ public sealed class DetailedCardsMenuEventListener : Behaviour
 
     public void RefreshSelectedHandCards()
     {
-        var sel = Match.selectedCards;
+        var sel = Match.SelectedCards();
         var sprites = SpritesManager.HasInstance ? SpritesManager.Instance : null;
         for (var i = 0; i < selectedCards.Count; i++)
         {
-            var shown = i < sel.Count && sel[i].card is not null;
+            var shown = i < sel.Count;
             selectedCards[i].GameObject.SetActive(shown);
-            if (shown && sprites is not null) selectedCards[i].Sprite = sprites.GetCard(sel[i].card, false);
+            if (shown && sprites is not null) selectedCards[i].Sprite = sprites.GetCard(sel[i], false);
         }
         // Centred under the group, as the group's row is.
         if (selectedCards.Count > 0 && selectedCards[0].GameObject.Parent is { } row)

@@ -114,13 +114,20 @@ public sealed class PracticeMatchMenuEventListener : Behaviour
             // A signed-in account's fee is the server's to take, when the match really starts; it gives the ticket of
             // the match, under which its rejoins and its prize are paid. Refused (the balance moved meanwhile): no match.
             Loading.Show(true, L("GameplayMenu.Key24") + "...");
-            AccountServiceManager.Instance.StartPractice(error =>
+            AccountServiceManager.Instance.StartPractice(PracticeTableRequest.Of(MatchManager.Instance.matchData), error =>
             {
                 Loading.Show(false, "");
                 ShowCoins();
                 if (error is not null)
                 {
-                    NotEnoughCoins.Ask();
+                    // Only a refusal for the coins asks about the shop; any other failure (no connection) says what it was.
+                    if (error == RummyNine.Protocol.Account.Coins.CoinMessages.NotEnoughCoins) NotEnoughCoins.Ask();
+                    else
+                    {
+                        var popup = PopupsManager.Instance.Popup;
+                        popup.Settings();
+                        popup.Show(true, L("StartMenu.Key22") + "!", error, PopupMenuEventListener.Type.Information, _ => popup.Show(false, "", "", PopupMenuEventListener.Type.Information, null));
+                    }
                     return;
                 }
                 Play();

@@ -76,7 +76,7 @@ public sealed partial class RoomTableFollower
     {
         var table = Table!;
         var fromDiscard = pile == NetworkViewIds.DiscardPile;
-        var seat = m.Sender == Master && Master != 0 ? table.Turn.Seat : SeatOf(m.Sender);
+        var seat = Master == 0 || m.Sender == Master ? table.Turn.Seat : SeatOf(m.Sender);
         if (seat < 0) return FollowResult.Refuse(Refusal.NotYourTurn, $"a take from {m.Sender}, who holds no seat");
         var cards = fromDiscard ? table.Discard : table.Stock;
         if (table.Status == HandStatus.InProgress && seat == table.Turn.Seat && table.Turn.Taken == 0 && index != cards.Count - 1)
@@ -169,6 +169,17 @@ public sealed partial class RoomTableFollower
         return ids;
     }
 
+    /// <summary>The offered hand cards take the resolution the offer carries (a hand card's resolution is the rules' scratch, not the table's state).</summary>
+    private void Resolve(List<int> ids, List<CardRecord> records)
+    {
+        for (var i = 0; i < ids.Count && i < records.Count; i++)
+        {
+            var card = Table!.Cards[ids[i]];
+            card.FirstAce = records[i].FirstAce;
+            card.jokerInfo = records[i].JokerInfo is { } j ? new Rules.Cards.Card(j.Name, (Rules.Cards.Card.Suites)j.Suit, j.Value) { FirstAce = j.FirstAce } : null;
+        }
+    }
+
     private void NoteLaid(int seat, IEnumerable<int> faces)
     {
         laidBySeat = seat;
@@ -184,10 +195,10 @@ public sealed partial class RoomTableFollower
         if (SenderRefusal(m.Sender, seat) is { } who) return FollowResult.Refuse(Refusal.NotYourTurn, who);
         var face = CardFaces.Of(card);
         if (IdsInHand(seat, new[] { face }) is not [var id]) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {seat} holds no {CardFaces.Name(face)} to discard");
-        var parked = parkedDiscard;
-        parkedDiscard = CardFaces.None;
         var result = Apply(new Rules.Moves.Discard(seat, id), "discard");
         if (result.Outcome != FollowOutcome.Applied) return result;
+        var parked = parkedDiscard;
+        parkedDiscard = CardFaces.None;
         NoteLaid(seat, new[] { face });
         lastTake = null;
         if (parked != CardFaces.None && parked != face) return Lose($"the discard pile was given {CardFaces.Name(parked)}, the discard is {CardFaces.Name(face)}");
@@ -202,7 +213,9 @@ public sealed partial class RoomTableFollower
         if (SenderRefusal(m.Sender, seat) is { } who) return FollowResult.Refuse(Refusal.NotYourTurn, who);
         var faces = cards.Cards.Select(CardFaces.Of).ToList();
         if (IdsInHand(seat, faces) is not { } ids) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {seat} does not hold {string.Join(" ", faces.Select(CardFaces.Name))}");
-        // The cards come arranged as the meld laid them: a set with its columns, a sequence in its order.
+        // The cards come arranged as the meld laid them: a set with its columns, a sequence in its order with each joker
+        // standing for the card it stands for.
+        Resolve(ids, cards.Cards);
         var move = kind == GroupKindRecord.Set ? new Meld(seat, ids, columns) : new Meld(seat, ids, null, InOrder: true);
         var result = Apply(move, "meld");
         if (result.Refusal == Refusal.NotAMeld) result = Apply(new Meld(seat, ids), "meld");
@@ -228,7 +241,7 @@ public sealed partial class RoomTableFollower
         if (place < 0) return FollowResult.Refuse(Refusal.NoSuchGroup, $"group slot {m.ViewId} is not of a table of {table.Seats.Count}");
         if (method == nameof(IGroupSlotCalls.SwitchFreeJoker))
         {
-            var seat = m.Sender == Master && Master != 0 ? table.Turn.Seat : SeatOf(m.Sender);
+            var seat = Master == 0 || m.Sender == Master ? table.Turn.Seat : SeatOf(m.Sender);
             if (seat < 0) return FollowResult.Refuse(Refusal.NotYourTurn, $"a joker's move from {m.Sender}, who holds no seat");
             var index = (int)args[0]!;
             var free = TableRules.FreeJokerIndex(table, place);
@@ -242,11 +255,25 @@ public sealed partial class RoomTableFollower
         if (player < 0) return FollowResult.Refuse(Refusal.NoSuchSeat, $"an addition for {args[2]}, who holds no seat");
         if (SenderRefusal(m.Sender, player) is { } who) return FollowResult.Refuse(Refusal.NotYourTurn, who);
         var faces = cards.Cards.Select(CardFaces.Of).ToList();
-        if (IdsInHand(player, faces) is not { } ids) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {player} does not hold {string.Join(" ", faces.Select(CardFaces.Name))}");
-        var result = Apply(new AddToGroup(player, place, ids), "addition");
+        // A joker of the group standing for a card that is added slides on along the sequence and travels with the added
+        // cards on the wire; it is the group's, not the hand's, and the rules slide it themselves.
+        var records = new List<CardRecord>(cards.Cards);
+        var plain = faces.Where(f => f != CardFaces.Joker).ToList();
+        var slid = table.GroupAt(place) is { Kind: GroupKind.Sequence } target
+            ? target.CardIds().Count(id => FaceOf(id) == CardFaces.Joker && table.Cards[id].jokerInfo is { } stands && plain.Contains(CardFaces.Of(stands)))
+            : 0;
+        for (; slid > 0 && records.FindLastIndex(r => CardFaces.Of(r) == CardFaces.Joker) is var at and >= 0; slid--) records.RemoveAt(at);
+        var offered = records.Select(CardFaces.Of).ToList();
+        if (IdsInHand(player, offered) is not { } ids) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {player} does not hold {string.Join(" ", faces.Select(CardFaces.Name))}");
+        var computer = IsComputer(player);
+        // A computer's offer comes resolved as it planned it (what each joker stands for, whether an ace is low), and may
+        // move a free joker; a person's cards are resolved by the rules from their neighbours.
+        if (computer) Resolve(ids, records);
+        var result = Apply(new AddToGroup(player, place, ids, MayMoveJoker: computer),
+            $"addition of {string.Join(" ", faces.Select(CardFaces.Name))} to {string.Join(" ", table.GroupAt(place)?.CardIds().Select(id => Rules.Cards.CardNotation.Format(table.Cards[id])) ?? [])}");
         if (result.Outcome != FollowOutcome.Applied) return result;
         if (!result.Moves[0].Events.OfType<CardsAdded>().Any()) return Lose("an addition the table took only as a joker's move");
-        NoteLaid(player, faces);
+        NoteLaid(player, offered);
         return result;
     }
 

@@ -60,6 +60,29 @@ public sealed partial class RoomTableFollower
     /// <summary>The actor number of each seat, in seat order (computer players numbered on from the highest human actor, as the clients seat them).</summary>
     public IReadOnlyList<int> SeatActors => seatActors;
 
+    // The table's hash after the recent room messages that moved it (the room's number, the hash), oldest first.
+    private const int KeptHashes = 256;
+    private readonly Queue<(long Sequence, ulong Hash)> recentHashes = new();
+    private long reading;
+
+    /// <summary>
+    /// The table's hash as it stood after room message <paramref name="sequence"/>, while that is recent (the last
+    /// 256 moves); null when it is older or not read yet. A client's hash sent with a move describes the table it made the
+    /// move on, the room's message it names as based on: a referee compares it with this.
+    /// </summary>
+    public ulong? HashAfter(long sequence)
+    {
+        if (Table is null || sequence > reading) return null;
+        ulong? found = null;
+        foreach (var (n, hash) in recentHashes)
+        {
+            if (n > sequence) break;
+            found = hash;
+        }
+        // Before the oldest move kept the table is not known, unless no move was made at all yet.
+        return found ?? (recentHashes.Count == 0 ? Hash : null);
+    }
+
     /// <summary>The last hand counted (null before the first).</summary>
     public HandResult? LastHand { get; private set; }
 
@@ -94,7 +117,7 @@ public sealed partial class RoomTableFollower
     }
 
     /// <summary>The seat of an actor number, or -1 when it has none.</summary>
-    public int SeatOf(int actor) => actor == 0 ? -1 : Array.IndexOf(seatActors, actor);
+    public int SeatOf(int actor) => Array.IndexOf(seatActors, actor);
 
     /// <summary>The actor number of a seat, or 0.</summary>
     public int ActorOf(int seat) => seat >= 0 && seat < seatActors.Length ? seatActors[seat] : 0;
@@ -105,10 +128,14 @@ public sealed partial class RoomTableFollower
     /// <summary>
     /// Reads one room message, in the room's order. Answers whether it was a move and what the rules made of it; a refused
     /// move leaves the table as it was, so a referee may drop it and the table stays the room's.
+    /// <para>A referee reads a message after every other check of it has passed and before it numbers it, with the number it
+    /// will get: a refused one is then not relayed and takes no number, anything else is relayed as read. While the
+    /// follower is not following it refuses nothing.</para>
     /// </summary>
     public FollowResult Follow(in RoomMessage message)
     {
         read++;
+        reading = Math.Max(reading, message.Sequence);
         FollowResult result;
         try
         {
@@ -152,10 +179,10 @@ public sealed partial class RoomTableFollower
         }
     }
 
-    private FollowResult Lose(string reason, string? disagreement = null)
+    private FollowResult Lose(string reason)
     {
         lostReason ??= reason;
-        return FollowResult.Lost(reason).With(disagreement);
+        return FollowResult.Lost(reason);
     }
 
     private FollowResult NotFollowing() => FollowResult.Lost(NotFollowingReason ?? "not following");
@@ -168,6 +195,8 @@ public sealed partial class RoomTableFollower
         if (!r.Accepted) return FollowResult.Refuse(r.Refused, $"{what}: {move} refused ({r.Refused})", r.MeldReason);
         var followed = new FollowedMove(move, r.Events, TableFingerprint.Of(table));
         handMoves.Add(followed);
+        if (recentHashes.Count == KeptHashes) recentHashes.Dequeue();
+        recentHashes.Enqueue((reading, followed.Hash));
         HandResult? hand = null;
         MatchResult? match = null;
         foreach (var e in r.Events)
@@ -274,6 +303,7 @@ public sealed partial class RoomTableFollower
         Table = table;
         HandStart = null;
         handMoves.Clear();
+        recentHashes.Clear();
         Match = null;
         LastHand = null;
         TotalsUncertain = false;

@@ -22,12 +22,16 @@ public static class CoinEndpoints
             await AccountEndpoints.WithBody<StoreReceipt, CoinBalanceResponse>(http, body => coins.PurchaseAsync(SessionFilter.Current(http), body, http.RequestAborted)));
         writes.MapPost(CoinRoutes.Avatar, async (HttpContext http, CoinService coins) =>
             await AccountEndpoints.WithBody<AvatarPurchaseRequest, CoinBalanceResponse>(http, body => coins.BuyAvatarAsync(SessionFilter.Current(http), body, http.RequestAborted)));
-        writes.MapPost(CoinRoutes.PracticeStart, async (HttpContext http, CoinService coins) =>
-            (await coins.StartPracticeAsync(SessionFilter.Current(http), http.RequestAborted)).ToHttpResult());
+        // A game from before the practice check sends no table: its start still pays the fee.
+        writes.MapPost(CoinRoutes.PracticeStart, async (HttpContext http, CoinService coins) => http.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestBodyDetectionFeature>()?.CanHaveBody != true
+            ? (await coins.StartPracticeAsync(SessionFilter.Current(http), null, http.RequestAborted)).ToHttpResult()
+            : await AccountEndpoints.WithBody<PracticeStartRequest, PracticeTicketResponse>(http, body => coins.StartPracticeAsync(SessionFilter.Current(http), body, http.RequestAborted)));
         writes.MapPost(CoinRoutes.PracticeRejoin, async (HttpContext http, CoinService coins) =>
             await AccountEndpoints.WithBody<PracticeTicketRequest, CoinBalanceResponse>(http, body => coins.PracticeRejoinAsync(SessionFilter.Current(http), body, http.RequestAborted)));
-        writes.MapPost(CoinRoutes.PracticeEnd, async (HttpContext http, CoinService coins) =>
-            await AccountEndpoints.WithBody<PracticeEndRequest, CoinBalanceResponse>(http, body => coins.EndPracticeAsync(SessionFilter.Current(http), body, http.RequestAborted)));
+        writes.MapPost(CoinRoutes.PracticeEnd, async (HttpContext http, CoinService coins) => http.Request.ContentLength > PracticeLimits.MaxEndBytes
+            ? new ServiceFailure(StatusCodes.Status413PayloadTooLarge, CoinMessages.PracticeTooLarge).ToHttpResult()
+            : await AccountEndpoints.WithBody<PracticeEndRequest, CoinBalanceResponse>(http, body => coins.EndPracticeAsync(SessionFilter.Current(http), body, http.RequestAborted),
+                PracticeLimits.MaxEndBytes));
         return app;
     }
 }

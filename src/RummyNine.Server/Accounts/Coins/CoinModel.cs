@@ -7,6 +7,7 @@ public static class CoinModel
 {
     public const string BalancesTable = "CoinBalances";
     public const string LedgerTable = "CoinLedger";
+    public const string PracticeTable = "PracticeMatches";
 
     public static void Configure(ModelBuilder model)
     {
@@ -26,6 +27,14 @@ public static class CoinModel
             // Several empty references are allowed on both databases: NULLs never collide in a unique index.
             e.HasIndex(l => new { l.PlayerId, l.Reference }).IsUnique();
             e.HasIndex(l => new { l.PlayerId, l.Reason, l.AtUnixMs });
+        });
+        model.Entity<PracticeMatch>(e =>
+        {
+            e.ToTable(PracticeTable);
+            e.HasKey(p => p.Ticket);
+            e.Property(p => p.Ticket).HasMaxLength(64);
+            e.Property(p => p.PlayerId).HasMaxLength(64);
+            e.Property(p => p.Table).HasMaxLength(1024);
         });
     }
 }

@@ -12,7 +12,7 @@ namespace RummyNine.Server.Accounts.Coins;
 /// prize of practice matches. Every change goes through <see cref="CoinBank"/>, so each is in the ledger.
 /// </summary>
 public sealed class CoinService(CoinBank bank, PlayerStatistics statistics, ServerOwnedRecord owned, TestStoreReceipts receipts,
-    AccountDbContext db, TimeProvider time, IOptions<CoinOptions> options)
+    AccountDbContext db, TimeProvider time, IOptions<CoinOptions> options, ILogger<CoinService> log)
 {
     private CoinOptions Options => options.Value;
 
@@ -84,14 +84,32 @@ public sealed class CoinService(CoinBank bank, PlayerStatistics statistics, Serv
 
     // ---- practice matches ----
 
-    /// <summary>Pays a practice match's entry fee; the ticket names the match for its rejoins and its end.</summary>
-    public async Task<ServiceResult<PracticeTicketResponse>> StartPracticeAsync(SessionContext session, CancellationToken ct)
+    /// <summary>
+    /// Pays a practice match's entry fee. The ticket names the match for its rejoins and its end; the seed gives its
+    /// random decisions, and the table it names is the one its replays must show. A request without a table (a game from
+    /// before the check) still pays and plays, but its match can never win a prize.
+    /// </summary>
+    public async Task<ServiceResult<PracticeTicketResponse>> StartPracticeAsync(SessionContext session, PracticeStartRequest? request, CancellationToken ct)
     {
+        if (request is not null && PracticeTables.SettingsOf(request) is null)
+            return ServiceResult<PracticeTicketResponse>.Fail(StatusCodes.Status400BadRequest, CoinMessages.PracticeTableInvalid);
         var ticket = SecretTokens.NewPlayerId() + SecretTokens.NewPlayerId();
+        var seed = BitConverter.ToInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+        // The player's matches past their end time can no longer be ended: their rows go (their ledger entries stay).
+        var expired = time.GetUtcNow().ToUnixTimeMilliseconds() - (long)TimeSpan.FromHours(Options.PracticeHours).TotalMilliseconds;
+        await db.Set<PracticeMatch>().Where(m => m.PlayerId == session.AccountId && m.StartedAtUnixMs < expired).ExecuteDeleteAsync(ct);
+        // Kept before the fee: a match whose fee was then refused is a row nothing refers to.
+        db.Set<PracticeMatch>().Add(new PracticeMatch
+        {
+            Ticket = ticket, PlayerId = session.AccountId, Seed = seed, Table = request is null ? "" : PracticeTables.Write(request),
+            StartedAtUnixMs = time.GetUtcNow().ToUnixTimeMilliseconds(),
+        });
+        await db.SaveChangesAsync(ct);
+        db.ChangeTracker.Clear();
         var fee = CoinEconomy.PracticeOffline.EntryFee;
         var change = await bank.ChangeAsync(CoinHolder.Account(session.AccountId), -fee, CoinReasons.PracticeFee, PracticeReference(ticket, "fee"), ct);
         if (!change.Done) return ServiceResult<PracticeTicketResponse>.Fail(StatusCodes.Status409Conflict, CoinMessages.NotEnoughCoins);
-        return ServiceResult<PracticeTicketResponse>.Ok(new PracticeTicketResponse(ticket, change.Balance, fee));
+        return ServiceResult<PracticeTicketResponse>.Ok(new PracticeTicketResponse(ticket, change.Balance, fee, seed));
     }
 
     /// <summary>Pays the next rejoin of a practice match: the k-th costs k times the rejoin starting fee.</summary>
@@ -110,22 +128,39 @@ public sealed class CoinService(CoinBank bank, PlayerStatistics statistics, Serv
 
     /// <summary>
     /// The end of a practice match. The prize of a table whose only human is this player is, by the rules, the fees it paid
-    /// for this match: a won match gives back exactly those, once, so no claim can ever make coins. The statistics are
-    /// not changed by practice matches, whose results the server cannot check.
+    /// for this match, and it is paid only when the match's replays, played by the server, show this player winning the
+    /// match it paid for (<see cref="PracticeReplayCheck"/>): once, whatever is sent again. Any end, paid or not, closes
+    /// the ticket, so a refused claim cannot be tried again with other replays. The statistics are not changed by practice
+    /// matches.
     /// </summary>
     public async Task<ServiceResult<CoinBalanceResponse>> EndPracticeAsync(SessionContext session, PracticeEndRequest? request, CancellationToken ct)
     {
+        // The transport bounds the body too; this holds wherever the body came from.
+        if (request?.Replays is { } sent && sent.Sum(r => (long)(r?.Length ?? 0)) > PracticeLimits.MaxEndBytes)
+            return ServiceResult<CoinBalanceResponse>.Fail(StatusCodes.Status413PayloadTooLarge, CoinMessages.PracticeTooLarge);
         var who = CoinHolder.Account(session.AccountId);
         if (await PracticeFeesAsync(who, request?.Ticket, ct) is not { } paid) return UnknownTicket();
-        if (!request!.Won)
+        var ticket = request!.Ticket;
+        if (await bank.HasAsync(who, PracticeReference(ticket, "end"), ct) || await bank.HasAsync(who, PracticeReference(ticket, "prize"), ct)) return UnknownTicket();
+        var match = await db.Set<PracticeMatch>().AsNoTracking().SingleOrDefaultAsync(m => m.Ticket == ticket && m.PlayerId == session.AccountId, ct);
+        var verdict = request.Replays is { Length: > 0 } replays && match is not null && PracticeTables.Read(match.Table) is { } settings
+            ? PracticeReplayCheck.Check(settings, match.Seed, replays)
+            : PracticeVerdict.Refused(request.Replays is { Length: > 0 } ? "the match was started without its table" : "no replays");
+        if (verdict.Checked && verdict.PlayerRejoins > paid.Count - 1) verdict = PracticeVerdict.Refused("more rejoins than were paid");
+        if (!verdict.Checked && request.Replays is { Length: > 0 })
+            log.LogWarning("Practice match {Ticket} of {Player} pays no prize: {Problem}", ticket, session.AccountId, verdict.Problem);
+
+        if (!verdict.PlayerWon)
         {
             // Marks the match over, so it takes no rejoin or prize later; a zero change with its own reference.
-            await bank.ChangeAsync(who, 0, CoinReasons.PracticePrize, PracticeReference(request.Ticket, "end"), ct);
-            return Answer(await bank.BalanceAsync(who, ct), await AdvertsLeftAsync(who, ct));
+            var end = await bank.ChangeAsync(who, 0, CoinReasons.PracticePrize, PracticeReference(ticket, "end"), ct);
+            if (end.Outcome == CoinOutcome.AlreadyDone) return UnknownTicket();
+            if (request.Won && !verdict.Checked)
+                return ServiceResult<CoinBalanceResponse>.Fail(StatusCodes.Status422UnprocessableEntity, CoinMessages.PracticeNotChecked);
+            return Answer(end.Balance, await AdvertsLeftAsync(who, ct));
         }
-        if (await bank.HasAsync(who, PracticeReference(request.Ticket, "end"), ct)) return UnknownTicket();
         var prize = paid.Sum();
-        var change = await bank.ChangeAsync(who, prize, CoinReasons.PracticePrize, PracticeReference(request.Ticket, "prize"), ct);
+        var change = await bank.ChangeAsync(who, prize, CoinReasons.PracticePrize, PracticeReference(ticket, "prize"), ct);
         if (change.Outcome == CoinOutcome.AlreadyDone) return UnknownTicket();
         if (!change.Done) return Refused(change);
         return Answer(change.Balance, await AdvertsLeftAsync(who, ct), prize);

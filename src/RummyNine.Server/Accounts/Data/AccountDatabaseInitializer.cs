@@ -13,10 +13,11 @@ namespace RummyNine.Server.Accounts.Data;
 public sealed class AccountDatabaseInitializer(IServiceScopeFactory scopes, ILogger<AccountDatabaseInitializer> log)
     : IHostedLifecycleService
 {
-    public const int CurrentSchemaVersion = 2;
+    public const int CurrentSchemaVersion = 3;
 
     /// <summary>Step i brings a database from version i + 1 to i + 2.</summary>
-    private static readonly Func<AccountDbContext, CancellationToken, Task>[] Upgrades = [Coins.CoinSchemaUpgrade.ApplyAsync];
+    private static readonly Func<AccountDbContext, CancellationToken, Task>[] Upgrades =
+        [Coins.CoinSchemaUpgrade.ApplyAsync, Coins.CoinSchemaUpgrade.AddPracticeMatchesAsync];
 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {

@@ -81,13 +81,18 @@ public static class AccountEndpoints
         Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var type)
         && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
-    internal static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle)
+    internal static async Task<IResult> WithBody<TRequest, TResponse>(HttpContext http, Func<TRequest?, Task<ServiceResult<TResponse>>> handle,
+        long maxBodyBytes = MaxBodyBytes)
     {
-        LimitBody(http);
+        LimitBody(http, maxBodyBytes);
         TRequest? body;
         try
         {
             body = await http.Request.ReadFromJsonAsync<TRequest>(http.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return new ServiceFailure(StatusCodes.Status413PayloadTooLarge, "The request is too large.").ToHttpResult();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or BadHttpRequestException)
         {
@@ -96,10 +101,10 @@ public static class AccountEndpoints
         return (await handle(body)).ToHttpResult();
     }
 
-    private static void LimitBody(HttpContext http)
+    private static void LimitBody(HttpContext http, long maxBodyBytes = MaxBodyBytes)
     {
         var feature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = MaxBodyBytes;
+        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = maxBodyBytes;
     }
 
     /// <summary>

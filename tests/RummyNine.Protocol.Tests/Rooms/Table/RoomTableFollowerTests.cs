@@ -10,8 +10,8 @@ namespace RummyNine.Protocol.Tests.Rooms.Table;
 
 /// <summary>
 /// The follower over rooms that were played to their end by headless clients through the real room service: it follows
-/// every message without a refusal or a lost thread, and every hand ends on the winner and the totals the game's own
-/// tables counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
+/// every message without a refusal or a lost thread, holds the game's own table at the end of every turn (every seat's
+/// cards and total, the stock, the discard pile, the groups), and every hand ends on the totals the game counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
 /// nothing.
 /// </summary>
 public sealed class RoomTableFollowerTests
@@ -25,12 +25,13 @@ public sealed class RoomTableFollowerTests
 
     [Theory]
     [MemberData(nameof(Rooms))]
-    public void A_played_room_is_followed_to_its_end_with_the_games_totals_after_every_hand(string name)
+    public void A_played_room_is_followed_to_its_end_with_the_games_tables_after_every_turn_and_its_totals_after_every_hand(string name)
     {
         var stream = RoomStream.Load(name);
         var follower = stream.Follower();
         var hands = new List<HandResult>();
         MatchResult? match = null;
+        var compared = 0;
         foreach (var m in stream.Messages)
         {
             var r = follower.Follow(m);
@@ -39,7 +40,14 @@ public sealed class RoomTableFollowerTests
             if (r.HandEnded is { } h) hands.Add(h);
             match = r.MatchEnded ?? match;
             if (r.Outcome == FollowOutcome.Applied) Assert.Equal(TableFingerprint.Of(follower.Table!), r.Hash);
+            // At the end of each turn the game's own table: every seat's cards and total, the stock, the discard pile, the groups.
+            if (stream.TurnEndTables.TryGetValue(m.Sequence, out var game))
+            {
+                Assert.Equal(game, follower.Describe().TrimEnd());
+                compared++;
+            }
         }
+        Assert.True(compared >= stream.TurnEndTables.Count && compared > 10, $"{compared} tables compared");
         Assert.Equal(stream.HandTotals.Count, hands.Count);
         for (var i = 0; i < hands.Count; i++)
         {
@@ -54,13 +62,22 @@ public sealed class RoomTableFollowerTests
     }
 
     [Fact]
-    public void The_same_messages_give_the_same_hash_after_every_move()
+    public void The_same_messages_give_the_same_hash_after_every_move_and_the_recent_hashes_are_kept_by_message()
     {
         var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
         var a = stream.Follower();
         var b = stream.Follower();
-        foreach (var m in stream.Messages) Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+        var after = new List<(long Sequence, ulong Hash)>();
+        foreach (var m in stream.Messages)
+        {
+            Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+            after.Add((m.Sequence, a.Hash));
+        }
         Assert.Equal(a.Hash, b.Hash);
+        // A referee compares a hash sent with a move with the table the move was made on, by the message it names.
+        foreach (var (sequence, hash) in after.TakeLast(100)) Assert.Equal(hash, a.HashAfter(sequence));
+        Assert.Null(a.HashAfter(after[0].Sequence));
+        Assert.Null(a.HashAfter(after[^1].Sequence + 1));
     }
 
     private static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
@@ -135,6 +152,51 @@ public sealed class RoomTableFollowerTests
         Assert.False(string.IsNullOrEmpty(result.Reason));
         Assert.Equal(before, follower.Hash);
         Assert.True(follower.IsFollowing);
+    }
+
+    public static TheoryData<string, int, FollowOutcome, Refusal> Rejoins => new()
+    {
+        { "the master rejoins its eliminated computer player", 60, FollowOutcome.Applied, Refusal.None },
+        { "a player rejoins the computer player", 60, FollowOutcome.Refused, Refusal.NotYourTurn },
+        { "the master rejoins a player who is still in", 60, FollowOutcome.Refused, Refusal.NotEliminated },
+        { "the master rejoins with a score over the losing one", 120, FollowOutcome.Refused, Refusal.BadCount },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rejoins))]
+    public void A_rejoin_between_hands_sets_the_seats_score_only_for_an_eliminated_seat_and_from_its_player_or_the_master(
+        string rejoin, int score, FollowOutcome outcome, Refusal refusal)
+    {
+        // The tournament's second hand put the computer player (seat 2) over the losing score; the match goes on.
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        foreach (var m in stream.Messages)
+            if (follower.Follow(m).HandEnded is { HandNumber: 2 }) break;
+        var table = follower.Table!;
+        Assert.Equal(HandStatus.Completed, table.Status);
+        Assert.True(TableRules.IsEliminated(table, table.Seats[2].Score));
+        var human = follower.SeatActors.First(a => a != follower.Master);
+        var (sender, seat) = rejoin switch
+        {
+            "a player rejoins the computer player" => (human, 2),
+            "the master rejoins a player who is still in" => (follower.Master, 0),
+            _ => (follower.Master, 2),
+        };
+        var before = follower.Hash;
+
+        var result = follower.Follow(Call(sender, NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), score, follower.ActorOf(seat), (int)ScoreReason.Rejoined));
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(refusal, result.Refusal);
+        if (outcome == FollowOutcome.Applied)
+        {
+            Assert.Equal(score, table.Seats[seat].Score);
+            Assert.Contains(result.Moves[0].Events, e => e is ScoreChanged { Reason: ScoreReason.Rejoined });
+        }
+        else
+        {
+            Assert.Equal(before, follower.Hash);
+        }
     }
 
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
