@@ -113,7 +113,7 @@ public sealed partial class MatchManager
             ShowInformation(title, reason);
             return false;
         }
-        turnSettings.newestGrabbed = null;
+        turnSettings.ForgetNewest();
         if (!group.AddCards(new[] { cardView }))
         {
             ShowInformation(title, Localize("GameplayMenu.Key35"));

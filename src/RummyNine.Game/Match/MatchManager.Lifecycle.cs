@@ -30,6 +30,8 @@ public sealed partial class MatchManager
             View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
             return;
         }
+        // With no room the call still goes out: a practice table's model follows the match's own calls.
+        if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
         if (matchData.IsTutorialMode)

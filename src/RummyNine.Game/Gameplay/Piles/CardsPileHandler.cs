@@ -252,7 +252,7 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
                 var v = hand.Take(newestGrabbed, true);
                 v.isFromDiscardedPile = isDiscardedPile;
                 v.HighLightCardBounder(isDiscardedPile);
-                Match.turnSettings.newestGrabbed = v;
+                Match.turnSettings.SetNewest(newestGrabbed, isDiscardedPile);
                 Match.StartRoutine(WaitThenFix(player, cardsCount));
             });
         }
