@@ -89,6 +89,11 @@ public sealed class OnlineTableRunner : IDisposable
     /// <summary>Room messages whose move some client's table model refused by the rules (the room relayed them).</summary>
     public int ModelRefusals => refusedMessages.Count;
 
+    /// <summary>Room messages whose move came after the model's hand had ended (refused there, dropped by the game once the end arrives).</summary>
+    public int ModelLateMoves => lateMessages.Count;
+
+    private readonly HashSet<long> lateMessages = new();
+
     /// <summary>Times a client's table model lost the thread of the room's messages (it judged nothing until the next hand).</summary>
     public int ModelLost { get; private set; }
 
@@ -466,6 +471,12 @@ public sealed class OnlineTableRunner : IDisposable
         }
         switch (result.Outcome)
         {
+            // A move that reached the table after the rules had ended its hand (the next player's first move overtaking the
+            // master's end of a stalled hand): refused by the model, ignored by the game once the end arrives.
+            case RummyNine.Protocol.Rooms.Table.FollowOutcome.Refused when result.Refusal is RummyNine.Rules.Moves.Refusal.WrongPhase or RummyNine.Rules.Moves.Refusal.MatchIsOver
+                                                                         && c.Session.TableFollower.Table?.Status is RummyNine.Rules.HandStatus.Completed or RummyNine.Rules.HandStatus.MatchOver:
+                lateMessages.Add(sequence);
+                break;
             case RummyNine.Protocol.Rooms.Table.FollowOutcome.Refused:
                 if (refusedMessages.Add(sequence)) FirstModelTrouble ??= $"client {index + 1}, room message {sequence}: {result}";
                 break;
