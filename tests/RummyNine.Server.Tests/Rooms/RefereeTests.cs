@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using RummyNine.Protocol.Rooms.Records;
 using RummyNine.Protocol.Rooms.Table;
 using RummyNine.Rules.Moves;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -16,7 +17,8 @@ namespace RummyNine.Server.Tests.Rooms;
 /// from the master, a seat's only from its player (or the master), the cut's only from the cutter, and answers everything
 /// else with its reason; the room's messages reach every member in one numbered order.
 /// </summary>
-[Collection(RoomsCollection.Name)]
+// Beside the room tests' line, not in it: its whole match alone would hold the line up.
+[StartEarly]
 public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private Uri Server => fixture.Server.BaseAddress;

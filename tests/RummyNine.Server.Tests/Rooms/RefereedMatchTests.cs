@@ -10,6 +10,7 @@ using RummyNine.Protocol.Account.Coins;
 using RummyNine.Server.Accounts.Coins;
 using RummyNine.Server.Accounts.Data;
 using RummyNine.Server.Rooms.Grains;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -17,7 +18,8 @@ namespace RummyNine.Server.Tests.Rooms;
 /// Whole online matches through the real game, refereed by the room's own table: the results the server counted are every
 /// client's, and the prize and the statistics follow the server's results, written by the server.
 /// </summary>
-[Collection(RoomsCollection.Name)]
+// Beside the room tests' line, not in it: its whole matches alone would hold the line up.
+[StartEarly]
 public sealed class RefereedMatchTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private RoomTestServer Server => fixture.Server;
