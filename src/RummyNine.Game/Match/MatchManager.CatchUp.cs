@@ -94,7 +94,7 @@ public sealed partial class MatchManager
     public void OnMessageRefused(string reason)
     {
         if (RoomMessages.IsRulesRefusal(reason)) LogManager.LogWarning($"The room's table refused a move of this client: {reason}", !isLogsActive);
-        if (reason == RoomMessages.StaleTable && SendHandStartAgain()) return;
+        if (reason == RoomMessages.StaleTable && SendHandStartAgain(Session?.RefusedMessage)) return;
         if (reason != RoomMessages.StaleTable && !RoomMessages.IsRulesRefusal(reason)) return;
         if (catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
         if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
