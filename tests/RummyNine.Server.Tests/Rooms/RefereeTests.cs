@@ -126,6 +126,8 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
         await b.Call(NetworkViewIds.DiscardPile, nameof(IPileCalls.AddCard), [Seven, false, true], basedOn: first);
         await RawRoomPeer.Eventually(() => c.Received.Count(r => r.Sender == b.ActorNumber) == 2, "the moves on the newer table");
         Assert.Single(b.Refusals);
+        // The first player hears the chat and the two moves (each member in its own time), never the stale one.
+        await RawRoomPeer.Eventually(() => a.Received.Count >= 3, "the others' messages at the first player");
         Assert.Equal(3, a.Received.Count);
     }
 
