@@ -37,6 +37,23 @@ public static partial class TableRules
         return Refusal.None;
     }
 
+    /// <summary>The cards must lie in the stock (a departure put them under it), each once.</summary>
+    private static Refusal Restock(Table table, RestockLeftCards move, List<TableEvent> events)
+    {
+        var order = move.Order;
+        if (order.Count == 0) return Refusal.BadOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (!table.Stock.Contains(order[i])) return Refusal.BadOrder;
+            for (var j = 0; j < i; j++)
+                if (order[j] == order[i]) return Refusal.BadOrder;
+        }
+        foreach (var id in order) table.Stock.Remove(id);
+        table.Stock.AddRange(order);
+        events.Add(new LeftCardsRestocked(order.ToArray()));
+        return Refusal.None;
+    }
+
     private static Refusal RejoinTable(Table table, Rejoin move, List<TableEvent> events)
     {
         if (move.Seat < 0 || move.Seat >= table.Seats.Count) return Refusal.NoSuchSeat;

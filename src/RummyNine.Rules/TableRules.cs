@@ -34,6 +34,7 @@ public static partial class TableRules
             Moves.Discard m => DiscardCard(table, m, events),
             TimeOut m => PlayTimedOutTurn(table, m, events),
             Leave m => LeaveTable(table, m, events),
+            RestockLeftCards m => Restock(table, m, events),
             Rejoin m => RejoinTable(table, m, events),
             Tick m => Advance(table, m, events),
             _ => Refusal.WrongPhase,
@@ -44,7 +45,7 @@ public static partial class TableRules
     private static Refusal Malformed(Move? move) => move switch
     {
         null => Refusal.WrongPhase,
-        Deal { Order: null } or RenewStock { Order: null } => Refusal.BadOrder,
+        Deal { Order: null } or RenewStock { Order: null } or RestockLeftCards { Order: null } => Refusal.BadOrder,
         Meld { Cards: null } or AddToGroup { Cards: null } => Refusal.CardNotInHand,
         Tick t when !double.IsFinite(t.Now) => Refusal.BadCount,
         _ => Refusal.None,

@@ -15,6 +15,12 @@ public class KeyboardScriptTests
             var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Order().ToArray();
             Assert.True(shots.Length == 3, $"{shots.Length} screenshots\n{output}");
             foreach (var png in shots) ScreenshotTests.AssertPicture(png);
+            foreach (var picture in shots.Select(Picture.Load))
+            {
+                picture.AssertRegion("the felt", 420, 400, 60, 20, Looks.Green);
+                picture.AssertRegion("the stock's back", 615, 280, 20, 20, Looks.Blue);
+                picture.AssertRegion("the discard pile's top card", 605, 440, 10, 10, Looks.White);
+            }
             // Kept for a person to look at: RN_KEYS_SHOTS=folder copies them there.
             if (Environment.GetEnvironmentVariable("RN_KEYS_SHOTS") is { Length: > 0 } keep)
             {

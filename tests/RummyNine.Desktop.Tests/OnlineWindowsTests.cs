@@ -30,6 +30,25 @@ public class OnlineWindowsTests
             var shots = Directory.GetFiles(dir.FullName, "*.png", SearchOption.AllDirectories).Select(Path.GetFileName).Order().ToArray();
             Assert.Equal(new[] { "guest-1-room-list.png", "guest-2-room-details.png", "guest-3-table.png", "host-1-waiting-room.png", "host-2-table.png" }, shots);
             foreach (var png in Directory.GetFiles(dir.FullName, "*.png", SearchOption.AllDirectories)) ScreenshotTests.AssertPicture(png);
+            Picture Shot(string name) => Picture.Load(Directory.GetFiles(dir.FullName, name, SearchOption.AllDirectories).Single());
+            var list = Shot("guest-1-room-list.png");
+            list.AssertRegion("the listed room's join button", 700, 230, 40, 8, Looks.Blue);
+            list.AssertRegion("the side panel", 940, 330, 60, 20, Looks.DarkGrey);
+            list.AssertRegion("the new room button", 950, 625, 60, 10, Looks.Green);
+            list.AssertRegion("the list where the details will open", 400, 440, 60, 10, Looks.Green);
+            var details = Shot("guest-2-room-details.png");
+            details.AssertRegion("the room details popup", 400, 440, 60, 10, Looks.DarkGrey);
+            details.AssertRegion("its join button", 700, 560, 60, 10, Looks.Green);
+            var waiting = Shot("host-1-waiting-room.png");
+            waiting.AssertRegion("a seat's panel", 300, 300, 60, 20, Looks.DarkGrey);
+            waiting.AssertRegion("the stop waiting button", 360, 655, 60, 10, Looks.Blue);
+            waiting.AssertRegion("the felt", 640, 600, 20, 20, Looks.Green);
+            foreach (var table in new[] { Shot("guest-3-table.png"), Shot("host-2-table.png") })
+            {
+                table.AssertRegion("the felt", 300, 110, 60, 20, Looks.Green);
+                table.AssertRegion("the stock's back", 615, 280, 20, 20, Looks.Blue);
+                table.AssertRegion("the discard button", 1060, 685, 60, 15, Looks.Blue);
+            }
             if (Environment.GetEnvironmentVariable("RN_ONLINE_SHOTS") is { Length: > 0 } keep)
             {
                 Directory.CreateDirectory(keep);

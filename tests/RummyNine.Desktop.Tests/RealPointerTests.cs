@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -51,41 +50,20 @@ public class RealPointerTests
     {
         var dir = Directory.CreateTempSubdirectory("rn-pointer-");
         using var xvfb = StartXvfb(out var display);
-        Process? game = null;
         try
         {
-            var lines = new BlockingCollection<string>();
-            var output = new ConcurrentQueue<string>();
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = dir.FullName,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RummyNine.Desktop.dll"));
-            foreach (var a in new[] { "--seats", "2", "--single", "--seed", "7", "--windowed", "--script",
-                         Path.Combine(AppContext.BaseDirectory, "Scripts", script) })
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = display;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment.Remove("SDL_VIDEODRIVER");
-            start.Environment["XDG_CONFIG_HOME"] = dir.FullName;
-            start.Environment["ALSOFT_DRIVERS"] = "null";
-            game = Process.Start(start)!;
-            game.OutputDataReceived += (_, e) => { if (e.Data is { } l) { output.Enqueue(l); lines.Add(l); } };
-            game.ErrorDataReceived += (_, e) => { if (e.Data is { } l) output.Enqueue(l); };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
+            // A real window on the virtual screen, not the offscreen driver of the other runs.
+            using var game = DesktopProcess.Start(dir.FullName, new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = null },
+                ["--seats", "2", "--single", "--seed", "7", "--windowed", "--script", Path.Combine(AppContext.BaseDirectory, "Scripts", script)]);
 
             // The script names where things are (design units, which are window pixels in a window of the design size).
             var points = new (int X, int Y)?[waitFor.Length];
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(120));
             while (points.Any(p => p is null))
             {
-                if (!lines.TryTake(out var line, 500, wait.Token))
+                if (!game.Lines.TryTake(out var line, 500, wait.Token))
                 {
-                    Assert.False(game.HasExited, "The game ended before the pointer moved:\n" + string.Join("\n", output));
+                    Assert.False(game.HasExited, "The game ended before the pointer moved:\n" + game.Output);
                     continue;
                 }
                 for (var i = 0; i < waitFor.Length; i++)
@@ -98,16 +76,10 @@ public class RealPointerTests
 
             await drive(display, points.Select(p => p!.Value).ToArray());
 
-            using var done = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            try { await game.WaitForExitAsync(done.Token); }
-            catch (OperationCanceledException) { Assert.Fail("The pointer was not seen:\n" + string.Join("\n", output)); }
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n" + string.Join("\n", output));
+            await game.EndAsync(TimeSpan.FromSeconds(60), "The pointer was not seen:");
         }
         finally
         {
-            if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
-            game?.Dispose();
             if (!xvfb.HasExited) xvfb.Kill();
             dir.Delete(recursive: true);
         }

@@ -18,6 +18,24 @@ public class TableTourTests
             Assert.True(shots.SequenceEqual(new[] { "01-cut-result.png", "02-your-turn.png", "03-timed-out.png", "04-results.png", "05-six-seat-deal.png" }),
                 string.Join(", ", shots) + "\n" + output);
             foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) ScreenshotTests.AssertPicture(png);
+            Picture Shot(string name) => Picture.Load(Path.Combine(dir.FullName, "SHOTS", name));
+            var cut = Shot("01-cut-result.png");
+            cut.AssertRegion("the cut result's popup", 420, 400, 60, 20, Looks.DarkGrey);
+            cut.AssertRegion("its Ok button", 580, 460, 30, 10, Looks.Blue);
+            foreach (var turn in new[] { Shot("02-your-turn.png"), Shot("03-timed-out.png") })
+            {
+                turn.AssertRegion("the felt where the popup was", 420, 400, 60, 20, Looks.Green);
+                turn.AssertRegion("the stock's back", 615, 280, 20, 20, Looks.Blue);
+                turn.AssertRegion("the discard pile's top card", 605, 440, 10, 10, Looks.White);
+                turn.AssertRegion("the discard button", 1060, 685, 60, 15, Looks.Blue);
+            }
+            var results = Shot("04-results.png");
+            results.AssertRegion("the results panel", 600, 400, 60, 30, Looks.DarkGrey);
+            results.AssertRegion("its start button", 420, 655, 50, 10, Looks.Green);
+            results.AssertRegion("its quit button", 740, 655, 50, 10, Looks.Red);
+            var sixSeats = Shot("05-six-seat-deal.png");
+            sixSeats.AssertRegion("the stock's back", 650, 260, 20, 20, Looks.Blue);
+            sixSeats.AssertRegion("the discard pile, empty while the cards are dealt", 610, 400, 20, 20, Looks.Green);
             // Kept for a person to look at: RN_TOUR_SHOTS=folder copies them there.
             if (Environment.GetEnvironmentVariable("RN_TOUR_SHOTS") is { Length: > 0 } keep)
             {

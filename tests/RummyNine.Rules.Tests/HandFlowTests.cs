@@ -78,6 +78,32 @@ public class HandFlowTests
     }
 
     [Fact]
+    public void The_cards_of_a_seat_that_left_go_from_under_the_stock_onto_its_top_as_they_are_laid_there_and_nothing_else_does()
+    {
+        var table = Table(settings: new TableSettings { Seats = 3 });
+        var leaving = (table.Turn.Seat + 1) % 3;
+        var held = table.Seats[leaving].Hand.ToList();
+        Apply(table, new Leave(leaving));
+        var hash = TableFingerprint.Of(table);
+
+        // Refused, the table unchanged: a card that is not in the stock, the same card twice, nothing.
+        var inHand = table.Seats[table.Turn.Seat].Hand[0];
+        foreach (var order in new[] { new[] { inHand }, new[] { held[0], held[0] }, Array.Empty<int>() })
+        {
+            Assert.Equal(Refusal.BadOrder, TableRules.Apply(table, new RestockLeftCards(order)).Refused);
+            Assert.Equal(hash, TableFingerprint.Of(table));
+        }
+
+        var laid = Enumerable.Reverse(held).ToList();
+        var events = Apply(table, new RestockLeftCards(laid)).Events;
+        Assert.Equal(laid, Assert.IsType<LeftCardsRestocked>(Assert.Single(events)).Cards);
+        Assert.Equal(laid, table.Stock.TakeLast(laid.Count));
+        Assert.Equal(table.Cards.Length, table.CardsInPlay);
+        // The take is of the last card laid.
+        Assert.Equal(held[0], Assert.IsType<CardTaken>(Apply(table, new Take(table.Turn.Seat, false)).Events[0]).Card);
+    }
+
+    [Fact]
     public void A_snapshot_gives_back_a_table_on_which_the_same_moves_give_the_same_tables()
     {
         var settings = new TableSettings { Seats = 2, JokerInSequence = true };

@@ -31,6 +31,9 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         stack.Clear();
+        var paused = wait;
+        wait = null;
+        paused?.Abandon();
         runner.Forget(this);
     }
 

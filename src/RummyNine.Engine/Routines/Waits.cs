@@ -8,6 +8,9 @@ public abstract class RoutineWait
 
     /// <summary>True while the routine must stay paused.</summary>
     internal abstract bool KeepWaiting(GameTime time);
+
+    /// <summary>Called when the routine stops while paused on this wait: it will never be resumed.</summary>
+    internal virtual void Abandon() { }
 }
 
 /// <summary>Pauses for a number of scaled seconds (follows the time scale).</summary>
@@ -38,4 +41,22 @@ public sealed class WaitUntil(Func<bool> predicate) : RoutineWait
 public sealed class WaitWhile(Func<bool> predicate) : RoutineWait
 {
     internal override bool KeepWaiting(GameTime time) => predicate();
+}
+
+/// <summary>
+/// Pauses until <see cref="Set"/> is called: a wait that an event ends, for what a routine cannot learn by
+/// looking every tick. Whoever will set it hears <see cref="Abandoned"/> when the routine stops first.
+/// </summary>
+public sealed class WaitForSignal : RoutineWait
+{
+    public bool IsSet { get; private set; }
+
+    /// <summary>The routine waiting on this signal stopped before the signal came.</summary>
+    public event Action? Abandoned;
+
+    public void Set() => IsSet = true;
+
+    internal override bool KeepWaiting(GameTime time) => !IsSet;
+
+    internal override void Abandon() => Abandoned?.Invoke();
 }

@@ -22,11 +22,16 @@ public sealed partial class BotController
     private Func<bool>? needsJoker;
 
     /// <summary>
-    /// Until the cards sent to the table have landed. Offering the next card to a group whose last addition
-    /// is still in the air lets the group move a joker into a cell that the landing card then takes, and
-    /// the joker is lost; so each addition waits for the table to settle.
+    /// Until the cards this player sent to the table lie there: the table holds <paramref name="cards"/> cards, or the
+    /// turn or the hand is over. Offering the next card to a group whose last addition is still in the air lets the
+    /// group move a joker into a cell that the landing card then takes, and the joker is lost; so each addition
+    /// waits for its own cards, not for every card in the air (a flight that never lands holds no one up).
     /// </summary>
-    private readonly WaitWhile TableSettling = new(() => MatchManager.HasInstance && MatchManager.Instance.CardsInTransit > 0);
+    private WaitForSignal TableHolds(PlayerController player, int cards)
+    {
+        var m = Match;
+        return m.UntilTable(() => Table.AllTableCards().Count() >= cards || !m.IsGameInProgress || !ReferenceEquals(m.CurrentPlayerOrNull, player));
+    }
 
     private MatchManager? match;
 
@@ -246,6 +251,7 @@ public sealed partial class BotController
         CheckFirstTurn(player, sequence.Count);
         // A table sequence that takes the run may slide one of its own jokers into the offered list.
         var fromHand = new List<Card>(sequence);
+        var settled = Table.AllTableCards().Count() + fromHand.Count;
         MatchManager.MeldSuccess = null;
         if (FirstPlain(sequence) is not { } plain || MayTake(CardsGroupHandler.Type.Sequence, plain))
         {
@@ -271,7 +277,7 @@ public sealed partial class BotController
         }
         LeaveHand(player, fromHand);
         if (Logging) Log("*************** List of cards ***************\n" + string.Join(", ", fromHand));
-        yield return TableSettling;
+        yield return TableHolds(player, settled);
     }
 
     private void LeaveHand(PlayerController player, List<Card> cards)
@@ -316,12 +322,13 @@ public sealed partial class BotController
         MatchManager.MeldSuccess = null;
         accepted = true;
         if (suit is not null) suit.meldCount++;
+        var settled = Table.AllTableCards().Count() + 1;
         addition(true, player);
         if (card.IsJoker) isJokerGrabbedFrom_DP = false;
         if (Logging) Log("IM: " + card);
         player.AddCardInHand(false, card, false, false, false, player.ID);
         player.meldedCount++;
-        yield return TableSettling;
+        yield return TableHolds(player, settled);
     }
 
     private IEnumerator SingleCardsToSequences(PlayerController player, int suitIndex)

@@ -113,7 +113,7 @@ public sealed partial class MatchManager
             ShowInformation(title, reason);
             return false;
         }
-        turnSettings.newestGrabbed = null;
+        turnSettings.ForgetNewest();
         if (!group.AddCards(new[] { cardView }))
         {
             ShowInformation(title, Localize("GameplayMenu.Key35"));
@@ -225,7 +225,7 @@ public sealed partial class MatchManager
     /// <summary>Waits until the discard pile holds <paramref name="cardsCount"/> cards, then shows its top card.</summary>
     public IEnumerator WaitForCard(int cardsCount)
     {
-        while (discardedCards.Count < cardsCount) yield return null;
+        yield return UntilTable(() => discardedCards.Count >= cardsCount);
         discardedCards.ManageCardsPile(true, false);
     }
 

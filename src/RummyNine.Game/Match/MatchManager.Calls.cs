@@ -10,7 +10,7 @@ public sealed partial class MatchManager
     /// <summary>The match manager's remote calls as other clients send them, with their arguments typed as on the wire.</summary>
     private sealed class Calls(MatchManager match) : IMatchManagerCalls
     {
-        public void StartGame(bool recursive) => match.StartGame(true);
+        public void StartGame(bool recursive) => match.OnHandStartReceived();
 
         public void MasterStartDealing(int dealerID, bool recursive) => match.MasterStartDealing(dealerID, true);
 

@@ -75,6 +75,8 @@ public sealed partial class MatchManager
             matchData.Copy(shared);
         catchingUp = true;
         catchUpAfterStall = false;
+        // A start of a hand this client sent as master and never saw come back is the master's table's business now.
+        handStartInRoom = false;
         ledger.Clear();
         roomNoticesWhileCatchingUp.Clear();
         registry.Hold = HoldWhileCatchingUp;
@@ -91,6 +93,7 @@ public sealed partial class MatchManager
     /// </summary>
     public void OnMessageRefused(string reason)
     {
+        if (reason == RoomMessages.StaleTable && SendHandStartAgain()) return;
         if (reason != RoomMessages.StaleTable || catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
         if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
         LogManager.LogWarning("A move was made on a table that had changed: following the master's table", !isLogsActive);

@@ -61,8 +61,13 @@ public sealed partial class MatchManager
         // Laid by the master; a client that becomes master while it waits for the card lays it itself.
         while (discardedCards.Count < 1)
         {
-            if (MyPlayer.isMaster && GetCard() is { } first) ManageDiscardedCards(false, first);
-            else yield return null;
+            if (MyPlayer.isMaster && GetCard() is { } first)
+            {
+                ManageDiscardedCards(false, first);
+                continue;
+            }
+            var wasMaster = MyPlayer.isMaster;
+            yield return UntilTable(() => discardedCards.Count >= 1 || MyPlayer.isMaster != wasMaster);
         }
         discardedCards.ManageCardsPile(true, false);
 
@@ -89,7 +94,7 @@ public sealed partial class MatchManager
             {
                 var seat = inGamePlayers[j];
                 if (seat.isPlayerLeft) continue;
-                while (seat.GetCardsinHand() <= i && !seat.isPlayerLeft && !dealOvertaken) yield return null;
+                yield return UntilTable(() => seat.GetCardsinHand() > i || seat.isPlayerLeft || dealOvertaken);
                 if (seat.isPlayerLeft) continue;
                 yield return distributionCards.DistributeCard(seat.collectingPoint, seat.isMine);
                 if (seat.isPlayerLeft) continue;

@@ -100,6 +100,7 @@ public sealed partial class MatchManager
             if (seat.isBot) SetBot(i);
         }
         FinishDealAsNewMaster();
+        RaiseTableChanged();
     }
 
     /// <summary>Takes over a computer seat; when it has the turn, its controller finishes the turn here.</summary>

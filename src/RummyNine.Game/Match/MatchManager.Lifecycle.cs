@@ -9,10 +9,28 @@ namespace RummyNine.Game.Match;
 
 public sealed partial class MatchManager
 {
-    /// <summary>Starts a hand (the master sends it to the others).</summary>
+    // The master's start of a hand sent to the room and not yet back from it with the room's number.
+    private bool handStartInRoom;
+
+    /// <summary>True while the master's start of a hand is on its way through the room (this table still shows the hand before).</summary>
+    public bool IsHandStartInRoom => handStartInRoom;
+
+    /// <summary>
+    /// Starts a hand. Online the master sends it to every client, itself included, and starts the hand here only when
+    /// the room hands it back: a message the room numbered ahead of it belongs to the hand before (a turn made before the
+    /// master's ruling reached its player, a second winning end of turn) and must reach this table while that hand is
+    /// still on it, as it reaches every other table.
+    /// </summary>
     public void StartGame(bool recursive)
     {
         if (isLogsActive) LogManager.Log($"IsMaster: {MyPlayer.isMaster}");
+        if (!recursive && View.CanSend)
+        {
+            handStartInRoom = true;
+            View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
+            return;
+        }
+        // With no room the call still goes out: a practice table's model follows the match's own calls.
         if (!recursive) View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.Others, true);
         InitPlayers();
         tableCardsGroupHandler.SetGroupsContainer(matchData.numberOfPlayer);
@@ -138,6 +156,10 @@ public sealed partial class MatchManager
         CardsInTransit = 0;
         ResetStallWatch();
         lastMove = new LastMove();
+        // No turn of the new hand is played until the master names its first player. The turn the hand before left
+        // differs between clients when a player's own end of turn came after the master's ruling on the hand: that end
+        // of turn moved its own table's turn on, and no other table's. Every table goes back to the last cutter.
+        matchData.TurnIndex = matchData.cuttingPlayerIndex;
         if (MyPlayer.isMaster)
         {
             CreateShuffleDeck();
@@ -269,9 +291,42 @@ public sealed partial class MatchManager
         }
     }
 
+    /// <summary>A hand's start from the room: the master's own as the room numbered it, or the master's on another client.</summary>
+    private void OnHandStartReceived()
+    {
+        if (MyPlayer.isMaster)
+        {
+            // The room relays a hand's start only from its master: here it is this client's own. A second copy (sent again
+            // after a refusal that was another message's) finds the hand started and changes nothing.
+            if (!handStartInRoom)
+            {
+                LogManager.Log("StartGame ignored: this hand has started", !isLogsActive);
+                return;
+            }
+            handStartInRoom = false;
+        }
+        StartGame(true);
+    }
+
+    /// <summary>
+    /// The room refused a message of the master as made on a table that had changed: when its start of a hand is still
+    /// on its way, that start may be the message refused (a player's move of the hand before was numbered after the
+    /// table the start was made on). The start does not depend on that table, so it goes again. Should the room take
+    /// both, the second copy changes nothing: the master ignores it, and the others start afresh a hand in which nothing
+    /// has happened yet (the decks and the cutter leave the master only once the first copy is back, after both).
+    /// </summary>
+    private bool SendHandStartAgain()
+    {
+        if (!handStartInRoom || !MyPlayer.isMaster || !View.CanSend) return false;
+        LogManager.LogWarning("A move of this master was refused while its start of a hand was on its way: sending the start again", !isLogsActive);
+        View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
+        return true;
+    }
+
     /// <summary>Clears the table and the seats (local only).</summary>
     public void LeaveGame()
     {
+        handStartInRoom = false;
         if (!matchData.IsOnline && inGamePlayers.Count > 0) CurrentPlayerOrNull?.EndTurn(CurrentPlayerOrNull.ID);
         tableCardsGroupHandler.CleanData(false);
         Sounds.Stop(MatchSoundNames.DealingCards);

@@ -69,7 +69,7 @@ public sealed partial class MatchManager
     public void ClearSelectedCards()
     {
         DropSelection();
-        turnSettings.newestGrabbed = null;
+        turnSettings.ForgetNewest();
     }
 
     /// <summary>Empties the selection, keeping the newest taken card.</summary>

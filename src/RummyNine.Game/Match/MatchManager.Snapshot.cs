@@ -257,7 +257,7 @@ public sealed partial class MatchManager
     /// <summary>A deal under way is shown as dealt; the master's remaining deal messages fill in the rest.</summary>
     private IEnumerator FollowDealAfterRestore()
     {
-        while (!dealOvertaken && gameStatus == GameConstants.GameStatus.DealingCards) yield return null;
+        yield return UntilTable(() => dealOvertaken || gameStatus != GameConstants.GameStatus.DealingCards);
         foreach (var seat in inGamePlayers)
             if (!seat.isPlayerLeft) seat.SetCardsCount(-1);
         EnableHand(MyPlayer);

@@ -41,14 +41,28 @@ public sealed partial class MatchManager
             if (!FollowsPractice) return;
             if (method == nameof(IMatchManagerCalls.StartGame) && viewId == NetworkViewIds.MatchManager && matchData.matchNumber == 0) StartPracticeModel();
             if (practiceModel is null) return;
-            FollowPracticeMessage(RoomMessage.Call(++practiceSequence, 0, viewId, method, NetworkPayload.WireArguments(args)));
+            if (Wire(() => NetworkPayload.WireArguments(args)) is { } wire) FollowPracticeMessage(RoomMessage.Call(++practiceSequence, 0, viewId, method, wire));
         };
         registry.RaisedOffline += (code, content) =>
         {
             if (!FollowsPractice || practiceModel is null || !EVENT_CODES.IsKnown(code)) return;
-            if (Protocol.Rooms.PayloadCodec.TryDecode(NetworkPayload.Encode(content), out var wire, out _))
+            if (Wire(() => NetworkPayload.Encode(content)) is { } bytes && Protocol.Rooms.PayloadCodec.TryDecode(bytes, out var wire, out _))
                 FollowPracticeMessage(RoomMessage.Event(++practiceSequence, 0, code, wire));
         };
+    }
+
+    // What the match sends in the wire's form; a value that has none is not the model's to read, and never the match's fault.
+    private T? Wire<T>(Func<T> convert) where T : class
+    {
+        try
+        {
+            return convert();
+        }
+        catch (InvalidNetworkPayloadException e)
+        {
+            Managers.LogManager.LogWarning($"The practice table's model skipped a message: {e.Message}", !isLogsActive);
+            return null;
+        }
     }
 
     private bool FollowsPractice => !matchData.IsOnline && !matchData.IsTutorialMode;
@@ -73,7 +87,15 @@ public sealed partial class MatchManager
         var result = practiceModel.Follow(message);
         if (result.Outcome == FollowOutcome.Refused || result.Disagreement is not null)
             Managers.LogManager.LogWarning($"The practice table's model: {message}: {result}", !isLogsActive);
-        PracticeModelFollowed?.Invoke(result);
-        TableModelFollowed?.Invoke(practiceModel, result);
+        try
+        {
+            PracticeModelFollowed?.Invoke(result);
+            TableModelFollowed?.Invoke(practiceModel, result);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The model only watches the match: a listener's fault must not stop the match's own call.
+            Managers.LogManager.LogError($"A listener of the practice table's model failed: {e.Message}", !isLogsActive);
+        }
     }
 }

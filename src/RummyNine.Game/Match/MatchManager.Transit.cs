@@ -3,10 +3,12 @@ using RummyNine.Engine;
 namespace RummyNine.Game.Match;
 
 /// <summary>
-/// The count of cards in flight between a hand and the table, which computer players, the autopilot, the
-/// tutorial and the catch-up wait on. A flight that never lands (its routine stopped) would leave the count
-/// up and every such wait stalled for the rest of the hand, so a count that no flight has started or landed
-/// for <see cref="transitLeakSeconds"/> is dropped, with an error in the log. It also starts at 0 every hand.
+/// The count of cards in flight between a hand and the table: cards that are in no hand, pile or group until
+/// their flight lands. The master's catch-up waits on it (a table sent meanwhile would lack them), the card
+/// total counts it, and the autopilot of tools waits for it; computer players and the tutorial wait for the
+/// cards they need to lie on the table instead. A flight that never lands (its routine stopped) would leave
+/// the count up and those waits stalled for the rest of the hand, so a count that no flight has started or
+/// landed for <see cref="transitLeakSeconds"/> is dropped, with an error in the log. It also starts at 0 every hand.
 /// </summary>
 public sealed partial class MatchManager
 {

@@ -36,7 +36,11 @@ public sealed partial class MatchManager
             return;
         }
         if (!recursive && View.CanSend) View.Send(nameof(IMatchManagerCalls.LoadNextTurn), NetworkTargets.Others, true);
-        if (gameStatus == GameConstants.GameStatus.DealingCards) dealOvertaken = true;
+        if (gameStatus == GameConstants.GameStatus.DealingCards)
+        {
+            dealOvertaken = true;
+            RaiseTableChanged();
+        }
         if (isLogsActive) LogManager.Log($"LoadNextTurn IHC: {current.GetCardsinHand()}");
         EndCurrentTurn(current);
         if (IsWinner(current.GetCardsinHand()))

@@ -127,7 +127,9 @@ public sealed partial class MatchManager : Manager<MatchManager>
             var old = gameStatus;
             if (isLogsActive) LogManager.Log($"Gamestatus {old} -> {value}");
             gameStatus = value;
-            if (old != value) GameStatusChanged?.Invoke(old, value);
+            if (old == value) return;
+            GameStatusChanged?.Invoke(old, value);
+            RaiseTableChanged();
         }
     }
 

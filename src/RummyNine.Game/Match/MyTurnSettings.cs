@@ -13,7 +13,10 @@ public sealed class MyTurnSettings
     public bool isMyTurn;
     public int grabbedCount;
     public int grabbingLimit = 1;
-    public CardHandler? newestGrabbed;
+    /// <summary>The card taken this turn, by its id in the match's card ids, once it is in the hand (null: none).</summary>
+    public int? newestGrabbed;
+    /// <summary>The card taken this turn came from the discard pile: it must be melded or discarded.</summary>
+    public bool newestFromDiscardPile;
     public int discardedCount;
     public int discardingLimit = 1;
     public bool individualMeld;
@@ -39,7 +42,23 @@ public sealed class MyTurnSettings
 
     public bool CanDiscard => isMyTurn && discardedCount < discardingLimit && grabbedCount > 0 && isDiscardingNewest;
 
-    private bool NewestFromDiscardPile => newestGrabbed is not null && newestGrabbed.isFromDiscardedPile;
+    private bool NewestFromDiscardPile => newestGrabbed is not null && newestFromDiscardPile;
+
+    /// <summary>The card taken this turn (null: none yet, or forgotten).</summary>
+    public Card? NewestCard => newestGrabbed is { } id ? M.CardIds.CardOf(id) : null;
+
+    /// <summary>The taken card is in the hand: it is the newest card, from the discard pile or the stock.</summary>
+    public void SetNewest(Card card, bool fromDiscardPile)
+    {
+        newestGrabbed = M.CardIds.IdOf(card);
+        newestFromDiscardPile = fromDiscardPile;
+    }
+
+    public void ForgetNewest()
+    {
+        newestGrabbed = null;
+        newestFromDiscardPile = false;
+    }
 
     private int SelectedCount => M.selectedCards.Count;
 
@@ -57,7 +76,7 @@ public sealed class MyTurnSettings
     /// <summary>True without a newest card; otherwise whether the selection holds the newest card.</summary>
     public bool IsNewestCardIncluded()
     {
-        isNewestCardIncluded = newestGrabbed is null || M.IsSelected(newestGrabbed.card);
+        isNewestCardIncluded = newestGrabbed is not { } newest || M.selectedCards.Contains(newest);
         return isNewestCardIncluded;
     }
 
@@ -68,8 +87,8 @@ public sealed class MyTurnSettings
     public void IsDiscardingNewest(IReadOnlyList<int> selectedCards, CardHandler? grabbedCard)
     {
         if (!NewestFromDiscardPile) isDiscardingNewest = true;
-        else isDiscardingNewest = (newestGrabbed!.card is { } newest && selectedCards.Count == 1 && selectedCards[0] == M.CardIds.IdOf(newest))
-            || ReferenceEquals(grabbedCard, newestGrabbed);
+        else isDiscardingNewest = (selectedCards.Count == 1 && selectedCards[0] == newestGrabbed)
+            || (grabbedCard?.card is { } held && M.CardIds.IdOf(held) == newestGrabbed);
     }
 
     public string MeldFailureReason()
@@ -108,7 +127,7 @@ public sealed class MyTurnSettings
             myPlayer.turnsCount++;
             myPlayer.meldedCount = 0;
         }
-        newestGrabbed = null;
+        ForgetNewest();
         isDiscardingNewest = true;
         isNewestCardIncluded = true;
     }
@@ -118,7 +137,7 @@ public sealed class MyTurnSettings
     {
         grabbedCount = 0;
         discardedCount = 0;
-        newestGrabbed = null;
+        ForgetNewest();
         individualMeld = false;
         isDiscardingNewest = true;
         isNewestCardIncluded = true;
@@ -170,7 +189,7 @@ public sealed class MyTurnSettings
             m.DropSelection();
         }
         var views = m.HandCards.Views;
-        if (NewestFromDiscardPile && views.Contains(newestGrabbed!)) chosen = newestGrabbed;
+        if (NewestFromDiscardPile && NewestCard is { } newest && views.Find(v => ReferenceEquals(v.card, newest)) is { } taken) chosen = taken;
         else if (views.Count > 0) chosen = views[m.Scene.Random.Range(0, views.Count)];
         if (chosen is not null) m.AddInSelectedCards(false, chosen);
         var discarded = chosen?.card;

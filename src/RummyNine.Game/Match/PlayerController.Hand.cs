@@ -52,6 +52,7 @@ public sealed partial class PlayerController
             {
                 if (!customCreation) Match.HandCards.Take(card, !dontDisplay);
                 Changed();
+                RaiseHandChanged();
                 return;
             }
             if (isBot)
@@ -77,6 +78,7 @@ public sealed partial class PlayerController
         }
         if (!dontDisplay) SetCardsCount(-1);
         Changed();
+        RaiseHandChanged();
     }
 
     /// <summary>Marks the seat as gone: greyed, hand emptied, count 0.</summary>

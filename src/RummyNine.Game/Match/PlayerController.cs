@@ -81,6 +81,9 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     /// <summary>Raised when anything the seat widget shows changes.</summary>
     public event Action<PlayerController>? DisplayChanged;
 
+    /// <summary>Raised after a card enters or leaves the hand, or the hand is emptied.</summary>
+    public event Action<PlayerController>? HandChanged;
+
     public NetworkView View => view ??= GameObject.GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
 
     private static MatchManager Match => MatchManager.Instance;
@@ -127,6 +130,8 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
     private bool Online => MatchManager.HasInstance && Match.matchData.IsOnline;
 
     private void Changed() => DisplayChanged?.Invoke(this);
+
+    private void RaiseHandChanged() => HandChanged?.Invoke(this);
 
     // ---- display and state ----
 
@@ -236,6 +241,7 @@ public sealed partial class PlayerController : Behaviour, IComparable<PlayerCont
         if (isBot && isMaster) botController?.ClearCards();
         if (!isMine) ShownCardsCount = 0;
         Changed();
+        RaiseHandChanged();
     }
 
     public void ClearScore()

@@ -71,15 +71,26 @@ public sealed partial class RoomSessionManager
         var result = TableFollower.Follow(message);
         if (result.Outcome == FollowOutcome.Refused || result.Disagreement is not null)
             LogManager.LogWarning($"[Rooms] The table follower: {message}: {result}", !isLogsActive);
-        TableFollowed?.Invoke(message.Sequence, result);
-        Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
+        Tell(result);
+    }
+
+    // The model only watches the room: nothing its listeners do may keep a message from the table.
+    private void Tell(FollowResult result)
+    {
+        try
+        {
+            TableFollowed?.Invoke(FollowedSequence, result);
+            Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogManager.LogError($"[Rooms] A listener of the table follower failed: {e.Message}", !isLogsActive);
+        }
     }
 
     private void FollowDeparture(int actorNumber)
     {
         var result = TableFollower.PlayerLeft(actorNumber);
-        if (result.Outcome == FollowOutcome.NotAMove) return;
-        TableFollowed?.Invoke(FollowedSequence, result);
-        Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
+        if (result.Outcome != FollowOutcome.NotAMove) Tell(result);
     }
 }

@@ -151,7 +151,7 @@ public sealed partial class TutorialManager
 
         // 21: once the new sequence has landed. (task 20)
         HighlightCurrent(false);
-        yield return new WaitUntil(() => m.CardsInTransit == 0);
+        yield return m.UntilTable(() => m.tableCardsGroupHandler.GetGroup(MeldedGroup) is { isActive: true });
         m.tableCardsGroupHandler.EnableGroups(false, new[] { MeldedGroup });
         PopupHelper(messages[15]);
         yield return Wait();
@@ -169,13 +169,14 @@ public sealed partial class TutorialManager
         yield return Wait();
 
         // 24: discard (frame 13); the button reports. (task 22)
+        var discards = m.discardedCards.Count;
         HighlightCurrent(true, 0);
         gameplay?.EnableButtons(true, new[] { Buttons.DiscardButton });
         yield return Wait();
 
         // 25: the end, once the card is on the discard pile. (task 23)
         HighlightCurrent(false);
-        yield return new WaitUntil(() => m.CardsInTransit == 0);
+        yield return m.UntilTable(() => m.discardedCards.Count > discards);
         PopupHelper(messages[17], L("TutorialMenu.Key69") + "!", "Ok", 0.6f);
         yield return Wait();
 

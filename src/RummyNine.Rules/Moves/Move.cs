@@ -77,6 +77,12 @@ public sealed record TimeOut(int Seat, int Card) : Move;
 /// <summary>The seat leaves the match; its cards go under the stock.</summary>
 public sealed record Leave(int Seat) : Move;
 
+/// <summary>
+/// Cards of a seat that left during the hand, which went under the stock, go onto its top in <paramref name="Order"/>
+/// (the last one on top): the table's master lays a departed player's hand there.
+/// </summary>
+public sealed record RestockLeftCards(IReadOnlyList<int> Order) : Move;
+
 /// <summary>An eliminated seat comes back into the tournament with <paramref name="Score"/>.</summary>
 public sealed record Rejoin(int Seat, int Score) : Move;
 

@@ -48,5 +48,8 @@ public sealed record MatchEnded(int Winner) : TableEvent;
 
 public sealed record SeatLeft(int Seat) : TableEvent;
 
+/// <summary>Cards of a seat that left went from under the stock onto its top (<see cref="RestockLeftCards"/>).</summary>
+public sealed record LeftCardsRestocked(IReadOnlyList<int> Cards) : TableEvent;
+
 /// <summary>The turn's time has run out (a <see cref="TimeOut"/> may now be applied).</summary>
 public sealed record TurnTimeUp(int Seat) : TableEvent;

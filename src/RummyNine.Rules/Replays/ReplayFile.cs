@@ -28,7 +28,7 @@ public static class ReplayFile
         (typeof(NextHand), "next"), (typeof(Cut), "cut"), (typeof(Deal), "deal"), (typeof(Take), "take"),
         (typeof(RenewStock), "renew"), (typeof(Meld), "meld"), (typeof(AddToGroup), "add"), (typeof(MoveJoker), "joker"),
         (typeof(Moves.Discard), "discard"), (typeof(TimeOut), "timeout"), (typeof(Leave), "leave"), (typeof(Rejoin), "rejoin"),
-        (typeof(Tick), "tick"),
+        (typeof(Tick), "tick"), (typeof(RestockLeftCards), "restock"),
     };
 
     private static readonly JsonSerializerOptions Json = CreateOptions();

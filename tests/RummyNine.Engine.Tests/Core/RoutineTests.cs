@@ -57,6 +57,36 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_signal_wait_resumes_once_set_and_tells_its_setter_when_the_routine_stops_first()
+    {
+        var (h, p) = Make();
+        var first = new WaitForSignal();
+        var second = new WaitForSignal();
+        var abandoned = new List<WaitForSignal>();
+        first.Abandoned += () => abandoned.Add(first);
+        second.Abandoned += () => abandoned.Add(second);
+        IEnumerator Waits(WaitForSignal s, string name) { yield return s; p.Steps.Add(name); }
+        p.StartRoutine(Waits(first, "first"));
+        var stopped = p.StartRoutine(Waits(second, "second"));
+        h.Tick(3);
+        Assert.Empty(p.Steps);
+
+        first.Set();
+        h.Tick();
+        stopped.Stop();
+        second.Set();
+        h.Tick(2);
+        Assert.Equal(["first"], p.Steps);
+        Assert.Equal([second], abandoned);
+
+        // Set before it is yielded: the routine does not pause at all.
+        var ready = new WaitForSignal();
+        ready.Set();
+        p.StartRoutine(Waits(ready, "ready"));
+        Assert.Equal("ready", p.Steps[^1]);
+    }
+
+    [Fact]
     public void Nested_routines_and_waiting_on_another_routine_resume_in_order()
     {
         var (h, p) = Make();

@@ -86,6 +86,27 @@ public class BotControllerTests
     }
 
     [Fact]
+    public void A_count_of_cards_in_flight_left_up_by_a_flight_that_never_landed_does_not_hold_up_the_computers_melds()
+    {
+        using var table = BotTurn(50, "JH QH KH 7C 7S 7D 2S 9D 4C", "3H");
+        var bot = table.Seat(1);
+        // A group whose flight is stopped in the air: its cards stay counted in flight until the leak bound.
+        var lost = table.Cards("4S 5S 6S");
+        table.Match.AddCardsAnimationBroadcaster(CardsGroupHandler.Type.Sequence, lost, null, table.Me.ID,
+            table.Groups.GetCurrentIndex(CardsGroupHandler.Type.Sequence), true);
+        ((TimedCardFlights)table.Match.Flights).StopAllRoutines();
+        Assert.Equal(3, table.Match.CardsInTransit);
+
+        // The second group follows the first as soon as the first lies on the table, long before the leaked count is dropped.
+        table.TickUntil(() => bot.meldedCount >= 3, 30, "the first group to be laid");
+        table.TickUntil(() => bot.meldedCount >= 6, 2, "the second group to be laid");
+        table.TickUntil(() => table.Groups.AllTableCards().Count() == 6, 2, "the second group to land");
+        var laid = table.Groups.Current.groups.Where(g => g.isActive).Select(g => Text(g.SimpleCards)).ToList();
+        Assert.Contains("JH QH KH", laid);
+        Assert.Contains(laid, g => g.StartsWith("7C 7S 7D", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_two_decks_a_run_taken_with_the_twin_of_a_held_card_leaves_the_held_card_in_the_view()
     {
         // Three seats play with two decks: the bot holds one 7H and the other lies on the discard pile.

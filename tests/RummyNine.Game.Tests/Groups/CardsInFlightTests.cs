@@ -6,7 +6,7 @@ using RummyNine.Game.Tests.Support;
 
 namespace RummyNine.Game.Tests.Groups;
 
-/// <summary>The count of cards in flight between a hand and the table, which computer players wait on.</summary>
+/// <summary>The count of cards in flight between a hand and the table, which the catch-up and the card total read.</summary>
 public sealed class CardsInFlightTests
 {
     private static MatchTestTable MyTurn()

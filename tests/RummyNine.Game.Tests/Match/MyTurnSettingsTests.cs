@@ -34,7 +34,7 @@ public sealed class MyTurnSettingsTests
         var turns = t.Me.turnsCount;
         t.Turn.grabbedCount = 1;
         t.Turn.discardedCount = 1;
-        t.Turn.newestGrabbed = t.Hand.Views[0];
+        t.Turn.SetNewest(t.Hand.Views[0].card!, false);
         t.Me.meldedCount = 4;
         t.Turn.InitNewTurn(t.Me);
         Assert.Equal((0, 0, 0, turns + 1), (t.Turn.grabbedCount, t.Turn.discardedCount, t.Me.meldedCount, t.Me.turnsCount));

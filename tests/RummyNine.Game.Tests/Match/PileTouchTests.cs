@@ -20,7 +20,8 @@ public sealed class PileTouchTests
         t.Settle();
         Assert.Equal(10, t.Me.GetCardsinHand());
         Assert.Equal(expected, CardNotation.Format(t.Me.inHandCards![^1]));
-        Assert.Equal(discardPile, t.Turn.newestGrabbed!.isFromDiscardedPile);
+        Assert.Same(t.Me.inHandCards![^1], t.Turn.NewestCard);
+        Assert.Equal(discardPile, t.Turn.newestFromDiscardPile);
 
         // A second take in the same turn is refused.
         t.Click(t.Match.shuffledCards.GameObject);

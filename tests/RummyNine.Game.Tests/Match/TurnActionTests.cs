@@ -37,7 +37,8 @@ public sealed class TurnActionTests
         Assert.Equal("8H", RummyNine.Rules.Cards.CardNotation.Format(t.Me.inHandCards![^1]));
         Assert.Equal(10, t.Hand.Views.Count);
         Assert.Equal(1, t.Turn.grabbedCount);
-        Assert.False(t.Turn.newestGrabbed!.isFromDiscardedPile);
+        Assert.NotNull(t.Turn.newestGrabbed);
+        Assert.False(t.Turn.newestFromDiscardPile);
 
         t.Match.discardedCards.OnPointerDown();
         t.Match.discardedCards.OnClick();
@@ -66,15 +67,16 @@ public sealed class TurnActionTests
     {
         using var t = MyTurn(discard: "QD 8H");
         t.TouchTake(fromDiscardPile: true);
-        Assert.True(t.Turn.newestGrabbed!.isFromDiscardedPile);
-        Assert.True(t.Turn.newestGrabbed.IsHighlightFrameShown);
+        Assert.True(t.Turn.newestFromDiscardPile);
+        Assert.Same(t.View("8H").card, t.Turn.NewestCard);
+        Assert.True(t.View("8H").IsHighlightFrameShown);
 
         t.Select("7C", "7D", "7S");
         t.Match.Meld();
         Assert.Equal(L("GameplayMenu.Key32") + "!", t.Popups.Last!.Title);
         Assert.Equal(L("GameplayMenu.Key42"), t.Popups.Last.Message);
         t.Match.ClearSelectedCards();
-        t.Turn.newestGrabbed = t.View("8H");
+        t.Turn.SetNewest(t.View("8H").card!, true);
 
         t.Select("KS");
         Assert.False(t.Match.Discard(null, true));

@@ -13,14 +13,11 @@ using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>The game's screens with a signed-in player: the coins shown are the server's.</summary>
-public sealed class CoinScreensTests : IAsyncLifetime
+// One server for the class: each test signs in accounts of its own names.
+public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
     private const string Menu = "Canvas/Menus/MainMenuScreen";
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
 
     private string token = "";
 

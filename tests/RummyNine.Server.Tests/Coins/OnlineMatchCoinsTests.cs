@@ -7,11 +7,13 @@ using RummyNine.Protocol.Account.Coins;
 using RummyNine.Server.Accounts.Coins;
 using RummyNine.Server.Accounts.Data;
 using RummyNine.Server.Tests.Rooms;
+using RummyNine.Server.Tests.Support;
 
 namespace RummyNine.Server.Tests.Coins;
 
 /// <summary>Whole online matches of signed-in players through the real game: the room takes the fees and pays the winner its tables show.</summary>
-[Collection(RoomsCollection.Name)]
+// Beside the room tests' line, not in it: its matches alone are as long as the rest of the line.
+[StartEarly]
 public sealed class OnlineMatchCoinsTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
     private RoomTestServer Server => fixture.Server;

@@ -77,7 +77,7 @@ public sealed class InvitationFlowTests : IAsyncLifetime
             players.SetValueWithoutNotify(players.Options.FindIndex(o => o.Text == "2"));
         });
         ann.Press(Create + "Panel/CreateButton");
-        ann.Pump(100);
+        MenuClient.Until([ann], () => ann.Find(Create + "GameTypePanel/Panel/SingleButton").ActiveInHierarchy);
         ann.Press(Create + "GameTypePanel/Panel/SingleButton");
         MenuClient.Until([ann, bob], () => Settled(ann, States.FindingOpponent));
     }

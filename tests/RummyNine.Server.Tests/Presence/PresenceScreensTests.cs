@@ -37,6 +37,14 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         return client;
     }
 
+    /// <summary>Counts the lists of who is online the hub answers from now on (one per watch registered).</summary>
+    private static Func<int> ListsHeard(MenuClient c)
+    {
+        var heard = 0;
+        c.Do(() => c.Hub.OnRegisterResponse += _ => heard++);
+        return () => heard;
+    }
+
     private static OnlinePlayersMenuEventListener OnlineScreen(MenuClient c) => c.Listener<OnlinePlayersMenuEventListener>(States.OnlinePlayers);
 
     private static List<(string Name, bool Online, bool Shown)> Tiles(MenuClient c) => c.Read(() =>
@@ -81,9 +89,9 @@ public sealed class PresenceScreensTests : IAsyncLifetime
         var ann = await Player("Ann");
         await Player("Bob");
         // The main menu watches who is online (its count) while it shows; the screen opens while that watch still holds.
+        var lists = ListsHeard(ann);
         ann.Show(States.Main);
-        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence);
-        ann.Pump(1000); // the main menu's own answer has come and gone
+        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence && lists() > 0); // the main menu's own answer has come
         ann.Show(States.OnlinePlayers);
         MenuClient.Until([ann], () => Tiles(ann).Any(t => t.Name == "Bob" && t.Online));
         Assert.False(ann.Read(() => OnlineScreen(ann).loadingBlocker.ActiveSelf));
@@ -93,11 +101,11 @@ public sealed class PresenceScreensTests : IAsyncLifetime
     public async Task Alone_online_the_screen_opened_from_the_main_menu_says_so_instead_of_loading()
     {
         var ann = await Player("Ann");
+        var lists = ListsHeard(ann);
         ann.Show(States.Main);
-        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence);
-        ann.Pump(1000); // the main menu's own answer has come and gone
+        MenuClient.Until([ann], () => ann.Hub.IsWatchingPresence && lists() > 0); // the main menu's own answer has come
         ann.Show(States.OnlinePlayers);
-        ann.Pump(1000);
+        MenuClient.Until([ann], () => lists() > 1); // and the screen's
         Assert.Equal("No players online...", ann.Read(() => OnlineScreen(ann).loadingTxt.Content));
     }
 
@@ -153,9 +161,7 @@ public sealed class PresenceScreensTests : IAsyncLifetime
     {
         var ann = await Player("Ann", connect: false);
         ann.Show(States.OnlinePlayers);
-        ann.Pump(100);
-        Assert.Equal(States.Main, ann.Menu.currentState);
-        Assert.True(ann.Popup.IsOpen);
+        MenuClient.Until([ann], () => ann.Menu.currentState == States.Main && ann.Popup.IsOpen);
     }
 
     [Fact]

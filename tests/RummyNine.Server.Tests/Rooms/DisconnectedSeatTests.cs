@@ -39,12 +39,22 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
     }
 
 
+    /// <summary>How long the servers of the tests that let a seat go keep it, on their clock.</summary>
+    private const string KeptSeconds = "10";
+
+    /// <summary>Once every table shows the seat dropped, moves the server's clock past the time it keeps the seat.</summary>
+    private static async Task LetGo(RoomTestServer server, OnlineTable table, int actor)
+    {
+        await table.Until(() => table.All(c => c.Session.PlayerList.Any(p => p.ActorNumber == actor && p.IsDisconnected)), "the drop to show", seconds: 30);
+        server.Clock.Skip(TimeSpan.FromSeconds(double.Parse(KeptSeconds, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Fact]
     public async Task A_seat_the_server_lets_go_between_hands_is_left_out_of_the_next_hand()
     {
-        // A room service that keeps a cut seat one second only, and results that stay long (in game time, which these
-        // clients run faster than real time): the seat goes while the results show.
-        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = "1" });
+        // Results that stay long (in game time, which these clients run faster than real time), and a cut seat the room
+        // keeps until the test moves the server's clock past its time: the seat goes while the results show.
+        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = KeptSeconds });
         using var proxy = new CuttableProxy(server.BaseAddress);
         using var table = await OnlineTable.OpenAsync(server.BaseAddress, humans: 3, bots: 0, tournament: true, loosingScore: 1000,
             room: "Between", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
@@ -56,6 +66,7 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
         proxy.Cut();
         table.Drop(cutClient);
         using var _ = cutClient;
+        await LetGo(server, table, actor: 3);
         // Let go by the room before the next hand is dealt.
         await table.Until(() => table.All(c => c.Session.PlayerList.All(p => p.ActorNumber != 3)), "the room to let the seat go", seconds: 20);
 
@@ -70,7 +81,7 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
     [Fact]
     public async Task The_last_human_after_an_expired_seat_and_the_master_leaving_gets_the_everybody_left_end()
     {
-        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = "1" });
+        await using var server = RoomTestServer.Start(new Dictionary<string, string?> { ["Rooms:ReconnectSeconds"] = KeptSeconds });
         using var proxy = new CuttableProxy(server.BaseAddress);
         using var table = await OnlineTable.OpenAsync(server.BaseAddress, humans: 3, bots: 0, tournament: false,
             room: "LastOne", turnTime: 3, addresses: new Dictionary<int, Uri> { [2] = proxy.Address });
@@ -80,6 +91,7 @@ public sealed class DisconnectedSeatTests(RoomServerFixture fixture) : IClassFix
         proxy.Cut();
         table.Drop(cutClient);
         using var _ = cutClient;
+        await LetGo(server, table, actor: 3);
         await table.Until(() => table.All(c => c.Match.GetPlayerByID(3)!.isPlayerLeft), "the expired seat to leave", seconds: 60);
         var last = table.Of(2);
         table.Leave(table.Master);

@@ -12,6 +12,7 @@ namespace RummyNine.Server.Tests.Rooms;
 public sealed class ReconnectTests(ReconnectTests.HalfMinuteSeats fixture) : IClassFixture<ReconnectTests.HalfMinuteSeats>, IAsyncLifetime
 {
     private const double SharedSeconds = 30;
+    private const double KeptSeconds = 10;
     private readonly List<IDisposable> owned = new();
     private RoomTestServer server = null!;
     private RoomTestServer? own;
@@ -148,7 +149,8 @@ public sealed class ReconnectTests(ReconnectTests.HalfMinuteSeats fixture) : ICl
     [Fact]
     public async Task A_member_that_does_not_come_back_leaves_after_the_time_and_its_seat_is_no_longer_kept()
     {
-        Start(1);
+        // The seat is kept for ten seconds of the server's clock, which the test moves past once the drop shows.
+        Start(KeptSeconds);
         var (a, _) = await Connected(cuttable: false);
         var (b, _) = await Connected(cuttable: false);
         var (c, cut) = await Connected(cuttable: true);
@@ -160,6 +162,8 @@ public sealed class ReconnectTests(ReconnectTests.HalfMinuteSeats fixture) : ICl
 
         cut!.Cut();
         await OnlineClient.Until([a, b, c], () => Disconnected(a, 3), "the drop to show");
+        Assert.Equal(3, a.Read(x => x.Session.PlayerList.Count));
+        server.Clock.Skip(TimeSpan.FromSeconds(KeptSeconds));
         await OnlineClient.Until([a, b, c], () => a.Session.PlayerList.Count == 2 && b.Session.PlayerList.Count == 2, "the departure after the time");
         Assert.Equal([3], left);
 

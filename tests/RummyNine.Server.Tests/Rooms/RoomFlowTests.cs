@@ -6,22 +6,23 @@ namespace RummyNine.Server.Tests.Rooms;
 
 /// <summary>Room sessions of real game clients against the real server: names, passwords, full and closed rooms, lists, callbacks.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class RoomFlowTests : IAsyncLifetime
+public sealed class RoomFlowTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>, IAsyncLifetime
 {
-    private RoomTestServer server = null!;
+    /// <summary>The class's server, whose room list holds every test's rooms; a test of what the whole list holds has one of its own.</summary>
+    private RoomTestServer server = fixture.Server;
+    private RoomTestServer? own;
     private readonly List<OnlineClient> clients = new();
 
-    public Task InitializeAsync()
-    {
-        server = RoomTestServer.Start();
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var c in clients) c.Dispose();
-        await server.DisposeAsync();
+        if (own is not null) await own.DisposeAsync();
     }
+
+    /// <summary>A server of the test's own: public rooms are numbered after all the rooms the server lists.</summary>
+    private void OwnServer() => server = own = RoomTestServer.Start();
 
     private async Task<OnlineClient> Connected(int seats = 4, Action<MatchData>? settings = null, Func<IRoomService>? service = null)
     {
@@ -66,6 +67,7 @@ public sealed class RoomFlowTests : IAsyncLifetime
     [Fact]
     public async Task A_public_room_is_numbered_after_the_rooms_listed_and_a_joiner_copies_its_settings()
     {
+        OwnServer();
         var a = await Connected(seats: 3, d => { d.turnTime = 30; d.useJokerInSet = true; });
         Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "", ""), "create"));
         Assert.Equal("Room 1", a.Read(c => c.Session.CurrentRoom!.Name));
@@ -107,8 +109,8 @@ public sealed class RoomFlowTests : IAsyncLifetime
         Assert.Equal("Table", a.Read(c => c.Session.CurrentRoom!.Name));
 
         var b = await Connected();
-        await b.Until(() => b.Session.roomList.Count == 1, "the room list");
-        var entry = b.Session.roomList[0];
+        await b.Until(() => b.Session.roomList.Any(r => r.Name == "Table"), "the room list");
+        var entry = b.Read(x => x.Session.roomList.First(r => r.Name == "Table"));
         Assert.True(entry.HasPassword);
         Assert.DoesNotContain("abc", System.Text.Encoding.UTF8.GetString(entry.MatchData ?? []));
         Assert.DoesNotContain("abc", entry.Name);
@@ -233,6 +235,7 @@ public sealed class RoomFlowTests : IAsyncLifetime
     [Fact]
     public async Task Invite_only_rooms_get_no_tile_and_the_list_follows_joins()
     {
+        OwnServer();
         var a = await Connected(settings: d => { d.IsInviteOnly = true; d.gameMode = MatchData.GameMode.OnlinePrivate; });
         Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Xy12ab", "pw"), "create the invitation room"));
         var b = await Connected();

@@ -11,14 +11,11 @@ using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 namespace RummyNine.Server.Tests.Screens;
 
 /// <summary>The shop of a signed-in player: coins and avatars bought are saved in the player's data on the service.</summary>
-public sealed class ShopServerTests : IAsyncLifetime
+// One server for the class: each test signs in accounts of its own names.
+public sealed class ShopServerTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
     private const string Shop = "Canvas/Menus/ShopScreen";
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
 
     private (MenuClient Client, AuthResponse Auth) SignedInShop(string name, int coins, int matchesWon = 0)
     {

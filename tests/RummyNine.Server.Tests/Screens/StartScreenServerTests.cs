@@ -9,15 +9,12 @@ using States = RummyNine.Game.Screens.Menus.MenuManager.States;
 namespace RummyNine.Server.Tests.Screens;
 
 /// <summary>The start screen against the real account service on a loopback port: sign-up, login, lockout, recovery, and the next start.</summary>
-public sealed class StartScreenServerTests : IAsyncLifetime
+// One server for the class: each test signs in accounts of its own names.
+public sealed class StartScreenServerTests(AccountServerFixture fixture) : IClassFixture<AccountServerFixture>
 {
     private const string Login = "Canvas/Menus/StartScreen/Panel/Pages/LoginPage";
     private const string Signup = "Canvas/Menus/StartScreen/Panel/Pages/SignupPage";
-    private AccountTestServer server = null!;
-
-    public async Task InitializeAsync() => server = await AccountTestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    private readonly AccountTestServer server = fixture.Server;
 
     private static void SignUp(MenuClient c, string name, string email, string password)
     {

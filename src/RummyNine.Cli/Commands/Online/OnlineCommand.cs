@@ -130,7 +130,7 @@ public sealed class OnlineCommand : ICliCommand
                         messagesCompared = t.MessagesCompared,
                         movesCompared = t.MovesCompared,
                         differingMove = t.FirstDifferingMove.Message > 0 ? $"{t.FirstDifferingMove.Message}.{t.FirstDifferingMove.Move}" : null,
-                        modelRefusals = t.ModelRefusals, modelLost = t.ModelLost, modelChecks = t.ModelChecks, modelMismatches = t.ModelMismatches,
+                        modelRefusals = t.ModelRefusals, modelLateMoves = t.ModelLateMoves, modelLost = t.ModelLost, modelChecks = t.ModelChecks, modelMismatches = t.ModelMismatches,
                         modelTrouble = t.FirstModelTrouble, modelMismatch = t.FirstModelMismatch,
                         delaysMs = t.DelaysMs.Count > 0 ? t.DelaysMs : null,
                         views = views.Count > 0 ? views : null,
@@ -145,7 +145,7 @@ public sealed class OnlineCommand : ICliCommand
                         if (t.DelaysMs.Count > 0 || t.MessagesCompared > 0)
                             output.WriteLine("  " + Format("CliOnline.Key37", t.MessagesCompared, t.DelaysMs.Count > 0 ? string.Join(" ", t.DelaysMs) : "-"));
                         if (t.MovesCompared > 0 || t.ModelLost > 0 || t.ModelRefusals > 0)
-                            output.WriteLine("  " + Format("CliOnline.Key51", t.MovesCompared, t.ModelRefusals, t.ModelLost, t.ModelChecks, t.ModelMismatches));
+                            output.WriteLine("  " + Format("CliOnline.Key51", t.MovesCompared, t.ModelRefusals, t.ModelLost, t.ModelChecks, t.ModelMismatches, t.ModelLateMoves));
                         if (t.FirstModelTrouble is not null) output.WriteLine("  " + Format("CliOnline.Key54", t.FirstModelTrouble));
                         if (t.FirstModelMismatch is not null) output.WriteLine("  " + t.FirstModelMismatch);
                         if (t.FirstDifferingMove.Message > 0)

@@ -89,6 +89,11 @@ public sealed class OnlineTableRunner : IDisposable
     /// <summary>Room messages whose move some client's table model refused by the rules (the room relayed them).</summary>
     public int ModelRefusals => refusedMessages.Count;
 
+    /// <summary>Room messages whose move came after the model's hand had ended (refused there, dropped by the game once the end arrives).</summary>
+    public int ModelLateMoves => lateMessages.Count;
+
+    private readonly HashSet<long> lateMessages = new();
+
     /// <summary>Times a client's table model lost the thread of the room's messages (it judged nothing until the next hand).</summary>
     public int ModelLost { get; private set; }
 
@@ -111,6 +116,9 @@ public sealed class OnlineTableRunner : IDisposable
 
     /// <summary>The tables each client wrote down at the end of each hand (seats by actor: hand, total; stock; discard pile; groups).</summary>
     public IReadOnlyList<IReadOnlyList<string>> HandTables => clients.Select(c => (IReadOnlyList<string>)c.Hands).ToList();
+
+    /// <summary>A client's own table at rest after the end of a turn (the client's index, the room message, the table in words), as its model is checked against it.</summary>
+    public event Action<int, long, string>? TurnEndTable;
 
     /// <summary>Every room message a client received (the client's index), in the room's order.</summary>
     public event Action<int, RummyNine.Protocol.Rooms.Table.RoomMessage>? MessageSeen;
@@ -463,6 +471,12 @@ public sealed class OnlineTableRunner : IDisposable
         }
         switch (result.Outcome)
         {
+            // A move that reached the table after the rules had ended its hand (the next player's first move overtaking the
+            // master's end of a stalled hand): refused by the model, ignored by the game once the end arrives.
+            case RummyNine.Protocol.Rooms.Table.FollowOutcome.Refused when result.Refusal is RummyNine.Rules.Moves.Refusal.WrongPhase or RummyNine.Rules.Moves.Refusal.MatchIsOver
+                                                                         && c.Session.TableFollower.Table?.Status is RummyNine.Rules.HandStatus.Completed or RummyNine.Rules.HandStatus.MatchOver:
+                lateMessages.Add(sequence);
+                break;
             case RummyNine.Protocol.Rooms.Table.FollowOutcome.Refused:
                 if (refusedMessages.Add(sequence)) FirstModelTrouble ??= $"client {index + 1}, room message {sequence}: {result}";
                 break;
@@ -516,6 +530,7 @@ public sealed class OnlineTableRunner : IDisposable
             || session.OwnMessagesAwaitingNumbers > 0 || c.Match.GameStatus != GameConstants.GameStatus.Inprogress) return;
         string game;
         using (c.Scene.Enter()) game = Snapshot(c.Match);
+        TurnEndTable?.Invoke(index, c.Pending, game);
         ModelChecks++;
         var model = follower.Describe();
         if (model == game) return;

@@ -55,7 +55,7 @@ public sealed partial class CardHandler : Behaviour
     /// <summary>Shows the card unselected, as a view fresh from the pool is.</summary>
     public void Lower() => SetOrderNumber(0);
 
-    /// <summary>Shows the card's place in the selection (0: not selected, face down in the row).</summary>
+    /// <summary>Shows the card's place in the selection: raised with its number on the badge, or lowered for 0.</summary>
     public void SetOrderNumber(int order)
     {
         OrderNumber = order;

@@ -51,6 +51,9 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
     /// <summary>Raised when what the pile shows changes.</summary>
     public event Action<CardsPileHandler>? DisplayChanged;
 
+    /// <summary>Raised after a card is added or removed, or the pile is emptied.</summary>
+    public event Action<CardsPileHandler>? CardsChanged;
+
     public List<Card> Cards => cards ??= new List<Card>();
 
     public Card CardOnTop => Cards[^1];
@@ -84,6 +87,7 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
         if (!recursive) View.Send(nameof(IPileCalls.AddCard), NetworkTargets.Others, card, show, true);
         Cards.Add(card);
         if (show) ManageCardsPile(true, true);
+        CardsChanged?.Invoke(this);
     }
 
     /// <summary>Removes and returns the top card, or a uniformly random one.</summary>
@@ -111,6 +115,7 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
         var card = list[index];
         list.RemoveAt(index);
         ManageCardsPile(false, true);
+        CardsChanged?.Invoke(this);
         return card;
     }
 
@@ -118,6 +123,7 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
     {
         Cards.Clear();
         ManageCardsPile(false, false);
+        CardsChanged?.Invoke(this);
     }
 
     /// <summary>Refreshes the top image and, for the stock, the stack height.</summary>
@@ -248,7 +254,7 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
                 var v = hand.Take(newestGrabbed, true);
                 v.isFromDiscardedPile = isDiscardedPile;
                 v.HighLightCardBounder(isDiscardedPile);
-                Match.turnSettings.newestGrabbed = v;
+                Match.turnSettings.SetNewest(newestGrabbed, isDiscardedPile);
                 Match.StartRoutine(WaitThenFix(player, cardsCount));
             });
         }
@@ -259,9 +265,9 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
         }
     }
 
-    private static IEnumerator WaitThenFix(PlayerController player, int cardsCount)
+    private IEnumerator WaitThenFix(PlayerController player, int cardsCount)
     {
-        while (player.GetCardsinHand() > cardsCount) yield return null;
+        yield return Match.UntilTable(() => player.GetCardsinHand() <= cardsCount);
         player.FixCardsDisplay(cardsCount - 1);
     }
 

@@ -172,7 +172,7 @@ public sealed class TableKeyboard : Behaviour
             case Zone.Hand:
                 var views = m.HandCards.Views;
                 if (views.Count == 0) return null;
-                if (followTaken && m.turnSettings.newestGrabbed is { } taken && views.IndexOf(taken) is >= 0 and var at)
+                if (followTaken && m.turnSettings.NewestCard is { } taken && views.FindIndex(v => ReferenceEquals(v.card, taken)) is >= 0 and var at)
                 {
                     handIndex = at;
                     followTaken = false;

@@ -78,7 +78,7 @@ public sealed class TurnNotice : Behaviour
         if (!turn.isMyTurn || m.matchData.IsTutorialMode || m.GameStatus != GameConstants.GameStatus.Inprogress || m.ResultsPanel is { IsShown: true }) return "";
         if (turn.grabbedCount == 0) return L("TableHelp.Key20");
         if (turn.discardedCount == 0)
-            return L(turn.newestGrabbed is { isFromDiscardedPile: true } ? "TableHelp.Key26" : "TableHelp.Key21");
+            return L(turn.newestGrabbed is not null && turn.newestFromDiscardPile ? "TableHelp.Key26" : "TableHelp.Key21");
         return "";
     }
 

@@ -16,15 +16,19 @@ public sealed partial class RoomTableFollower
     private int dealtStock = -1;
     private bool firstDiscardShown;
 
-    // Seats whose hands left the hand and whose cards the master is still moving onto the stock.
-    private int departedCards;
+    // Hands played on tables the follower left behind when it lost the thread (a restarted table counts its hands from 1).
+    private int handsBeforeRestart;
+
+    // Cards of seats that left during the hand, which the table put under the stock and the master is still to lay on its top.
+    private readonly List<int> departed = new();
 
     private void ResetHand()
     {
         drawFaces = null;
+        pendingDeal = null;
         dealtStock = -1;
         firstDiscardShown = false;
-        departedCards = 0;
+        departed.Clear();
         renewal = null;
         lastTake = null;
         parkedDiscard = CardFaces.None;
@@ -65,6 +69,7 @@ public sealed partial class RoomTableFollower
         if (lostReason is not null && table.HandNumber > 0 && table.Status != HandStatus.Completed)
         {
             // The follower lost the thread of the last hand, which it never saw end: it starts afresh from the seats and totals it knows.
+            handsBeforeRestart += table.HandNumber;
             table = Table = Restart(table);
             TotalsUncertain = true;
         }
@@ -110,11 +115,29 @@ public sealed partial class RoomTableFollower
         return result.With(differs);
     }
 
+    // The master's deal announced and not laid yet: the dealer it named.
+    private int? pendingDeal;
+
+    /// <summary>
+    /// The master's deal: its hands are laid a moment later, by then without a seat that left meanwhile (the master deals
+    /// none to it), so the table deals at the first message after the announcement (<see cref="DealNow"/>).
+    /// </summary>
     private FollowResult Deal(in RoomMessage m, int dealerActor)
     {
         var table = Table!;
         if (Master != 0 && m.Sender != Master) return FollowResult.Refuse(Refusal.WrongPhase, $"a deal from {m.Sender}, not the master");
-        if (table.Status != HandStatus.Dealing) return FollowResult.Refuse(Refusal.WrongPhase, $"a deal while the table is {table.Status}");
+        if (table.Status != HandStatus.Dealing || pendingDeal is not null) return FollowResult.Refuse(Refusal.WrongPhase, $"a deal while the table is {table.Status}");
+        if (drawFaces is null) return Lose("a deal without the master's decks");
+        pendingDeal = dealerActor;
+        return FollowResult.NotAMove;
+    }
+
+    /// <summary>Lays the announced deal, before the message that follows it is read.</summary>
+    private FollowResult DealNow()
+    {
+        var table = Table!;
+        var dealerActor = pendingDeal!.Value;
+        pendingDeal = null;
         if (drawFaces is not { } faces) return Lose("a deal without the master's decks");
         if (faces.Count != table.Cards.Length) return Lose($"the master's decks hold {faces.Count} cards, the hand {table.Cards.Length}");
         var order = new List<int>(faces.Count);

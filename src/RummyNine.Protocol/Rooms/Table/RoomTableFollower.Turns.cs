@@ -131,8 +131,13 @@ public sealed partial class RoomTableFollower
         if (DealtCard(pile, face, out var dealt)) return dealt;
         if (pile == NetworkViewIds.StockPile)
         {
-            // The master moves a departed seat's hand onto the stock's top; the table put those cards under it.
-            return departedCards > 0 ? Lose("a departed seat's cards went onto the stock's top") : Lose($"an addition to the stock ({CardFaces.Name(face)}) outside a deal or renewal");
+            // The master lays a departed seat's hand on the stock's top, one call a card, as the table follows.
+            var left = departed.FindIndex(id => FaceOf(id) == face);
+            if (left < 0) return Lose($"an addition to the stock ({CardFaces.Name(face)}) outside a deal, a renewal or a departure");
+            var id = departed[left];
+            departed.RemoveAt(left);
+            var restocked = Apply(new RestockLeftCards(new[] { id }), "a departed seat's card laid on the stock");
+            return restocked.Outcome == FollowOutcome.Applied ? restocked : Lose($"a departed seat's card could not go onto the stock: {restocked.Reason}");
         }
         if (table.Discard.Count > 0 && FaceOf(table.Discard[^1]) == face && parkedDiscard == CardFaces.None) return FollowResult.NotAMove;
         if (parkedDiscard != CardFaces.None) return Lose($"two discard pile additions ({CardFaces.Name(parkedDiscard)}, {CardFaces.Name(face)}) for one discard");
@@ -196,6 +201,9 @@ public sealed partial class RoomTableFollower
         var face = CardFaces.Of(card);
         if (IdsInHand(seat, new[] { face }) is not [var id]) return FollowResult.Refuse(Refusal.CardNotInHand, $"seat {seat} holds no {CardFaces.Name(face)} to discard");
         var result = Apply(new Rules.Moves.Discard(seat, id), "discard");
+        // A person's turn whose clock ran out with the stock empty and nothing to renew it from: the clock's take counts
+        // without a card, and the discard is the clock's too.
+        if (result.Refusal == Refusal.NotTakenYet && table.Stock.Count == 0) result = TimedOut(seat, id);
         if (result.Outcome != FollowOutcome.Applied) return result;
         var parked = parkedDiscard;
         parkedDiscard = CardFaces.None;
@@ -203,6 +211,16 @@ public sealed partial class RoomTableFollower
         lastTake = null;
         if (parked != CardFaces.None && parked != face) return Lose($"the discard pile was given {CardFaces.Name(parked)}, the discard is {CardFaces.Name(face)}");
         return table.Discard.Count == pileSize ? result : result.With($"the discard pile holds {pileSize} by the call, {table.Discard.Count} on the table");
+    }
+
+    private FollowResult TimedOut(int seat, int card)
+    {
+        var table = Table!;
+        var clock = Apply(new Tick(Math.Max(table.Clock, table.Turn.StartedAt + table.Settings.TurnTime)), "the turn's clock");
+        if (clock.Outcome != FollowOutcome.Applied) return clock;
+        var turn = Apply(new TimeOut(seat, card), "timed-out turn");
+        if (turn.Outcome != FollowOutcome.Applied) return Lose($"a discard without a take the clock does not explain ({turn.Reason})");
+        return FollowResult.Applied(clock.Moves.Concat(turn.Moves).ToArray()).With(hand: turn.HandEnded, match: turn.MatchEnded);
     }
 
     private FollowResult NewGroup(in RoomMessage m, GroupKindRecord kind, CardListRecord cards, int[]? columns, int playerId, int groupIndex)
@@ -310,6 +328,8 @@ public sealed partial class RoomTableFollower
     {
         var table = Table!;
         if (seat < 0 || table.Status is not (HandStatus.InProgress or HandStatus.Completed or HandStatus.MatchOver)) return FollowResult.NotAMove;
+        // A seat that left has no hand to show; the master may have dealt it one just before it heard of the departure.
+        if (table.Seats[seat].Left) return FollowResult.NotAMove;
         var hand = table.Seats[seat].Hand.Select(FaceOf).ToList();
         var laid = seat == laidBySeat ? new List<int>(laidByLastMove) : new List<int>();
         foreach (var face in faces)

@@ -20,12 +20,15 @@ namespace RummyNine.Protocol.Rooms.Table;
 /// refuses play it does not understand. It never throws on a message.</para>
 /// <para>The moves, one message each: the master's <c>GAMEPLAY_FIRST_PLAYER</c> starts a hand (its decks came just before
 /// in <c>SEND_SHUFFLED_DECKS</c>), the cut panel's <c>ShowCuttingResults</c> is the cut, the master's <c>StartDealing</c>
-/// the deal, a pile's <c>RemoveCard</c> of its top card the take of the seat whose turn it is (the stock's renewal that
-/// may follow at once is the discard pile's <c>RemoveCard</c>s and the stock's <c>AddCard</c>s), the match manager's
-/// <c>AddCardsAnimationBroadcaster</c> a new group, a group slot's the addition, its <c>SwitchFreeJoker</c> the joker's
-/// move, <c>BroadCastDiscardingAnimation</c> and <c>BroadCastBotDiscardingAnimation</c> the discard, <c>BroadCastGameLeft</c>
-/// a seat that leaves, <c>BroadCastScore</c> of a rejoin the rejoin. The rest (the hand's cards coming and going, the
-/// piles' additions, the end of a turn, the master's ruling on a stalled hand) follows from those and is checked.</para>
+/// announces the deal, which is laid at the next message (the hands it shows, or the first discard), a pile's
+/// <c>RemoveCard</c> of its top card is the take of the seat whose turn it is (the stock's renewal that may follow at once
+/// is the discard pile's <c>RemoveCard</c>s and the stock's <c>AddCard</c>s, laid when the top card is put back), the
+/// match manager's <c>AddCardsAnimationBroadcaster</c> a new group, a group slot's the addition, its <c>SwitchFreeJoker</c>
+/// the joker's move, <c>BroadCastDiscardingAnimation</c> and <c>BroadCastBotDiscardingAnimation</c> the discard,
+/// <c>BroadCastGameLeft</c> and the room's notice of a departure a seat that leaves (the master's stock additions of its
+/// cards then lay them on the stock's top), <c>BroadCastScore</c> of a rejoin the rejoin. The rest (the hand's cards
+/// coming and going, the piles' additions, the taken card carried to the hand, the end of a turn, the master's ruling on
+/// a stalled hand, the bonuses announced) follows from those and is checked.</para>
 /// </summary>
 public sealed partial class RoomTableFollower
 {
@@ -59,6 +62,29 @@ public sealed partial class RoomTableFollower
 
     /// <summary>The actor number of each seat, in seat order (computer players numbered on from the highest human actor, as the clients seat them).</summary>
     public IReadOnlyList<int> SeatActors => seatActors;
+
+    // The table's hash after the recent room messages that moved it (the room's number, the hash), oldest first.
+    private const int KeptHashes = 256;
+    private readonly Queue<(long Sequence, ulong Hash)> recentHashes = new();
+    private long reading;
+
+    /// <summary>
+    /// The table's hash as it stood after room message <paramref name="sequence"/>, while that is recent (the last
+    /// 256 moves); null when it is older or not read yet. A client's hash sent with a move describes the table it made the
+    /// move on, the room's message it names as based on: a referee compares it with this.
+    /// </summary>
+    public ulong? HashAfter(long sequence)
+    {
+        if (Table is null || sequence > reading) return null;
+        ulong? found = null;
+        foreach (var (n, hash) in recentHashes)
+        {
+            if (n > sequence) break;
+            found = hash;
+        }
+        // Before the oldest move kept the table is not known, unless no move was made at all yet.
+        return found ?? (recentHashes.Count == 0 ? Hash : null);
+    }
 
     /// <summary>The last hand counted (null before the first).</summary>
     public HandResult? LastHand { get; private set; }
@@ -112,13 +138,13 @@ public sealed partial class RoomTableFollower
     public FollowResult Follow(in RoomMessage message)
     {
         read++;
+        reading = Math.Max(reading, message.Sequence);
         FollowResult result;
         try
         {
             result = message.IsCall ? ReadCall(message) : ReadEvent(message);
         }
-        catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or ArgumentException or InvalidOperationException
-                                      or NullReferenceException or KeyNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever the message held, a follower that cannot read it stops judging rather than refusing play.
             result = Lose($"{message}: {e.GetType().Name} {e.Message}");
@@ -137,10 +163,15 @@ public sealed partial class RoomTableFollower
         var seat = SeatOf(actor);
         if (Table is not { } table || seat < 0 || table.Seats[seat].Left || table.Seats[seat].Computer) return FollowResult.NotAMove;
         if (table.Status == HandStatus.MatchOver) return FollowResult.NotAMove;
-        var running = table.Status is HandStatus.Cutting or HandStatus.Dealing or HandStatus.InProgress;
+        var held = table.Seats[seat].Hand.ToList();
         var result = Apply(new Leave(seat), $"departure of {actor}");
-        // The master moves the hand of a seat that left onto the stock; until it has, the stock's additions are its cards.
-        if (result.Outcome == FollowOutcome.Applied && running && table.Status != HandStatus.Completed) departedCards += 1;
+        // The table puts the hand under the stock; the master's client lays it on the stock's top, card by card.
+        if (result.Outcome == FollowOutcome.Applied && table.Status == HandStatus.InProgress)
+        {
+            departed.AddRange(held);
+            // The deal's stock additions still to come lie above the cards now under the stock.
+            if (dealtStock >= 0) dealtStock += held.Count;
+        }
         Count(result);
         return result;
     }
@@ -155,10 +186,10 @@ public sealed partial class RoomTableFollower
         }
     }
 
-    private FollowResult Lose(string reason, string? disagreement = null)
+    private FollowResult Lose(string reason)
     {
         lostReason ??= reason;
-        return FollowResult.Lost(reason).With(disagreement);
+        return FollowResult.Lost(reason);
     }
 
     private FollowResult NotFollowing() => FollowResult.Lost(NotFollowingReason ?? "not following");
@@ -171,6 +202,8 @@ public sealed partial class RoomTableFollower
         if (!r.Accepted) return FollowResult.Refuse(r.Refused, $"{what}: {move} refused ({r.Refused})", r.MeldReason);
         var followed = new FollowedMove(move, r.Events, TableFingerprint.Of(table));
         handMoves.Add(followed);
+        if (recentHashes.Count == KeptHashes) recentHashes.Dequeue();
+        recentHashes.Enqueue((reading, followed.Hash));
         HandResult? hand = null;
         MatchResult? match = null;
         foreach (var e in r.Events)
@@ -178,7 +211,7 @@ public sealed partial class RoomTableFollower
             switch (e)
             {
                 case HandEnded ended:
-                    hand = LastHand = new HandResult(table.HandNumber, ended.Winner, WinnerActor(ended.Winner), ended.Points.ToArray(),
+                    hand = LastHand = new HandResult(table.HandNumber + handsBeforeRestart, ended.Winner, WinnerActor(ended.Winner), ended.Points.ToArray(),
                         table.Seats.Select(s => s.Score).ToArray(), ended.Reason);
                     break;
                 case MatchEnded over:
@@ -243,6 +276,20 @@ public sealed partial class RoomTableFollower
         }
         if (!shape.IsMove) return ReadNotAMove(m, method, args);
         if (Table is null || !IsFollowing) return NotFollowing();
+        if (pendingDeal is null || Table.Status != HandStatus.Dealing) return ReadMove(m, method, args);
+        var dealt = DealNow();
+        if (dealt.Outcome != FollowOutcome.Applied) return dealt;
+        var then = ReadMove(m, method, args);
+        return then.Outcome switch
+        {
+            FollowOutcome.Applied => FollowResult.Applied(dealt.Moves.Concat(then.Moves).ToArray()).With(dealt.Disagreement ?? then.Disagreement, then.HandEnded, then.MatchEnded),
+            FollowOutcome.NotAMove => dealt.With(then.Disagreement),
+            _ => then,
+        };
+    }
+
+    private FollowResult ReadMove(in RoomMessage m, string method, object?[] args)
+    {
         return m.ViewId switch
         {
             NetworkViewIds.MatchManager => MatchManagerCall(m, method, args),
@@ -277,9 +324,11 @@ public sealed partial class RoomTableFollower
         Table = table;
         HandStart = null;
         handMoves.Clear();
+        recentHashes.Clear();
         Match = null;
         LastHand = null;
         TotalsUncertain = false;
+        handsBeforeRestart = 0;
         lostReason = "no hand started yet";
         ResetHand();
     }

@@ -9,6 +9,7 @@ namespace RummyNine.Protocol.Tests.Rooms.Table;
 /// A room's messages as a played match sent them (captured from headless clients through the real room service), with
 /// the room's members, master and settings, and each hand's totals as the game's own tables counted them.
 /// <para>One line each: <c>members 1 2 3</c>, <c>master 1</c>, <c>matchdata BASE64</c>, <c>hand N SEAT [..] TOTAL | ...</c>,
+/// <c>table SEQ TABLE</c> (a client's own table at rest after the end of a turn, message SEQ),
 /// then the messages in the room's order: <c>SEQ SENDER call VIEW METHOD BASE64</c> or <c>SEQ SENDER event CODE - BASE64</c>
 /// (the payload as the codec writes it).</para>
 /// </summary>
@@ -22,6 +23,9 @@ public sealed class RoomStream
     public List<Dictionary<int, int>> HandTotals { get; } = new();
 
     public List<RoomMessage> Messages { get; } = new();
+
+    /// <summary>A client's own table at rest after the end of a turn, by the room message after which it was written down (seats by actor: hand in notation order, total; stock; discard pile; groups).</summary>
+    public Dictionary<long, string> TurnEndTables { get; } = new();
 
     public static RoomStream Load(string name)
     {
@@ -42,6 +46,9 @@ public sealed class RoomStream
                 case "members": s.Members.AddRange(parts.Skip(1).Select(int.Parse)); break;
                 case "master": s.Master = int.Parse(parts[1]); break;
                 case "matchdata": s.MatchData = (MatchDataRecord)PayloadCodec.Decode(Convert.FromBase64String(parts[1]))!; break;
+                case "table":
+                    s.TurnEndTables[long.Parse(parts[1])] = line[(parts[0].Length + parts[1].Length + 2)..];
+                    break;
                 case "hand":
                     var totals = new Dictionary<int, int>();
                     foreach (var seat in line[(line.IndexOf(' ', 5) + 1)..].Split("||")[0].Split('|'))

@@ -10,8 +10,8 @@ namespace RummyNine.Protocol.Tests.Rooms.Table;
 
 /// <summary>
 /// The follower over rooms that were played to their end by headless clients through the real room service: it follows
-/// every message without a refusal or a lost thread, and every hand ends on the winner and the totals the game's own
-/// tables counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
+/// every message without a refusal or a lost thread, holds the game's own table at the end of every turn (every seat's
+/// cards and total, the stock, the discard pile, the groups), and every hand ends on the totals the game counted. Forged moves offered in the middle of a real hand are refused with the rules' reasons and change
 /// nothing.
 /// </summary>
 public sealed class RoomTableFollowerTests
@@ -25,12 +25,13 @@ public sealed class RoomTableFollowerTests
 
     [Theory]
     [MemberData(nameof(Rooms))]
-    public void A_played_room_is_followed_to_its_end_with_the_games_totals_after_every_hand(string name)
+    public void A_played_room_is_followed_to_its_end_with_the_games_tables_after_every_turn_and_its_totals_after_every_hand(string name)
     {
         var stream = RoomStream.Load(name);
         var follower = stream.Follower();
         var hands = new List<HandResult>();
         MatchResult? match = null;
+        var compared = 0;
         foreach (var m in stream.Messages)
         {
             var r = follower.Follow(m);
@@ -39,7 +40,14 @@ public sealed class RoomTableFollowerTests
             if (r.HandEnded is { } h) hands.Add(h);
             match = r.MatchEnded ?? match;
             if (r.Outcome == FollowOutcome.Applied) Assert.Equal(TableFingerprint.Of(follower.Table!), r.Hash);
+            // At the end of each turn the game's own table: every seat's cards and total, the stock, the discard pile, the groups.
+            if (stream.TurnEndTables.TryGetValue(m.Sequence, out var game))
+            {
+                Assert.Equal(game, follower.Describe().TrimEnd());
+                compared++;
+            }
         }
+        Assert.True(compared >= stream.TurnEndTables.Count && compared > 10, $"{compared} tables compared");
         Assert.Equal(stream.HandTotals.Count, hands.Count);
         for (var i = 0; i < hands.Count; i++)
         {
@@ -54,13 +62,22 @@ public sealed class RoomTableFollowerTests
     }
 
     [Fact]
-    public void The_same_messages_give_the_same_hash_after_every_move()
+    public void The_same_messages_give_the_same_hash_after_every_move_and_the_recent_hashes_are_kept_by_message()
     {
         var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
         var a = stream.Follower();
         var b = stream.Follower();
-        foreach (var m in stream.Messages) Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+        var after = new List<(long Sequence, ulong Hash)>();
+        foreach (var m in stream.Messages)
+        {
+            Assert.Equal(a.Follow(m).Hash, b.Follow(m).Hash);
+            after.Add((m.Sequence, a.Hash));
+        }
         Assert.Equal(a.Hash, b.Hash);
+        // A referee compares a hash sent with a move with the table the move was made on, by the message it names.
+        foreach (var (sequence, hash) in after.TakeLast(100)) Assert.Equal(hash, a.HashAfter(sequence));
+        Assert.Null(a.HashAfter(after[0].Sequence));
+        Assert.Null(a.HashAfter(after[^1].Sequence + 1));
     }
 
     private static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
@@ -180,6 +197,119 @@ public sealed class RoomTableFollowerTests
         {
             Assert.Equal(before, follower.Hash);
         }
+    }
+
+    [Fact]
+    public void A_player_who_leaves_mid_hand_leaves_the_table_its_turn_passes_and_its_cards_go_onto_the_stock_as_the_master_lays_them()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = FollowUntil(stream, t => t.HandNumber == 1 && t.Discard.Count >= 3 && t.Turn.Taken == 0 && !t.Seats[t.Turn.Seat].Computer);
+        var table = follower.Table!;
+        var leaving = table.Turn.Seat;
+        var held = table.Seats[leaving].Hand.ToList();
+
+        var left = follower.PlayerLeft(follower.ActorOf(leaving));
+
+        Assert.Equal(FollowOutcome.Applied, left.Outcome);
+        Assert.True(table.Seats[leaving].Left);
+        Assert.Empty(table.Seats[leaving].Hand);
+        Assert.NotEqual(leaving, table.Turn.Seat);
+        Assert.Equal(held, table.Stock.Take(held.Count));
+        // The master's client lays the hand on the stock's top, from its last card to its first, as the game does.
+        foreach (var id in Enumerable.Reverse(held))
+        {
+            var laid = follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(id)), true, true));
+            Assert.True(laid.Outcome == FollowOutcome.Applied, laid.ToString());
+            Assert.Equal(id, table.Stock[^1]);
+        }
+        Assert.Equal(Enumerable.Reverse(held), table.Stock.TakeLast(held.Count));
+        Assert.True(follower.IsFollowing);
+        // A stock addition no departure explains stops the judging.
+        Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(table.CardOf(held[0])), true, true)).Outcome);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_while_the_deal_is_being_laid_leaves_the_rest_of_the_deal_to_be_followed()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        var departed = false;
+        foreach (var m in stream.Messages)
+        {
+            var r = follower.Follow(m);
+            // Right after the first hand's deal, while its hands and stock are still being shown, the player who is not the
+            // master leaves: the master had dealt it a hand before it heard of it.
+            if (!departed && r.Moves.Any(x => x.Move is Deal))
+            {
+                var leaving = follower.SeatActors.First(a => a != follower.Master && !follower.IsComputer(follower.SeatOf(a)));
+                Assert.Equal(FollowOutcome.Applied, follower.PlayerLeft(leaving).Outcome);
+                departed = true;
+                continue;
+            }
+            if (departed && m.IsCall) Assert.True(r.Outcome == FollowOutcome.NotAMove, $"{m}: {r}");
+            if (departed && m.Method == nameof(IMatchManagerCalls.LoadNextTurn)) break;
+        }
+        Assert.True(departed);
+        Assert.True(follower.IsFollowing, follower.NotFollowingReason);
+    }
+
+    [Fact]
+    public void A_follower_that_lost_the_thread_judges_nothing_until_the_next_hand_and_then_follows_it_with_its_totals_marked_uncertain()
+    {
+        var stream = RoomStream.Load("room-2-1-t-7.txt.gz");
+        var follower = stream.Follower();
+        var lost = false;
+        var resumed = false;
+        foreach (var m in stream.Messages)
+        {
+            var r = follower.Follow(m);
+            if (!lost && follower.Table is { Status: HandStatus.InProgress, HandNumber: 1 } t && t.Turn.Taken == 1)
+            {
+                // A stock addition no deal, renewal or departure explains.
+                Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.AddCard), Wire(t.CardOf(0)), true, true)).Outcome);
+                lost = true;
+                continue;
+            }
+            if (!lost) continue;
+            if (!follower.IsFollowing)
+            {
+                // Not even a forged move is judged now.
+                Assert.True(r.Outcome is FollowOutcome.NotFollowing or FollowOutcome.NotAMove, $"{m}: {r}");
+                Assert.Equal(FollowOutcome.NotFollowing, follower.Follow(Call(follower.Master, NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), 0)).Outcome);
+            }
+            else
+            {
+                resumed = true;
+                Assert.True(r.Outcome is FollowOutcome.Applied or FollowOutcome.NotAMove, $"{m}: {r}");
+            }
+        }
+        Assert.True(lost && resumed);
+        Assert.True(follower.IsFollowing);
+        // Without the lost hand's points (no message carries them) its totals are not the room's, which is said; the hands
+        // keep their numbers in the match.
+        Assert.True(follower.TotalsUncertain);
+        Assert.Equal(stream.HandTotals.Count, follower.LastHand!.HandNumber);
+    }
+
+    [Fact]
+    public void A_discard_without_a_take_on_an_empty_stock_is_the_clocks_timed_out_turn()
+    {
+        var stream = RoomStream.Load("room-3-0-s-4.txt.gz");
+        var follower = FollowUntil(stream, t => t.Turn.Taken == 0 && t.Turn.Discarded == 0 && t.Discard.Count == 1);
+        var table = follower.Table!;
+        var seat = table.Turn.Seat;
+        // An empty stock that the discard pile (its top only) cannot renew: the clock's take has nothing to take.
+        table.Stock.Clear();
+        var card = table.CardOf(table.Seats[seat].Hand[0]);
+
+        var result = follower.Follow(Call(follower.ActorOf(seat), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation),
+            follower.ActorOf(seat), Wire(card), 2, 0));
+
+        Assert.Equal(FollowOutcome.Applied, result.Outcome);
+        Assert.Equal(new[] { typeof(Tick), typeof(TimeOut) }, result.Moves.Select(m => m.Move.GetType()));
+        Assert.Equal(card.Id, table.Discard[^1]);
+        // The turn ends once the discard pile, two cards now, has renewed the empty stock.
+        Assert.True(table.TurnEndWaitsForRenewal);
     }
 
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
