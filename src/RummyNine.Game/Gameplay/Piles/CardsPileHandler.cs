@@ -122,7 +122,8 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
     public void ClearCards()
     {
         Cards.Clear();
-        ManageCardsPile(false, false);
+        // The stack's edges go with the cards: left standing, they drew an empty stock as blank cards.
+        ManageCardsPile(false, true);
         CardsChanged?.Invoke(this);
     }
 
