@@ -160,7 +160,8 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
         // The server's seed decides the cards, so players play a match each until one was won and one lost.
         for (var played = 0; seen.Count < 2; played++)
         {
-            Assert.True(played < 12, $"12 practice matches and only {(seen.Contains(true) ? "wins" : "losses")}");
+            // About one match in five is won by the player's plain play: 60 matches leave a chance of about 1 in 700,000.
+            Assert.True(played < 60, $"60 practice matches and only {(seen.Contains(true) ? "wins" : "losses")}");
             using var c = SignedIn("pia" + played);
             var account = c.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!;
             var match = c.Scene.GetInstance<RummyNine.Game.Match.MatchManager>()!;
@@ -172,6 +173,8 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
             c.Settle();
             c.Click(Practice + "/Panel/PlayButton");
             c.Settle();
+            // One computer player: the player's plain play wins now and then.
+            match.matchData.numberOfPlayer = 2;
             c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
             // The player's seat is played through the player's own controls, the other by the computer player; the record
             // is the one the match started (the end forgets it).
