@@ -70,6 +70,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>This connection's member reports the winner its table shows (an actor number; 0 for a computer player).</summary>
     Task ReportWinner(string connectionId, int winnerActorNumber);
+
+    /// <summary>What the room's own table made of the running (or last) match: its results and how its members' tables compared.</summary>
+    Task<RefereeReport> Report();
 }
 
 /// <summary>The answer to a coin operation of a room: the refusal's text or null, and the member's balance.</summary>
