@@ -6,8 +6,9 @@ namespace RummyNine.Cli.Commands.Online;
 
 /// <summary>
 /// A TCP relay on 127.0.0.1 in front of a server that holds every byte for a fixed time in each direction, the way a
-/// slow network does: what is read is queued with the time it may leave, and a sender per direction sends it then.
-/// The order of the bytes is kept; only their arrival is late. One proxy per client gives each its own delay.
+/// slow network does: what is read is queued with the time it was read, and a sender per direction sends it once the
+/// delay has passed. The order of the bytes is kept; only their arrival is late. One proxy per client gives each its own
+/// delay.
 /// </summary>
 public sealed class DelayingProxy : IDisposable
 {
@@ -60,12 +61,12 @@ public sealed class DelayingProxy : IDisposable
     private void Relay(Socket from, Socket to)
     {
         // An empty chunk stands for the end of the stream, sent on as a shutdown once its time comes.
-        var queue = Channel.CreateUnbounded<(DateTimeOffset Due, byte[] Bytes)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var queue = Channel.CreateUnbounded<(long ReadAt, byte[] Bytes)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         _ = ReadAsync(from, to, queue.Writer);
         _ = SendAsync(to, queue.Reader);
     }
 
-    private async Task ReadAsync(Socket from, Socket to, ChannelWriter<(DateTimeOffset, byte[])> queue)
+    private async Task ReadAsync(Socket from, Socket to, ChannelWriter<(long, byte[])> queue)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -73,7 +74,7 @@ public sealed class DelayingProxy : IDisposable
             while (true)
             {
                 var n = await from.ReceiveAsync(buffer, SocketFlags.None, stop.Token);
-                queue.TryWrite((clock.GetUtcNow() + delay, n == 0 ? Array.Empty<byte>() : buffer.AsSpan(0, n).ToArray()));
+                queue.TryWrite((clock.GetTimestamp(), n == 0 ? Array.Empty<byte>() : buffer.AsSpan(0, n).ToArray()));
                 if (n == 0) break;
             }
         }
@@ -87,14 +88,15 @@ public sealed class DelayingProxy : IDisposable
         }
     }
 
-    private async Task SendAsync(Socket to, ChannelReader<(DateTimeOffset Due, byte[] Bytes)> queue)
+    private async Task SendAsync(Socket to, ChannelReader<(long ReadAt, byte[] Bytes)> queue)
     {
         try
         {
-            await foreach (var (due, bytes) in queue.ReadAllAsync(stop.Token))
+            await foreach (var (readAt, bytes) in queue.ReadAllAsync(stop.Token))
             {
-                var wait = due - clock.GetUtcNow();
-                if (wait > TimeSpan.Zero) await Task.Delay(wait, clock, stop.Token);
+                // A timer counts whole milliseconds and may wake a little early: held until the delay has truly passed.
+                for (var left = delay - clock.GetElapsedTime(readAt); left > TimeSpan.Zero; left = delay - clock.GetElapsedTime(readAt))
+                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(left.TotalMilliseconds)), clock, stop.Token);
                 if (bytes.Length == 0)
                 {
                     to.Shutdown(SocketShutdown.Send);
