@@ -18,11 +18,19 @@ public static partial class TableRules
         return Refusal.None;
     }
 
+    /// <summary>The laying move's own reading of its hand cards, when it gives one (one per card; a shorter list reads the first ones).</summary>
+    private static void Read(Table table, IReadOnlyList<int> cards, IReadOnlyList<CardReading>? readings)
+    {
+        if (readings is null) return;
+        for (var i = 0; i < cards.Count && i < readings.Count; i++) readings[i]?.ApplyTo(table.Cards[cards[i]]);
+    }
+
     private static Refusal MeldGroup(Table table, Meld move, List<TableEvent> events, out MeldRefusal.Reason meldReason)
     {
         meldReason = MeldRefusal.Reason.None;
         if (CheckLaying(table, move.Seat, move.Cards) is var r and not Refusal.None) return r;
         if (move.Cards.Count < 3) return Refusal.TooFewCards;
+        Read(table, move.Cards, move.Resolved);
         var selection = CardsOf(table, move.Cards);
         GroupKind kind;
         IReadOnlyList<Card> laid;
@@ -80,6 +88,7 @@ public static partial class TableRules
         if (CheckLaying(table, move.Seat, move.Cards) is var r and not Refusal.None) return r;
         var group = table.GroupAt(move.Place);
         if (group is null) return Refusal.NoSuchGroup;
+        Read(table, move.Cards, move.Resolved);
         // The checks reorder the offered list and may slide a joker into it; it is theirs to use, not kept.
         var offered = table.OfferScratch;
         offered.Clear();

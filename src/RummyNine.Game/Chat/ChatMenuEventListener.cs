@@ -165,7 +165,7 @@ public sealed class ChatMenuEventListener : Behaviour
         }
         else if (RoomSessionManager.HasInstance && RoomSessionManager.Instance.PlayerList.FirstOrDefault(p => p.ActorNumber == sender) is { } player)
         {
-            name = player.NickName;
+            name = RoomPlayerNames.Shown(player);
             avatar = player.AvatarIndex;
         }
         else

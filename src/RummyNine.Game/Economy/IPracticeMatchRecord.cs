@@ -2,8 +2,8 @@ namespace RummyNine.Game.Economy;
 
 /// <summary>
 /// The record of the practice match being played, which the server checks before it pays a signed-in player's prize.
-/// Whatever keeps the practice match's table model records its hands here; until something does, a won practice match
-/// of a signed-in player pays no prize, because the server has nothing it can check.
+/// The match's hands are recorded here from its table model (<see cref="PracticeCheckSceneBuilder"/>); a won match without
+/// them pays no prize, because the server has nothing it can check.
 /// <para>The server accepts only the match it gave the ticket for: the table of <see cref="PracticeTableRequest.Of"/>, seat
 /// by seat one player's seat and computer players in the others, the first hand from a fresh table at clock 0, and every
 /// deal, renewal of the stock, first cutter and computer cut taken from <c>PracticeDeals</c> with the seed the account

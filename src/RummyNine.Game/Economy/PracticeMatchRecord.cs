@@ -3,9 +3,9 @@ using RummyNine.Rules.Replays;
 namespace RummyNine.Game.Economy;
 
 /// <summary>
-/// The hands a match's replay recorder writes, kept for the server's check of a practice match. Whatever starts the
-/// practice match's recording (<c>HandReplays.StartRecording</c>) hands its recorder to <see cref="Of"/> and gives the
-/// result to <see cref="Account.AccountServiceManager.PracticeRecord"/>.
+/// The hands a match's replay recorder writes, kept for the server's check of a practice match. A signed-in player's
+/// practice match is recorded from its table model (<c>MatchHandsRecorder</c>); <see cref="PracticeCheckSceneBuilder"/>
+/// hands that recorder to <see cref="Of"/> and gives the result to <see cref="Account.AccountServiceManager.PracticeRecord"/>.
 /// </summary>
 public sealed class PracticeMatchRecord : IPracticeMatchRecord
 {

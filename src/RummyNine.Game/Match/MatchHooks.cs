@@ -34,6 +34,12 @@ public sealed class MatchHooks
     /// <summary>The tutorial, when one is running.</summary>
     public ITutorialHooks? Tutorial { get; set; }
 
+    /// <summary>
+    /// The seed of a practice match whose prize the server pays only for a checked record (a signed-in player's), from
+    /// which the match's random decisions are then drawn; null: the scene's own random source.
+    /// </summary>
+    public Func<int?>? PracticeSeed { get; set; }
+
     /// <summary>Shows the computer players' fast-forward button on the gameplay screen (practice).</summary>
     public Action<PlayerController, bool>? ShowFastForwardButton { get; set; }
 }

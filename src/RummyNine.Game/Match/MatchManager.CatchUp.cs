@@ -88,14 +88,16 @@ public sealed partial class MatchManager
     private NetworkViewRegistry? Registry => Scene.GetInstance<NetworkViewRegistry>();
 
     /// <summary>
-    /// The room refused a message of this client. A move made on a table that another player had changed meanwhile never
-    /// reached the others, though this table shows it: the client follows the newer table, the master's, as on a comeback.
-    /// The master has no table to follow but its own.
+    /// The room refused a message of this client. A move made on a table that another player had changed meanwhile, or one the
+    /// room's table does not allow, never reached the others, though this table shows it: the client follows the others' table,
+    /// the master's, as on a comeback. The master has no table to follow but its own.
     /// </summary>
     public void OnMessageRefused(string reason)
     {
-        if (reason == RoomMessages.StaleTable && SendHandStartAgain()) return;
-        if (reason != RoomMessages.StaleTable || catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
+        if (RoomMessages.IsRulesRefusal(reason)) LogManager.LogWarning($"The room's table refused a move of this client: {reason}", !isLogsActive);
+        if (reason == RoomMessages.StaleTable && SendHandStartAgain(Session?.RefusedMessage)) return;
+        if (reason != RoomMessages.StaleTable && !RoomMessages.IsRulesRefusal(reason)) return;
+        if (catchingUp || Session is not { InRoom: true, IsMasterClient: false }) return;
         if (gameStatus is not (GameConstants.GameStatus.Inprogress or GameConstants.GameStatus.CuttingCards or GameConstants.GameStatus.DealingCards)) return;
         LogManager.LogWarning("A move was made on a table that had changed: following the master's table", !isLogsActive);
         CatchUpAfterRejoin();

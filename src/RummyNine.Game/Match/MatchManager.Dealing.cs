@@ -51,7 +51,7 @@ public sealed partial class MatchManager
 
         distributionCards.Show(true);
         var dealer = GetPlayerByID(dealingPlayerID) ?? CurrentPlayer;
-        yield return distributionCards.SetDeckPosition(dealer.DealingPosition, true, null);
+        yield return distributionCards.SetDeckCenter(dealer.DealingPosition, true, null);
         distributionCards.SetCardsCount(Rules.GetCardsCount(matchData.numberOfPlayer));
         yield return new WaitForSeconds(dealPause);
 
@@ -145,7 +145,7 @@ public sealed partial class MatchManager
     {
         var dealer = inGamePlayers.Count > 1 ? inGamePlayers[1] : MyPlayer;
         distributionCards.Show(true);
-        distributionCards.SetDeckPosition(dealer.DealingPosition, false, null);
+        distributionCards.SetDeckCenter(dealer.DealingPosition, false, null);
         distributionCards.SetCardsCount(Rules.GetCardsCount(matchData.numberOfPlayer));
         yield return new WaitForSeconds(dealPause);
 

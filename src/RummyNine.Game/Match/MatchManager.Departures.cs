@@ -153,7 +153,10 @@ public sealed partial class MatchManager
     /// <summary>During a hand: the departing player's turn passes on every client, with no message.</summary>
     public void PlayerLeftInProgress(PlayerController player)
     {
-        if (ReferenceEquals(player, CurrentPlayerOrNull)) LoadNextTurn(true);
+        // Only a turn that has begun passes. From a hand's start until the deal's end gives the first turn, the turn
+        // index names the last cutter or the dealer: passing from there would start a turn before the deal, on the
+        // tables that heard of the departure then and on no other, and the master's first turn moves on from it anyway.
+        if (ReferenceEquals(player, CurrentPlayerOrNull) && player.isMyTurn) LoadNextTurn(true);
     }
 
     private bool HasEnoughActivePlayer()

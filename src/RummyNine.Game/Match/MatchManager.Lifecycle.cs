@@ -4,6 +4,7 @@ using RummyNine.Game.Managers;
 using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Match;
 
@@ -174,13 +175,15 @@ public sealed partial class MatchManager
         var count = MeldRules.GetDecksCount(active);
         LogManager.Log("Active Players: " + active, !isLogsActive);
         LogManager.Log("Decks: " + count, !isLogsActive);
+        if (matchData.matchNumber == 0) TakePracticeSeed();
         decks = new Deck[count];
         for (var i = 0; i < count; i++)
         {
             decks[i] = new Deck();
             decks[i].CreatDeck(matchData.IsJokerInGame, matchData.honorCards);
-            decks[i].Shuffle(Scene.Random.Range);
         }
+        if (!SeedDecks(decks))
+            foreach (var deck in decks) deck.Shuffle(Scene.Random.Range);
         NetworkViewRegistry.Instance.RaiseEvent(matchData.IsOnline, EVENT_CODES.SEND_SHUFFLED_DECKS, decks);
     }
 
@@ -191,7 +194,7 @@ public sealed partial class MatchManager
         if (matchData.matchNumber == 0)
         {
             var candidates = Enumerable.Range(0, n).Where(i => !inGamePlayers[i].isPlayerLeft).ToList();
-            matchData.cuttingPlayerIndex = candidates[Scene.Random.Range(0, candidates.Count)];
+            matchData.cuttingPlayerIndex = SeededFirstCutter() ?? candidates[Scene.Random.Range(0, candidates.Count)];
         }
         else
         {
@@ -309,13 +312,16 @@ public sealed partial class MatchManager
     /// <summary>
     /// The room refused a message of the master as made on a table that had changed: when its start of a hand is still
     /// on its way, that start may be the message refused (a player's move of the hand before was numbered after the
-    /// table the start was made on). The start does not depend on that table, so it goes again. Should the room take
-    /// both, the second copy changes nothing: the master ignores it, and the others start afresh a hand in which nothing
-    /// has happened yet (the decks and the cutter leave the master only once the first copy is back, after both).
+    /// table the start was made on). The start does not depend on that table, so it goes again. The room's answers name
+    /// the refused message (<paramref name="refused"/>); where they cannot, the start goes again all the same. Should the
+    /// room then take both, the second copy changes nothing: the master ignores it, and the others start afresh a hand in
+    /// which nothing has happened yet (the decks and the cutter leave the master only once the first copy is back).
     /// </summary>
-    private bool SendHandStartAgain()
+    private bool SendHandStartAgain(RoomMessage? refused)
     {
         if (!handStartInRoom || !MyPlayer.isMaster || !View.CanSend) return false;
+        if (refused is { } known && !(known.IsCall && known.ViewId == NetworkViewIds.MatchManager && known.Method == nameof(IMatchManagerCalls.StartGame)))
+            return false;
         LogManager.LogWarning("A move of this master was refused while its start of a hand was on its way: sending the start again", !isLogsActive);
         View.Send(nameof(IMatchManagerCalls.StartGame), NetworkTargets.All, true);
         return true;

@@ -18,6 +18,7 @@ public sealed partial class MatchManager
             FollowPractice(registry);
             registry.IsOnline = () => matchData.IsOnline;
             registry.IsSeated = id => inGamePlayers.Count == 0 || inGamePlayers.Any(p => p.ID == id && !p.isBot);
+            registry.HandIsOver = () => matchData.IsOnline && gameStatus == GameConstants.GameStatus.Completed;
             registry.CutterOfHand = () => matchData.cuttingPlayerIndex is var i && i >= 0 && i < inGamePlayers.Count ? inGamePlayers[i].ID : 0;
             registry.RegisterEvent(EVENT_CODES.SEND_SHUFFLED_DECKS, content => decks = NetworkArgsDecks(content));
             registry.RegisterEvent(EVENT_CODES.GAMEPLAY_FIRST_PLAYER, content => NominateDealerPlayer(NetworkArgsInts(content)));

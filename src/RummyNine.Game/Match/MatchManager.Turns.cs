@@ -129,9 +129,11 @@ public sealed partial class MatchManager
         NoteStockRenewal();
         if (!MyPlayer.isMaster && View.CanSend) View.Send(nameof(IMatchManagerCalls.StockRenewed), NetworkTargets.Others);
         if (discardedCards.Count == 0) return;
+        var seeded = SeededRenewalPlaces();
         var top = discardedCards.GetCard(false, false);
         var remaining = discardedCards.Count;
-        for (var i = 0; i < remaining; i++) shuffledCards.AddCard(discardedCards.GetCard(true, false), true, false);
+        for (var i = 0; i < remaining; i++)
+            shuffledCards.AddCard(seeded is { } places && i < places.Count ? discardedCards.GetCardAt(places[i], false) : discardedCards.GetCard(true, false), true, false);
         discardedCards.AddCard(top, true, false);
     }
 }

@@ -39,9 +39,10 @@ public interface IRoomService : IAsyncDisposable
 
     /// <summary>
     /// Queues a relayed call; queued sends leave in order. <paramref name="basedOn"/>: the room sequence number of the last
-    /// message this client had applied when it made the call.
+    /// message this client had applied when it made the call; <paramref name="tableHash"/>: with an end of turn, the fingerprint
+    /// of this client's table after it (0: none).
     /// </summary>
-    void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn);
+    void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash);
 
     /// <summary>Queues a relayed call to one member of the room only; queued sends leave in order.</summary>
     void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn);

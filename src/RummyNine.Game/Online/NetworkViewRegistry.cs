@@ -53,6 +53,17 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
     /// <summary>Whether a room member holds a seat of the match being played (the match manager supplies it; true outside a match).</summary>
     public Func<int, bool>? IsSeated { get; set; }
 
+    /// <summary>Whether the hand on this table is over (the match manager supplies it; false outside a match).</summary>
+    public Func<bool>? HandIsOver { get; set; }
+
+    /// <summary>
+    /// A player's move that the room numbered after the end of the hand: made on a table that had not heard of the end yet
+    /// (the next player's turn before the master's ruling reached it), it would change a hand that is over, on the tables
+    /// that hold it and no other. The table's rules refuse it; the master's messages still end and start hands.
+    /// </summary>
+    private bool MadeOnAHandThatIsOver(int sender, bool move) =>
+        move && sender != 0 && MasterActor is { } master && sender != master() && (HandIsOver?.Invoke() ?? false);
+
     public void Register(NetworkView view)
     {
         if (views.TryGetValue(view.ViewId, out var other) && !ReferenceEquals(other, view))
@@ -130,6 +141,13 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
 
     private bool Run(int viewId, string method, object?[] args, int sender, long sequence)
     {
+        if (MadeOnAHandThatIsOver(sender, NetworkedObjects.ShapeOf(viewId, method)?.IsMove ?? false))
+        {
+            // Run in the room's order and refused by the rules: it changes nothing here, as on every other table.
+            LogManager.Log($"Remote call {viewId}.{method} from {sender} ignored: its hand is over", !isLogsActive);
+            if (sequence != 0) Applied?.Invoke(sequence, sender);
+            return true;
+        }
         CallSender = sender;
         CurrentSequence = sequence;
         bool ran;
@@ -190,6 +208,12 @@ public sealed class NetworkViewRegistry : Manager<NetworkViewRegistry>
         {
             LogManager.LogWarning($"Event {code} ignored", !isLogsActive);
             return false;
+        }
+        if (MadeOnAHandThatIsOver(sender, EventSenders.IsMove(code)))
+        {
+            LogManager.Log($"Event {code} from {sender} ignored: its hand is over", !isLogsActive);
+            if (sequence != 0) Applied?.Invoke(sequence, sender);
+            return true;
         }
         EventSender = sender;
         CurrentSequence = sequence;

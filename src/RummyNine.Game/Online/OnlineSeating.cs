@@ -28,7 +28,7 @@ public static class OnlineSeating
             everyone.Add(seat =>
             {
                 seat.isBot = false;
-                seat.SetName(h.NickName);
+                seat.SetName(RoomPlayerNames.Shown(h));
                 seat.SetAvatar(h.AvatarIndex);
                 if (h.PlayerLevel is { } level) seat.SetPlayerLevel(level);
             });

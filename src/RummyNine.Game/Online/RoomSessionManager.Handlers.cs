@@ -305,9 +305,15 @@ public sealed partial class RoomSessionManager
     /// <summary>Raised when the room service refused a message of this client, with its reason.</summary>
     public event Action<string>? MessageRefused;
 
+    /// <summary>
+    /// The message of this client that the room refused last: the room answers this client's messages in the order sent, so
+    /// a refusal is the one of the oldest still unanswered. Null when none was waiting (nothing to name).
+    /// </summary>
+    public Protocol.Rooms.Table.RoomMessage? RefusedMessage { get; private set; }
+
     private void OnMessageRefused(string reason)
     {
-        OwnMessageRefused();
+        RefusedMessage = OwnMessageRefused();
         LogManager.LogWarning($"[Rooms] The service refused a message: {reason}", !isLogsActive);
         MessageRefused?.Invoke(reason);
     }

@@ -48,7 +48,7 @@ public sealed partial class RoomSessionManager
         Follow(own with { Sequence = sequence, Sender = LocalActorNumber });
     }
 
-    private void OwnMessageRefused() => unnumbered.TryDequeue(out _);
+    private RoomMessage? OwnMessageRefused() => unnumbered.TryDequeue(out var refused) ? refused : null;
 
     /// <summary>A message of the room as it arrived; one of this client's own that came back (sent to all) is no longer waiting for its number.</summary>
     private void FollowReceived(RoomMessage message)

@@ -1,5 +1,6 @@
 using RummyNine.Game.Managers;
 using RummyNine.Protocol.Rooms;
+using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Online;
@@ -21,6 +22,14 @@ public sealed partial class RoomSessionManager
     /// message and delivers them in that order, and every move this client sends names the number it was made on.
     /// </summary>
     public long RoomSequence { get; private set; }
+
+    /// <summary>
+    /// The fingerprint that travels with an end of turn: this client's room table as it stands when the turn ends (0: none,
+    /// while the follower judges nothing). The room compares it with its own table as it stood since the message the end of
+    /// the turn was made on.
+    /// </summary>
+    private ulong HashFor(int viewId, string method) =>
+        viewId == NetworkViewIds.MatchManager && method == nameof(IMatchManagerCalls.LoadNextTurn) && TableFollower.IsFollowing ? TableFollower.Hash : 0;
 
     /// <summary>Every room message received, in the room's order, its arguments or content in their wire form, before it is dispatched.</summary>
     public event Action<RoomMessage>? RoomMessageReceived;
@@ -88,7 +97,8 @@ public sealed partial class RoomSessionManager
         {
             if (!session.InRoom || session.service is not { IsConnected: true } s) return;
             var bytes = NetworkPayload.EncodeArguments(args);
-            s.SendCall(viewId, method, bytes, targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence);
+            s.SendCall(viewId, method, bytes, targets == NetworkTargets.All ? RoomReceivers.All : RoomReceivers.Others, session.RoomSequence,
+                session.HashFor(viewId, method));
             session.SentOwn(RoomMessage.Call(0, session.LocalActorNumber, viewId, method, NetworkPayload.DecodeArguments(bytes)));
         }
 

@@ -80,8 +80,8 @@ public sealed class SignalRRoomService : IRoomService
 
     public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => Invoke<string?>(nameof(IRoomHubServer.SetRoomMatchData), matchData);
 
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) =>
-        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers, basedOn));
+    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash) =>
+        outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCall), viewId, method, args, receivers, basedOn, tableHash));
 
     public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) =>
         outgoing.Writer.TryWrite(h => h.SendAsync(nameof(IRoomHubServer.SendCallTo), actorNumber, viewId, method, args, basedOn));

@@ -21,6 +21,9 @@ public sealed class FollowedTableRecording
         this.recorder = recorder;
     }
 
+    /// <summary>The recorder the hands are written by (for a practice match's record of them, <c>PracticeMatchRecord.Of</c>).</summary>
+    public ReplayRecorder Recorder => recorder;
+
     /// <summary>The hand finished last, once one has.</summary>
     public Replay? Last => recorder.Last;
 

@@ -1,4 +1,5 @@
 using RummyNine.Engine;
+using RummyNine.Game.Match;
 using RummyNine.Game.SceneSetup;
 
 namespace RummyNine.Game.Replays;
@@ -13,4 +14,8 @@ public static class ReplaysSceneBuilder
             replays.Library = new ReplayLibrary(ReplayLibrary.FolderBeside(file.FilePath), ctx.Scene.Services.Clock);
         return replays;
     }
+
+    /// <summary>Records the hands of every match the scene plays (after the match is built); null without a match.</summary>
+    public static MatchHandsRecorder? RecordMatches(SceneContext ctx) =>
+        ctx.Scene.GetInstance<MatchManager>() is { } match && ctx.Scene.GetInstance<HandReplays>() is { } replays ? new MatchHandsRecorder(match, replays) : null;
 }

@@ -34,6 +34,7 @@ public static class GameSceneBuilder
             RummyNine.Game.Presence.PresenceSceneBuilder.Build(ctx);
             RummyNine.Game.Cards.CardsSceneBuilder.Build(ctx);
             MatchSceneBuilder.Build(ctx);
+            RummyNine.Game.Economy.PracticeCheckSceneBuilder.Build(ctx, RummyNine.Game.Replays.ReplaysSceneBuilder.RecordMatches(ctx));
             RummyNine.Game.Sound.SoundSceneBuilder.Build(ctx);
             managers.AddComponent<SeatNamesFollowLanguage>();
             ConclusionSceneBuilder.Build(ctx);

@@ -49,9 +49,10 @@ public interface IRoomHubServer
     /// <summary>
     /// A remote call of a networked object's method to the other clients of the room (or all). <paramref name="basedOn"/> is the
     /// sequence number of the last room message the sender had applied: a move made on a table another player has changed
-    /// since is refused with <see cref="RoomMessages.StaleTable"/>.
+    /// since is refused with <see cref="RoomMessages.StaleTable"/>. <paramref name="tableHash"/> travels with the end of a turn: the
+    /// fingerprint of the sender's table after it (0: none), which the room compares with its own.
     /// </summary>
-    Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn);
+    Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash);
 
     /// <summary>A remote call to one other member of the room only (by its actor number); nothing when it is not there.</summary>
     Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn);

@@ -154,4 +154,10 @@ public static class RoomMessages
     public const string NotTheCutter = "Only the player cutting the deck may send this.";
     public const string StaleTable = "The table changed before this move arrived.";
     public const string NoSeat = "You have no seat at this table.";
+
+    /// <summary>The start of every refusal by the table's rules; the rules' reason follows (see <see cref="Table.RuleRefusalTexts"/>).</summary>
+    public const string RulesRefusal = "The table's rules do not allow this move: ";
+
+    /// <summary>Whether a refusal is the table rules' (the move reached nobody, though the sender's own table shows it).</summary>
+    public static bool IsRulesRefusal(string? reason) => reason is not null && reason.StartsWith(RulesRefusal, StringComparison.Ordinal);
 }

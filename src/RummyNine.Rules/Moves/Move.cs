@@ -32,14 +32,38 @@ public sealed record RenewStock(IReadOnlyList<int> Order) : Move;
 /// laid as arranged, <paramref name="Columns"/> giving each card's column. <paramref name="InOrder"/> lays
 /// them as a sequence in exactly the order given (a computer player's run).
 /// </summary>
-public sealed record Meld(int Seat, IReadOnlyList<int> Cards, IReadOnlyList<int>? Columns = null, bool InOrder = false) : Move;
+/// <para><paramref name="Resolved"/>, when given, is how each card of <paramref name="Cards"/> is read (an ace low or
+/// high, what a joker stands for) as the player laid it; without it the cards are read as they stand.</para>
+public sealed record Meld(int Seat, IReadOnlyList<int> Cards, IReadOnlyList<int>? Columns = null, bool InOrder = false,
+    IReadOnlyList<CardReading>? Resolved = null) : Move;
+
+/// <summary>
+/// How a laid card is read: whether an ace counts low (<paramref name="FirstAce"/>) and, for a joker, the card it stands
+/// for (<paramref name="JokerName"/> null: none).
+/// </summary>
+public sealed record CardReading(bool FirstAce = false, string? JokerName = null, Cards.Card.Suites JokerSuit = default, int JokerValue = 0,
+    bool JokerFirstAce = false)
+{
+    /// <summary>The card's reading as it stands.</summary>
+    public static CardReading Of(Cards.Card card) => card.jokerInfo is { } j
+        ? new CardReading(card.FirstAce, j.name, j.suit, j.value, j.FirstAce)
+        : new CardReading(card.FirstAce);
+
+    /// <summary>Gives the card this reading.</summary>
+    public void ApplyTo(Cards.Card card)
+    {
+        card.FirstAce = FirstAce;
+        card.jokerInfo = JokerName is null ? null : new Cards.Card(JokerName, JokerSuit, JokerValue) { FirstAce = JokerFirstAce };
+    }
+}
 
 /// <summary>
 /// Adds hand cards to the group at <paramref name="Place"/>. With <paramref name="MayMoveJoker"/> a free joker
 /// at one end of a sequence may move to the other end to make room; that move stands even when the cards are
 /// then refused (the result has the joker's move and no cards added).
 /// </summary>
-public sealed record AddToGroup(int Seat, int Place, IReadOnlyList<int> Cards, bool MayMoveJoker = false) : Move;
+/// <paramref name="Resolved"/>, when given, reads the cards as <see cref="Meld"/>'s does (a computer's offer comes read as it planned it).
+public sealed record AddToGroup(int Seat, int Place, IReadOnlyList<int> Cards, bool MayMoveJoker = false, IReadOnlyList<CardReading>? Resolved = null) : Move;
 
 /// <summary>Moves the free joker at one end of the sequence at <paramref name="Place"/> to its other end.</summary>
 public sealed record MoveJoker(int Seat, int Place) : Move;

@@ -162,7 +162,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         return await grains.GetGrain<IRoomGrain>(room).SetMatchData(Context.ConnectionId, matchData);
     }
 
-    public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn)
+    public async Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash)
     {
         if (await AdmitAsync(receivers) is not { } state) return;
         if (RelayGuard.CheckCall(viewId, method, args, out var shape, out var decoded) is { } refusal)
@@ -170,7 +170,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             await RefuseAsync(state, refusal, $"call {viewId}.{Shorten(method)}");
             return;
         }
-        await RelayAsync(state, Call(RelayKind.Call, viewId, method, args, receivers == RoomReceivers.All, 0, shape!, decoded, basedOn));
+        await RelayAsync(state, Call(RelayKind.Call, viewId, method, args, receivers == RoomReceivers.All, 0, shape!, decoded, basedOn, tableHash));
     }
 
     public async Task SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn)
@@ -182,7 +182,7 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
             return;
         }
         // The group is of the sender's own room, so no member of another room can be reached this way.
-        await RelayAsync(state, Call(RelayKind.CallToOne, viewId, method, args, false, actorNumber, shape!, decoded, basedOn));
+        await RelayAsync(state, Call(RelayKind.CallToOne, viewId, method, args, false, actorNumber, shape!, decoded, basedOn, 0));
     }
 
     public async Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn)
@@ -204,9 +204,10 @@ public sealed class RoomHub(IGrainFactory grains, IServiceScopeFactory scopes, I
         await RelayAsync(state, message);
     }
 
-    private RelayedMessage Call(RelayKind kind, int viewId, string method, byte[] args, bool toAll, int target, CallShape shape, object?[] decoded, long basedOn) =>
+    private RelayedMessage Call(RelayKind kind, int viewId, string method, byte[] args, bool toAll, int target, CallShape shape, object?[] decoded, long basedOn,
+        ulong tableHash) =>
         new(Context.ConnectionId, kind, viewId, method, 0, args, toAll, target, (int)shape.Rule.Sender, shape.SeatOf(decoded), shape.IsMove, 0, basedOn,
-            NetworkedObjects.SeatsPlayers(viewId, method));
+            NetworkedObjects.SeatsPlayers(viewId, method), tableHash);
 
     /// <summary>The room checks the sender's role, numbers the message and sends it; a refusal goes back to the sender alone.</summary>
     private async Task RelayAsync(RoomConnection state, RelayedMessage message)

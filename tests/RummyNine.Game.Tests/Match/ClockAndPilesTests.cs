@@ -126,6 +126,21 @@ public sealed class ClockAndPilesTests
         Assert.NotEqual(others, t.Match.shuffledCards.Cards);
         t.AssertCardTotal();
     }
+
+    [Fact]
+    public void Once_a_hand_ends_the_emptied_stock_shows_neither_its_back_nor_its_stacked_edges()
+    {
+        using var t = MyTurn();
+        var stock = t.Match.shuffledCards;
+        Assert.True(stock.cardOnTop!.ActiveSelf);
+        Assert.Contains(stock.stackImages, edge => edge.ActiveSelf);
+        t.Match.EndGame();
+        t.Tick(5);
+        Assert.Equal(0, stock.Count);
+        // An empty pile is its faint place alone: edges without a back on them read as a pile of blank cards.
+        Assert.False(stock.cardOnTop.ActiveSelf);
+        Assert.DoesNotContain(stock.stackImages, edge => edge.ActiveSelf);
+    }
 }
 
 internal static class TestExtensions

@@ -44,6 +44,7 @@ public sealed class HandStartOrderTests
         m.InGamePlayers = seats;
         m.myPlayer = seats[mine];
         NetworkViewRegistry.Instance.Transport = room.Join(actor, t.Scene, NetworkViewRegistry.Instance, m.OnMessageRefused);
+        NetworkViewRegistry.Instance.MasterActor = () => Master;
         // The first hand is over on both tables: its results are up and the master's countdown to the next one runs.
         t.Data.matchNumber = 1;
         m.GameStatus = GameConstants.GameStatus.Completed;
@@ -144,6 +145,25 @@ public sealed class HandStartOrderTests
             Assert.Equal(1, other.Data.TurnIndex);
             TickBoth(master, other, 2);
             AssertBothCutTheSecondHand(master, other);
+        }
+    }
+
+    [Fact]
+    public void A_players_move_the_room_numbered_after_the_end_of_the_hand_leaves_the_ended_table_as_it_is()
+    {
+        var room = new NumberedRoom();
+        var (master, other) = TablesAfterTheFirstHand(room);
+        using (master)
+        using (other)
+        {
+            // The other's take of its turn, made before the master's ruling on the hand reached it.
+            using (other.Scene.Enter())
+                NetworkViewRegistry.Instance.Transport!.SendCall(NetworkViewIds.SeatBase, nameof(ISeatCalls.AddCardInHand), NetworkTargets.Others,
+                    [true, other.Cards("6D")[0], true, true, true, Other]);
+            TickBoth(master, other, 0.5f);
+
+            Assert.Equal(0, master.Match.GetPlayerByID(Other)!.GetCardsinHand());
+            Assert.Equal(GameConstants.GameStatus.Completed, master.Match.GameStatus);
         }
     }
 }

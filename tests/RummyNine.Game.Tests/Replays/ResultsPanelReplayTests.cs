@@ -38,7 +38,7 @@ public sealed class ResultsPanelReplayTests : IDisposable
         var view = results.GameObject.GetComponent<ResultsPanelView>()!;
         var replays = table.Scene.GetInstance<HandReplays>()!;
 
-        // No recorded hand (the match does not record yet, or the tutorial): no button.
+        // No recorded hand (this hand's deal was laid by the test behind the table model's back, so the model kept none): no button.
         replays.Library = new ReplayLibrary(folder, TimeProvider.System);
         table.Tick(2);
         Assert.False(view.saveReplayButton.GameObject.ActiveSelf);

@@ -71,6 +71,30 @@ public sealed class TableLayoutTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void In_a_deal_the_dealers_deck_stands_clear_of_every_seat(int seats)
+    {
+        var dealers = new HashSet<int>();
+        for (var seed = 1; seed <= 12 && dealers.Count < Math.Min(seats, 3); seed++)
+        {
+            using var t = new MatchTestTable(seats, seed: seed);
+            t.Start();
+            // The deck has come to the dealer: the first card is on its way to a seat.
+            t.TickUntil(() => t.Match.GameStatus == RummyNine.Game.Match.Data.GameConstants.GameStatus.DealingCards
+                && t.Match.InGamePlayers.Any(p => p.GetCardsinHand() > 0) && t.Match.distributionCards.animatingCards.Any(c => c.ActiveSelf), 30, "the first card dealt");
+            var deck = t.Match.distributionCards.Deck.Rect.WorldRect;
+            var dealer = t.Match.InGamePlayers.OrderBy(p => System.Numerics.Vector2.Distance(p.DealingPosition, deck.Center)).First();
+            dealers.Add(dealer.ID);
+            foreach (var seat in t.Match.InGamePlayers)
+                Assert.False(deck.Overlaps(seat.Rect.WorldRect), $"seed {seed}: the deck {deck} covers seat {seat.ID} {seat.Rect.WorldRect}");
+            Assert.True(System.Numerics.Vector2.Distance(deck.Center, dealer.DealingPosition) < 1f, $"seed {seed}: the deck {deck} is not centred on its dealer's point {dealer.DealingPosition}");
+        }
+        Assert.True(dealers.Count > 1, "the seeds give more than one dealer");
+    }
+
+    [Theory]
     [InlineData(9)]
     [InlineData(11)]
     [InlineData(16)]

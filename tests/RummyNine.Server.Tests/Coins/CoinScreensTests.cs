@@ -151,6 +151,67 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
     }
 
     [Fact]
+    public void A_practice_match_played_in_the_game_is_recorded_checked_by_the_server_and_paid_only_when_won()
+    {
+        const string Practice = "Canvas/Menus/PracticeScreen";
+        var fee = CoinEconomy.PracticeOffline.EntryFee;
+        var seen = new HashSet<bool>();
+
+        // The server's seed decides the cards, so players play a match each until one was won and one lost.
+        for (var played = 0; seen.Count < 2; played++)
+        {
+            Assert.True(played < 12, $"12 practice matches and only {(seen.Contains(true) ? "wins" : "losses")}");
+            using var c = SignedIn("pia" + played);
+            var account = c.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!;
+            var match = c.Scene.GetInstance<RummyNine.Game.Match.MatchManager>()!;
+            new GameObject("Autopilot", match.GameObject).AddComponent<RummyNine.Game.Online.HumanSeatAutopilot>();
+            var before = c.Economy.coins.Count;
+            c.Click(Menu + "/PlayButton");
+            c.Settle();
+            c.Click("Canvas/Menus/GameModeScreen/PracticeCard/PracticeButton");
+            c.Settle();
+            c.Click(Practice + "/Panel/PlayButton");
+            c.Settle();
+            c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
+            // The player's seat is played through the player's own controls, the other by the computer player; the record
+            // is the one the match started (the end forgets it).
+            string? ticket = null;
+            RummyNine.Game.Economy.IPracticeMatchRecord? record = null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while ((ticket is null || account.PracticeTicket is not null) && clock.Elapsed < TimeSpan.FromSeconds(120))
+            {
+                c.Scene.Tick(0.05f);
+                ticket ??= account.PracticeTicket;
+                record ??= account.PracticeRecord;
+            }
+            // Ended: the game asked the server to settle the match, the winner being the table model's.
+            Assert.True(ticket is not null && account.PracticeTicket is null, $"the end of match {played + 1} (seen {string.Join(",", seen)}; {c.Menu.currentState}, {match.GameStatus}, ticket {ticket}, popup {(c.Popup.IsOpen ? c.Popup.body.Content : "none")})");
+            Assert.NotNull(record);
+            var won = match.TableModel?.Match?.WinnerSeat == 0;
+            c.Scene.MakeCurrent();
+            var expected = won ? before : before - fee;
+            c.Until(() => !c.Loading.IsOpen && c.Economy.coins.Count == expected, "the server's answer");
+
+            // The server's own check of what the game sent: this very match, checked, won by the player exactly when the game says so.
+            var (table, seed) = MenuClient.Sync(async () =>
+            {
+                using var scope = server.Services.CreateScope();
+                var row = await scope.ServiceProvider.GetRequiredService<AccountDbContext>().Set<PracticeMatch>().SingleAsync(m => m.Ticket == ticket);
+                return (row.Table, row.Seed);
+            });
+            var verdict = PracticeReplayCheck.Check(PracticeTables.Read(table)!, seed, record.HandReplays);
+            Assert.True(verdict.Checked, $"match {played + 1}: {verdict.Problem}");
+            Assert.Equal(won, verdict.PlayerWon);
+            Assert.Equal(expected, MenuClient.Sync(async () =>
+            {
+                var response = await server.SendAsync(HttpMethod.Get, CoinRoutes.Balance, token);
+                return (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<CoinBalanceResponse>(response.Content))!.Balance;
+            }));
+            seen.Add(won);
+        }
+    }
+
+    [Fact]
     public void A_practice_start_the_server_refuses_for_another_reason_than_the_coins_says_so_and_charges_nothing()
     {
         const string Practice = "Canvas/Menus/PracticeScreen";

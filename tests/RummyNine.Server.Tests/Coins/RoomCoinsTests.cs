@@ -105,7 +105,7 @@ public sealed class RoomCoinsTests(RoomCoinsTests.CoinRoomsServer fixture) : ICl
         p.Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), new JoinRoomRequest(name, password, 21, 99));
 
     private static Task StartMatch(Peer master) => master.Hub.InvokeAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.FindingOpponentScreen,
-        nameof(IFindingOpponentCalls.StartGame), PayloadCodec.EncodeArguments([true]), RoomReceivers.Others, 0L);
+        nameof(IFindingOpponentCalls.StartGame), PayloadCodec.EncodeArguments([true]), RoomReceivers.Others, 0L, 0UL);
 
     private static Task Report(Peer p, int winner) => p.Hub.InvokeAsync(nameof(IRoomHubServer.ReportMatchWinner), winner);
 

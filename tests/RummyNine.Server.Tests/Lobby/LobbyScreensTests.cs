@@ -103,7 +103,7 @@ public sealed class LobbyScreensTests : IAsyncLifetime
         Assert.Equal(coins - a.Read(() => a.Match.matchData.EntryFee), a.Coins);
         var room = a.Read(() => a.Session.CurrentRoom!.Name);
         Assert.Equal("Room 1", room);
-        Assert.Equal(a.Read(() => a.Session.PlayerList[0].NickName), SeatName(a, 0));
+        Assert.Equal(a.Read(() => RoomPlayerNames.Shown(a.Session.PlayerList[0])), SeatName(a, 0));
         Assert.Equal("N/A", SeatName(a, 5));
 
         b.OpenRoomList(privateRooms: false);
@@ -113,7 +113,7 @@ public sealed class LobbyScreensTests : IAsyncLifetime
         JoinFromList(b, room);
         b.UntilScreen(States.FindingOpponent, [a]);
         a.Until(() => a.Session.PlayerList.Count == 2, "the second player on the master", [b]);
-        Assert.Equal(b.Read(() => b.Session.PlayerList[1].NickName), SeatName(a, 1));
+        Assert.Equal(b.Read(() => RoomPlayerNames.Shown(b.Session.PlayerList[1])), SeatName(a, 1));
         // The room is full: the master may start at once.
         a.Until(() => a.WaitingRoom.startGame.GameObject.ActiveSelf, "the start button", [b]);
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Sockets;
 using RummyNine.Cli.Commands.Online;
@@ -55,6 +56,19 @@ public sealed class DelayedRoomsTests(RoomServerFixture fixture, Xunit.Abstracti
                 Assert.True(r.ModelRefusals == 0 && r.ModelLost == 0, r.FirstModelTrouble);
                 Assert.True(r.ModelChecks > 20, $"only {r.ModelChecks} checks of the model against the game");
                 Assert.True(r.ModelMismatches == 0, r.FirstModelMismatch);
+            }
+            // The server's own table of each room followed the whole match, refused nothing of it, and every end of turn's
+            // fingerprint was a table it had.
+            foreach (var name in new[] { "delayed-3-2", "delayed-4-9", "delayed-3-4" })
+            {
+                var referee = await server.Services.GetRequiredService<IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>(name).Report();
+                output.WriteLine($"{name}: the server's table compared {referee.EndsOfTurnCompared} ends of turn, {referee.TablesDiffered} differed, "
+                    + $"{referee.MovesRefused} refused, {referee.Hands.Length} hands counted");
+                Assert.False(referee.LostDuringMatch, referee.NotFollowingReason);
+                Assert.Equal(0, referee.MovesRefused);
+                Assert.True(referee.EndsOfTurnCompared > 5, $"only {referee.EndsOfTurnCompared} ends of turn compared");
+                Assert.Equal(0, referee.TablesDiffered);
+                Assert.NotEmpty(referee.Hands);
             }
         }
         finally

@@ -80,7 +80,8 @@ public sealed class LateClosingRoomService(IRoomService inner) : IRoomService
 
     public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => inner.SetRoomMatchDataAsync(matchData);
 
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) => inner.SendCall(viewId, method, args, receivers, basedOn);
+    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash) =>
+        inner.SendCall(viewId, method, args, receivers, basedOn, tableHash);
 
     public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) => inner.SendCallTo(actorNumber, viewId, method, args, basedOn);
 

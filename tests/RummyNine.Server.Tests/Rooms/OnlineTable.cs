@@ -27,7 +27,7 @@ public sealed class OnlineTable : IDisposable
 
     public static async Task<OnlineTable> OpenAsync(Uri server, int humans, int bots, bool tournament, int turnTime = 10,
         int loosingScore = 100, string room = "Table", int seed = 7, IReadOnlyDictionary<int, Uri>? addresses = null,
-        IReadOnlyDictionary<int, string>? tokens = null)
+        IReadOnlyDictionary<int, string>? tokens = null, Action<int, OnlineClient>? prepare = null)
     {
         var clients = new List<OnlineClient>();
         for (var i = 0; i < humans; i++)
@@ -51,6 +51,7 @@ public sealed class OnlineTable : IDisposable
                     for (var b = 0; b < bots; b++) d.bots.Add(new MatchData.Bot { index = humans + b, name = "Bot " + (b + 1), avatarIndex = b, Level = 1 });
                 if (c.Scene.GetInstance<ReferenceManager>()?.gameConclusionHandler is { } results) results.startingDelay = 2;
             });
+            prepare?.Invoke(i, c);
             await c.ConnectAsync();
         }
         var table = new OnlineTable(clients);

@@ -70,9 +70,12 @@ public sealed class RawRoomPeer : IAsyncDisposable
         ActorNumber = result.Room!.MyActorNumber;
     }
 
-    /// <summary>A call to the others, made on the last message this peer received (or on <paramref name="basedOn"/>).</summary>
-    public Task Call(int view, string method, object?[] args, long? basedOn = null) =>
-        Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, PayloadCodec.EncodeArguments(args), RoomReceivers.Others, basedOn ?? LastSequence);
+    /// <summary>
+    /// A call to the others, made on the last message this peer received (or on <paramref name="basedOn"/>), with the table's
+    /// fingerprint <paramref name="tableHash"/> (0: none).
+    /// </summary>
+    public Task Call(int view, string method, object?[] args, long? basedOn = null, ulong tableHash = 0) =>
+        Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, PayloadCodec.EncodeArguments(args), RoomReceivers.Others, basedOn ?? LastSequence, tableHash);
 
     public Task Raise(byte code, object? content, long? basedOn = null) =>
         Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), code, PayloadCodec.Encode(content), RoomReceivers.Others, basedOn ?? LastSequence);

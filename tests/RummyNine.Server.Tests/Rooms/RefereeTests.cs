@@ -4,7 +4,10 @@ using RummyNine.Game.Match.Data;
 using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
+using Microsoft.Extensions.DependencyInjection;
 using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Rooms.Table;
+using RummyNine.Rules.Moves;
 
 namespace RummyNine.Server.Tests.Rooms;
 
@@ -243,5 +246,133 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
             "the other client to follow the master's table");
         Assert.Equal(CardNotation.Format(mastersCard), other.Read(x => CardNotation.Format(x.Match.discardedCards.CardOnTop)));
         Assert.DoesNotContain(watcher.Received, r => r.Sender == otherId && r.Method == nameof(IPileCalls.AddCard));
+    }
+
+    /// <summary>Sends a call through a game client's own connection to the room, as a modified client would, past its table.</summary>
+    private static void Forge(OnlineClient c, int view, string method, params object?[] args) =>
+        c.Do(_ => NetworkViewRegistry.Instance.Transport!.SendCall(view, method, NetworkTargets.Others,
+            args.Select(a => a is CardRecord or CardListRecord or GroupKindRecord ? RummyNine.Game.Persistence.RecordMapping.FromWire(a) : a).ToArray()));
+
+    private static void Pilot(OnlineClient c, bool on) => c.Do(_ =>
+    {
+        foreach (var pilot in c.Scene.Root.GetComponentsInChildren<HumanSeatAutopilot>(true)) pilot.Enabled = on;
+    });
+
+    [Fact]
+    public async Task A_seated_players_moves_the_rules_forbid_are_refused_with_the_rules_reason_reach_nobody_and_the_match_plays_on()
+    {
+        using var table = await OnlineTable.OpenAsync(Server, humans: 2, bots: 1, tournament: false, room: "Cheat", turnTime: 120);
+        var cheat = table.Clients[1];
+        var h = cheat.Read(x => x.Session.LocalActorNumber);
+        var m = table.Master.Read(x => x.Session.LocalActorNumber);
+        Pilot(cheat, false);
+        table.Start();
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.shuffledCards.Count > 0)
+            && table.TablesEqual(), "the hand in play");
+        // Watching from a seatless member that joined the running room: it receives every message the room relays.
+        await using var watcher = await RawRoomPeer.ConnectAsync(Server);
+        await watcher.JoinAsync("Cheat");
+        var refusals = new List<string>();
+        cheat.Do(s => s.MessageRefused += refusals.Add);
+        CardRecord Wire(RummyNine.Rules.Cards.Card card) => RummyNine.Game.Persistence.RecordMapping.ToWire(card);
+        int Turn() => table.Master.Read(x => x.Match.CurrentPlayer.ID);
+        var expected = new List<string>();
+        var forged = new List<(int View, string Method)>();
+        void Expect(string reason, int view, string method, params object?[] args)
+        {
+            expected.Add(reason);
+            forged.Add((view, method));
+            Forge(cheat, view, method, args);
+        }
+        async Task Answered(string what)
+        {
+            // Only the cheat's client runs meanwhile: the others make no move that would make its forged ones stale first.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (cheat.Read(_ => refusals.Count) < expected.Count && clock.Elapsed.TotalSeconds < 20)
+            {
+                cheat.Tick();
+                await Task.Delay(1);
+            }
+            var referee = await fixture.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>("Cheat").Report();
+            // A meld's refusal names what the cards show after the rules' reason.
+            var got = cheat.Read(_ => refusals.ToList());
+            Assert.True(got.Count == expected.Count && got.Zip(expected).All(x => x.First.StartsWith(x.Second, StringComparison.Ordinal)), $"{what}: expected\n  {string.Join("\n  ", expected)}\ngot\n  "
+                + string.Join("\n  ", cheat.Read(_ => refusals.ToList())) + $"\nroom's table: following {referee.Following} ({referee.NotFollowingReason})");
+            // A client whose move the room refused follows the master's table again before it plays on.
+            await table.Until(() => cheat.Read(x => !x.Match.IsCatchingUp) && table.TablesEqual(), "the cheat's table to settle after " + what);
+        }
+
+        // Out of turn (a take, a discard): its first turn is played for it by its own controls, so the table is at another player's turn.
+        if (Turn() == h)
+        {
+            Pilot(cheat, true);
+            await table.Until(() => Turn() != h && table.TablesEqual(), "the cheat's first turn to pass");
+            Pilot(cheat, false);
+        }
+        await table.Until(() => Turn() != h && table.TablesEqual(), "another player's turn");
+        var held = cheat.Read(x => x.Match.MyPlayer.inHandCards!.Select(Wire).ToList());
+        var stockTop = cheat.Read(x => x.Match.shuffledCards.Count - 1);
+        Expect(RuleRefusalTexts.Of(Refusal.NotYourTurn), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), stockTop);
+        Expect(RuleRefusalTexts.Of(Refusal.NotYourTurn), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), h, held[0], 2, held.Count - 1);
+        // For another seat: the room's roles refuse it before the rules see it.
+        Expect(RoomMessages.NotYourSeat, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), m, held[0], 2, 8);
+        await Answered("the out-of-turn refusals");
+
+        await table.Until(() => Turn() == h && table.TablesEqual(), "the cheat's turn");
+        held = cheat.Read(x => x.Match.MyPlayer.inHandCards!.Select(Wire).ToList());
+        // A discard before a take.
+        Expect(RuleRefusalTexts.Of(Refusal.NotTakenYet), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), h, held[0], 2, held.Count - 1);
+        await Answered("the discard before a take");
+        // The cheat takes from the stock with its own controls, then tries the rest.
+        cheat.Do(_ =>
+        {
+            cheat.Match.shuffledCards.OnPointerDown();
+            cheat.Match.shuffledCards.OnClick();
+        });
+        await table.Until(() => table.All(c => c.Match.GetPlayerByID(h)!.GetCardsinHand() == held.Count + 1) && table.TablesEqual(), "the take everywhere");
+        held = cheat.Read(x => x.Match.MyPlayer.inHandCards!.Select(Wire).ToList());
+        var notHeld = table.Master.Read(x => Wire(x.Match.MyPlayer.inHandCards![0]));
+        stockTop = cheat.Read(x => x.Match.shuffledCards.Count - 1);
+        Expect(RuleRefusalTexts.Of(Refusal.AlreadyTaken), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard), stockTop);
+        Expect(RuleRefusalTexts.Of(Refusal.CardNotInHand), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.BroadCastDiscardingAnimation), h, notHeld, 2, held.Count - 1);
+        var nonMeld = NonMeld(held);
+        Expect(RuleRefusalTexts.Of(Refusal.NotAMeld), NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster), GroupKindRecord.Sequence,
+            new CardListRecord { Cards = nonMeld }, null, h, 0, true);
+        await Answered("the refusals of the cheat's turn");
+        // Forged scores and a forged end of the hand.
+        expected.Add(RoomMessages.OnlyMaster);
+        Forge(cheat, NetworkViewIds.MatchManager, nameof(IMatchManagerCalls.EndStalledHand), new[] { 0, 90, 90 }, 1, true);
+        await Answered("the forged end of the hand");
+        Forge(cheat, NetworkViewIds.SeatBase, nameof(ISeatCalls.BroadCastScore), 99, h, 1);
+        await table.Until(() => cheat.Read(_ => refusals.Count) > expected.Count, "the forged score's refusal");
+        Assert.True(RoomMessages.IsRulesRefusal(cheat.Read(_ => refusals[^1])), cheat.Read(_ => refusals[^1]));
+
+        // The cheat plays on with its own controls; the match goes to its end with every table the same.
+        Pilot(cheat, true);
+        await table.Until(() => table.Hands.Values.All(x => x.Count == 1), "the end of the hand", seconds: 120);
+        Assert.Single(table.Hands.Values.Select(x => x[0]).Distinct());
+        // None of the forged messages reached another member.
+        Assert.DoesNotContain(watcher.Received, r => r.Sender == h && (r.Method == nameof(ISeatCalls.BroadCastScore)
+            || r.Method == nameof(IMatchManagerCalls.EndStalledHand) || (r.Method == nameof(IMatchManagerCalls.AddCardsAnimationBroadcaster)
+                && ((object?[])r.Content!)[1] is CardListRecord l && l.Cards.Select(c => c.Name + c.Suit).SequenceEqual(nonMeld.Select(c => c.Name + c.Suit)))));
+        var report = await fixture.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>("Cheat").Report();
+        Assert.Equal(expected.Count(RoomMessages.IsRulesRefusal) + 1, report.MovesRefused);
+        Assert.False(report.LostDuringMatch, report.NotFollowingReason);
+    }
+
+    /// <summary>Three held cards that make no sequence and no set.</summary>
+    private static List<CardRecord> NonMeld(List<CardRecord> held)
+    {
+        var rules = new RummyNine.Rules.Cards.MeldRules(new RummyNine.Rules.TableSettings());
+        for (var a = 0; a < held.Count; a++)
+            for (var b = a + 1; b < held.Count; b++)
+                for (var c = b + 1; c < held.Count; c++)
+                {
+                    var trial = new[] { held[a], held[b], held[c] };
+                    if (trial.Any(x => x.Suit == 52)) continue;
+                    if (!rules.TryMeld(trial.Select(x => new RummyNine.Rules.Cards.Card(x.Name, (RummyNine.Rules.Cards.Card.Suites)x.Suit, x.Value)).ToList()).IsMeld)
+                        return trial.ToList();
+                }
+        throw new InvalidOperationException("every three held cards make a meld");
     }
 }

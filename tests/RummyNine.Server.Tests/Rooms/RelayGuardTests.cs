@@ -77,7 +77,7 @@ public sealed class RelayGuardTests(RelayGuardTests.TightRateServer fixture) : I
         p.Hub.InvokeAsync<RoomOperationResult>(nameof(IRoomHubServer.JoinRoom), new JoinRoomRequest(name, null, 0, null));
 
     private static Task Send(Peer p, int view, string method, byte[] args) =>
-        p.Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, args, RoomReceivers.Others, 0L);
+        p.Hub.SendAsync(nameof(IRoomHubServer.SendCall), view, method, args, RoomReceivers.Others, 0L, 0UL);
 
     private static async Task Eventually(Func<bool> condition, string what)
     {

@@ -163,7 +163,7 @@ public sealed class RoomAbuseTests(RoomAbuseTests.TightLimitsServer fixture) : I
         Assert.Null((await Create(a, "Big")).Error);
         Assert.Null((await Join(b, "Big")).Error);
         await b.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            new byte[RoomLimits.MaxPayloadBytes + 16 * 1024], RoomReceivers.Others, 0L);
+            new byte[RoomLimits.MaxPayloadBytes + 16 * 1024], RoomReceivers.Others, 0L, 0UL);
         await b.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
         await Eventually(() => a.Events.Contains("left 2"), "the sender to leave, not to drop");
         Assert.DoesNotContain("disconnected 2", a.Events);
@@ -195,10 +195,10 @@ public sealed class RoomAbuseTests(RoomAbuseTests.TightLimitsServer fixture) : I
         Assert.Null((await Create(a, room)).Error);
         Assert.Null((await Join(b, room)).Error);
         await a.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            PayloadCodec.EncodeArguments([0]), (RoomReceivers)receivers, 0L);
+            PayloadCodec.EncodeArguments([0]), (RoomReceivers)receivers, 0L, 0UL);
         await a.Hub.SendAsync(nameof(IRoomHubServer.RaiseEvent), (byte)1, PayloadCodec.Encode(1), (RoomReceivers)receivers, 0L);
         await a.Hub.SendAsync(nameof(IRoomHubServer.SendCall), NetworkViewIds.StockPile, nameof(IPileCalls.RemoveCard),
-            PayloadCodec.EncodeArguments([1]), RoomReceivers.Others, 0L);
+            PayloadCodec.EncodeArguments([1]), RoomReceivers.Others, 0L, 0UL);
         await Eventually(() => a.Refusals.Count == 2 && b.Events.Count == 1, "two refusals and the good call");
         Assert.All(a.Refusals, r => Assert.Equal(RoomMessages.Malformed, r));
         Assert.Equal("call 1 RemoveCard", Assert.Single(b.Events));

@@ -65,6 +65,24 @@ public sealed class RoomFlowTests(RoomServerFixture fixture) : IClassFixture<Roo
     }
 
     [Fact]
+    public async Task Two_guests_in_one_room_sit_under_names_that_tell_them_apart_the_same_on_both_tables()
+    {
+        var a = await Connected(seats: 2);
+        var b = await Connected(seats: 2);
+        Assert.Null(await a.AnswerOf((s, cb) => s.CreateRoom(cb, "Guests", "", listed: false), "create"));
+        Assert.Null(await b.AnswerOf((s, cb) => s.JoinRoom("Guests", cb), "join"));
+        await OnlineClient.Until([a, b], () => a.Session.PlayerList.Count == 2 && b.Session.PlayerList.Count == 2, "both guests in the room");
+        foreach (var c in new[] { a, b }) c.Do(_ => OnlineSeating.Seat(c.Match, c.Session));
+        List<string> Names(OnlineClient c) => c.Read(x => x.Match.InGamePlayers.Select(p => p.playerName).ToList());
+        var names = Names(a);
+        // Seats in actor order on both tables: each guest has one name, the same wherever it shows.
+        Assert.Equal(names, Names(b));
+        Assert.Equal(2, names.Distinct().Count());
+        var actors = a.Read(x => x.Session.PlayerList.Select(p => p.ActorNumber).ToList());
+        Assert.Equal(actors.Select(n => "Guest " + n), names);
+    }
+
+    [Fact]
     public async Task A_public_room_is_numbered_after_the_rooms_listed_and_a_joiner_copies_its_settings()
     {
         OwnServer();

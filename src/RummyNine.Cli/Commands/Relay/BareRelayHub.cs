@@ -37,7 +37,7 @@ public sealed class BareRelayHub(BareRelayRooms rooms) : Hub<IRoomHubClient>, IR
     public Task<string?> SetRoomMatchData(byte[] matchData) => Task.FromResult<string?>(null);
 
     // No room order here: every message goes out numbered 0.
-    public Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn) =>
+    public Task SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash) =>
         Room is { } room ? To(room, receivers).CallReceived(Actor, 0, viewId, method, args) : Task.CompletedTask;
 
     public Task RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) =>

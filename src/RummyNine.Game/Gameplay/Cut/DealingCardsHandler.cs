@@ -43,6 +43,13 @@ public sealed class DealingCardsHandler : Behaviour
 
     public void SetCardsCount(int count) => cardsCount = count;
 
+    /// <summary>
+    /// Moves the deck so that its middle is at <paramref name="center"/> (a dealer's point is the middle of where the deck
+    /// stands; the deck's own position is its corner, as the piles' are).
+    /// </summary>
+    public IEnumerator SetDeckCenter(Vector2 center, bool animate, Action? onComplete) =>
+        SetDeckPosition(center + (Deck.Rect.Pivot - new Vector2(0.5f)) * Deck.Rect.Size, animate, onComplete);
+
     /// <summary>Moves the deck (animated: the returned routine waits for the move; else at once).</summary>
     public IEnumerator SetDeckPosition(Vector2 position, bool animate, Action? onComplete)
     {

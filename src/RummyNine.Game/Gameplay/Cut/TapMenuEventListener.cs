@@ -173,7 +173,8 @@ public sealed class TapMenuEventListener : Behaviour
         OnClickStartButton(false);
     }
 
-    private int DrawBotCount() => Scene.Random.Range(0, Math.Max(1, (int)(0.4f * totalCards)));
+    // A signed-in player's practice match takes the count from the server's seed, which the server checks.
+    private int DrawBotCount() => Match.SeededCutCount() ?? Scene.Random.Range(0, Math.Max(1, (int)(0.4f * totalCards)));
 
     /// <summary>
     /// The cutter's own press of the button: it acts on the step the panel showed when the press began, so a press

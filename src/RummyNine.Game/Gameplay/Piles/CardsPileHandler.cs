@@ -91,9 +91,11 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
     }
 
     /// <summary>Removes and returns the top card, or a uniformly random one.</summary>
-    public Card GetCard(bool random, bool recursive)
+    public Card GetCard(bool random, bool recursive) => GetCardAt(random ? Scene.Random.Range(0, Count) : Count - 1, recursive);
+
+    /// <summary>Removes and returns the card at <paramref name="index"/> (0: the bottom), as a take of it.</summary>
+    public Card GetCardAt(int index, bool recursive)
     {
-        var index = random ? Scene.Random.Range(0, Count) : Count - 1;
         if (!recursive) View.Send(nameof(IPileCalls.RemoveCard), NetworkTargets.Others, index);
         LogManager.Log("GetCard -> " + Name, !isLogsActive);
         var card = RemoveCard(index);
@@ -120,7 +122,8 @@ public sealed class CardsPileHandler : Behaviour, RummyNine.Game.Gameplay.Views.
     public void ClearCards()
     {
         Cards.Clear();
-        ManageCardsPile(false, false);
+        // The stack's edges go with the cards: left standing, they drew an empty stock as blank cards.
+        ManageCardsPile(false, true);
         CardsChanged?.Invoke(this);
     }
 

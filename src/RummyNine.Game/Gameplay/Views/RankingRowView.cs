@@ -16,6 +16,12 @@ public sealed class RankingRowView : Behaviour
 
     public GameplayRankingTile tile = null!;
     public bool compact;
+
+    /// <summary>Drawn at the normal height whatever the tile asks (the results panel sets it when a full table would not fit).</summary>
+    public bool squeezed;
+
+    /// <summary>The row's height on screen.</summary>
+    public float ShownHeight => compact ? 52f : (squeezed ? Math.Min(tile.height, GameplayRankingTile.NormalHeight) : tile.height) / 2f;
     private Image back = null!, avatar = null!, badge = null!;
     private Text rank = null!, playerName = null!, points = null!, margin = null!, rejoins = null!, label = null!, note = null!;
     private readonly List<Image> cards = new();
@@ -74,7 +80,7 @@ public sealed class RankingRowView : Behaviour
             if (on && s is not null) cards[i].Sprite = s.GetCard(tile.cardsCountField[i], false, forTable: true);
         }
         badge.GameObject.SetActive(tile.perfectHandBadge && !compact);
-        var h = compact ? 52f : tile.height / 2f;
+        var h = ShownHeight;
         if (Rect.SizeDelta.Y != h) Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, h);
         group.Alpha = tile.isBlinking ? 0.55f + 0.45f * MathF.Abs(MathF.Sin((float)Time.UnscaledTime * 4f)) : tile.opacity;
     }

@@ -93,11 +93,16 @@ public sealed class ResultsPanelView : Behaviour
         header.Rect.AnchoredPosition = new Vector2(20, headerY);
         var y = headerY + 26f;
         var gap = noticeShown ? 4f : 6f;
-        foreach (var row in rows)
+        // The winner's and the players' out rows are tall; at a full table they ran into the hint under them. Then every
+        // row takes the normal height, which holds the same texts.
+        var shown = rows.Where(r => r.tile.IsShown).ToList();
+        var natural = shown.Sum(r => r.tile.height / 2f) + gap * Math.Max(0, shown.Count - 1);
+        var squeezed = y + natural > hint.Rect.AnchoredPosition.Y;
+        foreach (var row in shown)
         {
-            if (!row.tile.IsShown) continue;
+            row.squeezed = squeezed;
             row.Rect.AnchoredPosition = new Vector2(20, y);
-            y += row.tile.height / 2f + gap;
+            y += row.ShownHeight + gap;
         }
         hint.Content = results.hintTxt.text;
         coins.Content = L("GameplayMenu.Key207") + ": " + results.coinsTxt.text;

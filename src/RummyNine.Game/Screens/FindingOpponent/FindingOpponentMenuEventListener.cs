@@ -278,7 +278,7 @@ public sealed class FindingOpponentMenuEventListener : Behaviour
             if (i < humans.Count)
             {
                 var h = humans[i];
-                tile.Set(h.NickName, h.AvatarIndex, false, inFlow ? InvitationStatus.Joined : InvitationStatus.None);
+                tile.Set(RoomPlayerNames.Shown(h), h.AvatarIndex, false, inFlow ? InvitationStatus.Joined : InvitationStatus.None);
                 if (inFlow && blinkLast && i == humans.Count - 1)
                 {
                     LogManager.Log("New Player Add", !isLogsActive);

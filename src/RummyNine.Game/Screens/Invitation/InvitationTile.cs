@@ -87,6 +87,7 @@ public sealed class InvitationTile : Behaviour, IInvitationNotice
             acceptBtn.Interactable = true;
             panel.SetActive(true);
             panel.SetAsLastSibling();
+            InvitationOverlayPlacement.OverScreens(GameObject);
             return;
         }
         close = StartRoutine(Close());

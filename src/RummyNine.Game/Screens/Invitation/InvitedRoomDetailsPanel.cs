@@ -60,6 +60,7 @@ public sealed class InvitedRoomDetailsPanel : Behaviour
         confirmBtn.Interactable = true;
         panel.SetActive(true);
         panel.SetAsLastSibling();
+        InvitationOverlayPlacement.OverScreens(GameObject);
     }
 
     public void Hide() => panel.SetActive(false);

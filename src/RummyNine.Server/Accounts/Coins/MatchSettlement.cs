@@ -1,7 +1,10 @@
 namespace RummyNine.Server.Accounts.Coins;
 
-/// <summary>What one player paid into a match's pot (entry fee and rejoin fees).</summary>
-public sealed record MatchSeatResult(string PlayerId, bool IsGuest, int Paid);
+/// <summary>
+/// What one player paid into a match's pot (entry fee and rejoin fees); <paramref name="Played"/>: the player sat at the
+/// match's table (its statistics count the match), not only paid into the room.
+/// </summary>
+public sealed record MatchSeatResult(string PlayerId, bool IsGuest, int Paid, bool Played = true);
 
 /// <summary>
 /// The end of an online match as the server knows it: the players who paid into it and the winner (null when a
@@ -13,8 +16,8 @@ public sealed record RoomMatchResult(string Room, string MatchId, string? Winner
 public sealed record MatchSettled(int Prize, int? WinnerBalance);
 
 /// <summary>
-/// Pays a finished online match: the pot to the winner, once per match, and every account's statistics. Whatever
-/// decides the winner (the room's members' reports today, the server's own table later) hands it the result here.
+/// Pays a finished online match: the pot to the winner, once per match, and every account's statistics. The room hands it
+/// the result of its own table (see the room grain's referee).
 /// </summary>
 public interface IMatchSettlement
 {
@@ -39,7 +42,7 @@ public sealed class MatchSettlement(IServiceScopeFactory scopes, ILogger<MatchSe
             if (change.Outcome == CoinOutcome.AlreadyDone) return new MatchSettled(0, null);
             settled = new MatchSettled(change.Done ? (int)pot : 0, change.Balance);
         }
-        foreach (var seat in result.Seats.Where(s => !s.IsGuest).DistinctBy(s => s.PlayerId))
+        foreach (var seat in result.Seats.Where(s => !s.IsGuest && s.Played).DistinctBy(s => s.PlayerId))
             await statistics.RecordMatchAsync(seat.PlayerId, seat.PlayerId == winner?.PlayerId, CancellationToken.None);
         log.LogInformation("Match {Match} of room {Room} settled: winner {Winner}, prize {Prize}", result.MatchId, result.Room, winner?.PlayerId ?? "none", settled.Prize);
         return settled;

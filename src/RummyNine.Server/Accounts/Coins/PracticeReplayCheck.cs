@@ -96,7 +96,7 @@ public static class PracticeReplayCheck
             case Cut cut when cut.Seat >= 0 && cut.Seat < table.Seats.Count && table.Seats[cut.Seat].Computer
                 && cut.Count != PracticeDeals.CutCount(seed, table.HandNumber, table.Cards.Length):
                 return "another cut";
-            case Deal deal when !deal.Order.SequenceEqual(PracticeDeals.DealOrder(seed, table.HandNumber, table.Cards.Length)):
+            case Deal deal when !SameFaces(table, deal.Order, PracticeDeals.DealOrder(seed, table.HandNumber, table.Cards.Length)):
                 return "another deal";
             case RenewStock renew:
                 var underTop = table.Discard.Count > 0 ? table.Discard.GetRange(0, table.Discard.Count - 1) : new List<int>();
@@ -104,6 +104,23 @@ public static class PracticeReplayCheck
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// Whether the deal draws the seed's faces in the seed's order. Copies of one card from several decks (and the two
+    /// jokers of a deck) are the same face: a game that meets the table's cards by their faces names the first copy it
+    /// has, which is the same deal.
+    /// </summary>
+    private static bool SameFaces(Table table, IReadOnlyList<int> order, IReadOnlyList<int> expected)
+    {
+        if (order.Count != expected.Count) return false;
+        for (var k = 0; k < order.Count; k++)
+        {
+            if (order[k] < 0 || order[k] >= table.Cards.Length) return false;
+            var (a, b) = (table.Cards[order[k]], table.Cards[expected[k]]);
+            if (a.name != b.name || a.suit != b.suit) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -24,6 +24,10 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Removes the member of this connection; null when it was not in the room.</summary>
     Task<RoomDeparture?> Leave(string connectionId);
 
+    /// <summary>Tells the lobby of this room again (a lobby started anew asks): nothing for a room that is not made.</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Relist();
+
     /// <summary>
     /// The member of this connection lost it: its seat (actor number, properties) is kept for the reconnect
     /// time, then it leaves as a departure does. A dropped master hands over at once. Null when it was not in the room.
@@ -66,6 +70,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>This connection's member reports the winner its table shows (an actor number; 0 for a computer player).</summary>
     Task ReportWinner(string connectionId, int winnerActorNumber);
+
+    /// <summary>What the room's own table made of the running (or last) match: its results and how its members' tables compared.</summary>
+    Task<RefereeReport> Report();
 }
 
 /// <summary>The answer to a coin operation of a room: the refusal's text or null, and the member's balance.</summary>

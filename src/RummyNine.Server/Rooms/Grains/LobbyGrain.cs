@@ -10,7 +10,7 @@ namespace RummyNine.Server.Rooms.Grains;
 /// listed. In a cluster, a room whose process stopped (its grain went with it) leaves the list.
 /// </summary>
 public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options,
-    Telemetry.ServerMetrics metrics, IClusterMembershipService membership) : Grain, ILobbyGrain
+    Telemetry.ServerMetrics metrics, IClusterMembershipService membership, ILogger<LobbyGrain> log) : Grain, ILobbyGrain
 {
     private readonly Dictionary<string, LobbyRoom> rooms = new(StringComparer.Ordinal);
     private readonly StoppedProcesses processes = new(membership);
@@ -24,7 +24,28 @@ public sealed class LobbyGrain(IHubContext<RoomHub, IRoomHubClient> hub, Microso
         changed = true;
         var period = TimeSpan.FromMilliseconds(Math.Max(10, options.Value.LobbyPushMilliseconds));
         timer = this.RegisterGrainTimer(PushAsync, new GrainTimerCreationOptions(period, period) { KeepAlive = true });
+        // Off the activation's turn: asking every process may wait on one that is going, and the list answers meanwhile.
+        _ = AskRoomsToRelistAsync();
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// The list starts empty, but in a cluster the rooms of the other processes outlive a lobby whose process stopped:
+    /// each running room is asked to tell it again, rather than staying unlisted until its next change.
+    /// </summary>
+    private async Task AskRoomsToRelistAsync()
+    {
+        try
+        {
+            var roomType = GrainFactory.GetGrain<IRoomGrain>("-").GetGrainId().Type;
+            var running = await GrainFactory.GetGrain<IManagementGrain>(0).GetActiveGrains(roomType);
+            // One-way: a room answers with an update of its own, which comes to this grain's queue.
+            foreach (var room in running) await GrainFactory.GetGrain<IRoomGrain>(room).Relist();
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            log.LogWarning("The lobby could not ask the running rooms to list themselves ({Error}); each is listed at its next change", e.GetType().Name);
+        }
     }
 
     public Task Update(LobbyRoom room)

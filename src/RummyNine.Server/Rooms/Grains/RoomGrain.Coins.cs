@@ -8,7 +8,8 @@ using RummyNine.Server.Accounts.Coins;
 namespace RummyNine.Server.Rooms.Grains;
 
 // The room's coins: each member pays the room's entry fee as it comes in, gets it back when it leaves before the match
-// starts, pays its rejoin fees during the match, and the pot of everything paid goes once to the match's winner.
+// starts, pays its rejoin fees during the match, and the pot of everything paid goes once to the match's winner as the
+// room's own table counted the match (the statistics of every account that played are written then too).
 public sealed partial class RoomGrain
 {
     /// <summary>What one seat (an actor number, never reused in a room) paid into this room's match.</summary>
@@ -25,7 +26,7 @@ public sealed partial class RoomGrain
     private bool matchStarted, matchSettled, matchDisputed;
     private readonly Dictionary<int, PaidSeat> paid = new();
     // Every actor number that sat in this match, with its player: the winner may have left before the end.
-    private readonly Dictionary<int, string> actorPlayers = new();
+    private readonly Dictionary<int, (string PlayerId, bool IsGuest)> actorPlayers = new();
     private readonly Dictionary<int, int> winnerReports = new();
 
     private IRoomCoins Coins => ServiceProvider.GetRequiredService<IRoomCoins>();
@@ -41,6 +42,7 @@ public sealed partial class RoomGrain
         paid.Clear();
         actorPlayers.Clear();
         winnerReports.Clear();
+        ResetReferee();
     }
 
     private static MatchFees? FeesOf(byte[]? settings)
@@ -84,7 +86,7 @@ public sealed partial class RoomGrain
     {
         if (options is null || matchStarted) return;
         matchStarted = true;
-        foreach (var m in members) actorPlayers[m.ActorNumber] = m.PlayerId;
+        foreach (var m in members) actorPlayers[m.ActorNumber] = (m.PlayerId, m.IsGuest);
         log.LogInformation("Match {Match} started with {Players} players and a pot of {Pot}", matchId, members.Count, paid.Values.Sum(p => p.Paid));
     }
 
@@ -106,19 +108,32 @@ public sealed partial class RoomGrain
     public async Task ReportWinner(string connectionId, int winnerActorNumber)
     {
         var member = members.FirstOrDefault(m => m.ConnectionId == connectionId);
-        if (member is null || !matchStarted || matchSettled) return;
+        if (member is null || !matchStarted) return;
+        // A member's word is kept for the log and for a match the room's table lost; it never overrules the table.
+        if (refereedResult is { } result && result.WinnerActor != winnerActorNumber)
+            log.LogWarning("Match {Match}: actor {Actor} reports winner {Reported}; the room's table has {Winner}, which stands", matchId, member.ActorNumber,
+                winnerActorNumber, result.WinnerActor);
+        if (matchSettled) return;
         winnerReports[member.ActorNumber] = winnerActorNumber;
         await TrySettleAsync();
     }
 
     /// <summary>
-    /// Until the server keeps its own table, the winner it knows is the one every member reported: the match is settled
-    /// when every member still connected has reported and no report (of those gone too) names another winner. Reports
-    /// that disagree settle nothing: the fees stay paid, and the room's log says so.
+    /// Settles the match once: to the winner of the room's own table when it followed the whole match. Only when it lost the
+    /// match somewhere (its totals may then miss a hand) does the winner every member reported decide: the match is settled when
+    /// every member still connected has reported and no report (of those gone too) names another winner; reports that
+    /// disagree settle nothing (the fees stay paid, and the room's log says so).
     /// </summary>
     private async Task TrySettleAsync()
     {
-        if (!matchStarted || matchSettled || matchDisputed || winnerReports.Count == 0) return;
+        if (!matchStarted || matchSettled) return;
+        if (Refereeing)
+        {
+            if (refereedResult is { } result)
+                await SettleAsync(result.WinnerActor, $"the room's table (totals {string.Join(",", result.Totals)} of actors {string.Join(",", result.Actors)})");
+            return;
+        }
+        if (matchDisputed || winnerReports.Count == 0) return;
         var named = winnerReports.Values.Distinct().ToList();
         if (named.Count > 1)
         {
@@ -128,11 +143,21 @@ public sealed partial class RoomGrain
             return;
         }
         if (members.Any(m => !m.IsDisconnected && !winnerReports.ContainsKey(m.ActorNumber))) return;
+        await SettleAsync(named[0], follower is null ? "the members' reports (the room never saw the match start)"
+            : "the members' reports (the room's table lost the match)");
+    }
+
+    private async Task SettleAsync(int winnerActor, string decidedBy)
+    {
         matchSettled = true;
-        var winner = actorPlayers.GetValueOrDefault(named[0]);
-        var result = new RoomMatchResult(Name, matchId, winner, paid.Values.Select(p => new MatchSeatResult(p.PlayerId, p.IsGuest, p.Paid)).ToList());
-        var settled = await Settlement.SettleAsync(result);
-        if (settled.WinnerBalance is { } balance && members.FirstOrDefault(m => m.PlayerId == winner && !m.IsDisconnected) is { } w)
-            await hub.Clients.Client(w.ConnectionId).CoinBalanceChanged(balance, settled.Prize);
+        var winner = actorPlayers.TryGetValue(winnerActor, out var w) ? w.PlayerId : null;
+        log.LogInformation("Match {Match}: winner actor {Actor} ({Player}), by {DecidedBy}", matchId, winnerActor, winner ?? "none", decidedBy);
+        // Everyone who sat plays the match (for the statistics); whoever paid in has a share of the pot.
+        var seats = actorPlayers.Select(a => new MatchSeatResult(a.Value.PlayerId, a.Value.IsGuest, paid.TryGetValue(a.Key, out var p) ? p.Paid : 0))
+            .Concat(paid.Where(p => !actorPlayers.ContainsKey(p.Key)).Select(p => new MatchSeatResult(p.Value.PlayerId, p.Value.IsGuest, p.Value.Paid, Played: false)))
+            .ToList();
+        var settled = await Settlement.SettleAsync(new RoomMatchResult(Name, matchId, winner, seats));
+        if (settled.WinnerBalance is { } balance && members.FirstOrDefault(m => m.PlayerId == winner && !m.IsDisconnected) is { } present)
+            await hub.Clients.Client(present.ConnectionId).CoinBalanceChanged(balance, settled.Prize);
     }
 }

@@ -4,8 +4,9 @@ using RummyNine.Protocol.Rooms.Calls;
 namespace RummyNine.Server.Rooms.Grains;
 
 // Relaying. The grain is the one place that knows the room's master as it is now, so it decides who may send a
-// master's or a seat's message, and it numbers and sends every message itself: one call at a time, so every member
-// receives the room's messages in the order of their numbers, whoever sent them.
+// master's or a seat's message, its table (see the Referee part) whether the rules allow it, and it numbers and sends
+// every message itself: one call at a time, so every member receives the room's messages in the order of their numbers,
+// whoever sent them.
 public sealed partial class RoomGrain
 {
     private long sequence;
@@ -47,6 +48,9 @@ public sealed partial class RoomGrain
                 message.BasedOn, change.Actor, change.Sequence);
             return RoomMessages.StaleTable;
         }
+        var ended = refereedResult;
+        // The room's table judges the message where it stands in the room's order, before anyone receives it.
+        if (Referee(message, actor, sequence + 1) is { } ruled) return ruled;
         var number = ++sequence;
         if (message.IsMove) lastMoveOf[actor] = number;
         if (message.Cutter != 0 && actor == master) cutter = message.Cutter;
@@ -68,6 +72,8 @@ public sealed partial class RoomGrain
         // table follows the room's order with its own moves in their places.
         var cameBack = message.Kind == RelayKind.CallToOne ? message.TargetActor == actor : message.ToAll;
         if (!cameBack) await hub.Clients.Client(from.ConnectionId).MessageNumbered(number);
+        // The message that ended the match on the room's table settles it, once everyone has it.
+        if (ended is null && refereedResult is not null) await TrySettleAsync();
         return null;
     }
 

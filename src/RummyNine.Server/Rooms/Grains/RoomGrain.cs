@@ -114,6 +114,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         // A connection id no hub connection has, so nothing can act for the seat until its player is back.
         members[at] = members[at] with { ConnectionId = "dropped:" + actor, IsDisconnected = true };
         if (master == actor) master = NextMaster();
+        TellRefereeOfMembers();
         StopKeeping(actor);
         var hold = TimeSpan.FromSeconds(Math.Max(0.01, settings.Value.ReconnectSeconds));
         kept[actor] = this.RegisterGrainTimer(_ => ExpireAsync(actor), new GrainTimerCreationOptions(hold, Timeout.InfiniteTimeSpan) { KeepAlive = true });
@@ -136,6 +137,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         WatchProcessOf(member);
         StopKeeping(member.ActorNumber);
         if (members.First(m => m.ActorNumber == master).IsDisconnected) master = member.ActorNumber;
+        TellRefereeOfMembers();
         return new RoomEntry(null, View(member), Rejoined: true);
     }
 
@@ -166,6 +168,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         var actor = members[at].ActorNumber;
         await RefundIfWaitingAsync(members[at]);
         members.RemoveAt(at);
+        RefereeDeparture(actor);
         StopKeeping(actor);
         if (members.Count == 0)
         {
@@ -175,6 +178,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
             return new RoomDeparture(actor, 0, true);
         }
         if (master == actor) master = NextMaster();
+        TellRefereeOfMembers();
         await PublishAsync();
         // The one who left may have been the last whose report the match's end waited for.
         await TrySettleAsync();
@@ -201,6 +205,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
     {
         if (MasterCheck(connectionId) is { } refusal) return refusal;
         matchData = data;
+        TellRefereeOfMatchData();
         await PublishAsync();
         return null;
     }
@@ -234,6 +239,7 @@ public sealed partial class RoomGrain(IGrainFactory grains, IHubContext<RoomHub,
         members.Add(joined);
         WatchProcessOf(joined);
         if (members.Count == 1) master = joined.ActorNumber;
+        TellRefereeOfMembers();
         return View(joined);
     }
 

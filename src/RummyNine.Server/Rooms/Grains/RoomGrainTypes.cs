@@ -84,6 +84,32 @@ public sealed record RoomDrop(
     [property: Id(0)] int ActorNumber,
     [property: Id(1)] int MasterActorNumber);
 
+/// <summary>A hand as the room's table counted it: the winner's actor number (0 for a computer player) and every seat's points and totals.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RefereedHand(
+    [property: Id(0)] int HandNumber,
+    [property: Id(1)] int WinnerActor,
+    [property: Id(2)] int[] Points,
+    [property: Id(3)] int[] Totals);
+
+/// <summary>
+/// The room's own table over the match: whether it follows it (and why not), the hands it counted, the match's winner (an actor
+/// number; 0 for a computer player; null before the end) with every seat's total, the seats' actor numbers, the ends of turn
+/// whose sender's fingerprint it compared and how many differed, and the moves its rules refused.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RefereeReport(
+    [property: Id(0)] bool Following,
+    [property: Id(1)] string? NotFollowingReason,
+    [property: Id(2)] RefereedHand[] Hands,
+    [property: Id(3)] int? MatchWinnerActor,
+    [property: Id(4)] int[] Totals,
+    [property: Id(5)] int[] SeatActors,
+    [property: Id(6)] int EndsOfTurnCompared,
+    [property: Id(7)] int TablesDiffered,
+    [property: Id(8)] int MovesRefused,
+    [property: Id(9)] bool LostDuringMatch);
+
 /// <summary>How a relayed message is addressed.</summary>
 public enum RelayKind
 {
@@ -96,7 +122,8 @@ public enum RelayKind
 /// A message to relay, checked and decoded by the hub: who may send it (<see cref="Sender"/>, a
 /// <see cref="RummyNine.Protocol.Rooms.Calls.Sender"/> as an int, with the seat ID it names), whether it changes the table,
 /// the cutter it names (a hand's start), the room sequence number its sender had reached when it made it, and whether it
-/// seats the room's players (the start of the match or of a hand).
+/// seats the room's players (the start of the match or of a hand). <see cref="TableHash"/>: the fingerprint of the sender's table
+/// after an end of turn (0: none sent).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RelayedMessage(
@@ -113,4 +140,5 @@ public sealed record RelayedMessage(
     [property: Id(10)] bool IsMove,
     [property: Id(11)] int Cutter,
     [property: Id(12)] long BasedOn,
-    [property: Id(13)] bool SeatsPlayers = false);
+    [property: Id(13)] bool SeatsPlayers = false,
+    [property: Id(14)] ulong TableHash = 0);
