@@ -52,7 +52,8 @@ public sealed partial class RoomTableFollower
             if (state.SeatActors is not { } actors || actors.Length != seats || actors.Distinct().Count() != seats) return null;
             if (state.Departed is null || state.LaidByLastMove is null || !state.Departed.All(Card)) return null;
             if (state.LastTakeSeat >= seats || (state.LastTakeSeat >= 0 && !Card(state.LastTakeCard))) return null;
-            if (state.Renewal is { } r && (r.Pile is null || r.Order is null || !r.Pile.All(Card) || !r.Order.All(Card))) return null;
+            if (state.Renewal is { } r && (r.Pile is null || r.Order is null || !r.Pile.All(Card) || !r.Order.All(Card)
+                || (r.Top != -1 && !Card(r.Top)) || (r.Drawn != -1 && !Card(r.Drawn)))) return null;
             var follower = new RoomTableFollower
             {
                 Table = table,

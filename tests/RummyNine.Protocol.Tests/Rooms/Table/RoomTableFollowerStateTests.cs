@@ -57,7 +57,7 @@ public sealed class RoomTableFollowerStateTests
         Assert.Null(RoomTableFollowerState.FromJson("{\"Sequence\":3}"));
     }
 
-    public static TheoryData<string> Broken => new() { "seats", "actors", "card", "departed", "take" };
+    public static TheoryData<string> Broken => new() { "seats", "actors", "card", "departed", "take", "renewal" };
 
     [Theory]
     [MemberData(nameof(Broken))]
@@ -72,7 +72,8 @@ public sealed class RoomTableFollowerStateTests
             "actors" => state with { SeatActors = [1, 1, 2] },
             "card" => state with { Table = state.Table with { Stock = [.. state.Table.Stock, 10_000] } },
             "departed" => state with { Departed = [-4] },
-            _ => state with { LastTakeSeat = 0, LastTakeCard = 10_000 },
+            "take" => state with { LastTakeSeat = 0, LastTakeCard = 10_000 },
+            _ => state with { Renewal = new RoomTableFollowerState.RenewalState([], true, 10_000, [], -1) },
         };
         Assert.NotNull(RoomTableFollower.Resume(state));
         Assert.Null(RoomTableFollower.Resume(RoomTableFollowerState.FromJson(bad.ToJson())));
