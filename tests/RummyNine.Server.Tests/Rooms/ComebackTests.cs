@@ -118,6 +118,9 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
         OnlineTable.Autopilot(fresh);
         await EveryTableEqual(table, fresh, table.Master.Read(x => x.Match.GetPlayerByID(3)!.turnsPlayedForIt));
         Assert.Equal(3, fresh.Read(x => x.Match.MyPlayer.ID));
+        // The scene's table model too goes on from the master's, with the same table.
+        await table.Until(() => fresh.Session.TableFollower.IsFollowing && fresh.Session.TableFollower.Hash == table.Master.Session.TableFollower.Hash,
+            "the table model to be the master's", seconds: 30);
         await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: 3, isMyTurn: true }), "the seat's own turn", seconds: 60);
         await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: not 3, isMyTurn: true }), "the seat to play its turn", seconds: 60);
         await table.Settled("every table to stay the same");
