@@ -14,6 +14,12 @@ public class TableTourTests
             var output = await ScreenshotTests.RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "2", "--seed", "3", "--script", tour);
             var six = Path.Combine(AppContext.BaseDirectory, "Scripts", "six-seat-deal.txt");
             output += await ScreenshotTests.RunGame(dir.FullName, TimeSpan.FromSeconds(240), "--seats", "6", "--seed", "3", "--script", six);
+            // Kept for a person to look at: RN_TOUR_SHOTS=folder copies them there, before any check.
+            if (Environment.GetEnvironmentVariable("RN_TOUR_SHOTS") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+            }
             var shots = Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"), "*.png").Select(Path.GetFileName).Order().ToArray();
             Assert.True(shots.SequenceEqual(new[] { "01-cut-result.png", "02-your-turn.png", "03-timed-out.png", "04-results.png", "05-six-seat-deal.png" }),
                 string.Join(", ", shots) + "\n" + output);
@@ -34,14 +40,8 @@ public class TableTourTests
             results.AssertRegion("its start button", 420, 655, 50, 10, Looks.Green);
             results.AssertRegion("its quit button", 740, 655, 50, 10, Looks.Red);
             var sixSeats = Shot("05-six-seat-deal.png");
-            sixSeats.AssertRegion("the stock's back", 650, 260, 20, 20, Looks.Blue);
+            sixSeats.AssertRegion("the dealing deck's back, below its dealer", 606, 248, 14, 14, Looks.Blue);
             sixSeats.AssertRegion("the discard pile, empty while the cards are dealt", 610, 400, 20, 20, Looks.Green);
-            // Kept for a person to look at: RN_TOUR_SHOTS=folder copies them there.
-            if (Environment.GetEnvironmentVariable("RN_TOUR_SHOTS") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var png in Directory.GetFiles(Path.Combine(dir.FullName, "SHOTS"))) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
-            }
         }
         finally
         {

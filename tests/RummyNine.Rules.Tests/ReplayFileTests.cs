@@ -185,6 +185,31 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_laying_moves_reading_of_its_cards_given_odd_values_gives_a_reading_never_an_exception()
+    {
+        var text = ReplayFile.Write(RecordedHand().Replay);
+        var moves = JsonNode.Parse(text)!["moves"]!.AsArray();
+        var laying = Enumerable.Range(0, moves.Count).Where(i => (string?)moves[i]!["m"] is "meld" or "add").ToList();
+        Assert.NotEmpty(laying);
+        var odd = new JsonNode?[]
+        {
+            null, 1, "x", new JsonArray(), new JsonArray((JsonNode?)null), new JsonArray(new JsonObject()),
+            new JsonArray(new JsonObject { ["jokerName"] = "zz", ["jokerSuit"] = "clubs", ["jokerValue"] = -7 }),
+            new JsonArray(new JsonObject { ["jokerName"] = "", ["jokerSuit"] = "noSuchSuit" }),
+            new JsonArray(new JsonObject { ["jokerName"] = "Joker", ["jokerSuit"] = "joker", ["jokerValue"] = int.MaxValue, ["firstAce"] = true },
+                new JsonObject { ["jokerName"] = "K", ["jokerSuit"] = "hearts", ["jokerValue"] = 10, ["jokerFirstAce"] = true }),
+        };
+        foreach (var i in laying)
+            foreach (var value in odd)
+            {
+                var json = JsonNode.Parse(text)!;
+                json["moves"]![i]!["resolved"] = value?.DeepClone();
+                var reading = ReplayFile.Read(json.ToJsonString());
+                Assert.True(reading.Ok || reading.Problem != ReplayProblem.None);
+            }
+    }
+
+    [Fact]
     public void Any_value_of_the_start_table_or_the_settings_changed_to_an_odd_one_gives_a_reading_never_an_exception()
     {
         // A later hand's start: scores, hand number and cutter set.

@@ -157,10 +157,12 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
         var fee = CoinEconomy.PracticeOffline.EntryFee;
         var seen = new HashSet<bool>();
 
-        // The server's seed decides the cards, so players play a match each until one was won and one lost.
+        // The server's seed decides the cards, so players play a match each until one was won and one lost. Against
+        // the practice table's computer players a seat wins about one match in four: 60 matches all lost happen less
+        // than once in ten million runs (12, the bound before, failed about one run in thirty).
         for (var played = 0; seen.Count < 2; played++)
         {
-            Assert.True(played < 12, $"12 practice matches and only {(seen.Contains(true) ? "wins" : "losses")}");
+            Assert.True(played < 60, $"60 practice matches and only {(seen.Contains(true) ? "wins" : "losses")}");
             using var c = SignedIn("pia" + played);
             var account = c.Scene.GetInstance<RummyNine.Game.Account.AccountServiceManager>()!;
             var match = c.Scene.GetInstance<RummyNine.Game.Match.MatchManager>()!;
@@ -172,6 +174,8 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
             c.Settle();
             c.Click(Practice + "/Panel/PlayButton");
             c.Settle();
+            // One computer player: the player's plain play wins now and then.
+            match.matchData.numberOfPlayer = 2;
             c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
             // The player's seat is played through the player's own controls, the other by the computer player; the record
             // is the one the match started (the end forgets it).

@@ -126,6 +126,8 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
         await b.Call(NetworkViewIds.DiscardPile, nameof(IPileCalls.AddCard), [Seven, false, true], basedOn: first);
         await RawRoomPeer.Eventually(() => c.Received.Count(r => r.Sender == b.ActorNumber) == 2, "the moves on the newer table");
         Assert.Single(b.Refusals);
+        // The first player hears the chat and the two moves (each member in its own time), never the stale one.
+        await RawRoomPeer.Eventually(() => a.Received.Count >= 3, "the others' messages at the first player");
         Assert.Equal(3, a.Received.Count);
     }
 
@@ -358,6 +360,33 @@ public sealed class RefereeTests(RoomServerFixture fixture) : IClassFixture<Room
         var report = await fixture.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>("Cheat").Report();
         Assert.Equal(expected.Count(RoomMessages.IsRulesRefusal) + 1, report.MovesRefused);
         Assert.False(report.LostDuringMatch, report.NotFollowingReason);
+    }
+
+    [Fact]
+    public async Task A_seated_players_message_that_contradicts_the_rooms_table_reaches_nobody_though_the_table_stops_judging_the_hand()
+    {
+        using var table = await OnlineTable.OpenAsync(Server, humans: 2, bots: 1, tournament: false, room: "Liar", turnTime: 120);
+        var liar = table.Clients[1];
+        var h = liar.Read(x => x.Session.LocalActorNumber);
+        table.Start();
+        await table.Until(() => table.All(c => c.Match.GameStatus == GameConstants.GameStatus.Inprogress && c.Match.shuffledCards.Count > 0)
+            && table.TablesEqual(), "the hand in play");
+        await using var watcher = await RawRoomPeer.ConnectAsync(Server);
+        await watcher.JoinAsync("Liar");
+        var refusals = new List<string>();
+        liar.Do(s => s.MessageRefused += refusals.Add);
+        // Its hand shown gaining a card the table never gave it (the master's first card).
+        var card = table.Master.Read(x => RummyNine.Game.Persistence.RecordMapping.ToWire(x.Match.MyPlayer.inHandCards![0]));
+        Forge(liar, NetworkViewIds.SeatBase, nameof(ISeatCalls.AddCardInHand), true, card, false, false, true, h);
+        await table.Until(() => liar.Read(_ => refusals.Count) == 1, "the contradiction's refusal");
+        Assert.Equal(RuleRefusalTexts.Disagrees, liar.Read(_ => refusals[0]));
+        await table.Until(() => table.Hands.Values.All(x => x.Count == 1), "the end of the hand", seconds: 120);
+        Assert.Single(table.Hands.Values.Select(x => x[0]).Distinct());
+        Assert.DoesNotContain(watcher.Received, r => r.Sender == h && r.Method == nameof(ISeatCalls.AddCardInHand)
+            && ((object?[])r.Content!)[1] is CardRecord c && c.Name == card.Name && c.Suit == card.Suit && ((object?[])r.Content!)[0] is true);
+        var report = await fixture.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<RummyNine.Server.Rooms.Grains.IRoomGrain>("Liar").Report();
+        // The room's table lost that hand: the match's result is the members' then.
+        Assert.True(report.LostDuringMatch);
     }
 
     /// <summary>Three held cards that make no sequence and no set.</summary>

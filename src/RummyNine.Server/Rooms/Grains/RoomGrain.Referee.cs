@@ -129,6 +129,13 @@ public sealed partial class RoomGrain
                     lostDuringMatch = true;
                     log.LogWarning("Room {Room}: the room's table lost the match at {Message} ({Reason}); play goes on unrefereed until a hand starts",
                         Name, what ?? read.ToString(), result.Reason);
+                    // A member's message that contradicts the table it was following (a card shown that the move did not carry)
+                    // would make the others' tables differ too: it goes no further. The master's is relayed: its table has it.
+                    if (message is not null && actor != master)
+                    {
+                        movesRefused++;
+                        return RuleRefusalTexts.Disagrees;
+                    }
                 }
                 return null;
         }
