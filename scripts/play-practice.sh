@@ -56,9 +56,10 @@ speed 1
 try answer 0
 wait 1.5
 shot SHOTS/06-results.png
-until dealing 60
+# A player out of the tournament stays on the results (only Quit is left): the next hand may never come.
+try until dealing 60
 shot SHOTS/07-next-deal.png
-until dealt 60
+try until dealt 60
 wait 1
 shot SHOTS/08-second-hand.png
 STEPS

@@ -40,7 +40,7 @@ public class TableTourTests
             results.AssertRegion("its start button", 420, 655, 50, 10, Looks.Green);
             results.AssertRegion("its quit button", 740, 655, 50, 10, Looks.Red);
             var sixSeats = Shot("05-six-seat-deal.png");
-            sixSeats.AssertRegion("the dealing deck's back, below the dealer", 608, 235, 14, 14, Looks.Blue);
+            sixSeats.AssertRegion("the dealing deck's back, below its dealer", 606, 248, 14, 14, Looks.Blue);
             sixSeats.AssertRegion("the discard pile, empty while the cards are dealt", 610, 400, 20, 20, Looks.Green);
         }
         finally

@@ -1,3 +1,5 @@
+using RummyNine.Rules.Cards;
+using RummyNine.Rules.Moves;
 using static RummyNine.Rules.Tests.TableFixture;
 
 namespace RummyNine.Rules.Tests;
@@ -34,6 +36,24 @@ public class GroupMoveTests
         Assert.Equal(accepted ? Refusal.None : Refusal.GroupRefuses, result.Refused);
         Assert.Equal(after, Faces(table, table.GroupAt(0)!.CardIds()));
         Assert.Equal(table.Cards.Length, table.CardsInPlay);
+    }
+
+    [Theory]
+    [InlineData("JK 5C 6C", "4C")]
+    [InlineData("5C 6C JK", "7C")]
+    public void A_meld_that_gives_its_cards_reading_lays_the_joker_as_the_card_it_reads(string laid, string standsFor)
+    {
+        var table = Dealt(Jokers, new[] { "5C 6C JK 2D 4H 8S 10D QH KS", "AS 2H 4D 6H 8D 10S QD KC KH" }, "KD", "2S", cutter: 1, computers: true);
+        Apply(table, new Take(0, false));
+        var ids = Ids(table, 0, laid);
+        var stand = CardNotation.ParseMany(standsFor)[0];
+        var readings = ids.Select(id => table.Cards[id].name == Cards.CardNames.Joker
+            ? new CardReading(JokerName: stand.name, JokerSuit: stand.suit, JokerValue: stand.value)
+            : new CardReading()).ToArray();
+        Apply(table, new Meld(0, ids, InOrder: true, Resolved: readings));
+        var joker = table.GroupAt(0)!.CardIds().Select(id => table.Cards[id]).Single(c => c.name == Cards.CardNames.Joker);
+        Assert.Equal(standsFor, CardNotation.Format(joker.jokerInfo!));
+        Assert.Equal(laid, Faces(table, table.GroupAt(0)!.CardIds()));
     }
 
     [Fact]

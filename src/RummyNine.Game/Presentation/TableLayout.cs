@@ -123,7 +123,8 @@ public sealed class TableLayout
     /// </summary>
     public Vector2 DealingPoint(RectF seat)
     {
-        const float gap = 10f;
+        // Past the 12 pixels by which the deck's count badge stands out of its corner.
+        const float gap = 16f;
         var center = seat.Center;
         var toMiddle = TableCenter - center;
         if (toMiddle.LengthSquared() < 1f) return center;

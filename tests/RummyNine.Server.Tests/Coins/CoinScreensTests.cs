@@ -174,6 +174,8 @@ public sealed class CoinScreensTests(AccountServerFixture fixture) : IClassFixtu
             c.Settle();
             c.Click(Practice + "/Panel/PlayButton");
             c.Settle();
+            // One computer player: the player's plain play wins now and then.
+            match.matchData.numberOfPlayer = 2;
             c.Click(Practice + "/GameTypePanel/Panel/SingleButton");
             // The player's seat is played through the player's own controls, the other by the computer player; the record
             // is the one the match started (the end forgets it).

@@ -39,6 +39,12 @@ public sealed class PracticeMatchPlayer
     /// <summary>A forger's match: the renewals of the stock from another seed.</summary>
     public int? RenewalSeed { get; init; }
 
+    /// <summary>
+    /// The deals name the first copy of each card (another deck's copy, a deck's other joker) as a game that meets the
+    /// table's cards by their faces does: the same cards in the same places as the seed's deal.
+    /// </summary>
+    public bool FirstCopies { get; init; }
+
     /// <summary>Renewals of the stock the match made.</summary>
     public int Renewals { get; private set; }
 
@@ -81,7 +87,8 @@ public sealed class PracticeMatchPlayer
             Apply(new NextHand(table.HandNumber == 0 ? FirstCutter ?? PracticeDeals.FirstCutter(seed, settings.Seats) : -1));
             if (table.Status == HandStatus.Cutting)
                 Apply(new Cut(table.Cutter, PracticeDeals.CutCount(table.Seats[table.Cutter].Computer ? CutSeed ?? seed : seed, table.HandNumber, table.Cards.Length)));
-            Apply(new Deal(PracticeDeals.DealOrder(DealSeed ?? seed, table.HandNumber, table.Cards.Length)));
+            var order = PracticeDeals.DealOrder(DealSeed ?? seed, table.HandNumber, table.Cards.Length);
+            Apply(new Deal(FirstCopies ? FirstCopiesOf(table, order) : order));
             for (var turns = 0; table.Status == HandStatus.InProgress; turns++)
             {
                 var seat = table.Turn.Seat;
@@ -90,6 +97,13 @@ public sealed class PracticeMatchPlayer
             }
         }
         return true;
+    }
+
+    private static int[] FirstCopiesOf(Table table, int[] order)
+    {
+        var copies = Enumerable.Range(0, table.Cards.Length).GroupBy(id => (table.Cards[id].name, table.Cards[id].suit))
+            .ToDictionary(g => g.Key, g => new Queue<int>(g.Order()));
+        return order.Select(id => copies[(table.Cards[id].name, table.Cards[id].suit)].Dequeue()).ToArray();
     }
 
     private MoveResult Apply(Move move)
@@ -115,11 +129,11 @@ public sealed class PracticeMatchPlayer
 
     /// <summary>The first seed from <paramref name="from"/> on whose match the player's seat plays to the end and wins (or loses).</summary>
     public static (int Seed, PracticeMatchPlayer Match) FindSeed(TableSettings settings, bool playerWins, int from = 1, Func<int, bool>? rejoin = null,
-        Func<PracticeMatchPlayer, bool>? also = null)
+        Func<PracticeMatchPlayer, bool>? also = null, Func<int, PracticeMatchPlayer>? make = null)
     {
         for (var s = from; s < from + 2000; s++)
         {
-            var match = new PracticeMatchPlayer(settings, s);
+            var match = make?.Invoke(s) ?? new PracticeMatchPlayer(settings, s);
             if (match.Play(rejoin) && (match.table.MatchWinner == PlayerSeat) == playerWins && (also?.Invoke(match) ?? true)) return (s, match);
         }
         throw new InvalidOperationException("no seed gives such a match");

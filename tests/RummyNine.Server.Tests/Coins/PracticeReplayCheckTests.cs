@@ -28,6 +28,19 @@ public sealed class PracticeReplayCheckTests
     }
 
     [Fact]
+    public void A_deal_that_names_the_first_copy_of_each_card_is_the_seeds_deal()
+    {
+        // Two decks with their jokers: most cards have a copy, and the seed's order names the copies in any order.
+        var settings = Tournament with { JokerInSequence = true, JokerInSet = true };
+        var (seed, match) = PracticeMatchPlayer.FindSeed(settings, playerWins: true, make: s => new PracticeMatchPlayer(settings, s) { FirstCopies = true });
+        var deal = Read(match.Replays[0]).Moves.OfType<Deal>().Single();
+        Assert.NotEqual(PracticeDeals.DealOrder(seed, 1, deal.Order.Count), deal.Order);
+        var verdict = PracticeReplayCheck.Check(settings, seed, match.Replays);
+        Assert.True(verdict.Checked, verdict.Problem);
+        Assert.True(verdict.PlayerWon);
+    }
+
+    [Fact]
     public void A_rejoin_of_the_players_seat_between_hands_is_counted()
     {
         var (seed, match) = PracticeMatchPlayer.FindSeed(Tournament, playerWins: true, rejoin: k => k == 1, also: m => m.Table.Seats[0].Rejoins == 1);
