@@ -54,6 +54,24 @@ public static partial class TableRules
         return Refusal.None;
     }
 
+    private static Refusal EndForTooFewPlayers(Table table, List<TableEvent> events)
+    {
+        switch (table.Status)
+        {
+            case HandStatus.Cutting or HandStatus.Dealing or HandStatus.InProgress:
+                // The hand is counted as the game counts it, every seat charged its cards, and the reason ends the match.
+                CountHand(table, -1, StalledReason.InsufficientPlayers, events);
+                return Refusal.None;
+            case HandStatus.Completed:
+                table.Status = HandStatus.MatchOver;
+                table.MatchWinner = MatchWinnerRule.Decide(Standings(table), table.Settings.Tournament, table.Settings.LosingScore);
+                events.Add(new MatchEnded(table.MatchWinner));
+                return Refusal.None;
+            default:
+                return Refusal.WrongPhase;
+        }
+    }
+
     private static Refusal RejoinTable(Table table, Rejoin move, List<TableEvent> events)
     {
         if (move.Seat < 0 || move.Seat >= table.Seats.Count) return Refusal.NoSuchSeat;

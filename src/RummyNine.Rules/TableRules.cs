@@ -36,6 +36,7 @@ public static partial class TableRules
             Leave m => LeaveTable(table, m, events),
             RestockLeftCards m => Restock(table, m, events),
             Rejoin m => RejoinTable(table, m, events),
+            TooFewPlayers => EndForTooFewPlayers(table, events),
             Tick m => Advance(table, m, events),
             _ => Refusal.WrongPhase,
         };

@@ -77,6 +77,53 @@ public class HandFlowTests
         Assert.Equal(new MatchEnded(ended.Winner), events[^1]);
     }
 
+    public static TheoryData<string> TooFew => new() { "mid-hand", "between hands", "over", "not started" };
+
+    /// <summary>Fewer than two people left, computer players at the table: a hand under way is counted and the match ends.</summary>
+    [Theory]
+    [MemberData(nameof(TooFew))]
+    public void Too_few_players_count_the_hand_under_way_and_end_the_match(string when)
+    {
+        var table = when == "not started" ? new Table(TwoSeats with { Tournament = true }) : Table(settings: TwoSeats with { Tournament = true });
+        if (when is "between hands" or "over")
+        {
+            while (table.Status == HandStatus.InProgress)
+            {
+                var seat = table.Turn.Seat;
+                Apply(table, new Take(seat, true));
+                Apply(table, new Moves.Discard(seat, table.Seats[seat].Hand[^1]));
+            }
+            Assert.Equal(HandStatus.Completed, table.Status);
+            if (when == "over") Apply(table, new TooFewPlayers());
+        }
+        var totals = table.Seats.Select(s => s.Score).ToArray();
+        var hash = TableFingerprint.Of(table);
+
+        var result = TableRules.Apply(table, new TooFewPlayers());
+
+        if (when is "over" or "not started")
+        {
+            Assert.Equal(when == "over" ? Refusal.MatchIsOver : Refusal.WrongPhase, result.Refused);
+            Assert.Equal(hash, TableFingerprint.Of(table));
+            return;
+        }
+        Assert.True(result.Accepted);
+        Assert.Equal(HandStatus.MatchOver, table.Status);
+        Assert.Equal(new MatchEnded(table.MatchWinner), result.Events[^1]);
+        var ended = result.Events.OfType<HandEnded>().SingleOrDefault();
+        if (when == "mid-hand")
+        {
+            // Every seat is charged the cards in its hand, as at any end of a hand.
+            Assert.Equal(StalledReason.InsufficientPlayers, ended!.Reason);
+            Assert.Equal(new[] { 61, 71 }, ended.Points);
+        }
+        else
+        {
+            Assert.Null(ended);
+            Assert.Equal(totals, table.Seats.Select(s => s.Score));
+        }
+    }
+
     [Fact]
     public void The_cards_of_a_seat_that_left_go_from_under_the_stock_onto_its_top_as_they_are_laid_there_and_nothing_else_does()
     {

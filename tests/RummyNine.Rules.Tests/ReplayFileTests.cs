@@ -63,6 +63,23 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_hand_the_departures_ended_is_written_and_read_back_with_its_end()
+    {
+        var table = new Table(Settings);
+        foreach (var seat in table.Seats) seat.Computer = true;
+        var recorder = new ReplayRecorder(new[] { new ReplaySeat("Ana", false), new ReplaySeat("Bot Bea", true) }, "test");
+        Assert.True(recorder.Apply(table, new NextHand(1)).Accepted);
+        Assert.True(recorder.Apply(table, new Deal(Order(table, new[] { "5C 6C JK 7C 9S 9D JH QS 2D", "AS 2H 4D 6H 8D 10S QD KC KH" }, "KD", "2S"))).Accepted);
+        Assert.True(recorder.Apply(table, new TooFewPlayers()).Accepted);
+
+        var reading = ReplayFile.Read(ReplayFile.WriteBytes(recorder.Last!));
+
+        Assert.True(reading.Ok, $"{reading.Problem}: {reading.Detail}");
+        Assert.True(reading.ResultMatches);
+        Assert.Equal(TableFingerprint.Of(table), TableFingerprint.Of(reading.Playback!.TableAfter(reading.Playback.Moves)));
+    }
+
+    [Fact]
     public void A_file_with_one_move_changed_to_an_illegal_one_is_refused_naming_that_move()
     {
         var (replay, _) = RecordedHand();

@@ -5,6 +5,7 @@ using RummyNine.Game.Online;
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Game.Match;
 
@@ -205,6 +206,9 @@ public sealed partial class MatchManager
             if (CardsInTransit > 0 && request.Waited < snapshotRestSeconds) continue;
             pendingSnapshots.RemoveAt(i);
             var table = CaptureTable();
+            // The room's table model goes with it, as this client's follower holds it after the last message it read (its
+            // own messages the room has not numbered yet are in the views' table, not in the model's).
+            table.Model = session.TableFollower.Capture(session.FollowedSequence)?.ToJson();
             // Every message received so far is in this table; a room of two billion messages is not played.
             var seen = (int)Math.Min(int.MaxValue, session.RoomSequence);
             LogManager.Log($"Table sent to {request.Actor} (round {request.Round}) with the room's messages up to {seen}", !isLogsActive);
@@ -223,6 +227,9 @@ public sealed partial class MatchManager
         if (actor != session.LocalActorNumber || !catchingUp || round != catchUpRound || sender != session.MasterActorNumber) return;
         ledger.Table(sender, sequence, seen);
         tableForMe = table;
+        // The table model goes on from the master's at once; the views wait for the messages the master's table holds.
+        if (table.Model is { } model && RoomTableFollowerState.FromJson(model) is { } state) session.ResumeFollowing(state);
+        else LogManager.LogWarning("The master's table came without a table model: this match is not followed here", !isLogsActive);
         TryFinishCatchUp();
     }
 

@@ -63,6 +63,7 @@ public static class OnlineSceneBuilder
             results.Hooks.LeaveRoom ??= done => session.LeaveRoom(done);
             results.Hooks.ReportMatchWinner ??= session.ReportMatchWinner;
             results.Hooks.PayRejoinFee ??= session.PayRejoinFee;
+            results.Hooks.TakePaidPrize ??= session.TakePaidPrize;
             results.MatchFinished += (_, _) => Register(false);
             match.KickedForPing += results.OnGameLeft;
         }

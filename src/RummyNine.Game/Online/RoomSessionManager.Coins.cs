@@ -13,6 +13,25 @@ public sealed partial class RoomSessionManager
         if (balance is { } b && Scene.GetInstance<EconomyManager>() is { } economy) economy.coins.TakeServerBalance(b);
     }
 
+    // The prize the room paid this client for its match, until the results panel takes it (it may come before the panel opens).
+    private int? paidPrize;
+
+    /// <summary>The room's balance message: the balance is shown, and a credit during the match is the match's prize.</summary>
+    internal void OnCoinBalanceChanged(int balance, int change)
+    {
+        TakeServerBalance(balance);
+        // The only other credit, the refund of a waiting room's fee, goes to a member leaving the room, which joins anew.
+        if (change > 0) paidPrize = change;
+    }
+
+    /// <summary>The prize the room paid for this client's match, once (null while the room paid none).</summary>
+    public int? TakePaidPrize()
+    {
+        var prize = paidPrize;
+        paidPrize = null;
+        return prize;
+    }
+
     /// <summary>Pays the next rejoin fee of the running match on the server; the callback has the refusal or null.</summary>
     public void PayRejoinFee(Action<string?> callback)
     {

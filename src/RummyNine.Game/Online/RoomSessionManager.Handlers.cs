@@ -185,6 +185,7 @@ public sealed partial class RoomSessionManager
     public void OnJoinedRoom(RoomSnapshot room)
     {
         Log($"OnJoinedRoom {room.Name} as {room.MyActorNumber}");
+        paidPrize = null;
         TakeRoom(room);
         TakeNoticesWhileEntering();
         TakeSettings(room);
@@ -423,7 +424,7 @@ public sealed partial class RoomSessionManager
 
         public Task RoomEnded(string reason) => Post(() => session.OnRoomEnded(reason));
 
-        public Task CoinBalanceChanged(int balance, int change) => Post(() => session.TakeServerBalance(balance));
+        public Task CoinBalanceChanged(int balance, int change) => Post(() => session.OnCoinBalanceChanged(balance, change));
 
         public Task Disconnecting(string cause) => Post(() =>
             session.announcedCause = Enum.TryParse<RoomDisconnectCause>(cause, out var c) ? c : RoomDisconnectCause.DisconnectByServerLogic);

@@ -33,6 +33,7 @@ public sealed partial class RoomSessionManager
     private void StartFollowing()
     {
         TableFollower = new RoomTableFollower();
+        ForgetReadWithoutTable();
         unnumbered.Clear();
         FollowedSequence = 0;
         LastFollowed = default;
@@ -65,21 +66,28 @@ public sealed partial class RoomSessionManager
         }
         FollowedSequence = message.Sequence;
         LastFollowed = message;
-        TableFollower.SetMembers(players.Select(p => p.ActorNumber), MasterActorNumber);
+        var members = players.Select(p => p.ActorNumber).ToArray();
+        KeepWhileWithoutTable(message, 0, members);
+        Tell(message.Sequence, Read(message, members, MasterActorNumber));
+    }
+
+    private FollowResult Read(RoomMessage message, int[] members, int master)
+    {
+        TableFollower.SetMembers(members, master);
         if (message.IsCall && NetworkedObjects.SeatsPlayers(message.ViewId, message.Method!) && MatchData is { } data)
             TableFollower.SetMatchData(RecordMapping.ToWire(data));
         var result = TableFollower.Follow(message);
         if (result.Outcome == FollowOutcome.Refused || result.Disagreement is not null)
             LogManager.LogWarning($"[Rooms] The table follower: {message}: {result}", !isLogsActive);
-        Tell(result);
+        return result;
     }
 
     // The model only watches the room: nothing its listeners do may keep a message from the table.
-    private void Tell(FollowResult result)
+    private void Tell(long sequence, FollowResult result)
     {
         try
         {
-            TableFollowed?.Invoke(FollowedSequence, result);
+            TableFollowed?.Invoke(sequence, result);
             Scene.GetInstance<Match.MatchManager>()?.OnRoomModelFollowed(TableFollower, result);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -90,7 +98,86 @@ public sealed partial class RoomSessionManager
 
     private void FollowDeparture(int actorNumber)
     {
+        KeepWhileWithoutTable(null, actorNumber, players.Select(p => p.ActorNumber).Where(a => a != actorNumber).ToArray());
         var result = TableFollower.PlayerLeft(actorNumber);
-        if (result.Outcome != FollowOutcome.NotAMove) Tell(result);
+        if (result.Outcome != FollowOutcome.NotAMove) Tell(FollowedSequence, result);
+    }
+
+    // What the follower read while it had no table, as a client that came back to a running match reads the room until the
+    // master's model of the table comes: a room message, or a departure (with the members left after it), with the room's
+    // members and master as they stood. Kept within a bound; a client that waits that long follows nothing of this match.
+    private readonly record struct ReadWithoutTable(RoomMessage? Message, int Departed, int[] Members, int Master);
+
+    private const int KeptWithoutTable = 4096;
+    private readonly List<ReadWithoutTable> readWithoutTable = new();
+    private bool readWithoutTableOverflowed;
+
+    private void KeepWhileWithoutTable(RoomMessage? message, int departed, int[] members)
+    {
+        if (TableFollower.Table is not null)
+        {
+            readWithoutTable.Clear();
+            readWithoutTableOverflowed = false;
+            return;
+        }
+        if (readWithoutTable.Count >= KeptWithoutTable)
+        {
+            readWithoutTableOverflowed = true;
+            return;
+        }
+        readWithoutTable.Add(new ReadWithoutTable(message, departed, members, MasterActorNumber));
+    }
+
+    private void ForgetReadWithoutTable()
+    {
+        readWithoutTable.Clear();
+        readWithoutTableOverflowed = false;
+    }
+
+    /// <summary>
+    /// This client came back to a running match, which its follower (fresh, without a table) cannot follow: the master's
+    /// model of the table takes its place, and the room's messages this client received after the model's are read
+    /// again on it, so the follower goes on with the same table and hash as every other client's. False (and the follower
+    /// left as it was) when the follower has a table already (it followed all along), the model is no table, or this
+    /// client did not hear the room from the model's message on.
+    /// </summary>
+    public bool ResumeFollowing(RoomTableFollowerState state)
+    {
+        if (TableFollower.Table is not null) return false;
+        var heardFrom = readWithoutTable.Where(r => r.Message is not null).Select(r => r.Message!.Value.Sequence).DefaultIfEmpty(long.MaxValue).First();
+        if (readWithoutTableOverflowed || heardFrom > state.Sequence)
+        {
+            LogManager.LogWarning($"[Rooms] The master's table model after message {state.Sequence} cannot be taken up: this client heard the room from {heardFrom}", !isLogsActive);
+            return false;
+        }
+        if (RoomTableFollower.Resume(state) is not { } follower)
+        {
+            LogManager.LogWarning("[Rooms] The master's table model describes no table: following nothing of this match", !isLogsActive);
+            return false;
+        }
+        var kept = readWithoutTable.ToList();
+        ForgetReadWithoutTable();
+        TableFollower = follower;
+        long heard = 0;
+        var again = 0;
+        foreach (var r in kept)
+        {
+            if (r.Message is { } message)
+            {
+                heard = message.Sequence;
+                if (message.Sequence <= state.Sequence) continue;
+                again++;
+                Tell(message.Sequence, Read(message, r.Members, r.Master));
+            }
+            // A departure heard before the model's message is in the model (the room gave it to the master in the same order).
+            else if (heard >= state.Sequence)
+            {
+                follower.SetMembers(r.Members.Append(r.Departed), r.Master);
+                var result = follower.PlayerLeft(r.Departed);
+                if (result.Outcome != FollowOutcome.NotAMove) Tell(heard, result);
+            }
+        }
+        LogManager.Log($"[Rooms] The table follower goes on from the master's model after message {state.Sequence} ({again} messages read again): {follower.Where}", !isLogsActive);
+        return true;
     }
 }

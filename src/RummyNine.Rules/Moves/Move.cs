@@ -86,5 +86,11 @@ public sealed record RestockLeftCards(IReadOnlyList<int> Order) : Move;
 /// <summary>An eliminated seat comes back into the tournament with <paramref name="Score"/>.</summary>
 public sealed record Rejoin(int Seat, int Score) : Move;
 
+/// <summary>
+/// Fewer than two people are left at the table (computer players keep no match going): a hand under way is counted and the
+/// match is over, as when it ends between hands.
+/// </summary>
+public sealed record TooFewPlayers : Move;
+
 /// <summary>The table's clock moves on to <paramref name="Now"/> seconds.</summary>
 public sealed record Tick(double Now) : Move;

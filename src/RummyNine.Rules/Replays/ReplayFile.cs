@@ -29,6 +29,7 @@ public static class ReplayFile
         (typeof(RenewStock), "renew"), (typeof(Meld), "meld"), (typeof(AddToGroup), "add"), (typeof(MoveJoker), "joker"),
         (typeof(Moves.Discard), "discard"), (typeof(TimeOut), "timeout"), (typeof(Leave), "leave"), (typeof(Rejoin), "rejoin"),
         (typeof(Tick), "tick"), (typeof(RestockLeftCards), "restock"),
+        (typeof(TooFewPlayers), "toofew"),
     };
 
     private static readonly JsonSerializerOptions Json = CreateOptions();

@@ -229,6 +229,64 @@ public class GameConclusionHandlerTests
         Assert.Equal("Congratulations!", table.Popups.Last!.Title);
     }
 
+    [Theory]
+    // The room's table has this one's winner: the prize it pays (one seat rejoined, so more than this table's pot) is shown.
+    [InlineData(400, 1.5f)]
+    // The room paid before the panel opened.
+    [InlineData(300, 0f)]
+    // The room's table had another winner: it pays nothing, and no prize is shown.
+    [InlineData(null, 0f)]
+    public void An_online_match_won_on_this_table_shows_only_the_prize_the_room_paid(int? paid, float paidAfter)
+    {
+        var (table, results, economy) = Table();
+        using var _ = table;
+        table.Data.gameType = MatchData.GameType.Single;
+        table.Data.gameMode = MatchData.GameMode.Online;
+        table.Data.Economy!.PublicOnline = new MatchEconomy(100, 50);
+        Score(table.Seat(0), 0, 0);
+        Score(table.Seat(1), 30, 30);
+        Score(table.Seat(2), 12, 12);
+        var reported = new List<int>();
+        results.Hooks.ReportMatchWinner = reported.Add;
+        var clock = 0f;
+        var taken = 0;
+        results.Hooks.TakePaidPrize = () =>
+        {
+            if (paid is null || clock < paidAfter || taken > 0) return null;
+            taken++;
+            return paid;
+        };
+
+        results.OnGameConcluded();
+        Assert.Equal([table.Me.ID], reported);
+        if (paidAfter > 0)
+        {
+            // Waiting for the room: the progress is shown, no prize yet.
+            Assert.Equal(L("ServerCoins.Key3") + "...", table.Popups.Loading);
+            Assert.Null(table.Popups.Open);
+            clock = paidAfter;
+        }
+        table.AdvanceSeconds(paid is null ? results.paidPrizeWaitSeconds + 0.5f : 0.5f);
+
+        Assert.Null(table.Popups.Loading);
+        var shown = table.Popups.Open!;
+        Assert.Equal(L("GameplayMenu.Key28") + "!", shown.Title);
+        if (paid is { } coins)
+        {
+            Assert.Contains($"<color=#11FF00>{coins}</color>", shown.Message);
+            Assert.Equal(coins, results.Prize);
+            // A guest's coins are on the device: credited with what the room paid, not this table's pot of 300.
+            Assert.Equal(1000 + coins, economy.coins.Count);
+        }
+        else
+        {
+            Assert.Equal(L("ServerCoins.Key2") + ".", shown.Message);
+            Assert.Equal(0, results.Prize);
+            Assert.Equal(1000, economy.coins.Count);
+        }
+        Assert.Equal(1, table.Popups.Shown.Count(p => p.Title == shown.Title));
+    }
+
     [Fact]
     public void A_lost_single_game_shows_the_loss_and_moves_no_coins()
     {

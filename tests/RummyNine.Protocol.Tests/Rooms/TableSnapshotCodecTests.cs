@@ -1,6 +1,7 @@
 using RummyNine.Protocol.Rooms;
 using RummyNine.Protocol.Rooms.Calls;
 using RummyNine.Protocol.Rooms.Records;
+using RummyNine.Protocol.Rooms.Table;
 
 namespace RummyNine.Protocol.Tests.Rooms;
 
@@ -64,6 +65,40 @@ public sealed class TableSnapshotCodecTests
         Assert.Equal(new[] { true, false, false }, back.Groups[1].RowsJoker);
         Assert.Equal("Ann", back.LastMove!.PlayerName);
         Assert.Equal(table.Stock.Select(c => (c.Name, c.Suit)), back.Stock.Select(c => (c.Name, c.Suit)));
+    }
+
+    /// <summary>The table model of a six-seat table of three decks dealt, its renewal under way, written as the master sends it.</summary>
+    private static string LargestModel()
+    {
+        var table = new Rules.Table(new Rules.TableSettings { Seats = 6 });
+        Assert.True(Rules.TableRules.Apply(table, new Rules.Moves.NextHand(0)).Accepted);
+        Assert.True(Rules.TableRules.Apply(table, new Rules.Moves.Deal(Enumerable.Range(0, table.Cards.Length).ToArray())).Accepted);
+        var ids = Enumerable.Range(0, table.Cards.Length).ToArray();
+        return new RoomTableFollowerState
+        {
+            Sequence = 123_456, Table = Rules.TableSnapshot.Of(table), SeatActors = [1, 2, 3, 4, 5, 6], Master = 1,
+            LostReason = new string('x', RecordLimits.MaxTextLength), DrawFaces = ids, Departed = ids[..60], LaidByLastMove = ids[..14],
+            Renewal = new RoomTableFollowerState.RenewalState(ids, true, 3, ids, 40),
+        }.ToJson();
+    }
+
+    [Fact]
+    public void The_table_model_of_the_largest_table_rides_with_a_full_table_in_one_call_and_an_old_record_reads_without_one()
+    {
+        var table = FullTable();
+        table.Model = LargestModel();
+        Assert.InRange(table.Model.Length, 1, RecordCodec.MaxModelLength);
+        var args = PayloadCodec.EncodeArguments(new object?[] { 4, 2, 3, table });
+        Assert.True(args.Length <= RoomLimits.MaxPayloadBytes, $"{args.Length} bytes");
+        var back = Assert.IsType<TableSnapshotRecord>(PayloadCodec.DecodeArguments(args)[3]);
+        Assert.Equal(table.Model, back.Model);
+        Assert.Equal(123_456, RoomTableFollowerState.FromJson(back.Model!)!.Sequence);
+
+        // A sender that writes no model (an older game) is read as before, without one.
+        Assert.Null(Assert.IsType<TableSnapshotRecord>(RecordCodec.Deserialize(RecordCodec.Serialize(FullTable()))).Model);
+        // One too long to be read is left out by the writer rather than costing the receiver the whole table.
+        table.Model = new string('x', RecordCodec.MaxModelLength + 1);
+        Assert.Null(Assert.IsType<TableSnapshotRecord>(RecordCodec.Deserialize(RecordCodec.Serialize(table))).Model);
     }
 
     [Fact]

@@ -36,6 +36,13 @@ public sealed class OnlineMatchCoinsTests(RoomServerFixture fixture) : IClassFix
             await Task.Delay(20);
         }
         Assert.Equal([CoinEconomy.DefaultCoins - fee, CoinEconomy.DefaultCoins - fee, CoinEconomy.DefaultCoins + 2 * fee], balances.Order());
+        // The winner's panel shows the pot the room paid it (these tables' sessions sign in for the room only, so the
+        // coins they show are the device's), and the others' panels no prize.
+        var winner = balances.IndexOf(CoinEconomy.DefaultCoins + 2 * fee);
+        var prizeShown = $"<color=#11FF00>{3 * fee}</color>";
+        await table.Until(() => table.Clients[winner].Read(c => c.Popups.Shown.Any(p => p.Message.Contains(prizeShown))), "the winner's prize", seconds: 30);
+        for (var i = 0; i < players.Length; i++)
+            if (i != winner) Assert.DoesNotContain(table.Clients[i].Read(c => c.Popups.Shown.Select(p => p.Message).ToList()), m => m.Contains("#11FF00"));
         Assert.Equal(1, await PrizesOf(Server, players));
         // The statistics are written just after the prize: waited for, with a bound.
         var ids = players.Select(p => p.Id).ToList();

@@ -11,10 +11,10 @@ namespace RummyNine.Server.Tests.Rooms;
 [StartEarly]
 public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>
 {
-    private static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);
+    internal static GameConstants.GameStatus Status(OnlineClient c) => c.Read(x => x.Match.GameStatus);
 
     /// <summary>The game connects again by itself, takes the seat back and asks for the table.</summary>
-    private static async Task ComeBack(OnlineClient c)
+    internal static async Task ComeBack(OnlineClient c)
     {
         var actor = c.Read(x => x.Session.LocalActorNumber);
         await c.Until(() => c.Session.IsReconnecting, "the cut client to notice");
@@ -118,6 +118,9 @@ public sealed class ComebackTests(RoomServerFixture fixture) : IClassFixture<Roo
         OnlineTable.Autopilot(fresh);
         await EveryTableEqual(table, fresh, table.Master.Read(x => x.Match.GetPlayerByID(3)!.turnsPlayedForIt));
         Assert.Equal(3, fresh.Read(x => x.Match.MyPlayer.ID));
+        // The scene's table model too goes on from the master's, with the same table.
+        await table.Until(() => fresh.Session.TableFollower.IsFollowing && fresh.Session.TableFollower.Hash == table.Master.Session.TableFollower.Hash,
+            "the table model to be the master's", seconds: 30);
         await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: 3, isMyTurn: true }), "the seat's own turn", seconds: 60);
         await table.Until(() => table.All(c => c.Match.CurrentPlayerOrNull is { ID: not 3, isMyTurn: true }), "the seat to play its turn", seconds: 60);
         await table.Settled("every table to stay the same");

@@ -36,6 +36,9 @@ public sealed class ConclusionHooks
     /// <summary>Online: tells the room the winner this table shows (its seat ID, 0 for a computer player); the room pays the prize.</summary>
     public Action<int>? ReportMatchWinner { get; set; }
 
+    /// <summary>Online: takes the prize the room paid this player for the match (once), null while it paid none.</summary>
+    public Func<int?>? TakePaidPrize { get; set; }
+
     /// <summary>Online: pays the next rejoin fee on the server; the answer has the refusal or no text.</summary>
     public Action<Action<string?>>? PayRejoinFee { get; set; }
 }

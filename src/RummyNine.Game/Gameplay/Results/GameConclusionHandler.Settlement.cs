@@ -52,7 +52,17 @@ public sealed partial class GameConclusionHandler
 
         var won = myPlayerWon || m.InsuffuciantPlayers;
         var serverSettles = false;
-        if (Data.IsOnline) ReportWinner(won);
+        if (Data.IsOnline)
+        {
+            ReportWinner(won);
+            // The room pays the pot to the winner of its own table, which may not be this table's: only what it paid is shown.
+            if (won && prize != 0 && Hooks.TakePaidPrize is { } takePaid)
+            {
+                awaitingPaidPrize = true;
+                StartRoutine(AwaitPaidPrize(takePaid));
+                serverSettles = true;
+            }
+        }
         else if (EconomyOf(Data) is { ServerOwnsBalance: true } && Account is { PracticeTicket: not null } account)
         {
             SettlePracticeOnServer(account, won);
@@ -61,7 +71,7 @@ public sealed partial class GameConclusionHandler
         Account?.playerData.PlayerWon(won);
         m.Hooks.SetGameIncomplete?.Invoke(false);
         if (prize != 0 && !serverSettles) PrizeDistribution(won);
-        else if (StaysSignedIn) SavePlayerData();
+        else if (StaysSignedIn && !awaitingPaidPrize) SavePlayerData();
         MatchFinished?.Invoke(myPlayerWon, this.prize);
     }
 
@@ -89,6 +99,34 @@ public sealed partial class GameConclusionHandler
             if (won) prize = paid;
             PrizeDistribution(won);
         });
+    }
+
+    /// <summary>
+    /// Online, a match this table shows won: waits (with a bound, the progress shown) for the prize the room pays, then shows
+    /// that prize, or no prize when none came (the room's table had another winner, or could not settle the match).
+    /// </summary>
+    private IEnumerator AwaitPaidPrize(Func<int?> takePaid)
+    {
+        var m = Match;
+        m.Popups.ShowLoading(Localize("ServerCoins.Key3") + "...");
+        var paid = takePaid();
+        for (var waited = 0f; paid is null && waited < paidPrizeWaitSeconds; waited += PaidPrizePollSeconds)
+        {
+            yield return new WaitForSeconds(PaidPrizePollSeconds);
+            paid = takePaid();
+        }
+        awaitingPaidPrize = false;
+        m.Popups.HideLoading();
+        coinsTxt.text = LocalizationManager.Number(CoinsCount());
+        if (paid is not { } coins || coins <= 0)
+        {
+            prize = 0;
+            m.Popups.ShowInformation(Localize("GameplayMenu.Key28") + "!", Localize("ServerCoins.Key2") + ".", Localize("Conclusion.Key1"), OnPrizeResponse);
+            if (StaysSignedIn) SavePlayerData();
+            yield break;
+        }
+        prize = coins;
+        PrizeDistribution(true);
     }
 
     private void ReportWinner(bool won)

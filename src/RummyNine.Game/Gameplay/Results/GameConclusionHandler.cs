@@ -35,6 +35,13 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
     /// <summary>Seconds of the winner's fireworks.</summary>
     public float winFireworkTime = 2.5f;
 
+    /// <summary>Online: the longest wait (seconds) for the prize the room pays a match this table shows won.</summary>
+    public float paidPrizeWaitSeconds = 10f;
+
+    private const float PaidPrizePollSeconds = 0.1f;
+
+    private bool awaitingPaidPrize;
+
     /// <summary>Players needed for a tournament to go on.</summary>
     public int minimumPlayers = 2;
 
@@ -342,6 +349,12 @@ public sealed partial class GameConclusionHandler : Behaviour, IResultsPanel
     {
         StopAllRoutines();
         countdown = null;
+        // A wait for the room's prize stopped with the panel takes its progress along.
+        if (awaitingPaidPrize)
+        {
+            awaitingPaidPrize = false;
+            Match.Popups.HideLoading();
+        }
     }
 
     /// <summary>Only while the panel is open: the player's row is filled again, now with the perfect-hand badge.</summary>

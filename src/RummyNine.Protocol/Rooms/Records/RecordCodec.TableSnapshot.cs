@@ -19,9 +19,17 @@ public static partial class RecordCodec
     /// <summary>Group places of the largest table layout.</summary>
     private const int MaxGroupSlots = 100;
 
+    /// <summary>
+    /// Longest table model a snapshot may carry: a six-seat table of three decks dealt is written in under 5,000 characters, and the
+    /// record as a whole must still fit one room message.
+    /// </summary>
+    public const int MaxModelLength = 12 * 1024;
+
     private static void WriteTableSnapshot(ref MessagePackWriter w, TableSnapshotRecord t)
     {
-        Header(ref w, TableSnapshotName, t.LastMove is null ? 13 : 14);
+        // A model too long to be read is left out rather than costing the receiver the whole table.
+        var model = t.Model is { Length: <= MaxModelLength } ? t.Model : null;
+        Header(ref w, TableSnapshotName, 13 + (t.LastMove is null ? 0 : 1) + (model is null ? 0 : 1));
         w.Write("status"); w.Write(t.Status);
         w.Write("matchNumber"); w.Write(t.MatchNumber);
         w.Write("turnIndex"); w.Write(t.TurnIndex);
@@ -42,6 +50,10 @@ public static partial class RecordCodec
         if (t.LastMove is not null)
         {
             w.Write("lastMove"); WriteLastMove(ref w, t.LastMove);
+        }
+        if (model is not null)
+        {
+            w.Write("model"); w.Write(model);
         }
     }
 
@@ -121,6 +133,10 @@ public static partial class RecordCodec
                 case "cutPanelOpen": t.CutPanelOpen = r.ReadBoolean(); break;
                 case "cutStep": t.CutStep = Int(ref r, "a cut step", 0, 3); break;
                 case "lastMove": t.LastMove = ReadLastMove(ref r, depth + 1); break;
+                case "model":
+                    t.Model = r.ReadString();
+                    if (t.Model is { Length: > MaxModelLength }) throw Malformed($"a table model longer than {MaxModelLength} characters");
+                    break;
                 default: r.Skip(); break;
             }
         }

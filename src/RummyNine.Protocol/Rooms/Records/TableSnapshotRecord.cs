@@ -44,6 +44,12 @@ public sealed class TableSnapshotRecord
 
     /// <summary>The step the cut has reached: 0 not started, 1 running, 2 stopped with its result, 3 dealt.</summary>
     public int CutStep { get; set; }
+
+    /// <summary>
+    /// The room's table model as the sender's follower holds it (its state's JSON), from which the receiver follows the rest
+    /// of the match; null from a sender that wrote none, and then the receiver follows nothing until the next match.
+    /// </summary>
+    public string? Model { get; set; }
 }
 
 /// <summary>One seat of a <see cref="TableSnapshotRecord"/>.</summary>

@@ -172,9 +172,20 @@ public sealed partial class RoomTableFollower
             // The deal's stock additions still to come lie above the cards now under the stock.
             if (dealtStock >= 0) dealtStock += held.Count;
         }
+        // The game goes on with no fewer than two people in the room, whatever computer players sit at the table.
+        if (result.Outcome == FollowOutcome.Applied && members.Distinct().Count() < MinPeople
+            && table.Status is HandStatus.Cutting or HandStatus.Dealing or HandStatus.InProgress or HandStatus.Completed)
+        {
+            var ended = Apply(new TooFewPlayers(), $"the match's end after the departure of {actor}");
+            if (ended.Outcome == FollowOutcome.Applied)
+                result = FollowResult.Applied(result.Moves.Concat(ended.Moves).ToArray()).With(result.Disagreement, ended.HandEnded ?? result.HandEnded, ended.MatchEnded);
+        }
         Count(result);
         return result;
     }
+
+    /// <summary>Fewest people (not computer players) a match goes on with.</summary>
+    public const int MinPeople = 2;
 
     private void Count(FollowResult result)
     {

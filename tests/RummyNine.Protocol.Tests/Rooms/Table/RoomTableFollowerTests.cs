@@ -80,12 +80,12 @@ public sealed class RoomTableFollowerTests
         Assert.Null(a.HashAfter(after[^1].Sequence + 1));
     }
 
-    private static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
+    internal static CardRecord Wire(Card c) => new() { Name = c.name, Suit = (int)c.suit, Value = c.value };
 
     private static CardListRecord Wire(IEnumerable<Card> cards) => new() { Cards = cards.Select(Wire).ToList() };
 
     /// <summary>Follows the room until <paramref name="until"/> holds before a message, and answers the follower there.</summary>
-    private static RoomTableFollower FollowUntil(RoomStream stream, Func<Rules.Table, bool> until)
+    internal static RoomTableFollower FollowUntil(RoomStream stream, Func<Rules.Table, bool> until)
     {
         var follower = stream.Follower();
         foreach (var m in stream.Messages)
@@ -207,6 +207,8 @@ public sealed class RoomTableFollowerTests
         var table = follower.Table!;
         var leaving = table.Turn.Seat;
         var held = table.Seats[leaving].Hand.ToList();
+        // A third person in the room keeps the match going after the departure (two people and a computer player would not).
+        follower.SetMembers(stream.Members.Append(OnlyWatching), stream.Master);
 
         var left = follower.PlayerLeft(follower.ActorOf(leaving));
 
@@ -242,6 +244,7 @@ public sealed class RoomTableFollowerTests
             if (!departed && r.Moves.Any(x => x.Move is Deal))
             {
                 var leaving = follower.SeatActors.First(a => a != follower.Master && !follower.IsComputer(follower.SeatOf(a)));
+                follower.SetMembers(stream.Members.Append(OnlyWatching), stream.Master);
                 Assert.Equal(FollowOutcome.Applied, follower.PlayerLeft(leaving).Outcome);
                 departed = true;
                 continue;
@@ -312,6 +315,9 @@ public sealed class RoomTableFollowerTests
         Assert.True(table.TurnEndWaitsForRenewal);
     }
 
+    // A member of the room who holds no seat (one who came in after the match was seated).
+    private const int OnlyWatching = 99;
+
     private static bool WouldTake(Rules.Table table, int place, Card card) => TableRules.WouldTake(table, place, card.Id);
 
     // Three cards of the hand that are neither a sequence nor a set in any order.
@@ -328,7 +334,7 @@ public sealed class RoomTableFollowerTests
         throw new InvalidOperationException("every three cards of the hand meld");
     }
 
-    private static RoomMessage Call(int sender, int viewId, string method, params object?[] args)
+    internal static RoomMessage Call(int sender, int viewId, string method, params object?[] args)
     {
         // As the relay decodes them: the forged arguments through the codec, so their types are the wire's.
         var decoded = (object?[])PayloadCodec.Decode(PayloadCodec.Encode(args))!;
