@@ -8,7 +8,7 @@ namespace RummyNine.Server.Tests.Rooms;
 /// the answer is slow on the way: the room has already read itself for it, and what the room tells its members meanwhile
 /// (<see cref="NoticesSeen"/>, counted as they arrive) comes first.
 /// </summary>
-public sealed class HeldEntryRoomService(IRoomService inner) : IRoomService
+public sealed class HeldEntryRoomService(IRoomService inner) : ForwardingRoomService(inner)
 {
     private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int noticesSeen;
@@ -21,14 +21,12 @@ public sealed class HeldEntryRoomService(IRoomService inner) : IRoomService
 
     public void Release() => release.TrySetResult();
 
-    public bool IsConnected => inner.IsConnected;
+    public override Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel) =>
+        Inner.ConnectAsync(server, sessionToken, new Counting(receiver, () => Interlocked.Increment(ref noticesSeen)), closed, cancel);
 
-    public Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel) =>
-        inner.ConnectAsync(server, sessionToken, new Counting(receiver, () => Interlocked.Increment(ref noticesSeen)), closed, cancel);
-
-    public async Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request)
+    public override async Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request)
     {
-        var result = await inner.JoinRoomAsync(request).ConfigureAwait(false);
+        var result = await Inner.JoinRoomAsync(request).ConfigureAwait(false);
         Answered = true;
         await release.Task.ConfigureAwait(false);
         return result;
@@ -71,33 +69,4 @@ public sealed class HeldEntryRoomService(IRoomService inner) : IRoomService
 
         public Task CoinBalanceChanged(int balance, int change) => inner.CoinBalanceChanged(balance, change);
     }
-
-    public Task DisconnectAsync() => inner.DisconnectAsync();
-
-    public Task<RoomListEntry[]> JoinLobbyAsync() => inner.JoinLobbyAsync();
-
-    public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) => inner.CreateRoomAsync(request);
-
-    public Task<string?> LeaveRoomAsync() => inner.LeaveRoomAsync();
-
-    public Task<RoomOperationResult> RejoinRoomAsync(string name) => inner.RejoinRoomAsync(name);
-
-    public Task<bool> IsSeatKeptAsync(string name) => inner.IsSeatKeptAsync(name);
-
-    public Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber) => inner.ReleaseDisconnectedSeatAsync(actorNumber);
-
-    public Task<string?> SetRoomFlagsAsync(bool open, bool visible) => inner.SetRoomFlagsAsync(open, visible);
-
-    public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => inner.SetRoomMatchDataAsync(matchData);
-
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash) =>
-        inner.SendCall(viewId, method, args, receivers, basedOn, tableHash);
-
-    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) => inner.SendCallTo(actorNumber, viewId, method, args, basedOn);
-
-    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) => inner.RaiseEvent(code, content, receivers, basedOn);
-
-    public Task<long> PingAsync(long stamp) => inner.PingAsync(stamp);
-
-    public ValueTask DisposeAsync() => inner.DisposeAsync();
 }

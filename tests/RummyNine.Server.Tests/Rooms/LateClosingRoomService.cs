@@ -7,18 +7,18 @@ namespace RummyNine.Server.Tests.Rooms;
 /// A room connection whose end reaches the session late, as on a loaded machine: the requests it had in flight fail at
 /// once, but it still reads as connected and its closed notice waits until <see cref="Finish"/>.
 /// </summary>
-public sealed class LateClosingRoomService(IRoomService inner) : IRoomService
+public sealed class LateClosingRoomService(IRoomService inner) : ForwardingRoomService(inner)
 {
     private readonly object gate = new();
     private bool started;
     private bool finished;
     private Action? heldClose;
 
-    public bool IsConnected
+    public override bool IsConnected
     {
         get
         {
-            lock (gate) return (started && !finished) || inner.IsConnected;
+            lock (gate) return (started && !finished) || Inner.IsConnected;
         }
     }
 
@@ -31,9 +31,9 @@ public sealed class LateClosingRoomService(IRoomService inner) : IRoomService
         }
     }
 
-    public async Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel)
+    public override async Task ConnectAsync(Uri server, string sessionToken, IRoomHubClient receiver, Action<Exception?> closed, CancellationToken cancel)
     {
-        await inner.ConnectAsync(server, sessionToken, receiver, e =>
+        await Inner.ConnectAsync(server, sessionToken, receiver, e =>
         {
             lock (gate)
             {
@@ -59,35 +59,4 @@ public sealed class LateClosingRoomService(IRoomService inner) : IRoomService
         }
         close?.Invoke();
     }
-
-    public Task DisconnectAsync() => inner.DisconnectAsync();
-
-    public Task<RoomListEntry[]> JoinLobbyAsync() => inner.JoinLobbyAsync();
-
-    public Task<RoomOperationResult> CreateRoomAsync(CreateRoomRequest request) => inner.CreateRoomAsync(request);
-
-    public Task<RoomOperationResult> JoinRoomAsync(JoinRoomRequest request) => inner.JoinRoomAsync(request);
-
-    public Task<string?> LeaveRoomAsync() => inner.LeaveRoomAsync();
-
-    public Task<RoomOperationResult> RejoinRoomAsync(string name) => inner.RejoinRoomAsync(name);
-
-    public Task<bool> IsSeatKeptAsync(string name) => inner.IsSeatKeptAsync(name);
-
-    public Task<string?> ReleaseDisconnectedSeatAsync(int actorNumber) => inner.ReleaseDisconnectedSeatAsync(actorNumber);
-
-    public Task<string?> SetRoomFlagsAsync(bool open, bool visible) => inner.SetRoomFlagsAsync(open, visible);
-
-    public Task<string?> SetRoomMatchDataAsync(byte[] matchData) => inner.SetRoomMatchDataAsync(matchData);
-
-    public void SendCall(int viewId, string method, byte[] args, RoomReceivers receivers, long basedOn, ulong tableHash) =>
-        inner.SendCall(viewId, method, args, receivers, basedOn, tableHash);
-
-    public void SendCallTo(int actorNumber, int viewId, string method, byte[] args, long basedOn) => inner.SendCallTo(actorNumber, viewId, method, args, basedOn);
-
-    public void RaiseEvent(byte code, byte[] content, RoomReceivers receivers, long basedOn) => inner.RaiseEvent(code, content, receivers, basedOn);
-
-    public Task<long> PingAsync(long stamp) => inner.PingAsync(stamp);
-
-    public ValueTask DisposeAsync() => inner.DisposeAsync();
 }
